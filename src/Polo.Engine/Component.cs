@@ -1,0 +1,69 @@
+namespace Polo.Engine;
+
+/// <summary>
+/// Anything attached to a game object. Engine components (bodies, colliders, widgets) hook the
+/// lifecycle through the internal Handle* steps; scripts use the public steps of MonoBehaviour.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? owner;
+
+    public GameObject gameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
+    public Transform transform => gameObject.transform;
+    public string tag => gameObject.tag;
+    public string name => gameObject.name;
+    public Device Device => gameObject.Device;
+
+    public bool IsDestroyed { get; internal set; }
+    internal bool Awoken { get; set; }
+
+    /// <summary>True while the step functions of this component should run.</summary>
+    public virtual bool IsLive => !IsDestroyed && owner is { activeInHierarchy: true, IsDestroyed: false };
+
+    internal void Attach(GameObject go) => owner = go;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    internal virtual void HandleAwake() { }
+    internal virtual void HandleEnable() { }
+    internal virtual void HandleDisable() { }
+    internal virtual void HandleDestroy() { }
+    internal virtual void HandleQuit() { }
+
+    public override string ToString() => $"{owner?.name ?? "?"} ({GetType().Name})";
+}
+
+/// <summary>A component that can be switched on and off.</summary>
+public abstract class Behaviour : Component
+{
+    private bool enabledFlag = true;
+
+    internal bool EnableSent { get; set; }
+
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value) return;
+            enabledFlag = value;
+            if (IsDestroyed || !Awoken) return;
+            Device.Lifecycle.RefreshEnabled(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => enabledFlag && IsLive;
+
+    public override bool IsLive => enabledFlag && base.IsLive;
+}
+
+public static class LiveExtensions
+{
+    /// <summary>True when the reference names an object that has not been destroyed.</summary>
+    public static bool IsAlive(this GameObject? go) => go is { IsDestroyed: false };
+
+    public static bool IsAlive(this Component? c) => c is { IsDestroyed: false } && c.gameObject.IsAlive();
+}

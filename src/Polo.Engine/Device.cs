@@ -1,0 +1,387 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Polo.Engine.Audio;
+using Polo.Engine.Input;
+using Polo.Engine.Physics;
+using Polo.Engine.Prefs;
+using Polo.Engine.Ui;
+
+namespace Polo.Engine;
+
+public sealed class DeviceOptions
+{
+    public string Name { get; init; } = "device";
+    public IPreferenceStore? Prefs { get; init; }
+    public IClock? Clock { get; init; }
+    public int RandomSeed { get; init; } = 1;
+
+    /// <summary>Frame time used by <see cref="Device.Step()"/>; headless devices run on it so tests are exact.</summary>
+    public float FixedFrameTime { get; init; } = 1f / 60f;
+
+    public bool LogToConsole { get; init; }
+    public string? LogFile { get; init; }
+}
+
+/// <summary>
+/// One simulated phone: its frame loop, scene tree, time, physics, input, audio, preference store,
+/// log, services and the class-wide instances of its scripts. Nothing is shared between devices,
+/// so a test can run a host and several members in one process.
+/// </summary>
+public sealed class Device : IDisposable
+{
+    /// <summary>Most steps a frame may take, so a long frame does not snowball (no spiral of death).</summary>
+    public const int MaxFixedStepsPerFrame = 5;
+
+    [ThreadStatic] private static Device? current;
+
+    private readonly List<GameObject> roots = [];
+    private readonly List<object> destroyQueue = [];
+    private readonly ConcurrentQueue<Action> posted = new();
+    private readonly List<Action> pumps = [];
+    private readonly Dictionary<Type, object> services = [];
+    private readonly Dictionary<Type, object> instances = [];
+    private float fixedAccumulator;
+    private bool disposed;
+
+    public Device(DeviceOptions? options = null)
+    {
+        options ??= new DeviceOptions();
+        Name = options.Name;
+        FixedFrameTime = options.FixedFrameTime;
+        Log = new Log(Name) { EchoToConsole = options.LogToConsole };
+        if (options.LogFile is not null) Log.OpenFile(options.LogFile);
+        Prefs = options.Prefs ?? new MemoryPreferenceStore();
+        Clock = options.Clock ?? new SystemClock();
+        Random = new RandomSource(options.RandomSeed);
+        Lifecycle = new Lifecycle(this);
+        Scheduler = new Scheduler(this);
+        Routines = new Routines(this);
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        EventSystem = new EventSystem(this);
+    }
+
+    /// <summary>The device whose frame or callback is running on this thread.</summary>
+    public static Device Current => current ?? throw new InvalidOperationException("No device is running on this thread; use device.Enter() or device.Step().");
+
+    public static Device? CurrentOrNull => current;
+
+    public string Name { get; }
+    public float FixedFrameTime { get; }
+    public Log Log { get; }
+    public IPreferenceStore Prefs { get; }
+    public IClock Clock { get; }
+    public RandomSource Random { get; }
+    public FrameTime Time { get; } = new();
+    public SceneManager Scenes { get; }
+    public ResourceLibrary Resources { get; } = new();
+    public PhysicsWorld Physics { get; }
+    public InputState Input { get; } = new();
+    public EventSystem EventSystem { get; }
+    public AudioMixer Audio { get; } = new();
+    public ScreenInfo Screen { get; } = new();
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Draws the frame; the desktop sets it. Runs after LateUpdate, before the end of the frame.</summary>
+    public Action<Device>? Renderer { get; set; }
+
+    internal Lifecycle Lifecycle { get; }
+    internal Scheduler Scheduler { get; }
+    internal Routines Routines { get; }
+    internal int SceneGeneration { get; set; }
+
+    public IReadOnlyList<GameObject> Roots => roots;
+
+    /// <summary>Makes this the current device until the scope is disposed.</summary>
+    public Scope Enter() => new(this);
+
+    public readonly struct Scope : IDisposable
+    {
+        private readonly Device? previous;
+
+        internal Scope(Device device)
+        {
+            previous = current;
+            current = device;
+        }
+
+        public void Dispose() => current = previous;
+    }
+
+    // ---- services and class-wide instances ----
+
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+    public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>The class-wide instance of a script on this device (what a script publishes as Instance).</summary>
+    public T? GetInstance<T>() where T : class => instances.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public void SetInstance<T>(T? value) where T : class
+    {
+        if (value is null) instances.Remove(typeof(T));
+        else instances[typeof(T)] = value;
+    }
+
+    /// <summary>Queues work for the next frame; the only call that is safe from another thread.</summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    /// <summary>Adds a step that delivers outside events (network messages) early in every frame.</summary>
+    public void AddPump(Action pump) => pumps.Add(pump);
+    public void RemovePump(Action pump) => pumps.Remove(pump);
+
+    // ---- the frame loop ----
+
+    public void Step() => Step(FixedFrameTime);
+
+    /// <summary>
+    /// Runs one frame, in this order:
+    /// 1. input; 2. posted actions, then pumps (network messages and remote calls);
+    /// 3. fixed steps of 0.02 s from an accumulator of scaled time, at most five per frame:
+    ///    FixedUpdate, physics, contact callbacks; 4. Start of behaviours that became live;
+    /// 5. widget events (pointer, keyboard focus, clicks); 6. Update;
+    /// 7. scheduled steps (Invoke), then waiting routines; 8. LateUpdate; 9. render;
+    /// 10. end of frame: queued destruction, then a requested scene load.
+    /// </summary>
+    public void Step(float unscaledDelta)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        using var scope = Enter();
+        Time.Advance(Math.Max(0f, unscaledDelta));
+        Input.BeginFrame();
+        while (posted.TryDequeue(out var action)) Guard(null, action);
+        foreach (var pump in pumps.ToArray()) Guard(null, pump);
+        RunFixedSteps();
+        Lifecycle.RunStarts();
+        Guard(null, EventSystem.Process);
+        ForEachLive(static mb => mb.Update());
+        Scheduler.RunDue();
+        Routines.RunDue();
+        ForEachLive(static mb => mb.LateUpdate());
+        if (Renderer is { } render) Guard(null, () => render(this));
+        EndOfFrame();
+    }
+
+    private void RunFixedSteps()
+    {
+        fixedAccumulator += Time.DeltaTime;
+        var steps = 0;
+        while (fixedAccumulator >= FrameTime.FixedStep - 1e-6f && steps < MaxFixedStepsPerFrame)
+        {
+            ForEachLive(static mb => mb.FixedUpdate());
+            Guard(null, () => Physics.Step(FrameTime.FixedStep));
+            fixedAccumulator -= FrameTime.FixedStep;
+            steps++;
+        }
+        if (steps == MaxFixedStepsPerFrame && fixedAccumulator > FrameTime.FixedStep) fixedAccumulator = 0f;
+    }
+
+    private void ForEachLive(Action<MonoBehaviour> step)
+    {
+        var list = Lifecycle.Behaviours;
+        var snapshot = System.Buffers.ArrayPool<MonoBehaviour>.Shared.Rent(list.Count);
+        var n = list.Count;
+        list.CopyTo(snapshot);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var mb = snapshot[i];
+                if (mb.Started && mb.IsLive) Guard(mb, () => step(mb));
+            }
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<MonoBehaviour>.Shared.Return(snapshot, clearArray: true);
+        }
+    }
+
+    private void EndOfFrame()
+    {
+        for (var i = 0; i < destroyQueue.Count; i++)
+        {
+            switch (destroyQueue[i])
+            {
+                case GameObject go: Lifecycle.DestroyObject(go); break;
+                case Component c: Lifecycle.DestroyComponent(c); break;
+            }
+        }
+        destroyQueue.Clear();
+        Scenes.RunPendingLoad();
+    }
+
+    /// <summary>Runs a script step; an exception is logged and never reaches the frame loop.</summary>
+    internal void Guard(Component? owner, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{owner?.ToString() ?? "Frame"}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+        }
+    }
+
+    // ---- objects ----
+
+    internal void AddRoot(GameObject go)
+    {
+        go.SceneGeneration = SceneGeneration;
+        roots.Add(go);
+    }
+
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal int RootIndex(GameObject go) => roots.IndexOf(go);
+
+    public GameObject Instantiate(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        using var scope = Enter();
+        Lifecycle.BeginDefer();
+        try
+        {
+            var root = template.Build(this);
+            if (parent is not null) root.transform.SetParent(parent, worldPositionStays: false);
+            if (rotation is { } r) root.transform.rotation = r;
+            if (position is { } p) root.transform.position = p;
+            return root;
+        }
+        finally
+        {
+            Lifecycle.EndDefer();
+        }
+    }
+
+    /// <summary>Builds objects with Awake and OnEnable held until the builder returns.</summary>
+    public T Build<T>(Func<T> builder)
+    {
+        using var scope = Enter();
+        Lifecycle.BeginDefer();
+        try
+        {
+            return builder();
+        }
+        finally
+        {
+            Lifecycle.EndDefer();
+        }
+    }
+
+    public void Destroy(GameObject? go)
+    {
+        if (go is null || go.IsDestroyed || go.DestroyQueued) return;
+        go.DestroyQueued = true;
+        destroyQueue.Add(go);
+    }
+
+    public void Destroy(Component? c)
+    {
+        if (c is null || c.IsDestroyed) return;
+        if (c is Transform t) { Destroy(t.gameObject); return; }
+        destroyQueue.Add(c);
+    }
+
+    public void DestroyImmediate(GameObject go)
+    {
+        using var scope = Enter();
+        Lifecycle.DestroyObject(go);
+    }
+
+    public void DontDestroyOnLoad(GameObject go) => go.transform.root.gameObject.Persistent = true;
+
+    internal void DestroySceneObjects()
+    {
+        foreach (var go in roots.ToArray())
+        {
+            if (!go.Persistent) Lifecycle.DestroyObject(go);
+        }
+    }
+
+    public GameObject? Find(string nameOrPath)
+    {
+        if (nameOrPath.Contains('/'))
+        {
+            var trimmed = nameOrPath.TrimStart('/');
+            var slash = trimmed.IndexOf('/');
+            var first = slash < 0 ? trimmed : trimmed[..slash];
+            foreach (var r in roots)
+            {
+                if (r.name != first || !r.activeInHierarchy) continue;
+                var t = slash < 0 ? r.transform : r.transform.Find(trimmed[(slash + 1)..]);
+                if (t is not null && t.gameObject.activeInHierarchy) return t.gameObject;
+            }
+            return null;
+        }
+        return FirstActive(go => go.name == nameOrPath);
+    }
+
+    public GameObject? FindWithTag(string tag) => FirstActive(go => go.tag == tag);
+
+    public T? FindObjectOfType<T>() where T : class
+    {
+        T? found = null;
+        FirstActive(go => (found = go.GetComponent<T>()) is not null);
+        return found;
+    }
+
+    public T[] FindObjectsOfType<T>() where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in roots) list.AddRange(r.GetComponentsInChildren<T>());
+        return [.. list];
+    }
+
+    private GameObject? FirstActive(Func<GameObject, bool> match)
+    {
+        foreach (var r in roots)
+        {
+            var found = Walk(r, match);
+            if (found is not null) return found;
+        }
+        return null;
+
+        static GameObject? Walk(GameObject go, Func<GameObject, bool> match)
+        {
+            if (!go.activeSelf || go.IsDestroyed) return null;
+            if (match(go)) return go;
+            foreach (var c in go.transform.Children)
+            {
+                var found = Walk(c.gameObject, match);
+                if (found is not null) return found;
+            }
+            return null;
+        }
+    }
+
+    // ---- quitting ----
+
+    /// <summary>Asks the host to end the application after this frame.</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Tells every script the application is quitting, then saves the store and closes the log.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        using (Enter())
+        {
+            Lifecycle.Quit();
+            try
+            {
+                Prefs.Save();
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Saving the preferences failed: {e.Message}");
+            }
+        }
+        disposed = true;
+        Prefs.Dispose();
+        Log.Dispose();
+    }
+}
+
+/// <summary>Quitting the running device's application.</summary>
+public static class Application
+{
+    public static void Quit() => Device.Current.Quit();
+    public static string version => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.1.0";
+}

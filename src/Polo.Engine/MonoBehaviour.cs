@@ -1,0 +1,65 @@
+using System.Collections;
+using System.Numerics;
+using Polo.Engine.Physics;
+
+namespace Polo.Engine;
+
+/// <summary>
+/// Base of every game script. Override the steps you need; they run on the device's frame loop
+/// (see <see cref="Device.Step(float)"/> for the order).
+/// </summary>
+public abstract class MonoBehaviour : Behaviour
+{
+    internal bool Started { get; set; }
+
+    public virtual void Awake() { }
+    public virtual void OnEnable() { }
+    public virtual void Start() { }
+    public virtual void FixedUpdate() { }
+    public virtual void Update() { }
+    public virtual void LateUpdate() { }
+    public virtual void OnDisable() { }
+    public virtual void OnDestroy() { }
+    public virtual void OnApplicationQuit() { }
+    public virtual void OnTriggerEnter(Collider other) { }
+    public virtual void OnTriggerExit(Collider other) { }
+    public virtual void OnCollisionEnter(Collision collision) { }
+    public virtual void OnCollisionExit(Collision collision) { }
+
+    internal override void HandleAwake() => Awake();
+    internal override void HandleEnable() => OnEnable();
+    internal override void HandleDisable() => OnDisable();
+    internal override void HandleDestroy() => OnDestroy();
+    internal override void HandleQuit() => OnApplicationQuit();
+
+    /// <summary>Runs this script's parameterless method of that name after a delay in game seconds.</summary>
+    public void Invoke(string methodName, float delaySeconds) => Device.Scheduler.Schedule(this, methodName, delaySeconds, 0f);
+
+    public void InvokeRepeating(string methodName, float delaySeconds, float repeatSeconds) =>
+        Device.Scheduler.Schedule(this, methodName, delaySeconds, repeatSeconds);
+
+    public void CancelInvoke() => Device.Scheduler.CancelAll(this);
+    public void CancelInvoke(string methodName) => Device.Scheduler.Cancel(this, methodName);
+    public bool IsInvoking(string methodName) => Device.Scheduler.IsScheduled(this, methodName);
+
+    /// <summary>Starts a routine; it runs at once up to its first wait.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => Device.Routines.Start(this, routine);
+    public void StopCoroutine(Coroutine routine) => Device.Routines.Stop(routine);
+    public void StopAllCoroutines() => Device.Routines.StopAll(this);
+
+    public static GameObject Instantiate(Template template) => Device.Current.Instantiate(template, null, null, null);
+
+    public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
+        Device.Current.Instantiate(template, position, rotation, null);
+
+    public static GameObject Instantiate(Template template, Transform parent) => Device.Current.Instantiate(template, null, null, parent);
+
+    /// <summary>Destroys an object (or one component) at the end of the frame.</summary>
+    public static void Destroy(GameObject? go) => Device.Current.Destroy(go);
+    public static void Destroy(Component? c) => Device.Current.Destroy(c);
+
+    public static void DontDestroyOnLoad(GameObject go) => Device.Current.DontDestroyOnLoad(go);
+
+    public static T? FindObjectOfType<T>() where T : class => Device.Current.FindObjectOfType<T>();
+    public static T[] FindObjectsOfType<T>() where T : class => Device.Current.FindObjectsOfType<T>();
+}
