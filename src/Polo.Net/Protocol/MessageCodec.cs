@@ -15,7 +15,7 @@ internal static class MessageCodec
         switch (message)
         {
             case Hello m: w.UShort(m.Version); w.Text(m.Nickname); break;
-            case Resume m: w.UShort(m.Version); w.Bytes(m.Token); break;
+            case Resume m: w.UShort(m.Version); w.Bytes(m.Token); w.Long(m.LastEventSeq); break;
             case JoinLobby or LeaveLobby or LeaveRoom or LobbyJoined or LeftRoom: break;
             case CreateRoom m:
                 w.Text(m.Options.Name);
@@ -137,7 +137,7 @@ internal static class MessageCodec
         switch (kind)
         {
             case MessageKind.Hello: return new Hello(r.UShort(), r.Text(nick));
-            case MessageKind.Resume: return new Resume(r.UShort(), r.Bytes(TokenLength));
+            case MessageKind.Resume: return new Resume(r.UShort(), r.Bytes(TokenLength), r.Long());
             case MessageKind.JoinLobby: return new JoinLobby();
             case MessageKind.LeaveLobby: return new LeaveLobby();
             case MessageKind.LeaveRoom: return new LeaveRoom();

@@ -59,10 +59,12 @@ internal sealed record Hello(ushort Version, string Nickname) : NetMessage
     public override MessageKind Kind => MessageKind.Hello;
 }
 
-internal sealed record Resume(ushort Version, byte[] Token) : NetMessage
+/// <summary>Asks for a held seat back; <paramref name="LastEventSeq"/> is the last room event the client received.</summary>
+internal sealed record Resume(ushort Version, byte[] Token, long LastEventSeq) : NetMessage
 {
     public override MessageKind Kind => MessageKind.Resume;
-    public bool Equals(Resume? other) => other is not null && Version == other.Version && Token.AsSpan().SequenceEqual(other.Token);
+    public bool Equals(Resume? other) => other is not null && Version == other.Version
+        && Token.AsSpan().SequenceEqual(other.Token) && LastEventSeq == other.LastEventSeq;
     public override int GetHashCode() => Version;
 }
 
