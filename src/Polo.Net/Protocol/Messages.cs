@@ -73,11 +73,8 @@ internal sealed record LeaveLobby : NetMessage { public override MessageKind Kin
 internal sealed record LeaveRoom : NetMessage { public override MessageKind Kind => MessageKind.LeaveRoom; }
 internal sealed record LobbyJoined : NetMessage { public override MessageKind Kind => MessageKind.LobbyJoined; }
 
-internal sealed record LeftRoom : NetMessage
-{
-    public override MessageKind Kind => MessageKind.LeftRoom;
-    public override bool IsRoomEvent => true;
-}
+// Not a room event: it ends the member's stream rather than belonging to it.
+internal sealed record LeftRoom : NetMessage { public override MessageKind Kind => MessageKind.LeftRoom; }
 
 internal sealed record CreateRoom(RoomOptions Options) : NetMessage
 {
