@@ -48,6 +48,9 @@ public sealed class EventSystem
 
     public InputField? FocusedField => focused;
 
+    /// <summary>True while an input field has the keyboard, so game shortcuts can stay quiet.</summary>
+    public bool IsEditingText => focused is not null;
+
     public bool IsPointerOverGameObject() => IsPointerOverWidget;
 
     /// <summary>Places laid-out children and re-clamps scroll views; run before drawing and hit tests.</summary>
@@ -80,6 +83,7 @@ public sealed class EventSystem
             PointerTarget = null;
             return;
         }
+        DropHidden();
         var input = Device.Input;
         var pos = input.PointerPosition;
         var hit = UiTree.HitTest(GetDrawList(), pos);
@@ -97,6 +101,20 @@ public sealed class EventSystem
             Send(scroller, w => w.OnScroll(data));
         lastPointer = pos;
         Keyboard(input);
+    }
+
+    /// <summary>A widget hidden by its canvas gets no lifecycle call, so it is let go of here.</summary>
+    private void DropHidden()
+    {
+        if (hovered is { IsShown: false } h) { hovered = null; Send(h, w => w.OnPointerExit(data)); }
+        if (pressed is { IsShown: false } p) { pressed = null; Send(p, w => w.OnPointerUp(data)); }
+        if (dragTarget is { IsShown: false } d)
+        {
+            dragTarget = null;
+            if (dragging) Send(d, w => w.OnEndDrag(data));
+            dragging = false;
+        }
+        if (focused is { IsShown: false } f) Unfocus(f);
     }
 
     private void UpdateHover(GameObject? target)

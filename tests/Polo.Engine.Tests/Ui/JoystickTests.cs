@@ -76,6 +76,23 @@ public class JoystickTests
         Assert.Equal(Vector2.Zero, handle.anchoredPosition);
     }
 
+    [Theory]
+    [InlineData("canvas disabled")]
+    [InlineData("stick inactive")]
+    public void Hiding_the_stick_while_held_releases_it(string how)
+    {
+        var (f, stick, _) = Stick(AxisOptions.Both, 0f);
+        using var _ = f;
+        f.Script.PressPointer(Centre + new Vector2(60, 0));
+        f.Run();
+
+        if (how == "canvas disabled") f.Canvas.enabled = false;
+        else stick.gameObject.SetActive(false);
+        f.Step();
+
+        Assert.Equal(Vector2.Zero, stick.Direction);
+    }
+
     // Degrees clockwise from straight up, and the two snapped axes.
     [Theory]
     [InlineData(0f, 0f, 1f)]
