@@ -65,6 +65,24 @@ public class ScrollTests
     }
 
     [Fact]
+    public void A_row_outside_the_view_is_clipped_and_takes_no_click_until_scrolled_in()
+    {
+        var (f, view, content) = View(1200, 300);
+        using var _ = f;
+        var (row, clicks) = f.Button("far", 800, 0, 200, 300, parent: content.transform);
+
+        f.Script.Click(new Vector2(950, 200));
+        f.Run();
+        view.horizontalNormalizedPosition = 1f;
+        f.Script.Click(new Vector2(350, 200));
+        f.Run();
+
+        Assert.Equal(["far"], clicks);
+        var drawn = f.Device.EventSystem.GetDrawList().Single(e => e.gameObject == row.gameObject);
+        Assert.Equal(new Rect(100, 100, 600, 300), drawn.clip);
+    }
+
+    [Fact]
     public void Wheel_scrolls_a_vertical_list_within_its_bounds()
     {
         var (f, view, content) = View(600, 900);
