@@ -28,6 +28,9 @@ public sealed class EventSystem
 
     internal Device Device { get; }
 
+    /// <summary>The event system of the running device (scripts written in the usual style ask for it this way).</summary>
+    public static EventSystem current => Device.Current.EventSystem;
+
     /// <summary>Switches all widget input off and on. Switching off drops hover, press, drag and focus.</summary>
     public bool Enabled
     {
@@ -38,6 +41,13 @@ public sealed class EventSystem
             enabled = value;
             if (!value) Reset();
         }
+    }
+
+    /// <summary>The same switch as <see cref="Enabled"/>, under the name scripts use.</summary>
+    public bool enabled
+    {
+        get => Enabled;
+        set => Enabled = value;
     }
 
     /// <summary>True when the pointer was over a widget that catches it at this frame's widget step.</summary>
