@@ -16,7 +16,7 @@ public sealed class EventSystem
 
     private readonly PointerEventData data = new();
     private long creationCounter;
-    private bool enabled = true;
+    private bool on = true;
     private UiBehaviour? hovered;
     private UiBehaviour? pressed;
     private UiBehaviour? dragTarget;
@@ -34,11 +34,11 @@ public sealed class EventSystem
     /// <summary>Switches all widget input off and on. Switching off drops hover, press, drag and focus.</summary>
     public bool Enabled
     {
-        get => enabled;
+        get => on;
         set
         {
-            if (enabled == value) return;
-            enabled = value;
+            if (on == value) return;
+            on = value;
             if (!value) Reset();
         }
     }
@@ -87,7 +87,7 @@ public sealed class EventSystem
 
     internal void Process()
     {
-        if (!enabled)
+        if (!on)
         {
             IsPointerOverWidget = false;
             PointerTarget = null;
