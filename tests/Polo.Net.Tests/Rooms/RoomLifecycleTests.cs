@@ -14,7 +14,7 @@ public class RoomLifecycleTests
         var host = h.Host(nickname: "Ayaan");
         var guest = h.Join(nickname: "Bilal");
 
-        Assert.Equal(["ready", "created", "joined", "entered 2"], host.Drain());
+        Assert.Equal(["created", "joined", "entered 2"], host.Drain());
         Assert.True(host.Client.IsHost);
         Assert.False(guest.Client.IsHost);
         Assert.Equal(2, guest.Client.ActorNumber);

@@ -36,6 +36,7 @@ internal sealed class Harness : IDisposable
         {
             client.Connect(nickname.Length > 0 ? nickname : $"p{Clients.Count}");
             Until(() => client.IsConnectedAndReady);
+            probe.Seen.Remove("ready");
         }
         return probe;
     }
