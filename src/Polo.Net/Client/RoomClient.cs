@@ -27,6 +27,8 @@ public sealed partial class RoomClient : IDisposable
     private int backoffMs;
     private bool attemptInFlight;
 
+    internal byte[]? SessionToken => token;
+
     public RoomClient(IClientTransport transport, RoomClientOptions? options = null)
     {
         this.transport = transport;

@@ -23,7 +23,11 @@ internal sealed class InMemoryLinkQueue
         items.Add((at, kind, data, reason));
     }
 
-    public void Clear() => items.Clear();
+    public void Clear()
+    {
+        items.Clear();
+        lastReliableAt = 0;
+    }
 
     /// <summary>Moves every packet due by <paramref name="now"/> out, in arrival order; nothing follows a close.</summary>
     public void Drain(long now, int connection, List<TransportEvent> events)
