@@ -12,6 +12,8 @@ public sealed partial class RoomClient
                 if (State != ClientState.Connecting)
                     return;
                 State = ClientState.Ready;
+                if (helloNickname != nickname)
+                    Send(new SetNickname(nickname));
                 Log($"connected to the room service ({CloudRegion})");
                 ConnectedToMaster?.Invoke();
                 break;

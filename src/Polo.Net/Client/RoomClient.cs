@@ -17,6 +17,8 @@ public sealed partial class RoomClient : IDisposable
     private string nickname = "";
     private long connectStartedMs;
     private bool pendingRoomListReport;
+    private string? pendingDisconnectNotice;
+    private string helloNickname = "";
 
     // What a resume needs: the seat's token and the last room event received.
     private byte[]? token;
@@ -33,6 +35,7 @@ public sealed partial class RoomClient : IDisposable
     {
         this.transport = transport;
         this.options = options ?? new RoomClientOptions();
+        serverLimits = this.options.Limits with { MaxMessageBytes = this.options.Limits.MaxServerMessageBytes, MaxRooms = ushort.MaxValue };
     }
 
     public ClientState State { get; private set; } = ClientState.Disconnected;
@@ -51,6 +54,9 @@ public sealed partial class RoomClient : IDisposable
     public bool IsMessageQueueRunning { get; set; } = true;
 
     private long Now => options.Clock.NowMs;
+
+    // The server's lists and snapshots may be larger than what a client may send.
+    private readonly NetLimits serverLimits;
 
     private void Log(string line) => options.Log(line);
 
@@ -80,11 +86,18 @@ public sealed partial class RoomClient : IDisposable
         if (State == ClientState.Disconnected)
             return;
         transport.Disconnect();
-        GoDisconnected("disconnected by client");
+        // Told on the next poll, like every other notification.
+        GoDisconnected("disconnected by client", notify: false);
+        pendingDisconnectNotice = LastDisconnectReason;
     }
 
     public void Poll()
     {
+        if (pendingDisconnectNotice is { } notice)
+        {
+            pendingDisconnectNotice = null;
+            Disconnected?.Invoke(notice);
+        }
         events.Clear();
         transport.Poll(events);
         foreach (var e in events)
@@ -110,7 +123,10 @@ public sealed partial class RoomClient : IDisposable
     private void OnTransportConnected()
     {
         if (State == ClientState.Connecting)
+        {
+            helloNickname = nickname;
             Send(new Hello(MessageCodec.ProtocolVersion, nickname));
+        }
         else if (State == ClientState.Reconnecting && token is not null)
             Send(new Resume(MessageCodec.ProtocolVersion, token, lastEventSeq));
     }
@@ -120,7 +136,7 @@ public sealed partial class RoomClient : IDisposable
         if (State == ClientState.Disconnected)
             return;
         string reason = e.Reason;
-        if (e.Data is { } farewell && MessageCodec.TryDecode(farewell, options.Limits, out var m, out _) && m is Refused refused)
+        if (e.Data is { } farewell && MessageCodec.TryDecode(farewell, serverLimits, out var m, out _) && m is Refused refused)
         {
             // The server closed us on purpose; trying again would meet the same answer.
             Log($"room service refused the connection: {refused.Reason}");
@@ -171,7 +187,7 @@ public sealed partial class RoomClient : IDisposable
         }
     }
 
-    private void GoDisconnected(string reason)
+    private void GoDisconnected(string reason, bool notify = true)
     {
         bool wasInRoom = Room is not null;
         State = ClientState.Disconnected;
@@ -183,12 +199,13 @@ public sealed partial class RoomClient : IDisposable
         InLobby = false;
         if (wasInRoom)
             Log($"left the room: {reason}");
-        Disconnected?.Invoke(reason);
+        if (notify)
+            Disconnected?.Invoke(reason);
     }
 
     private void Receive(byte[] data)
     {
-        if (!MessageCodec.TryDecode(data, options.Limits, out var message, out string error))
+        if (!MessageCodec.TryDecode(data, serverLimits, out var message, out string error))
         {
             Log($"dropped a bad packet from the server: {error}");
             return;
