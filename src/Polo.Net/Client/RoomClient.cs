@@ -240,8 +240,16 @@ public sealed partial class RoomClient : IDisposable
         Resumed?.Invoke();
     }
 
-    internal void Send(NetMessage message) =>
-        transport.Send(MessageCodec.Encode(message), message is State ? Delivery.Sequenced : Delivery.ReliableOrdered);
+    internal void Send(NetMessage message)
+    {
+        var packet = MessageCodec.Encode(message);
+        if (packet.Length > options.Limits.MaxMessageBytes)
+        {
+            Log($"{message.Kind} not sent: {packet.Length} bytes is over the limit");
+            return;
+        }
+        transport.Send(packet, message is State ? Delivery.Sequenced : Delivery.ReliableOrdered);
+    }
 
     private static string Truncate(string text, int max) => text.Length <= max ? text : text[..max];
 

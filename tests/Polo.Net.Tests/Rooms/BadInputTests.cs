@@ -131,3 +131,42 @@ public class BadInputTests
         Assert.Equal(["rpc 0 on 1 from 1"], guest.Drain());
     }
 }
+
+public class ClientSideLimitTests
+{
+    public enum Oversize { RoomNameOnCreate, RoomNameOnJoin, Arguments, TextArgument, Template, WholeMessage }
+
+    [Theory]
+    [InlineData(Oversize.RoomNameOnCreate, "create failed: room names are at most 64 characters")]
+    [InlineData(Oversize.RoomNameOnJoin, "join failed: room names are at most 64 characters")]
+    [InlineData(Oversize.Arguments, null)]
+    [InlineData(Oversize.TextArgument, null)]
+    [InlineData(Oversize.Template, null)]
+    [InlineData(Oversize.WholeMessage, null)]
+    public void ClientKeepsBackWhatTheServerWouldTakeAsMalformed(Oversize what, string? notice)
+    {
+        using var h = new Harness();
+        var host = h.Host();
+        var other = h.Join();
+        var sender = what is Oversize.RoomNameOnCreate or Oversize.RoomNameOnJoin ? h.AddClient() : host;
+        other.Drain();
+        sender.Drain();
+        string longName = new('n', 65);
+
+        switch (what)
+        {
+            case Oversize.RoomNameOnCreate: sender.Client.CreateRoom(new RoomOptions { Name = longName }); break;
+            case Oversize.RoomNameOnJoin: sender.Client.JoinRoom(longName); break;
+            case Oversize.Arguments: sender.Client.SendRpc(1, 0, RpcTarget.ToAll, Enumerable.Repeat(NetValue.Of(1), 17).ToArray()); break;
+            case Oversize.TextArgument: sender.Client.SendRpc(1, 0, RpcTarget.ToAll, new string('t', 513)); break;
+            case Oversize.Template: Assert.Equal(0, sender.Client.Spawn(new string('p', 129), default, default)); break;
+            case Oversize.WholeMessage: sender.Client.SendRpc(1, 0, RpcTarget.ToOthers, Enumerable.Repeat(NetValue.Of(new string('t', 512)), 16).ToArray()); break;
+        }
+        h.Settle();
+
+        Assert.Equal(notice is null ? [] : [notice], sender.Drain());
+        Assert.Empty(other.Drain());
+        Assert.DoesNotContain(h.ServerLog, l => l.Contains("bad packet"));
+        Assert.True(sender.Client.State is ClientState.Ready or ClientState.InRoom);
+    }
+}
