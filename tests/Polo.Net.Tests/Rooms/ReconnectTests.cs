@@ -126,4 +126,28 @@ public class ReconnectTests
         Assert.Equal("session expired or unknown", thief.RefusedReason);
         Assert.Equal(kind == "expired" ? 1 : 2, host.Client.Room!.MemberCount);
     }
+
+    [Fact]
+    public void ResumeWhileTheOldConnectionStillLooksAliveMovesTheSeat()
+    {
+        using var h = NewHarness();
+        var host = h.Host();
+        var guest = h.Join();
+        host.Drain();
+        h.Clients.Remove(guest);
+
+        // The device noticed the drop first and came back on a new connection.
+        var comeback = new RawPeer(h);
+        comeback.Send(new Resume(MessageCodec.ProtocolVersion, guest.Client.SessionToken!, 0));
+        comeback.Pump();
+        host.Client.SendRpc(1, 4, RpcTarget.ToOthers);
+        comeback.Pump();
+
+        Assert.Null(comeback.Closed);
+        Assert.Equal(2, host.Client.Room!.MemberCount);
+        var decoded = comeback.Received.Select(p => MessageCodec.TryDecode(p, NetLimits.Default with { MaxMessageBytes = 1 << 20 }, out var m, out _) ? m : null).ToList();
+        Assert.IsType<RoomJoined>(decoded[0]);
+        Assert.Equal(new Rpc(1, 1, 4, RpcTarget.ToOthers, []), decoded.Last());
+        Assert.Contains(h.ServerLog, l => l.Contains("(actor 2) resumed"));
+    }
 }
