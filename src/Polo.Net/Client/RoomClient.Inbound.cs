@@ -28,6 +28,7 @@ public sealed partial class RoomClient
             case RoomJoined joined: OnRoomJoined(joined); break;
             case OperationFailed failed: OnOperationFailed(failed); break;
             case Protocol.LeftRoom:
+                leaveRequested = false;
                 ClearRoom();
                 if (State is ClientState.InRoom or ClientState.Leaving)
                     State = ClientState.Ready;

@@ -87,9 +87,12 @@ public sealed partial class RoomClient
 
     public void LeaveRoom()
     {
+        if (State == ClientState.Reconnecting)
+            leaveRequested = true;
         if (State != ClientState.InRoom)
             return;
         State = ClientState.Leaving;
+        leaveRequested = true;
         Send(new LeaveRoom());
     }
 

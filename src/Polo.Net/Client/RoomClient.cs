@@ -17,7 +17,9 @@ public sealed partial class RoomClient : IDisposable
     private string nickname = "";
     private long connectStartedMs;
     private bool pendingRoomListReport;
-    private string? pendingDisconnectNotice;
+    private readonly Queue<Action> deferredNotices = new();
+    private bool welcomeReceived;
+    private bool leaveRequested;
     private string helloNickname = "";
 
     // What a resume needs: the seat's token and the last room event received.
@@ -67,6 +69,7 @@ public sealed partial class RoomClient : IDisposable
         this.nickname = Truncate(nickname, options.Limits.MaxNicknameLength);
         token = null;
         inbound.Clear();
+        welcomeReceived = false;
         State = ClientState.Connecting;
         connectStartedMs = Now;
         transport.Connect();
@@ -87,17 +90,13 @@ public sealed partial class RoomClient : IDisposable
             return;
         transport.Disconnect();
         // Told on the next poll, like every other notification.
-        GoDisconnected("disconnected by client", notify: false);
-        pendingDisconnectNotice = LastDisconnectReason;
+        GoDisconnected("disconnected by client", deferNotices: true);
     }
 
     public void Poll()
     {
-        if (pendingDisconnectNotice is { } notice)
-        {
-            pendingDisconnectNotice = null;
-            Disconnected?.Invoke(notice);
-        }
+        while (deferredNotices.Count > 0)
+            deferredNotices.Dequeue()();
         events.Clear();
         transport.Poll(events);
         foreach (var e in events)
@@ -167,7 +166,7 @@ public sealed partial class RoomClient : IDisposable
 
     private void CheckTimers()
     {
-        if (State == ClientState.Connecting && Now - connectStartedMs > options.ConnectTimeoutMs)
+        if (State == ClientState.Connecting && !welcomeReceived && Now - connectStartedMs > options.ConnectTimeoutMs)
         {
             transport.Disconnect();
             GoDisconnected("connect timed out");
@@ -187,7 +186,8 @@ public sealed partial class RoomClient : IDisposable
         }
     }
 
-    private void GoDisconnected(string reason, bool notify = true)
+    /// <summary>Ends the connection for good; a member still in a room is told it left it first.</summary>
+    private void GoDisconnected(string reason, bool deferNotices = false)
     {
         bool wasInRoom = Room is not null;
         State = ClientState.Disconnected;
@@ -197,10 +197,21 @@ public sealed partial class RoomClient : IDisposable
         inbound.Clear();
         ClearRoom();
         InLobby = false;
+        leaveRequested = false;
         if (wasInRoom)
+        {
             Log($"left the room: {reason}");
-        if (notify)
-            Disconnected?.Invoke(reason);
+            Notify(() => LeftRoom?.Invoke(), deferNotices);
+        }
+        Notify(() => Disconnected?.Invoke(reason), deferNotices);
+    }
+
+    private void Notify(Action notice, bool defer)
+    {
+        if (defer)
+            deferredNotices.Enqueue(notice);
+        else
+            notice();
     }
 
     private void Receive(byte[] data)
@@ -213,6 +224,7 @@ public sealed partial class RoomClient : IDisposable
         switch (message)
         {
             case Welcome w:
+                welcomeReceived = true;
                 reconnectGraceMs = w.ReconnectGraceMs;
                 break;
             case RoomJoined { Resumed: true } r:
@@ -237,6 +249,12 @@ public sealed partial class RoomClient : IDisposable
         Log("connection restored, back in the room");
         attemptInFlight = false;
         State = Room is null ? ClientState.Joining : ClientState.InRoom;
+        if (leaveRequested && Room is not null)
+        {
+            // The seat came back, so the leave never reached the server.
+            State = ClientState.Leaving;
+            Send(new LeaveRoom());
+        }
         Resumed?.Invoke();
     }
 

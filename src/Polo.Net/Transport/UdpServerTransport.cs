@@ -42,7 +42,8 @@ public sealed class UdpServerTransport : IServerTransport
             if (!ids.Remove(peer, out int id))
                 return;
             peers.Remove(id);
-            sink?.Add(new TransportEvent(TransportEventKind.Disconnected, id, null, UdpChannels.Describe(info)));
+            sink?.Add(new TransportEvent(TransportEventKind.Disconnected, id, null, UdpChannels.Describe(info),
+                info.Reason == DisconnectReason.RemoteConnectionClose));
         };
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {

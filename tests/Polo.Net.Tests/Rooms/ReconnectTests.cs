@@ -150,4 +150,41 @@ public class ReconnectTests
         Assert.Equal(new Rpc(1, 1, 4, RpcTarget.ToOthers, []), decoded.Last());
         Assert.Contains(h.ServerLog, l => l.Contains("(actor 2) resumed"));
     }
+
+    [Fact]
+    public void DeliberateDisconnectLeavesAtOnceAndIsToldOnTheNextPoll()
+    {
+        using var h = NewHarness();
+        var host = h.Host();
+        var guest = h.Join();
+        guest.Drain();
+        host.Drain();
+
+        host.Client.Disconnect();
+        Assert.False(host.Client.IsConnected);
+        Assert.Empty(host.Seen);
+        h.Step();
+        Assert.Equal(["left room", "disconnected: disconnected by client"], host.Drain());
+        h.Settle();
+        Assert.Equal(["left 1", "host 2"], guest.Drain());
+    }
+
+    [Fact]
+    public void LeaveAskedForWhileReconnectingHappensOnceTheSeatIsBack()
+    {
+        using var h = NewHarness();
+        var host = h.Host();
+        var guest = h.Join();
+        host.Drain();
+        h.Network.Cut(guest.Transport);
+        h.Step();
+
+        guest.Client.LeaveRoom();
+        h.Until(() => !guest.Client.InRoom);
+        h.Settle();
+
+        Assert.Equal(ClientState.Ready, guest.Client.State);
+        Assert.Equal("left room", guest.Seen.Last());
+        Assert.Equal(1, host.Client.Room!.MemberCount);
+    }
 }

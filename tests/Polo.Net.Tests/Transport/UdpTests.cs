@@ -84,11 +84,10 @@ public sealed class UdpTests : IDisposable
         guest.JoinRoom("R");
         PollUntil(() => guest.InRoom);
 
-        guest.LeaveRoom();
-        PollUntil(() => host.Room!.MemberCount == 1 && !guest.InRoom);
+        // A deliberate hang-up leaves at once; only a lost line holds the seat.
         guest.Disconnect();
         Assert.False(guest.IsConnected);
-        PollUntil(() => server.ConnectionCount == 1);
+        PollUntil(() => host.Room!.MemberCount == 1 && server.ConnectionCount == 1);
     }
 
     [Fact]
