@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using Polo.Net.Client;
 using Polo.Net.Protocol;
 using Polo.Net.Server;
+using Polo.Net.Tests.Support;
 using Polo.Net.Transport;
 
 namespace Polo.Net.Tests.Transport;
@@ -18,14 +19,15 @@ public sealed class UdpTests : IDisposable
 
     public UdpTests()
     {
-        var transport = new UdpServerTransport(IPAddress.Loopback, 0, 16);
+        // Short enough that a cut line is noticed within a test, long enough not to fire by itself.
+        var transport = new UdpServerTransport(IPAddress.Loopback, 0, 16, disconnectTimeoutMs: 1000);
         port = transport.Port;
         server = new RoomServer(transport, new RoomServerOptions { Log = serverLog.Add });
     }
 
-    private RoomClient NewClient(string nickname)
+    private RoomClient NewClient(string nickname, int? viaPort = null, int disconnectTimeoutMs = 5000)
     {
-        var client = new RoomClient(new UdpClientTransport("127.0.0.1", port));
+        var client = new RoomClient(new UdpClientTransport("127.0.0.1", viaPort ?? port, disconnectTimeoutMs));
         clients.Add(client);
         client.Connect(nickname);
         PollUntil(() => client.IsConnectedAndReady);
@@ -88,6 +90,30 @@ public sealed class UdpTests : IDisposable
         guest.Disconnect();
         Assert.False(guest.IsConnected);
         PollUntil(() => host.Room!.MemberCount == 1 && server.ConnectionCount == 1);
+    }
+
+    [Fact]
+    public void LostLineIsResumedWithTheSeatAndTheMissedCall()
+    {
+        using var relay = new UdpRelay(port);
+        var host = NewClient("host");
+        var guest = NewClient("guest", relay.Port, disconnectTimeoutMs: 1000);
+        host.CreateRoom(new RoomOptions { Name = "R" });
+        PollUntil(() => host.InRoom);
+        guest.JoinRoom("R");
+        PollUntil(() => guest.InRoom && host.Room!.MemberCount == 2);
+        var calls = new List<RpcEvent>();
+        guest.RpcReceived += calls.Add;
+
+        relay.Cut = true;
+        PollUntil(() => guest.State == ClientState.Reconnecting && host.Room!.Find(2)!.IsInactive);
+        host.SendRpc(1, 3, RpcTarget.ToOthers, 42);
+        relay.Cut = false;
+        PollUntil(() => guest.State == ClientState.InRoom && calls.Count == 1, maxMs: 10_000);
+
+        Assert.Equal(2, guest.ActorNumber);
+        Assert.Equal(42, calls[0].Args[0].AsInt);
+        PollUntil(() => !host.Room!.Find(2)!.IsInactive);
     }
 
     [Fact]
