@@ -10,26 +10,22 @@ internal sealed class Harness : IDisposable
 {
     public const int FrameMs = 16;
 
-    public InMemoryNetwork Network { get; }
-    public ManualNetClock Clock { get; } = new();
-    public RoomServer Server { get; }
+    private readonly InProcessRoomService service;
+
+    public InMemoryNetwork Network => service.Network;
+    public ManualNetClock Clock => service.Clock;
+    public RoomServer Server => service.Server;
     public List<string> ServerLog { get; } = new();
     public List<Probe> Clients { get; } = new();
 
     public Harness(RoomServerOptions? options = null, int seed = 1)
     {
-        Network = new InMemoryNetwork(seed);
-        Server = new RoomServer(Network.CreateServer(), (options ?? new RoomServerOptions()) with
-        {
-            Clock = Clock,
-            Log = ServerLog.Add,
-        });
+        service = new InProcessRoomService((options ?? new RoomServerOptions()) with { Log = ServerLog.Add }, seed);
     }
 
     public Probe AddClient(string nickname = "", bool connect = true, RoomClientOptions? options = null)
     {
-        var transport = Network.CreateClient();
-        var client = new RoomClient(transport, (options ?? new RoomClientOptions()) with { Clock = Clock });
+        var client = service.CreateClient(options, out var transport);
         var probe = new Probe(client, transport);
         Clients.Add(probe);
         if (connect)
@@ -45,9 +41,7 @@ internal sealed class Harness : IDisposable
     {
         for (int i = 0; i < frames; i++)
         {
-            Network.Advance();
-            Clock.Advance(FrameMs);
-            Server.Poll();
+            service.Tick(FrameMs);
             foreach (var c in Clients)
                 c.Client.Poll();
         }
