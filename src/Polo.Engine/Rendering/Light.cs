@@ -1,0 +1,14 @@
+namespace Polo.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+}
+
+/// <summary>A light shining along its object's forward axis.</summary>
+public sealed class Light : Behaviour
+{
+    public LightType type { get; set; } = LightType.Directional;
+    public Color color { get; set; } = Color.White;
+    public float intensity { get; set; } = 1f;
+}
