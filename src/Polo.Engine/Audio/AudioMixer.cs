@@ -1,15 +1,37 @@
 namespace Polo.Engine.Audio;
 
-/// <summary>One device's audio: the master volume that scales every source.</summary>
+/// <summary>
+/// One device's audio: the master volume that scales every source, and the backend that makes
+/// the sound. The default backend is silent, so a device without a sound card runs the same.
+/// </summary>
 public sealed class AudioMixer
 {
+    private readonly List<AudioSource> playing = [];
     private float masterVolume = 1f;
+
+    public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 
     public float MasterVolume
     {
         get => masterVolume;
-        set => masterVolume = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
+        set
+        {
+            var v = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
+            if (v == masterVolume) return;
+            masterVolume = v;
+            foreach (var s in playing.ToArray()) s.PushVolume();
+        }
     }
+
+    /// <summary>Sources that were started and not stopped (a finished one-shot may still be listed until asked).</summary>
+    public IReadOnlyList<AudioSource> Playing => playing;
+
+    internal void Started(AudioSource s)
+    {
+        if (!playing.Contains(s)) playing.Add(s);
+    }
+
+    internal void Stopped(AudioSource s) => playing.Remove(s);
 }
 
 /// <summary>The ears of a camera; the static volume is the device's master volume.</summary>

@@ -10,7 +10,8 @@ public interface IInputSource
 
 /// <summary>
 /// One device's input for the current frame: keys and the primary pointer with their
-/// down / held / up edges, typed characters and the wheel. Pointer positions are screen pixels.
+/// down / held / up edges, typed characters, the wheel and the first gamepad. Pointer
+/// positions are window pixels with the origin at the top-left corner and y down.
 /// </summary>
 public sealed class InputState
 {
@@ -24,6 +25,9 @@ public sealed class InputState
     private bool pointerWasHeld;
     private bool pointerPressedNow;
     private bool pointerReleasedNow;
+    private readonly float[] axes = new float[Enum.GetValues<GamepadAxis>().Length];
+    private readonly bool[] buttons = new bool[Enum.GetValues<GamepadButton>().Length];
+    private readonly bool[] buttonsWere = new bool[Enum.GetValues<GamepadButton>().Length];
 
     public IInputSource? Source { get; set; }
 
@@ -38,6 +42,29 @@ public sealed class InputState
     public bool PointerHeld => pointerHeld;
     public bool PointerDown => (pointerHeld && !pointerWasHeld) || pointerPressedNow;
     public bool PointerUp => (!pointerHeld && pointerWasHeld) || pointerReleasedNow;
+
+    /// <summary>The gamepad axis value; 0 when no gamepad is connected.</summary>
+    public float GetAxis(GamepadAxis axis) => (int)axis is var i && i >= 0 && i < axes.Length ? axes[i] : 0f;
+
+    public bool GetButton(GamepadButton b) => Index(b) is var i && i >= 0 && buttons[i];
+    public bool GetButtonDown(GamepadButton b) => Index(b) is var i && i >= 0 && buttons[i] && !buttonsWere[i];
+    public bool GetButtonUp(GamepadButton b) => Index(b) is var i && i >= 0 && !buttons[i] && buttonsWere[i];
+
+    /// <summary>Sets a gamepad axis, clamped to its range (sticks -1..1, triggers 0..1).</summary>
+    public void SetAxis(GamepadAxis axis, float value)
+    {
+        var i = (int)axis;
+        if (i < 0 || i >= axes.Length) return;
+        if (float.IsNaN(value)) value = 0f;
+        var min = axis is GamepadAxis.LeftTrigger or GamepadAxis.RightTrigger ? 0f : -1f;
+        axes[i] = Mathf.Clamp(value, min, 1f);
+    }
+
+    public void SetButton(GamepadButton b, bool down)
+    {
+        var i = Index(b);
+        if (i >= 0) buttons[i] = down;
+    }
 
     /// <summary>Sets whether a key is held now.</summary>
     public void SetKey(Key k, bool down)
@@ -77,12 +104,15 @@ public sealed class InputState
         Array.Copy(held, wasHeld, KeySlots);
         Array.Clear(pressedNow);
         Array.Clear(releasedNow);
+        Array.Copy(buttons, buttonsWere, buttons.Length);
         pointerWasHeld = pointerHeld;
         pointerPressedNow = pointerReleasedNow = false;
         typed.Clear();
         ScrollDelta = 0;
         Source?.Feed(this);
     }
+
+    private int Index(GamepadButton b) => (int)b is var i && i >= 0 && i < buttons.Length ? i : -1;
 
     private static int Slot(Key k) => (int)k is var i && i > 0 && i < KeySlots ? i : -1;
 }

@@ -1,0 +1,12 @@
+namespace Polo.Engine.Ui;
+
+/// <summary>A push button: its click listeners run when a press is released over it.</summary>
+public sealed class Button : Selectable
+{
+    public UiEvent onClick { get; } = new();
+
+    internal override void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractable()) onClick.Invoke();
+    }
+}

@@ -1,0 +1,34 @@
+namespace Polo.Engine.Ui;
+
+/// <summary>An on/off switch; a click flips it. The checkmark graphic is shown only while on.</summary>
+public sealed class Toggle : Selectable
+{
+    private bool on;
+
+    public UiEvent<bool> onValueChanged { get; } = new();
+
+    /// <summary>Shown while the toggle is on (its enabled flag follows isOn).</summary>
+    public Graphic? graphic { get; set; }
+
+    public bool isOn
+    {
+        get => on;
+        set => Set(value, notify: true);
+    }
+
+    /// <summary>Changes the state without calling the listeners (loading saved settings).</summary>
+    public void SetIsOnWithoutNotify(bool value) => Set(value, notify: false);
+
+    internal override void OnPointerClick(PointerEventData e)
+    {
+        if (IsInteractable()) isOn = !isOn;
+    }
+
+    private void Set(bool value, bool notify)
+    {
+        if (graphic is not null) graphic.enabled = value;
+        if (on == value) return;
+        on = value;
+        if (notify) onValueChanged.Invoke(value);
+    }
+}

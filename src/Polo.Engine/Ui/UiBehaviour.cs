@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Polo.Engine.Ui;
+
+/// <summary>What the event system tells a widget about the pointer.</summary>
+public sealed class PointerEventData
+{
+    /// <summary>Pointer position in window pixels (top-left origin, y down).</summary>
+    public Vector2 position { get; internal set; }
+
+    /// <summary>Movement since the last event, in window pixels.</summary>
+    public Vector2 delta { get; internal set; }
+
+    /// <summary>Where the press began, in window pixels.</summary>
+    public Vector2 pressPosition { get; internal set; }
+
+    /// <summary>Wheel movement this frame (positive away from the user).</summary>
+    public float scrollDelta { get; internal set; }
+
+    /// <summary>Reference units to pixels of the device's window.</summary>
+    public float scaleFactor { get; internal set; } = 1f;
+}
+
+/// <summary>
+/// Base of the engine's widgets: a switchable component on an object with a RectTransform.
+/// The event system finds handlers by walking up from the object under the pointer to the first
+/// widget that wants that kind of event; a widget that is not interactable still stops the walk.
+/// </summary>
+public abstract class UiBehaviour : Behaviour
+{
+    public RectTransform rectTransform => GetComponent<RectTransform>() ?? gameObject.AddComponent<RectTransform>();
+
+    internal virtual bool WantsPress => false;
+    internal virtual bool WantsDrag => false;
+    internal virtual bool WantsScroll => false;
+    internal virtual bool WantsHover => false;
+
+    /// <summary>True when the widget should be drawn and may take input: live, and under no disabled canvas.</summary>
+    public bool IsShown => isActiveAndEnabled && UiTree.IsUnderEnabledCanvases(gameObject);
+
+    internal virtual void OnPointerEnter(PointerEventData e) { }
+    internal virtual void OnPointerExit(PointerEventData e) { }
+    internal virtual void OnPointerDown(PointerEventData e) { }
+    internal virtual void OnPointerUp(PointerEventData e) { }
+    internal virtual void OnPointerClick(PointerEventData e) { }
+    internal virtual void OnBeginDrag(PointerEventData e) { }
+    internal virtual void OnDrag(PointerEventData e) { }
+    internal virtual void OnEndDrag(PointerEventData e) { }
+    internal virtual void OnScroll(PointerEventData e) { }
+
+    /// <summary>Keyboard focus was taken away (another widget was clicked, or input was switched off).</summary>
+    internal virtual void OnFocusLost() { }
+
+    internal override void HandleAwake() => _ = rectTransform;
+
+    internal override void HandleDisable() => Device.EventSystem.Forget(this);
+    internal override void HandleDestroy() => Device.EventSystem.Forget(this);
+}

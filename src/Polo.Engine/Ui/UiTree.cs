@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace Polo.Engine.Ui;
+
+/// <summary>One widget object in draw order, with its rectangle in window pixels.</summary>
+public readonly record struct UiElement(RectTransform rectTransform, Rect screenRect, Canvas canvas)
+{
+    public GameObject gameObject => rectTransform.gameObject;
+}
+
+/// <summary>
+/// Walks a device's canvases in draw order: canvases by sortingOrder, then creation; inside a
+/// canvas a parent before its children and children in child order, so later ones are on top.
+/// Objects that are inactive, or under a disabled canvas, are left out with their subtrees.
+/// </summary>
+public static class UiTree
+{
+    public static List<UiElement> DrawList(Device device)
+    {
+        var list = new List<UiElement>();
+        foreach (var canvas in RootCanvases(device)) Collect(canvas.gameObject, canvas, list);
+        return list;
+    }
+
+    /// <summary>The live canvases that are not inside another canvas, in draw order.</summary>
+    public static List<Canvas> RootCanvases(Device device)
+    {
+        var canvases = new List<Canvas>();
+        foreach (var root in device.Roots) Find(root, canvases);
+        canvases.Sort(static (a, b) =>
+            a.sortingOrder != b.sortingOrder ? a.sortingOrder.CompareTo(b.sortingOrder) : a.CreationIndex.CompareTo(b.CreationIndex));
+        return canvases;
+
+        static void Find(GameObject go, List<Canvas> into)
+        {
+            if (!go.activeSelf || go.IsDestroyed) return;
+            if (go.GetComponent<Canvas>() is { } c)
+            {
+                if (c.enabled) into.Add(c);
+                return;
+            }
+            foreach (var child in go.transform.Children) Find(child.gameObject, into);
+        }
+    }
+
+    /// <summary>True when no canvas above the object (or on it) is switched off.</summary>
+    public static bool IsUnderEnabledCanvases(GameObject go)
+    {
+        var any = false;
+        for (var t = go.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.GetComponent<Canvas>() is { } c)
+            {
+                if (!c.enabled) return false;
+                any = true;
+            }
+        }
+        return any;
+    }
+
+    /// <summary>The top-most element under the point that counts as a hit, or null.</summary>
+    public static UiElement? HitTest(IReadOnlyList<UiElement> drawList, Vector2 screenPoint)
+    {
+        for (var i = drawList.Count - 1; i >= 0; i--)
+        {
+            var e = drawList[i];
+            if (!e.screenRect.Contains(screenPoint)) continue;
+            if (!IsRaycastTarget(e.gameObject)) continue;
+            if (!FiltersAccept(e.gameObject, screenPoint)) continue;
+            return e;
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// An object catches the pointer through a live graphic marked as a raycast target; an
+    /// object with no graphic at all catches it through a live widget that takes pointer events.
+    /// </summary>
+    public static bool IsRaycastTarget(GameObject go)
+    {
+        var graphics = go.GetComponents<Graphic>();
+        if (graphics.Length > 0) return Array.Exists(graphics, g => g.raycastTarget && g.isActiveAndEnabled);
+        return Array.Exists(go.GetComponents<UiBehaviour>(), w => w.isActiveAndEnabled && (w.WantsPress || w.WantsDrag || w.WantsScroll));
+    }
+
+    private static bool FiltersAccept(GameObject go, Vector2 point)
+    {
+        foreach (var filter in go.GetComponents<IRaycastFilter>())
+        {
+            if (!filter.IsRaycastLocationValid(point, null)) return false;
+        }
+        return true;
+    }
+
+    private static void Collect(GameObject go, Canvas canvas, List<UiElement> into)
+    {
+        if (!go.activeSelf || go.IsDestroyed) return;
+        if (go.GetComponent<Canvas>() is { enabled: false }) return;
+        if (go.GetComponent<RectTransform>() is { } rt) into.Add(new UiElement(rt, rt.GetScreenRect(), canvas));
+        foreach (var child in go.transform.Children) Collect(child.gameObject, canvas, into);
+    }
+}
