@@ -1,0 +1,149 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Polo.Engine.Prefs;
+
+/// <summary>
+/// The profile's store: one SQLite file, every write committed before the call returns
+/// (WAL with synchronous NORMAL survives a killed process). Values are cached in memory for reads.
+/// </summary>
+public sealed class SqlitePreferenceStore : IPreferenceStore
+{
+    private const int KindInt = 0, KindFloat = 1, KindString = 2;
+
+    private readonly SqliteConnection connection;
+    private readonly SqliteCommand upsert;
+    private readonly SqliteCommand delete;
+    private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
+
+    private SqlitePreferenceStore(SqliteConnection connection)
+    {
+        this.connection = connection;
+        upsert = connection.CreateCommand();
+        upsert.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+        upsert.Parameters.Add("$key", SqliteType.Text);
+        upsert.Parameters.Add("$kind", SqliteType.Integer);
+        upsert.Parameters.Add("$value", SqliteType.Text);
+        delete = connection.CreateCommand();
+        delete.CommandText = "DELETE FROM prefs WHERE key = $key";
+        delete.Parameters.Add("$key", SqliteType.Text);
+        Load();
+    }
+
+    public string FilePath => connection.DataSource;
+
+    /// <summary>
+    /// Opens the store at a path. A file that is not a valid store is moved aside (its new name
+    /// carries the time), an error line says where it went, and a fresh store is made.
+    /// </summary>
+    public static SqlitePreferenceStore Open(string path, Log log)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        try
+        {
+            return new SqlitePreferenceStore(Connect(path));
+        }
+        catch (Exception e) when (e is SqliteException or InvalidDataException or FormatException)
+        {
+            SqliteConnection.ClearAllPools();
+            var aside = $"{path}.broken-{DateTime.Now:yyyyMMdd-HHmmss}";
+            File.Move(path, aside, overwrite: true);
+            foreach (var suffix in new[] { "-wal", "-shm" })
+            {
+                if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true);
+            }
+            log.Error($"The profile store {path} could not be read ({e.Message}); it was moved to {aside} and a fresh store was started.");
+            return new SqlitePreferenceStore(Connect(path));
+        }
+    }
+
+    private static SqliteConnection Connect(string path)
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        try
+        {
+            c.Open();
+            Exec(c, "PRAGMA journal_mode=WAL");
+            Exec(c, "PRAGMA synchronous=NORMAL");
+            Exec(c, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL)");
+            using var check = c.CreateCommand();
+            check.CommandText = "PRAGMA quick_check";
+            var result = check.ExecuteScalar() as string;
+            if (result != "ok") throw new InvalidDataException($"integrity check said {result}");
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    private static void Exec(SqliteConnection c, string sql)
+    {
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private void Load()
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, value FROM prefs";
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+        {
+            var key = r.GetString(0);
+            var text = r.GetString(2);
+            object? value = r.GetInt32(1) switch
+            {
+                KindInt when int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) => i,
+                KindFloat when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,
+                KindString => text,
+                _ => null,
+            };
+            if (value is not null) cache[key] = value;
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0) => cache.TryGetValue(key, out var v) && v is int i ? i : defaultValue;
+    public float GetFloat(string key, float defaultValue = 0f) => cache.TryGetValue(key, out var v) && v is float f ? f : defaultValue;
+    public string GetString(string key, string defaultValue = "") => cache.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+    public bool HasKey(string key) => cache.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Write(key, KindInt, value, value.ToString(CultureInfo.InvariantCulture));
+    public void SetFloat(string key, float value) => Write(key, KindFloat, value, value.ToString("R", CultureInfo.InvariantCulture));
+    public void SetString(string key, string value) => Write(key, KindString, value ?? "", value ?? "");
+
+    public void DeleteKey(string key)
+    {
+        if (!cache.Remove(key)) return;
+        delete.Parameters["$key"].Value = key;
+        delete.ExecuteNonQuery();
+    }
+
+    public void DeleteAll()
+    {
+        cache.Clear();
+        Exec(connection, "DELETE FROM prefs");
+    }
+
+    /// <summary>Every write is already committed; this folds the write-ahead log into the main file.</summary>
+    public void Save() => Exec(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+
+    private void Write(string key, int kind, object value, string text)
+    {
+        upsert.Parameters["$key"].Value = key;
+        upsert.Parameters["$kind"].Value = kind;
+        upsert.Parameters["$value"].Value = text;
+        upsert.ExecuteNonQuery();
+        cache[key] = value;
+    }
+
+    public void Dispose()
+    {
+        upsert.Dispose();
+        delete.Dispose();
+        connection.Dispose();
+    }
+}

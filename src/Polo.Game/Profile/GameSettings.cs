@@ -1,0 +1,50 @@
+namespace Polo.Game.Profile;
+
+/// <summary>The home screen's settings, stored as JSON under "GameSettings".</summary>
+public sealed class GameSettings
+{
+    public string playerName = "";
+    public string teamSize = "";
+    public string maxWait = "";
+    public bool allowJoin;
+    public bool startWhen;
+    public bool dontPlayMusic;
+
+    public string ToJson() => JsonRecords.Write(this);
+
+    public static GameSettings? FromJson(string? json)
+    {
+        var record = JsonRecords.Read<GameSettings>(json);
+        if (record is null) return null;
+        // A stored null would otherwise surface as a null text in the labels.
+        record.playerName ??= "";
+        record.teamSize ??= "";
+        record.maxWait ??= "";
+        return record;
+    }
+
+    /// <summary>Same texts (case-sensitive) and the same three switches.</summary>
+    public bool Equals(GameSettings? settings) =>
+        settings is not null
+        && string.Equals(playerName, settings.playerName, StringComparison.Ordinal)
+        && string.Equals(teamSize, settings.teamSize, StringComparison.Ordinal)
+        && string.Equals(maxWait, settings.maxWait, StringComparison.Ordinal)
+        && allowJoin == settings.allowJoin
+        && startWhen == settings.startWhen
+        && dontPlayMusic == settings.dontPlayMusic;
+
+    public override bool Equals(object? obj) => Equals(obj as GameSettings);
+
+    public override int GetHashCode() => HashCode.Combine(playerName, teamSize, maxWait, allowJoin, startWhen, dontPlayMusic);
+
+    /// <summary>The form used in log lines; the two join switches are left out.</summary>
+    public override string ToString() =>
+        "PlayerName: " + playerName + " | TeamSize: " + teamSize + " | MaxWait: " + maxWait + " | DontPlayMusic: " + BoolText.Of(dontPlayMusic);
+}
+
+/// <summary>Which home screen value a stepper steps.</summary>
+public enum GameSettingsEnum
+{
+    TeamSizePerTeam = 0,
+    MaxWaitBeforeStartGame = 1,
+}

@@ -1,0 +1,34 @@
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Polo.Game.Profile;
+
+/// <summary>Compact JSON for the stored records: members in field order, no whitespace.</summary>
+internal static class JsonRecords
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        WriteIndented = false,
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        PropertyNamingPolicy = null,
+        ReadCommentHandling = JsonCommentHandling.Disallow,
+    };
+
+    public static string Write<T>(T record) => JsonSerializer.Serialize(record, Options);
+
+    /// <summary>The empty text gives no record; malformed text gives no record and an error line.</summary>
+    public static T? Read<T>(string? json) where T : class
+    {
+        if (string.IsNullOrEmpty(json)) return null;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options);
+        }
+        catch (JsonException e)
+        {
+            Polo.Engine.Device.CurrentOrNull?.Log.Error($"Cannot read a stored {typeof(T).Name}: {e.Message}");
+            return null;
+        }
+    }
+}

@@ -1,0 +1,66 @@
+namespace Polo.Game.Profile;
+
+/// <summary>Every key the game keeps in the preference store. Keys are case-sensitive.</summary>
+public static class PrefKeys
+{
+    /// <summary>int: the coin balance.</summary>
+    public const string Coins = "Coins";
+
+    /// <summary>string: the home screen's settings record as JSON.</summary>
+    public const string GameSettings = "GameSettings";
+
+    /// <summary>int: equip index of the equipped mallet; 1..5 select a mallet look.</summary>
+    public const string Equip = "Equip";
+
+    /// <summary>string (tick text): when the chest's unlocking started.</summary>
+    public const string LastTick = "LastTick";
+
+    /// <summary>int: present when a chest has been earned and not yet opened.</summary>
+    public const string Chest = "Chest";
+
+    /// <summary>int: minutes of the next match.</summary>
+    public const string TrophyTime = "TrophyTime";
+
+    /// <summary>int: coins for each member of the next match's winning team.</summary>
+    public const string Reward = "Reward";
+
+    /// <summary>float: master volume 0..1.</summary>
+    public const string Volume = "Volume";
+
+    /// <summary>string: "True" or "False".</summary>
+    public const string Mute = "Mute";
+
+    /// <summary>Appended to an item's key: int 1 once bought.</summary>
+    public const string PurchasedSuffix = "Purchased";
+
+    /// <summary>Appended to an item's key: int upgrade level.</summary>
+    public const string UpgradeSuffix = "Upgrade";
+
+    public const int FirstStartCoins = 1000;
+
+    public static string Purchased(string itemKey) => itemKey + PurchasedSuffix;
+    public static string Upgrade(string itemKey) => itemKey + UpgradeSuffix;
+}
+
+/// <summary>The words booleans are stored and logged as.</summary>
+public static class BoolText
+{
+    public const string True = "True";
+    public const string False = "False";
+
+    public static string Of(bool value) => value ? True : False;
+}
+
+/// <summary>A date-time stored as the plain decimal digits of its unsigned 100-nanosecond tick count.</summary>
+public static class TickText
+{
+    public static string Format(long ticks) => ((ulong)ticks).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>Parses digits only (no sign, separators or spaces); anything else is no value.</summary>
+    public static bool TryParse(string? text, out ulong ticks)
+    {
+        ticks = 0;
+        if (string.IsNullOrEmpty(text) || !text.All(char.IsAsciiDigit)) return false;
+        return ulong.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ticks);
+    }
+}

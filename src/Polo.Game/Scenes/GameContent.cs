@@ -1,0 +1,22 @@
+using Polo.Engine;
+using Polo.Game.Profile;
+
+namespace Polo.Game.Scenes;
+
+/// <summary>Registers the game's scenes and templates on a device.</summary>
+public static class GameContent
+{
+    public const int MenuScene = 1;
+    public const int MatchScene = 2;
+
+    public static void Register(Device device)
+    {
+        device.Scenes.Register(MenuScene, "Menu", BuildMenu);
+    }
+
+    private static void BuildMenu(Device device)
+    {
+        var home = new GameObject(device, "HomePanel");
+        home.AddComponent<WelcomeScreen>();
+    }
+}

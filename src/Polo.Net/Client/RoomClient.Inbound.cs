@@ -1,0 +1,124 @@
+using Polo.Net.Protocol;
+
+namespace Polo.Net.Client;
+
+public sealed partial class RoomClient
+{
+    private void Process(NetMessage message)
+    {
+        switch (message)
+        {
+            case Welcome:
+                if (State != ClientState.Connecting)
+                    return;
+                State = ClientState.Ready;
+                Log($"connected to the room service ({CloudRegion})");
+                ConnectedToMaster?.Invoke();
+                break;
+            case LobbyJoined:
+                InLobby = true;
+                JoinedLobby?.Invoke();
+                break;
+            case RoomList list:
+                latestRooms = list.Rooms;
+                ReportRoomList();
+                break;
+            case RoomJoined joined: OnRoomJoined(joined); break;
+            case OperationFailed failed: OnOperationFailed(failed); break;
+            case Protocol.LeftRoom:
+                ClearRoom();
+                if (State is ClientState.InRoom or ClientState.Leaving)
+                    State = ClientState.Ready;
+                LeftRoom?.Invoke();
+                break;
+            default:
+                if (Room is not null)
+                    ProcessRoomEvent(Room, message);
+                break;
+        }
+    }
+
+    private void OnRoomJoined(RoomJoined joined)
+    {
+        Room = new RoomView(joined);
+        ActorNumber = joined.LocalActor;
+        owners.Clear();
+        spawnSequence = 0;
+        InLobby = false;
+        State = ClientState.InRoom;
+        if (joined.Created)
+            CreatedRoom?.Invoke();
+        JoinedRoom?.Invoke();
+    }
+
+    private void OnOperationFailed(OperationFailed failed)
+    {
+        if (State == ClientState.Joining)
+            State = ClientState.Ready;
+        Log($"{(failed.Operation == FailedOperation.CreateRoom ? "creating" : "joining")} a room failed: {failed.Reason}");
+        if (failed.Operation == FailedOperation.CreateRoom)
+            CreateRoomFailed?.Invoke(failed.Reason);
+        else
+            JoinRoomFailed?.Invoke(failed.Reason);
+    }
+
+    private void ProcessRoomEvent(RoomView room, NetMessage message)
+    {
+        switch (message)
+        {
+            case Rpc call:
+                RpcReceived?.Invoke(new RpcEvent(call.Sender, call.ObjectId, call.Op, call.Target, call.Args));
+                break;
+            case Spawn spawn:
+                owners[spawn.ObjectId] = spawn.Owner;
+                SpawnReceived?.Invoke(new SpawnEvent(spawn.ObjectId, spawn.Owner, spawn.Template, spawn.Position, spawn.Rotation));
+                break;
+            case Despawn gone:
+                owners.Remove(gone.ObjectId);
+                Despawned?.Invoke(gone.ObjectId);
+                break;
+            case Protocol.OwnershipChanged change:
+            {
+                int before = OwnerOf(change.ObjectId);
+                owners[change.ObjectId] = change.Owner;
+                if (before != change.Owner)
+                    OwnershipChanged?.Invoke(change.ObjectId, change.Owner);
+                break;
+            }
+            case State state:
+                StateReceived?.Invoke(new StateEvent(state.Sender, state.ObjectId, state.Payload));
+                break;
+            case LoadScene load:
+                SceneLoadRequested?.Invoke(load.SceneIndex);
+                break;
+            case Protocol.MemberEntered entered:
+                room.Upsert(entered.Member);
+                MemberEntered?.Invoke(entered.Member);
+                break;
+            case Protocol.MemberLeft left:
+                if (room.Remove(left.Actor) is { } leaver)
+                    MemberLeft?.Invoke(leaver);
+                break;
+            case Protocol.MemberChanged changed:
+                room.Upsert(changed.Member);
+                MemberChanged?.Invoke(changed.Member);
+                break;
+            case Protocol.HostChanged host:
+                room.HostActor = host.Actor;
+                HostChanged?.Invoke(room.Find(host.Actor) ?? new MemberInfo(host.Actor, "", 0));
+                break;
+            case RoomFlags flags:
+                room.IsOpen = flags.IsOpen;
+                room.IsVisible = flags.IsVisible;
+                RoomFlagsChanged?.Invoke();
+                break;
+        }
+    }
+
+    private void ReportRoomList()
+    {
+        var changes = roomListTracker.Update(latestRooms);
+        if (changes.Count > 0)
+            RoomListUpdated?.Invoke(changes);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Numerics;
+using Polo.Net.Protocol;
+
+namespace Polo.Net.Client;
+
+public sealed partial class RoomClient
+{
+    private readonly RoomListTracker roomListTracker = new();
+    private readonly Dictionary<int, int> owners = new();
+    private RoomListing[] latestRooms = [];
+    private int spawnSequence;
+
+    public bool InLobby { get; private set; }
+    public bool InRoom => Room is not null;
+    public RoomView? Room { get; private set; }
+
+    /// <summary>This member's number in the current room; 0 outside a room.</summary>
+    public int ActorNumber { get; private set; }
+
+    public bool IsHost => Room is not null && Room.HostActor == ActorNumber;
+
+    /// <summary>Every room the server listed last, whatever was reported.</summary>
+    public IReadOnlyList<RoomListing> Rooms => latestRooms;
+
+    public string Nickname
+    {
+        get => nickname;
+        set
+        {
+            nickname = Truncate(value ?? "", options.Limits.MaxNicknameLength);
+            if (Room?.Find(ActorNumber) is { } me)
+                Room.Upsert(me with { Nickname = nickname });
+            if (IsConnected)
+                Send(new SetNickname(nickname));
+        }
+    }
+
+    /// <summary>The integer attached to this member in the room (the game keeps its team index here).</summary>
+    public int Tag => Room?.Find(ActorNumber)?.Tag ?? 0;
+
+    public void SetTag(int tag)
+    {
+        if (Room?.Find(ActorNumber) is not { } me)
+            return;
+        Room.Upsert(me with { Tag = tag });
+        Send(new SetTag(tag));
+    }
+
+    public void JoinLobby()
+    {
+        if (IsConnectedAndReady && !InLobby)
+            Send(new JoinLobby());
+    }
+
+    /// <summary>Forgets what was reported; the next poll reports every listable room afresh.</summary>
+    public void ResetRoomListReports()
+    {
+        roomListTracker.Reset();
+        pendingRoomListReport = true;
+    }
+
+    public void CreateRoom(RoomOptions roomOptions)
+    {
+        if (State != ClientState.Ready)
+        {
+            Log("cannot create a room now: not connected or already in a room");
+            return;
+        }
+        State = ClientState.Joining;
+        Send(new CreateRoom(roomOptions));
+    }
+
+    public void JoinRoom(string name)
+    {
+        if (State != ClientState.Ready)
+        {
+            Log("cannot join a room now: not connected or already in a room");
+            return;
+        }
+        State = ClientState.Joining;
+        Send(new JoinRoom(name));
+    }
+
+    public void LeaveRoom()
+    {
+        if (State != ClientState.InRoom)
+            return;
+        State = ClientState.Leaving;
+        Send(new LeaveRoom());
+    }
+
+    public void SetRoomOpen(bool open) => SetRoomFlags(open, Room?.IsVisible ?? true);
+
+    public void SetRoomVisible(bool visible) => SetRoomFlags(Room?.IsOpen ?? true, visible);
+
+    private void SetRoomFlags(bool open, bool visible)
+    {
+        if (!CanAct() || !IsHost)
+            return;
+        Room!.IsOpen = open;
+        Room.IsVisible = visible;
+        Send(new SetRoomFlags(open, visible));
+    }
+
+    /// <summary>Host only. The host's own load is requested at once; the others follow via the server.</summary>
+    public void LoadSceneForAll(int sceneIndex)
+    {
+        if (!CanAct() || !IsHost)
+            return;
+        Send(new LoadScene(ActorNumber, sceneIndex));
+        SceneLoadRequested?.Invoke(sceneIndex);
+    }
+
+    /// <summary>Sends a remote call; when the target includes this member it runs here before this returns.</summary>
+    public void SendRpc(int objectId, byte op, RpcTarget target, params NetValue[] args)
+    {
+        if (!CanAct())
+            return;
+        bool toSelf = target.IncludesSender() || (target == RpcTarget.ToHost && IsHost);
+        if (!(target == RpcTarget.ToHost && IsHost))
+            Send(new Rpc(ActorNumber, objectId, op, target, args));
+        if (toSelf)
+            RpcReceived?.Invoke(new RpcEvent(ActorNumber, objectId, op, target, args));
+    }
+
+    /// <summary>Spawns a template on every member; returns the new object's id (0 when not in a room).</summary>
+    public int Spawn(string template, Vector3 position, Quaternion rotation)
+    {
+        if (!CanAct() || spawnSequence >= NetObjectIds.SceneIdLimit - 1)
+            return 0;
+        int id = NetObjectIds.Spawned(ActorNumber, ++spawnSequence);
+        owners[id] = ActorNumber;
+        Send(new Spawn(ActorNumber, id, template, position, rotation));
+        return id;
+    }
+
+    /// <summary>Granted at once; the server tells everybody.</summary>
+    public void RequestOwnership(int objectId)
+    {
+        if (!CanAct())
+            return;
+        int before = OwnerOf(objectId);
+        owners[objectId] = ActorNumber;
+        Send(new RequestOwnership(objectId));
+        if (before != ActorNumber)
+            OwnershipChanged?.Invoke(objectId, ActorNumber);
+    }
+
+    /// <summary>The owning actor; scene objects belong to the host unless someone took them.</summary>
+    public int OwnerOf(int objectId)
+    {
+        if (owners.TryGetValue(objectId, out int owner))
+            return owner;
+        return NetObjectIds.IsSceneObject(objectId) ? Room?.HostActor ?? 0 : 0;
+    }
+
+    /// <summary>Whether this member steers the object: it owns it, or it is host and the owner has left.</summary>
+    public bool IsMine(int objectId)
+    {
+        if (Room is null)
+            return false;
+        int owner = OwnerOf(objectId);
+        if (owner == ActorNumber)
+            return true;
+        return IsHost && owner != 0 && Room.Find(owner) is null;
+    }
+
+    /// <summary>An unreliable, sequenced update of an object's state for the other members.</summary>
+    public void SendState(int objectId, ReadOnlySpan<byte> payload)
+    {
+        if (!CanAct() || payload.Length > options.Limits.MaxStatePayload)
+            return;
+        Send(new State(ActorNumber, objectId, payload.ToArray()));
+    }
+
+    private bool CanAct() => State == ClientState.InRoom && Room is not null;
+
+    private void ClearRoom()
+    {
+        Room = null;
+        ActorNumber = 0;
+        owners.Clear();
+    }
+}

@@ -1,0 +1,225 @@
+namespace Polo.Net.Protocol;
+
+/// <summary>Compact binary encoding: one kind byte, then the fields in order, little-endian.</summary>
+internal static class MessageCodec
+{
+    /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
+    public const ushort ProtocolVersion = 1;
+
+    public const int TokenLength = 32;
+
+    public static byte[] Encode(NetMessage message)
+    {
+        var w = new PacketWriter();
+        w.Byte((byte)message.Kind);
+        switch (message)
+        {
+            case Hello m: w.UShort(m.Version); w.Text(m.Nickname); break;
+            case Resume m: w.UShort(m.Version); w.Bytes(m.Token); w.Long(m.LastEventSeq); break;
+            case JoinLobby or LeaveLobby or LeaveRoom or LobbyJoined or LeftRoom: break;
+            case CreateRoom m:
+                w.Text(m.Options.Name);
+                w.Bool(m.Options.IsVisible);
+                w.Bool(m.Options.IsOpen);
+                w.Byte(m.Options.MaxMembers);
+                w.Bool(m.Options.KeepLeaverContent);
+                break;
+            case JoinRoom m: w.Text(m.Name); break;
+            case SetNickname m: w.Text(m.Nickname); break;
+            case SetTag m: w.Int(m.Tag); break;
+            case SetRoomFlags m: w.Bool(m.IsOpen); w.Bool(m.IsVisible); break;
+            case RequestOwnership m: w.Int(m.ObjectId); break;
+            case LoadScene m: w.Int(m.Sender); w.Int(m.SceneIndex); break;
+            case Rpc m:
+                w.Int(m.Sender);
+                w.Int(m.ObjectId);
+                w.Byte(m.Op);
+                w.Byte((byte)m.Target);
+                if (m.Args.Length > byte.MaxValue)
+                    throw new ArgumentException("too many arguments", nameof(message));
+                w.Byte((byte)m.Args.Length);
+                foreach (var arg in m.Args)
+                    w.Value(arg);
+                break;
+            case Spawn m:
+                w.Int(m.Owner);
+                w.Int(m.ObjectId);
+                w.Text(m.Template);
+                w.Vector(m.Position);
+                w.Quaternion(m.Rotation);
+                break;
+            case State m: w.Int(m.Sender); w.Int(m.ObjectId); w.Bytes(m.Payload); break;
+            case Welcome m: w.UShort(m.Version); w.Int(m.ReconnectGraceMs); break;
+            case Refused m: w.Text(m.Reason); break;
+            case RoomList m:
+                w.UShort(checked((ushort)m.Rooms.Length));
+                foreach (var r in m.Rooms)
+                {
+                    w.Text(r.Name);
+                    w.Bool(r.IsOpen);
+                    w.Bool(r.IsVisible);
+                    w.Byte(checked((byte)r.MemberCount));
+                    w.Byte(checked((byte)r.MaxMembers));
+                }
+                break;
+            case RoomJoined m:
+                w.Bool(m.Created);
+                w.Bool(m.Resumed);
+                w.Text(m.Name);
+                w.Bool(m.IsOpen);
+                w.Bool(m.IsVisible);
+                w.Byte(m.MaxMembers);
+                w.Bool(m.KeepLeaverContent);
+                w.Int(m.LocalActor);
+                w.Int(m.HostActor);
+                w.Byte(checked((byte)m.Members.Length));
+                foreach (var member in m.Members)
+                    WriteMember(w, member);
+                w.Bytes(m.Token);
+                break;
+            case OperationFailed m: w.Byte((byte)m.Operation); w.Text(m.Reason); break;
+            case MemberEntered m: WriteMember(w, m.Member); break;
+            case MemberChanged m: WriteMember(w, m.Member); break;
+            case MemberLeft m: w.Int(m.Actor); break;
+            case HostChanged m: w.Int(m.Actor); break;
+            case RoomFlags m: w.Bool(m.IsOpen); w.Bool(m.IsVisible); break;
+            case OwnershipChanged m: w.Int(m.ObjectId); w.Int(m.Owner); break;
+            case Despawn m: w.Int(m.ObjectId); break;
+            default: throw new ArgumentException($"no encoding for {message.Kind}", nameof(message));
+        }
+        return w.ToArray();
+    }
+
+    private static void WriteMember(PacketWriter w, MemberInfo m)
+    {
+        w.Int(m.Actor);
+        w.Text(m.Nickname);
+        w.Int(m.Tag);
+        w.Bool(m.IsInactive);
+    }
+
+    /// <summary>Decodes one packet; never throws. A packet with trailing bytes is malformed too.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> data, NetLimits limits, out NetMessage? message, out string error)
+    {
+        message = null;
+        error = "";
+        if (data.Length == 0)
+        {
+            error = "empty packet";
+            return false;
+        }
+        if (data.Length > limits.MaxMessageBytes)
+        {
+            error = $"oversized packet ({data.Length} bytes)";
+            return false;
+        }
+        try
+        {
+            var r = new PacketReader(data);
+            message = Read(ref r, limits);
+            if (!r.AtEnd)
+                throw new WireFormatException("trailing bytes");
+            return true;
+        }
+        catch (WireFormatException e)
+        {
+            message = null;
+            error = $"malformed {(data[0] < 64 ? ((MessageKind)data[0]).ToString() : "packet")}: {e.Message}";
+            return false;
+        }
+    }
+
+    private static NetMessage Read(ref PacketReader r, NetLimits limits)
+    {
+        var kind = (MessageKind)r.Byte();
+        int nick = limits.MaxNicknameLength;
+        int room = limits.MaxRoomNameLength;
+        switch (kind)
+        {
+            case MessageKind.Hello: return new Hello(r.UShort(), r.Text(nick));
+            case MessageKind.Resume: return new Resume(r.UShort(), r.Bytes(TokenLength), r.Long());
+            case MessageKind.JoinLobby: return new JoinLobby();
+            case MessageKind.LeaveLobby: return new LeaveLobby();
+            case MessageKind.LeaveRoom: return new LeaveRoom();
+            case MessageKind.LobbyJoined: return new LobbyJoined();
+            case MessageKind.LeftRoom: return new LeftRoom();
+            case MessageKind.CreateRoom:
+                return new CreateRoom(new RoomOptions
+                {
+                    Name = r.Text(room),
+                    IsVisible = r.Bool(),
+                    IsOpen = r.Bool(),
+                    MaxMembers = r.Byte(),
+                    KeepLeaverContent = r.Bool(),
+                });
+            case MessageKind.JoinRoom: return new JoinRoom(r.Text(room));
+            case MessageKind.SetNickname: return new SetNickname(r.Text(nick));
+            case MessageKind.SetTag: return new SetTag(r.Int());
+            case MessageKind.SetRoomFlags: return new SetRoomFlags(r.Bool(), r.Bool());
+            case MessageKind.RequestOwnership: return new RequestOwnership(r.Int());
+            case MessageKind.LoadScene: return new LoadScene(r.Int(), r.Int());
+            case MessageKind.Rpc:
+            {
+                int sender = r.Int(), objectId = r.Int();
+                byte op = r.Byte();
+                var target = (RpcTarget)r.Byte();
+                if (!target.IsDefined())
+                    throw new WireFormatException("unknown target");
+                int count = r.Byte();
+                if (count > limits.MaxArgs)
+                    throw new WireFormatException("too many arguments");
+                var args = new NetValue[count];
+                for (int i = 0; i < count; i++)
+                    args[i] = r.Value(limits.MaxTextArgLength);
+                return new Rpc(sender, objectId, op, target, args);
+            }
+            case MessageKind.Spawn:
+                return new Spawn(r.Int(), r.Int(), r.Text(limits.MaxTemplateLength), r.Vector(), r.Quaternion());
+            case MessageKind.State: return new State(r.Int(), r.Int(), r.Bytes(limits.MaxStatePayload));
+            case MessageKind.Welcome: return new Welcome(r.UShort(), r.Int());
+            case MessageKind.Refused: return new Refused(r.Text(1024));
+            case MessageKind.RoomList:
+            {
+                int count = r.UShort();
+                if (count > limits.MaxRooms)
+                    throw new WireFormatException("too many rooms");
+                var rooms = new RoomListing[count];
+                for (int i = 0; i < count; i++)
+                    rooms[i] = new RoomListing(r.Text(room), r.Bool(), r.Bool(), r.Byte(), r.Byte());
+                return new RoomList(rooms);
+            }
+            case MessageKind.RoomJoined:
+            {
+                bool created = r.Bool(), resumed = r.Bool();
+                string name = r.Text(room);
+                bool open = r.Bool(), visible = r.Bool();
+                byte max = r.Byte();
+                bool keep = r.Bool();
+                int local = r.Int(), host = r.Int();
+                int count = r.Byte();
+                var members = new MemberInfo[count];
+                for (int i = 0; i < count; i++)
+                    members[i] = ReadMember(ref r, nick);
+                return new RoomJoined(created, resumed, name, open, visible, max, keep, local, host, members, r.Bytes(TokenLength));
+            }
+            case MessageKind.OperationFailed:
+            {
+                byte op = r.Byte();
+                if (op is not ((byte)FailedOperation.CreateRoom or (byte)FailedOperation.JoinRoom))
+                    throw new WireFormatException("unknown operation");
+                return new OperationFailed((FailedOperation)op, r.Text(1024));
+            }
+            case MessageKind.MemberEntered: return new MemberEntered(ReadMember(ref r, nick));
+            case MessageKind.MemberChanged: return new MemberChanged(ReadMember(ref r, nick));
+            case MessageKind.MemberLeft: return new MemberLeft(r.Int());
+            case MessageKind.HostChanged: return new HostChanged(r.Int());
+            case MessageKind.RoomFlags: return new RoomFlags(r.Bool(), r.Bool());
+            case MessageKind.OwnershipChanged: return new OwnershipChanged(r.Int(), r.Int());
+            case MessageKind.Despawn: return new Despawn(r.Int());
+            default: throw new WireFormatException($"unknown kind {(byte)kind}");
+        }
+    }
+
+    private static MemberInfo ReadMember(ref PacketReader r, int maxNick) =>
+        new(r.Int(), r.Text(maxNick), r.Int(), r.Bool());
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+
+namespace Polo.Net.Protocol;
+
+internal enum MessageKind : byte
+{
+    // Client to server.
+    Hello = 1,
+    Resume = 2,
+    JoinLobby = 3,
+    LeaveLobby = 4,
+    CreateRoom = 5,
+    JoinRoom = 6,
+    LeaveRoom = 7,
+    SetNickname = 8,
+    SetTag = 9,
+    SetRoomFlags = 10,
+    RequestOwnership = 11,
+
+    // Both ways; the server stamps the sender.
+    LoadScene = 16,
+    Rpc = 17,
+    Spawn = 18,
+    State = 19,
+
+    // Server to client.
+    Welcome = 32,
+    Refused = 33,
+    LobbyJoined = 34,
+    RoomList = 35,
+    RoomJoined = 36,
+    OperationFailed = 37,
+    MemberEntered = 38,
+    MemberLeft = 39,
+    MemberChanged = 40,
+    HostChanged = 41,
+    RoomFlags = 42,
+    LeftRoom = 43,
+    OwnershipChanged = 44,
+    Despawn = 45,
+}
+
+internal enum FailedOperation : byte
+{
+    CreateRoom = 1,
+    JoinRoom = 2,
+}
+
+internal abstract record NetMessage
+{
+    public abstract MessageKind Kind { get; }
+
+    /// <summary>Messages that belong to a room's event stream and are held for an absent member.</summary>
+    public virtual bool IsRoomEvent => false;
+}
+
+internal sealed record Hello(ushort Version, string Nickname) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Hello;
+}
+
+/// <summary>Asks for a held seat back; <paramref name="LastEventSeq"/> is the last room event the client received.</summary>
+internal sealed record Resume(ushort Version, byte[] Token, long LastEventSeq) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Resume;
+    public bool Equals(Resume? other) => other is not null && Version == other.Version
+        && Token.AsSpan().SequenceEqual(other.Token) && LastEventSeq == other.LastEventSeq;
+    public override int GetHashCode() => Version;
+}
+
+internal sealed record JoinLobby : NetMessage { public override MessageKind Kind => MessageKind.JoinLobby; }
+internal sealed record LeaveLobby : NetMessage { public override MessageKind Kind => MessageKind.LeaveLobby; }
+internal sealed record LeaveRoom : NetMessage { public override MessageKind Kind => MessageKind.LeaveRoom; }
+internal sealed record LobbyJoined : NetMessage { public override MessageKind Kind => MessageKind.LobbyJoined; }
+
+// Not a room event: it ends the member's stream rather than belonging to it.
+internal sealed record LeftRoom : NetMessage { public override MessageKind Kind => MessageKind.LeftRoom; }
+
+internal sealed record CreateRoom(RoomOptions Options) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.CreateRoom;
+}
+
+internal sealed record JoinRoom(string Name) : NetMessage { public override MessageKind Kind => MessageKind.JoinRoom; }
+internal sealed record SetNickname(string Nickname) : NetMessage { public override MessageKind Kind => MessageKind.SetNickname; }
+internal sealed record SetTag(int Tag) : NetMessage { public override MessageKind Kind => MessageKind.SetTag; }
+internal sealed record SetRoomFlags(bool IsOpen, bool IsVisible) : NetMessage { public override MessageKind Kind => MessageKind.SetRoomFlags; }
+internal sealed record RequestOwnership(int ObjectId) : NetMessage { public override MessageKind Kind => MessageKind.RequestOwnership; }
+
+internal sealed record LoadScene(int Sender, int SceneIndex) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.LoadScene;
+    public override bool IsRoomEvent => true;
+}
+
+internal sealed record Rpc(int Sender, int ObjectId, byte Op, RpcTarget Target, NetValue[] Args) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Rpc;
+    public override bool IsRoomEvent => true;
+    public bool Equals(Rpc? other) => other is not null && Sender == other.Sender && ObjectId == other.ObjectId
+        && Op == other.Op && Target == other.Target && Args.AsSpan().SequenceEqual(other.Args);
+    public override int GetHashCode() => HashCode.Combine(Sender, ObjectId, Op, Target, Args.Length);
+}
+
+internal sealed record Spawn(int Owner, int ObjectId, string Template, Vector3 Position, Quaternion Rotation) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Spawn;
+    public override bool IsRoomEvent => true;
+}
+
+internal sealed record State(int Sender, int ObjectId, byte[] Payload) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.State;
+    public bool Equals(State? other) => other is not null && Sender == other.Sender && ObjectId == other.ObjectId
+        && Payload.AsSpan().SequenceEqual(other.Payload);
+    public override int GetHashCode() => HashCode.Combine(Sender, ObjectId, Payload.Length);
+}
+
+internal sealed record Welcome(ushort Version, int ReconnectGraceMs) : NetMessage { public override MessageKind Kind => MessageKind.Welcome; }
+internal sealed record Refused(string Reason) : NetMessage { public override MessageKind Kind => MessageKind.Refused; }
+
+internal sealed record RoomList(RoomListing[] Rooms) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.RoomList;
+    public bool Equals(RoomList? other) => other is not null && Rooms.AsSpan().SequenceEqual(other.Rooms);
+    public override int GetHashCode() => Rooms.Length;
+}
+
+/// <summary>Everything a member needs to know about a room it has just entered or returned to.</summary>
+internal sealed record RoomJoined(
+    bool Created, bool Resumed, string Name, bool IsOpen, bool IsVisible, byte MaxMembers, bool KeepLeaverContent,
+    int LocalActor, int HostActor, MemberInfo[] Members, byte[] Token) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.RoomJoined;
+    public bool Equals(RoomJoined? other) => other is not null && Created == other.Created && Resumed == other.Resumed
+        && Name == other.Name && IsOpen == other.IsOpen && IsVisible == other.IsVisible && MaxMembers == other.MaxMembers
+        && KeepLeaverContent == other.KeepLeaverContent && LocalActor == other.LocalActor && HostActor == other.HostActor
+        && Members.AsSpan().SequenceEqual(other.Members) && Token.AsSpan().SequenceEqual(other.Token);
+    public override int GetHashCode() => HashCode.Combine(Name, LocalActor, HostActor);
+}
+
+internal sealed record OperationFailed(FailedOperation Operation, string Reason) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.OperationFailed;
+}
+
+internal sealed record MemberEntered(MemberInfo Member) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.MemberEntered;
+    public override bool IsRoomEvent => true;
+}
+
+internal sealed record MemberLeft(int Actor) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.MemberLeft;
+    public override bool IsRoomEvent => true;
+}
+
+internal sealed record MemberChanged(MemberInfo Member) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.MemberChanged;
+    public override bool IsRoomEvent => true;
+}
+
+internal sealed record HostChanged(int Actor) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.HostChanged;
+    public override bool IsRoomEvent => true;
+}
+
+internal sealed record RoomFlags(bool IsOpen, bool IsVisible) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.RoomFlags;
+    public override bool IsRoomEvent => true;
+}
+
+internal sealed record OwnershipChanged(int ObjectId, int Owner) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.OwnershipChanged;
+    public override bool IsRoomEvent => true;
+}
+
+internal sealed record Despawn(int ObjectId) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Despawn;
+    public override bool IsRoomEvent => true;
+}

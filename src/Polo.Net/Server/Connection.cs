@@ -1,0 +1,44 @@
+namespace Polo.Net.Server;
+
+internal sealed class Connection(int id, long openedAtMs)
+{
+    public int Id { get; } = id;
+    public long OpenedAtMs { get; } = openedAtMs;
+    public bool HasGreeted { get; set; }
+    public string Nickname { get; set; } = "";
+    public bool InLobby { get; set; }
+    public Member? Member { get; set; }
+    public int BadPackets { get; set; }
+    public bool Closed { get; set; }
+
+    private long windowStartMs = long.MinValue;
+    private int windowCount;
+    private bool warnedThisWindow;
+
+    /// <summary>Counts one message; Allowed, Dropped (over the rate) or Flood (far over: close it).</summary>
+    public RateVerdict Count(long nowMs, int perSecond)
+    {
+        if (nowMs - windowStartMs >= 1000)
+        {
+            windowStartMs = nowMs;
+            windowCount = 0;
+            warnedThisWindow = false;
+        }
+        windowCount++;
+        if (windowCount <= perSecond)
+            return RateVerdict.Allowed;
+        if (windowCount > perSecond * 2)
+            return RateVerdict.Flood;
+        bool first = !warnedThisWindow;
+        warnedThisWindow = true;
+        return first ? RateVerdict.DroppedFirst : RateVerdict.Dropped;
+    }
+}
+
+internal enum RateVerdict
+{
+    Allowed,
+    DroppedFirst,
+    Dropped,
+    Flood,
+}

@@ -1,0 +1,20 @@
+using Polo.Net.Protocol;
+
+namespace Polo.Net.Server;
+
+internal sealed class Member(int actor, string nickname, int historyCapacity)
+{
+    public int Actor { get; } = actor;
+    public string Nickname { get; set; } = nickname;
+    public int Tag { get; set; }
+
+    /// <summary>Null while the seat is held for a dropped connection.</summary>
+    public Connection? Connection { get; set; }
+
+    public Room? Room { get; set; }
+    public string Token { get; set; } = "";
+    public long DroppedAtMs { get; set; }
+    public EventHistory History { get; } = new(historyCapacity);
+
+    public MemberInfo Info => new(Actor, Nickname, Tag, Connection is null);
+}

@@ -1,0 +1,38 @@
+using Polo.Net.Protocol;
+
+namespace Polo.Net.Server;
+
+internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapacity)
+{
+    public string Name { get; } = options.Name;
+    public bool IsOpen { get; set; } = options.IsOpen;
+    public bool IsVisible { get; set; } = options.IsVisible;
+    public byte MaxMembers { get; } = (byte)maxMembers;
+    public bool KeepLeaverContent { get; } = options.KeepLeaverContent;
+
+    /// <summary>In order of arrival, so the first is the longest present.</summary>
+    public List<Member> Members { get; } = new();
+
+    public int HostActor { get; set; }
+    public int? SceneIndex { get; set; }
+    public RoomBuffer Buffer { get; } = new(bufferCapacity);
+
+    /// <summary>Owner of each spawned object, and of scene objects whose ownership was requested.</summary>
+    public Dictionary<int, int> Owners { get; } = new();
+
+    private int nextActor = 1;
+
+    public bool IsFull => Members.Count >= MaxMembers;
+    public bool HasActorsLeft => nextActor <= NetObjectIds.MaxActor;
+
+    public int TakeActor() => nextActor++;
+
+    public Member? Find(int actor) => Members.Find(m => m.Actor == actor);
+
+    public RoomListing Listing => new(Name, IsOpen, IsVisible, Members.Count, MaxMembers);
+
+    /// <summary>The longest-present member other than the one leaving, preferring connected ones.</summary>
+    public Member? NextHost(Member leaving) =>
+        Members.FirstOrDefault(m => m != leaving && m.Connection is not null)
+        ?? Members.FirstOrDefault(m => m != leaving);
+}

@@ -1,0 +1,194 @@
+using Polo.Net.Protocol;
+
+namespace Polo.Net.Server;
+
+public sealed partial class RoomServer
+{
+    private void OnCreateRoom(Connection c, RoomOptions requested)
+    {
+        string? why = c.Member is not null ? "already in a room"
+            : requested.Name.Trim().Length == 0 ? "a room needs a name"
+            : rooms.ContainsKey(requested.Name) ? $"a room named {requested.Name} already exists"
+            : rooms.Count >= limits.MaxRooms ? "the server has no room for more rooms"
+            : null;
+        if (why is not null)
+        {
+            Send(c, new OperationFailed(FailedOperation.CreateRoom, why));
+            return;
+        }
+        // Zero asks for as many as the server allows.
+        int max = requested.MaxMembers == 0 ? limits.MaxMembersPerRoom : Math.Min((int)requested.MaxMembers, limits.MaxMembersPerRoom);
+        var room = new Room(requested, max, limits.MaxBufferedPerRoom);
+        rooms[room.Name] = room;
+        Log($"room {room.Name}: created by {c.Nickname} (max {room.MaxMembers} members)");
+        Enter(c, room, created: true);
+    }
+
+    private void OnJoinRoom(Connection c, string name)
+    {
+        rooms.TryGetValue(name, out var room);
+        string? why = c.Member is not null ? "already in a room"
+            : room is null ? $"there is no room named {name}"
+            : !room.IsOpen ? $"room {name} is closed"
+            : room.IsFull ? $"room {name} is full"
+            : !room.HasActorsLeft ? $"room {name} takes no more members"
+            : null;
+        if (why is not null)
+        {
+            Send(c, new OperationFailed(FailedOperation.JoinRoom, why));
+            return;
+        }
+        Enter(c, room!, created: false);
+    }
+
+    private void Enter(Connection c, Room room, bool created)
+    {
+        var member = new Member(room.TakeActor(), c.Nickname, limits.MaxMissedEvents) { Connection = c, Room = room };
+        room.Members.Add(member);
+        if (created)
+            room.HostActor = member.Actor;
+        c.Member = member;
+        c.InLobby = false;
+        Send(c, Snapshot(room, member, created, resumed: false));
+        // The scene first, then what was spawned and called in it, in the order it happened.
+        if (room.SceneIndex is int scene)
+            SendEvent(member, MessageCodec.Encode(new LoadScene(room.HostActor, scene)));
+        foreach (var entry in room.Buffer.Entries)
+            SendEvent(member, MessageCodec.Encode(entry));
+        Broadcast(room, new MemberEntered(member.Info), except: member);
+        roomListDirty = true;
+    }
+
+    private void RemoveMember(Member member, string why)
+    {
+        if (member.Room is not { } room)
+            return;
+        room.Members.Remove(member);
+        member.Room = null;
+        tokens.Remove(member.Token);
+        if (member.Connection is { } c)
+            c.Member = null;
+        Log($"room {room.Name}: {member.Nickname} (actor {member.Actor}) {why}");
+        roomListDirty = true;
+        if (room.Members.Count == 0)
+        {
+            rooms.Remove(room.Name);
+            Log($"room {room.Name}: closed");
+            return;
+        }
+        Broadcast(room, new MemberLeft(member.Actor));
+        if (!room.KeepLeaverContent)
+        {
+            foreach (int id in room.Buffer.RemoveContentOf(member.Actor))
+            {
+                room.Owners.Remove(id);
+                Broadcast(room, new Despawn(id));
+            }
+        }
+        if (room.HostActor == member.Actor && room.NextHost(member) is { } next)
+        {
+            room.HostActor = next.Actor;
+            Log($"room {room.Name}: {next.Nickname} (actor {next.Actor}) is now host");
+            Broadcast(room, new HostChanged(next.Actor));
+        }
+    }
+
+    private bool RequireHost(Member member, string act)
+    {
+        if (member.Room!.HostActor == member.Actor)
+            return true;
+        Log($"room {member.Room.Name}: refused {act} from actor {member.Actor}, who is not host");
+        return false;
+    }
+
+    private void OnSetTag(Member member, int tag)
+    {
+        member.Tag = tag;
+        Broadcast(member.Room!, new MemberChanged(member.Info), except: member);
+    }
+
+    private void OnSetRoomFlags(Member member, SetRoomFlags flags)
+    {
+        if (!RequireHost(member, "a change of the room's flags"))
+            return;
+        var room = member.Room!;
+        room.IsOpen = flags.IsOpen;
+        room.IsVisible = flags.IsVisible;
+        roomListDirty = true;
+        Broadcast(room, new RoomFlags(room.IsOpen, room.IsVisible));
+    }
+
+    private void OnLoadScene(Member member, int sceneIndex)
+    {
+        if (!RequireHost(member, "a scene load"))
+            return;
+        var room = member.Room!;
+        room.SceneIndex = sceneIndex;
+        // The host has loaded it already.
+        Broadcast(room, new LoadScene(member.Actor, sceneIndex), except: member);
+    }
+
+    private void OnRpc(Member member, Rpc call)
+    {
+        var room = member.Room!;
+        if (options.OperationCount > 0 && call.Op >= options.OperationCount)
+        {
+            Log($"room {room.Name}: dropped call of unknown operation {call.Op} from actor {member.Actor}");
+            return;
+        }
+        var stamped = call with { Sender = member.Actor };
+        if (call.Target.IsBuffered() && !room.Buffer.AddRpc(stamped))
+            Log($"room {room.Name}: buffer full, call {call.Op} on {call.ObjectId} not kept for later joiners");
+        // Whatever includes the sender already ran on the sender.
+        if (call.Target == RpcTarget.ToHost)
+        {
+            if (room.HostActor != member.Actor && room.Find(room.HostActor) is { } host)
+                SendEvent(host, MessageCodec.Encode(stamped));
+            return;
+        }
+        Broadcast(room, stamped, except: member);
+    }
+
+    private void OnSpawn(Member member, Spawn spawn)
+    {
+        var room = member.Room!;
+        if (!NetObjectIds.BelongsTo(spawn.ObjectId, member.Actor) || room.Owners.ContainsKey(spawn.ObjectId))
+        {
+            Log($"room {room.Name}: dropped spawn with id {spawn.ObjectId} from actor {member.Actor}");
+            return;
+        }
+        var stamped = spawn with { Owner = member.Actor };
+        if (!room.Buffer.AddSpawn(stamped))
+        {
+            Log($"room {room.Name}: buffer full, spawn {spawn.ObjectId} refused");
+            return;
+        }
+        room.Owners[spawn.ObjectId] = member.Actor;
+        Broadcast(room, stamped, except: member);
+    }
+
+    private void OnRequestOwnership(Member member, int objectId)
+    {
+        var room = member.Room!;
+        if (!room.Owners.ContainsKey(objectId) && !NetObjectIds.IsSceneObject(objectId))
+        {
+            Log($"room {room.Name}: dropped ownership request for unknown object {objectId}");
+            return;
+        }
+        room.Owners[objectId] = member.Actor;
+        var change = new OwnershipChanged(objectId, member.Actor);
+        if (!room.Buffer.AddOwnership(change))
+            Log($"room {room.Name}: buffer full, owner of {objectId} not kept for later joiners");
+        Broadcast(room, change);
+    }
+
+    private void OnState(Member member, State state)
+    {
+        var packet = MessageCodec.Encode(state with { Sender = member.Actor });
+        foreach (var m in member.Room!.Members)
+        {
+            if (m != member && m.Connection is { } c)
+                transport.Send(c.Id, packet, Transport.Delivery.Sequenced);
+        }
+    }
+}

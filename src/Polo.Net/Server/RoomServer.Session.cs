@@ -1,0 +1,115 @@
+using System.Security.Cryptography;
+using Polo.Net.Protocol;
+using Polo.Net.Transport;
+
+namespace Polo.Net.Server;
+
+public sealed partial class RoomServer
+{
+    private void OnHello(Connection c, Hello hello)
+    {
+        if (!CheckVersion(c, hello.Version))
+            return;
+        c.HasGreeted = true;
+        c.Nickname = hello.Nickname;
+        Send(c, new Welcome(MessageCodec.ProtocolVersion, options.ReconnectGraceMs));
+    }
+
+    private bool CheckVersion(Connection c, ushort version)
+    {
+        if (version == MessageCodec.ProtocolVersion)
+            return true;
+        Log($"connection {c.Id}: refused, protocol version {version}");
+        Close(c, $"protocol version {version} is not supported; this server speaks version {MessageCodec.ProtocolVersion}");
+        return false;
+    }
+
+    private void OnResume(Connection c, Resume resume)
+    {
+        if (!CheckVersion(c, resume.Version))
+            return;
+        string key = Convert.ToHexString(resume.Token);
+        if (!tokens.TryGetValue(key, out var member) || FindRoomOf(member) is not { } room)
+        {
+            Log($"connection {c.Id}: refused resume with an unknown session token");
+            Close(c, "session expired or unknown");
+            return;
+        }
+        if (!member.History.TryGetAfter(resume.LastEventSeq, out var missed))
+        {
+            Log($"connection {c.Id}: refused resume, too many missed events");
+            Close(c, "too much was missed to resume");
+            return;
+        }
+        if (member.Connection is { } stale)
+        {
+            // The client noticed the drop before we did; the old connection is dead anyway.
+            stale.Member = null;
+            Close(stale, "replaced by a resumed connection");
+        }
+        tokens.Remove(key);
+        c.HasGreeted = true;
+        c.Nickname = member.Nickname;
+        c.Member = member;
+        member.Connection = c;
+        Send(c, Snapshot(room, member, created: false, resumed: true));
+        foreach (var packet in missed)
+            transport.Send(c.Id, packet, Delivery.ReliableOrdered);
+        Log($"room {room.Name}: {member.Nickname} (actor {member.Actor}) resumed");
+        Broadcast(room, new MemberChanged(member.Info), except: member);
+    }
+
+    private void OnConnectionLost(Connection c, string reason)
+    {
+        var member = c.Member;
+        c.Member = null;
+        if (member is null || member.Connection != c || FindRoomOf(member) is not { } room)
+            return;
+        member.Connection = null;
+        member.DroppedAtMs = Now;
+        Log($"room {room.Name}: {member.Nickname} (actor {member.Actor}) dropped ({reason}), seat held");
+        Broadcast(room, new MemberChanged(member.Info), except: member);
+    }
+
+    private void ExpireHeldSeats()
+    {
+        foreach (var room in rooms.Values.ToList())
+        {
+            foreach (var m in room.Members.Where(m => m.Connection is null && Now - m.DroppedAtMs >= options.ReconnectGraceMs).ToList())
+                RemoveMember(m, "did not come back");
+        }
+    }
+
+    private static Room? FindRoomOf(Member member) => member.Room;
+
+    private string IssueToken(Member member)
+    {
+        if (member.Token.Length > 0)
+            tokens.Remove(member.Token);
+        member.Token = Convert.ToHexString(RandomNumberGenerator.GetBytes(MessageCodec.TokenLength));
+        tokens[member.Token] = member;
+        return member.Token;
+    }
+
+    private RoomJoined Snapshot(Room room, Member member, bool created, bool resumed) =>
+        new(created, resumed, room.Name, room.IsOpen, room.IsVisible, room.MaxMembers, room.KeepLeaverContent,
+            member.Actor, room.HostActor, room.Members.Select(m => m.Info).ToArray(),
+            Convert.FromHexString(IssueToken(member)));
+
+    private void OnJoinLobby(Connection c)
+    {
+        c.InLobby = true;
+        Send(c, new LobbyJoined());
+        Send(c, CurrentRoomList());
+    }
+
+    private void OnSetNickname(Connection c, string nickname)
+    {
+        c.Nickname = nickname;
+        if (c.Member is { } member && FindRoomOf(member) is { } room)
+        {
+            member.Nickname = nickname;
+            Broadcast(room, new MemberChanged(member.Info), except: member);
+        }
+    }
+}

@@ -1,0 +1,212 @@
+using Polo.Net.Protocol;
+using Polo.Net.Transport;
+
+namespace Polo.Net.Server;
+
+/// <summary>
+/// The lobby and its rooms. Single-threaded: everything happens inside <see cref="Poll"/>, which
+/// the owner calls from its own loop (a test steps it explicitly).
+/// </summary>
+public sealed partial class RoomServer : IDisposable
+{
+    private readonly IServerTransport transport;
+    private readonly RoomServerOptions options;
+    private readonly NetLimits limits;
+    private readonly Dictionary<int, Connection> connections = new();
+    private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Member> tokens = new(StringComparer.Ordinal);
+    private readonly List<TransportEvent> events = new();
+    private bool roomListDirty;
+
+    public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
+    {
+        this.transport = transport;
+        this.options = options ?? new RoomServerOptions();
+        limits = this.options.Limits;
+    }
+
+    public int RoomCount => rooms.Count;
+    public int ConnectionCount => connections.Count;
+    public IEnumerable<string> RoomNames => rooms.Keys;
+
+    private long Now => options.Clock.NowMs;
+
+    private void Log(string line) => options.Log(line);
+
+    /// <summary>Takes in everything that arrived, expires held seats, sends room lists, flushes.</summary>
+    public void Poll()
+    {
+        events.Clear();
+        transport.Poll(events);
+        foreach (var e in events)
+        {
+            try
+            {
+                Handle(e);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // One bad message must not take the room service down with it.
+                Log($"connection {e.Connection}: error handling message: {ex.Message}");
+                if (connections.TryGetValue(e.Connection, out var c))
+                    Close(c, "internal error");
+            }
+        }
+        ExpireHeldSeats();
+        CloseSilentConnections();
+        if (roomListDirty)
+            SendRoomLists();
+        transport.Flush();
+    }
+
+    private void Handle(TransportEvent e)
+    {
+        switch (e.Kind)
+        {
+            case TransportEventKind.Connected:
+                if (connections.Count >= limits.MaxConnections)
+                {
+                    transport.Disconnect(e.Connection, MessageCodec.Encode(new Refused("server is full")));
+                    return;
+                }
+                connections[e.Connection] = new Connection(e.Connection, Now);
+                break;
+            case TransportEventKind.Disconnected:
+                if (connections.Remove(e.Connection, out var gone))
+                    OnConnectionLost(gone, e.Reason);
+                break;
+            case TransportEventKind.Data:
+                if (connections.TryGetValue(e.Connection, out var c) && !c.Closed)
+                    Receive(c, e.Data ?? []);
+                break;
+        }
+    }
+
+    private void Receive(Connection c, byte[] data)
+    {
+        switch (c.Count(Now, limits.MaxMessagesPerSecond))
+        {
+            case RateVerdict.Flood:
+                Log($"connection {c.Id}: closed for flooding");
+                Close(c, "too many messages");
+                return;
+            case RateVerdict.DroppedFirst:
+                Log($"connection {c.Id}: over {limits.MaxMessagesPerSecond} messages per second, dropping");
+                return;
+            case RateVerdict.Dropped:
+                return;
+        }
+        if (!MessageCodec.TryDecode(data, limits, out var message, out string error))
+        {
+            Strike(c, error);
+            return;
+        }
+        if (!c.HasGreeted)
+        {
+            switch (message)
+            {
+                case Hello hello: OnHello(c, hello); break;
+                case Resume resume: OnResume(c, resume); break;
+                default: Strike(c, $"{message!.Kind} before hello"); break;
+            }
+            return;
+        }
+        Dispatch(c, message!);
+    }
+
+    private void Dispatch(Connection c, NetMessage message)
+    {
+        var member = c.Member;
+        switch (message)
+        {
+            case JoinLobby: OnJoinLobby(c); break;
+            case LeaveLobby: c.InLobby = false; break;
+            case CreateRoom m: OnCreateRoom(c, m.Options); break;
+            case JoinRoom m: OnJoinRoom(c, m.Name); break;
+            case SetNickname m: OnSetNickname(c, m.Nickname); break;
+            case LeaveRoom when member is not null: RemoveMember(member, "left"); Send(c, new LeftRoom()); break;
+            case SetTag m when member is not null: OnSetTag(member, m.Tag); break;
+            case SetRoomFlags m when member is not null: OnSetRoomFlags(member, m); break;
+            case LoadScene m when member is not null: OnLoadScene(member, m.SceneIndex); break;
+            case Rpc m when member is not null: OnRpc(member, m); break;
+            case Spawn m when member is not null: OnSpawn(member, m); break;
+            case RequestOwnership m when member is not null: OnRequestOwnership(member, m.ObjectId); break;
+            case State m when member is not null: OnState(member, m); break;
+            case LeaveRoom or SetTag or SetRoomFlags or LoadScene or Rpc or Spawn or RequestOwnership or State:
+                // Can race with a leave; not worth a strike.
+                Log($"connection {c.Id}: {message.Kind} outside a room dropped");
+                break;
+            default:
+                Strike(c, $"unexpected {message.Kind}");
+                break;
+        }
+    }
+
+    private void Strike(Connection c, string why)
+    {
+        c.BadPackets++;
+        Log($"connection {c.Id}: dropped bad packet: {why}");
+        if (c.BadPackets >= limits.MaxBadPackets)
+        {
+            Log($"connection {c.Id}: closed after {c.BadPackets} bad packets");
+            Close(c, "too many malformed packets");
+        }
+    }
+
+    private void Close(Connection c, string reason)
+    {
+        if (c.Closed)
+            return;
+        c.Closed = true;
+        transport.Disconnect(c.Id, MessageCodec.Encode(new Refused(reason)));
+        connections.Remove(c.Id);
+        OnConnectionLost(c, reason);
+    }
+
+    private void CloseSilentConnections()
+    {
+        foreach (var c in connections.Values.Where(c => !c.HasGreeted && Now - c.OpenedAtMs > options.HandshakeTimeoutMs).ToList())
+        {
+            Log($"connection {c.Id}: closed, no hello");
+            Close(c, "no hello");
+        }
+    }
+
+    private void Send(Connection c, NetMessage message) =>
+        transport.Send(c.Id, MessageCodec.Encode(message), Delivery.ReliableOrdered);
+
+    /// <summary>Sends a room event to a member, or keeps it for the member's return if it is away.</summary>
+    private void SendEvent(Member m, byte[] packet)
+    {
+        m.History.Append(packet);
+        if (m.Connection is { } c)
+            transport.Send(c.Id, packet, Delivery.ReliableOrdered);
+    }
+
+    private void Broadcast(Room room, NetMessage message, Member? except = null)
+    {
+        var packet = MessageCodec.Encode(message);
+        foreach (var m in room.Members)
+        {
+            if (m != except)
+                SendEvent(m, packet);
+        }
+    }
+
+    private void SendRoomLists()
+    {
+        roomListDirty = false;
+        var lobby = connections.Values.Where(c => c.InLobby).ToList();
+        if (lobby.Count == 0)
+            return;
+        var packet = MessageCodec.Encode(CurrentRoomList());
+        foreach (var c in lobby)
+            transport.Send(c.Id, packet, Delivery.ReliableOrdered);
+    }
+
+    // Hidden rooms are not shown to anybody.
+    private RoomList CurrentRoomList() =>
+        new(rooms.Values.Where(r => r.IsVisible).Select(r => r.Listing).ToArray());
+
+    public void Dispose() => transport.Dispose();
+}

@@ -1,0 +1,19 @@
+namespace Polo.Net.Server;
+
+public sealed record RoomServerOptions
+{
+    public NetLimits Limits { get; init; } = NetLimits.Default;
+
+    /// <summary>How long a member whose connection dropped keeps its seat.</summary>
+    public int ReconnectGraceMs { get; init; } = 20_000;
+
+    /// <summary>A connection that has not said hello by then is closed.</summary>
+    public int HandshakeTimeoutMs { get; init; } = 10_000;
+
+    /// <summary>Number of operations the game defines; higher ids are dropped. Zero accepts any id.</summary>
+    public int OperationCount { get; init; }
+
+    public INetClock Clock { get; init; } = new SystemNetClock();
+
+    public Action<string> Log { get; init; } = _ => { };
+}

@@ -1,0 +1,62 @@
+namespace Polo.Net.Transport;
+
+public sealed class InMemoryClientTransport : IClientTransport
+{
+    private readonly InMemoryNetwork network;
+    private bool refusedPending;
+
+    internal InMemoryClientTransport(InMemoryNetwork network) => this.network = network;
+
+    internal InMemoryLink? Link { get; private set; }
+
+    public void Connect()
+    {
+        if (Link is { IsOpen: true })
+            return;
+        Link = network.Open(this);
+        if (Link is null)
+            refusedPending = true;
+        else
+            Link.ToClient.EnqueueConnected(network.Tick + network.DelayTicks);
+    }
+
+    internal void Forget(InMemoryLink link, string reason)
+    {
+        _ = reason;
+        if (Link == link)
+            Link = null;
+    }
+
+    public void Poll(List<TransportEvent> events)
+    {
+        if (refusedPending)
+        {
+            refusedPending = false;
+            events.Add(new TransportEvent(TransportEventKind.Disconnected, 0, null, "no server"));
+        }
+        var link = Link;
+        if (link is null)
+            return;
+        int before = events.Count;
+        link.ToClient.Drain(network.Tick, link.Id, events);
+        for (int i = before; i < events.Count; i++)
+        {
+            if (events[i].Kind == TransportEventKind.Disconnected && Link == link)
+                Link = null;
+        }
+    }
+
+    public void Send(byte[] data, Delivery delivery)
+    {
+        if (Link is { } link)
+            link.Send(link.ToServer, data, delivery);
+    }
+
+    public void Disconnect() => Link?.Close(byServer: false, null);
+
+    public void Flush()
+    {
+    }
+
+    public void Dispose() => Disconnect();
+}

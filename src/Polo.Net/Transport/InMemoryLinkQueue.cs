@@ -1,0 +1,44 @@
+namespace Polo.Net.Transport;
+
+/// <summary>Packets in flight one way. Reliable packets and connection notices never overtake each other.</summary>
+internal sealed class InMemoryLinkQueue
+{
+    private readonly List<(long At, TransportEventKind Kind, byte[]? Data, string Reason)> items = new();
+    private long lastReliableAt;
+
+    public void Enqueue(byte[] data, long at, bool reliable) => Add(at, TransportEventKind.Data, data, "", reliable);
+
+    public void EnqueueConnected(long at) => Add(at, TransportEventKind.Connected, null, "", true);
+
+    public void EnqueueClose(long at, string reason, byte[]? farewell) =>
+        Add(at, TransportEventKind.Disconnected, farewell, reason, true);
+
+    private void Add(long at, TransportEventKind kind, byte[]? data, string reason, bool ordered)
+    {
+        if (ordered)
+        {
+            at = Math.Max(at, lastReliableAt);
+            lastReliableAt = at;
+        }
+        items.Add((at, kind, data, reason));
+    }
+
+    public void Clear() => items.Clear();
+
+    /// <summary>Moves every packet due by <paramref name="now"/> out, in arrival order; nothing follows a close.</summary>
+    public void Drain(long now, int connection, List<TransportEvent> events)
+    {
+        // OrderBy is stable, so packets due on the same tick keep their send order.
+        var due = items.Where(i => i.At <= now).OrderBy(i => i.At).ToList();
+        items.RemoveAll(i => i.At <= now);
+        foreach (var item in due)
+        {
+            events.Add(new TransportEvent(item.Kind, connection, item.Data, item.Reason));
+            if (item.Kind == TransportEventKind.Disconnected)
+            {
+                items.Clear();
+                return;
+            }
+        }
+    }
+}

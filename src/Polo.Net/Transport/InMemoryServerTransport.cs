@@ -1,0 +1,70 @@
+namespace Polo.Net.Transport;
+
+public sealed class InMemoryServerTransport : IServerTransport
+{
+    private readonly InMemoryNetwork network;
+    private readonly Dictionary<int, InMemoryLink> links = new();
+    private readonly List<InMemoryLink> closing = new();
+
+    internal InMemoryServerTransport(InMemoryNetwork network) => this.network = network;
+
+    internal void Accept(InMemoryLink link)
+    {
+        links[link.Id] = link;
+        link.ToServer.EnqueueConnected(network.Tick + network.DelayTicks);
+    }
+
+    internal void Forget(InMemoryLink link, string reason)
+    {
+        // The link stays until its close notice has been drained, so late packets still arrive first.
+        _ = reason;
+        closing.Add(link);
+    }
+
+    public void Poll(List<TransportEvent> events)
+    {
+        foreach (var link in links.Values.ToList())
+        {
+            int before = events.Count;
+            link.ToServer.Drain(network.Tick, link.Id, events);
+            for (int i = before; i < events.Count; i++)
+            {
+                if (events[i].Kind == TransportEventKind.Disconnected)
+                    links.Remove(link.Id);
+            }
+        }
+        foreach (var link in closing)
+        {
+            if (!link.IsOpen && links.Remove(link.Id))
+                link.ToServer.Clear();
+        }
+        closing.Clear();
+    }
+
+    public void Send(int connection, byte[] data, Delivery delivery)
+    {
+        if (links.TryGetValue(connection, out var link))
+            link.Send(link.ToClient, data, delivery);
+    }
+
+    public void Disconnect(int connection, byte[]? farewell = null)
+    {
+        if (links.TryGetValue(connection, out var link))
+        {
+            link.Close(byServer: true, farewell);
+            links.Remove(connection);
+        }
+    }
+
+    public void Flush()
+    {
+    }
+
+    public void Dispose()
+    {
+        foreach (var link in links.Values.ToList())
+            link.Cut("server stopped");
+        links.Clear();
+        network.RemoveServer(this);
+    }
+}

@@ -1,0 +1,89 @@
+using LiteNetLib;
+
+namespace Polo.Net.Transport;
+
+/// <summary>LiteNetLib client end; can connect again after a drop.</summary>
+public sealed class UdpClientTransport : IClientTransport
+{
+    private readonly NetManager manager;
+    private readonly string host;
+    private readonly int port;
+    private NetPeer? peer;
+    private List<TransportEvent>? sink;
+
+    public UdpClientTransport(string host, int port, int disconnectTimeoutMs = 5000)
+    {
+        this.host = host;
+        this.port = port;
+        var listener = new EventBasedNetListener();
+        manager = new NetManager(listener)
+        {
+            ChannelsCount = UdpChannels.Count,
+            DisconnectTimeout = disconnectTimeoutMs,
+            AutoRecycle = false,
+            UpdateTime = 5,
+        };
+        listener.PeerConnectedEvent += p =>
+        {
+            if (p == peer)
+                sink?.Add(new TransportEvent(TransportEventKind.Connected, 0));
+        };
+        listener.PeerDisconnectedEvent += (p, info) =>
+        {
+            if (p != peer)
+                return;
+            peer = null;
+            sink?.Add(new TransportEvent(TransportEventKind.Disconnected, 0, UdpChannels.Farewell(info), UdpChannels.Describe(info)));
+        };
+        listener.NetworkReceiveEvent += (p, reader, channel, method) =>
+        {
+            var data = reader.GetRemainingBytes();
+            reader.Recycle();
+            if (p == peer)
+                sink?.Add(new TransportEvent(TransportEventKind.Data, 0, data));
+        };
+        manager.Start();
+    }
+
+    public void Connect()
+    {
+        if (peer is not null)
+            return;
+        peer = manager.Connect(host, port, UdpChannels.ConnectionKey);
+    }
+
+    public void Poll(List<TransportEvent> events)
+    {
+        sink = events;
+        try
+        {
+            manager.PollEvents();
+        }
+        finally
+        {
+            sink = null;
+        }
+    }
+
+    public void Send(byte[] data, Delivery delivery)
+    {
+        if (peer is null || peer.ConnectionState != ConnectionState.Connected)
+            return;
+        if (delivery == Delivery.Sequenced && data.Length > UdpChannels.MaxSequencedBytes)
+            return;
+        var (channel, method) = UdpChannels.Map(delivery);
+        peer.Send(data, channel, method);
+    }
+
+    public void Disconnect()
+    {
+        var p = peer;
+        peer = null;
+        if (p is not null)
+            manager.DisconnectPeer(p);
+    }
+
+    public void Flush() => manager.TriggerUpdate();
+
+    public void Dispose() => manager.Stop();
+}

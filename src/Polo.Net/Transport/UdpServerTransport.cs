@@ -1,0 +1,98 @@
+using System.Net;
+using LiteNetLib;
+
+namespace Polo.Net.Transport;
+
+/// <summary>LiteNetLib server end. Events are raised by <see cref="Poll"/> on the caller's thread.</summary>
+public sealed class UdpServerTransport : IServerTransport
+{
+    private readonly NetManager manager;
+    private readonly Dictionary<NetPeer, int> ids = new();
+    private readonly Dictionary<int, NetPeer> peers = new();
+    private List<TransportEvent>? sink;
+    private int nextId = 1;
+
+    /// <summary>Binds at once; port 0 picks a free port, read back from <see cref="Port"/>.</summary>
+    public UdpServerTransport(IPAddress address, int port, int maxConnections, int disconnectTimeoutMs = 5000)
+    {
+        var listener = new EventBasedNetListener();
+        manager = new NetManager(listener)
+        {
+            ChannelsCount = UdpChannels.Count,
+            DisconnectTimeout = disconnectTimeoutMs,
+            AutoRecycle = false,
+            UpdateTime = 5,
+        };
+        listener.ConnectionRequestEvent += request =>
+        {
+            if (manager.ConnectedPeersCount >= maxConnections)
+                request.Reject();
+            else
+                request.AcceptIfKey(UdpChannels.ConnectionKey);
+        };
+        listener.PeerConnectedEvent += peer =>
+        {
+            int id = nextId++;
+            ids[peer] = id;
+            peers[id] = peer;
+            sink?.Add(new TransportEvent(TransportEventKind.Connected, id));
+        };
+        listener.PeerDisconnectedEvent += (peer, info) =>
+        {
+            if (!ids.Remove(peer, out int id))
+                return;
+            peers.Remove(id);
+            sink?.Add(new TransportEvent(TransportEventKind.Disconnected, id, null, UdpChannels.Describe(info)));
+        };
+        listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
+        {
+            var data = reader.GetRemainingBytes();
+            reader.Recycle();
+            if (ids.TryGetValue(peer, out int id))
+                sink?.Add(new TransportEvent(TransportEventKind.Data, id, data));
+        };
+        bool v6 = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
+        if (!manager.Start(v6 ? IPAddress.Any : address, v6 ? address : IPAddress.IPv6None, port))
+            throw new InvalidOperationException($"cannot listen on {address}:{port}");
+    }
+
+    public int Port => manager.LocalPort;
+
+    public void Poll(List<TransportEvent> events)
+    {
+        sink = events;
+        try
+        {
+            manager.PollEvents();
+        }
+        finally
+        {
+            sink = null;
+        }
+    }
+
+    public void Send(int connection, byte[] data, Delivery delivery)
+    {
+        if (!peers.TryGetValue(connection, out var peer))
+            return;
+        if (delivery == Delivery.Sequenced && data.Length > UdpChannels.MaxSequencedBytes)
+            return;
+        var (channel, method) = UdpChannels.Map(delivery);
+        peer.Send(data, channel, method);
+    }
+
+    public void Disconnect(int connection, byte[]? farewell = null)
+    {
+        if (!peers.Remove(connection, out var peer))
+            return;
+        ids.Remove(peer);
+        if (farewell is null)
+            manager.DisconnectPeer(peer);
+        else
+            manager.DisconnectPeer(peer, farewell);
+    }
+
+    public void Flush() => manager.TriggerUpdate();
+
+    public void Dispose() => manager.Stop();
+}

@@ -1,0 +1,102 @@
+using System.Diagnostics;
+using Polo.Engine;
+using Polo.Engine.Prefs;
+
+namespace Polo.Engine.Tests.Core;
+
+public sealed class PreferenceStoreTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "polo-prefs-" + Guid.NewGuid().ToString("N"));
+
+    private string DbPath => Path.Combine(folder, ProfilePaths.StoreFileName);
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+    }
+
+    public static TheoryData<string> Stores => new() { "memory", "sqlite" };
+
+    private IPreferenceStore Make(string kind) => kind == "memory" ? new MemoryPreferenceStore() : SqlitePreferenceStore.Open(DbPath, new Log("t"));
+
+    [Theory]
+    [MemberData(nameof(Stores))]
+    public void Missing_or_differently_typed_keys_read_as_defaults(string kind)
+    {
+        using var store = Make(kind);
+        store.SetString("Name", "Rider");
+        store.SetInt("Coins", -50);
+        store.SetFloat("Volume", 0.3f);
+        Assert.Equal((0, 0f, ""), (store.GetInt("Nope"), store.GetFloat("Nope"), store.GetString("Nope")));
+        Assert.Equal((0, ""), (store.GetInt("Name"), store.GetString("Coins")));
+        Assert.Equal((-50, 0.3f, "Rider"), (store.GetInt("Coins"), store.GetFloat("Volume"), store.GetString("Name")));
+        Assert.False(store.HasKey("coins")); // keys are case-sensitive
+        store.DeleteKey("Coins");
+        Assert.False(store.HasKey("Coins"));
+    }
+
+    [Fact]
+    public void Sqlite_store_keeps_values_across_opens()
+    {
+        using (var store = Make("sqlite"))
+        {
+            store.SetInt("Coins", 1000);
+            store.SetFloat("Volume", 0.3f);
+            store.SetString("Mute", "False");
+            store.SetString("Gone", "x");
+            store.DeleteKey("Gone");
+        }
+        using var again = Make("sqlite");
+        Assert.Equal((1000, 0.3f, "False", false), (again.GetInt("Coins"), again.GetFloat("Volume"), again.GetString("Mute"), again.HasKey("Gone")));
+    }
+
+    [Fact]
+    public void A_file_that_is_not_a_store_is_moved_aside_and_a_fresh_store_starts()
+    {
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(DbPath, "this is not a database, just some words that happen to be here");
+        var log = new Log("t");
+        using (var store = SqlitePreferenceStore.Open(DbPath, log))
+        {
+            Assert.False(store.HasKey("Coins"));
+            store.SetInt("Coins", 7);
+        }
+        var aside = Directory.GetFiles(folder, "prefs.db.broken-*").Single(f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.StartsWith("this is not a database", File.ReadAllText(aside));
+        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains(aside, error.Text);
+        using var reopened = SqlitePreferenceStore.Open(DbPath, new Log("t"));
+        Assert.Equal(7, reopened.GetInt("Coins"));
+    }
+
+    [Fact]
+    public void A_write_survives_the_process_being_killed_right_after_it_returned()
+    {
+        Directory.CreateDirectory(folder);
+        var probe = Path.Combine(AppContext.BaseDirectory, "Polo.PrefsProbe.dll");
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { probe, DbPath, "Coins", "4242" }) info.ArgumentList.Add(a);
+        using var child = Process.Start(info)!;
+        var line = child.StandardOutput.ReadLine();
+        Assert.Equal("written", line);
+        child.Kill(); // SIGKILL: no chance to flush or close anything
+        child.WaitForExit();
+        using var store = SqlitePreferenceStore.Open(DbPath, new Log("t"));
+        Assert.Equal(4242, store.GetInt("Coins"));
+    }
+
+    [Theory]
+    [InlineData("default", null, "/home/u", "/home/u/.local/share/polo/default")]
+    [InlineData("alice", "/data", "/home/u", "/data/polo/alice")]
+    [InlineData("bob_2", "", "/home/u", "/home/u/.local/share/polo/bob_2")]
+    public void Profile_folder_follows_the_data_home(string profile, string? xdg, string home, string expected) =>
+        Assert.Equal(expected, ProfilePaths.Folder(profile, xdg, home));
+
+    [Theory]
+    [InlineData("../etc")]
+    [InlineData("a/b")]
+    [InlineData("")]
+    public void Profile_names_cannot_leave_the_data_folder(string profile) =>
+        Assert.Throws<ArgumentException>(() => ProfilePaths.Folder(profile, "/data", "/home/u"));
+}
