@@ -1,0 +1,113 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using static Polo.Engine.Physics.JitterMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Polo.Engine.Physics;
+
+internal enum HostMode { Dynamic, Kinematic, Static }
+
+/// <summary>
+/// One physics body and the transform it mirrors. Dynamic bodies write their pose to the transform
+/// after each step; kinematic and static ones follow the transform. A pose that a script changed
+/// since the last step teleports a dynamic or static body; a kinematic body instead gets the
+/// velocity that carries it there within the step, so it pushes what it meets.
+/// </summary>
+internal sealed class ColliderHost
+{
+    /// <summary>A kinematic move longer than this in one step is a teleport, not a push.</summary>
+    public const float TeleportDistance = 2f;
+
+    private Vector3 lastPosition;
+    private Quaternion lastRotation;
+
+    public ColliderHost(JBody body, Transform source, Rigidbody? owner, HostMode mode)
+    {
+        Body = body;
+        Source = source;
+        Owner = owner;
+        Mode = mode;
+        body.Damping = (0f, 0f);
+        Teleport(source.position, source.rotation);
+    }
+
+    public JBody Body { get; }
+    public Transform Source { get; }
+    public Rigidbody? Owner { get; }
+    public HostMode Mode { get; private set; }
+    public List<(Collider Collider, RigidBodyShape Shape)> Shapes { get; } = [];
+
+    /// <summary>Set when the next step must jump the body to the transform even if kinematic.</summary>
+    public bool TeleportRequested { get; set; }
+
+    public void SetMode(HostMode mode)
+    {
+        Mode = mode;
+        Body.MotionType = mode switch
+        {
+            HostMode.Dynamic => MotionType.Dynamic,
+            HostMode.Kinematic => MotionType.Kinematic,
+            _ => MotionType.Static,
+        };
+    }
+
+    public void BeforeStep(float dt)
+    {
+        var p = Source.position;
+        var q = Source.rotation;
+        var moved = p != lastPosition || q != lastRotation;
+        if (Mode == HostMode.Kinematic)
+        {
+            var from = V(Body.Position);
+            if (moved && !TeleportRequested && Vector3.Distance(from, p) <= TeleportDistance)
+            {
+                Body.Velocity = J((p - from) / dt);
+                Body.AngularVelocity = J(AngularVelocity(Q(Body.Orientation), q, dt));
+            }
+            else
+            {
+                if (moved) Teleport(p, q);
+                Body.Velocity = default;
+                Body.AngularVelocity = default;
+            }
+            lastPosition = p;
+            lastRotation = q;
+        }
+        else if (moved || TeleportRequested)
+        {
+            Teleport(p, q);
+        }
+        TeleportRequested = false;
+    }
+
+    public void AfterStep()
+    {
+        if (Mode != HostMode.Dynamic) return;
+        Source.SetPositionAndRotation(V(Body.Position), Quaternion.Normalize(Q(Body.Orientation)));
+        // Read back what the transform holds, so the next comparison is exact.
+        lastPosition = Source.position;
+        lastRotation = Source.rotation;
+    }
+
+    private void Teleport(Vector3 p, Quaternion q)
+    {
+        Body.Position = J(p);
+        Body.Orientation = J(q);
+        lastPosition = p;
+        lastRotation = q;
+    }
+
+    /// <summary>Restitution and friction of the body: the liveliest of its colliders.</summary>
+    public void RefreshMaterial()
+    {
+        float bounce = 0f, friction = 0f;
+        foreach (var (c, _) in Shapes)
+        {
+            bounce = MathF.Max(bounce, c.bounciness);
+            friction = MathF.Max(friction, c.friction);
+        }
+        Body.Restitution = bounce;
+        Body.Friction = Shapes.Count == 0 ? 0.6f : friction;
+    }
+}

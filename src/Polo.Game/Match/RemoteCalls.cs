@@ -1,0 +1,34 @@
+using Polo.Net;
+
+namespace Polo.Game.Match;
+
+/// <summary>
+/// Every operation that may run on another member. The order is the wire identity (an operation
+/// travels as its index), so new operations go at the end.
+/// </summary>
+public static class RemoteCalls
+{
+    public const string SendTime = "RPC_SendTime";
+    public const string GetPlayerName = "RPC_GetPlayerName";
+    public const string SendTeamGoals = "RPC_SendTeamGoals";
+    public const string SendWinner = "RPC_SendWinner";
+    public const string SendReward = "RPC_SendReward";
+    public const string SendGameOver = "RPC_SendGameOver";
+    public const string IncreasePlayerGoal = "IncreasePlayerGoal";
+    public const string IncreaseRivalGoal = "IncreaseRivalGoal";
+    public const string ResetBall = "ResetBall";
+    public const string ThrowBall = "ThrowBall";
+    public const string Hit = "RPC_Hit";
+    public const string GetTeam = "RPC_GetTeam";
+    public const string SendTeam = "RPC_SendTeam";
+    public const string SeatTaken = "RPC_SeatTaken";
+    public const string SetPlayerName = "RPC_SetPlayerName";
+    public const string WaitTimer = "RPC_WaitTimer";
+
+    public static OperationCatalogue Catalogue { get; } = new(
+    [
+        SendTime, GetPlayerName, SendTeamGoals, SendWinner, SendReward, SendGameOver,
+        IncreasePlayerGoal, IncreaseRivalGoal, ResetBall, ThrowBall,
+        Hit, GetTeam, SendTeam, SeatTaken, SetPlayerName, WaitTimer,
+    ]);
+}

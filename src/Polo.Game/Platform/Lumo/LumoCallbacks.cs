@@ -1,0 +1,30 @@
+using Polo.Engine;
+
+namespace Polo.Game.Platform.Lumo;
+
+/// <summary>
+/// A script that hears the room service. It is subscribed while enabled and unsubscribed when
+/// disabled, so a hidden screen hears nothing.
+/// </summary>
+public abstract class LumoCallbacks : MonoBehaviour
+{
+    public override void OnEnable() => Lumo.Network?.AddCallbackTarget(this);
+    public override void OnDisable() => Lumo.Network?.RemoveCallbackTarget(this);
+
+    public virtual void OnConnectedToMaster() { }
+    public virtual void OnJoinedLobby() { }
+    public virtual void OnRoomListUpdate(IReadOnlyList<RoomInfo> roomList) { }
+    public virtual void OnCreatedRoom() { }
+    public virtual void OnJoinedRoom() { }
+    public virtual void OnCreateRoomFailed(short returnCode, string message) { }
+    public virtual void OnJoinRoomFailed(short returnCode, string message) { }
+    public virtual void OnPlayerEnteredRoom(NetPlayer newPlayer) { }
+    public virtual void OnPlayerLeftRoom(NetPlayer otherPlayer) { }
+    public virtual void OnMasterClientSwitched(NetPlayer newMasterClient) { }
+    public virtual void OnLeftRoom() { }
+    public virtual void OnDisconnected(string cause) { }
+
+    /// <summary>True when this class listens to room lists; such a script starts from an empty list when it subscribes.</summary>
+    internal bool HearsRoomList =>
+        GetType().GetMethod(nameof(OnRoomListUpdate), [typeof(IReadOnlyList<RoomInfo>)])?.DeclaringType != typeof(LumoCallbacks);
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Game.Match;
+using Polo.Net;
+using Polo.Net.Client;
+using Polo.Net.Protocol;
+
+namespace Polo.Game.Platform.Lumo;
+
+/// <summary>
+/// One device's link to the room service: forwards the service's notifications to subscribed
+/// scripts, runs remote calls on the right scripts, makes networked spawns, and keeps the scene in
+/// step with the host's. Everything happens inside the device's frame (the client is polled by a pump).
+/// </summary>
+public sealed partial class LumoNetwork : IDisposable
+{
+    private const int SceneViewStride = 1000;
+
+    private readonly List<LumoCallbacks> callbacks = [];
+    private readonly Dictionary<int, List<LumoView>> views = [];
+    private readonly RpcDispatcher dispatcher;
+    private readonly OperationCatalogue catalogue;
+    private bool queueRunning = true;
+    private bool holdingForScene;
+
+    public LumoNetwork(Device device, RoomClient client, OperationCatalogue? catalogue = null)
+    {
+        Device = device;
+        Client = client;
+        this.catalogue = catalogue ?? RemoteCalls.Catalogue;
+        dispatcher = new RpcDispatcher(device.Log);
+        device.SetService(this);
+        device.AddPump(Poll);
+        device.Scenes.SceneLoaded += OnSceneLoaded;
+        Subscribe();
+    }
+
+    public Device Device { get; }
+    public RoomClient Client { get; }
+
+    /// <summary>Members load whatever scene the host loads for all.</summary>
+    public bool AutomaticallySyncScene { get; set; }
+
+    /// <summary>While false, incoming messages are held (not lost) and delivered in order when it is true again.</summary>
+    public bool IsMessageQueueRunning
+    {
+        get => queueRunning;
+        set
+        {
+            queueRunning = value;
+            ApplyQueueState();
+        }
+    }
+
+    private void ApplyQueueState() => Client.IsMessageQueueRunning = queueRunning && !holdingForScene;
+
+    public void Poll() => Client.Poll();
+
+    // ---- subscriptions ----
+
+    public void AddCallbackTarget(LumoCallbacks target)
+    {
+        if (callbacks.Contains(target)) return;
+        callbacks.Add(target);
+        if (target.HearsRoomList) Client.ResetRoomListReports();
+    }
+
+    public void RemoveCallbackTarget(LumoCallbacks target) => callbacks.Remove(target);
+
+    private void Tell(Action<LumoCallbacks> call)
+    {
+        foreach (var target in callbacks.ToArray())
+        {
+            if (!target.isActiveAndEnabled) continue;
+            try
+            {
+                call(target);
+            }
+            catch (Exception e)
+            {
+                Device.Log.Error($"{target}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            }
+        }
+    }
+
+    // ---- remote calls ----
+
+    internal void SendRpc(LumoView view, string name, RpcTarget target, object[] args)
+    {
+        if (!catalogue.TryGetId(name, out var op))
+        {
+            Device.Log.Error($"Not sent: {name} is not a remote call.");
+            return;
+        }
+        if (view.ViewID == 0)
+        {
+            Device.Log.Error($"Not sent: {name} on {view.gameObject.name}, which has no network id.");
+            return;
+        }
+        var values = new NetValue[args.Length];
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (!RpcDispatcher.TryConvert(args[i], out values[i]))
+            {
+                Device.Log.Error($"Not sent: {name} argument {i} is a {args[i]?.GetType().Name ?? "null"}.");
+                return;
+            }
+        }
+        Client.SendRpc(view.ViewID, op, target, values);
+    }
+
+    private void OnRpc(RpcEvent e)
+    {
+        if (!catalogue.TryGetName(e.Op, out var name))
+        {
+            Device.Log.Error($"Dropped a remote call with unknown operation {e.Op} from member {e.Sender}.");
+            return;
+        }
+        if (!views.TryGetValue(e.ObjectId, out var list) || list.Count == 0)
+        {
+            Device.Log.Error($"Dropped {name} from member {e.Sender}: object {e.ObjectId} is not here.");
+            return;
+        }
+        foreach (var go in list.Select(v => v.gameObject).Distinct().ToArray())
+        {
+            if (!go.IsDestroyed) dispatcher.Dispatch(go, name, e.Args);
+        }
+    }
+
+    // ---- objects ----
+
+    /// <summary>Spawns a template on every member of the room; this member owns it. Null outside a room.</summary>
+    public GameObject? Instantiate(string path, Vector3 position, Quaternion rotation)
+    {
+        var template = Device.Resources.Load(path);
+        if (template is null)
+        {
+            Device.Log.Error($"There is no network template {path}.");
+            return null;
+        }
+        var id = Client.Spawn(path, position, rotation);
+        return id == 0 ? null : Materialise(template, id, position, rotation);
+    }
+
+    private GameObject Materialise(Template template, int id, Vector3 position, Quaternion rotation) =>
+        Device.Build(() =>
+        {
+            var go = Device.Instantiate(template, position, rotation, null);
+            foreach (var view in go.GetComponentsInChildren<LumoView>(includeInactive: true)) Register(view, id);
+            return go;
+        });
+
+    private void OnSpawn(SpawnEvent e)
+    {
+        if (views.ContainsKey(e.ObjectId)) return;
+        var template = Device.Resources.Load(e.Template);
+        if (template is null)
+        {
+            Device.Log.Error($"Dropped a spawn of {e.Template}: there is no such network template.");
+            return;
+        }
+        Materialise(template, e.ObjectId, e.Position, e.Rotation);
+    }
+
+    private void OnDespawn(int id)
+    {
+        if (!views.TryGetValue(id, out var list)) return;
+        foreach (var v in list.ToArray()) Device.Destroy(v.transform.root.gameObject);
+    }
+
+    internal void Register(LumoView view, int id)
+    {
+        if (view.ViewID != 0) Forget(view);
+        view.ViewID = id;
+        if (!views.TryGetValue(id, out var list)) views[id] = list = [];
+        list.Add(view);
+    }
+
+    internal void Forget(LumoView view)
+    {
+        if (!views.TryGetValue(view.ViewID, out var list)) return;
+        list.Remove(view);
+        if (list.Count == 0) views.Remove(view.ViewID);
+    }
+
+    public LumoView? Find(int viewId) => views.TryGetValue(viewId, out var list) ? list.FirstOrDefault(v => !v.IsDestroyed) : null;
+
+    private void OnState(StateEvent e)
+    {
+        if (!views.TryGetValue(e.ObjectId, out var list)) return;
+        foreach (var v in list)
+        {
+            foreach (var receiver in v.gameObject.GetComponents<ILumoStateStream>()) receiver.Receive(e.Sender, e.Payload);
+        }
+    }
+
+    /// <summary>Sends an object's state to the other members on the unreliable channel.</summary>
+    internal void SendState(LumoView view, ReadOnlySpan<byte> payload)
+    {
+        if (view.ViewID != 0) Client.SendState(view.ViewID, payload);
+    }
+
+    // ---- scenes ----
+
+    /// <summary>The host's act: every member loads the scene (this one at the end of the frame).</summary>
+    public void LoadLevel(int sceneIndex) => Client.LoadSceneForAll(sceneIndex);
+
+    private void OnSceneLoadRequested(int index)
+    {
+        if (!AutomaticallySyncScene && !Client.IsHost) return;
+        // Spawns and calls after the load belong to the new scene: hold them until it is built.
+        holdingForScene = true;
+        ApplyQueueState();
+        Device.Scenes.LoadScene(index);
+    }
+
+    private void OnSceneLoaded(int index)
+    {
+        var ordinal = 0;
+        foreach (var root in Device.Roots.ToArray())
+        {
+            if (root.Persistent) continue;
+            foreach (var view in root.GetComponentsInChildren<LumoView>(includeInactive: true))
+            {
+                if (view.ViewID == 0) Register(view, index * SceneViewStride + ++ordinal);
+            }
+        }
+        holdingForScene = false;
+        ApplyQueueState();
+    }
+
+    public void Dispose()
+    {
+        Device.RemovePump(Poll);
+        Device.Scenes.SceneLoaded -= OnSceneLoaded;
+        Client.Dispose();
+    }
+}

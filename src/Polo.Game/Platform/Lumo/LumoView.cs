@@ -1,0 +1,33 @@
+using Polo.Engine;
+using Polo.Net.Protocol;
+
+namespace Polo.Game.Platform.Lumo;
+
+/// <summary>
+/// The network identity of an object: the same id on every member. Scene objects get theirs from
+/// their place in the scene; spawned objects from the spawn. Views inside one spawned template
+/// share the template's id and owner.
+/// </summary>
+public sealed class LumoView : MonoBehaviour
+{
+    public int ViewID { get; internal set; }
+
+    /// <summary>Placed in the scene data rather than spawned.</summary>
+    public bool IsSceneView => Polo.Net.NetObjectIds.IsSceneObject(ViewID);
+
+    /// <summary>This member steers the object: it owns it, or is host and the owner has gone.</summary>
+    public bool IsMine => Lumo.Network is { } n && ViewID != 0 && n.Client.IsMine(ViewID);
+
+    public int OwnerActorNr => Lumo.Network is { } n && ViewID != 0 ? n.Client.OwnerOf(ViewID) : 0;
+
+    /// <summary>Sends a remote call of a catalogued operation on this object.</summary>
+    public void RPC(string methodName, RpcTarget target, params object[] args) => Lumo.Network?.SendRpc(this, methodName, target, args);
+
+    /// <summary>Granted at once.</summary>
+    public void RequestOwnership()
+    {
+        if (ViewID != 0) Lumo.Network?.Client.RequestOwnership(ViewID);
+    }
+
+    public override void OnDestroy() => Lumo.Network?.Forget(this);
+}
