@@ -4,6 +4,7 @@ using Polo.Engine.Rendering;
 using Raylib_cs;
 using Camera = Polo.Engine.Rendering.Camera;
 using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Polo.Desktop.Rendering;
 
