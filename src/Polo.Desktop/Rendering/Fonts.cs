@@ -6,7 +6,8 @@ namespace Polo.Desktop.Rendering;
 
 /// <summary>
 /// The bundled DejaVu Sans, regular and bold, each baked at a small and a large size so both
-/// small labels and big titles stay sharp. Latin-1 is loaded, which covers the game's names.
+/// small labels and big titles stay sharp. Latin-1 is loaded, which covers the game's names,
+/// plus the typographic punctuation people paste into names and that texts use.
 /// </summary>
 internal sealed class Fonts : IDisposable
 {
@@ -14,12 +15,15 @@ internal sealed class Fonts : IDisposable
     private const int LastCodepoint = 255;
     private static readonly int[] BakedSizes = [24, 72];
 
+    // – — ‘ ’ “ ” • … €
+    private static readonly int[] Punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC];
+
     private readonly Font[] regular;
     private readonly Font[] bold;
 
     public Fonts(string assetFolder, Log log)
     {
-        int[] codepoints = [.. Enumerable.Range(FirstCodepoint, LastCodepoint - FirstCodepoint + 1)];
+        int[] codepoints = [.. Enumerable.Range(FirstCodepoint, LastCodepoint - FirstCodepoint + 1), .. Punctuation];
         regular = Load(Path.Combine(assetFolder, "Fonts", "DejaVuSans.ttf"), codepoints, log);
         bold = Load(Path.Combine(assetFolder, "Fonts", "DejaVuSans-Bold.ttf"), codepoints, log);
     }

@@ -22,13 +22,13 @@ internal static class RiderFigure
         root.transform.position = position;
         root.transform.rotation = Quat.Euler(0, yaw, 0);
         var t = root.transform;
-        SceneKit.Primitive(device, "Body", PrimitiveType.Capsule, Coat, t, new(0, 1.45f, 0), new(0.85f, 1.05f, 0.85f), new(90, 0, 0));
+        SceneKit.Primitive(device, "Body", PrimitiveType.Capsule, Coat, t, new(0, 1.5f, 0), new(0.95f, 1.1f, 1.05f), new(90, 0, 0));
         foreach (var (x, z) in new[] { (-0.28f, 0.65f), (0.28f, 0.65f), (-0.28f, -0.65f), (0.28f, -0.65f) })
-            SceneKit.Primitive(device, "Leg", PrimitiveType.Cylinder, Hoof, t, new(x, 0.55f, z), new(0.17f, 0.55f, 0.17f));
+            SceneKit.Primitive(device, "Leg", PrimitiveType.Cylinder, Hoof, t, new(x, 0.55f, z), new(0.2f, 0.55f, 0.2f));
         SceneKit.Primitive(device, "Neck", PrimitiveType.Cube, Coat, t, new(0, 2.05f, 1.05f), new(0.32f, 0.85f, 0.38f), new(35, 0, 0));
         SceneKit.Primitive(device, "Head", PrimitiveType.Cube, Coat, t, new(0, 2.45f, 1.45f), new(0.3f, 0.32f, 0.62f), new(20, 0, 0));
-        SceneKit.Primitive(device, "Rider", PrimitiveType.Capsule, shirt, t, new(0, 2.35f, -0.1f), new(0.5f, 0.45f, 0.36f));
-        SceneKit.Primitive(device, "RiderHead", PrimitiveType.Sphere, Skin, t, new(0, 3.0f, -0.1f), new(0.32f, 0.32f, 0.32f));
+        SceneKit.Primitive(device, "Rider", PrimitiveType.Capsule, shirt, t, new(0, 2.45f, -0.1f), new(0.5f, 0.45f, 0.36f));
+        SceneKit.Primitive(device, "RiderHead", PrimitiveType.Sphere, Skin, t, new(0, 3.1f, -0.1f), new(0.32f, 0.32f, 0.32f));
 
         var mallet = new GameObject(device, "Mallet");
         mallet.transform.SetParent(t, worldPositionStays: false);
