@@ -57,10 +57,17 @@ public sealed class CommandLine
 
     private CommandLine()
     {
-        Frames.Validators.Add(r =>
+        Frames.CustomParser = r =>
         {
-            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--frames must be at least 1.");
-        });
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n))
+            {
+                r.AddError($"--frames '{text}' is not a whole number.");
+                return null;
+            }
+            if (n < 1) r.AddError("--frames must be at least 1.");
+            return n;
+        };
         Scene.AcceptOnlyFromAmong([.. SceneNames]);
         Profile.Validators.Add(r =>
         {
