@@ -1,1 +1,3 @@
-Console.WriteLine("Polo");
+using Polo.Desktop.Hosting;
+
+return CommandLine.Build(settings => GameHost.Run(settings)).Parse(args).Invoke();

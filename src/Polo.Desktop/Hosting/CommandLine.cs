@@ -1,0 +1,131 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Polo.Desktop.Hosting;
+
+/// <summary>The options of the desktop game and their checks.</summary>
+public sealed class CommandLine
+{
+    public static IReadOnlyList<string> SceneNames { get; } = ["menu", "gallery", "bench", "match"];
+
+    private readonly Option<string> Profile = new("--profile")
+    {
+        Description = "Name of the player profile; each has its own store and log",
+        DefaultValueFactory = _ => "default",
+        HelpName = "NAME",
+    };
+
+    private readonly Option<bool> Headless = new("--headless")
+    {
+        Description = "Run without a window or GL, on a fixed frame time, as fast as the CPU allows",
+    };
+
+    private readonly Option<int?> Frames = new("--frames")
+    {
+        Description = "Run this many frames, then quit",
+        HelpName = "N",
+    };
+
+    private readonly Option<string?> Screenshot = new("--screenshot")
+    {
+        Description = "Save the last frame as a PNG file before quitting",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string> Scene = new("--scene")
+    {
+        Description = "Scene to start in: menu, gallery (every widget) or bench (12 riders, for frame rates)",
+        DefaultValueFactory = _ => "menu",
+        HelpName = "NAME",
+    };
+
+    private readonly Option<string?> Server = new("--server")
+    {
+        Description = "Room server to join, as HOST:PORT",
+        HelpName = "HOST:PORT",
+    };
+
+    private readonly Option<bool> Autoplay = new("--autoplay")
+    {
+        Description = "Play one match unattended, then quit",
+    };
+
+    private readonly Option<bool> NoVsync = new("--no-vsync")
+    {
+        Description = "Do not wait for the display's refresh; draws as fast as it can",
+    };
+
+    private CommandLine()
+    {
+        Frames.CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n))
+            {
+                r.AddError($"--frames '{text}' is not a whole number.");
+                return null;
+            }
+            if (n < 1) r.AddError("--frames must be at least 1.");
+            return n;
+        };
+        Scene.AcceptOnlyFromAmong([.. SceneNames]);
+        Profile.Validators.Add(r =>
+        {
+            var name = r.GetValueOrDefault<string>() ?? "";
+            if (!IsProfileName(name)) r.AddError($"--profile '{name}' must be 1-32 letters, digits, '-' or '_'.");
+        });
+        Server.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text is not null && !IsHostPort(text)) r.AddError($"--server '{text}' must be HOST:PORT with a port from 1 to 65535.");
+        });
+        Screenshot.Validators.Add(r =>
+        {
+            var text = r.GetValueOrDefault<string?>();
+            if (text is not null && !text.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot '{text}' must name a .png file.");
+        });
+    }
+
+    public static RootCommand Build(Func<LaunchSettings, int> run) => new CommandLine().Root(run);
+
+    private RootCommand Root(Func<LaunchSettings, int> run)
+    {
+        var root = new RootCommand("Polo: online horse polo for the desktop");
+        foreach (var o in new Option[] { Profile, Headless, Frames, Screenshot, Scene, Server, Autoplay, NoVsync }) root.Options.Add(o);
+        root.SetAction(result => run(Read(result)));
+        return root;
+    }
+
+    /// <summary>Parses without running: the settings, or the errors a user would see.</summary>
+    public static (LaunchSettings? Settings, IReadOnlyList<string> Errors) Parse(string[] args)
+    {
+        var line = new CommandLine();
+        var result = line.Root(_ => 0).Parse(args);
+        if (result.Errors.Count > 0) return (null, [.. result.Errors.Select(e => e.Message)]);
+        return (line.Read(result), []);
+    }
+
+    private LaunchSettings Read(ParseResult r) => new()
+    {
+        Profile = r.GetValue(Profile) ?? "default",
+        Headless = r.GetValue(Headless),
+        Frames = r.GetValue(Frames),
+        Screenshot = r.GetValue(Screenshot),
+        Scene = r.GetValue(Scene) ?? "menu",
+        Server = r.GetValue(Server),
+        Autoplay = r.GetValue(Autoplay),
+        NoVsync = r.GetValue(NoVsync),
+    };
+
+    private static bool IsProfileName(string name) =>
+        name.Length is >= 1 and <= 32 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
+
+    private static bool IsHostPort(string text)
+    {
+        var colon = text.LastIndexOf(':');
+        if (colon <= 0) return false;
+        var host = text[..colon].Trim('[', ']');
+        return host.Length > 0 && !host.Any(char.IsWhiteSpace)
+            && int.TryParse(text[(colon + 1)..], out var port) && port is >= 1 and <= 65535;
+    }
+}

@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using Polo.Desktop.Scenes;
+using Polo.Engine;
+using Polo.Engine.Prefs;
+
+namespace Polo.Desktop.Hosting;
+
+/// <summary>Runs one device for the command line: its profile's store and log, its scenes, then a window or a headless loop.</summary>
+public static class GameHost
+{
+    public const int ExitOk = 0;
+    public const int ExitNoDisplay = 2;
+    public const int ExitBadScene = 3;
+
+    public static int Run(LaunchSettings settings, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        if (!settings.Headless && !Display.Available(environment))
+        {
+            Console.Error.WriteLine(Display.Missing);
+            return ExitNoDisplay;
+        }
+
+        var folder = ProfilePaths.Folder(settings.Profile);
+        var device = OpenDevice(settings, folder);
+        if (settings.Server is { } server) device.Log.Info($"Room server to join: {server}.");
+        var (index, problem) = SceneCatalog.Register(device, settings.Scene);
+        if (index is null)
+        {
+            Console.Error.WriteLine(problem);
+            device.Dispose();
+            return ExitBadScene;
+        }
+
+        var stats = new FrameStats();
+        try
+        {
+            device.Scenes.LoadSceneNow(index.Value);
+            if (settings.Headless) RunHeadless(device, settings, stats);
+            else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"));
+        }
+        finally
+        {
+            device.Dispose();
+        }
+        if (settings.Frames is not null) Console.WriteLine(stats.Summary());
+        return ExitOk;
+    }
+
+    private static Device OpenDevice(LaunchSettings settings, string folder)
+    {
+        // The store reports a broken file through a log, before the device (and its log) exists.
+        var bootLog = new Log("polo") { EchoToConsole = true };
+        bootLog.OpenFile(Path.Combine(folder, ProfilePaths.LogFileName));
+        IPreferenceStore store = SqlitePreferenceStore.Open(Path.Combine(folder, ProfilePaths.StoreFileName), bootLog);
+        bootLog.Dispose();
+        return new Device(new DeviceOptions
+        {
+            Name = settings.Profile,
+            Prefs = store,
+            LogToConsole = true,
+            LogFile = Path.Combine(folder, ProfilePaths.LogFileName),
+        });
+    }
+
+    /// <summary>No window: fixed frame time, as fast as the CPU goes.</summary>
+    private static void RunHeadless(Device device, LaunchSettings settings, FrameStats stats)
+    {
+        if (settings.Screenshot is not null) device.Log.Error("--screenshot needs a window; no picture is saved when headless.");
+        var clock = new Stopwatch();
+        var frames = 0;
+        while (!device.QuitRequested && (settings.Frames is not { } n || frames < n))
+        {
+            clock.Restart();
+            device.Step();
+            stats.Add(clock.Elapsed.TotalMilliseconds);
+            frames++;
+        }
+    }
+}

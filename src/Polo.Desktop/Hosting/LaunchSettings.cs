@@ -1,0 +1,17 @@
+namespace Polo.Desktop.Hosting;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record LaunchSettings
+{
+    public string Profile { get; init; } = "default";
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public string Scene { get; init; } = "menu";
+
+    /// <summary>Host and port of a room server to join; kept for the networking layer.</summary>
+    public string? Server { get; init; }
+
+    public bool Autoplay { get; init; }
+    public bool NoVsync { get; init; }
+}

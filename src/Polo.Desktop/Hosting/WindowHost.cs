@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using Polo.Desktop.Platform;
+using Polo.Desktop.Rendering;
+using Polo.Engine;
+using Raylib_cs;
+
+namespace Polo.Desktop.Hosting;
+
+/// <summary>The game's window: draws each device frame, feeds it input and sound, and closes on request.</summary>
+internal static class WindowHost
+{
+    public const int Width = 1280;
+    public const int Height = 720;
+    public const string Title = "Polo";
+    private const float LongestFrame = 0.1f;
+
+    public static void Run(Device device, LaunchSettings settings, FrameStats stats, string captureFolder)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (!settings.NoVsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, Title);
+        // Escape is ours: it quits here, but the game may want it first some day.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // A virtual display ignores the swap interval, so vsync alone would not hold 60.
+        Raylib.SetTargetFPS(settings.NoVsync ? 0 : RefreshRate());
+
+        var audio = new RaylibAudio(device.Log);
+        var capture = new ScreenCapture(captureFolder, device.Log);
+        var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "Assets"), device.Log);
+        device.Audio.Backend = audio;
+        device.Input.Source = new RaylibInput(device.Screen);
+        device.Screen.CaptureHandler = capture.Request;
+        device.Renderer = renderer.Draw;
+        try
+        {
+            Loop(device, settings, stats, capture, audio);
+        }
+        finally
+        {
+            device.Renderer = null;
+            device.Input.Source = null;
+            device.Screen.CaptureHandler = null;
+            renderer.Dispose();
+            audio.Dispose();
+            device.Audio.Backend = new Polo.Engine.Audio.SilentAudioBackend();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static void Loop(Device device, LaunchSettings settings, FrameStats stats, ScreenCapture capture, RaylibAudio audio)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalMilliseconds;
+        var frames = 0;
+        while (!Raylib.WindowShouldClose() && !device.QuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            frames++;
+            var lastFrame = settings.Frames is { } n && frames >= n;
+            Raylib.BeginDrawing();
+            device.Step(Math.Min(Raylib.GetFrameTime(), LongestFrame));
+            if (lastFrame && settings.Screenshot is { } shot) capture.Request(shot, 1);
+            capture.Flush();
+            Raylib.EndDrawing();
+            audio.Update();
+            var now = clock.Elapsed.TotalMilliseconds;
+            // The first frames carry start-up work; leave them out of the average.
+            if (frames > 2) stats.Add(now - last);
+            last = now;
+            if (lastFrame) break;
+        }
+    }
+
+    private static int RefreshRate()
+    {
+        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        return rate is >= 30 and <= 360 ? rate : 60;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Polo.Engine;
+using Raylib_cs;
+using EngineMesh = Polo.Engine.Rendering.Mesh;
+
+namespace Polo.Desktop.Rendering;
+
+/// <summary>
+/// GPU copies of the game's meshes, one raylib mesh per submesh, uploaded once and again only
+/// after the mesh changes. Meshes not drawn for a while are freed.
+/// </summary>
+internal sealed class MeshCache(Log log) : IDisposable
+{
+    private const int FramesBeforeUnload = 600;
+    private readonly Dictionary<EngineMesh, Entry> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<EngineMesh> reported = new(ReferenceEqualityComparer.Instance);
+    private int frame;
+
+    private sealed class Entry
+    {
+        public required Mesh?[] Parts;
+        public int Version;
+        public int LastUsed;
+    }
+
+    public int Count => entries.Count;
+
+    /// <summary>The uploaded submeshes (a null part has no triangles), or null when the mesh cannot be drawn.</summary>
+    public Mesh?[]? Get(EngineMesh mesh)
+    {
+        if (entries.TryGetValue(mesh, out var e))
+        {
+            e.LastUsed = frame;
+            if (e.Version == mesh.Version) return e.Parts;
+            Unload(e);
+            entries.Remove(mesh);
+        }
+        if (mesh.Problem() is { } problem)
+        {
+            if (reported.Add(mesh)) log.Error($"Cannot draw mesh {problem}");
+            return null;
+        }
+        var parts = new Mesh?[mesh.subMeshCount];
+        for (var s = 0; s < parts.Length; s++) parts[s] = Upload(mesh, mesh.GetTriangles(s));
+        entries[mesh] = new Entry { Parts = parts, Version = mesh.Version, LastUsed = frame };
+        return parts;
+    }
+
+    /// <summary>Call once a frame; frees meshes nobody drew recently.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % 60 != 0) return;
+        foreach (var (mesh, e) in entries.Where(p => frame - p.Value.LastUsed > FramesBeforeUnload).ToList())
+        {
+            Unload(e);
+            entries.Remove(mesh);
+        }
+    }
+
+    /// <summary>
+    /// Copies the vertices one submesh uses. Indices are reversed on the way: the mirror into
+    /// raylib's space flips the winding, and raylib culls clockwise faces.
+    /// </summary>
+    private static unsafe Mesh? Upload(EngineMesh source, int[] triangles)
+    {
+        if (triangles.Length == 0) return null;
+        var remap = new Dictionary<int, int>();
+        var order = new List<int>();
+        foreach (var i in triangles)
+        {
+            if (remap.TryAdd(i, order.Count)) order.Add(i);
+        }
+        if (order.Count > ushort.MaxValue) throw new InvalidOperationException($"{source.name} has more than {ushort.MaxValue} vertices in one submesh.");
+
+        var mesh = new Mesh(order.Count, triangles.Length / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocIndices();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var hasNormals = source.normals.Length == source.vertexCount;
+        for (var k = 0; k < order.Count; k++)
+        {
+            positions[k] = source.vertices[order[k]];
+            normals[k] = hasNormals ? source.normals[order[k]] : Vector3.UnitY;
+        }
+        if (source.colors is { } colors)
+        {
+            mesh.AllocColors();
+            var c = mesh.ColorsAs<Raylib_cs.Color>();
+            for (var k = 0; k < order.Count; k++) c[k] = Space.ToRaylib(colors[order[k]]);
+        }
+        var indices = mesh.IndicesAs<ushort>();
+        for (var t = 0; t < triangles.Length; t += 3)
+        {
+            indices[t] = (ushort)remap[triangles[t]];
+            indices[t + 1] = (ushort)remap[triangles[t + 2]];
+            indices[t + 2] = (ushort)remap[triangles[t + 1]];
+        }
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static void Unload(Entry e)
+    {
+        foreach (var part in e.Parts)
+        {
+            if (part is { } m) Raylib.UnloadMesh(m);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in entries.Values) Unload(e);
+        entries.Clear();
+    }
+}

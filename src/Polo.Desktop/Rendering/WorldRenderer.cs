@@ -1,0 +1,117 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Engine.Rendering;
+using Raylib_cs;
+using Camera = Polo.Engine.Rendering.Camera;
+using Material = Raylib_cs.Material;
+using Mesh = Raylib_cs.Mesh;
+
+namespace Polo.Desktop.Rendering;
+
+/// <summary>Draws the 3D scene from the top camera: lit meshes, blob shadows on the ground, then lines.</summary>
+internal sealed class WorldRenderer : IDisposable
+{
+    private static readonly Vector3 Ambient = new(0.42f, 0.44f, 0.48f);
+    private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
+
+    private readonly MeshCache meshes;
+    private readonly LitShader shader;
+    private readonly List<(Mesh Part, Matrix4x4 Transform, Raylib_cs.Color Color)> transparent = [];
+    private Material material;
+
+    public WorldRenderer(Log log)
+    {
+        meshes = new MeshCache(log);
+        shader = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        if (shader.Lit) material.Shader = shader.Shader;
+    }
+
+    public int CachedMeshes => meshes.Count;
+
+    /// <summary>Clears to the camera's background and draws the world; false when no camera is on.</summary>
+    public bool Draw(SceneWalk scene)
+    {
+        var camera = Camera.Topmost(scene.Cameras);
+        if (camera is null)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            return false;
+        }
+        Raylib.ClearBackground(Space.ToRaylib(camera.backgroundColor with { a = 1f }));
+        var t = camera.transform;
+        var eye = t.position;
+        var view = new Camera3D(Space.ToRaylib(eye), Space.ToRaylib(eye + t.forward), Space.ToRaylib(t.up),
+            Math.Clamp(camera.fieldOfView, 1f, 179f), CameraProjection.Perspective);
+
+        Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
+        Raylib.BeginMode3D(view);
+        SetLight(scene.Lights);
+        DrawMeshes(scene);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableDepthMask();
+        BlobShadows.Draw(scene.Meshes);
+        DrawTransparent();
+        LineDrawer.Draw(scene.Lines, view.Position);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        meshes.EndFrame();
+        return true;
+    }
+
+    private void SetLight(List<Polo.Engine.Rendering.Light> lights)
+    {
+        var direction = DefaultLightDirection;
+        var colour = new Vector3(0.75f);
+        var sun = lights.FirstOrDefault(l => l.type == LightType.Directional);
+        if (sun is not null)
+        {
+            direction = sun.transform.forward;
+            colour = new Vector3(sun.color.r, sun.color.g, sun.color.b) * sun.intensity;
+        }
+        shader.SetLight(Space.ToRaylib(direction), colour, Ambient);
+    }
+
+    private unsafe void DrawMeshes(SceneWalk scene)
+    {
+        transparent.Clear();
+        foreach (var (renderer, world) in scene.Meshes)
+        {
+            if (renderer.mesh is not { } mesh || meshes.Get(mesh) is not { } parts) continue;
+            var transform = Space.ToRaylib(world);
+            for (var s = 0; s < parts.Length; s++)
+            {
+                if (parts[s] is not { } part || renderer.MaterialFor(s) is not { } m) continue;
+                var colour = Space.ToRaylib(m.color);
+                if (colour.A < 255)
+                {
+                    transparent.Add((part, transform, colour));
+                    continue;
+                }
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+                Raylib.DrawMesh(part, material, transform);
+            }
+        }
+    }
+
+    private unsafe void DrawTransparent()
+    {
+        foreach (var (part, transform, colour) in transparent)
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+            Raylib.DrawMesh(part, material, transform);
+        }
+    }
+
+    public unsafe void Dispose()
+    {
+        meshes.Dispose();
+        // The material's shader is ours; hand back the default before raylib frees the maps.
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(material);
+        shader.Dispose();
+    }
+}

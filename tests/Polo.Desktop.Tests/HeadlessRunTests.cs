@@ -1,0 +1,34 @@
+using Polo.Engine;
+using Polo.Engine.Prefs;
+
+namespace Polo.Desktop.Tests;
+
+public class HeadlessRunTests
+{
+    [Theory]
+    [InlineData("--headless --frames 5", 0, "fps: ")]
+    [InlineData("--headless --frames 3 --scene bench", 0, "fps: ")]
+    [InlineData("--headless --frames 3 --scene gallery --profile second", 0, "fps: ")]
+    [InlineData("--frames 5", 2, "No display found")]
+    [InlineData("--frames 0", 1, "--frames must be at least 1")]
+    public void Runs_without_a_display(string line, int exitCode, string expected)
+    {
+        using var data = new TempFolder();
+        var result = GameProcess.Run(line.Split(' '), data.Path, withDisplay: false);
+        Assert.True(exitCode == result.ExitCode, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        Assert.Contains(expected, result.Output + result.Error);
+    }
+
+    [Fact]
+    public void A_first_start_leaves_a_profile_with_the_starting_coins()
+    {
+        using var data = new TempFolder();
+        var result = GameProcess.Run(["--headless", "--frames", "2", "--profile", "fresh"], data.Path, withDisplay: false);
+        Assert.Equal(0, result.ExitCode);
+        var folder = Path.Combine(data.Path, "polo", "fresh");
+        Assert.True(File.Exists(Path.Combine(folder, ProfilePaths.LogFileName)));
+        using var log = new Log("test");
+        using var store = SqlitePreferenceStore.Open(Path.Combine(folder, ProfilePaths.StoreFileName), log);
+        Assert.Equal(1000, store.GetInt("Coins"));
+    }
+}
