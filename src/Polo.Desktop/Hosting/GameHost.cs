@@ -23,7 +23,6 @@ public static class GameHost
 
         var folder = ProfilePaths.Folder(settings.Profile);
         var device = OpenDevice(settings, folder);
-        if (settings.Server is { } server) device.Log.Info($"Room server to join: {server}.");
         var (index, problem) = SceneCatalog.Register(device, settings.Scene);
         if (index is null)
         {
@@ -33,15 +32,18 @@ public static class GameHost
         }
 
         var stats = new FrameStats();
+        var network = NetworkHost.Attach(device, settings.Server);
         try
         {
             device.Scenes.LoadSceneNow(index.Value);
+            if (index == Polo.Game.Scenes.GameContent.MatchSceneIndex) Polo.Game.Scenes.PracticeLauncher.Begin(device);
             if (settings.Headless) RunHeadless(device, settings, stats);
             else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"));
         }
         finally
         {
             device.Dispose();
+            network?.Dispose();
         }
         if (settings.Frames is not null) Console.WriteLine(stats.Summary());
         return ExitOk;
