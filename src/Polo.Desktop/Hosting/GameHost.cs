@@ -60,6 +60,7 @@ public static class GameHost
         {
             Name = settings.Profile,
             Prefs = store,
+            RandomSeed = Environment.TickCount, // tests fix the seed; a real run should not repeat itself
             LogToConsole = true,
             LogFile = Path.Combine(folder, ProfilePaths.LogFileName),
         });
