@@ -29,7 +29,8 @@ internal sealed class ColliderHost
         Owner = owner;
         Mode = mode;
         body.Damping = (0f, 0f);
-        Teleport(source.position, source.rotation);
+        WorldPose(source, out var p, out var q);
+        Teleport(p, q);
     }
 
     public JBody Body { get; }
@@ -54,22 +55,20 @@ internal sealed class ColliderHost
 
     public void BeforeStep(float dt)
     {
-        var p = Source.position;
-        var q = Source.rotation;
+        WorldPose(Source, out var p, out var q);
         var moved = p != lastPosition || q != lastRotation;
         if (Mode == HostMode.Kinematic)
         {
             var from = V(Body.Position);
             if (moved && !TeleportRequested && Vector3.Distance(from, p) <= TeleportDistance)
             {
-                Body.Velocity = J((p - from) / dt);
-                Body.AngularVelocity = J(AngularVelocity(Q(Body.Orientation), q, dt));
+                var turned = Q(Body.Orientation);
+                SetVelocities((p - from) / dt, turned == q ? Vector3.Zero : AngularVelocity(turned, q, dt));
             }
             else
             {
                 if (moved) Teleport(p, q);
-                Body.Velocity = default;
-                Body.AngularVelocity = default;
+                SetVelocities(Vector3.Zero, Vector3.Zero);
             }
             lastPosition = p;
             lastRotation = q;
@@ -81,13 +80,19 @@ internal sealed class ColliderHost
         TeleportRequested = false;
     }
 
+    // Writing a body's velocity wakes it and costs more than reading, so skip writes that change nothing.
+    private void SetVelocities(Vector3 linear, Vector3 angular)
+    {
+        if (V(Body.Velocity) != linear) Body.Velocity = J(linear);
+        if (V(Body.AngularVelocity) != angular) Body.AngularVelocity = J(angular);
+    }
+
     public void AfterStep()
     {
         if (Mode != HostMode.Dynamic) return;
         Source.SetPositionAndRotation(V(Body.Position), Quaternion.Normalize(Q(Body.Orientation)));
         // Read back what the transform holds, so the next comparison is exact.
-        lastPosition = Source.position;
-        lastRotation = Source.rotation;
+        WorldPose(Source, out lastPosition, out lastRotation);
     }
 
     private void Teleport(Vector3 p, Quaternion q)
