@@ -12,7 +12,8 @@ internal enum HostMode { Dynamic, Kinematic, Static }
 /// One physics body and the transform it mirrors. Dynamic bodies write their pose to the transform
 /// after each step; kinematic and static ones follow the transform. A pose that a script changed
 /// since the last step teleports a dynamic or static body; a kinematic body instead gets the
-/// velocity that carries it there within the step, so it pushes what it meets.
+/// velocity that carries it there within the step, so it pushes what it meets; so does a static
+/// collider once it is moved.
 /// </summary>
 internal sealed class ColliderHost
 {
@@ -57,6 +58,9 @@ internal sealed class ColliderHost
     {
         WorldPose(Source, out var p, out var q);
         var moved = p != lastPosition || q != lastRotation;
+        // A collider without a body that scripts move (a rider built as plain transforms) moves
+        // like a kinematic body from then on, so it pushes instead of jumping into the ball.
+        if (moved && Mode == HostMode.Static && !TeleportRequested) SetMode(HostMode.Kinematic);
         if (Mode == HostMode.Kinematic)
         {
             var from = V(Body.Position);

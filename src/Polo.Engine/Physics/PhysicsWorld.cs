@@ -226,6 +226,13 @@ public sealed class PhysicsWorld
         }
         foreach (var c in enters)
         {
+            // A script may have switched a collider off over an earlier contact of this step
+            // (the ball scoring): it touches nothing more.
+            if (c.A.Host is null || c.B.Host is null)
+            {
+                tracker.Withdraw(c);
+                continue;
+            }
             Send(c.A, c.B, c.Trigger, enter: true);
             Send(c.B, c.A, c.Trigger, enter: true);
         }

@@ -6,13 +6,13 @@ namespace Polo.Engine.Tests.Physics;
 public class KinematicTests
 {
     /// <summary>A rider: a kinematic body moved only by setting its transform, with a child "Head".</summary>
-    private static (GameObject Rider, GameObject Head) Rider(Device device, Vector3 at, bool colliderOnChild, bool headTrigger)
+    private static (GameObject Rider, GameObject Head) Rider(Device device, Vector3 at, bool colliderOnChild, bool headTrigger, bool withBody = true)
     {
         return device.Build(() =>
         {
             var rider = new GameObject("Rider") { tag = "Player" };
             rider.transform.position = at;
-            rider.AddComponent<Rigidbody>().isKinematic = true;
+            if (withBody) rider.AddComponent<Rigidbody>().isKinematic = true;
             rider.AddComponent<ContactLog>();
             var head = new GameObject("Head") { tag = "Mallet" };
             head.transform.SetParent(rider.transform, worldPositionStays: false);
@@ -26,14 +26,15 @@ public class KinematicTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_kinematic_body_moved_by_its_transform_pushes_a_resting_ball(bool colliderOnChild)
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)] // a plain transform with a collider and no body
+    public void A_kinematic_body_moved_by_its_transform_pushes_a_resting_ball(bool colliderOnChild, bool withBody)
     {
         using var device = PhysicsScene.NewDevice();
         PhysicsScene.Ground(device);
         var (ball, body) = PhysicsScene.Ball(device, new Vector3(0, 0.5f, 3), gravity: true);
-        var (rider, _) = Rider(device, new Vector3(0, 0.5f, -1), colliderOnChild, headTrigger: false);
+        var (rider, _) = Rider(device, new Vector3(0, 0.5f, -1), colliderOnChild, headTrigger: false, withBody);
         device.Steps(10);
         Assert.Equal(3f, ball.transform.position.Z, 3);
 
