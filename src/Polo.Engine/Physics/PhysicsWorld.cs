@@ -32,6 +32,8 @@ public sealed class PhysicsWorld
             AllowDeactivation = false,
         };
         world.NarrowPhaseFilter = tracker;
+        // A field holds a few dozen bodies: the tree needs no ongoing rebalancing.
+        world.DynamicTree.EnableAutomaticOptimization = false;
     }
 
     internal Device Device { get; }
