@@ -22,7 +22,9 @@ return 0;
 
 static double Time(Action step, int steps)
 {
-    for (var i = 0; i < 500; i++) step();
+    // Warm up for a few seconds, so the runtime has moved the hot code to its optimised tier.
+    var warm = Stopwatch.StartNew();
+    while (warm.Elapsed < TimeSpan.FromSeconds(3)) step();
     var watch = Stopwatch.StartNew();
     for (var i = 0; i < steps; i++) step();
     return watch.Elapsed.TotalMicroseconds / steps;

@@ -11,7 +11,7 @@ namespace Polo.Engine.Physics;
 /// One device's physics world, stepped at the fixed step by the frame loop. Single-threaded and
 /// solved in a repeatable order, so the same inputs give the same motion on every run.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IDisposable
 {
     private readonly World world;
     private readonly ContactTracker tracker = new();
@@ -21,6 +21,7 @@ public sealed class PhysicsWorld
     private readonly List<ContactTracker.Contact> began = [];
     private readonly List<ContactTracker.Contact> ended = [];
     private int nextColliderId;
+    private bool disposed;
 
     internal PhysicsWorld(Device device)
     {
@@ -47,6 +48,7 @@ public sealed class PhysicsWorld
     /// <summary>Advances the world by one fixed step and delivers contact begins and ends.</summary>
     internal void Step(float dt)
     {
+        if (disposed) return;
         AttachPending();
         foreach (var h in hosts) h.BeforeStep(dt);
         foreach (var rb in rigidbodies) rb.BeforeStep(dt);
@@ -60,6 +62,7 @@ public sealed class PhysicsWorld
 
     internal void ColliderEnabled(Collider c)
     {
+        if (disposed) return;
         if (c.Host is null && !pending.Contains(c)) pending.Add(c);
     }
 
@@ -167,7 +170,7 @@ public sealed class PhysicsWorld
 
     internal void RigidbodyEnabled(Rigidbody rb)
     {
-        if (rb.Host is not null) return;
+        if (disposed || rb.Host is not null) return;
         var mode = rb.isKinematic ? HostMode.Kinematic : HostMode.Dynamic;
         var host = new ColliderHost(world.CreateRigidBody(), rb.transform, rb, mode);
         host.SetMode(mode);
@@ -209,6 +212,26 @@ public sealed class PhysicsWorld
         rb.ApplyMass();
         // Child colliders join the body when it is dynamic and move on their own when it is kinematic.
         Reattach(rb.gameObject, endContacts: false);
+    }
+
+    /// <summary>Frees the library's unmanaged buffers; bodies and colliders keep their last values.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var h in hosts)
+        {
+            if (h.Owner?.Host == h)
+            {
+                h.Owner.RememberVelocities(h);
+                h.Owner.Host = null;
+            }
+            foreach (var (c, _) in h.Shapes) c.Host = null;
+        }
+        hosts.Clear();
+        rigidbodies.Clear();
+        pending.Clear();
+        world.Dispose();
     }
 
     // ---- contacts ----
