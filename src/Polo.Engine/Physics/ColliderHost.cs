@@ -17,8 +17,8 @@ internal enum HostMode { Dynamic, Kinematic, Static }
 /// </summary>
 internal sealed class ColliderHost
 {
-    /// <summary>A kinematic move longer than this in one step is a teleport, not a push.</summary>
-    public const float TeleportDistance = 2f;
+    /// <summary>A kinematic move faster than this (metres per second) is a teleport, not a push.</summary>
+    public const float TeleportSpeed = 100f;
 
     private Vector3 lastPosition;
     private Quaternion lastRotation;
@@ -54,7 +54,12 @@ internal sealed class ColliderHost
         };
     }
 
-    public void BeforeStep(float dt)
+    /// <summary>
+    /// Before a step. <paramref name="span"/> is the time left in this frame for reaching the
+    /// transform's pose (at least one step): a long frame of several steps spreads a kinematic
+    /// move over all of them instead of making it in the first.
+    /// </summary>
+    public void BeforeStep(float span)
     {
         WorldPose(Source, out var p, out var q);
         var moved = p != lastPosition || q != lastRotation;
@@ -64,15 +69,15 @@ internal sealed class ColliderHost
         if (Mode == HostMode.Kinematic)
         {
             var from = V(Body.Position);
-            if (moved && !TeleportRequested && Vector3.Distance(from, p) <= TeleportDistance)
+            if (TeleportRequested || Vector3.Distance(from, p) > TeleportSpeed * span)
             {
-                var turned = Q(Body.Orientation);
-                SetVelocities((p - from) / dt, turned == q ? Vector3.Zero : AngularVelocity(turned, q, dt));
+                Teleport(p, q);
+                SetVelocities(Vector3.Zero, Vector3.Zero);
             }
             else
             {
-                if (moved) Teleport(p, q);
-                SetVelocities(Vector3.Zero, Vector3.Zero);
+                var turned = Q(Body.Orientation);
+                SetVelocities((p - from) / span, turned == q ? Vector3.Zero : AngularVelocity(turned, q, span));
             }
             lastPosition = p;
             lastRotation = q;

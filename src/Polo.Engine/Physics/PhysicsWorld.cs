@@ -22,6 +22,8 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<ContactTracker.Contact> ended = [];
     private int nextColliderId;
     private bool disposed;
+    private int frameOfLastStep = -1;
+    private int stepInFrame;
 
     internal PhysicsWorld(Device device)
     {
@@ -50,7 +52,11 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         AttachPending();
-        foreach (var h in hosts) h.BeforeStep(dt);
+        var frame = Device.Time.FrameCount;
+        stepInFrame = frame == frameOfLastStep ? stepInFrame + 1 : 0;
+        frameOfLastStep = frame;
+        var span = MathF.Max(dt, Device.Time.DeltaTime - stepInFrame * dt);
+        foreach (var h in hosts) h.BeforeStep(span);
         foreach (var rb in rigidbodies) rb.BeforeStep(dt);
         tracker.BeginStep();
         world.Step(dt, multiThread: false);

@@ -73,6 +73,24 @@ public class KinematicTests
         Assert.Same(rider.GetComponent<Rigidbody>(), head.GetComponent<Collider>()!.attachedRigidbody);
     }
 
+    [Theory]
+    [InlineData(0.04f, 2)]
+    [InlineData(0.1f, 5)]
+    public void A_move_made_in_a_long_frame_is_spread_over_all_its_steps(float frameTime, int steps)
+    {
+        using var device = PhysicsScene.NewDevice();
+        var (_, body) = PhysicsScene.Ball(device, new Vector3(0, 0, 0.6f));
+        var (rider, _) = Rider(device, new Vector3(0, 0, -0.5f), colliderOnChild: false, headTrigger: false);
+        device.Steps(2);
+
+        rider.transform.position += new Vector3(0, 0, 0.2f * steps); // 10 m/s whatever the frame
+        device.Step(frameTime);
+
+        // A push at 10 m/s, not the whole move in the frame's first step (50 m/s for the long frame).
+        Assert.InRange(body.velocity.Z, 5f, 25f);
+        Assert.Equal(-0.5f + 0.2f * steps, rider.transform.position.Z, 4);
+    }
+
     [Fact]
     public void A_long_jump_of_a_kinematic_body_is_a_teleport_and_flings_nothing()
     {
