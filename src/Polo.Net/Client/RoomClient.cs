@@ -124,10 +124,10 @@ public sealed partial class RoomClient : IDisposable
         if (State == ClientState.Connecting)
         {
             helloNickname = nickname;
-            Send(new Hello(MessageCodec.ProtocolVersion, nickname));
+            Send(new Hello(options.ProtocolVersion, nickname));
         }
         else if (State == ClientState.Reconnecting && token is not null)
-            Send(new Resume(MessageCodec.ProtocolVersion, token, lastEventSeq));
+            Send(new Resume(options.ProtocolVersion, token, lastEventSeq));
     }
 
     private void OnTransportDisconnected(TransportEvent e)

@@ -79,11 +79,17 @@ public sealed partial class RoomServer
 
     private void ExpireHeldSeats()
     {
-        foreach (var room in rooms.Values.ToList())
+        expiring.Clear();
+        foreach (var room in rooms.Values)
         {
-            foreach (var m in room.Members.Where(m => m.Connection is null && Now - m.DroppedAtMs >= options.ReconnectGraceMs).ToList())
-                RemoveMember(m, "did not come back");
+            foreach (var m in room.Members)
+            {
+                if (m.Connection is null && Now - m.DroppedAtMs >= options.ReconnectGraceMs)
+                    expiring.Add(m);
+            }
         }
+        foreach (var m in expiring)
+            RemoveMember(m, "did not come back");
     }
 
     private static Room? FindRoomOf(Member member) => member.Room;

@@ -16,6 +16,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Member> tokens = new(StringComparer.Ordinal);
     private readonly List<TransportEvent> events = new();
+    private readonly List<Member> expiring = new();
     private bool roomListDirty;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
