@@ -87,8 +87,13 @@ public sealed partial class RoomClient
 
     public void LeaveRoom()
     {
-        if (State == ClientState.Reconnecting)
+        if (State == ClientState.Reconnecting && !leaveRequested)
+        {
+            // Goes out with the resume; staying Reconnecting until then.
             leaveRequested = true;
+            Send(new LeaveRoom());
+            return;
+        }
         if (State != ClientState.InRoom)
             return;
         State = ClientState.Leaving;
@@ -211,7 +216,8 @@ public sealed partial class RoomClient
         return true;
     }
 
-    private bool CanAct() => State == ClientState.InRoom && Room is not null;
+    // Acts made while a dropped line is being resumed are kept and sent once it is back.
+    private bool CanAct() => State is ClientState.InRoom or ClientState.Reconnecting && Room is not null && !leaveRequested;
 
     private void ClearRoom()
     {

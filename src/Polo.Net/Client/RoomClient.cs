@@ -20,6 +20,7 @@ public sealed partial class RoomClient : IDisposable
     private readonly Queue<Action> deferredNotices = new();
     private bool welcomeReceived;
     private bool leaveRequested;
+    private PacketHistory sentActs = new(1);
     private string helloNickname = "";
 
     // What a resume needs: the seat's token and the last room event received.
@@ -138,6 +139,12 @@ public sealed partial class RoomClient : IDisposable
         if (e.Data is { } farewell && MessageCodec.TryDecode(farewell, serverLimits, out var m, out _) && m is Refused refused)
         {
             // The server closed us on purpose; trying again would meet the same answer.
+            if (State == ClientState.Reconnecting && leaveRequested)
+            {
+                // The seat is gone because the leave got through; only its answer was lost.
+                LeftWhileAway();
+                return;
+            }
             Log($"room service refused the connection: {refused.Reason}");
             GoDisconnected(refused.Reason);
             return;
@@ -162,6 +169,20 @@ public sealed partial class RoomClient : IDisposable
         }
         attemptInFlight = false;
         nextAttemptMs = Now + backoffMs;
+    }
+
+    private void LeftWhileAway()
+    {
+        Log("the room was left while the connection was down; connecting again");
+        token = null;
+        leaveRequested = false;
+        inbound.Clear();
+        ClearRoom();
+        LeftRoom?.Invoke();
+        State = ClientState.Connecting;
+        welcomeReceived = false;
+        connectStartedMs = Now;
+        transport.Connect();
     }
 
     private void CheckTimers()
@@ -229,11 +250,14 @@ public sealed partial class RoomClient : IDisposable
                 break;
             case RoomJoined { Resumed: true } r:
                 token = r.Token;
-                OnResumed();
+                OnResumed(r);
+                Send(new TokenReceived());
                 return;
             case RoomJoined r:
                 token = r.Token;
+                Send(new TokenReceived());
                 lastEventSeq = 0;
+                sentActs = new PacketHistory(options.Limits.MaxMissedEvents);
                 break;
             case Protocol.LeftRoom:
                 token = null;
@@ -244,17 +268,28 @@ public sealed partial class RoomClient : IDisposable
         inbound.Enqueue(message);
     }
 
-    private void OnResumed()
+    private void OnResumed(RoomJoined snapshot)
     {
         Log("connection restored, back in the room");
         attemptInFlight = false;
         State = Room is null ? ClientState.Joining : ClientState.InRoom;
-        if (leaveRequested && Room is not null)
+        // Acts lost with the line or made while it was down go out now, in their order.
+        if (sentActs.TryGetAfter(snapshot.ReceivedSeq, out var lost))
         {
-            // The seat came back, so the leave never reached the server.
-            State = ClientState.Leaving;
-            Send(new LeaveRoom());
+            foreach (var packet in lost)
+                transport.Send(packet, Delivery.ReliableOrdered);
         }
+        else
+        {
+            Log("some calls sent while the connection was down are lost");
+        }
+        if (Room?.Find(ActorNumber) is { } me && Array.Find(snapshot.Members, m => m.Actor == me.Actor) is { } known
+            && known.Nickname != me.Nickname)
+        {
+            Send(new SetNickname(me.Nickname));
+        }
+        if (leaveRequested && Room is not null)
+            State = ClientState.Leaving;
         Resumed?.Invoke();
     }
 
@@ -266,6 +301,11 @@ public sealed partial class RoomClient : IDisposable
             Log($"{message.Kind} not sent: {packet.Length} bytes is over the limit");
             return;
         }
+        if (message.IsRoomAct && token is not null)
+            sentActs.Append(packet);
+        // While the seat is being resumed only the resume may go out; room acts wait in the history.
+        if (State == ClientState.Reconnecting && message is not Resume)
+            return;
         transport.Send(packet, message is State ? Delivery.Sequenced : Delivery.ReliableOrdered);
     }
 

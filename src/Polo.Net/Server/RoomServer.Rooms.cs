@@ -66,7 +66,7 @@ public sealed partial class RoomServer
             return;
         room.Members.Remove(member);
         member.Room = null;
-        tokens.Remove(member.Token);
+        ForgetTokens(member);
         if (member.Connection is { } c)
             c.Member = null;
         Log($"room {room.Name}: {member.Nickname} (actor {member.Actor}) {why}");

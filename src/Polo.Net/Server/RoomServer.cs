@@ -118,6 +118,8 @@ public sealed partial class RoomServer : IDisposable
     private void Dispatch(Connection c, NetMessage message)
     {
         var member = c.Member;
+        if (member is not null && message.IsRoomAct)
+            member.ReceivedSeq++;
         switch (message)
         {
             case JoinLobby: OnJoinLobby(c); break;
@@ -125,6 +127,8 @@ public sealed partial class RoomServer : IDisposable
             case CreateRoom m: OnCreateRoom(c, m.Options); break;
             case JoinRoom m: OnJoinRoom(c, m.Name); break;
             case SetNickname m: OnSetNickname(c, m.Nickname); break;
+            case TokenReceived when member is not null: OnTokenReceived(member); break;
+            case TokenReceived: break;
             case LeaveRoom when member is not null: RemoveMember(member, "left"); Send(c, new LeftRoom()); break;
             case SetTag m when member is not null: OnSetTag(member, m.Tag); break;
             case SetRoomFlags m when member is not null: OnSetRoomFlags(member, m); break;
@@ -208,6 +212,12 @@ public sealed partial class RoomServer : IDisposable
     // Hidden rooms are not shown to anybody.
     private RoomList CurrentRoomList() =>
         new(rooms.Values.Where(r => r.IsVisible).Select(r => r.Listing).ToArray());
+
+    /// <summary>The server's own view of a room, for tests that compare it with each member's view.</summary>
+    internal (int Host, MemberInfo[] Members, Dictionary<int, int> Owners, bool IsOpen)? Truth(string room) =>
+        rooms.TryGetValue(room, out var r)
+            ? (r.HostActor, r.Members.Select(m => m.Info).ToArray(), new Dictionary<int, int>(r.Owners), r.IsOpen)
+            : null;
 
     public void Dispose() => transport.Dispose();
 }
