@@ -57,6 +57,9 @@ public class ConvergenceTests
                 case 7:
                     c.RequestOwnership(1 + random.Next(3)); // scene objects
                     break;
+                case 8 when c.IsHost:
+                    c.SetRoomOpen(random.Next(3) > 0);
+                    break;
                 default:
                     c.SendRpc(1, (byte)random.Next(16), (RpcTarget)random.Next(5), frame);
                     break;
@@ -68,6 +71,9 @@ public class ConvergenceTests
         foreach (var p in h.Clients.Where(p => p.Client.State == ClientState.Disconnected))
             p.Client.Connect("back");
         h.Step(400);
+        foreach (var p in h.Clients.Where(p => p.Client.IsHost))
+            p.Client.SetRoomOpen(true);
+        h.Step(20);
         if (h.Server.Truth("R") is null && h.Clients.FirstOrDefault(p => p.Client.State == ClientState.Ready) is { } founder)
             founder.Client.CreateRoom(new RoomOptions { Name = "R", MaxMembers = 6 });
         h.Step(20);
@@ -80,7 +86,7 @@ public class ConvergenceTests
         Assert.Contains(h.ServerLog, l => l.EndsWith(") left"));
         var truth = h.Server.Truth("R");
         Assert.NotNull(truth);
-        var (host, members, owners, _) = truth.Value;
+        var (host, members, owners, isOpen) = truth.Value;
         var inRoom = h.Clients.Where(p => p.Client.InRoom).ToList();
         Assert.Equal(h.Clients.Count, inRoom.Count);
         Assert.Equal(members.Select(m => m.Actor).Order(), inRoom.Select(p => p.Client.ActorNumber).Order());
@@ -88,6 +94,7 @@ public class ConvergenceTests
         {
             var view = p.Client.Room!;
             Assert.Equal(host, view.HostActor);
+            Assert.Equal(isOpen, view.IsOpen);
             Assert.Equal(members, view.Members);
             foreach (var (id, owner) in owners)
                 Assert.Equal(owner, p.Client.OwnerOf(id));
