@@ -63,7 +63,7 @@ public sealed partial class RoomClient
     {
         if (State != ClientState.Ready)
         {
-            Log("cannot create a room now: not connected or already in a room");
+            FailLocally(FailedOperation.CreateRoom);
             return;
         }
         State = ClientState.Joining;
@@ -76,7 +76,7 @@ public sealed partial class RoomClient
     {
         if (State != ClientState.Ready)
         {
-            Log("cannot join a room now: not connected or already in a room");
+            FailLocally(FailedOperation.JoinRoom);
             return;
         }
         State = ClientState.Joining;
@@ -193,6 +193,16 @@ public sealed partial class RoomClient
         if (!CanAct() || payload.Length > options.Limits.MaxStatePayload)
             return;
         Send(new State(ActorNumber, objectId, payload.ToArray()));
+    }
+
+    // Reported on the next poll like a refusal from the server, so the game has one path for failures.
+    private void FailLocally(FailedOperation operation)
+    {
+        string why = Room is not null ? "already in a room" : State == ClientState.Joining ? "already entering a room" : "not connected";
+        Log($"{(operation == FailedOperation.CreateRoom ? "creating" : "joining")} a room failed: {why}");
+        deferredNotices.Enqueue(operation == FailedOperation.CreateRoom
+            ? () => CreateRoomFailed?.Invoke(why)
+            : () => JoinRoomFailed?.Invoke(why));
     }
 
     // The server would count an over-long name as a malformed packet; fail here, on the next poll.
