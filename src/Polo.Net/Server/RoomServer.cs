@@ -138,8 +138,9 @@ public sealed partial class RoomServer : IDisposable
             case RequestOwnership m when member is not null: OnRequestOwnership(member, m.ObjectId); break;
             case State m when member is not null: OnState(member, m); break;
             case LeaveRoom or SetTag or SetRoomFlags or LoadScene or Rpc or Spawn or RequestOwnership or State:
-                // Can race with a leave; not worth a strike.
-                Log($"connection {c.Id}: {message.Kind} outside a room dropped");
+                // Can race with a leave; not worth a strike, nor a line per message.
+                if (c.MayLogQuietDrop(Now))
+                    Log($"connection {c.Id}: {message.Kind} outside a room dropped");
                 break;
             default:
                 Strike(c, $"unexpected {message.Kind}");
