@@ -20,8 +20,11 @@ public sealed record NetLimits
     public int MaxRooms { get; init; } = 256;
     public int MaxConnections { get; init; } = 1024;
 
-    /// <summary>Messages one connection may send per second; a host sends a few per frame.</summary>
-    public int MaxMessagesPerSecond { get; init; } = 600;
+    /// <summary>
+    /// Messages one connection may send per second. A host sends two calls a frame plus the state
+    /// of every object it steers, and a desktop may run well above 60 frames a second.
+    /// </summary>
+    public int MaxMessagesPerSecond { get; init; } = 2000;
 
     /// <summary>Malformed packets tolerated before the connection is closed.</summary>
     public int MaxBadPackets { get; init; } = 8;

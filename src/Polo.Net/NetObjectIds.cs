@@ -12,6 +12,22 @@ public static class NetObjectIds
 
     public static bool IsSceneObject(int id) => id > 0 && id < SceneIdLimit;
 
+    public const int MaxScenes = 64;
+    public const int MaxObjectsPerScene = 1023;
+
+    /// <summary>
+    /// The id of the <paramref name="localIndex"/>-th networked object placed in a scene. Scenes get
+    /// separate blocks so a call buffered in one scene never lands on an object of another.
+    /// </summary>
+    public static int Scene(int sceneIndex, int localIndex)
+    {
+        if (sceneIndex is < 0 or >= MaxScenes)
+            throw new ArgumentOutOfRangeException(nameof(sceneIndex));
+        if (localIndex is < 0 or >= MaxObjectsPerScene)
+            throw new ArgumentOutOfRangeException(nameof(localIndex));
+        return sceneIndex * (MaxObjectsPerScene + 1) + localIndex + 1;
+    }
+
     public static int Spawned(int actor, int sequence) => actor * SceneIdLimit + sequence;
 
     public static int ActorOf(int spawnedId) => spawnedId / SceneIdLimit;

@@ -33,6 +33,9 @@ public sealed record RoomClientOptions
     public string Region { get; init; } = "local";
 
     public int ConnectTimeoutMs { get; init; } = 8_000;
+
+    // Lets a test play a client from another release.
+    internal ushort ProtocolVersion { get; init; } = MessageCodec.ProtocolVersion;
     public int ReconnectFirstDelayMs { get; init; } = 250;
     public int ReconnectMaxDelayMs { get; init; } = 4_000;
 }

@@ -49,6 +49,12 @@ public sealed partial class RoomClient
         spawnSequence = 0;
         InLobby = false;
         State = ClientState.InRoom;
+        if (Room.Find(ActorNumber) is { } me && me.Nickname != nickname)
+        {
+            // A rename crossed the join on the wire; say it again so every member ends on it.
+            Room.Upsert(me with { Nickname = nickname });
+            Send(new SetNickname(nickname));
+        }
         if (joined.Created)
             CreatedRoom?.Invoke();
         JoinedRoom?.Invoke();

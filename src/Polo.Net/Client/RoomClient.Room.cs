@@ -63,7 +63,7 @@ public sealed partial class RoomClient
     {
         if (State != ClientState.Ready)
         {
-            Log("cannot create a room now: not connected or already in a room");
+            FailLocally(FailedOperation.CreateRoom);
             return;
         }
         State = ClientState.Joining;
@@ -76,7 +76,7 @@ public sealed partial class RoomClient
     {
         if (State != ClientState.Ready)
         {
-            Log("cannot join a room now: not connected or already in a room");
+            FailLocally(FailedOperation.JoinRoom);
             return;
         }
         State = ClientState.Joining;
@@ -87,8 +87,13 @@ public sealed partial class RoomClient
 
     public void LeaveRoom()
     {
-        if (State == ClientState.Reconnecting)
+        if (State == ClientState.Reconnecting && !leaveRequested)
+        {
+            // Goes out with the resume; staying Reconnecting until then.
             leaveRequested = true;
+            Send(new LeaveRoom());
+            return;
+        }
         if (State != ClientState.InRoom)
             return;
         State = ClientState.Leaving;
@@ -190,6 +195,16 @@ public sealed partial class RoomClient
         Send(new State(ActorNumber, objectId, payload.ToArray()));
     }
 
+    // Reported on the next poll like a refusal from the server, so the game has one path for failures.
+    private void FailLocally(FailedOperation operation)
+    {
+        string why = Room is not null ? "already in a room" : State == ClientState.Joining ? "already entering a room" : "not connected";
+        Log($"{(operation == FailedOperation.CreateRoom ? "creating" : "joining")} a room failed: {why}");
+        deferredNotices.Enqueue(operation == FailedOperation.CreateRoom
+            ? () => CreateRoomFailed?.Invoke(why)
+            : () => JoinRoomFailed?.Invoke(why));
+    }
+
     // The server would count an over-long name as a malformed packet; fail here, on the next poll.
     private bool FitsRoomName(string name, FailedOperation operation)
     {
@@ -211,7 +226,8 @@ public sealed partial class RoomClient
         return true;
     }
 
-    private bool CanAct() => State == ClientState.InRoom && Room is not null;
+    // Acts made while a dropped line is being resumed are kept and sent once it is back.
+    private bool CanAct() => State is ClientState.InRoom or ClientState.Reconnecting && Room is not null && !leaveRequested;
 
     private void ClearRoom()
     {

@@ -20,6 +20,7 @@ public sealed partial class RoomClient : IDisposable
     private readonly Queue<Action> deferredNotices = new();
     private bool welcomeReceived;
     private bool leaveRequested;
+    private PacketHistory sentActs = new(1);
     private string helloNickname = "";
 
     // What a resume needs: the seat's token and the last room event received.
@@ -124,44 +125,10 @@ public sealed partial class RoomClient : IDisposable
         if (State == ClientState.Connecting)
         {
             helloNickname = nickname;
-            Send(new Hello(MessageCodec.ProtocolVersion, nickname));
+            Send(new Hello(options.ProtocolVersion, nickname));
         }
         else if (State == ClientState.Reconnecting && token is not null)
-            Send(new Resume(MessageCodec.ProtocolVersion, token, lastEventSeq));
-    }
-
-    private void OnTransportDisconnected(TransportEvent e)
-    {
-        if (State == ClientState.Disconnected)
-            return;
-        string reason = e.Reason;
-        if (e.Data is { } farewell && MessageCodec.TryDecode(farewell, serverLimits, out var m, out _) && m is Refused refused)
-        {
-            // The server closed us on purpose; trying again would meet the same answer.
-            Log($"room service refused the connection: {refused.Reason}");
-            GoDisconnected(refused.Reason);
-            return;
-        }
-        bool holdsSeat = token is not null && State != ClientState.Connecting;
-        if (!holdsSeat)
-        {
-            GoDisconnected(reason);
-            return;
-        }
-        if (State != ClientState.Reconnecting)
-        {
-            Log($"connection lost ({reason}), reconnecting");
-            State = ClientState.Reconnecting;
-            droppedAtMs = Now;
-            backoffMs = options.ReconnectFirstDelayMs;
-            ConnectionLost?.Invoke(reason);
-        }
-        else
-        {
-            backoffMs = Math.Min(backoffMs * 2, options.ReconnectMaxDelayMs);
-        }
-        attemptInFlight = false;
-        nextAttemptMs = Now + backoffMs;
+            Send(new Resume(options.ProtocolVersion, token, lastEventSeq));
     }
 
     private void CheckTimers()
@@ -229,11 +196,14 @@ public sealed partial class RoomClient : IDisposable
                 break;
             case RoomJoined { Resumed: true } r:
                 token = r.Token;
-                OnResumed();
+                OnResumed(r);
+                Send(new TokenReceived());
                 return;
             case RoomJoined r:
                 token = r.Token;
+                Send(new TokenReceived());
                 lastEventSeq = 0;
+                sentActs = new PacketHistory(options.Limits.MaxMissedEvents);
                 break;
             case Protocol.LeftRoom:
                 token = null;
@@ -244,20 +214,6 @@ public sealed partial class RoomClient : IDisposable
         inbound.Enqueue(message);
     }
 
-    private void OnResumed()
-    {
-        Log("connection restored, back in the room");
-        attemptInFlight = false;
-        State = Room is null ? ClientState.Joining : ClientState.InRoom;
-        if (leaveRequested && Room is not null)
-        {
-            // The seat came back, so the leave never reached the server.
-            State = ClientState.Leaving;
-            Send(new LeaveRoom());
-        }
-        Resumed?.Invoke();
-    }
-
     internal void Send(NetMessage message)
     {
         var packet = MessageCodec.Encode(message);
@@ -266,6 +222,11 @@ public sealed partial class RoomClient : IDisposable
             Log($"{message.Kind} not sent: {packet.Length} bytes is over the limit");
             return;
         }
+        if (message.IsRoomAct && token is not null)
+            sentActs.Append(packet);
+        // While the seat is being resumed only the resume may go out; room acts wait in the history.
+        if (State == ClientState.Reconnecting && message is not Resume)
+            return;
         transport.Send(packet, message is State ? Delivery.Sequenced : Delivery.ReliableOrdered);
     }
 

@@ -16,7 +16,7 @@ internal static class MessageCodec
         {
             case Hello m: w.UShort(m.Version); w.Text(m.Nickname); break;
             case Resume m: w.UShort(m.Version); w.Bytes(m.Token); w.Long(m.LastEventSeq); break;
-            case JoinLobby or LeaveLobby or LeaveRoom or LobbyJoined or LeftRoom: break;
+            case JoinLobby or LeaveLobby or LeaveRoom or LobbyJoined or LeftRoom or TokenReceived: break;
             case CreateRoom m:
                 w.Text(m.Options.Name);
                 w.Bool(m.Options.IsVisible);
@@ -76,6 +76,7 @@ internal static class MessageCodec
                 foreach (var member in m.Members)
                     WriteMember(w, member);
                 w.Bytes(m.Token);
+                w.Long(m.ReceivedSeq);
                 break;
             case OperationFailed m: w.Byte((byte)m.Operation); w.Text(m.Reason); break;
             case MemberEntered m: WriteMember(w, m.Member); break;
@@ -143,6 +144,7 @@ internal static class MessageCodec
             case MessageKind.LeaveRoom: return new LeaveRoom();
             case MessageKind.LobbyJoined: return new LobbyJoined();
             case MessageKind.LeftRoom: return new LeftRoom();
+            case MessageKind.TokenReceived: return new TokenReceived();
             case MessageKind.CreateRoom:
                 return new CreateRoom(new RoomOptions
                 {
@@ -200,7 +202,7 @@ internal static class MessageCodec
                 var members = new MemberInfo[count];
                 for (int i = 0; i < count; i++)
                     members[i] = ReadMember(ref r, nick);
-                return new RoomJoined(created, resumed, name, open, visible, max, keep, local, host, members, r.Bytes(TokenLength));
+                return new RoomJoined(created, resumed, name, open, visible, max, keep, local, host, members, r.Bytes(TokenLength), r.Long());
             }
             case MessageKind.OperationFailed:
             {

@@ -16,6 +16,7 @@ internal enum MessageKind : byte
     SetTag = 9,
     SetRoomFlags = 10,
     RequestOwnership = 11,
+    TokenReceived = 12,
 
     // Both ways; the server stamps the sender.
     LoadScene = 16,
@@ -52,6 +53,10 @@ internal abstract record NetMessage
 
     /// <summary>Messages that belong to a room's event stream and are held for an absent member.</summary>
     public virtual bool IsRoomEvent => false;
+
+    /// <summary>What a member sends as part of its room stream; numbered both ends so a resume loses none.</summary>
+    public bool IsRoomAct => Kind is MessageKind.Rpc or MessageKind.Spawn or MessageKind.RequestOwnership
+        or MessageKind.SetTag or MessageKind.SetRoomFlags or MessageKind.LoadScene or MessageKind.LeaveRoom;
 }
 
 internal sealed record Hello(ushort Version, string Nickname) : NetMessage
@@ -72,6 +77,9 @@ internal sealed record JoinLobby : NetMessage { public override MessageKind Kind
 internal sealed record LeaveLobby : NetMessage { public override MessageKind Kind => MessageKind.LeaveLobby; }
 internal sealed record LeaveRoom : NetMessage { public override MessageKind Kind => MessageKind.LeaveRoom; }
 internal sealed record LobbyJoined : NetMessage { public override MessageKind Kind => MessageKind.LobbyJoined; }
+
+/// <summary>The client holds the token of its latest join or resume; the one before it may be forgotten.</summary>
+internal sealed record TokenReceived : NetMessage { public override MessageKind Kind => MessageKind.TokenReceived; }
 
 // Not a room event: it ends the member's stream rather than belonging to it.
 internal sealed record LeftRoom : NetMessage { public override MessageKind Kind => MessageKind.LeftRoom; }
@@ -126,16 +134,21 @@ internal sealed record RoomList(RoomListing[] Rooms) : NetMessage
     public override int GetHashCode() => Rooms.Length;
 }
 
-/// <summary>Everything a member needs to know about a room it has just entered or returned to.</summary>
+/// <summary>
+/// Everything a member needs to know about a room it has just entered or returned to. On a return,
+/// <paramref name="ReceivedSeq"/> is the last of the member's room acts the server got, so the member
+/// sends again whatever was lost with the line.
+/// </summary>
 internal sealed record RoomJoined(
     bool Created, bool Resumed, string Name, bool IsOpen, bool IsVisible, byte MaxMembers, bool KeepLeaverContent,
-    int LocalActor, int HostActor, MemberInfo[] Members, byte[] Token) : NetMessage
+    int LocalActor, int HostActor, MemberInfo[] Members, byte[] Token, long ReceivedSeq = 0) : NetMessage
 {
     public override MessageKind Kind => MessageKind.RoomJoined;
     public bool Equals(RoomJoined? other) => other is not null && Created == other.Created && Resumed == other.Resumed
         && Name == other.Name && IsOpen == other.IsOpen && IsVisible == other.IsVisible && MaxMembers == other.MaxMembers
         && KeepLeaverContent == other.KeepLeaverContent && LocalActor == other.LocalActor && HostActor == other.HostActor
-        && Members.AsSpan().SequenceEqual(other.Members) && Token.AsSpan().SequenceEqual(other.Token);
+        && Members.AsSpan().SequenceEqual(other.Members) && Token.AsSpan().SequenceEqual(other.Token)
+        && ReceivedSeq == other.ReceivedSeq;
     public override int GetHashCode() => HashCode.Combine(Name, LocalActor, HostActor);
 }
 

@@ -13,7 +13,10 @@ public sealed record RoomOptions
 }
 
 /// <summary>A member of a room as every member sees it.</summary>
-public sealed record MemberInfo(int Actor, string Nickname, int Tag, bool IsInactive = false);
+public sealed record MemberInfo(int Actor, string Nickname, int Tag, bool IsInactive = false)
+{
+    public override string ToString() => $"{Nickname} (actor {Actor})";
+}
 
 /// <summary>One room as the lobby lists it.</summary>
 public sealed record RoomListing(string Name, bool IsOpen, bool IsVisible, int MemberCount, int MaxMembers)

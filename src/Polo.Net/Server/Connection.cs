@@ -11,10 +11,20 @@ internal sealed class Connection(int id, long openedAtMs)
     public int BadPackets { get; set; }
     public bool Closed { get; set; }
 
+    private long lastQuietDropLogMs = long.MinValue / 2;
     private long windowStartMs;
     private bool windowStarted;
     private int windowCount;
     private bool warnedThisWindow;
+
+    /// <summary>At most one such line a second per connection.</summary>
+    public bool MayLogQuietDrop(long nowMs)
+    {
+        if (nowMs - lastQuietDropLogMs < 1000)
+            return false;
+        lastQuietDropLogMs = nowMs;
+        return true;
+    }
 
     /// <summary>Counts one message; Allowed, Dropped (over the rate) or Flood (far over: close it).</summary>
     public RateVerdict Count(long nowMs, int perSecond)

@@ -13,8 +13,14 @@ internal sealed class Member(int actor, string nickname, int historyCapacity)
 
     public Room? Room { get; set; }
     public string Token { get; set; } = "";
+
+    /// <summary>The token this member resumed with, good until the new one is known to have arrived.</summary>
+    public string PreviousToken { get; set; } = "";
     public long DroppedAtMs { get; set; }
-    public EventHistory History { get; } = new(historyCapacity);
+    public PacketHistory History { get; } = new(historyCapacity);
+
+    /// <summary>How many room acts of this member the server has taken in.</summary>
+    public long ReceivedSeq { get; set; }
 
     public MemberInfo Info => new(Actor, Nickname, Tag, Connection is null);
 }

@@ -66,7 +66,7 @@ public sealed partial class RoomServer
             return;
         room.Members.Remove(member);
         member.Room = null;
-        tokens.Remove(member.Token);
+        ForgetTokens(member);
         if (member.Connection is { } c)
             c.Member = null;
         Log($"room {room.Name}: {member.Nickname} (actor {member.Actor}) {why}");
@@ -134,7 +134,8 @@ public sealed partial class RoomServer
         var room = member.Room!;
         if (options.OperationCount > 0 && call.Op >= options.OperationCount)
         {
-            Log($"room {room.Name}: dropped call of unknown operation {call.Op} from actor {member.Actor}");
+            // No client of ours sends these.
+            Strike(member.Connection!, $"call of unknown operation {call.Op} in room {room.Name}");
             return;
         }
         var stamped = call with { Sender = member.Actor };
@@ -155,7 +156,7 @@ public sealed partial class RoomServer
         var room = member.Room!;
         if (!NetObjectIds.BelongsTo(spawn.ObjectId, member.Actor) || room.Owners.ContainsKey(spawn.ObjectId))
         {
-            Log($"room {room.Name}: dropped spawn with id {spawn.ObjectId} from actor {member.Actor}");
+            Strike(member.Connection!, $"spawn with id {spawn.ObjectId} from actor {member.Actor} in room {room.Name}");
             return;
         }
         var stamped = spawn with { Owner = member.Actor };

@@ -29,7 +29,9 @@ public sealed partial class RoomServer
         if (!CheckVersion(c, resume.Version))
             return;
         string key = Convert.ToHexString(resume.Token);
-        if (!tokens.TryGetValue(key, out var member) || FindRoomOf(member) is not { } room)
+        // The previous token stands in only for a resume whose answer was lost with the line.
+        if (!tokens.TryGetValue(key, out var member) || FindRoomOf(member) is not { } room
+            || key == member.PreviousToken && member.Connection is not null)
         {
             Log($"connection {c.Id}: refused resume with an unknown session token");
             Close(c, "session expired or unknown");
@@ -47,12 +49,11 @@ public sealed partial class RoomServer
             stale.Member = null;
             Close(stale, "replaced by a resumed connection");
         }
-        tokens.Remove(key);
         c.HasGreeted = true;
         c.Nickname = member.Nickname;
         c.Member = member;
         member.Connection = c;
-        Send(c, Snapshot(room, member, created: false, resumed: true));
+        Send(c, Snapshot(room, member, created: false, resumed: true, resumedWith: key));
         foreach (var packet in missed)
             transport.Send(c.Id, packet, Delivery.ReliableOrdered);
         Log($"room {room.Name}: {member.Nickname} (actor {member.Actor}) resumed");
@@ -79,28 +80,52 @@ public sealed partial class RoomServer
 
     private void ExpireHeldSeats()
     {
-        foreach (var room in rooms.Values.ToList())
+        expiring.Clear();
+        foreach (var room in rooms.Values)
         {
-            foreach (var m in room.Members.Where(m => m.Connection is null && Now - m.DroppedAtMs >= options.ReconnectGraceMs).ToList())
-                RemoveMember(m, "did not come back");
+            foreach (var m in room.Members)
+            {
+                if (m.Connection is null && Now - m.DroppedAtMs >= options.ReconnectGraceMs)
+                    expiring.Add(m);
+            }
         }
+        foreach (var m in expiring)
+            RemoveMember(m, "did not come back");
     }
 
     private static Room? FindRoomOf(Member member) => member.Room;
 
-    private string IssueToken(Member member)
+    /// <summary>A fresh single-use token; the one just resumed with stays good until the client confirms.</summary>
+    private string IssueToken(Member member, string resumedWith)
     {
-        if (member.Token.Length > 0)
-            tokens.Remove(member.Token);
+        ForgetTokens(member);
+        if (resumedWith.Length > 0)
+        {
+            member.PreviousToken = resumedWith;
+            tokens[resumedWith] = member;
+        }
         member.Token = Convert.ToHexString(RandomNumberGenerator.GetBytes(MessageCodec.TokenLength));
         tokens[member.Token] = member;
         return member.Token;
     }
 
-    private RoomJoined Snapshot(Room room, Member member, bool created, bool resumed) =>
+    private void ForgetTokens(Member member)
+    {
+        tokens.Remove(member.Token);
+        tokens.Remove(member.PreviousToken);
+        member.PreviousToken = "";
+    }
+
+    private void OnTokenReceived(Member member)
+    {
+        tokens.Remove(member.PreviousToken);
+        member.PreviousToken = "";
+    }
+
+    private RoomJoined Snapshot(Room room, Member member, bool created, bool resumed, string resumedWith = "") =>
         new(created, resumed, room.Name, room.IsOpen, room.IsVisible, room.MaxMembers, room.KeepLeaverContent,
             member.Actor, room.HostActor, room.Members.Select(m => m.Info).ToArray(),
-            Convert.FromHexString(IssueToken(member)));
+            Convert.FromHexString(IssueToken(member, resumedWith)), member.ReceivedSeq);
 
     private void OnJoinLobby(Connection c)
     {

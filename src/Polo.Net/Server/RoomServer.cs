@@ -16,6 +16,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Member> tokens = new(StringComparer.Ordinal);
     private readonly List<TransportEvent> events = new();
+    private readonly List<Member> expiring = new();
     private bool roomListDirty;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
@@ -117,6 +118,8 @@ public sealed partial class RoomServer : IDisposable
     private void Dispatch(Connection c, NetMessage message)
     {
         var member = c.Member;
+        if (member is not null && message.IsRoomAct)
+            member.ReceivedSeq++;
         switch (message)
         {
             case JoinLobby: OnJoinLobby(c); break;
@@ -124,6 +127,8 @@ public sealed partial class RoomServer : IDisposable
             case CreateRoom m: OnCreateRoom(c, m.Options); break;
             case JoinRoom m: OnJoinRoom(c, m.Name); break;
             case SetNickname m: OnSetNickname(c, m.Nickname); break;
+            case TokenReceived when member is not null: OnTokenReceived(member); break;
+            case TokenReceived: break;
             case LeaveRoom when member is not null: RemoveMember(member, "left"); Send(c, new LeftRoom()); break;
             case SetTag m when member is not null: OnSetTag(member, m.Tag); break;
             case SetRoomFlags m when member is not null: OnSetRoomFlags(member, m); break;
@@ -133,8 +138,9 @@ public sealed partial class RoomServer : IDisposable
             case RequestOwnership m when member is not null: OnRequestOwnership(member, m.ObjectId); break;
             case State m when member is not null: OnState(member, m); break;
             case LeaveRoom or SetTag or SetRoomFlags or LoadScene or Rpc or Spawn or RequestOwnership or State:
-                // Can race with a leave; not worth a strike.
-                Log($"connection {c.Id}: {message.Kind} outside a room dropped");
+                // Can race with a leave; not worth a strike, nor a line per message.
+                if (c.MayLogQuietDrop(Now))
+                    Log($"connection {c.Id}: {message.Kind} outside a room dropped");
                 break;
             default:
                 Strike(c, $"unexpected {message.Kind}");
@@ -207,6 +213,12 @@ public sealed partial class RoomServer : IDisposable
     // Hidden rooms are not shown to anybody.
     private RoomList CurrentRoomList() =>
         new(rooms.Values.Where(r => r.IsVisible).Select(r => r.Listing).ToArray());
+
+    /// <summary>The server's own view of a room, for tests that compare it with each member's view.</summary>
+    internal (int Host, MemberInfo[] Members, Dictionary<int, int> Owners, bool IsOpen)? Truth(string room) =>
+        rooms.TryGetValue(room, out var r)
+            ? (r.HostActor, r.Members.Select(m => m.Info).ToArray(), new Dictionary<int, int>(r.Owners), r.IsOpen)
+            : null;
 
     public void Dispose() => transport.Dispose();
 }

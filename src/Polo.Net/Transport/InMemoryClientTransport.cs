@@ -20,9 +20,8 @@ public sealed class InMemoryClientTransport : IClientTransport
             Link.ToClient.EnqueueConnected(network.Tick + network.DelayTicks);
     }
 
-    internal void Forget(InMemoryLink link, string reason)
+    internal void Forget(InMemoryLink link)
     {
-        _ = reason;
         if (Link == link)
             Link = null;
     }

@@ -40,7 +40,7 @@ public sealed class InMemoryNetwork(int seed = 1)
     {
         if (server is null)
             return null;
-        var link = new InMemoryLink(this, nextConnection++, client, server);
+        var link = new InMemoryLink(this, nextConnection++, client);
         server.Accept(link);
         return link;
     }
@@ -63,7 +63,7 @@ public sealed class InMemoryNetwork(int seed = 1)
 }
 
 /// <summary>One connection between a client and the server: a queue each way.</summary>
-internal sealed class InMemoryLink(InMemoryNetwork network, int id, InMemoryClientTransport client, InMemoryServerTransport server)
+internal sealed class InMemoryLink(InMemoryNetwork network, int id, InMemoryClientTransport client)
 {
     public readonly InMemoryLinkQueue ToServer = new();
     public readonly InMemoryLinkQueue ToClient = new();
@@ -89,12 +89,11 @@ internal sealed class InMemoryLink(InMemoryNetwork network, int id, InMemoryClie
         if (byServer)
         {
             ToClient.EnqueueClose(at, "closed by server", farewell, byPeer: true);
-            server.Forget(this, "closed");
         }
         else
         {
             ToServer.EnqueueClose(at, "closed by client", null, byPeer: true);
-            client.Forget(this, "closed");
+            client.Forget(this);
         }
     }
 
@@ -108,6 +107,4 @@ internal sealed class InMemoryLink(InMemoryNetwork network, int id, InMemoryClie
         ToClient.EnqueueClose(network.Tick, reason, null, byPeer: false);
         ToServer.EnqueueClose(network.Tick, reason, null, byPeer: false);
     }
-
-    public long Now => network.Tick;
 }

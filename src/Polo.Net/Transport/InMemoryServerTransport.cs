@@ -4,7 +4,6 @@ public sealed class InMemoryServerTransport : IServerTransport
 {
     private readonly InMemoryNetwork network;
     private readonly Dictionary<int, InMemoryLink> links = new();
-    private readonly List<InMemoryLink> closing = new();
 
     internal InMemoryServerTransport(InMemoryNetwork network) => this.network = network;
 
@@ -12,13 +11,6 @@ public sealed class InMemoryServerTransport : IServerTransport
     {
         links[link.Id] = link;
         link.ToServer.EnqueueConnected(network.Tick + network.DelayTicks);
-    }
-
-    internal void Forget(InMemoryLink link, string reason)
-    {
-        // The link stays until its close notice has been drained, so late packets still arrive first.
-        _ = reason;
-        closing.Add(link);
     }
 
     public void Poll(List<TransportEvent> events)
@@ -33,12 +25,6 @@ public sealed class InMemoryServerTransport : IServerTransport
                     links.Remove(link.Id);
             }
         }
-        foreach (var link in closing)
-        {
-            if (!link.IsOpen && links.Remove(link.Id))
-                link.ToServer.Clear();
-        }
-        closing.Clear();
     }
 
     public void Send(int connection, byte[] data, Delivery delivery)

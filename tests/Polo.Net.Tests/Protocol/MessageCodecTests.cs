@@ -35,7 +35,7 @@ public class MessageCodecTests
         new LobbyJoined(),
         new RoomList([]),
         new RoomList([new RoomListing("A", true, true, 1, 4), new RoomListing("B", false, true, 6, 6)]),
-        new RoomJoined(true, false, "R", true, false, 8, true, 1, 1, [new MemberInfo(1, "host", 2), new MemberInfo(3, "", -5, true)], Token),
+        new RoomJoined(true, false, "R", true, false, 8, true, 1, 1, [new MemberInfo(1, "host", 2), new MemberInfo(3, "", -5, true)], Token, 77),
         new OperationFailed(FailedOperation.CreateRoom, "a room named R already exists"),
         new OperationFailed(FailedOperation.JoinRoom, "room R is full"),
         new MemberEntered(new MemberInfo(2, "guest", 0)),
@@ -44,6 +44,7 @@ public class MessageCodecTests
         new HostChanged(3),
         new RoomFlags(true, false),
         new LeftRoom(),
+        new TokenReceived(),
         new OwnershipChanged(5, 2),
         new Despawn(65538),
     ];

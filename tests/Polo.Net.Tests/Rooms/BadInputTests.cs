@@ -20,19 +20,23 @@ public class BadInputTests
         Assert.Equal(0, h.Server.ConnectionCount);
     }
 
-    [Fact]
-    public void RoomClientLogsTheServersRefusal()
+    [Theory]
+    [InlineData(false, "server is full")]
+    [InlineData(true, "protocol version 2 is not supported; this server speaks version 1")]
+    public void RoomClientLogsTheServersRefusal(bool otherVersion, string reason)
     {
         using var h = new Harness(new RoomServerOptions { Limits = NetLimits.Default with { MaxConnections = 1 } });
-        h.AddClient("first");
+        if (!otherVersion)
+            h.AddClient("first");
         var log = new List<string>();
-        var second = h.AddClient("second", connect: false, new RoomClientOptions { Log = log.Add });
+        var options = new RoomClientOptions { Log = log.Add, ProtocolVersion = otherVersion ? (ushort)2 : MessageCodec.ProtocolVersion };
+        var second = h.AddClient("second", connect: false, options);
         second.Client.Connect("second");
         h.Settle();
 
         Assert.Equal(ClientState.Disconnected, second.Client.State);
-        Assert.Equal(["disconnected: server is full"], second.Drain());
-        Assert.Contains("room service refused the connection: server is full", log);
+        Assert.Equal([$"disconnected: {reason}"], second.Drain());
+        Assert.Contains($"room service refused the connection: {reason}", log);
     }
 
     public enum Abuse { Garbage, Oversized, WrongDirection, BeforeHello, Flood }

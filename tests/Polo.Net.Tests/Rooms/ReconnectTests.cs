@@ -187,4 +187,22 @@ public class ReconnectTests
         Assert.Equal("left room", guest.Seen.Last());
         Assert.Equal(1, host.Client.Room!.MemberCount);
     }
+
+    [Fact]
+    public void LeaveWhoseAnswerWasLostEndsOutOfTheRoomAndConnectedAgain()
+    {
+        using var h = NewHarness();
+        var host = h.Host();
+        var guest = h.Join();
+        guest.Drain();
+        h.Network.DelayTicks = 3;
+
+        guest.Client.LeaveRoom();
+        h.Step(4); // the server has let it go; its answer is still on the wire
+        h.Network.Cut(guest.Transport);
+        h.Until(() => guest.Client.State == ClientState.Ready);
+
+        Assert.Equal(["left room", "ready"], guest.Drain());
+        Assert.Equal(1, host.Client.Room!.MemberCount);
+    }
 }

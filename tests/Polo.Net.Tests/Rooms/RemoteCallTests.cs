@@ -126,7 +126,7 @@ public class RemoteCallTests
         guest.Client.SendRpc(ObjectId, 15, RpcTarget.ToOthers);
         h.Settle();
         Assert.Equal(["rpc 15 on 5 from 2"], host.Drain());
-        Assert.Contains(h.ServerLog, l => l.Contains("unknown operation 16"));
+        Assert.Contains(h.ServerLog, l => l.Contains("dropped bad packet: call of unknown operation 16"));
     }
 
     [Fact]

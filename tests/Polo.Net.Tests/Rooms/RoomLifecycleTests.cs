@@ -159,3 +159,32 @@ public class RoomLifecycleTests
         Assert.Equal(2, host.Client.OwnerOf(NetObjectIds.Spawned(2, 1)));
     }
 }
+
+public class RoomRequestStateTests
+{
+    [Theory]
+    [InlineData("disconnected", "join failed: not connected")]
+    [InlineData("joining", "join failed: already entering a room")]
+    [InlineData("in room", "join failed: already in a room")]
+    public void JoinInTheWrongStateFailsThroughTheSameNotification(string state, string expected)
+    {
+        using var h = new Harness();
+        h.Host("Other");
+        var p = state == "disconnected" ? h.AddClient(connect: false) : h.AddClient();
+        if (state == "joining")
+            p.Client.JoinRoom("Other");
+        if (state == "in room")
+        {
+            p.Client.JoinRoom("Other");
+            h.Settle();
+        }
+        p.Drain();
+
+        p.Client.JoinRoom("Other");
+        h.Settle();
+
+        Assert.Contains(expected, p.Drain());
+        if (state == "joining")
+            Assert.True(p.Client.InRoom); // the first request still went through
+    }
+}

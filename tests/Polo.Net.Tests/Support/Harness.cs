@@ -11,6 +11,7 @@ internal sealed class Harness : IDisposable
     public const int FrameMs = 16;
 
     private readonly InProcessRoomService service;
+    private readonly RoomClientOptions? clientOptions;
 
     public InMemoryNetwork Network => service.Network;
     public ManualNetClock Clock => service.Clock;
@@ -18,14 +19,15 @@ internal sealed class Harness : IDisposable
     public List<string> ServerLog { get; } = new();
     public List<Probe> Clients { get; } = new();
 
-    public Harness(RoomServerOptions? options = null, int seed = 1)
+    public Harness(RoomServerOptions? options = null, int seed = 1, RoomClientOptions? clientOptions = null)
     {
+        this.clientOptions = clientOptions;
         service = new InProcessRoomService((options ?? new RoomServerOptions()) with { Log = ServerLog.Add }, seed);
     }
 
     public Probe AddClient(string nickname = "", bool connect = true, RoomClientOptions? options = null)
     {
-        var client = service.CreateClient(options, out var transport);
+        var client = service.CreateClient(options ?? clientOptions, out var transport);
         var probe = new Probe(client, transport);
         Clients.Add(probe);
         if (connect)

@@ -1,10 +1,10 @@
-namespace Polo.Net.Server;
+namespace Polo.Net.Protocol;
 
 /// <summary>
-/// The room events sent to one member, numbered from 1, so a member that comes back can be sent
+/// Packets of one room stream, numbered from 1, so after a dropped line the other end can be sent
 /// exactly what it did not receive. Bounded: the oldest entries fall off.
 /// </summary>
-internal sealed class EventHistory(int capacity)
+internal sealed class PacketHistory(int capacity)
 {
     private readonly Queue<byte[]> entries = new();
     private long firstSeq = 1;
