@@ -14,8 +14,6 @@ namespace Polo.Game.Platform.Lumo;
 /// </summary>
 public sealed partial class LumoNetwork : IDisposable
 {
-    private const int SceneViewStride = 1000;
-
     private readonly List<LumoCallbacks> callbacks = [];
     private readonly Dictionary<int, List<LumoView>> views = [];
     private readonly RpcDispatcher dispatcher;
@@ -216,13 +214,20 @@ public sealed partial class LumoNetwork : IDisposable
 
     private void OnSceneLoaded(int index)
     {
+        // Scene data is built by the same code on every member, so the order of views is the same too.
         var ordinal = 0;
         foreach (var root in Device.Roots.ToArray())
         {
             if (root.Persistent) continue;
             foreach (var view in root.GetComponentsInChildren<LumoView>(includeInactive: true))
             {
-                if (view.ViewID == 0) Register(view, index * SceneViewStride + ++ordinal);
+                if (view.ViewID != 0) continue;
+                if (ordinal >= NetObjectIds.MaxObjectsPerScene)
+                {
+                    Device.Log.Error($"Scene {index} has more networked objects than ids; {view.gameObject.name} stays offline.");
+                    continue;
+                }
+                Register(view, NetObjectIds.Scene(index, ordinal++));
             }
         }
         holdingForScene = false;
