@@ -26,7 +26,7 @@ internal static class WindowHost
         // A virtual display ignores the swap interval, so vsync alone would not hold 60.
         Raylib.SetTargetFPS(settings.NoVsync ? 0 : RefreshRate());
 
-        var audio = new RaylibAudio(device.Log);
+        var audio = new RaylibAudio(device.Log, SoundDevice.Likely());
         var capture = new ScreenCapture(captureFolder, device.Log);
         var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "Assets"), device.Log);
         device.Audio.Backend = audio;
