@@ -19,7 +19,11 @@ public sealed class AudioMixer
             var v = float.IsNaN(value) ? 0f : Mathf.Clamp01(value);
             if (v == masterVolume) return;
             masterVolume = v;
-            foreach (var s in playing.ToArray()) s.PushVolume();
+            // Asking isPlaying also drops one-shots that have ended.
+            foreach (var s in playing.ToArray())
+            {
+                if (!s.IsDestroyed && s.isPlaying) s.PushVolume();
+            }
         }
     }
 

@@ -123,6 +123,11 @@ public static class ClipSynth
 
     private static AudioClip Finish(string name, float[] s)
     {
+        // Short ramps at both ends so starting or cutting a clip never clicks.
+        var fadeIn = Math.Min(s.Length / 4, Rate / 1000);
+        var fadeOut = Math.Min(s.Length / 4, Rate / 200);
+        for (var i = 0; i < fadeIn; i++) s[i] *= i / (float)fadeIn;
+        for (var i = 0; i < fadeOut; i++) s[s.Length - 1 - i] *= i / (float)fadeOut;
         var max = 0f;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
         if (max > Peak)

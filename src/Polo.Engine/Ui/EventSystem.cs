@@ -16,7 +16,7 @@ public sealed class EventSystem
 
     private readonly PointerEventData data = new();
     private long creationCounter;
-    private bool enabled = true;
+    private bool on = true;
     private UiBehaviour? hovered;
     private UiBehaviour? pressed;
     private UiBehaviour? dragTarget;
@@ -28,16 +28,26 @@ public sealed class EventSystem
 
     internal Device Device { get; }
 
+    /// <summary>The event system of the running device (scripts written in the usual style ask for it this way).</summary>
+    public static EventSystem current => Device.Current.EventSystem;
+
     /// <summary>Switches all widget input off and on. Switching off drops hover, press, drag and focus.</summary>
     public bool Enabled
     {
-        get => enabled;
+        get => on;
         set
         {
-            if (enabled == value) return;
-            enabled = value;
+            if (on == value) return;
+            on = value;
             if (!value) Reset();
         }
+    }
+
+    /// <summary>The same switch as <see cref="Enabled"/>, under the name scripts use.</summary>
+    public bool enabled
+    {
+        get => Enabled;
+        set => Enabled = value;
     }
 
     /// <summary>True when the pointer was over a widget that catches it at this frame's widget step.</summary>
@@ -47,6 +57,9 @@ public sealed class EventSystem
     public GameObject? PointerTarget { get; private set; }
 
     public InputField? FocusedField => focused;
+
+    /// <summary>True while an input field has the keyboard, so game shortcuts can stay quiet.</summary>
+    public bool IsEditingText => focused is not null;
 
     public bool IsPointerOverGameObject() => IsPointerOverWidget;
 
@@ -74,12 +87,13 @@ public sealed class EventSystem
 
     internal void Process()
     {
-        if (!enabled)
+        if (!on)
         {
             IsPointerOverWidget = false;
             PointerTarget = null;
             return;
         }
+        DropHidden();
         var input = Device.Input;
         var pos = input.PointerPosition;
         var hit = UiTree.HitTest(GetDrawList(), pos);
@@ -97,6 +111,20 @@ public sealed class EventSystem
             Send(scroller, w => w.OnScroll(data));
         lastPointer = pos;
         Keyboard(input);
+    }
+
+    /// <summary>A widget hidden by its canvas gets no lifecycle call, so it is let go of here.</summary>
+    private void DropHidden()
+    {
+        if (hovered is { IsShown: false } h) { hovered = null; Send(h, w => w.OnPointerExit(data)); }
+        if (pressed is { IsShown: false } p) { pressed = null; Send(p, w => w.OnPointerUp(data)); }
+        if (dragTarget is { IsShown: false } d)
+        {
+            dragTarget = null;
+            if (dragging) Send(d, w => w.OnEndDrag(data));
+            dragging = false;
+        }
+        if (focused is { IsShown: false } f) Unfocus(f);
     }
 
     private void UpdateHover(GameObject? target)

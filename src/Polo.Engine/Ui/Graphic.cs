@@ -17,6 +17,8 @@ public sealed class Sprite(string name)
 {
     public string name { get; } = name;
 
+    public static implicit operator Sprite(string name) => new(name);
+
     public override string ToString() => name;
 }
 

@@ -16,7 +16,7 @@ public enum AxisOptions
 /// its value between drag events and returns to zero when the pointer lifts. Horizontal,
 /// Vertical and Direction report the raw input; snapping is left to the caller through SnapFloat.
 /// </summary>
-public sealed class Joystick : UiBehaviour
+public class Joystick : UiBehaviour
 {
     /// <summary>Angles from straight up where the eight snapped directions meet.</summary>
     public const float FirstBoundary = 22.5f;
@@ -126,3 +126,6 @@ public sealed class Joystick : UiBehaviour
         if (handle is not null) handle.anchoredPosition = Vector2.Zero;
     }
 }
+
+/// <summary>The stick that stays where the scene puts it (the only kind the game uses).</summary>
+public sealed class FixedJoystick : Joystick;

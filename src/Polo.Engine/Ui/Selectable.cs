@@ -41,7 +41,8 @@ public abstract class Selectable : UiBehaviour
 
     public SelectionState currentSelectionState =>
         !IsInteractable() ? SelectionState.Disabled
-        : IsPressed ? SelectionState.Pressed
+        // A press dragged off the widget looks released, since letting go there will not click.
+        : IsPressed && IsHovered ? SelectionState.Pressed
         : IsHovered ? SelectionState.Highlighted
         : SelectionState.Normal;
 

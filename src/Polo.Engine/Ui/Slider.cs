@@ -13,6 +13,12 @@ public sealed class Slider : Selectable
 
     public UiEvent<float> onValueChanged { get; } = new();
 
+    /// <summary>Stretched from the left edge to the value (its right anchor follows the value).</summary>
+    public RectTransform? fillRect { get; set; }
+
+    /// <summary>Kept at the value along the slider (both x anchors follow the value).</summary>
+    public RectTransform? handleRect { get; set; }
+
     /// <summary>The rectangle the handle travels along; the slider's own when not set.</summary>
     public RectTransform? handleSlideArea { get; set; }
 
@@ -68,6 +74,21 @@ public sealed class Slider : Selectable
         normalizedValue = (e.position.X - area.x) / area.width;
     }
 
+    private void PlaceParts()
+    {
+        var n = normalizedValue;
+        if (fillRect is not null)
+        {
+            fillRect.anchorMin = fillRect.anchorMin with { X = 0f };
+            fillRect.anchorMax = fillRect.anchorMax with { X = n };
+        }
+        if (handleRect is not null)
+        {
+            handleRect.anchorMin = handleRect.anchorMin with { X = n };
+            handleRect.anchorMax = handleRect.anchorMax with { X = n };
+        }
+    }
+
     private void Set(float v, bool notify)
     {
         if (float.IsNaN(v)) v = min;
@@ -77,6 +98,7 @@ public sealed class Slider : Selectable
         if (whole) v = MathF.Round(v);
         if (v == current) return;
         current = v;
+        PlaceParts();
         if (notify) onValueChanged.Invoke(v);
     }
 }

@@ -4,11 +4,20 @@ namespace Polo.Engine.Ui;
 public sealed class Toggle : Selectable
 {
     private bool on;
+    private Graphic? mark;
 
     public UiEvent<bool> onValueChanged { get; } = new();
 
     /// <summary>Shown while the toggle is on (its enabled flag follows isOn).</summary>
-    public Graphic? graphic { get; set; }
+    public Graphic? graphic
+    {
+        get => mark;
+        set
+        {
+            mark = value;
+            if (mark is not null) mark.enabled = on;
+        }
+    }
 
     public bool isOn
     {
@@ -26,7 +35,7 @@ public sealed class Toggle : Selectable
 
     private void Set(bool value, bool notify)
     {
-        if (graphic is not null) graphic.enabled = value;
+        if (mark is not null) mark.enabled = value;
         if (on == value) return;
         on = value;
         if (notify) onValueChanged.Invoke(value);

@@ -2,10 +2,16 @@ using System.Numerics;
 
 namespace Polo.Engine.Ui;
 
-/// <summary>One widget object in draw order, with its rectangle in window pixels.</summary>
-public readonly record struct UiElement(RectTransform rectTransform, Rect screenRect, Canvas canvas)
+/// <summary>
+/// One widget object in draw order, with its rectangle in window pixels and, inside a scroll
+/// view or mask, the window-pixel rectangle it is clipped to (draw only the part inside it).
+/// </summary>
+public readonly record struct UiElement(RectTransform rectTransform, Rect screenRect, Canvas canvas, Rect? clip = null)
 {
     public GameObject gameObject => rectTransform.gameObject;
+
+    /// <summary>True when the point is inside the rectangle and not clipped away.</summary>
+    public bool Contains(System.Numerics.Vector2 p) => screenRect.Contains(p) && (clip is not { } c || c.Contains(p));
 }
 
 /// <summary>
@@ -18,7 +24,7 @@ public static class UiTree
     public static List<UiElement> DrawList(Device device)
     {
         var list = new List<UiElement>();
-        foreach (var canvas in RootCanvases(device)) Collect(canvas.gameObject, canvas, list);
+        foreach (var canvas in RootCanvases(device)) Collect(canvas.gameObject, canvas, null, list);
         return list;
     }
 
@@ -64,7 +70,7 @@ public static class UiTree
         for (var i = drawList.Count - 1; i >= 0; i--)
         {
             var e = drawList[i];
-            if (!e.screenRect.Contains(screenPoint)) continue;
+            if (!e.Contains(screenPoint)) continue;
             if (!IsRaycastTarget(e.gameObject)) continue;
             if (!FiltersAccept(e.gameObject, screenPoint)) continue;
             return e;
@@ -92,11 +98,33 @@ public static class UiTree
         return true;
     }
 
-    private static void Collect(GameObject go, Canvas canvas, List<UiElement> into)
+    private static void Collect(GameObject go, Canvas canvas, Rect? clip, List<UiElement> into)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
         if (go.GetComponent<Canvas>() is { enabled: false }) return;
-        if (go.GetComponent<RectTransform>() is { } rt) into.Add(new UiElement(rt, rt.GetScreenRect(), canvas));
-        foreach (var child in go.transform.Children) Collect(child.gameObject, canvas, into);
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is not null)
+        {
+            var screenRect = rt.GetScreenRect();
+            into.Add(new UiElement(rt, screenRect, canvas, clip));
+            if (ClipsChildren(go, rt)) clip = clip is { } outer ? Intersect(outer, screenRect) : screenRect;
+        }
+        foreach (var child in go.transform.Children) Collect(child.gameObject, canvas, clip, into);
+    }
+
+    private static bool ClipsChildren(GameObject go, RectTransform rt)
+    {
+        if (go.GetComponent<RectMask2D>() is { enabled: true }) return true;
+        if (go.GetComponent<ScrollRect>() is { enabled: true } own && (own.viewport is null || own.viewport == rt)) return true;
+        return go.transform.parent?.gameObject.GetComponentInParent<ScrollRect>() is { enabled: true } view && view.viewport == rt;
+    }
+
+    private static Rect Intersect(Rect a, Rect b)
+    {
+        var x0 = MathF.Max(a.xMin, b.xMin);
+        var y0 = MathF.Max(a.yMin, b.yMin);
+        var x1 = MathF.Min(a.xMax, b.xMax);
+        var y1 = MathF.Min(a.yMax, b.yMax);
+        return new Rect(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
     }
 }

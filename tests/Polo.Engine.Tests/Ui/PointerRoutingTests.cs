@@ -125,7 +125,10 @@ public class PointerRoutingTests
         f.Script.PressPointer(new Vector2(10, 10));
         f.Run();
         states.Add(button.currentSelectionState);
-        f.Script.ReleasePointer();
+        f.Script.MovePointer(new Vector2(500, 500));
+        f.Run();
+        states.Add(button.currentSelectionState);
+        f.Script.MovePointer(new Vector2(10, 10)).NextFrame().ReleasePointer();
         f.Run();
         states.Add(button.currentSelectionState);
         button.interactable = false;
@@ -133,7 +136,7 @@ public class PointerRoutingTests
         f.Script.Click(new Vector2(10, 10));
         f.Run();
 
-        Assert.Equal([SelectionState.Normal, SelectionState.Highlighted, SelectionState.Pressed, SelectionState.Highlighted, SelectionState.Disabled], states);
+        Assert.Equal([SelectionState.Normal, SelectionState.Highlighted, SelectionState.Pressed, SelectionState.Normal, SelectionState.Highlighted, SelectionState.Disabled], states);
         Assert.Equal(["b"], clicks);
     }
 

@@ -1,0 +1,40 @@
+using Polo.Engine.Audio;
+
+namespace Polo.Engine.Tests.Audio;
+
+public class ClipSynthTests
+{
+    public static TheoryData<string, float, float> Clips => new()
+    {
+        { "MalletHit", 0.05f, 0.4f },
+        { "Click", 0.01f, 0.1f },
+        { "Coin", 0.2f, 1f },
+        { "ChestOpen", 0.5f, 2f },
+        { "BackgroundTune", 2f, 10f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Clips))]
+    public void Clips_are_audible_in_range_and_of_a_sensible_length(string name, float minSeconds, float maxSeconds)
+    {
+        var clip = Make(name);
+        var s = clip.Samples;
+        var peak = 0f;
+        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
+
+        Assert.Equal(name, clip.name);
+        Assert.InRange(clip.length, minSeconds, maxSeconds);
+        Assert.InRange(peak, 0.2f, 1f);
+        // A sound that starts or ends at full level clicks when it starts, stops or loops.
+        Assert.True(MathF.Abs(s[0]) < 0.05f && MathF.Abs(s[^1]) < 0.05f);
+    }
+
+    private static AudioClip Make(string name) => name switch
+    {
+        "MalletHit" => ClipSynth.MalletHit(),
+        "Click" => ClipSynth.Click(),
+        "Coin" => ClipSynth.Coin(),
+        "ChestOpen" => ClipSynth.ChestOpen(),
+        _ => ClipSynth.BackgroundTune(),
+    };
+}
