@@ -5,7 +5,11 @@ public sealed record NetLimits
 {
     public static readonly NetLimits Default = new();
 
+    /// <summary>Largest packet a client may send.</summary>
     public int MaxMessageBytes { get; init; } = 8 * 1024;
+
+    /// <summary>Largest packet a client accepts from the server (room lists and snapshots).</summary>
+    public int MaxServerMessageBytes { get; init; } = 256 * 1024;
     public int MaxNicknameLength { get; init; } = 32;
     public int MaxRoomNameLength { get; init; } = 64;
     public int MaxTemplateLength { get; init; } = 128;

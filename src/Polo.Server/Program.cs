@@ -1,1 +1,76 @@
-Console.WriteLine("Polo room server");
+using System.CommandLine;
+using System.Net;
+using Polo.Net;
+using Polo.Net.Server;
+using Polo.Net.Transport;
+
+var port = new Option<int>("--port") { Description = "UDP port to listen on", DefaultValueFactory = _ => RoomEndpoint.DefaultPort };
+var bind = new Option<string>("--bind") { Description = "Address to listen on", DefaultValueFactory = _ => "0.0.0.0" };
+var grace = new Option<int>("--grace-ms") { Description = "How long a dropped member keeps its seat, in ms", DefaultValueFactory = _ => 20_000 };
+var maxRooms = new Option<int>("--max-rooms") { Description = "Rooms this server holds at most", DefaultValueFactory = _ => NetLimits.Default.MaxRooms };
+var maxMembers = new Option<int>("--max-members") { Description = "Members per room at most", DefaultValueFactory = _ => NetLimits.Default.MaxMembersPerRoom };
+var maxConnections = new Option<int>("--max-connections") { Description = "Connections at most", DefaultValueFactory = _ => NetLimits.Default.MaxConnections };
+var rate = new Option<int>("--max-rate") { Description = "Messages per second one connection may send", DefaultValueFactory = _ => NetLimits.Default.MaxMessagesPerSecond };
+var operations = new Option<int>("--operations") { Description = "Number of remote operations the game defines (0 accepts any)", DefaultValueFactory = _ => 0 };
+var tick = new Option<int>("--tick-ms") { Description = "Milliseconds between polls of the network", DefaultValueFactory = _ => 2 };
+
+var root = new RootCommand("Polo room server: lobby, rooms and remote calls for Polo clients");
+foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, rate, operations, tick })
+    root.Options.Add(option);
+
+root.SetAction(parsed =>
+{
+    if (!IPAddress.TryParse(parsed.GetValue(bind), out var address))
+    {
+        Console.Error.WriteLine($"--bind: not an IP address: {parsed.GetValue(bind)}");
+        return 2;
+    }
+    void Log(string line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
+    var limits = NetLimits.Default with
+    {
+        MaxRooms = parsed.GetValue(maxRooms),
+        MaxMembersPerRoom = Math.Clamp(parsed.GetValue(maxMembers), 1, 255),
+        MaxConnections = parsed.GetValue(maxConnections),
+        MaxMessagesPerSecond = parsed.GetValue(rate),
+    };
+    UdpServerTransport transport;
+    try
+    {
+        transport = new UdpServerTransport(address, parsed.GetValue(port), limits.MaxConnections);
+    }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine(e.Message);
+        return 1;
+    }
+    using var server = new RoomServer(transport, new RoomServerOptions
+    {
+        Limits = limits,
+        ReconnectGraceMs = parsed.GetValue(grace),
+        OperationCount = parsed.GetValue(operations),
+        Log = Log,
+    });
+    var stop = new CancellationTokenSource();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true; // leave through the loop so the socket closes cleanly
+        stop.Cancel();
+    };
+    using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+        System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
+        {
+            context.Cancel = true;
+            stop.Cancel();
+        });
+    Log($"listening on {address}:{transport.Port}; Ctrl-C stops");
+    int sleep = Math.Max(1, parsed.GetValue(tick));
+    while (!stop.IsCancellationRequested)
+    {
+        server.Poll();
+        stop.Token.WaitHandle.WaitOne(sleep);
+    }
+    Log($"stopping with {server.RoomCount} room(s) open");
+    return 0;
+});
+
+return root.Parse(args).Invoke();

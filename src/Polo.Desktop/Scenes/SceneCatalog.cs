@@ -17,14 +17,14 @@ internal static class SceneCatalog
         device.Scenes.Register(Bench, "Bench", BenchScene.Build);
         device.Scenes.SceneLoaded += index =>
         {
-            if (index == GameContent.MenuScene) MenuPlaceholder.AddIfBare(device);
+            if (index == GameContent.MenuSceneIndex) MenuPlaceholder.AddIfBare(device);
         };
         return name switch
         {
-            "menu" => (GameContent.MenuScene, null),
+            "menu" => (GameContent.MenuSceneIndex, null),
             "gallery" => (Gallery, null),
             "bench" => (Bench, null),
-            "match" when device.Scenes.IsRegistered(GameContent.MatchScene) => (GameContent.MatchScene, null),
+            "match" when device.Scenes.IsRegistered(GameContent.MatchSceneIndex) => (GameContent.MatchSceneIndex, null),
             "match" => (null, "The match scene is not in this build yet; start with --scene menu."),
             _ => (null, $"There is no scene '{name}'."),
         };

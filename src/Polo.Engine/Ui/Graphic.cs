@@ -1,7 +1,7 @@
 namespace Polo.Engine.Ui;
 
 /// <summary>A widget that draws something: a colour and whether it catches the pointer.</summary>
-public abstract class Graphic : UiBehaviour
+public abstract class Graphic : UiBehaviour, Polo.Engine.Animation.IHasColor
 {
     public Color color { get; set; } = Color.White;
 

@@ -24,10 +24,7 @@ public class WelcomeScreen : MonoBehaviour
         if (!PlayerPrefs.HasKey(PrefKeys.Coins)) PlayerPrefs.SetInt(PrefKeys.Coins, PrefKeys.FirstStartCoins);
     }
 
-    public void AddCoins(int coins) => SetBalance((long)PlayerPrefs.GetInt(PrefKeys.Coins) + coins);
+    public void AddCoins(int coins) => CoinWallet.Add(coins);
 
-    public void DeductCoins(int coins) => SetBalance((long)PlayerPrefs.GetInt(PrefKeys.Coins) - coins);
-
-    // The balance has no bounds of its own, but it must never wrap around at the int limits.
-    private static void SetBalance(long balance) => PlayerPrefs.SetInt(PrefKeys.Coins, (int)Math.Clamp(balance, int.MinValue, int.MaxValue));
+    public void DeductCoins(int coins) => CoinWallet.Deduct(coins);
 }

@@ -6,12 +6,14 @@ namespace Polo.Game.Scenes;
 /// <summary>Registers the game's scenes and templates on a device.</summary>
 public static class GameContent
 {
-    public const int MenuScene = 1;
-    public const int MatchScene = 2;
+    public const int MenuSceneIndex = 1;
+    public const int MatchSceneIndex = 2;
 
     public static void Register(Device device)
     {
-        device.Scenes.Register(MenuScene, "Menu", BuildMenu);
+        device.Scenes.Register(MenuSceneIndex, "Menu", BuildMenu);
+        device.Scenes.Register(MatchSceneIndex, "Match", MatchScene.Build);
+        MatchTemplates.Register(device);
     }
 
     private static void BuildMenu(Device device)

@@ -12,6 +12,8 @@ public sealed partial class RoomClient
                 if (State != ClientState.Connecting)
                     return;
                 State = ClientState.Ready;
+                if (helloNickname != nickname)
+                    Send(new SetNickname(nickname));
                 Log($"connected to the room service ({CloudRegion})");
                 ConnectedToMaster?.Invoke();
                 break;
@@ -26,6 +28,7 @@ public sealed partial class RoomClient
             case RoomJoined joined: OnRoomJoined(joined); break;
             case OperationFailed failed: OnOperationFailed(failed); break;
             case Protocol.LeftRoom:
+                leaveRequested = false;
                 ClearRoom();
                 if (State is ClientState.InRoom or ClientState.Leaving)
                     State = ClientState.Ready;

@@ -67,6 +67,8 @@ public sealed partial class RoomClient
             return;
         }
         State = ClientState.Joining;
+        if (!FitsRoomName(roomOptions.Name, FailedOperation.CreateRoom))
+            return;
         Send(new CreateRoom(roomOptions));
     }
 
@@ -78,14 +80,19 @@ public sealed partial class RoomClient
             return;
         }
         State = ClientState.Joining;
+        if (!FitsRoomName(name, FailedOperation.JoinRoom))
+            return;
         Send(new JoinRoom(name));
     }
 
     public void LeaveRoom()
     {
+        if (State == ClientState.Reconnecting)
+            leaveRequested = true;
         if (State != ClientState.InRoom)
             return;
         State = ClientState.Leaving;
+        leaveRequested = true;
         Send(new LeaveRoom());
     }
 
@@ -116,6 +123,11 @@ public sealed partial class RoomClient
     {
         if (!CanAct())
             return;
+        if (!FitsArgs(args))
+        {
+            Log($"call {op} on {objectId} not sent: too many arguments, an empty one or too long a text");
+            return;
+        }
         bool toSelf = target.IncludesSender() || (target == RpcTarget.ToHost && IsHost);
         if (!(target == RpcTarget.ToHost && IsHost))
             Send(new Rpc(ActorNumber, objectId, op, target, args));
@@ -128,6 +140,11 @@ public sealed partial class RoomClient
     {
         if (!CanAct() || spawnSequence >= NetObjectIds.SceneIdLimit - 1)
             return 0;
+        if (template.Length > options.Limits.MaxTemplateLength)
+        {
+            Log($"spawn of {template} not sent: template path too long");
+            return 0;
+        }
         int id = NetObjectIds.Spawned(ActorNumber, ++spawnSequence);
         owners[id] = ActorNumber;
         Send(new Spawn(ActorNumber, id, template, position, rotation));
@@ -171,6 +188,27 @@ public sealed partial class RoomClient
         if (!CanAct() || payload.Length > options.Limits.MaxStatePayload)
             return;
         Send(new State(ActorNumber, objectId, payload.ToArray()));
+    }
+
+    // The server would count an over-long name as a malformed packet; fail here, on the next poll.
+    private bool FitsRoomName(string name, FailedOperation operation)
+    {
+        if (name.Length <= options.Limits.MaxRoomNameLength)
+            return true;
+        inbound.Enqueue(new OperationFailed(operation, $"room names are at most {options.Limits.MaxRoomNameLength} characters"));
+        return false;
+    }
+
+    private bool FitsArgs(NetValue[] args)
+    {
+        if (args.Length > options.Limits.MaxArgs)
+            return false;
+        foreach (var arg in args)
+        {
+            if (arg.Kind == 0 || arg.Kind == NetValueKind.Text && arg.AsText.Length > options.Limits.MaxTextArgLength)
+                return false;
+        }
+        return true;
     }
 
     private bool CanAct() => State == ClientState.InRoom && Room is not null;

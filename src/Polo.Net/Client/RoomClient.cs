@@ -17,6 +17,10 @@ public sealed partial class RoomClient : IDisposable
     private string nickname = "";
     private long connectStartedMs;
     private bool pendingRoomListReport;
+    private readonly Queue<Action> deferredNotices = new();
+    private bool welcomeReceived;
+    private bool leaveRequested;
+    private string helloNickname = "";
 
     // What a resume needs: the seat's token and the last room event received.
     private byte[]? token;
@@ -27,10 +31,13 @@ public sealed partial class RoomClient : IDisposable
     private int backoffMs;
     private bool attemptInFlight;
 
+    internal byte[]? SessionToken => token;
+
     public RoomClient(IClientTransport transport, RoomClientOptions? options = null)
     {
         this.transport = transport;
         this.options = options ?? new RoomClientOptions();
+        serverLimits = this.options.Limits with { MaxMessageBytes = this.options.Limits.MaxServerMessageBytes, MaxRooms = ushort.MaxValue };
     }
 
     public ClientState State { get; private set; } = ClientState.Disconnected;
@@ -50,6 +57,9 @@ public sealed partial class RoomClient : IDisposable
 
     private long Now => options.Clock.NowMs;
 
+    // The server's lists and snapshots may be larger than what a client may send.
+    private readonly NetLimits serverLimits;
+
     private void Log(string line) => options.Log(line);
 
     public void Connect(string nickname)
@@ -59,6 +69,7 @@ public sealed partial class RoomClient : IDisposable
         this.nickname = Truncate(nickname, options.Limits.MaxNicknameLength);
         token = null;
         inbound.Clear();
+        welcomeReceived = false;
         State = ClientState.Connecting;
         connectStartedMs = Now;
         transport.Connect();
@@ -78,11 +89,14 @@ public sealed partial class RoomClient : IDisposable
         if (State == ClientState.Disconnected)
             return;
         transport.Disconnect();
-        GoDisconnected("disconnected by client");
+        // Told on the next poll, like every other notification.
+        GoDisconnected("disconnected by client", deferNotices: true);
     }
 
     public void Poll()
     {
+        while (deferredNotices.Count > 0)
+            deferredNotices.Dequeue()();
         events.Clear();
         transport.Poll(events);
         foreach (var e in events)
@@ -108,7 +122,10 @@ public sealed partial class RoomClient : IDisposable
     private void OnTransportConnected()
     {
         if (State == ClientState.Connecting)
+        {
+            helloNickname = nickname;
             Send(new Hello(MessageCodec.ProtocolVersion, nickname));
+        }
         else if (State == ClientState.Reconnecting && token is not null)
             Send(new Resume(MessageCodec.ProtocolVersion, token, lastEventSeq));
     }
@@ -118,7 +135,7 @@ public sealed partial class RoomClient : IDisposable
         if (State == ClientState.Disconnected)
             return;
         string reason = e.Reason;
-        if (e.Data is { } farewell && MessageCodec.TryDecode(farewell, options.Limits, out var m, out _) && m is Refused refused)
+        if (e.Data is { } farewell && MessageCodec.TryDecode(farewell, serverLimits, out var m, out _) && m is Refused refused)
         {
             // The server closed us on purpose; trying again would meet the same answer.
             Log($"room service refused the connection: {refused.Reason}");
@@ -149,7 +166,7 @@ public sealed partial class RoomClient : IDisposable
 
     private void CheckTimers()
     {
-        if (State == ClientState.Connecting && Now - connectStartedMs > options.ConnectTimeoutMs)
+        if (State == ClientState.Connecting && !welcomeReceived && Now - connectStartedMs > options.ConnectTimeoutMs)
         {
             transport.Disconnect();
             GoDisconnected("connect timed out");
@@ -169,7 +186,8 @@ public sealed partial class RoomClient : IDisposable
         }
     }
 
-    private void GoDisconnected(string reason)
+    /// <summary>Ends the connection for good; a member still in a room is told it left it first.</summary>
+    private void GoDisconnected(string reason, bool deferNotices = false)
     {
         bool wasInRoom = Room is not null;
         State = ClientState.Disconnected;
@@ -179,14 +197,26 @@ public sealed partial class RoomClient : IDisposable
         inbound.Clear();
         ClearRoom();
         InLobby = false;
+        leaveRequested = false;
         if (wasInRoom)
+        {
             Log($"left the room: {reason}");
-        Disconnected?.Invoke(reason);
+            Notify(() => LeftRoom?.Invoke(), deferNotices);
+        }
+        Notify(() => Disconnected?.Invoke(reason), deferNotices);
+    }
+
+    private void Notify(Action notice, bool defer)
+    {
+        if (defer)
+            deferredNotices.Enqueue(notice);
+        else
+            notice();
     }
 
     private void Receive(byte[] data)
     {
-        if (!MessageCodec.TryDecode(data, options.Limits, out var message, out string error))
+        if (!MessageCodec.TryDecode(data, serverLimits, out var message, out string error))
         {
             Log($"dropped a bad packet from the server: {error}");
             return;
@@ -194,6 +224,7 @@ public sealed partial class RoomClient : IDisposable
         switch (message)
         {
             case Welcome w:
+                welcomeReceived = true;
                 reconnectGraceMs = w.ReconnectGraceMs;
                 break;
             case RoomJoined { Resumed: true } r:
@@ -218,11 +249,25 @@ public sealed partial class RoomClient : IDisposable
         Log("connection restored, back in the room");
         attemptInFlight = false;
         State = Room is null ? ClientState.Joining : ClientState.InRoom;
+        if (leaveRequested && Room is not null)
+        {
+            // The seat came back, so the leave never reached the server.
+            State = ClientState.Leaving;
+            Send(new LeaveRoom());
+        }
         Resumed?.Invoke();
     }
 
-    internal void Send(NetMessage message) =>
-        transport.Send(MessageCodec.Encode(message), message is State ? Delivery.Sequenced : Delivery.ReliableOrdered);
+    internal void Send(NetMessage message)
+    {
+        var packet = MessageCodec.Encode(message);
+        if (packet.Length > options.Limits.MaxMessageBytes)
+        {
+            Log($"{message.Kind} not sent: {packet.Length} bytes is over the limit");
+            return;
+        }
+        transport.Send(packet, message is State ? Delivery.Sequenced : Delivery.ReliableOrdered);
+    }
 
     private static string Truncate(string text, int max) => text.Length <= max ? text : text[..max];
 

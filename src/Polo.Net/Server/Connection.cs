@@ -11,15 +11,17 @@ internal sealed class Connection(int id, long openedAtMs)
     public int BadPackets { get; set; }
     public bool Closed { get; set; }
 
-    private long windowStartMs = long.MinValue;
+    private long windowStartMs;
+    private bool windowStarted;
     private int windowCount;
     private bool warnedThisWindow;
 
     /// <summary>Counts one message; Allowed, Dropped (over the rate) or Flood (far over: close it).</summary>
     public RateVerdict Count(long nowMs, int perSecond)
     {
-        if (nowMs - windowStartMs >= 1000)
+        if (!windowStarted || nowMs - windowStartMs >= 1000)
         {
+            windowStarted = true;
             windowStartMs = nowMs;
             windowCount = 0;
             warnedThisWindow = false;

@@ -17,7 +17,8 @@ public sealed partial class RoomServer
             return;
         }
         // Zero asks for as many as the server allows.
-        int max = requested.MaxMembers == 0 ? limits.MaxMembersPerRoom : Math.Min((int)requested.MaxMembers, limits.MaxMembersPerRoom);
+        int cap = Math.Clamp(limits.MaxMembersPerRoom, 1, byte.MaxValue);
+        int max = requested.MaxMembers == 0 ? cap : Math.Min((int)requested.MaxMembers, cap);
         var room = new Room(requested, max, limits.MaxBufferedPerRoom);
         rooms[room.Name] = room;
         Log($"room {room.Name}: created by {c.Nickname} (max {room.MaxMembers} members)");

@@ -59,12 +59,18 @@ public sealed partial class RoomServer
         Broadcast(room, new MemberChanged(member.Info), except: member);
     }
 
-    private void OnConnectionLost(Connection c, string reason)
+    /// <summary>A deliberate hang-up leaves the room at once; a lost line holds the seat for a while.</summary>
+    private void OnConnectionLost(Connection c, string reason, bool deliberate)
     {
         var member = c.Member;
         c.Member = null;
         if (member is null || member.Connection != c || FindRoomOf(member) is not { } room)
             return;
+        if (deliberate)
+        {
+            RemoveMember(member, $"disconnected ({reason})");
+            return;
+        }
         member.Connection = null;
         member.DroppedAtMs = Now;
         Log($"room {room.Name}: {member.Nickname} (actor {member.Actor}) dropped ({reason}), seat held");

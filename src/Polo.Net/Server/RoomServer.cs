@@ -73,7 +73,7 @@ public sealed partial class RoomServer : IDisposable
                 break;
             case TransportEventKind.Disconnected:
                 if (connections.Remove(e.Connection, out var gone))
-                    OnConnectionLost(gone, e.Reason);
+                    OnConnectionLost(gone, e.Reason, e.ClosedByPeer);
                 break;
             case TransportEventKind.Data:
                 if (connections.TryGetValue(e.Connection, out var c) && !c.Closed)
@@ -160,7 +160,7 @@ public sealed partial class RoomServer : IDisposable
         c.Closed = true;
         transport.Disconnect(c.Id, MessageCodec.Encode(new Refused(reason)));
         connections.Remove(c.Id);
-        OnConnectionLost(c, reason);
+        OnConnectionLost(c, reason, deliberate: true);
     }
 
     private void CloseSilentConnections()

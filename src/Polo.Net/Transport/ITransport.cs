@@ -16,8 +16,11 @@ public enum TransportEventKind : byte
     Disconnected,
 }
 
-/// <summary>What a transport reports on poll. A disconnect may carry the peer's farewell packet.</summary>
-public readonly record struct TransportEvent(TransportEventKind Kind, int Connection, byte[]? Data = null, string Reason = "");
+/// <summary>
+/// What a transport reports on poll. A disconnect may carry the peer's farewell packet, and says
+/// whether the peer hung up on purpose (as opposed to the line going quiet).
+/// </summary>
+public readonly record struct TransportEvent(TransportEventKind Kind, int Connection, byte[]? Data = null, string Reason = "", bool ClosedByPeer = false);
 
 /// <summary>The server end: many connections, polled on the caller's thread.</summary>
 public interface IServerTransport : IDisposable

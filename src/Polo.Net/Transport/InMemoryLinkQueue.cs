@@ -3,27 +3,31 @@ namespace Polo.Net.Transport;
 /// <summary>Packets in flight one way. Reliable packets and connection notices never overtake each other.</summary>
 internal sealed class InMemoryLinkQueue
 {
-    private readonly List<(long At, TransportEventKind Kind, byte[]? Data, string Reason)> items = new();
+    private readonly List<(long At, TransportEventKind Kind, byte[]? Data, string Reason, bool ByPeer)> items = new();
     private long lastReliableAt;
 
-    public void Enqueue(byte[] data, long at, bool reliable) => Add(at, TransportEventKind.Data, data, "", reliable);
+    public void Enqueue(byte[] data, long at, bool reliable) => Add(at, TransportEventKind.Data, data, "", reliable, false);
 
-    public void EnqueueConnected(long at) => Add(at, TransportEventKind.Connected, null, "", true);
+    public void EnqueueConnected(long at) => Add(at, TransportEventKind.Connected, null, "", true, false);
 
-    public void EnqueueClose(long at, string reason, byte[]? farewell) =>
-        Add(at, TransportEventKind.Disconnected, farewell, reason, true);
+    public void EnqueueClose(long at, string reason, byte[]? farewell, bool byPeer) =>
+        Add(at, TransportEventKind.Disconnected, farewell, reason, true, byPeer);
 
-    private void Add(long at, TransportEventKind kind, byte[]? data, string reason, bool ordered)
+    private void Add(long at, TransportEventKind kind, byte[]? data, string reason, bool ordered, bool byPeer)
     {
         if (ordered)
         {
             at = Math.Max(at, lastReliableAt);
             lastReliableAt = at;
         }
-        items.Add((at, kind, data, reason));
+        items.Add((at, kind, data, reason, byPeer));
     }
 
-    public void Clear() => items.Clear();
+    public void Clear()
+    {
+        items.Clear();
+        lastReliableAt = 0;
+    }
 
     /// <summary>Moves every packet due by <paramref name="now"/> out, in arrival order; nothing follows a close.</summary>
     public void Drain(long now, int connection, List<TransportEvent> events)
@@ -33,7 +37,7 @@ internal sealed class InMemoryLinkQueue
         items.RemoveAll(i => i.At <= now);
         foreach (var item in due)
         {
-            events.Add(new TransportEvent(item.Kind, connection, item.Data, item.Reason));
+            events.Add(new TransportEvent(item.Kind, connection, item.Data, item.Reason, item.ByPeer));
             if (item.Kind == TransportEventKind.Disconnected)
             {
                 items.Clear();

@@ -88,12 +88,12 @@ internal sealed class InMemoryLink(InMemoryNetwork network, int id, InMemoryClie
         long at = network.Tick + network.DelayTicks;
         if (byServer)
         {
-            ToClient.EnqueueClose(at, "closed by server", farewell);
+            ToClient.EnqueueClose(at, "closed by server", farewell, byPeer: true);
             server.Forget(this, "closed");
         }
         else
         {
-            ToServer.EnqueueClose(at, "closed by client", null);
+            ToServer.EnqueueClose(at, "closed by client", null, byPeer: true);
             client.Forget(this, "closed");
         }
     }
@@ -105,8 +105,8 @@ internal sealed class InMemoryLink(InMemoryNetwork network, int id, InMemoryClie
         IsOpen = false;
         ToClient.Clear();
         ToServer.Clear();
-        ToClient.EnqueueClose(network.Tick, reason, null);
-        ToServer.EnqueueClose(network.Tick, reason, null);
+        ToClient.EnqueueClose(network.Tick, reason, null, byPeer: false);
+        ToServer.EnqueueClose(network.Tick, reason, null, byPeer: false);
     }
 
     public long Now => network.Tick;

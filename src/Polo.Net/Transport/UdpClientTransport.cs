@@ -33,7 +33,8 @@ public sealed class UdpClientTransport : IClientTransport
             if (p != peer)
                 return;
             peer = null;
-            sink?.Add(new TransportEvent(TransportEventKind.Disconnected, 0, UdpChannels.Farewell(info), UdpChannels.Describe(info)));
+            sink?.Add(new TransportEvent(TransportEventKind.Disconnected, 0, UdpChannels.Farewell(info), UdpChannels.Describe(info),
+                info.Reason == DisconnectReason.RemoteConnectionClose));
         };
         listener.NetworkReceiveEvent += (p, reader, channel, method) =>
         {

@@ -42,7 +42,8 @@ public sealed class UdpServerTransport : IServerTransport
             if (!ids.Remove(peer, out int id))
                 return;
             peers.Remove(id);
-            sink?.Add(new TransportEvent(TransportEventKind.Disconnected, id, null, UdpChannels.Describe(info)));
+            sink?.Add(new TransportEvent(TransportEventKind.Disconnected, id, null, UdpChannels.Describe(info),
+                info.Reason == DisconnectReason.RemoteConnectionClose));
         };
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
@@ -52,6 +53,8 @@ public sealed class UdpServerTransport : IServerTransport
                 sink?.Add(new TransportEvent(TransportEventKind.Data, id, data));
         };
         bool v6 = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
+        // An IPv4 server leaves the IPv6 port free, so a second Polo on the machine fails to bind as expected.
+        manager.IPv6Enabled = v6;
         if (!manager.Start(v6 ? IPAddress.Any : address, v6 ? address : IPAddress.IPv6None, port))
             throw new InvalidOperationException($"cannot listen on {address}:{port}");
     }

@@ -92,7 +92,7 @@ public class SceneTreeTests
         {
             var keep = new GameObject("Keeper");
             MonoBehaviour.DontDestroyOnLoad(keep);
-            Scenes.LoadScene(1);
+            SceneControl.LoadScene(1);
             Assert.NotNull(GameObject.Find("SceneThing"));
         }
         var old = device.Roots.First(r => r.name == "SceneThing");

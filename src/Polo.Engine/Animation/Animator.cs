@@ -1,0 +1,54 @@
+namespace Polo.Engine.Animation;
+
+/// <summary>A named animation with its length in seconds.</summary>
+public sealed record AnimationClip(string name, float length);
+
+/// <summary>The clips an animator plays, as scene data describes them.</summary>
+public sealed class AnimatorController
+{
+    private readonly List<AnimationClip> clips = [];
+
+    public AnimationClip[] animationClips => [.. clips];
+
+    /// <summary>Adds a clip, or replaces the length of the clip of that name.</summary>
+    public void AddClip(string name, float length)
+    {
+        var i = clips.FindIndex(c => c.name == name);
+        var clip = new AnimationClip(name, MathF.Max(0f, length));
+        if (i >= 0) clips[i] = clip;
+        else clips.Add(clip);
+    }
+
+    /// <summary>The clip's length in seconds, 0 when there is no such clip.</summary>
+    public float GetClipLength(string name) => clips.Find(c => c.name == name)?.length ?? 0f;
+}
+
+/// <summary>
+/// Named float and bool parameters that scripts set and small controllers next to it
+/// (<see cref="HorseMotion"/>, <see cref="RiderSwing"/>, <see cref="ImageFade"/>) play from.
+/// A parameter never set reads as 0 or false.
+/// </summary>
+public sealed class Animator : Behaviour
+{
+    private readonly Dictionary<string, float> floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, bool> bools = new(StringComparer.Ordinal);
+
+    /// <summary>Playback rate of the controllers; 0 freezes them.</summary>
+    public float speed { get; set; } = 1f;
+
+    public AnimatorController runtimeAnimatorController { get; } = new();
+
+    public void SetFloat(string name, float value) => floats[name] = value;
+    public float GetFloat(string name) => floats.GetValueOrDefault(name);
+    public void SetBool(string name, bool value) => bools[name] = value;
+    public bool GetBool(string name) => bools.GetValueOrDefault(name);
+
+    public IReadOnlyDictionary<string, float> FloatParameters => floats;
+    public IReadOnlyDictionary<string, bool> BoolParameters => bools;
+
+    public void AddClip(string name, float length) => runtimeAnimatorController.AddClip(name, length);
+    public float GetClipLength(string name) => runtimeAnimatorController.GetClipLength(name);
+
+    /// <summary>Frame time for the controllers, scaled by <see cref="speed"/>; 0 while switched off.</summary>
+    internal float DeltaTime => isActiveAndEnabled ? Device.Time.DeltaTime * speed : 0f;
+}

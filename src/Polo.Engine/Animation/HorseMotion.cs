@@ -1,0 +1,98 @@
+using System.Numerics;
+
+namespace Polo.Engine.Animation;
+
+/// <summary>
+/// The horse's root motion and gait. Each frame it moves its object forward (horizontally) by
+/// "Vertical" and turns it around world up by "Horizontal" (positive turns right), then swings the
+/// legs and bobs the body at a rate that follows the speed. Riders are kinematic bodies or plain
+/// transforms, so this sets the transform and physics works out the push.
+/// </summary>
+public sealed class HorseMotion : MonoBehaviour
+{
+    // At the rider's top "Vertical" of 4 this is a 12 m/s gallop; at "Horizontal" 4 a turn of ~90 deg/s.
+    public float metresPerSecondPerVertical = 3f;
+    public float degreesPerSecondPerHorizontal = 22f;
+
+    /// <summary>Ground covered by one gait cycle; the legs cycle faster as the horse speeds up.</summary>
+    public float strideMetres = 5f;
+
+    /// <summary>Speed at which the legs reach their full swing; slower gaits swing less.</summary>
+    public float fullGaitSpeed = 8f;
+
+    public float legSwingDegrees = 35f;
+    public float bodyBobMetres = 0.08f;
+
+    /// <summary>Turn off on copies whose pose comes from elsewhere (the network), keeping the gait.</summary>
+    public bool applyRootMotion = true;
+
+    public string verticalParameter = "Vertical";
+    public string horizontalParameter = "Horizontal";
+    public string bodyName = "Body";
+    public string[] legNames = ["LegFL", "LegFR", "LegBL", "LegBR"];
+
+    // Where each leg is in the cycle: a gallop's front pair and hind pair are half a cycle apart.
+    private static readonly float[] LegOffsets = [0f, 0.1f, 0.5f, 0.6f];
+
+    private Animator? animator;
+    private NamedPart?[] legs = [];
+    private NamedPart? body;
+
+    /// <summary>Current ground speed in metres per second (negative backwards).</summary>
+    public float speed { get; private set; }
+
+    /// <summary>Position in the gait cycle, 0..1.</summary>
+    public float gaitPhase { get; private set; }
+
+    public override void Awake()
+    {
+        animator = GetComponent<Animator>();
+        legs = [.. legNames.Select(n => NamedPart.Find(transform, n))];
+        body = NamedPart.Find(transform, bodyName);
+    }
+
+    /// <summary>Current swing of the leg at that index of <see cref="legNames"/>, in degrees.</summary>
+    public float LegAngle(int index)
+    {
+        var offset = LegOffsets[index % LegOffsets.Length];
+        return legSwingDegrees * Intensity * MathF.Sin(2f * MathF.PI * (gaitPhase + offset));
+    }
+
+    private float Intensity => fullGaitSpeed <= 0f ? 1f : Mathf.Clamp01(MathF.Abs(speed) / fullGaitSpeed);
+
+    public override void LateUpdate()
+    {
+        animator ??= GetComponent<Animator>();
+        if (animator is null) return;
+        var dt = animator.DeltaTime;
+        if (dt <= 0f) return;
+
+        var vertical = animator.GetFloat(verticalParameter);
+        var horizontal = animator.GetFloat(horizontalParameter);
+        speed = vertical * metresPerSecondPerVertical;
+        if (applyRootMotion) Move(horizontal * degreesPerSecondPerHorizontal * dt, speed * dt);
+
+        if (strideMetres > 0f)
+        {
+            var p = gaitPhase + MathF.Abs(speed) / strideMetres * dt;
+            gaitPhase = p - MathF.Floor(p);
+        }
+        for (var i = 0; i < legs.Length; i++) legs[i]?.Pitch(LegAngle(i));
+        if (body is not null)
+        {
+            // One rise and fall per stride, highest in the moment of suspension.
+            var lift = bodyBobMetres * Intensity * 0.5f * (1f - MathF.Cos(2f * MathF.PI * gaitPhase));
+            body.Transform.localPosition = body.RestPosition + new Vector3(0f, lift, 0f);
+        }
+    }
+
+    private void Move(float yawDegrees, float distance)
+    {
+        if (yawDegrees != 0f) transform.RotateYaw(yawDegrees);
+        if (distance == 0f) return;
+        var forward = transform.forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-8f) return;
+        transform.position += Vector3.Normalize(forward) * distance;
+    }
+}

@@ -1,0 +1,22 @@
+using Polo.Engine;
+
+namespace Polo.Game.Art;
+
+/// <summary>The game's colours, named once so the scenes stay consistent.</summary>
+public static class Palette
+{
+    public static readonly Color GrassLight = Color.FromBytes(92, 160, 70);
+    public static readonly Color GrassDark = Color.FromBytes(78, 143, 60);
+    public static readonly Color Surround = Color.FromBytes(58, 110, 48);
+    public static readonly Color Chalk = Color.FromBytes(240, 240, 232);
+    public static readonly Color Board = Color.FromBytes(150, 100, 60);
+    public static readonly Color BoardTrim = Color.FromBytes(110, 70, 40);
+    public static readonly Color PostWhite = Color.FromBytes(245, 245, 245);
+    public static readonly Color Team1 = Color.FromBytes(200, 40, 45);   // Chitral red
+    public static readonly Color Team2 = Color.FromBytes(40, 90, 200);   // Gilgit blue
+    public static readonly Color BallWhite = Color.FromBytes(250, 248, 240);
+    public static readonly Color Sky = Color.FromBytes(140, 190, 235);
+    public static readonly Color PanelDark = new(0.05f, 0.08f, 0.12f, 0.72f);
+    public static readonly Color TextLight = Color.FromBytes(250, 250, 245);
+    public static readonly Color ButtonGold = Color.FromBytes(232, 176, 52);
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Game.Platform.Lumo;
+
+namespace Polo.Game.Match;
+
+/// <summary>Where the ball comes from: the host spawns a ball avatar here at the start of the match.</summary>
+public class BallManager : MonoBehaviour
+{
+    public const string BallAvatarTemplate = "LumoPrefab/BallAvatar";
+
+    public override void Start()
+    {
+        if (Lumo.IsMasterClient) InstantiatePolo();
+    }
+
+    public void InstantiatePolo() => Lumo.Instantiate(BallAvatarTemplate, transform.position, Quaternion.Identity);
+}
+
+/// <summary>The ball's spawner: on the host it makes the ball at the world origin.</summary>
+public class BallAvatar : MonoBehaviour
+{
+    public const string BallTemplate = "LumoPrefab/Ball";
+
+    public LumoView? PV;
+    public GameObject? ball;
+
+    public override void Start()
+    {
+        PV = GetComponent<LumoView>();
+        if (Lumo.IsMasterClient) InstantiateBall();
+    }
+
+    public void InstantiateBall() => ball = Lumo.Instantiate(BallTemplate, Vector3.Zero, Quaternion.Identity);
+}

@@ -1,0 +1,162 @@
+using System.Collections;
+using Polo.Engine;
+using Polo.Engine.Audio;
+using Polo.Engine.Prefs;
+using Polo.Engine.Ui;
+using Polo.Game.Platform.Lumo;
+using Polo.Game.Profile;
+using Polo.Game.Riders;
+using Polo.Net.Protocol;
+
+namespace Polo.Game.Match;
+
+/// <summary>
+/// Runs one match: the clock, both teams' goals, the scoreboard and the end. The host decides and
+/// tells everybody every frame; the other members mirror what it sends.
+/// </summary>
+public class GameplayManager : MonoBehaviour
+{
+    public const string Team1Name = "Chitral";
+    public const string Team2Name = "Gilgit";
+    public const string WonSuffix = " won the tournament.";
+    public const string DrawText = "Draw";
+    public const int MenuScene = 1;
+
+    public LumoView? PV;
+    public Text? timeText;
+    public Text? playerTeamText;
+    public Text? rivalTeamText;
+    public Text? playerNameText;
+    public float time = 300f;
+    public float maxGameTime;
+    public bool isPlaying = true;
+    public bool isTimeOver;
+    public string player_TeamName = "";
+    public string rival_TeamName = "";
+    public int player_Goals;
+    public int rival_Goals;
+    public string winner = "";
+    public GameObject? gameOverPanel;
+    public Text? resultText;
+    public LumoAvatar? player;
+
+    public int PlayerGoals { get => player_Goals; set => player_Goals = value; }
+    public int RivalGoals { get => rival_Goals; set => rival_Goals = value; }
+
+    public void IncreasePlayerGoal() => player_Goals++;
+    public void IncreaseRivalGoal() => rival_Goals++;
+
+    public override void Start()
+    {
+        PV = GetComponent<LumoView>();
+        time = maxGameTime;
+        player_Goals = 0;
+        rival_Goals = 0;
+        isPlaying = true;
+        isTimeOver = false;
+        winner = "";
+        if (Lumo.IsMasterClient)
+        {
+            // The waiting room paused our messages before loading this scene.
+            Lumo.IsMessageQueueRunning = true;
+            time = PlayerPrefs.GetInt(PrefKeys.TrophyTime) * 60;
+            PV?.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
+            PV?.RPC(RemoteCalls.GetPlayerName, RpcTarget.ToAllBuffered);
+        }
+        var settings = WelcomeScreen.SavedSettings;
+        Debug.Log("From game: " + settings);
+        if (GameObject.Find("BackgroundMusic")?.GetComponent<AudioSource>() is { } music)
+            music.mute = settings?.dontPlayMusic ?? false;
+    }
+
+    public override void Update()
+    {
+        if (isPlaying)
+        {
+            if (timeText is not null) timeText.text = ClockText.Format(time);
+            if (!player.IsAlive()) return;
+            if (playerTeamText is not null) playerTeamText.text = player_TeamName;
+            if (rivalTeamText is not null) rivalTeamText.text = rival_TeamName;
+            var onTeam1 = player!.teamNumber == 1;
+            if (onTeam1)
+            {
+                player_TeamName = Team1Name + " " + player_Goals;
+                rival_TeamName = " " + Team2Name + " " + rival_Goals;
+            }
+            else
+            {
+                player_TeamName = Team2Name + " " + rival_Goals;
+                rival_TeamName = " " + Team1Name + " " + player_Goals;
+            }
+            if (Lumo.IsMasterClient) HostStep(onTeam1);
+        }
+        if (isTimeOver)
+        {
+            if (resultText is not null) resultText.text = winner;
+            gameOverPanel?.SetActive(true);
+            PlayerPrefs.SetInt(PrefKeys.Chest, 1);
+        }
+    }
+
+    private void HostStep(bool onTeam1)
+    {
+        PV?.RPC(RemoteCalls.SendTeamGoals, RpcTarget.ToAll, player_Goals, rival_Goals);
+        time -= Time.deltaTime;
+        PV?.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
+        if (time > 0f) return;
+        time = 0f;
+        var team1Text = onTeam1 ? player_TeamName : rival_TeamName;
+        var team2Text = onTeam1 ? rival_TeamName : player_TeamName;
+        winner = player_Goals > rival_Goals ? team1Text + WonSuffix
+            : rival_Goals > player_Goals ? team2Text + WonSuffix
+            : DrawText;
+        PV?.RPC(RemoteCalls.SendWinner, RpcTarget.ToAll, winner);
+        PV?.RPC(RemoteCalls.SendReward, RpcTarget.ToAll, PlayerPrefs.GetInt(PrefKeys.Reward));
+        // Runs here inside the send, so isPlaying is false before the next frame: the end goes out once.
+        PV?.RPC(RemoteCalls.SendGameOver, RpcTarget.ToAll, false, true);
+    }
+
+    /// <summary>Back to the menu: disconnect, then load the menu on this member alone once the link is down.</summary>
+    public void Leave() => StartCoroutine(LeaveRoutine());
+
+    private IEnumerator LeaveRoutine()
+    {
+        Lumo.Disconnect();
+        yield return new WaitUntil(() => !Lumo.IsConnected);
+        SceneControl.LoadScene(MenuScene);
+    }
+
+    [LumoRPC] public void RPC_SendTime(float _time) => time = _time;
+
+    [LumoRPC]
+    public void RPC_GetPlayerName()
+    {
+        if (playerNameText is not null) playerNameText.text = Lumo.NickName;
+    }
+
+    [LumoRPC]
+    public void RPC_SendTeamGoals(int _player_Goals, int _rival_Goals)
+    {
+        player_Goals = _player_Goals;
+        rival_Goals = _rival_Goals;
+    }
+
+    [LumoRPC] public void RPC_SendWinner(string _name) => winner = _name;
+
+    [LumoRPC]
+    public void RPC_SendReward(int _reward)
+    {
+        if (!player.IsAlive()) return;
+        var won = (player!.teamNumber == 1 && player_Goals > rival_Goals) || (player.teamNumber == 2 && rival_Goals > player_Goals);
+        if (!won) return;
+        if (WelcomeScreen.Instance is { } home) home.AddCoins(_reward);
+        else CoinWallet.Add(_reward);
+    }
+
+    [LumoRPC]
+    public void RPC_SendGameOver(bool _isPlaying, bool _isTimeOver)
+    {
+        isPlaying = _isPlaying;
+        isTimeOver = _isTimeOver;
+    }
+}

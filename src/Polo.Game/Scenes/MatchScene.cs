@@ -1,0 +1,146 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Engine.Audio;
+using Polo.Engine.Physics;
+using Polo.Engine.Rendering;
+using Polo.Game.Art;
+using Polo.Game.Match;
+using Polo.Game.Platform.Lumo;
+using Polo.Game.Riders;
+using static Polo.Game.Scenes.FieldLayout;
+using static Polo.Game.Scenes.SceneKit;
+
+namespace Polo.Game.Scenes;
+
+/// <summary>The match scene: the pitch, the goals, the boundary, the match screen and the managers.</summary>
+public static class MatchScene
+{
+    public const float DefaultMatchSeconds = 300f;
+
+    public static void Build(Device d)
+    {
+        BuildPitch(d);
+        BuildGoal<GoalOne>(d, "GoalOne", -1, Palette.Team1);
+        BuildGoal<GoalTwo>(d, "GoalTwo", +1, Palette.Team2);
+        BuildBoundary(d);
+        MatchScreen.Build(d);
+
+        var music = new GameObject(d, "BackgroundMusic");
+        var tune = music.AddComponent<AudioSource>();
+        tune.clip = ClipSynth.BackgroundTune();
+        tune.loop = true;
+        tune.playOnAwake = true;
+        tune.volume = 0.5f;
+
+        new GameObject(d, "BallManager").AddComponent<BallManager>();
+        new GameObject(d, "PlayerManager").AddComponent<PlayerManager>();
+        BuildSpawns(d);
+
+        var cam = new GameObject(d, "OverviewCamera");
+        cam.transform.position = new Vector3(0, 42, -HalfLength - 28);
+        cam.transform.LookAt(new Vector3(0, 0, -8));
+        var camera = cam.AddComponent<Camera>();
+        camera.depth = 0;
+        camera.fieldOfView = 55f;
+        camera.backgroundColor = Palette.Sky;
+        cam.AddComponent<AudioListener>();
+
+        var sun = new GameObject(d, "Sun");
+        sun.transform.rotation = Quat.Euler(50, 30, 0);
+        sun.AddComponent<Light>().intensity = 1f;
+    }
+
+    private static void BuildPitch(Device d)
+    {
+        var pitch = new GameObject(d, "Pitch");
+        // The turf is one thick static slab; its top is the playing surface.
+        StaticBox(d, "Turf", pitch.transform, new Vector3(0, Ground - 1f, 0), new Vector3(Width + 60, 2f, Length + 60)).friction = BallFriction;
+        Shape(d, "Surround", pitch.transform, PrimitiveType.Cube, new Vector3(0, Ground - 0.06f, 0), new Vector3(Width + 60, 0.1f, Length + 60), Palette.Surround, shadow: false);
+        var stripe = Length / Stripes;
+        for (var i = 0; i < Stripes; i++)
+        {
+            var z = -HalfLength + stripe * (i + 0.5f);
+            Shape(d, $"Stripe{i}", pitch.transform, PrimitiveType.Cube, new Vector3(0, Ground - 0.04f, z), new Vector3(Width, 0.1f, stripe), i % 2 == 0 ? Palette.GrassLight : Palette.GrassDark, shadow: false);
+        }
+        // Chalk: end lines, the centre line and the penalty lines at 30 m and 40 m from each end.
+        foreach (var z in new[] { -HalfLength, HalfLength, 0f, -HalfLength + 30, HalfLength - 30, -HalfLength + 40, HalfLength - 40 })
+            Shape(d, "Line", pitch.transform, PrimitiveType.Cube, new Vector3(0, Ground + 0.012f, z), new Vector3(Width, 0.02f, 0.25f), Palette.Chalk, shadow: false);
+        Shape(d, "CentreSpot", pitch.transform, PrimitiveType.Cylinder, new Vector3(0, Ground + 0.013f, 0), new Vector3(1.2f, 0.01f, 1.2f), Palette.Chalk, shadow: false);
+
+        foreach (var side in new[] { -1f, 1f })
+        {
+            var x = side * (HalfWidth + BoardThickness / 2f);
+            StaticBox(d, "Board", pitch.transform, new Vector3(x, Ground + BoardHeight / 2f, 0), new Vector3(BoardThickness, BoardHeight, Length)).bounciness = 0.5f;
+            Shape(d, "BoardLook", pitch.transform, PrimitiveType.Cube, new Vector3(x, Ground + BoardHeight / 2f, 0), new Vector3(BoardThickness * 0.4f, BoardHeight, Length), Palette.Board);
+            Shape(d, "BoardTrim", pitch.transform, PrimitiveType.Cube, new Vector3(x, Ground + BoardHeight + 0.03f, 0), new Vector3(BoardThickness * 0.45f, 0.06f, Length), Palette.BoardTrim);
+        }
+    }
+
+    /// <summary>A goal at one end (side -1 is team 1's end): two posts and a scoring volume behind the mouth.</summary>
+    private static void BuildGoal<T>(Device d, string name, int side, Color flag) where T : Goal, new()
+    {
+        var z = side * HalfLength;
+        var goal = new GameObject(d, name);
+        goal.transform.position = new Vector3(0, 0, z + side * 1.5f);
+        goal.AddComponent<LumoView>();
+        goal.AddComponent<T>();
+        var volume = goal.AddComponent<BoxCollider>();
+        volume.isTrigger = true;
+        volume.size = new Vector3(GoalMouth - 2 * PostRadius, 8f, 2f);
+
+        foreach (var x in new[] { -GoalMouth / 2f, GoalMouth / 2f })
+        {
+            var post = Child(d, "Post", null, new Vector3(x, Ground + PostHeight / 2f, z));
+            var c = post.AddComponent<CapsuleCollider>();
+            c.radius = PostRadius;
+            c.height = PostHeight;
+            c.bounciness = 0.3f;
+            Shape(d, "PostLook", post.transform, PrimitiveType.Cylinder, Vector3.Zero, new Vector3(PostRadius * 2, PostHeight / 2f, PostRadius * 2), Palette.PostWhite);
+            Shape(d, "Band", post.transform, PrimitiveType.Cylinder, new Vector3(0, PostHeight / 4f, 0), new Vector3(PostRadius * 2.1f, 0.25f, PostRadius * 2.1f), flag);
+        }
+        Shape(d, "Mouth", null, PrimitiveType.Cube, new Vector3(0, Ground + 0.014f, z), new Vector3(GoalMouth, 0.02f, 0.35f), flag, shadow: false);
+    }
+
+    /// <summary>Out of play: beyond the side boards, and past the end lines outside the goal mouths.</summary>
+    private static void BuildBoundary(Device d)
+    {
+        var boundary = new GameObject(d, "Boundary");
+        boundary.AddComponent<LumoView>();
+        boundary.AddComponent<Boundary>();
+        const float depth = 20f, height = 30f;
+        foreach (var side in new[] { -1f, 1f })
+        {
+            Box(side * (HalfWidth + BoardThickness + depth / 2f), 0, new Vector3(depth, height, Length + 2 * depth));
+            var wing = (HalfWidth + BoardThickness - GoalMouth / 2f) / 2f + GoalMouth / 2f;
+            var wingWidth = HalfWidth + BoardThickness - GoalMouth / 2f;
+            foreach (var end in new[] { -1f, 1f })
+                Box(side * wing, end * (HalfLength + 0.5f + depth / 2f), new Vector3(wingWidth, height, depth));
+        }
+        // Behind each goal: a ball that misses the scoring volume is out too.
+        foreach (var end in new[] { -1f, 1f })
+            Box(0, end * (HalfLength + 3f + depth / 2f), new Vector3(GoalMouth, height, depth));
+
+        void Box(float x, float z, Vector3 size)
+        {
+            var c = boundary.AddComponent<BoxCollider>();
+            c.isTrigger = true;
+            c.center = new Vector3(x, Ground + height / 2f - 1f, z);
+            c.size = size;
+        }
+    }
+
+    private static void BuildSpawns(Device d)
+    {
+        var spawns = new GameObject(d, "SpawnManager");
+        var manager = spawns.AddComponent<SpawnManager>();
+        manager.nextPlayersTeam = 1;
+        foreach (var x in new[] { -15f, -5f, 5f, 15f })
+        {
+            var one = Child(d, "Team1Spawn", spawns.transform, new Vector3(x, Ground, -SpawnLine));
+            manager.playerPositions.Add(one);
+            var two = Child(d, "Team2Spawn", spawns.transform, new Vector3(x, Ground, SpawnLine));
+            two.transform.rotation = Quat.Euler(0, 180, 0);
+            manager.rivalPositions.Add(two);
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Engine.Ui;
+using Polo.Game.Art;
+using Polo.Game.Match;
+using Polo.Game.Platform.Lumo;
+using static Polo.Game.Scenes.SceneKit;
+
+namespace Polo.Game.Scenes;
+
+/// <summary>The match controller's object and its screen: clock, scoreboard, name, hit button, stick, result.</summary>
+internal static class MatchScreen
+{
+    private static readonly Vector2 TopCentre = new(0.5f, 1f);
+
+    public static GameplayManager Build(Device d)
+    {
+        var root = new GameObject(d, "GameplayManager");
+        root.AddComponent<LumoView>();
+        var gm = root.AddComponent<GameplayManager>();
+        gm.maxGameTime = MatchScene.DefaultMatchSeconds;
+
+        var canvas = Child(d, "Canvas", root.transform);
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>().sortingOrder = 1;
+        var panel = Fill(d, "GameplayPanel", canvas.transform);
+
+        var board = Widget(d, "Scoreboard", panel.transform, TopCentre, TopCentre, new Vector2(0, -20), new Vector2(900, 130));
+        board.AddComponent<Image>().color = Palette.PanelDark;
+        gm.playerTeamText = Label(d, "PlayerTeam", board.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(330, 100), "", 46, Palette.TextLight, TextAnchor.MiddleLeft);
+        gm.timeText = Label(d, "Time", board.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 110), "", 64, Palette.ButtonGold);
+        gm.rivalTeamText = Label(d, "RivalTeam", board.transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(330, 100), "", 46, Palette.TextLight, TextAnchor.MiddleRight);
+        gm.playerNameText = Label(d, "PlayerName", panel.transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -30), new Vector2(420, 70), "", 40, Palette.TextLight, TextAnchor.MiddleLeft);
+
+        var hit = Button(d, "HitButton", panel.transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-90, 90), new Vector2(260, 260), "HIT", Palette.ButtonGold, 64);
+        hit.gameObject.GetComponent<Image>()!.sprite = new Sprite("circle");
+
+        var stickArea = Widget(d, "Fixed Joystick", panel.transform, Vector2.Zero, Vector2.Zero, new Vector2(90, 90), new Vector2(340, 340));
+        stickArea.AddComponent<Image>().color = new Color(1, 1, 1, 0.25f);
+        stickArea.GetComponent<Image>()!.sprite = new Sprite("circle");
+        var stick = stickArea.AddComponent<Joystick>();
+        var handle = Widget(d, "Handle", stickArea.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(150, 150));
+        handle.AddComponent<Image>().color = new Color(1, 1, 1, 0.7f);
+        handle.GetComponent<Image>()!.sprite = new Sprite("circle");
+        stick.background = stickArea.GetComponent<RectTransform>();
+        stick.handle = handle.GetComponent<RectTransform>();
+
+        var over = Fill(d, "GameOverPanel", panel.transform);
+        over.AddComponent<Image>().color = Palette.PanelDark;
+        gm.resultText = Label(d, "ResultText", over.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1600, 160), "", 72, Palette.TextLight);
+        var leave = Button(d, "LeaveButton", over.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(360, 110), "Leave", Palette.ButtonGold);
+        leave.onClick.AddListener(gm.Leave);
+        over.SetActive(false);
+        gm.gameOverPanel = over;
+        return gm;
+    }
+}

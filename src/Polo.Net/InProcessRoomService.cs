@@ -1,0 +1,41 @@
+using Polo.Net.Client;
+using Polo.Net.Server;
+using Polo.Net.Transport;
+
+namespace Polo.Net;
+
+/// <summary>
+/// A room server and its clients in one process on one thread, on an in-memory network and a
+/// hand-driven clock, so a test of several devices runs the same way every time.
+/// </summary>
+public sealed class InProcessRoomService : IDisposable
+{
+    public InProcessRoomService(RoomServerOptions? options = null, int seed = 1)
+    {
+        Network = new InMemoryNetwork(seed);
+        Server = new RoomServer(Network.CreateServer(), (options ?? new RoomServerOptions()) with { Clock = Clock });
+    }
+
+    public InMemoryNetwork Network { get; }
+    public ManualNetClock Clock { get; } = new();
+    public RoomServer Server { get; }
+
+    /// <summary>A client on this network that reads the shared clock; poll it from its device's frame.</summary>
+    public RoomClient CreateClient(RoomClientOptions? options = null) => CreateClient(options, out _);
+
+    public RoomClient CreateClient(RoomClientOptions? options, out InMemoryClientTransport transport)
+    {
+        transport = Network.CreateClient();
+        return new RoomClient(transport, (options ?? new RoomClientOptions()) with { Clock = Clock });
+    }
+
+    /// <summary>One network tick: time moves on, then the server takes in what arrived.</summary>
+    public void Tick(long elapsedMs)
+    {
+        Network.Advance();
+        Clock.Advance(elapsedMs);
+        Server.Poll();
+    }
+
+    public void Dispose() => Server.Dispose();
+}

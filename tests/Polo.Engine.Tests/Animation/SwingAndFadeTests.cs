@@ -1,0 +1,87 @@
+using System.Numerics;
+using Polo.Engine.Animation;
+
+namespace Polo.Engine.Tests.Animation;
+
+public class SwingAndFadeTests
+{
+    private sealed class FakeImage : Component, IHasColor
+    {
+        public Color color { get; set; } = new(1, 1, 1, 0.5f);
+    }
+
+    [Fact]
+    public void The_swing_winds_up_strikes_and_comes_back_to_rest_while_hit_is_held()
+    {
+        using var device = new Device(new DeviceOptions { Name = "t" });
+        var (animator, swing, arm) = device.Build(() =>
+        {
+            var rider = new GameObject("Rider");
+            var arm = new GameObject("Arm");
+            arm.transform.SetParent(rider.transform, worldPositionStays: false);
+            return (rider.AddComponent<Animator>(), rider.AddComponent<RiderSwing>(), arm.transform);
+        });
+
+        animator.SetBool("Hit", true);
+        var angles = new List<float>();
+        for (var i = 0; i < 90; i++) // 1.5 s
+        {
+            device.Step();
+            angles.Add(swing.swingAngle);
+        }
+
+        var top = angles.IndexOf(angles.Max());
+        var bottom = angles.IndexOf(angles.Min());
+        Assert.Equal(110f, angles.Max(), 0);
+        Assert.Equal(-70f, angles.Min(), 0);
+        Assert.InRange(top / 60f, 0.5f, 0.6f);  // wound up when the mallet's contact window opens
+        Assert.True(bottom > top);
+        Assert.Equal(0f, angles[^1], 0);
+
+        animator.SetBool("Hit", false);
+        device.Step();
+        Assert.Equal(Quaternion.Identity, arm.localRotation);
+    }
+
+    [Fact]
+    public void Releasing_hit_mid_swing_returns_the_arm_to_rest()
+    {
+        using var device = new Device(new DeviceOptions { Name = "t" });
+        var (animator, swing) = device.Build(() =>
+        {
+            var rider = new GameObject("Rider");
+            return (rider.AddComponent<Animator>(), rider.AddComponent<RiderSwing>());
+        });
+        animator.SetBool("Hit", true);
+        for (var i = 0; i < 30; i++) device.Step();
+        Assert.True(swing.swingAngle > 50f);
+
+        animator.SetBool("Hit", false);
+        for (var i = 0; i < 60; i++) device.Step();
+        Assert.Equal(0f, swing.swingAngle);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 2f, 15)]  // 0.5 s at 2/s
+    [InlineData(0f, 4f, 15)]
+    public void Fade_out_raises_the_alpha_to_exactly_one(float start, float rate, int frames)
+    {
+        using var device = new Device(new DeviceOptions { Name = "t" });
+        var (animator, image) = device.Build(() =>
+        {
+            var go = new GameObject("Fader");
+            var image = go.AddComponent(new FakeImage { color = new Color(0.2f, 0.3f, 0.4f, start) });
+            go.AddComponent<ImageFade>().fadeRate = rate;
+            return (go.AddComponent<Animator>(), image);
+        });
+
+        for (var i = 0; i < 10; i++) device.Step();
+        Assert.Equal(start, image.color.a);
+
+        animator.SetBool("FadeOut", true);
+        for (var i = 0; i < frames - 1; i++) device.Step();
+        Assert.True(image.color.a < 1f);
+        for (var i = 0; i < 5; i++) device.Step();
+        Assert.Equal(new Color(0.2f, 0.3f, 0.4f, 1f), image.color);
+    }
+}

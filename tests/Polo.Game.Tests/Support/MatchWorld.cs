@@ -1,0 +1,71 @@
+using Polo.Engine;
+using Polo.Game.Match;
+using Polo.Game.Platform.Lumo;
+using Polo.Game.Profile;
+using Polo.Game.Riders;
+using Polo.Game.Scenes;
+
+namespace Polo.Game.Tests.Support;
+
+/// <summary>A room of devices that has moved from the menu into the match scene.</summary>
+public sealed class MatchWorld : IDisposable
+{
+    public NetWorld World { get; } = new();
+    public Device Host { get; private set; } = null!;
+    public List<Device> Members { get; } = [];
+
+    public IEnumerable<Device> All => [Host, .. Members];
+
+    public static Device MakeDevice(NetWorld world, string name, int seed = 1)
+    {
+        var d = world.AddDevice(name, GameContent.Register, seed);
+        d.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
+        using (d.Enter()) Lumo.AutomaticallySyncScene = true;
+        return d;
+    }
+
+    /// <summary>The host creates the room, the members join, then the host loads the match for all.</summary>
+    public MatchWorld Start(int minutes = 5, int reward = 500, int members = 1, byte max = 4)
+    {
+        Host = MakeDevice(World, "host");
+        Host.Prefs.SetInt(PrefKeys.TrophyTime, minutes);
+        Host.Prefs.SetInt(PrefKeys.Reward, reward);
+        World.Host(Host, max: max);
+        for (var i = 0; i < members; i++)
+        {
+            var m = MakeDevice(World, $"member{i + 1}", seed: i + 2);
+            World.Join(m);
+            Members.Add(m);
+        }
+        using (Host.Enter())
+        {
+            Lumo.IsMessageQueueRunning = false;
+            Lumo.LoadLevel(GameContent.MatchSceneIndex);
+        }
+        World.Until(() => All.All(d => d.Scenes.ActiveSceneIndex == GameContent.MatchSceneIndex && Gm(d) is not null));
+        World.Step(3);
+        return this;
+    }
+
+    public static GameplayManager? Gm(Device d)
+    {
+        using (d.Enter()) return GameObject.Find("GameplayManager")?.GetComponent<GameplayManager>();
+    }
+
+    public static Ball? BallOf(Device d)
+    {
+        using (d.Enter()) return MonoBehaviour.FindObjectOfType<Ball>();
+    }
+
+    /// <summary>Registers a local avatar on a team, as the spawning of riders will.</summary>
+    public static LumoAvatar Register(Device d, int team)
+    {
+        using var scope = d.Enter();
+        var avatar = new GameObject("TestAvatar").AddComponent<LumoAvatar>();
+        avatar.teamNumber = team;
+        Gm(d)!.player = avatar;
+        return avatar;
+    }
+
+    public void Dispose() => World.Dispose();
+}

@@ -1,0 +1,161 @@
+using Polo.Net.Client;
+using Polo.Net.Protocol;
+using Polo.Net.Server;
+using Polo.Net.Tests.Support;
+
+namespace Polo.Net.Tests.Rooms;
+
+public class RoomLifecycleTests
+{
+    [Fact]
+    public void CreatorIsHostAndJoinerSeesEveryoneWithNicknames()
+    {
+        using var h = new Harness();
+        var host = h.Host(nickname: "Ayaan");
+        var guest = h.Join(nickname: "Bilal");
+
+        Assert.Equal(["created", "joined", "entered 2"], host.Drain());
+        Assert.True(host.Client.IsHost);
+        Assert.False(guest.Client.IsHost);
+        Assert.Equal(2, guest.Client.ActorNumber);
+        var room = guest.Client.Room!;
+        Assert.Equal(("R", 2, (byte)4, 1), (room.Name, room.MemberCount, room.MaxMembers, room.HostActor));
+        Assert.Equal(["Ayaan", "Bilal"], room.Members.Select(m => m.Nickname));
+        Assert.Contains(h.ServerLog, l => l.Contains("room R: created"));
+    }
+
+    public enum Failure { DuplicateName, Missing, Closed, Full }
+
+    [Theory]
+    [InlineData(Failure.DuplicateName, "create failed: a room named R already exists")]
+    [InlineData(Failure.Missing, "join failed: there is no room named Nope")]
+    [InlineData(Failure.Closed, "join failed: room R is closed")]
+    [InlineData(Failure.Full, "join failed: room R is full")]
+    public void FailedCreateOrJoinReachesTheClient(Failure failure, string expected)
+    {
+        using var h = new Harness();
+        var host = h.Host(max: 2);
+        if (failure == Failure.Closed)
+            host.Client.SetRoomOpen(false);
+        if (failure == Failure.Full)
+            h.Join();
+        h.Settle();
+
+        var late = h.AddClient("late");
+        if (failure == Failure.DuplicateName)
+            late.Client.CreateRoom(new RoomOptions { Name = "R" });
+        else
+            late.Client.JoinRoom(failure == Failure.Missing ? "Nope" : "R");
+        h.Settle();
+
+        Assert.Equal(expected, late.Seen.Last());
+        Assert.False(late.Client.InRoom);
+        Assert.Equal(ClientState.Ready, late.Client.State);
+    }
+
+    [Fact]
+    public void MaxMembersIsCappedByTheServerLimit()
+    {
+        using var h = new Harness(new RoomServerOptions { Limits = NetLimits.Default with { MaxMembersPerRoom = 3 } });
+        var host = h.Host(max: 200);
+        Assert.Equal(3, host.Client.Room!.MaxMembers);
+    }
+
+    [Fact]
+    public void RoomsPerServerAreBounded()
+    {
+        using var h = new Harness(new RoomServerOptions { Limits = NetLimits.Default with { MaxRooms = 1 } });
+        h.Host("A");
+        var second = h.AddClient();
+        second.Client.CreateRoom(new RoomOptions { Name = "B" });
+        h.Settle();
+        Assert.StartsWith("create failed", second.Seen.Last());
+    }
+
+    [Fact]
+    public void LastMemberLeavingClosesTheRoom()
+    {
+        using var h = new Harness();
+        var host = h.Host();
+        host.Client.LeaveRoom();
+        h.Settle();
+
+        Assert.Equal("left room", host.Seen.Last());
+        Assert.Equal(ClientState.Ready, host.Client.State);
+        Assert.Equal(0, h.Server.RoomCount);
+        Assert.Contains(h.ServerLog, l => l == "room R: closed");
+    }
+
+    [Fact]
+    public void NicknameAndTagChangesReachTheOthers()
+    {
+        using var h = new Harness();
+        var host = h.Host();
+        var guest = h.Join(nickname: "old");
+        guest.Client.Nickname = "new";
+        guest.Client.SetTag(1);
+        h.Settle();
+
+        var seen = host.Client.Room!.Find(2)!;
+        Assert.Equal(("new", 1), (seen.Nickname, seen.Tag));
+        Assert.Equal(1, guest.Client.Tag);
+    }
+
+    [Fact]
+    public void HostOnlyActsFromAMemberAreRefusedByTheServer()
+    {
+        using var h = new Harness();
+        var host = h.Host();
+        var guest = h.Join();
+        var third = h.Join();
+        host.Drain();
+        third.Drain();
+
+        // Bypass the client's own check, as a modified client would.
+        guest.Client.Send(new SetRoomFlags(false, false));
+        guest.Client.Send(new LoadScene(1, 2));
+        h.Settle();
+
+        Assert.True(host.Client.Room!.IsOpen);
+        Assert.Empty(host.Drain());
+        Assert.Empty(third.Drain());
+        Assert.Equal(2, h.ServerLog.Count(l => l.Contains("who is not host")));
+        Assert.Equal("R", Assert.Single(h.Server.RoomNames));
+    }
+
+    [Fact]
+    public void HostClosesRoomAndLoadsSceneForAll()
+    {
+        using var h = new Harness();
+        var host = h.Host();
+        var guest = h.Join();
+        host.Drain();
+
+        host.Client.SetRoomOpen(false);
+        host.Client.LoadSceneForAll(2);
+        Assert.Equal(["scene 2"], host.Drain()); // the host's own load comes at once
+        h.Settle();
+
+        Assert.False(guest.Client.Room!.IsOpen);
+        Assert.Contains("scene 2", guest.Seen);
+    }
+
+    [Fact]
+    public void ServerStampsTheSenderOfEveryMessage()
+    {
+        using var h = new Harness();
+        var host = h.Host();
+        var guest = h.Join();
+        host.Drain();
+
+        guest.Client.Send(new Rpc(Sender: 1, ObjectId: 9, Op: 3, RpcTarget.ToOthers, []));
+        guest.Client.Send(new Spawn(Owner: 1, NetObjectIds.Spawned(2, 1), "LumoPrefab/Ball", default, default));
+        guest.Client.Send(new State(Sender: 1, ObjectId: 9, [7]));
+        // Another actor's id range is refused outright.
+        guest.Client.Send(new Spawn(Owner: 1, NetObjectIds.Spawned(1, 5), "LumoPrefab/Ball", default, default));
+        h.Settle();
+
+        Assert.Equal(["rpc 3 on 9 from 2", $"spawn LumoPrefab/Ball {NetObjectIds.Spawned(2, 1)} by 2", "state 9 from 2 [7]"], host.Drain());
+        Assert.Equal(2, host.Client.OwnerOf(NetObjectIds.Spawned(2, 1)));
+    }
+}

@@ -1,0 +1,47 @@
+using Polo.Net.Protocol;
+using Polo.Net.Transport;
+
+namespace Polo.Net.Tests.Support;
+
+/// <summary>A connection that speaks bytes, for what a well-behaved client never sends.</summary>
+internal sealed class RawPeer
+{
+    private readonly Harness harness;
+    private readonly InMemoryClientTransport transport;
+    private readonly List<TransportEvent> events = new();
+
+    public RawPeer(Harness harness)
+    {
+        this.harness = harness;
+        transport = harness.Network.CreateClient();
+        transport.Connect();
+        Pump(2);
+    }
+
+    public List<byte[]> Received { get; } = new();
+    public TransportEvent? Closed { get; private set; }
+
+    public string? RefusedReason => Closed?.Data is { } farewell
+        && MessageCodec.TryDecode(farewell, NetLimits.Default, out var m, out _) && m is Refused r ? r.Reason : null;
+
+    public void Send(byte[] data) => transport.Send(data, Delivery.ReliableOrdered);
+
+    public void Send(NetMessage message) => Send(MessageCodec.Encode(message));
+
+    public void Pump(int frames = 4)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            harness.Step();
+            events.Clear();
+            transport.Poll(events);
+            foreach (var e in events)
+            {
+                if (e.Kind == TransportEventKind.Data)
+                    Received.Add(e.Data!);
+                else if (e.Kind == TransportEventKind.Disconnected)
+                    Closed = e;
+            }
+        }
+    }
+}
