@@ -23,6 +23,8 @@ public static class GameHost
 
         var folder = ProfilePaths.Folder(settings.Profile);
         var device = OpenDevice(settings, folder);
+        // The networking layer reads --server and --autoplay from here.
+        device.SetService(settings);
         if (settings.Server is { } server) device.Log.Info($"Room server to join: {server}.");
         var (index, problem) = SceneCatalog.Register(device, settings.Scene);
         if (index is null)
