@@ -54,9 +54,14 @@ internal static class WindowHost
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalMilliseconds;
         var frames = 0;
-        while (!Raylib.WindowShouldClose() && !device.QuitRequested)
+        while (true)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
+            if (Raylib.WindowShouldClose() || device.QuitRequested || Raylib.IsKeyPressed(KeyboardKey.Escape))
+            {
+                // Closed before --frames ran out: the picture asked for is still the last frame.
+                if (settings.Screenshot is { } closingShot) DrawOnce(device, capture, closingShot);
+                return;
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             frames++;
             var lastFrame = settings.Frames is { } n && frames >= n;
@@ -70,8 +75,18 @@ internal static class WindowHost
             // The first frames carry start-up work; leave them out of the average.
             if (frames > 2) stats.Add(now - last);
             last = now;
-            if (lastFrame) break;
+            if (lastFrame) return;
         }
+    }
+
+    /// <summary>Draws the scene as it stands, without running a frame, and saves it.</summary>
+    private static void DrawOnce(Device device, ScreenCapture capture, string path)
+    {
+        Raylib.BeginDrawing();
+        using (device.Enter()) device.Renderer?.Invoke(device);
+        capture.Request(path, 1);
+        capture.Flush();
+        Raylib.EndDrawing();
     }
 
     private static int RefreshRate()

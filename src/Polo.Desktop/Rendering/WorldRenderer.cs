@@ -52,8 +52,8 @@ internal sealed class WorldRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Rlgl.DisableDepthMask();
         BlobShadows.Draw(scene.Meshes);
-        DrawTransparent();
-        LineDrawer.Draw(scene.Lines, view.Position);
+        DrawTransparent(view.Position);
+        LineDrawer.Draw(scene.Lines, view.Position, PixelAngle(camera));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -97,14 +97,24 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawTransparent()
+    /// <summary>Far ones first, so nearer see-through surfaces blend over them.</summary>
+    private unsafe void DrawTransparent(Vector3 eye)
     {
+        transparent.Sort((a, b) => Distance(b.Transform, eye).CompareTo(Distance(a.Transform, eye)));
         foreach (var (part, transform, colour) in transparent)
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
             Raylib.DrawMesh(part, material, transform);
         }
     }
+
+    // Raylib's layout keeps the translation in the last column.
+    private static float Distance(Matrix4x4 raylibTransform, Vector3 eye) =>
+        Vector3.DistanceSquared(new Vector3(raylibTransform.M14, raylibTransform.M24, raylibTransform.M34), eye);
+
+    /// <summary>The angle one pixel of the window covers, in radians.</summary>
+    private static float PixelAngle(Camera camera) =>
+        2f * MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * Mathf.Deg2Rad / 2f) / Math.Max(1, Raylib.GetScreenHeight());
 
     public unsafe void Dispose()
     {
