@@ -40,6 +40,11 @@ internal sealed class MeshCache(Log log) : IDisposable
             if (reported.Add(mesh)) log.Error($"Cannot draw mesh {problem}");
             return null;
         }
+        if (TooLarge(mesh) is { } size)
+        {
+            if (reported.Add(mesh)) log.Error($"Cannot draw mesh {mesh.name}: {size}");
+            return null;
+        }
         var parts = new Mesh?[mesh.subMeshCount];
         for (var s = 0; s < parts.Length; s++) parts[s] = Upload(mesh, mesh.GetTriangles(s));
         entries[mesh] = new Entry { Parts = parts, Version = mesh.Version, LastUsed = frame };
@@ -71,7 +76,6 @@ internal sealed class MeshCache(Log log) : IDisposable
         {
             if (remap.TryAdd(i, order.Count)) order.Add(i);
         }
-        if (order.Count > ushort.MaxValue) throw new InvalidOperationException($"{source.name} has more than {ushort.MaxValue} vertices in one submesh.");
 
         var mesh = new Mesh(order.Count, triangles.Length / 3);
         mesh.AllocVertices();
@@ -100,6 +104,18 @@ internal sealed class MeshCache(Log log) : IDisposable
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>Raylib indexes with 16 bits, so one submesh may use at most 65535 distinct vertices.</summary>
+    private static string? TooLarge(EngineMesh mesh)
+    {
+        if (mesh.vertexCount <= ushort.MaxValue) return null;
+        for (var s = 0; s < mesh.subMeshCount; s++)
+        {
+            var used = mesh.GetTriangles(s).Distinct().Count();
+            if (used > ushort.MaxValue) return $"submesh {s} uses {used} vertices, more than {ushort.MaxValue}";
+        }
+        return null;
     }
 
     private static void Unload(Entry e)

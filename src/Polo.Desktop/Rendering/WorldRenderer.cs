@@ -46,19 +46,26 @@ internal sealed class WorldRenderer : IDisposable
 
         Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
         Raylib.BeginMode3D(view);
-        SetLight(scene.Lights);
-        DrawMeshes(scene);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        BlobShadows.Draw(scene.Meshes);
-        DrawTransparent(view.Position);
-        LineDrawer.Draw(scene.Lines, view.Position, PixelAngle(camera));
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
-        meshes.EndFrame();
+        try
+        {
+            SetLight(scene.Lights);
+            DrawMeshes(scene);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            BlobShadows.Draw(scene.Meshes);
+            DrawTransparent(view.Position);
+            LineDrawer.Draw(scene.Lines, view.Position, PixelAngle(camera));
+        }
+        finally
+        {
+            // Left open, raylib's matrix stack would overflow a few frames later.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            meshes.EndFrame();
+        }
         return true;
     }
 
