@@ -23,9 +23,8 @@ public static class GameHost
 
         var folder = ProfilePaths.Folder(settings.Profile);
         var device = OpenDevice(settings, folder);
-        // The networking layer reads --server and --autoplay from here.
+        // Autoplay and the like read the launch settings from here.
         device.SetService(settings);
-        if (settings.Server is { } server) device.Log.Info($"Room server to join: {server}.");
         var (index, problem) = SceneCatalog.Register(device, settings.Scene);
         if (index is null)
         {
@@ -35,15 +34,18 @@ public static class GameHost
         }
 
         var stats = new FrameStats();
+        var network = NetworkHost.Attach(device, settings.Server);
         try
         {
             device.Scenes.LoadSceneNow(index.Value);
+            if (index == Polo.Game.Scenes.GameContent.MatchSceneIndex) Polo.Game.Scenes.PracticeLauncher.Begin(device);
             if (settings.Headless) RunHeadless(device, settings, stats);
             else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"));
         }
         finally
         {
             device.Dispose();
+            network?.Dispose();
         }
         if (settings.Frames is not null) Console.WriteLine(stats.Summary());
         return ExitOk;
@@ -70,6 +72,7 @@ public static class GameHost
         {
             Name = settings.Profile,
             Prefs = store,
+            RandomSeed = Environment.TickCount, // tests fix the seed; a real run should not repeat itself
             LogToConsole = true,
             LogFile = Path.Combine(folder, ProfilePaths.LogFileName),
         });

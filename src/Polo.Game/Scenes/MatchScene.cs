@@ -37,8 +37,9 @@ public static class MatchScene
         BuildSpawns(d);
 
         var cam = new GameObject(d, "OverviewCamera");
-        cam.transform.position = new Vector3(0, 42, -HalfLength - 28);
-        cam.transform.LookAt(new Vector3(0, 0, -8));
+        // From the stands on one side, the whole length of the pitch across the screen.
+        cam.transform.position = new Vector3(-HalfWidth - 38, 44, 0);
+        cam.transform.LookAt(new Vector3(6, 0, 0));
         var camera = cam.AddComponent<Camera>();
         camera.depth = 0;
         camera.fieldOfView = 55f;

@@ -1,0 +1,81 @@
+using Polo.Engine;
+using Polo.Game.Match;
+using Polo.Game.Platform.Lumo;
+using Polo.Net;
+using Polo.Net.Client;
+using Polo.Net.Server;
+
+namespace Polo.Desktop.Hosting;
+
+/// <summary>
+/// The device's room service: a dedicated server named on the command line, or the room server
+/// this process embeds on loopback, or the one another Polo window on this machine already runs.
+/// </summary>
+internal sealed class NetworkHost : IDisposable
+{
+    private readonly RoomEndpoint endpoint;
+    private readonly LumoNetwork network;
+
+    private NetworkHost(RoomEndpoint endpoint, LumoNetwork network)
+    {
+        this.endpoint = endpoint;
+        this.network = network;
+    }
+
+    /// <summary>Links the device to its room service; null (with an error line) when none can be had.</summary>
+    public static NetworkHost? Attach(Device device, string? server)
+    {
+        LiteNetLib.NetDebug.Logger = new TransportLog(device);
+        RoomEndpoint endpoint;
+        try
+        {
+            endpoint = server is not null
+                ? RoomEndpoint.Remote(server)
+                : RoomEndpoint.ConnectOrHost(RoomEndpoint.DefaultPort, new RoomServerOptions
+                {
+                    OperationCount = RemoteCalls.Catalogue.Count,
+                    Log = line => device.Log.Info("Room server: " + line),
+                });
+        }
+        catch (Exception e) when (e is InvalidOperationException or FormatException or System.Net.Sockets.SocketException)
+        {
+            device.Log.Error($"No room service, so no online play this run: {e.Message}");
+            return null;
+        }
+        // The embedded server is served first in every frame, then this device's own link.
+        device.AddPump(endpoint.Poll);
+        var client = new RoomClient(endpoint.CreateClientTransport(), new RoomClientOptions { Log = device.Log.Info });
+        var network = new LumoNetwork(device, client);
+        device.Log.Info(endpoint.IsEmbedded
+            ? $"Serving rooms on {endpoint.Host}:{endpoint.Port}."
+            : $"Rooms come from {endpoint.Host}:{endpoint.Port}.");
+        return new NetworkHost(endpoint, network);
+    }
+
+    public void Dispose()
+    {
+        network.Client.Disconnect();
+        network.Dispose();
+        endpoint.Dispose();
+    }
+}
+
+/// <summary>
+/// The UDP library's own complaints go to the game's log, each distinct text once, so a port that
+/// is taken or a peer that sends junk does not flood the console. The library may call from its
+/// socket thread, so lines are posted to the frame loop.
+/// </summary>
+internal sealed class TransportLog(Device device) : LiteNetLib.INetLogger
+{
+    private const int Limit = 64;
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> seen = new();
+
+    public void WriteNet(LiteNetLib.NetLogLevel level, string str, params object[] args)
+    {
+        if (level is not (LiteNetLib.NetLogLevel.Warning or LiteNetLib.NetLogLevel.Error)) return;
+        var text = args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args);
+        var head = text.Split('\n')[0].Trim();
+        if (seen.Count >= Limit || !seen.TryAdd(head, true)) return;
+        device.Post(() => device.Log.Info("UDP: " + head));
+    }
+}
