@@ -42,6 +42,7 @@ internal static class WindowHost
             device.Renderer = null;
             device.Input.Source = null;
             device.Screen.CaptureHandler = null;
+            device.Log.Info(renderer.Summary());
             renderer.Dispose();
             audio.Dispose();
             device.Audio.Backend = new Polo.Engine.Audio.SilentAudioBackend();

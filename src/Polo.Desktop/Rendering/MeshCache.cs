@@ -25,6 +25,9 @@ internal sealed class MeshCache(Log log) : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Submeshes sent to the GPU so far; stays flat while nothing new appears in the scene.</summary>
+    public int Uploads { get; private set; }
+
     /// <summary>The uploaded submeshes (a null part has no triangles), or null when the mesh cannot be drawn.</summary>
     public Mesh?[]? Get(EngineMesh mesh)
     {
@@ -47,6 +50,7 @@ internal sealed class MeshCache(Log log) : IDisposable
         }
         var parts = new Mesh?[mesh.subMeshCount];
         for (var s = 0; s < parts.Length; s++) parts[s] = Upload(mesh, mesh.GetTriangles(s));
+        Uploads += parts.Length;
         entries[mesh] = new Entry { Parts = parts, Version = mesh.Version, LastUsed = frame };
         return parts;
     }

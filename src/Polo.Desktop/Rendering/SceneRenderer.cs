@@ -39,6 +39,9 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>What the renderer did over the run, for the log.</summary>
+    public string Summary() => $"Renderer: {world.MeshUploads} mesh uploads, {world.CachedMeshes} meshes cached at the end.";
+
     public void Dispose()
     {
         world.Dispose();

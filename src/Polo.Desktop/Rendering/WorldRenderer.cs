@@ -28,6 +28,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     public int CachedMeshes => meshes.Count;
+    public int MeshUploads => meshes.Uploads;
 
     /// <summary>Clears to the camera's background and draws the world; false when no camera is on.</summary>
     public bool Draw(SceneWalk scene)
