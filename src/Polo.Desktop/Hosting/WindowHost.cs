@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Polo.Desktop.Platform;
 using Polo.Desktop.Rendering;
 using Polo.Engine;
+using Polo.Engine.Input;
 using Raylib_cs;
 
 namespace Polo.Desktop.Hosting;
@@ -21,7 +22,7 @@ internal static class WindowHost
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, Title);
-        // Escape is ours: it quits here, but the game may want it first some day.
+        // Escape is ours: it quits, except while a text field has the keyboard.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A virtual display ignores the swap interval, so vsync alone would not hold 60.
         Raylib.SetTargetFPS(settings.NoVsync ? 0 : RefreshRate());
@@ -55,17 +56,12 @@ internal static class WindowHost
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalMilliseconds;
         var frames = 0;
-        while (true)
+        while (!Raylib.WindowShouldClose() && !device.QuitRequested)
         {
-            if (Raylib.WindowShouldClose() || device.QuitRequested || Raylib.IsKeyPressed(KeyboardKey.Escape))
-            {
-                // Closed before --frames ran out: the picture asked for is still the last frame.
-                if (settings.Screenshot is { } closingShot) DrawOnce(device, capture, closingShot);
-                return;
-            }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             frames++;
             var lastFrame = settings.Frames is { } n && frames >= n;
+            // Escape in a text field only ends the edit.
+            var editing = device.EventSystem.FocusedField is not null;
             Raylib.BeginDrawing();
             device.Step(Math.Min(Raylib.GetFrameTime(), LongestFrame));
             if (lastFrame && settings.Screenshot is { } shot) capture.Request(shot, 1);
@@ -77,7 +73,12 @@ internal static class WindowHost
             if (frames > 2) stats.Add(now - last);
             last = now;
             if (lastFrame) return;
+            // The device's input, not raylib's IsKeyPressed: a quick tap can start and end between two polls.
+            if (device.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            if (!editing && device.Input.GetKeyDown(Key.Escape)) break;
         }
+        // Closed before --frames ran out: the picture asked for is still the last frame.
+        if (settings.Screenshot is { } closingShot) DrawOnce(device, capture, closingShot);
     }
 
     /// <summary>Draws the scene as it stands, without running a frame, and saves it.</summary>
