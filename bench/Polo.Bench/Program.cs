@@ -1,1 +1,31 @@
-Console.WriteLine("Polo benchmarks");
+using System.Diagnostics;
+using BenchmarkDotNet.Running;
+using Polo.Bench;
+using Polo.Engine;
+
+// "physics [steps]": a plain timed run that prints microseconds per step, next to the cost of a
+// step of an empty world (the physics library's fixed cost per step on this machine).
+// Anything else goes to BenchmarkDotNet (e.g. --filter '*PhysicsBench*').
+if (args.Length > 0 && args[0] == "physics")
+{
+    var steps = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 10_000;
+    using var field = new PhysicsField();
+    var perStep = Time(field.Step, steps);
+    using var empty = new Device(new DeviceOptions { Name = "empty" });
+    var floor = Time(() => empty.Step(FrameTime.FixedStep), steps);
+    Console.WriteLine($"physics: {perStep:F1} us/step ({steps} steps, {PhysicsField.RiderCount} riders; an empty world takes {floor:F1} us/step)");
+    return 0;
+}
+
+BenchmarkSwitcher.FromAssembly(typeof(PhysicsBench).Assembly).Run(args);
+return 0;
+
+static double Time(Action step, int steps)
+{
+    // Warm up for a few seconds, so the runtime has moved the hot code to its optimised tier.
+    var warm = Stopwatch.StartNew();
+    while (warm.Elapsed < TimeSpan.FromSeconds(3)) step();
+    var watch = Stopwatch.StartNew();
+    for (var i = 0; i < steps; i++) step();
+    return watch.Elapsed.TotalMicroseconds / steps;
+}

@@ -374,6 +374,7 @@ public sealed class Device : IDisposable
             }
         }
         disposed = true;
+        Physics.Dispose();
         Prefs.Dispose();
         Log.Dispose();
     }

@@ -5,7 +5,8 @@ namespace Polo.Engine.Physics;
 
 /// <summary>
 /// Base of every collider shape. A collider belongs to the nearest Rigidbody on its object or an
-/// ancestor; without one it is static. A disabled collider touches nothing.
+/// ancestor; without one it is static. A disabled collider touches nothing. The object's scale
+/// is taken when the collider joins the world (on enable, or when a shape property changes).
 /// </summary>
 public abstract class Collider : Behaviour
 {

@@ -12,12 +12,13 @@ internal enum HostMode { Dynamic, Kinematic, Static }
 /// One physics body and the transform it mirrors. Dynamic bodies write their pose to the transform
 /// after each step; kinematic and static ones follow the transform. A pose that a script changed
 /// since the last step teleports a dynamic or static body; a kinematic body instead gets the
-/// velocity that carries it there within the step, so it pushes what it meets.
+/// velocity that carries it there within the step, so it pushes what it meets; so does a static
+/// collider once it is moved.
 /// </summary>
 internal sealed class ColliderHost
 {
-    /// <summary>A kinematic move longer than this in one step is a teleport, not a push.</summary>
-    public const float TeleportDistance = 2f;
+    /// <summary>A kinematic move faster than this (metres per second) is a teleport, not a push.</summary>
+    public const float TeleportSpeed = 100f;
 
     private Vector3 lastPosition;
     private Quaternion lastRotation;
@@ -29,7 +30,8 @@ internal sealed class ColliderHost
         Owner = owner;
         Mode = mode;
         body.Damping = (0f, 0f);
-        Teleport(source.position, source.rotation);
+        WorldPose(source, out var p, out var q);
+        Teleport(p, q);
     }
 
     public JBody Body { get; }
@@ -52,24 +54,30 @@ internal sealed class ColliderHost
         };
     }
 
-    public void BeforeStep(float dt)
+    /// <summary>
+    /// Before a step. <paramref name="span"/> is the time left in this frame for reaching the
+    /// transform's pose (at least one step): a long frame of several steps spreads a kinematic
+    /// move over all of them instead of making it in the first.
+    /// </summary>
+    public void BeforeStep(float span)
     {
-        var p = Source.position;
-        var q = Source.rotation;
+        WorldPose(Source, out var p, out var q);
         var moved = p != lastPosition || q != lastRotation;
+        // A collider without a body that scripts move (a rider built as plain transforms) moves
+        // like a kinematic body from then on, so it pushes instead of jumping into the ball.
+        if (moved && Mode == HostMode.Static && !TeleportRequested) SetMode(HostMode.Kinematic);
         if (Mode == HostMode.Kinematic)
         {
             var from = V(Body.Position);
-            if (moved && !TeleportRequested && Vector3.Distance(from, p) <= TeleportDistance)
+            if (TeleportRequested || Vector3.Distance(from, p) > TeleportSpeed * span)
             {
-                Body.Velocity = J((p - from) / dt);
-                Body.AngularVelocity = J(AngularVelocity(Q(Body.Orientation), q, dt));
+                Teleport(p, q);
+                SetVelocities(Vector3.Zero, Vector3.Zero);
             }
             else
             {
-                if (moved) Teleport(p, q);
-                Body.Velocity = default;
-                Body.AngularVelocity = default;
+                var turned = Q(Body.Orientation);
+                SetVelocities((p - from) / span, turned == q ? Vector3.Zero : AngularVelocity(turned, q, span));
             }
             lastPosition = p;
             lastRotation = q;
@@ -81,13 +89,19 @@ internal sealed class ColliderHost
         TeleportRequested = false;
     }
 
+    // Writing a body's velocity wakes it and costs more than reading, so skip writes that change nothing.
+    private void SetVelocities(Vector3 linear, Vector3 angular)
+    {
+        if (V(Body.Velocity) != linear) Body.Velocity = J(linear);
+        if (V(Body.AngularVelocity) != angular) Body.AngularVelocity = J(angular);
+    }
+
     public void AfterStep()
     {
         if (Mode != HostMode.Dynamic) return;
         Source.SetPositionAndRotation(V(Body.Position), Quaternion.Normalize(Q(Body.Orientation)));
         // Read back what the transform holds, so the next comparison is exact.
-        lastPosition = Source.position;
-        lastRotation = Source.rotation;
+        WorldPose(Source, out lastPosition, out lastRotation);
     }
 
     private void Teleport(Vector3 p, Quaternion q)

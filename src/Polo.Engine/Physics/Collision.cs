@@ -7,4 +7,5 @@ public sealed class Collision(Collider collider)
     public GameObject gameObject => collider.gameObject;
     public Transform transform => collider.transform;
     public string tag => collider.tag;
+    public Rigidbody? rigidbody => collider.attachedRigidbody;
 }

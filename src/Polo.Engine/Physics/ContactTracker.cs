@@ -59,6 +59,9 @@ internal sealed class ContactTracker : INarrowPhaseFilter
         ended.Sort(static (x, y) => Key(x).CompareTo(Key(y)));
     }
 
+    /// <summary>A begin that was never delivered (its collider left during delivery) must not end either.</summary>
+    public void Withdraw(Contact c) => forgotten.Remove(c);
+
     /// <summary>A collider left the world: its contacts end now (reported after the next step) and may begin anew.</summary>
     public void Forget(Collider c)
     {

@@ -11,7 +11,7 @@ namespace Polo.Engine.Physics;
 /// One device's physics world, stepped at the fixed step by the frame loop. Single-threaded and
 /// solved in a repeatable order, so the same inputs give the same motion on every run.
 /// </summary>
-public sealed class PhysicsWorld
+public sealed class PhysicsWorld : IDisposable
 {
     private readonly World world;
     private readonly ContactTracker tracker = new();
@@ -21,6 +21,9 @@ public sealed class PhysicsWorld
     private readonly List<ContactTracker.Contact> began = [];
     private readonly List<ContactTracker.Contact> ended = [];
     private int nextColliderId;
+    private bool disposed;
+    private int frameOfLastStep = -1;
+    private int stepInFrame;
 
     internal PhysicsWorld(Device device)
     {
@@ -32,6 +35,8 @@ public sealed class PhysicsWorld
             AllowDeactivation = false,
         };
         world.NarrowPhaseFilter = tracker;
+        // A field holds a few dozen bodies: the tree needs no ongoing rebalancing.
+        world.DynamicTree.EnableAutomaticOptimization = false;
     }
 
     internal Device Device { get; }
@@ -45,8 +50,13 @@ public sealed class PhysicsWorld
     /// <summary>Advances the world by one fixed step and delivers contact begins and ends.</summary>
     internal void Step(float dt)
     {
+        if (disposed) return;
         AttachPending();
-        foreach (var h in hosts) h.BeforeStep(dt);
+        var frame = Device.Time.FrameCount;
+        stepInFrame = frame == frameOfLastStep ? stepInFrame + 1 : 0;
+        frameOfLastStep = frame;
+        var span = MathF.Max(dt, Device.Time.DeltaTime - stepInFrame * dt);
+        foreach (var h in hosts) h.BeforeStep(span);
         foreach (var rb in rigidbodies) rb.BeforeStep(dt);
         tracker.BeginStep();
         world.Step(dt, multiThread: false);
@@ -58,6 +68,7 @@ public sealed class PhysicsWorld
 
     internal void ColliderEnabled(Collider c)
     {
+        if (disposed) return;
         if (c.Host is null && !pending.Contains(c)) pending.Add(c);
     }
 
@@ -165,7 +176,7 @@ public sealed class PhysicsWorld
 
     internal void RigidbodyEnabled(Rigidbody rb)
     {
-        if (rb.Host is not null) return;
+        if (disposed || rb.Host is not null) return;
         var mode = rb.isKinematic ? HostMode.Kinematic : HostMode.Dynamic;
         var host = new ColliderHost(world.CreateRigidBody(), rb.transform, rb, mode);
         host.SetMode(mode);
@@ -209,6 +220,26 @@ public sealed class PhysicsWorld
         Reattach(rb.gameObject, endContacts: false);
     }
 
+    /// <summary>Frees the library's unmanaged buffers; bodies and colliders keep their last values.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var h in hosts)
+        {
+            if (h.Owner?.Host == h)
+            {
+                h.Owner.RememberVelocities(h);
+                h.Owner.Host = null;
+            }
+            foreach (var (c, _) in h.Shapes) c.Host = null;
+        }
+        hosts.Clear();
+        rigidbodies.Clear();
+        pending.Clear();
+        world.Dispose();
+    }
+
     // ---- contacts ----
 
     private void DeliverContacts()
@@ -226,6 +257,13 @@ public sealed class PhysicsWorld
         }
         foreach (var c in enters)
         {
+            // A script may have switched a collider off over an earlier contact of this step
+            // (the ball scoring): it touches nothing more.
+            if (c.A.Host is null || c.B.Host is null)
+            {
+                tracker.Withdraw(c);
+                continue;
+            }
             Send(c.A, c.B, c.Trigger, enter: true);
             Send(c.B, c.A, c.Trigger, enter: true);
         }

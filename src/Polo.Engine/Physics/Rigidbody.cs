@@ -75,7 +75,10 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>World position; setting it moves the object and teleports the body.</summary>
+    /// <summary>
+    /// World position; setting it moves the object and teleports the body, even a kinematic one
+    /// (a spawn or a reset). To move a kinematic body so that it pushes, set its transform.
+    /// </summary>
     public Vector3 position
     {
         get => transform.position;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polo.Engine.Animation;
+using Polo.Engine.Physics;
 
 namespace Polo.Engine.Tests.Animation;
 
@@ -91,5 +92,34 @@ public class HorseMotionTests
         Assert.NotEqual(Quaternion.Identity, leg.localRotation);
         Assert.True(body.localPosition.Y >= 1f);
         Assert.Equal(12f, motion.speed, 3);
+    }
+
+    [Fact]
+    public void A_galloping_horse_with_a_kinematic_body_pushes_the_ball_it_runs_into()
+    {
+        using var device = new Device(new DeviceOptions { Name = "t" });
+        var ball = device.Build(() =>
+        {
+            var go = new GameObject("Ball");
+            go.transform.position = new Vector3(0, 1, 4);
+            var body = go.AddComponent<Rigidbody>();
+            body.useGravity = false;
+            go.AddComponent<SphereCollider>();
+            return body;
+        });
+        var (horse, animator, _) = Horse(device, 0f, withLegs: false);
+        device.Build(() =>
+        {
+            horse.AddComponent<Rigidbody>().isKinematic = true;
+            horse.AddComponent<BoxCollider>().size = new Vector3(1, 2, 2);
+            horse.transform.position = new Vector3(0, 1, 0);
+            return 0;
+        });
+        animator.SetFloat("Vertical", 2f); // 6 m/s
+
+        RunOneSecond(device);
+
+        Assert.True(ball.velocity.Z > 4f, $"ball velocity {ball.velocity}");
+        Assert.True(ball.transform.position.Z > horse.transform.position.Z + 1.4f);
     }
 }

@@ -6,13 +6,13 @@ namespace Polo.Engine.Tests.Physics;
 public class KinematicTests
 {
     /// <summary>A rider: a kinematic body moved only by setting its transform, with a child "Head".</summary>
-    private static (GameObject Rider, GameObject Head) Rider(Device device, Vector3 at, bool colliderOnChild, bool headTrigger)
+    private static (GameObject Rider, GameObject Head) Rider(Device device, Vector3 at, bool colliderOnChild, bool headTrigger, bool withBody = true)
     {
         return device.Build(() =>
         {
             var rider = new GameObject("Rider") { tag = "Player" };
             rider.transform.position = at;
-            rider.AddComponent<Rigidbody>().isKinematic = true;
+            if (withBody) rider.AddComponent<Rigidbody>().isKinematic = true;
             rider.AddComponent<ContactLog>();
             var head = new GameObject("Head") { tag = "Mallet" };
             head.transform.SetParent(rider.transform, worldPositionStays: false);
@@ -26,14 +26,15 @@ public class KinematicTests
     }
 
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_kinematic_body_moved_by_its_transform_pushes_a_resting_ball(bool colliderOnChild)
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    [InlineData(false, false)] // a plain transform with a collider and no body
+    public void A_kinematic_body_moved_by_its_transform_pushes_a_resting_ball(bool colliderOnChild, bool withBody)
     {
         using var device = PhysicsScene.NewDevice();
         PhysicsScene.Ground(device);
         var (ball, body) = PhysicsScene.Ball(device, new Vector3(0, 0.5f, 3), gravity: true);
-        var (rider, _) = Rider(device, new Vector3(0, 0.5f, -1), colliderOnChild, headTrigger: false);
+        var (rider, _) = Rider(device, new Vector3(0, 0.5f, -1), colliderOnChild, headTrigger: false, withBody);
         device.Steps(10);
         Assert.Equal(3f, ball.transform.position.Z, 3);
 
@@ -70,6 +71,24 @@ public class KinematicTests
         Assert.Equal(["TriggerEnter:Mallet"], ball.GetComponent<ContactLog>()!.Events);
         Assert.Equal(Vector3.Zero, body.velocity);
         Assert.Same(rider.GetComponent<Rigidbody>(), head.GetComponent<Collider>()!.attachedRigidbody);
+    }
+
+    [Theory]
+    [InlineData(0.04f, 2)]
+    [InlineData(0.1f, 5)]
+    public void A_move_made_in_a_long_frame_is_spread_over_all_its_steps(float frameTime, int steps)
+    {
+        using var device = PhysicsScene.NewDevice();
+        var (_, body) = PhysicsScene.Ball(device, new Vector3(0, 0, 0.6f));
+        var (rider, _) = Rider(device, new Vector3(0, 0, -0.5f), colliderOnChild: false, headTrigger: false);
+        device.Steps(2);
+
+        rider.transform.position += new Vector3(0, 0, 0.2f * steps); // 10 m/s whatever the frame
+        device.Step(frameTime);
+
+        // A push at 10 m/s, not the whole move in the frame's first step (50 m/s for the long frame).
+        Assert.InRange(body.velocity.Z, 5f, 25f);
+        Assert.Equal(-0.5f + 0.2f * steps, rider.transform.position.Z, 4);
     }
 
     [Fact]

@@ -103,6 +103,33 @@ public class TriggerTests
         Assert.Equal(["TriggerEnter:Goal"], ball.GetComponent<ContactLog>()!.Events);
     }
 
+    [Fact]
+    public void A_ball_switched_off_by_the_first_of_two_triggers_it_enters_in_one_step_touches_only_that_one()
+    {
+        using var device = PhysicsScene.NewDevice();
+        var goal = PhysicsScene.Box(device, "Goal", Vector3.Zero, new Vector3(3, 3, 3), trigger: true);
+        var boundary = PhysicsScene.Box(device, "Boundary", Vector3.Zero, new Vector3(4, 4, 4), trigger: true);
+        device.Build(() =>
+        {
+            goal.gameObject.AddComponent<SwitchesTheBallOff>();
+            boundary.gameObject.AddComponent<SwitchesTheBallOff>();
+            return 0;
+        });
+        var (ball, _) = PhysicsScene.Ball(device, Vector3.Zero);
+
+        device.Steps(5);
+
+        Assert.Equal(1, goal.Log().Count("TriggerEnter") + boundary.Log().Count("TriggerEnter"));
+        var log = ball.GetComponent<ContactLog>()!;
+        Assert.Equal(1, log.Count("TriggerEnter"));
+        Assert.Equal(1, log.Count("TriggerExit")); // the contact it did have ends; the other never began
+    }
+
+    private sealed class SwitchesTheBallOff : MonoBehaviour
+    {
+        public override void OnTriggerEnter(Collider other) => other.enabled = false;
+    }
+
     private sealed class Throws : MonoBehaviour
     {
         public override void OnTriggerEnter(Collider other) => throw new InvalidOperationException("goal script failed");

@@ -1,0 +1,23 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Polo.Bench;
+
+/// <summary>One frame with one physics step of a full field (see <see cref="PhysicsField"/>).</summary>
+[MemoryDiagnoser]
+public class PhysicsBench
+{
+    private PhysicsField? field;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        field = new PhysicsField();
+        for (var i = 0; i < 500; i++) field.Step();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => field?.Dispose();
+
+    [Benchmark]
+    public void FieldStep() => field!.Step();
+}
