@@ -87,3 +87,19 @@ public class DesktopPartsTests
         Assert.Equal(available, Display.Available(name => name == "DISPLAY" ? x11 : name == "WAYLAND_DISPLAY" ? wayland : null));
     }
 }
+
+public class SoundDeviceTests
+{
+    [Theory]
+    [InlineData(new string[0], null, false)]
+    [InlineData(new[] { "/dev/snd" }, null, true)]
+    [InlineData(new[] { "/run/user/1000/pulse/native" }, "/run/user/1000", true)]
+    [InlineData(new[] { "/run/user/1000/pipewire-0" }, "/run/user/1000", true)]
+    [InlineData(new[] { "/run/user/1000/pipewire-0" }, null, false)]
+    public void Audio_is_tried_only_where_a_card_or_a_sound_server_is(string[] present, string? runtimeDir, bool expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var likely = Polo.Desktop.Platform.SoundDevice.Likely(name => name == "XDG_RUNTIME_DIR" ? runtimeDir : null, present.Contains);
+        Assert.Equal(expected, likely);
+    }
+}

@@ -31,4 +31,15 @@ public class HeadlessRunTests
         using var store = SqlitePreferenceStore.Open(Path.Combine(folder, ProfilePaths.StoreFileName), log);
         Assert.Equal(1000, store.GetInt("Coins"));
     }
+
+    [Fact]
+    public void A_profile_folder_that_cannot_be_made_still_lets_the_game_run()
+    {
+        using var data = new TempFolder();
+        var blocked = Path.Combine(data.Path, "not-a-folder");
+        File.WriteAllText(blocked, "");
+        var result = GameProcess.Run(["--headless", "--frames", "2"], blocked, withDisplay: false);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        Assert.Contains("progress will not be kept", result.Error);
+    }
 }

@@ -30,6 +30,10 @@ public class WindowSmokeTests(ITestOutputHelper output)
             wrapper: xvfb, wrapperArgs: ["-a", "-s", $"-screen 0 {Width}x{Height}x24"]);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         Assert.Contains("fps: ", result.Output);
+        // Meshes go to the GPU once, not every frame: far fewer uploads than frames times meshes.
+        var uploads = System.Text.RegularExpressions.Regex.Match(result.Output, @"Renderer: (\d+) mesh uploads");
+        Assert.True(uploads.Success, result.Output);
+        Assert.InRange(int.Parse(uploads.Groups[1].Value), 1, 40);
 
         var png = PngImage.Read(shot);
         Assert.Equal((Width, Height), (png.Width, png.Height));

@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Polo.Engine.Prefs;
 
 namespace Polo.Desktop.Hosting;
 
@@ -72,7 +73,7 @@ public sealed class CommandLine
         Profile.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>() ?? "";
-            if (!IsProfileName(name)) r.AddError($"--profile '{name}' must be 1-32 letters, digits, '-' or '_'.");
+            if (!ProfilePaths.IsValidName(name)) r.AddError($"--profile '{name}' must be 1-64 letters, digits, '-' or '_'.");
         });
         Server.Validators.Add(r =>
         {
@@ -116,9 +117,6 @@ public sealed class CommandLine
         Autoplay = r.GetValue(Autoplay),
         NoVsync = r.GetValue(NoVsync),
     };
-
-    private static bool IsProfileName(string name) =>
-        name.Length is >= 1 and <= 32 && name.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     private static bool IsHostPort(string text)
     {

@@ -23,6 +23,8 @@ public static class GameHost
 
         var folder = ProfilePaths.Folder(settings.Profile);
         var device = OpenDevice(settings, folder);
+        // Autoplay and the like read the launch settings from here.
+        device.SetService(settings);
         var (index, problem) = SceneCatalog.Register(device, settings.Scene);
         if (index is null)
         {
@@ -54,7 +56,17 @@ public static class GameHost
         // The store reports a broken file through a log, before the device (and its log) exists.
         var bootLog = new Log("polo") { EchoToConsole = true };
         bootLog.OpenFile(Path.Combine(folder, ProfilePaths.LogFileName));
-        IPreferenceStore store = SqlitePreferenceStore.Open(Path.Combine(folder, ProfilePaths.StoreFileName), bootLog);
+        IPreferenceStore store;
+        try
+        {
+            store = SqlitePreferenceStore.Open(Path.Combine(folder, ProfilePaths.StoreFileName), bootLog);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            // Better a game that forgets this session than no game at all.
+            bootLog.Error($"Cannot open the profile store in {folder} ({e.Message}); this session's progress will not be kept.");
+            store = new MemoryPreferenceStore();
+        }
         bootLog.Dispose();
         return new Device(new DeviceOptions
         {

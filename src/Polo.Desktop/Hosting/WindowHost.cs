@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Polo.Desktop.Platform;
 using Polo.Desktop.Rendering;
 using Polo.Engine;
+using Polo.Engine.Input;
 using Raylib_cs;
 
 namespace Polo.Desktop.Hosting;
@@ -21,12 +22,12 @@ internal static class WindowHost
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, Title);
-        // Escape is ours: it quits here, but the game may want it first some day.
+        // Escape is ours: it quits, except while a text field has the keyboard.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A virtual display ignores the swap interval, so vsync alone would not hold 60.
         Raylib.SetTargetFPS(settings.NoVsync ? 0 : RefreshRate());
 
-        var audio = new RaylibAudio(device.Log);
+        var audio = new RaylibAudio(device.Log, SoundDevice.Likely());
         var capture = new ScreenCapture(captureFolder, device.Log);
         var renderer = new SceneRenderer(Path.Combine(AppContext.BaseDirectory, "Assets"), device.Log);
         device.Audio.Backend = audio;
@@ -42,6 +43,7 @@ internal static class WindowHost
             device.Renderer = null;
             device.Input.Source = null;
             device.Screen.CaptureHandler = null;
+            device.Log.Info(renderer.Summary());
             renderer.Dispose();
             audio.Dispose();
             device.Audio.Backend = new Polo.Engine.Audio.SilentAudioBackend();
@@ -56,10 +58,10 @@ internal static class WindowHost
         var frames = 0;
         while (!Raylib.WindowShouldClose() && !device.QuitRequested)
         {
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) break;
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
             frames++;
             var lastFrame = settings.Frames is { } n && frames >= n;
+            // Escape in a text field only ends the edit.
+            var editing = device.EventSystem.FocusedField is not null;
             Raylib.BeginDrawing();
             device.Step(Math.Min(Raylib.GetFrameTime(), LongestFrame));
             if (lastFrame && settings.Screenshot is { } shot) capture.Request(shot, 1);
@@ -70,8 +72,23 @@ internal static class WindowHost
             // The first frames carry start-up work; leave them out of the average.
             if (frames > 2) stats.Add(now - last);
             last = now;
-            if (lastFrame) break;
+            if (lastFrame) return;
+            // The device's input, not raylib's IsKeyPressed: a quick tap can start and end between two polls.
+            if (device.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
+            if (!editing && device.Input.GetKeyDown(Key.Escape)) break;
         }
+        // Closed before --frames ran out: the picture asked for is still the last frame.
+        if (settings.Screenshot is { } closingShot) DrawOnce(device, capture, closingShot);
+    }
+
+    /// <summary>Draws the scene as it stands, without running a frame, and saves it.</summary>
+    private static void DrawOnce(Device device, ScreenCapture capture, string path)
+    {
+        Raylib.BeginDrawing();
+        using (device.Enter()) device.Renderer?.Invoke(device);
+        capture.Request(path, 1);
+        capture.Flush();
+        Raylib.EndDrawing();
     }
 
     private static int RefreshRate()

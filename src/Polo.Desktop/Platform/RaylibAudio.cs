@@ -14,10 +14,10 @@ internal sealed class RaylibAudio : IAudioBackend, IDisposable
     private readonly Dictionary<AudioClip, Sound> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, (Sound Alias, bool Loop)> voices = new(ReferenceEqualityComparer.Instance);
 
-    public RaylibAudio(Log log)
+    public RaylibAudio(Log log, bool tryDevice)
     {
-        Raylib.InitAudioDevice();
-        IsAvailable = Raylib.IsAudioDeviceReady();
+        if (tryDevice) Raylib.InitAudioDevice();
+        IsAvailable = tryDevice && Raylib.IsAudioDeviceReady();
         log.Info(IsAvailable ? "Sound device ready." : "No sound device; the game runs silent.");
     }
 

@@ -21,18 +21,24 @@ internal sealed class CanvasRenderer(Fonts fonts)
         painter.CollectTargets(elements);
         var scale = CanvasScaling.ScaleFactor(device.Screen);
         Rect? clip = null;
-        foreach (var e in elements)
+        try
         {
-            var wanted = ClipFor(e.gameObject);
-            if (wanted != clip)
+            foreach (var e in elements)
             {
-                if (clip is not null) Raylib.EndScissorMode();
-                if (wanted is { } w) Raylib.BeginScissorMode((int)w.x, (int)w.y, (int)MathF.Ceiling(w.width), (int)MathF.Ceiling(w.height));
-                clip = wanted;
+                var wanted = ClipFor(e.gameObject);
+                if (wanted != clip)
+                {
+                    if (clip is not null) Raylib.EndScissorMode();
+                    if (wanted is { } w) Raylib.BeginScissorMode((int)w.x, (int)w.y, (int)MathF.Ceiling(w.width), (int)MathF.Ceiling(w.height));
+                    clip = wanted;
+                }
+                painter.Paint(e, scale);
             }
-            painter.Paint(e, scale);
         }
-        if (clip is not null) Raylib.EndScissorMode();
+        finally
+        {
+            if (clip is not null) Raylib.EndScissorMode();
+        }
     }
 
     /// <summary>The visible window of every scroll view above the object, intersected; null when none clips it.</summary>

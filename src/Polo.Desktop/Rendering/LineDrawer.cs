@@ -4,10 +4,15 @@ using Raylib_cs;
 
 namespace Polo.Desktop.Rendering;
 
-/// <summary>Line renderers as camera-facing bands, coloured and faded along their length by their gradient.</summary>
+/// <summary>
+/// Line renderers as camera-facing bands, coloured and faded along their length by their gradient.
+/// A band never gets thinner than about a pixel, so a thin aim line far away does not break up.
+/// </summary>
 internal static class LineDrawer
 {
-    public static void Draw(List<LineRenderer> lines, Vector3 eye)
+    private const float MinPixels = 1.2f;
+
+    public static void Draw(List<LineRenderer> lines, Vector3 eye, float pixelAngle)
     {
         foreach (var line in lines)
         {
@@ -24,7 +29,8 @@ internal static class LineDrawer
                 var b = Space.ToRaylib(world[i + 1]);
                 var side = Vector3.Cross(b - a, eye - (a + b) / 2);
                 if (side.LengthSquared() < 1e-12f) continue;
-                side = Vector3.Normalize(side) * half;
+                var atLeast = Vector3.Distance(eye, (a + b) / 2) * pixelAngle * MinPixels / 2f;
+                side = Vector3.Normalize(side) * MathF.Max(half, atLeast);
                 Quad(a - side, a + side, b + side, b - side, colours[i], colours[i + 1]);
             }
             Rlgl.End();

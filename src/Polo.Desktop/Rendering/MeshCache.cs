@@ -25,6 +25,9 @@ internal sealed class MeshCache(Log log) : IDisposable
 
     public int Count => entries.Count;
 
+    /// <summary>Submeshes sent to the GPU so far; stays flat while nothing new appears in the scene.</summary>
+    public int Uploads { get; private set; }
+
     /// <summary>The uploaded submeshes (a null part has no triangles), or null when the mesh cannot be drawn.</summary>
     public Mesh?[]? Get(EngineMesh mesh)
     {
@@ -40,8 +43,14 @@ internal sealed class MeshCache(Log log) : IDisposable
             if (reported.Add(mesh)) log.Error($"Cannot draw mesh {problem}");
             return null;
         }
+        if (TooLarge(mesh) is { } size)
+        {
+            if (reported.Add(mesh)) log.Error($"Cannot draw mesh {mesh.name}: {size}");
+            return null;
+        }
         var parts = new Mesh?[mesh.subMeshCount];
         for (var s = 0; s < parts.Length; s++) parts[s] = Upload(mesh, mesh.GetTriangles(s));
+        Uploads += parts.Length;
         entries[mesh] = new Entry { Parts = parts, Version = mesh.Version, LastUsed = frame };
         return parts;
     }
@@ -71,7 +80,6 @@ internal sealed class MeshCache(Log log) : IDisposable
         {
             if (remap.TryAdd(i, order.Count)) order.Add(i);
         }
-        if (order.Count > ushort.MaxValue) throw new InvalidOperationException($"{source.name} has more than {ushort.MaxValue} vertices in one submesh.");
 
         var mesh = new Mesh(order.Count, triangles.Length / 3);
         mesh.AllocVertices();
@@ -100,6 +108,18 @@ internal sealed class MeshCache(Log log) : IDisposable
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
+    }
+
+    /// <summary>Raylib indexes with 16 bits, so one submesh may use at most 65535 distinct vertices.</summary>
+    private static string? TooLarge(EngineMesh mesh)
+    {
+        if (mesh.vertexCount <= ushort.MaxValue) return null;
+        for (var s = 0; s < mesh.subMeshCount; s++)
+        {
+            var used = mesh.GetTriangles(s).Distinct().Count();
+            if (used > ushort.MaxValue) return $"submesh {s} uses {used} vertices, more than {ushort.MaxValue}";
+        }
+        return null;
     }
 
     private static void Unload(Entry e)

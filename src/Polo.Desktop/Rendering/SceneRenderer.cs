@@ -9,6 +9,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly WorldRenderer world;
     private readonly Fonts fonts;
     private readonly CanvasRenderer canvases;
+    private readonly HashSet<string> reported = [];
 
     public SceneRenderer(string assetFolder, Log log)
     {
@@ -20,9 +21,26 @@ internal sealed class SceneRenderer : IDisposable
     public void Draw(Device device)
     {
         walk.Collect(device);
-        world.Draw(walk);
-        canvases.Draw(device);
+        Guarded(device, "the world", () => world.Draw(walk));
+        Guarded(device, "the widgets", () => canvases.Draw(device));
     }
+
+    /// <summary>A drawing fault is logged once per message, not sixty times a second, and the frame goes on.</summary>
+    private void Guarded(Device device, string what, Action draw)
+    {
+        try
+        {
+            draw();
+        }
+        catch (Exception e)
+        {
+            var line = $"Drawing {what} failed: {e.GetType().Name}: {e.Message}";
+            if (reported.Add(line)) device.Log.Error($"{line}\n{e.StackTrace}");
+        }
+    }
+
+    /// <summary>What the renderer did over the run, for the log.</summary>
+    public string Summary() => $"Renderer: {world.MeshUploads} mesh uploads, {world.CachedMeshes} meshes cached at the end.";
 
     public void Dispose()
     {

@@ -28,6 +28,7 @@ internal sealed class WorldRenderer : IDisposable
     }
 
     public int CachedMeshes => meshes.Count;
+    public int MeshUploads => meshes.Uploads;
 
     /// <summary>Clears to the camera's background and draws the world; false when no camera is on.</summary>
     public bool Draw(SceneWalk scene)
@@ -46,19 +47,26 @@ internal sealed class WorldRenderer : IDisposable
 
         Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
         Raylib.BeginMode3D(view);
-        SetLight(scene.Lights);
-        DrawMeshes(scene);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthMask();
-        BlobShadows.Draw(scene.Meshes);
-        DrawTransparent();
-        LineDrawer.Draw(scene.Lines, view.Position);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndMode3D();
-        meshes.EndFrame();
+        try
+        {
+            SetLight(scene.Lights);
+            DrawMeshes(scene);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableBackfaceCulling();
+            Rlgl.DisableDepthMask();
+            BlobShadows.Draw(scene.Meshes);
+            DrawTransparent(view.Position);
+            LineDrawer.Draw(scene.Lines, view.Position, PixelAngle(camera));
+        }
+        finally
+        {
+            // Left open, raylib's matrix stack would overflow a few frames later.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndMode3D();
+            meshes.EndFrame();
+        }
         return true;
     }
 
@@ -97,14 +105,24 @@ internal sealed class WorldRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawTransparent()
+    /// <summary>Far ones first, so nearer see-through surfaces blend over them.</summary>
+    private unsafe void DrawTransparent(Vector3 eye)
     {
+        transparent.Sort((a, b) => Distance(b.Transform, eye).CompareTo(Distance(a.Transform, eye)));
         foreach (var (part, transform, colour) in transparent)
         {
             material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
             Raylib.DrawMesh(part, material, transform);
         }
     }
+
+    // Raylib's layout keeps the translation in the last column.
+    private static float Distance(Matrix4x4 raylibTransform, Vector3 eye) =>
+        Vector3.DistanceSquared(new Vector3(raylibTransform.M14, raylibTransform.M24, raylibTransform.M34), eye);
+
+    /// <summary>The angle one pixel of the window covers, in radians.</summary>
+    private static float PixelAngle(Camera camera) =>
+        2f * MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * Mathf.Deg2Rad / 2f) / Math.Max(1, Raylib.GetScreenHeight());
 
     public unsafe void Dispose()
     {

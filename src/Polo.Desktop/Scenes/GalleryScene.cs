@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polo.Engine;
+using Polo.Engine.Audio;
 using Polo.Engine.Rendering;
 using Polo.Engine.Ui;
 
@@ -35,7 +36,12 @@ internal static class GalleryScene
         fill.raycastTarget = false;
         bar.AddComponent<FillCycler>().image = fill;
 
-        UiKit.Button(left, "Play", "Play", new(0, 1), new(210, -460), new(340, 90), Accent);
+        var play = UiKit.Button(left, "Play", "Play", new(0, 1), new(210, -460), new(340, 90), Accent);
+        // Stronger than the default tints, so hover and press are plain to see here.
+        play.colors = new ColorBlock(new Color(0.8f, 0.8f, 0.8f), Color.White, new Color(0.5f, 0.5f, 0.5f), new Color(0.6f, 0.6f, 0.6f, 0.5f));
+        var chime = play.gameObject.AddComponent<AudioSource>();
+        chime.clip = ClipSynth.Coin();
+        play.onClick.AddListener(chime.Play);
         var locked = UiKit.Button(left, "Locked", "Locked", new(0, 1), new(570, -460), new(340, 90), Accent);
         locked.interactable = false;
 

@@ -23,6 +23,8 @@ public sealed class Mesh
     private Vector3[] normalsValue = [];
     private Color[]? colorsValue;
     private readonly List<int[]> submeshes = [[]];
+    private (Vector3 Min, Vector3 Max)? boundsValue;
+    private int boundsVersion;
 
     public Mesh(string name = "Mesh") => this.name = name;
 
@@ -40,7 +42,10 @@ public sealed class Mesh
     /// <summary>Set on the shared primitive meshes; null for generated ones.</summary>
     public PrimitiveType? Primitive { get; }
 
-    /// <summary>Grows on every edit, so a renderer knows when to upload again.</summary>
+    /// <summary>
+    /// Grows on every edit, so a renderer knows when to upload again. Arrays changed in place are
+    /// not noticed: assign them again, as with any mesh API.
+    /// </summary>
     public int Version { get; private set; }
 
     public int vertexCount => verticesValue.Length;
@@ -118,21 +123,31 @@ public sealed class Mesh
         normals = n;
     }
 
-    /// <summary>The box around every vertex, in local coordinates.</summary>
+    /// <summary>The box around every vertex, in local coordinates (worked out once per edit; renderers ask every frame).</summary>
     public (Vector3 Min, Vector3 Max) Bounds
     {
         get
         {
-            if (verticesValue.Length == 0) return (Vector3.Zero, Vector3.Zero);
-            var min = new Vector3(float.MaxValue);
-            var max = new Vector3(float.MinValue);
-            foreach (var v in verticesValue)
+            if (boundsVersion != Version || boundsValue is null)
             {
-                min = Vector3.Min(min, v);
-                max = Vector3.Max(max, v);
+                boundsValue = MeasureBounds();
+                boundsVersion = Version;
             }
-            return (min, max);
+            return boundsValue.Value;
         }
+    }
+
+    private (Vector3 Min, Vector3 Max) MeasureBounds()
+    {
+        if (verticesValue.Length == 0) return (Vector3.Zero, Vector3.Zero);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in verticesValue)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        return (min, max);
     }
 
     /// <summary>Why the mesh cannot be drawn as it stands, or null when it can.</summary>
