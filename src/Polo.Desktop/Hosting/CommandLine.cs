@@ -35,7 +35,7 @@ public sealed class CommandLine
 
     private readonly Option<string> Scene = new("--scene")
     {
-        Description = "Scene to start in: menu, gallery (every widget) or bench (12 riders, for frame rates)",
+        Description = "Scene to start in: menu, match (a private practice room), gallery (every widget) or bench (12 riders, for frame rates)",
         DefaultValueFactory = _ => "menu",
         HelpName = "NAME",
     };
@@ -48,7 +48,7 @@ public sealed class CommandLine
 
     private readonly Option<bool> Autoplay = new("--autoplay")
     {
-        Description = "Play one match unattended, then quit",
+        Description = "Play one match unattended, then quit (comes with the riders; for now it only says so)",
     };
 
     private readonly Option<bool> NoVsync = new("--no-vsync")

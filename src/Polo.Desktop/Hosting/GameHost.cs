@@ -25,6 +25,7 @@ public static class GameHost
         var device = OpenDevice(settings, folder);
         // Autoplay and the like read the launch settings from here.
         device.SetService(settings);
+        if (settings.Autoplay) device.Log.Error("--autoplay cannot play a match yet: there are no riders to steer. Running the scene as usual.");
         var (index, problem) = SceneCatalog.Register(device, settings.Scene);
         if (index is null)
         {
