@@ -39,7 +39,7 @@ public static class MatchTemplates
         sphere.friction = BallFriction;
         go.AddComponent<AudioSource>().clip = ClipSynth.MalletHit();
         go.AddComponent<Ball>();
-        go.AddComponent<LumoBodyStream>();
+        go.AddComponent<LumoStateStream>();
         var look = SceneKit.Shape(d, "BallLook", go.transform, PrimitiveType.Sphere, System.Numerics.Vector3.Zero, new System.Numerics.Vector3(BallRadius * 2), Palette.BallWhite);
         look.GetComponent<MeshRenderer>()!.castShadows = true;
         return go;

@@ -1,4 +1,7 @@
 using System.Numerics;
+using Polo.Engine;
+using Polo.Engine.Animation;
+using Polo.Game.Platform.Lumo;
 using Polo.Game.Tests.Support;
 using static Polo.Game.Tests.Support.MatchWorld;
 
@@ -31,5 +34,43 @@ public sealed class BodyStreamTests : IDisposable
         }
         var lag = hostBall.transform.position.X - copy.transform.position.X;
         Assert.InRange(lag, 0f, 6f * 0.4f); // a couple of send intervals behind, no more
+    }
+
+    [Fact]
+    public void Named_animation_values_follow_the_owner_smoothly_and_switches_arrive()
+    {
+        var world = match.World;
+        static void Content(Device d) => d.Resources.Register("LumoPrefab/Streamed", dev =>
+        {
+            var go = new GameObject(dev, "Streamed");
+            go.AddComponent<LumoView>();
+            go.AddComponent<Animator>();
+            var stream = go.AddComponent<LumoStateStream>();
+            stream.floatParameters.Add("Vertical");
+            stream.boolParameters.Add("Hit");
+            return go;
+        });
+        var owner = world.AddDevice("owner", Content);
+        var other = world.AddDevice("other", Content);
+        world.Host(owner, "S");
+        world.Join(other, "S");
+        Animator mine;
+        using (owner.Enter()) mine = Lumo.Instantiate("LumoPrefab/Streamed", Vector3.Zero, Quaternion.Identity)!.GetComponent<Animator>()!;
+        world.Step(3);
+        Animator copy;
+        using (other.Enter()) copy = GameObject.Find("Streamed")!.GetComponent<Animator>()!;
+        var last = 0f;
+        for (var frame = 0; frame < 120; frame++)
+        {
+            mine.SetFloat("Vertical", Math.Min(4f, frame * 0.05f));
+            mine.SetBool("Hit", frame >= 60);
+            world.Step();
+            var v = copy.GetFloat("Vertical");
+            Assert.True(v >= last - 1e-4f, $"went back from {last} to {v}");
+            last = v;
+        }
+        world.Step(20);
+        Assert.Equal(4f, copy.GetFloat("Vertical"), 3);
+        Assert.True(copy.GetBool("Hit"));
     }
 }
