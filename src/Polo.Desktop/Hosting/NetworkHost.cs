@@ -46,6 +46,9 @@ internal sealed class NetworkHost : IDisposable
         device.AddPump(endpoint.Poll);
         var client = new RoomClient(endpoint.CreateClientTransport(), new RoomClientOptions { Log = device.Log.Info });
         var network = new LumoNetwork(device, client);
+        var name = Polo.Game.Profile.GameSettings.FromJson(device.Prefs.GetString(Polo.Game.Profile.PrefKeys.GameSettings))?.playerName;
+        client.Nickname = string.IsNullOrEmpty(name) ? device.Name : name;
+        network.Connect();
         device.Log.Info(endpoint.IsEmbedded
             ? $"Serving rooms on {endpoint.Host}:{endpoint.Port}."
             : $"Rooms come from {endpoint.Host}:{endpoint.Port}.");

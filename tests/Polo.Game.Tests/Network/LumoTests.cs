@@ -207,4 +207,22 @@ public sealed class LumoTests : IDisposable
         Assert.Equal("time 1", heard.Last(h => h.StartsWith("time")));
         Assert.Contains("name late", heard);
     }
+
+    private sealed class Hearer : LumoCallbacks
+    {
+        public int Ready { get; private set; }
+        public override void OnConnectedToMaster() => Ready++;
+    }
+
+    [Fact]
+    public void Asking_to_connect_when_already_connected_still_brings_the_ready_notice()
+    {
+        var d = world.AddDevice("solo", Content);
+        world.Connect(d);
+        Hearer h;
+        using (d.Enter()) h = new GameObject("ear").AddComponent<Hearer>();
+        using (d.Enter()) Lumo.ConnectUsingSettings();
+        world.Step(2);
+        Assert.Equal(1, h.Ready);
+    }
 }

@@ -42,7 +42,7 @@ public static class Lumo
     }
 
     /// <summary>Connects with the device's own service settings (the endpoint the game was started with).</summary>
-    public static void ConnectUsingSettings() => Net.Client.Connect(Net.Client.Nickname);
+    public static void ConnectUsingSettings() => Net.Connect();
 
     public static void Reconnect() => Net.Client.Reconnect();
     public static void Disconnect() => Network?.Client.Disconnect();

@@ -54,6 +54,16 @@ public sealed partial class LumoNetwork : IDisposable
 
     public void Poll() => Client.Poll();
 
+    /// <summary>
+    /// Connects; when the link is already up, the ready notice still comes (on the next frame), so a
+    /// script that asks to connect always hears back.
+    /// </summary>
+    public void Connect()
+    {
+        if (Client.IsConnectedAndReady) Device.Post(() => Tell(t => t.OnConnectedToMaster()));
+        else Client.Connect(Client.Nickname);
+    }
+
     // ---- subscriptions ----
 
     public void AddCallbackTarget(LumoCallbacks target)
