@@ -186,7 +186,7 @@ public sealed class Device : IDisposable
             for (var i = 0; i < n; i++)
             {
                 var mb = snapshot[i];
-                if (mb.Started && mb.IsLive) Guard(mb, () => step(mb));
+                if (mb.Started && mb.IsLive) Guard(mb, step);
             }
         }
         finally
@@ -218,9 +218,25 @@ public sealed class Device : IDisposable
         }
         catch (Exception e)
         {
-            Log.Error($"{owner?.ToString() ?? "Frame"}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+            Report(owner, e);
         }
     }
+
+    // The per-frame steps go through here without a closure per script.
+    private void Guard(MonoBehaviour owner, Action<MonoBehaviour> step)
+    {
+        try
+        {
+            step(owner);
+        }
+        catch (Exception e)
+        {
+            Report(owner, e);
+        }
+    }
+
+    private void Report(Component? owner, Exception e) =>
+        Log.Error($"{owner?.ToString() ?? "Frame"}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
 
     // ---- objects ----
 
