@@ -14,6 +14,7 @@ public static class FieldLayout
     public const float Length = 120f;           // along z; team 1 defends the -z end
     public const float Width = 70f;             // along x
     public const float GoalMouth = 10f;
+    public const float GoalDepth = 2f;          // the scoring volume starts half a metre past the goal line
     public const float PostHeight = 3.5f;
     public const float PostRadius = 0.2f;
     public const float BoardHeight = 0.6f;

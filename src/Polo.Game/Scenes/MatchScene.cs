@@ -82,12 +82,12 @@ public static class MatchScene
     {
         var z = side * HalfLength;
         var goal = new GameObject(d, name);
-        goal.transform.position = new Vector3(0, 0, z + side * 1.5f);
+        goal.transform.position = new Vector3(0, 0, z + side * (0.5f + GoalDepth / 2f));
         goal.AddComponent<LumoView>();
         goal.AddComponent<T>();
         var volume = goal.AddComponent<BoxCollider>();
         volume.isTrigger = true;
-        volume.size = new Vector3(GoalMouth - 2 * PostRadius, 8f, 2f);
+        volume.size = new Vector3(GoalMouth - 2 * PostRadius, 8f, GoalDepth);
 
         foreach (var x in new[] { -GoalMouth / 2f, GoalMouth / 2f })
         {
@@ -102,24 +102,29 @@ public static class MatchScene
         Shape(d, "Mouth", null, PrimitiveType.Cube, new Vector3(0, Ground + 0.014f, z), new Vector3(GoalMouth, 0.02f, 0.35f), flag, shadow: false);
     }
 
-    /// <summary>Out of play: beyond the side boards, and past the end lines outside the goal mouths.</summary>
+    /// <summary>
+    /// Out of play: beyond the side boards, past the end lines outside the goal mouths, and behind
+    /// the goals. Every volume keeps more than a ball's width from the scoring volumes, so one step
+    /// can never touch a goal and the boundary together.
+    /// </summary>
     private static void BuildBoundary(Device d)
     {
         var boundary = new GameObject(d, "Boundary");
         boundary.AddComponent<LumoView>();
         boundary.AddComponent<Boundary>();
         const float depth = 20f, height = 30f;
+        var clearance = 2 * BallRadius + 0.6f;
+        var wingInner = GoalMouth / 2f + clearance;          // the posts stand in this gap
+        var wingOuter = HalfWidth + BoardThickness;
+        var behind = HalfLength + GoalDepth + 0.5f + clearance;
         foreach (var side in new[] { -1f, 1f })
         {
-            Box(side * (HalfWidth + BoardThickness + depth / 2f), 0, new Vector3(depth, height, Length + 2 * depth));
-            var wing = (HalfWidth + BoardThickness - GoalMouth / 2f) / 2f + GoalMouth / 2f;
-            var wingWidth = HalfWidth + BoardThickness - GoalMouth / 2f;
+            Box(side * (wingOuter + depth / 2f), 0, new Vector3(depth, height, Length + 2 * depth));
             foreach (var end in new[] { -1f, 1f })
-                Box(side * wing, end * (HalfLength + 0.5f + depth / 2f), new Vector3(wingWidth, height, depth));
+                Box(side * (wingInner + wingOuter) / 2f, end * (HalfLength + 0.5f + depth / 2f), new Vector3(wingOuter - wingInner, height, depth));
         }
-        // Behind each goal: a ball that misses the scoring volume is out too.
         foreach (var end in new[] { -1f, 1f })
-            Box(0, end * (HalfLength + 3f + depth / 2f), new Vector3(GoalMouth, height, depth));
+            Box(0, end * (behind + depth / 2f), new Vector3(2 * wingInner + 1f, height, depth));
 
         void Box(float x, float z, Vector3 size)
         {

@@ -45,6 +45,10 @@ internal static class MatchScreen
         stick.background = stickArea.GetComponent<RectTransform>();
         stick.handle = handle.GetComponent<RectTransform>();
 
+        // Leaving is possible at any time, not only from the result.
+        var quit = Button(d, "QuitButton", panel.transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -30), new Vector2(220, 80), "Leave", Palette.PanelDark, 36);
+        quit.onClick.AddListener(gm.Leave);
+
         var over = Fill(d, "GameOverPanel", panel.transform);
         over.AddComponent<Image>().color = Palette.PanelDark;
         gm.resultText = Label(d, "ResultText", over.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1600, 160), "", 72, Palette.TextLight);

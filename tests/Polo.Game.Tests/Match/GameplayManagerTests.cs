@@ -2,6 +2,7 @@ using Polo.Engine;
 using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
+using Polo.Game.Scenes;
 using Polo.Game.Tests.Support;
 using static Polo.Game.Tests.Support.MatchWorld;
 
@@ -38,19 +39,19 @@ public sealed class GameplayManagerTests : IDisposable
     [Fact]
     public void The_host_starts_the_clock_from_the_tournament_and_members_wait_for_it()
     {
-        match.Start(minutes: 5);
+        match.Start(minutes: 2);
         var member = match.Members[0];
-        Assert.Equal(300f, Gm(match.Host)!.time);
-        Assert.Equal(300f, Gm(member)!.time); // its maxGameTime until the host's time came
+        Assert.Equal(120f, Gm(match.Host)!.time);
+        Assert.Equal(120f, Gm(member)!.time); // the host's time reached it after its own start
         Assert.Equal("host", Gm(match.Host)!.playerNameText!.text);
         Assert.Equal("member1", Gm(member)!.playerNameText!.text);
 
         // Until the host's own rider is registered, its clock does not run.
         match.World.Step(10);
-        Assert.Equal(300f, Gm(match.Host)!.time);
+        Assert.Equal(120f, Gm(match.Host)!.time);
         Register(match.Host, 1);
         match.World.Step(10);
-        Assert.True(Gm(match.Host)!.time < 300f);
+        Assert.True(Gm(match.Host)!.time < 120f);
         Assert.InRange(Gm(member)!.time, Gm(match.Host)!.time, Gm(match.Host)!.time + 0.05f); // a frame behind at most
     }
 
@@ -150,6 +151,27 @@ public sealed class GameplayManagerTests : IDisposable
         Assert.True(host.time < 299f);
         Assert.InRange(Gm(late)!.time, host.time, host.time + 0.2f);
         Assert.Equal("late", Gm(late)!.playerNameText!.text);
+    }
+
+    [Fact]
+    public void A_late_joiner_shows_the_buffered_time_even_while_the_host_clock_waits()
+    {
+        match.Start(minutes: 2, members: 0);
+        var late = MakeDevice(match.World, "late");
+        match.World.Join(late);
+        match.World.Until(() => Gm(late) is not null);
+        match.World.Step(5);
+        Assert.Equal(120f, Gm(late)!.time);
+    }
+
+    [Fact]
+    public void Members_show_their_own_max_time_until_the_hosts_first_time_arrives()
+    {
+        match.Start(minutes: 2, members: 0);
+        var member = MatchWorld.MakeDevice(match.World, "slow");
+        member.Scenes.LoadSceneNow(2); // on its own, no host to hear from yet
+        member.Step();
+        Assert.Equal(MatchScene.DefaultMatchSeconds, Gm(member)!.time);
     }
 
     [Fact]

@@ -73,4 +73,28 @@ public sealed class BodyStreamTests : IDisposable
         Assert.Equal(4f, copy.GetFloat("Vertical"), 3);
         Assert.True(copy.GetBool("Hit"));
     }
+
+    private static byte[] Payload(float time, float z)
+    {
+        // Pose and motion, then no animation values (a stream with none configured).
+        var p = new byte[4 + 12 + 16 + 12 + 12 + 1 + 1 + 2];
+        System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(p, time);
+        System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(p.AsSpan(12), z);
+        System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(p.AsSpan(28), 1f);
+        return p;
+    }
+
+    [Fact]
+    public void A_new_owner_with_an_earlier_clock_is_played_back_from_its_own_samples()
+    {
+        var d = new Device();
+        using var scope = d.Enter();
+        var s = new GameObject("S").AddComponent<LumoStateStream>();
+        d.Step();
+        for (var i = 0; i < 10; i++) s.Receive(1, Payload(500f + i * 0.05f, 0f));
+        _ = s.Sample(d.Time.UnscaledTime + 0.5);
+        for (var i = 0; i < 10; i++) s.Receive(2, Payload(10f + i * 0.05f, i));
+        // Two intervals behind the newest sample (z 9) is about z 7, not an extrapolation past 9.
+        Assert.InRange(s.Sample(d.Time.UnscaledTime)!.Value.Position.Z, 6f, 8.5f);
+    }
 }

@@ -225,4 +225,37 @@ public sealed class LumoTests : IDisposable
         world.Step(2);
         Assert.Equal(1, h.Ready);
     }
+
+    [Fact]
+    public void A_call_on_a_template_with_several_views_runs_once_and_drops_nothing()
+    {
+        var (host, member) = Room();
+        GameObject made;
+        using (host.Enter()) made = Lumo.Instantiate("LumoPrefab/Thing", Vector3.Zero, Quaternion.Identity)!;
+        world.Step(4);
+        using (host.Enter()) made.GetComponent<LumoView>()!.RPC(RemoteCalls.IncreasePlayerGoal, RpcTarget.ToAll);
+        world.Step(4);
+        Echo copy;
+        using (member.Enter()) copy = GameObject.Find("Thing")!.GetComponent<Echo>()!;
+        Assert.Equal(["goal"], copy.Heard);
+        Assert.DoesNotContain(member.Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_departed_members_spawn_stays_theirs_but_the_host_steers_its_state()
+    {
+        var (host, member) = Room();
+        using (member.Enter()) Lumo.Instantiate("LumoPrefab/Thing", Vector3.Zero, Quaternion.Identity);
+        world.Step(4);
+        using (member.Enter()) Lumo.LeaveRoom();
+        world.Step(6);
+        LumoView copy;
+        using (host.Enter()) copy = GameObject.Find("Thing")!.GetComponent<LumoView>()!;
+        using (host.Enter())
+        {
+            Assert.False(copy.IsMine);
+            Assert.True(copy.IsSteeredHere);
+        }
+    }
 }

@@ -20,6 +20,7 @@ public sealed partial class LumoNetwork : IDisposable
     private readonly OperationCatalogue catalogue;
     private bool queueRunning = true;
     private bool holdingForScene;
+    private int quietUntilFrame;
 
     public LumoNetwork(Device device, RoomClient client, OperationCatalogue? catalogue = null)
     {
@@ -52,7 +53,15 @@ public sealed partial class LumoNetwork : IDisposable
 
     private void ApplyQueueState() => Client.IsMessageQueueRunning = queueRunning && !holdingForScene;
 
-    public void Poll() => Client.Poll();
+    /// <summary>
+    /// Delivers what the service sent. For one frame after a scene is built nothing is delivered,
+    /// so the new scene's scripts have started before they hear a call or a notice.
+    /// </summary>
+    public void Poll()
+    {
+        if (Device.Time.FrameCount < quietUntilFrame) return;
+        Client.Poll();
+    }
 
     /// <summary>
     /// Connects; when the link is already up, the ready notice still comes (on the next frame), so a
@@ -129,10 +138,15 @@ public sealed partial class LumoNetwork : IDisposable
             Device.Log.Error($"Dropped {name} from member {e.Sender}: object {e.ObjectId} is not here.");
             return;
         }
-        foreach (var go in list.Select(v => v.gameObject).Distinct().ToArray())
-        {
-            if (!go.IsDestroyed) dispatcher.Dispatch(go, name, e.Args);
-        }
+        // Views inside one template share the id; the call is dropped only if none of them answers it.
+        var targets = list.Select(v => v.gameObject).Distinct().Where(go => !go.IsDestroyed).ToArray();
+        var ran = 0;
+        var mismatched = false;
+        foreach (var go in targets) ran += dispatcher.Dispatch(go, name, e.Args, ref mismatched);
+        if (ran == 0)
+            Device.Log.Error(mismatched
+                ? $"Dropped {name} on {targets.FirstOrDefault()?.name}: its arguments ({string.Join(", ", e.Args.Select(a => a.Kind))}) fit no handler."
+                : $"Dropped {name} on {targets.FirstOrDefault()?.name}: no script there answers it.");
     }
 
     // ---- objects ----
@@ -242,6 +256,7 @@ public sealed partial class LumoNetwork : IDisposable
         }
         holdingForScene = false;
         ApplyQueueState();
+        quietUntilFrame = Device.Time.FrameCount + 2;
     }
 
     public void Dispose()

@@ -49,10 +49,11 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     {
         if (view is null || Lumo.Network is not { } net) return;
         var now = Device.Time.UnscaledTime;
-        if (view.IsMine)
+        if (view.IsSteeredHere)
         {
             samples.Clear();
             sender = 0;
+            renderTime = double.MinValue;
             if (now < nextSend) return;
             nextSend = now + 1.0 / Math.Max(1f, sendRate);
             Span<byte> payload = stackalloc byte[PayloadSize];
@@ -65,13 +66,14 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
 
     public void Receive(int from, byte[] payload)
     {
-        if (view is { IsMine: true } || !TryRead(payload, out var s)) return;
+        if (view is { IsSteeredHere: true } || !TryRead(payload, out var s)) return;
         if (from != sender)
         {
             // A new owner has its own clock: start over.
             sender = from;
             samples.Clear();
             offset = double.MaxValue;
+            renderTime = double.MinValue;
         }
         if (samples.Count > 0 && s.Time <= samples[^1].Time) return;
         offset = Math.Min(offset, Device.Time.UnscaledTime - s.Time); // the fastest packet is the best clock match

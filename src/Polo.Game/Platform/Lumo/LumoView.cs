@@ -15,8 +15,14 @@ public sealed class LumoView : MonoBehaviour
     /// <summary>Placed in the scene data rather than spawned.</summary>
     public bool IsSceneView => Polo.Net.NetObjectIds.IsSceneObject(ViewID);
 
-    /// <summary>This member steers the object: it owns it, or is host and the owner has gone.</summary>
-    public bool IsMine => Lumo.Network is { } n && ViewID != 0 && n.Client.IsMine(ViewID);
+    /// <summary>
+    /// This member owns the object: it spawned it or took it over, or it is a scene object and this
+    /// member is host. A departed member's spawns stay theirs, so nobody re-runs their owner's steps.
+    /// </summary>
+    public bool IsMine => Lumo.Network is { Client: { InRoom: true } c } && ViewID != 0 && c.OwnerOf(ViewID) == c.ActorNumber;
+
+    /// <summary>This member sends the object's state: it owns it, or it is host and the owner has left.</summary>
+    public bool IsSteeredHere => Lumo.Network is { } n && ViewID != 0 && n.Client.IsMine(ViewID);
 
     public int OwnerActorNr => Lumo.Network is { } n && ViewID != 0 ? n.Client.OwnerOf(ViewID) : 0;
 

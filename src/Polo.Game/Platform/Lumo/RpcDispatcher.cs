@@ -27,10 +27,9 @@ internal sealed class RpcDispatcher(Log log)
     }
 
     /// <summary>Runs the handler on every script of the object that has one; returns how many ran.</summary>
-    public int Dispatch(GameObject target, string name, IReadOnlyList<NetValue> args)
+    public int Dispatch(GameObject target, string name, IReadOnlyList<NetValue> args, ref bool mismatched)
     {
         var ran = 0;
-        var mismatched = false;
         foreach (var script in target.GetComponents<MonoBehaviour>())
         {
             foreach (var method in HandlersOf(script.GetType(), name))
@@ -49,10 +48,6 @@ internal sealed class RpcDispatcher(Log log)
                 ran++;
             }
         }
-        if (ran == 0)
-            log.Error(mismatched
-                ? $"Dropped {name} on {target.name}: its arguments ({string.Join(", ", args.Select(a => a.Kind))}) fit no handler."
-                : $"Dropped {name} on {target.name}: no script there answers it.");
         return ran;
     }
 
