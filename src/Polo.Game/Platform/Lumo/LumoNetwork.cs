@@ -119,10 +119,7 @@ public sealed partial class LumoNetwork : IDisposable
             Device.Log.Error($"Dropped {name} from member {e.Sender}: object {e.ObjectId} is not here.");
             return;
         }
-        foreach (var go in list.Select(v => v.gameObject).Distinct().ToArray())
-        {
-            if (!go.IsDestroyed) dispatcher.Dispatch(go, name, e.Args);
-        }
+        dispatcher.Dispatch([.. list.Select(v => v.gameObject).Distinct().Where(go => !go.IsDestroyed)], name, e.Args);
     }
 
     // ---- objects ----

@@ -26,11 +26,29 @@ internal sealed class RpcDispatcher(Log log)
         }
     }
 
-    /// <summary>Runs the handler on every script of the object that has one; returns how many ran.</summary>
-    public int Dispatch(GameObject target, string name, IReadOnlyList<NetValue> args)
+    /// <summary>
+    /// Runs the handler on every script of the objects that has one; returns how many ran. The
+    /// objects share one network id (the views inside one template), and most parts of a template
+    /// answer nothing, so the call counts as dropped only when none of them answers it.
+    /// </summary>
+    public int Dispatch(IReadOnlyList<GameObject> targets, string name, IReadOnlyList<NetValue> args)
     {
         var ran = 0;
         var mismatched = false;
+        foreach (var target in targets) ran += DispatchOn(target, name, args, ref mismatched);
+        if (ran == 0 && targets.Count > 0)
+        {
+            var where = targets[0].name;
+            log.Error(mismatched
+                ? $"Dropped {name} on {where}: its arguments ({string.Join(", ", args.Select(a => a.Kind))}) fit no handler."
+                : $"Dropped {name} on {where}: no script there answers it.");
+        }
+        return ran;
+    }
+
+    private int DispatchOn(GameObject target, string name, IReadOnlyList<NetValue> args, ref bool mismatched)
+    {
+        var ran = 0;
         foreach (var script in target.GetComponents<MonoBehaviour>())
         {
             foreach (var method in HandlersOf(script.GetType(), name))
@@ -49,10 +67,6 @@ internal sealed class RpcDispatcher(Log log)
                 ran++;
             }
         }
-        if (ran == 0)
-            log.Error(mismatched
-                ? $"Dropped {name} on {target.name}: its arguments ({string.Join(", ", args.Select(a => a.Kind))}) fit no handler."
-                : $"Dropped {name} on {target.name}: no script there answers it.");
         return ran;
     }
 
