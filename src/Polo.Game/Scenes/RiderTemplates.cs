@@ -45,7 +45,9 @@ public static class RiderTemplates
     private const float MalletLeanDegrees = 20f;
 
     /// <summary>A generous reach: the mallet head counts a touch anywhere in this sphere.</summary>
-    public const float MalletHeadReach = 0.75f;
+    public const float MalletHeadReach = 0.8f;
+
+    public const float MetresPerVertical = 2f;
 
     private static readonly Vector3 CameraOffset = new(0f, 4.2f, -8f);
     private const float CameraPitch = 14f;
@@ -93,7 +95,10 @@ public static class RiderTemplates
         mallet.Renderer.sharedMaterials = [player.phong2, player.blinn2, player.lambert3, player.blinn3, player.phong1];
 
         root.AddComponent<CustomJoystickControls>();
-        root.AddComponent<HorseMotion>();
+        // 8 m/s at the top "Vertical" of 4: quick enough to cross the pitch in a quarter minute,
+        // slow enough that a rider who asks for a swing 2 m from the ball still meets it with the
+        // strike 0.55 s later.
+        root.AddComponent<HorseMotion>().metresPerSecondPerVertical = MetresPerVertical;
         root.AddComponent<LumoBodyStream>();
         root.AddComponent<RiderAnimationStream>();
 
