@@ -43,6 +43,8 @@ public class LumoAvatar : MonoBehaviour
     public void RPC_GetTeam()
     {
         if (SpawnManager.Instance is not { } spawns) return;
+        // A member's request can arrive together with its avatar, before this copy has started.
+        PV ??= GetComponent<LumoView>();
         teamNumber = spawns.nextPlayersTeam;
         spawns.nextPlayersTeam = spawns.nextPlayersTeam == 1 ? 2 : 1;
         PV?.RPC(RemoteCalls.SendTeam, RpcTarget.ToOthersBuffered, teamNumber);
