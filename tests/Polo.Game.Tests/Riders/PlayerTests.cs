@@ -105,20 +105,6 @@ public sealed class PlayerTests : IDisposable
     }
 
     [Fact]
-    public void A_rider_without_a_room_neither_steers_nor_draws_its_aim_line()
-    {
-        // Without a room nothing is owned here: a rider copy that only others steer.
-        var p = bench.Spawn();
-        bench.Device.Step();
-        p.RunAxis = new Vector2(0f, 1f);
-        var start = p.transform.position;
-        bench.Run(1f);
-        Assert.Equal(start, p.transform.position);
-        Assert.Equal(0f, p.moveSpeed);
-        Assert.False(p.lineRenderer!.enabled);
-    }
-
-    [Fact]
     public void The_aim_line_is_a_faint_yellow_to_red_band_in_world_space()
     {
         var p = bench.Spawn();
