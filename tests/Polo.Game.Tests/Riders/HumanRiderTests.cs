@@ -103,6 +103,7 @@ public sealed class HumanRiderTests : IDisposable
         Assert.True(Vector3.Distance(start, Own(member).transform.position) > 2f);
         Assert.Equal(0f, onHost.moveSpeed);
         Assert.Equal(0f, onHost.horseAnimator!.GetFloat("Horizontal"));
+        Assert.True(onHost.horseAnimator.GetFloat("Vertical") > 1f); // the gait comes from the owner
         // The host's copy trails the owner's by the stream's delay, never far.
         Assert.InRange(Vector3.Distance(Own(member).transform.position, onHost.transform.position), 0f, 2f);
         Assert.True(Vector3.Distance(start, onHost.transform.position) > 1f);
@@ -119,5 +120,7 @@ public sealed class HumanRiderTests : IDisposable
         Assert.False(On(match.Host, () => GameObject.Find("GameplayManager/" + Player.HitButtonPath)!.GetComponent<Button>()!.interactable));
         match.World.Step(20);
         Assert.All(match.All, d => Assert.Equal(2, d.Log.Count("Hit button pressed.")));
+        // The mallet head shares the rider's network id and answers no swing; that is no dropped call.
+        Assert.All(match.All, d => Assert.DoesNotContain(d.Log.Lines, l => l.Level == LogLevel.Error));
     }
 }
