@@ -110,6 +110,16 @@ public sealed class HumanRiderTests : IDisposable
     }
 
     [Fact]
+    public void The_aim_line_runs_from_the_mallet_head_to_the_ball()
+    {
+        var own = Own(match.Host);
+        var line = own.lineRenderer!;
+        var head = own.GetComponentInChildren<Polo.Game.Match.MalletHit>()!.transform.position;
+        Assert.Equal(head, line.GetPosition(0));
+        Assert.Equal(MatchWorld.BallOf(match.Host)!.transform.position, line.GetPosition(1));
+    }
+
+    [Fact]
     public void The_F_key_swings_on_every_member_even_while_the_button_is_greyed_out()
     {
         var member = match.Members[0];
