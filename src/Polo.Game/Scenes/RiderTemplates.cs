@@ -75,6 +75,8 @@ public static class RiderTemplates
         var body = root.AddComponent<Rigidbody>();
         body.isKinematic = true;
         body.useGravity = false;
+        // The barrel only: it rides above the ball, so a ball rolls between the legs instead of
+        // being shoved along by every horse that crosses it; only mallets move the ball.
         var horse = root.AddComponent<CapsuleCollider>();
         horse.direction = 2;
         horse.radius = 0.5f;
