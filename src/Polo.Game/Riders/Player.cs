@@ -1,20 +1,118 @@
 using System.Numerics;
 using Polo.Engine;
+using Polo.Engine.Animation;
+using Polo.Engine.Input;
+using Polo.Engine.Physics;
+using Polo.Engine.Prefs;
+using Polo.Engine.Rendering;
+using Polo.Engine.Ui;
 using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
+using Polo.Game.Profile;
+using Polo.Net.Protocol;
 
 namespace Polo.Game.Riders;
 
-/// <summary>The script on every rider, human or computer.</summary>
-public class Player : MonoBehaviour
+/// <summary>
+/// The script on every rider, human or computer. Only the owner's copy steers and draws the aim
+/// line; every copy plays the swing, since a swing arrives as a remote call to all.
+/// </summary>
+public partial class Player : MonoBehaviour
 {
-    public int teamNumber;
+    /// <summary>The strike of the swing: the mallet head starts to count from here.</summary>
+    public const float MalletColliderDelay = 0.55f;
+
+    /// <summary>End of the swing: arm back, mallet head off, hit button usable again.</summary>
+    public const float SwingSeconds = 1.5f;
+
+    /// <summary>How fast a released stick lets the horse slow down (fraction per second).</summary>
+    public const float IdleDecay = 5f;
+
+    public const float AimLineWidth = 0.02f;
+    public const float AimLineAlpha = 0.25f;
+    public const string AimLineShader = "Sprites/Default";
+    public const string HitButtonPath = "Canvas/GameplayPanel/HitButton";
+    public const string GameplayManagerName = "GameplayManager";
+
+    public const string VerticalParameter = "Vertical";
+    public const string HorizontalParameter = "Horizontal";
+    public const string HitParameter = "Hit";
+    public const string SpeedParameter = "Speed";
+
+    public GameObject? rider;
+    public GameObject? mallet;
+    public float maxMoveSpeed = 4f;
+    public float maxTurnSpeed = 4f;
+    public float maxLookSpeed = 3f;
+
+    public Material? phong2, blinn2, lambert3, blinn3, phong1;
+    public Material? mallet1Material, mallet2Material, mallet3Material, mallet4Material, mallet5Material;
+
+    public Color c1 = Color.Yellow;
+    public Color c2 = Color.Red;
+    public int lengthOfLineRenderer = 2;
+
     public bool AI;
+    public int teamNumber;
     public Vector2 RunAxis;
+    public float moveSpeed;
+    public float turnSpeed;
     public GameObject? ball;
+    public Button? button_Hit;
+    public Animator? horseAnimator;
+    public Animator? riderAnimator;
+    public LineRenderer? lineRenderer;
     public LumoView? PV;
 
-    public override void Start() => PV = GetComponent<LumoView>();
+    public override void Awake()
+    {
+        horseAnimator = GetComponent<Animator>();
+        lineRenderer = gameObject.AddComponent<LineRenderer>();
+    }
+
+    public override void Start()
+    {
+        PV = GetComponent<LumoView>();
+        riderAnimator = rider?.GetComponent<Animator>();
+        SetUpAimLine();
+        GetSelectedMallet();
+    }
+
+    private void SetUpAimLine()
+    {
+        if (lineRenderer is null) return;
+        lineRenderer.material = new Material(AimLineShader);
+        lineRenderer.widthMultiplier = AimLineWidth;
+        lineRenderer.positionCount = lengthOfLineRenderer;
+        var gradient = new Gradient();
+        gradient.SetKeys(
+            [new GradientColorKey(c1, 0f), new GradientColorKey(c2, 1f)],
+            [new GradientAlphaKey(AimLineAlpha, 0f), new GradientAlphaKey(AimLineAlpha, 1f)]);
+        lineRenderer.colorGradient = gradient;
+        lineRenderer.useWorldSpace = true;
+        lineRenderer.enabled = !AI && PV is { IsMine: true };
+    }
+
+    /// <summary>Dresses the mallet as the mallet this device has equipped, whoever rides it.</summary>
+    public void GetSelectedMallet()
+    {
+        var look = mallet?.GetComponentInChildren<MeshRenderer>(includeInactive: true);
+        if (look is null) return;
+        Material?[]? slots;
+        if (!PlayerPrefs.HasKey(PrefKeys.Equip)) slots = [phong2, blinn2, lambert3, blinn3, phong1];
+        else slots = PlayerPrefs.GetInt(PrefKeys.Equip) switch
+        {
+            1 => [phong2, mallet1Material, lambert3, blinn3, mallet1Material],
+            2 => [phong2, mallet2Material, lambert3, blinn3, mallet2Material],
+            3 => [phong2, mallet3Material, lambert3, mallet3Material, mallet3Material],
+            4 => [phong2, mallet4Material, lambert3, blinn3, mallet4Material],
+            5 => [phong2, mallet5Material, lambert3, blinn3, mallet5Material],
+            _ => null,
+        };
+        // A template that lacks a material keeps what it has rather than losing a slot.
+        if (slots is null || Array.IndexOf(slots, null) >= 0) return;
+        look.sharedMaterials = [.. slots.Select(m => m!)];
+    }
 
     /// <summary>Finds the live ball when the kept reference is gone; false while there is none yet.</summary>
     public bool GetBall()
@@ -22,5 +120,97 @@ public class Player : MonoBehaviour
         if (ball.IsAlive()) return true;
         ball = FindObjectOfType<Ball>()?.gameObject;
         return ball is not null;
+    }
+
+    public override void Update()
+    {
+        if (PV is not { IsMine: true }) return;
+        if (!GetBall()) return;
+        if (AI)
+        {
+            UpdateAI();
+            return;
+        }
+        // The human rider waits until this member's avatar has registered with the match.
+        if (FindObjectOfType<GameplayManager>() is not { } match || !match.player.IsAlive()) return;
+        if (!button_Hit.IsAlive())
+        {
+            button_Hit = FindHitButton();
+            button_Hit?.onClick.AddListener(SendHit);
+        }
+        UpdateControls(Time.deltaTime);
+        if (Input.GetKeyDown(Key.F)) SendHit();
+    }
+
+    private void SendHit() => PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);
+
+    private static Button? FindHitButton() =>
+        GameObject.Find(GameplayManagerName)?.transform.Find(HitButtonPath)?.GetComponent<Button>();
+
+    /// <summary>
+    /// Drive and turn from the stick. The speeds ramp towards their maxima whatever the deflection;
+    /// the deflection only scales what the animations get. A stick with no forward part is a
+    /// released stick: no turning, and the horse slows down.
+    /// </summary>
+    public void UpdateControls(float dt)
+    {
+        if (RunAxis.Y == 0f)
+        {
+            moveSpeed = Mathf.Lerp(moveSpeed, 0f, IdleDecay * dt);
+            turnSpeed = 0f;
+            horseAnimator?.SetFloat(VerticalParameter, moveSpeed);
+            horseAnimator?.SetFloat(HorizontalParameter, 0f);
+            riderAnimator?.SetFloat(SpeedParameter, moveSpeed);
+            return;
+        }
+        moveSpeed = Mathf.Lerp(moveSpeed, maxMoveSpeed, dt);
+        turnSpeed = Mathf.Lerp(turnSpeed, maxTurnSpeed, dt);
+        horseAnimator?.SetFloat(VerticalParameter, RunAxis.Y * moveSpeed);
+        horseAnimator?.SetFloat(HorizontalParameter, RunAxis.X * turnSpeed);
+        riderAnimator?.SetFloat(SpeedParameter, RunAxis.Y * moveSpeed);
+    }
+
+    /// <summary>The swing, on every copy: whoever swings greys out this device's hit button.</summary>
+    [LumoRPC]
+    public void RPC_Hit()
+    {
+        Debug.Log("Hit button pressed.");
+        SetLocalHitButton(false);
+        // A call can arrive before this copy's first frame.
+        riderAnimator ??= rider?.GetComponent<Animator>();
+        riderAnimator?.SetBool(HitParameter, true);
+        Invoke(nameof(EnableMalletCollider), MalletColliderDelay);
+        Invoke(nameof(ExitHit), SwingSeconds);
+    }
+
+    public void EnableMalletCollider()
+    {
+        if (MalletCollider is { } c) c.enabled = true;
+    }
+
+    public void ExitHit()
+    {
+        riderAnimator?.SetBool(HitParameter, false);
+        if (MalletCollider is { } c) c.enabled = false;
+        if (AI) ExitHitActions();
+        SetLocalHitButton(true);
+    }
+
+    private static void SetLocalHitButton(bool interactable)
+    {
+        if (FindHitButton() is { } button) button.interactable = interactable;
+    }
+
+    private SphereCollider? MalletCollider => mallet?.GetComponentInChildren<SphereCollider>(includeInactive: true);
+
+    /// <summary>The mallet head: the near end of the aim line.</summary>
+    private Transform? MalletHead => GetComponentInChildren<MalletHit>(includeInactive: true)?.transform;
+
+    public override void LateUpdate()
+    {
+        if (PV is not { IsMine: true }) return;
+        if (!GetBall()) return;
+        if (lineRenderer is not { enabled: true } || MalletHead is not { } head) return;
+        lineRenderer.SetPositions([head.position, ball!.transform.position]);
     }
 }

@@ -16,7 +16,14 @@ public class SpawnManager : MonoBehaviour
     public List<GameObject> rivalPositions = [];
 
     public override void Awake() => Instance = this;
-}
 
-/// <summary>Where avatars are spawned.</summary>
-public class PlayerManager : MonoBehaviour;
+    /// <summary>A team 1 spawn point at random; null while the team has none.</summary>
+    public GameObject? GetRandomPlayerPosition() => Pick(playerPositions);
+
+    /// <summary>A team 2 spawn point at random; null while the team has none.</summary>
+    public GameObject? GetRandomRivalPosition() => Pick(rivalPositions);
+
+    public void UpdateTeam() => nextPlayersTeam = nextPlayersTeam == 1 ? 2 : 1;
+
+    private static GameObject? Pick(List<GameObject> points) => points.Count == 0 ? null : points[Rng.Range(0, points.Count)];
+}

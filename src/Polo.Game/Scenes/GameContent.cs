@@ -14,6 +14,7 @@ public static class GameContent
         device.Scenes.Register(MenuSceneIndex, "Menu", BuildMenu);
         device.Scenes.Register(MatchSceneIndex, "Match", MatchScene.Build);
         MatchTemplates.Register(device);
+        RiderTemplates.Register(device);
     }
 
     private static void BuildMenu(Device device)

@@ -44,6 +44,7 @@ public sealed class UdpMatchTests : IDisposable
         client.Nickname = name;
         _ = new LumoNetwork(d, client);
         GameContent.Register(d);
+        WithoutRiders(d); // the test registers its own stand-ins and sets the goals first
         d.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         using (d.Enter()) Lumo.AutomaticallySyncScene = true;
         devices.Add(d);

@@ -24,16 +24,29 @@ public sealed class MatchWorld : IDisposable
         return d;
     }
 
+    /// <summary>
+    /// Keeps the match scene's avatars (and so its riders) out, for tests that register a stand-in
+    /// avatar themselves and decide when the host's clock starts.
+    /// </summary>
+    public static void WithoutRiders(Device d) => d.Scenes.SceneLoaded += index =>
+    {
+        if (index != GameContent.MatchSceneIndex) return;
+        using var scope = d.Enter();
+        if (MonoBehaviour.FindObjectOfType<PlayerManager>() is { } spawner) spawner.enabled = false;
+    };
+
     /// <summary>The host creates the room, the members join, then the host loads the match for all.</summary>
-    public MatchWorld Start(int minutes = 5, int reward = 500, int members = 1, byte max = 4)
+    public MatchWorld Start(int minutes = 5, int reward = 500, int members = 1, byte max = 4, bool riders = false)
     {
         Host = MakeDevice(World, "host");
+        if (!riders) WithoutRiders(Host);
         Host.Prefs.SetInt(PrefKeys.TrophyTime, minutes);
         Host.Prefs.SetInt(PrefKeys.Reward, reward);
         World.Host(Host, max: max);
         for (var i = 0; i < members; i++)
         {
             var m = MakeDevice(World, $"member{i + 1}", seed: i + 2);
+            if (!riders) WithoutRiders(m);
             World.Join(m);
             Members.Add(m);
         }

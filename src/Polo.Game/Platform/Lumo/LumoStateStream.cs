@@ -12,6 +12,7 @@ namespace Polo.Game.Platform.Lumo;
 /// play the stream back about two send intervals late, interpolating between samples, so motion is
 /// smooth and never runs backwards. Copies keep their own bodies and colliders, so each still sees
 /// its own contacts. Parameter names are template data, the same on every member, so only values travel.
+/// A name is a parameter of the object's own animation, or "Child/Path:Parameter" for a child's.
 /// </summary>
 public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
 {
@@ -28,7 +29,10 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     private readonly List<StateSample> samples = [];
     private LumoView? view;
     private Rigidbody? body;
-    private Animator? animator;
+    private Animator?[] floatAnimators = [];
+    private Animator?[] boolAnimators = [];
+    private string[] floatNames = [];
+    private string[] boolNames = [];
     private double nextSend;
     private int sender;
     private double offset = double.MaxValue;
@@ -42,7 +46,22 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     {
         view = GetComponent<LumoView>();
         body = GetComponent<Rigidbody>();
-        animator = GetComponent<Animator>();
+        (floatAnimators, floatNames) = Resolve(floatParameters, FloatCount);
+        (boolAnimators, boolNames) = Resolve(boolParameters, BoolCount);
+    }
+
+    private (Animator?[], string[]) Resolve(List<string> names, int count)
+    {
+        var animators = new Animator?[count];
+        var parameters = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            var colon = names[i].LastIndexOf(':');
+            var owner = colon < 0 ? transform : transform.Find(names[i][..colon]);
+            animators[i] = owner?.gameObject.GetComponent<Animator>();
+            parameters[i] = colon < 0 ? names[i] : names[i][(colon + 1)..];
+        }
+        return (animators, parameters);
     }
 
     public override void LateUpdate()
@@ -102,12 +121,12 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
 
     private StateSample Capture(float now)
     {
-        var floats = new float[FloatCount];
-        for (var i = 0; i < floats.Length; i++) floats[i] = animator?.GetFloat(floatParameters[i]) ?? 0f;
+        var floats = new float[floatNames.Length];
+        for (var i = 0; i < floats.Length; i++) floats[i] = floatAnimators[i]?.GetFloat(floatNames[i]) ?? 0f;
         var bools = 0;
-        for (var i = 0; i < BoolCount; i++)
+        for (var i = 0; i < boolNames.Length; i++)
         {
-            if (animator?.GetBool(boolParameters[i]) == true) bools |= 1 << i;
+            if (boolAnimators[i]?.GetBool(boolNames[i]) == true) bools |= 1 << i;
         }
         return new StateSample(now, transform.position, transform.rotation, body?.velocity ?? Vector3.Zero, body?.angularVelocity ?? Vector3.Zero, floats, bools);
     }
@@ -123,9 +142,8 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
             body.velocity = s.Velocity;
             body.angularVelocity = s.AngularVelocity;
         }
-        if (animator is null) return;
-        for (var i = 0; i < Math.Min(FloatCount, s.Floats.Length); i++) animator.SetFloat(floatParameters[i], s.Floats[i]);
-        for (var i = 0; i < BoolCount; i++) animator.SetBool(boolParameters[i], (s.Bools & (1 << i)) != 0);
+        for (var i = 0; i < Math.Min(floatNames.Length, s.Floats.Length); i++) floatAnimators[i]?.SetFloat(floatNames[i], s.Floats[i]);
+        for (var i = 0; i < boolNames.Length; i++) boolAnimators[i]?.SetBool(boolNames[i], (s.Bools & (1 << i)) != 0);
     }
 
     private void Write(Span<byte> p, StateSample s)

@@ -1,0 +1,27 @@
+using Polo.Engine;
+using Polo.Engine.Animation;
+using Polo.Game.Platform.Lumo;
+
+namespace Polo.Game.Riders;
+
+/// <summary>
+/// Only the owner's root motion moves a rider; the other copies take pose and gait from the
+/// state stream beside this, so their own root motion must not move them as well.
+/// </summary>
+public sealed class OwnerRootMotion : MonoBehaviour
+{
+    private LumoView? view;
+    private HorseMotion? motion;
+
+    public override void Start()
+    {
+        view = GetComponent<LumoView>();
+        motion = GetComponent<HorseMotion>();
+    }
+
+    // A departed member's rider stays theirs: nobody moves it, and the host streams it standing.
+    public override void Update()
+    {
+        if (motion is not null && view is not null) motion.applyRootMotion = view.IsMine;
+    }
+}

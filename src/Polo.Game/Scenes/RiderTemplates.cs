@@ -1,0 +1,229 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Engine.Animation;
+using Polo.Engine.Audio;
+using Polo.Engine.Physics;
+using Polo.Engine.Rendering;
+using Polo.Game.Art;
+using Polo.Game.Match;
+using Polo.Game.Platform.Lumo;
+using Polo.Game.Riders;
+using static Polo.Game.Scenes.SceneKit;
+
+namespace Polo.Game.Scenes;
+
+/// <summary>
+/// The avatar and the four rider templates: a horse built from primitives, a rider on it with the
+/// mallet in the right hand, a camera behind and above, and the mallet head that hits the ball.
+/// Heights are from the ground under the horse (the turf is one ball radius below the origin).
+/// </summary>
+public static class RiderTemplates
+{
+    private static readonly Color Coat = Color.FromBytes(120, 72, 40);
+    private static readonly Color GreyCoat = Color.FromBytes(150, 140, 130);
+    private static readonly Color Hoof = Color.FromBytes(45, 30, 20);
+    private static readonly Color Mane = Color.FromBytes(40, 25, 15);
+    private static readonly Color Skin = Color.FromBytes(235, 192, 150);
+    private static readonly Color Breeches = Color.FromBytes(240, 238, 228);
+    private static readonly Color Helmet = Color.FromBytes(30, 30, 36);
+
+    // The horse: body centre height, leg length from hip to hoof.
+    private const float BodyHeight = 1.35f;
+    private const float HipHeight = 1.15f;
+    private const float LegLength = 1.15f;
+
+    // The rider sits on the body; the shoulder carries the arm, the arm the mallet.
+    private const float SeatHeight = 0.45f;
+    private const float ShoulderHeight = 0.6f;
+    private const float ShoulderOut = 0.28f;
+    private const float ArmLength = 0.55f;
+
+    /// <summary>Hand to the middle of the mallet head. With the arm hanging the head skims the turf.</summary>
+    private const float MalletLength = 1.5f;
+
+    /// <summary>The mallet leans out from the horse's flank so it swings clear of the legs.</summary>
+    private const float MalletLeanDegrees = 20f;
+
+    /// <summary>A generous reach: the mallet head counts a touch anywhere in this sphere.</summary>
+    public const float MalletHeadReach = 0.8f;
+
+    public const float MetresPerVertical = 2f;
+
+    private static readonly Vector3 CameraOffset = new(0f, 4.2f, -8f);
+    private const float CameraPitch = 14f;
+
+    public static void Register(Device device)
+    {
+        device.Resources.Register(PlayerManager.AvatarTemplate, d =>
+        {
+            var go = new GameObject(d, "PlayerAvatar");
+            go.AddComponent<LumoView>();
+            go.AddComponent<LumoAvatar>();
+            return go;
+        });
+        device.Resources.Register(LumoAvatar.PlayerOneTemplate, d => BuildRider(d, "PlayerOne", Palette.Team1, Coat, computer: false));
+        device.Resources.Register(LumoAvatar.PlayerTwoTemplate, d => BuildRider(d, "PlayerTwo", Palette.Team2, Coat, computer: false));
+        device.Resources.Register(LumoAvatar.ComOneTemplate, d => BuildRider(d, "ComOne", Palette.Team1, GreyCoat, computer: true));
+        device.Resources.Register(LumoAvatar.ComTwoTemplate, d => BuildRider(d, "ComTwo", Palette.Team2, GreyCoat, computer: true));
+    }
+
+    private static GameObject BuildRider(Device d, string name, Color shirt, Color coat, bool computer)
+    {
+        var root = new GameObject(d, name);
+        root.AddComponent<LumoView>();
+        root.AddComponent<Animator>();
+        var body = root.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        body.useGravity = false;
+        // The barrel only: it rides above the ball, so a ball rolls between the legs instead of
+        // being shoved along by every horse that crosses it; only mallets move the ball.
+        var horse = root.AddComponent<CapsuleCollider>();
+        horse.direction = 2;
+        horse.radius = 0.5f;
+        horse.height = 2.6f;
+        horse.center = new Vector3(0f, BodyHeight, 0.1f);
+
+        var trunk = BuildHorse(d, root.transform, coat);
+        var figure = BuildFigure(d, trunk, shirt, out var arm);
+        var mallet = BuildMallet(d, arm);
+
+        var player = root.AddComponent<Player>();
+        player.rider = figure;
+        player.mallet = mallet.Object;
+        player.AI = computer;
+        player.lengthOfLineRenderer = 2;
+        (player.phong2, player.blinn2, player.lambert3, player.blinn3, player.phong1) = MalletLooks.Stock();
+        (player.mallet1Material, player.mallet2Material, player.mallet3Material, player.mallet4Material, player.mallet5Material) = MalletLooks.Shop();
+        mallet.Renderer.sharedMaterials = [player.phong2, player.blinn2, player.lambert3, player.blinn3, player.phong1];
+
+        root.AddComponent<CustomJoystickControls>();
+        // 8 m/s at the top "Vertical" of 4: quick enough to cross the pitch in a quarter minute,
+        // slow enough that a rider who asks for a swing 2 m from the ball still meets it with the
+        // strike 0.55 s later.
+        root.AddComponent<HorseMotion>().metresPerSecondPerVertical = MetresPerVertical;
+        var stream = root.AddComponent<LumoStateStream>();
+        stream.floatParameters.AddRange([Player.VerticalParameter, Player.HorizontalParameter, "Body/Rider:" + Player.SpeedParameter]);
+        root.AddComponent<OwnerRootMotion>();
+
+        var eye = Child(d, "RiderCamera", root.transform, CameraOffset);
+        eye.transform.localEulerAngles = new Vector3(CameraPitch, 0f, 0f);
+        var camera = eye.AddComponent<Camera>();
+        camera.enabled = false;
+        camera.fieldOfView = 60f;
+        camera.backgroundColor = Palette.Sky;
+        eye.AddComponent<AudioListener>().enabled = false;
+        return root;
+    }
+
+    /// <summary>Legs on hips that the gait swings, and the trunk ("Body") that bobs with the rider on it.</summary>
+    private static Transform BuildHorse(Device d, Transform root, Color coat)
+    {
+        foreach (var (legName, x, z) in new[] { ("LegFL", -0.25f, 0.75f), ("LegFR", 0.25f, 0.75f), ("LegBL", -0.25f, -0.7f), ("LegBR", 0.25f, -0.7f) })
+        {
+            var hip = Child(d, legName, root, new Vector3(x, HipHeight, z));
+            Shape(d, "Leg", hip.transform, PrimitiveType.Cylinder, new Vector3(0f, -LegLength / 2f, 0f), new Vector3(0.17f, LegLength / 2f, 0.17f), coat);
+            Shape(d, "Hoof", hip.transform, PrimitiveType.Cylinder, new Vector3(0f, -LegLength + 0.06f, 0f), new Vector3(0.2f, 0.06f, 0.2f), Hoof);
+        }
+        var trunk = Child(d, "Body", root, new Vector3(0f, BodyHeight, 0f));
+        var t = trunk.transform;
+        Turned(d, "Barrel", t, PrimitiveType.Capsule, Vector3.Zero, new Vector3(0.9f, 1.15f, 0.95f), new Vector3(90f, 0f, 0f), coat);
+        Turned(d, "Neck", t, PrimitiveType.Cube, new Vector3(0f, 0.5f, 1.05f), new Vector3(0.3f, 0.9f, 0.4f), new Vector3(35f, 0f, 0f), coat);
+        Turned(d, "Head", t, PrimitiveType.Cube, new Vector3(0f, 0.9f, 1.5f), new Vector3(0.28f, 0.3f, 0.65f), new Vector3(25f, 0f, 0f), coat);
+        Turned(d, "Mane", t, PrimitiveType.Cube, new Vector3(0f, 0.62f, 0.95f), new Vector3(0.08f, 0.8f, 0.22f), new Vector3(35f, 0f, 0f), Mane);
+        Turned(d, "Tail", t, PrimitiveType.Cube, new Vector3(0f, -0.1f, -1.2f), new Vector3(0.1f, 0.8f, 0.12f), new Vector3(-25f, 0f, 0f), Mane);
+        return t;
+    }
+
+    /// <summary>The rider: "Torso" leans with the speed, "Arm" swings the mallet.</summary>
+    private static GameObject BuildFigure(Device d, Transform trunk, Color shirt, out Transform arm)
+    {
+        var figure = Child(d, "Rider", trunk, new Vector3(0f, SeatHeight, -0.15f));
+        figure.AddComponent<Animator>();
+        figure.AddComponent<RiderSwing>();
+        var torso = Child(d, "Torso", figure.transform);
+        var tt = torso.transform;
+        foreach (var side in new[] { -1f, 1f })
+            Turned(d, "Thigh", tt, PrimitiveType.Capsule, new Vector3(side * 0.33f, -0.12f, 0.1f), new Vector3(0.18f, 0.3f, 0.18f), new Vector3(70f, 0f, 0f), Breeches);
+        Shape(d, "Chest", tt, PrimitiveType.Capsule, new Vector3(0f, 0.35f, 0f), new Vector3(0.45f, 0.38f, 0.3f), shirt);
+        Shape(d, "Face", tt, PrimitiveType.Sphere, new Vector3(0f, 0.92f, 0f), new Vector3(0.28f, 0.3f, 0.28f), Skin);
+        Shape(d, "Helmet", tt, PrimitiveType.Sphere, new Vector3(0f, 1.0f, -0.02f), new Vector3(0.31f, 0.22f, 0.33f), Helmet);
+        var shoulder = Child(d, "Arm", tt, new Vector3(ShoulderOut, ShoulderHeight, 0f));
+        Shape(d, "Sleeve", shoulder.transform, PrimitiveType.Capsule, new Vector3(0f, -ArmLength / 2f, 0f), new Vector3(0.13f, ArmLength / 2f, 0.13f), shirt);
+        arm = shoulder.transform;
+        return figure;
+    }
+
+    /// <summary>The mallet in the hand, with five look slots, and its head's trigger at the far end.</summary>
+    private static (GameObject Object, MeshRenderer Renderer) BuildMallet(Device d, Transform arm)
+    {
+        var mallet = Child(d, "Mallet", arm, new Vector3(0f, -ArmLength, 0f));
+        mallet.transform.localEulerAngles = new Vector3(0f, 0f, MalletLeanDegrees);
+        var head = -MalletLength;
+        var along = Matrix4x4.CreateRotationX(MathF.PI / 2f);
+        var mesh = Parts("Mallet",
+            (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.06f, 0.1f, 0.06f) * Matrix4x4.CreateTranslation(0f, -0.08f, 0f)),
+            (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.035f, (MalletLength - 0.2f) / 2f, 0.035f) * Matrix4x4.CreateTranslation(0f, -0.1f - (MalletLength - 0.2f) / 2f, 0f)),
+            (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.05f, 0.05f, 0.05f) * Matrix4x4.CreateTranslation(0f, head + 0.12f, 0f)),
+            (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.15f, 0.03f, 0.15f) * along * Matrix4x4.CreateTranslation(0f, head, 0f)),
+            (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.13f, 0.18f, 0.13f) * along * Matrix4x4.CreateTranslation(0f, head, 0f)));
+        var renderer = MeshRenderer.AddTo(mallet, mesh);
+
+        var tip = Child(d, "MalletHead", mallet.transform, new Vector3(0f, head, 0f));
+        tip.AddComponent<LumoView>();
+        var reach = tip.AddComponent<SphereCollider>();
+        reach.isTrigger = true;
+        reach.radius = MalletHeadReach;
+        reach.enabled = false; // on only in the swing's contact window
+        tip.AddComponent<MalletHit>();
+        return (mallet, renderer);
+    }
+
+    private static GameObject Turned(Device d, string name, Transform parent, PrimitiveType type, Vector3 position, Vector3 scale, Vector3 euler, Color colour)
+    {
+        var go = Shape(d, name, parent, type, position, scale, colour);
+        go.transform.localEulerAngles = euler;
+        return go;
+    }
+
+    /// <summary>Transformed copies of primitives joined into one mesh, each its own submesh (material slot).</summary>
+    private static Mesh Parts(string name, params (PrimitiveType Type, Matrix4x4 Transform)[] parts)
+    {
+        var mesh = new Mesh(name);
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var submeshes = new List<int[]>();
+        foreach (var (type, m) in parts)
+        {
+            var source = Mesh.Create(type);
+            Matrix4x4.Invert(m, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var offset = vertices.Count;
+            vertices.AddRange(source.vertices.Select(v => Vector3.Transform(v, m)));
+            normals.AddRange(source.normals.Select(n => Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix))));
+            submeshes.Add([.. source.triangles.Select(i => i + offset)]);
+        }
+        mesh.vertices = [.. vertices];
+        mesh.normals = [.. normals];
+        mesh.SetSubMeshCount(submeshes.Count);
+        for (var s = 0; s < submeshes.Count; s++) mesh.SetTriangles(submeshes[s], s);
+        return mesh;
+    }
+}
+
+/// <summary>The mallet's stock materials and the five shop looks, made fresh for each rider.</summary>
+internal static class MalletLooks
+{
+    public static (Material, Material, Material, Material, Material) Stock() => (
+        new Material(Color.FromBytes(40, 40, 44), "phong2"),     // grip
+        new Material(Color.FromBytes(214, 190, 130), "blinn2"),  // cane shaft
+        new Material(Color.FromBytes(90, 60, 35), "lambert3"),   // binding at the head
+        new Material(Color.FromBytes(200, 200, 196), "blinn3"),  // band round the head
+        new Material(Color.FromBytes(246, 244, 236), "phong1")); // head
+
+    public static (Material, Material, Material, Material, Material) Shop() => (
+        new Material(Color.FromBytes(196, 40, 40), "mallet1Material"),
+        new Material(Color.FromBytes(40, 90, 200), "mallet2Material"),
+        new Material(Color.FromBytes(230, 180, 40), "mallet3Material"),
+        new Material(Color.FromBytes(40, 150, 70), "mallet4Material"),
+        new Material(Color.FromBytes(30, 30, 30), "mallet5Material"));
+}

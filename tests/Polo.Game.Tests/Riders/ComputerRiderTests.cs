@@ -1,0 +1,126 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Game.Match;
+using Polo.Game.Riders;
+using Polo.Game.Tests.Support;
+using static Polo.Game.Tests.Support.MatchWorld;
+
+namespace Polo.Game.Tests.Riders;
+
+/// <summary>The host alone in a room of two: one computer rider, team 2, stepped by hand.</summary>
+public sealed class ComputerRiderTests : IDisposable
+{
+    private static readonly Vector3 Spot = new(10f, -0.3f, 10f);
+    private const float StartPace = 1f;
+
+    private readonly MatchWorld match = new();
+    private readonly Player rider;
+    private readonly Ball ball;
+
+    public ComputerRiderTests()
+    {
+        match.Start(members: 0, max: 2, riders: true);
+        match.World.Step(2);
+        using var scope = match.Host.Enter();
+        rider = MonoBehaviour.FindObjectsOfType<Player>().Single(p => p.AI);
+        rider.enabled = false; // the test runs its steps
+        ball = MonoBehaviour.FindObjectOfType<Ball>()!;
+        rider.GetBall();
+    }
+
+    public void Dispose() => match.Dispose();
+
+    private int Swings => match.Host.Log.Count("Hit button pressed.");
+
+    /// <summary>One chase step with the rider at the spot facing +z and the ball at that offset.</summary>
+    private (bool Turned, float Pace, bool Swung) ChaseStep(Vector3 ballOffset)
+    {
+        using var scope = match.Host.Enter();
+        rider.transform.SetPositionAndRotation(Spot, Quaternion.Identity);
+        rider.moveSpeed = StartPace;
+        rider.horseAnimator!.SetFloat("Vertical", StartPace);
+        ball.transform.position = Spot with { Y = 0f } + ballOffset;
+        var before = Swings;
+        rider.UpdateAI();
+        return (rider.transform.rotation != Quaternion.Identity, rider.horseAnimator.GetFloat("Vertical"), Swings > before);
+    }
+
+    private static float Paced(float target) => StartPace + (target - StartPace) * (1f / 60f);
+
+    [Theory]
+    [InlineData(1.5f, 0f, 0f)]
+    [InlineData(2f, 0f, 0f)]      // exactly 2 swings
+    [InlineData(0f, 6f, -1f)]     // the ball high overhead is distance 0
+    [InlineData(3.5f, 0f, -1f)]   // coasting: same heading, same pace
+    [InlineData(5f, 0f, -1f)]
+    [InlineData(7f, 0f, 2f)]
+    [InlineData(10f, 0f, 2f)]
+    [InlineData(15f, 0f, 3f)]
+    [InlineData(20f, 0f, 3f)]
+    [InlineData(30f, 0f, 4f)]
+    public void The_chase_goes_by_horizontal_distance_bands(float side, float height, float pace)
+    {
+        var (turned, vertical, swung) = ChaseStep(new Vector3(side, height, 0f));
+        var swing = side <= 2f;
+        Assert.Equal(swing, swung);
+        Assert.Equal(pace > 0f, turned);
+        Assert.Equal(pace > 0f ? Paced(pace) : StartPace, vertical, 5);
+    }
+
+    [Fact]
+    public void The_rider_heads_one_unit_to_the_west_of_its_target()
+    {
+        using var scope = match.Host.Enter();
+        rider.transform.SetPositionAndRotation(Spot, Quaternion.Identity);
+        rider.maxLookSpeed = 1000f; // turn all the way in one step
+        rider.SmoothLookAt(Spot + new Vector3(0f, 0f, 6f));
+        var f = rider.transform.forward;
+        Assert.Equal(MathF.Atan2(-1f, 6f), MathF.Atan2(f.X, f.Z), 4);
+    }
+
+    [Theory]
+    [InlineData(7.9f, false)]
+    [InlineData(8f, true)] // exactly 8 is not there yet
+    [InlineData(12f, true)]
+    public void A_ride_back_ends_below_8_from_its_point(float distance, bool stillRidingBack)
+    {
+        using var scope = match.Host.Enter();
+        var point = new GameObject("Point");
+        point.transform.position = Spot + new Vector3(0f, 0f, distance);
+        rider.transform.SetPositionAndRotation(Spot, Quaternion.Identity);
+        rider.nextApproach = point;
+        rider.approached = true;
+        rider.moveSpeed = 0f;
+        rider.UpdateAI();
+        Assert.Equal(stillRidingBack, rider.approached);
+        Assert.Equal(Mathf.Lerp(0f, rider.maxMoveSpeed, 1f / 60f), rider.moveSpeed, 5);
+    }
+
+    [Fact]
+    public void After_each_swing_a_field_rider_rides_back_to_its_own_side_and_a_goalkeeper_alternates()
+    {
+        using var scope = match.Host.Enter();
+        var spawns = SpawnManager.Instance!;
+        rider.ExitHit();
+        Assert.Contains(rider.nextApproach!, spawns.rivalPositions);
+        Assert.True(rider.approached);
+
+        // An exit while already riding back changes nothing and says nothing.
+        var target = rider.nextApproach;
+        rider.ExitHit();
+        Assert.Same(target, rider.nextApproach);
+        Assert.Equal(1, match.Host.Log.Count("Set Approached Call Time"));
+
+        rider.goalKeeper = true;
+        var goal = new[] { new GameObject("Goal0"), new GameObject("Goal1") };
+        rider.goalTwoPositions = [.. goal];
+        var rides = new List<GameObject?>();
+        for (var i = 0; i < 3; i++)
+        {
+            rider.Reapproach();
+            rider.ExitHit();
+            rides.Add(rider.nextApproach);
+        }
+        Assert.Equal([goal[1], goal[0], goal[1]], rides);
+    }
+}
