@@ -48,7 +48,7 @@ public sealed class CommandLine
 
     private readonly Option<bool> Autoplay = new("--autoplay")
     {
-        Description = "Play one match unattended, then quit (comes with the riders; for now it only says so)",
+        Description = "Play one practice match unattended (the computer steers your rider), then print a one-line JSON summary and quit",
     };
 
     private readonly Option<bool> NoVsync = new("--no-vsync")

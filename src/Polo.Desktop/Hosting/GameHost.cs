@@ -11,6 +11,9 @@ public static class GameHost
     public const int ExitOk = 0;
     public const int ExitNoDisplay = 2;
     public const int ExitBadScene = 3;
+    public const int ExitAutoplayFailed = 4;
+    public const int AutoplayMinutes = 1;
+    public const float HeadlessSpeedup = 5f;
 
     public static int Run(LaunchSettings settings, Func<string, string?>? environment = null)
     {
@@ -25,7 +28,6 @@ public static class GameHost
         var device = OpenDevice(settings, folder);
         // Autoplay and the like read the launch settings from here.
         device.SetService(settings);
-        if (settings.Autoplay) device.Log.Error("--autoplay cannot play a match yet: there are no riders to steer. Running the scene as usual.");
         var (index, problem) = SceneCatalog.Register(device, settings.Scene);
         if (index is null)
         {
@@ -36,10 +38,12 @@ public static class GameHost
 
         var stats = new FrameStats();
         var network = NetworkHost.Attach(device, settings.Server);
+        AutoplayDirector? autoplay = null;
         try
         {
             device.Scenes.LoadSceneNow(index.Value);
-            if (index == Polo.Game.Scenes.GameContent.MatchSceneIndex) Polo.Game.Scenes.PracticeLauncher.Begin(device);
+            if (settings.Autoplay) autoplay = AutoplayDirector.Begin(device, AutoplayMinutes);
+            else if (index == Polo.Game.Scenes.GameContent.MatchSceneIndex) Polo.Game.Scenes.PracticeLauncher.Begin(device);
             if (settings.Headless) RunHeadless(device, settings, stats);
             else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"));
         }
@@ -49,7 +53,9 @@ public static class GameHost
             network?.Dispose();
         }
         if (settings.Frames is not null) Console.WriteLine(stats.Summary());
-        return ExitOk;
+        if (autoplay is null) return ExitOk;
+        Console.WriteLine(autoplay.Summary ?? """{"autoplay":"stopped"}""");
+        return autoplay.Succeeded ? ExitOk : ExitAutoplayFailed;
     }
 
     private static Device OpenDevice(LaunchSettings settings, string folder)
@@ -79,9 +85,13 @@ public static class GameHost
         });
     }
 
-    /// <summary>No window: fixed frame time, as fast as the CPU goes.</summary>
+    /// <summary>
+    /// No window: fixed frame time, as fast as the CPU goes; when playing online, at most five times
+    /// real time, so a host's per-frame calls stay within what the room server takes from one member.
+    /// </summary>
     private static void RunHeadless(Device device, LaunchSettings settings, FrameStats stats)
     {
+        var pace = settings.Autoplay ? TimeSpan.FromSeconds(device.FixedFrameTime / HeadlessSpeedup) : TimeSpan.Zero;
         if (settings.Screenshot is not null) device.Log.Error("--screenshot needs a window; no picture is saved when headless.");
         var clock = new Stopwatch();
         var frames = 0;
@@ -91,6 +101,7 @@ public static class GameHost
             device.Step();
             stats.Add(clock.Elapsed.TotalMilliseconds);
             frames++;
+            if (clock.Elapsed < pace) Thread.Sleep(pace - clock.Elapsed);
         }
     }
 }

@@ -16,12 +16,14 @@ public sealed class PracticeLauncher : LumoCallbacks
     public byte maxPlayers = 4;
     public int practiceMinutes = 5;
 
-    public static void Begin(Device device)
+    public static PracticeLauncher Begin(Device device, int minutes = 5)
     {
         using var scope = device.Enter();
         var go = new GameObject("PracticeLauncher");
         DontDestroyOnLoad(go);
-        go.AddComponent<PracticeLauncher>();
+        var launcher = go.AddComponent<PracticeLauncher>();
+        launcher.practiceMinutes = minutes;
+        return launcher;
     }
 
     public override void Start()

@@ -77,6 +77,8 @@ internal static class SceneKit
         var label = Fill(d, "Text", go.transform).AddComponent<Text>();
         label.text = caption;
         label.fontSize = fontSize;
+        // Dark buttons get light captions.
+        label.color = 0.3f * colour.r + 0.59f * colour.g + 0.11f * colour.b < 0.5f ? Art.Palette.TextLight : Color.Black;
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;
         return b;
