@@ -9,7 +9,7 @@ namespace Polo.Game.Tests.Riders;
 
 public sealed class PlayerTests : IDisposable
 {
-    private readonly RiderBench bench = new();
+    private readonly RiderFixture bench = new();
 
     public void Dispose() => bench.Dispose();
 

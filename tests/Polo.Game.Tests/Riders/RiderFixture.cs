@@ -7,9 +7,9 @@ using Polo.Game.Scenes;
 namespace Polo.Game.Tests.Riders;
 
 /// <summary>One device with the match screen and riders made from the templates, without a room.</summary>
-internal sealed class RiderBench : IDisposable
+internal sealed class RiderFixture : IDisposable
 {
-    public RiderBench()
+    public RiderFixture()
     {
         Device = new Device(new DeviceOptions { Name = "bench", Prefs = new MemoryPreferenceStore() });
         GameContent.Register(Device);
