@@ -34,7 +34,7 @@ internal static class RiderFigure
         mallet.transform.SetParent(t, worldPositionStays: false);
         mallet.transform.localPosition = new(0.42f, 2.3f, 0.1f);
         mallet.transform.localEulerAngles = new(25, 0, -18);
-        var mesh = SceneKit.Combine("Mallet",
+        var mesh = Mesh.Combine("Mallet",
             (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.045f, 0.7f, 0.045f) * Matrix4x4.CreateTranslation(0, -0.7f, 0)),
             (PrimitiveType.Cube, Matrix4x4.CreateScale(0.11f, 0.11f, 0.34f) * Matrix4x4.CreateTranslation(0, -1.42f, 0)));
         MeshRenderer.AddTo(mallet, mesh, new Material(Cane, "Shaft"), new Material(MalletHead, "MalletHead"));

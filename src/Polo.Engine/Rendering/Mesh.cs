@@ -84,6 +84,30 @@ public sealed class Mesh
 
     public static Mesh Create(PrimitiveType primitive) => PrimitiveMeshes.Get(primitive);
 
+    /// <summary>Joins transformed copies of primitives into one mesh, each copy its own submesh (material slot).</summary>
+    public static Mesh Combine(string name, params (PrimitiveType Type, Matrix4x4 Transform)[] parts)
+    {
+        var mesh = new Mesh(name);
+        var vertices = new List<Vector3>();
+        var normals = new List<Vector3>();
+        var submeshes = new List<int[]>();
+        foreach (var (type, m) in parts)
+        {
+            var source = Create(type);
+            Matrix4x4.Invert(m, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            var offset = vertices.Count;
+            vertices.AddRange(source.vertices.Select(v => Vector3.Transform(v, m)));
+            normals.AddRange(source.normals.Select(n => Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix))));
+            submeshes.Add([.. source.triangles.Select(i => i + offset)]);
+        }
+        mesh.vertices = [.. vertices];
+        mesh.normals = [.. normals];
+        mesh.SetSubMeshCount(submeshes.Count);
+        for (var s = 0; s < submeshes.Count; s++) mesh.SetTriangles(submeshes[s], s);
+        return mesh;
+    }
+
     public int[] GetTriangles(int submesh) => submeshes[submesh];
 
     public void SetTriangles(int[] indices, int submesh)

@@ -160,7 +160,7 @@ public static class RiderTemplates
         mallet.transform.localEulerAngles = new Vector3(0f, 0f, MalletLeanDegrees);
         var head = -MalletLength;
         var along = Matrix4x4.CreateRotationX(MathF.PI / 2f);
-        var mesh = Parts("Mallet",
+        var mesh = Mesh.Combine("Mallet",
             (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.06f, 0.1f, 0.06f) * Matrix4x4.CreateTranslation(0f, -0.08f, 0f)),
             (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.035f, (MalletLength - 0.2f) / 2f, 0.035f) * Matrix4x4.CreateTranslation(0f, -0.1f - (MalletLength - 0.2f) / 2f, 0f)),
             (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.05f, 0.05f, 0.05f) * Matrix4x4.CreateTranslation(0f, head + 0.12f, 0f)),
@@ -183,30 +183,6 @@ public static class RiderTemplates
         var go = Shape(d, name, parent, type, position, scale, colour);
         go.transform.localEulerAngles = euler;
         return go;
-    }
-
-    /// <summary>Transformed copies of primitives joined into one mesh, each its own submesh (material slot).</summary>
-    private static Mesh Parts(string name, params (PrimitiveType Type, Matrix4x4 Transform)[] parts)
-    {
-        var mesh = new Mesh(name);
-        var vertices = new List<Vector3>();
-        var normals = new List<Vector3>();
-        var submeshes = new List<int[]>();
-        foreach (var (type, m) in parts)
-        {
-            var source = Mesh.Create(type);
-            Matrix4x4.Invert(m, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            var offset = vertices.Count;
-            vertices.AddRange(source.vertices.Select(v => Vector3.Transform(v, m)));
-            normals.AddRange(source.normals.Select(n => Vector3.Normalize(Vector3.TransformNormal(n, normalMatrix))));
-            submeshes.Add([.. source.triangles.Select(i => i + offset)]);
-        }
-        mesh.vertices = [.. vertices];
-        mesh.normals = [.. normals];
-        mesh.SetSubMeshCount(submeshes.Count);
-        for (var s = 0; s < submeshes.Count; s++) mesh.SetTriangles(submeshes[s], s);
-        return mesh;
     }
 }
 
