@@ -26,6 +26,8 @@ root.SetAction(parsed =>
         return 2;
     }
     void Log(string line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
+    // Junk from the internet makes the UDP library complain; a few lines a minute are enough to notice it.
+    using var libraryLog = LiteNetLogRouting.Install(line => Log("UDP: " + line), maxLinesPerMinute: 30);
     var limits = NetLimits.Default with
     {
         MaxRooms = parsed.GetValue(maxRooms),
