@@ -184,6 +184,64 @@ public sealed class BadLineTests : IDisposable
         Assert.Contains(serverLog, l => l.Contains("seat held"));
     }
 
+    [Fact]
+    public void GarbageFloodKeepsTheLogBoundedWhileAnotherRoomIsServed()
+    {
+        StartServer(disconnectTimeoutMs: 5000);
+        var library = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var routing = LiteNetLogRouting.Install(library.Enqueue, maxLinesPerMinute: 20);
+        var (host, guest) = (NewClient("host"), NewClient("guest"));
+        Room("Served", host, guest);
+        var junkLine = Line();
+        NewClient("junk", junkLine);
+        int logBefore = serverLog.Count;
+        var calls = new List<int>();
+        host.RpcReceived += e => calls.Add(e.Args[0].AsInt);
+
+        var flood = new Thread(() =>
+        {
+            using var raw = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+            var to = new IPEndPoint(IPAddress.Loopback, port);
+            var random = new Random(7);
+            for (int burst = 0; burst < 100; burst++)
+            {
+                for (int i = 0; i < 200; i++)
+                {
+                    var junk = new byte[random.Next(1, 1400)];
+                    random.NextBytes(junk);
+                    raw.Send(junk, junk.Length, to);
+                    // From a connected peer, shaped like fragments: the library logs each bad one.
+                    if (i % 4 == 0)
+                    {
+                        var fragment = new byte[random.Next(4, 64)];
+                        random.NextBytes(fragment);
+                        fragment[0] = (byte)(0x80 | random.Next(0, 4));
+                        fragment[3] = (byte)random.Next(0, 8);
+                        BitConverter.TryWriteBytes(fragment.AsSpan(1), (ushort)random.Next(0, 64));
+                        junkLine.Inject(fragment);
+                    }
+                }
+                Thread.Sleep(1);
+            }
+        }) { IsBackground = true };
+        flood.Start();
+        int sent = 0;
+        while (flood.IsAlive)
+        {
+            guest.SendRpc(1, 1, RpcTarget.ToOthers, sent++);
+            PollOnce();
+        }
+        flood.Join();
+        guest.SendRpc(1, 1, RpcTarget.ToOthers, sent++);
+        PollUntil(() => calls.Count == sent);
+
+        Assert.Equal(Enumerable.Range(0, sent), calls);
+        Assert.Contains(library, l => l.Contains("DataReceived", StringComparison.Ordinal));
+        Assert.InRange(library.Count, 1, 20);
+        Assert.True(routing.Suppressed > 1000, $"only {routing.Suppressed} library lines held back");
+        Assert.InRange(serverLog.Count - logBefore, 0, 20);
+    }
+
     public void Dispose()
     {
         foreach (var c in clients)
