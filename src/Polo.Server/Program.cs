@@ -12,10 +12,11 @@ var maxMembers = new Option<int>("--max-members") { Description = "Members per r
 var maxConnections = new Option<int>("--max-connections") { Description = "Connections at most", DefaultValueFactory = _ => NetLimits.Default.MaxConnections };
 var rate = new Option<int>("--max-rate") { Description = "Messages per second one connection may send", DefaultValueFactory = _ => NetLimits.Default.MaxMessagesPerSecond };
 var operations = new Option<int>("--operations") { Description = "Number of remote operations the game defines (0 accepts any)", DefaultValueFactory = _ => 0 };
+var stats = new Option<int>("--stats-seconds") { Description = "Print connections, rooms and traffic every so many seconds (0: never)", DefaultValueFactory = _ => 0 };
 var tick = new Option<int>("--tick-ms") { Description = "Milliseconds between polls of the network", DefaultValueFactory = _ => 2 };
 
 var root = new RootCommand("Polo room server: lobby, rooms and remote calls for Polo clients");
-foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, rate, operations, tick })
+foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, rate, operations, tick, stats })
     root.Options.Add(option);
 
 root.SetAction(parsed =>
@@ -38,7 +39,7 @@ root.SetAction(parsed =>
     UdpServerTransport transport;
     try
     {
-        transport = new UdpServerTransport(address, parsed.GetValue(port), limits.MaxConnections);
+        transport = new UdpServerTransport(address, parsed.GetValue(port), limits.MaxConnections, countTraffic: parsed.GetValue(stats) > 0);
     }
     catch (InvalidOperationException e)
     {
@@ -66,9 +67,17 @@ root.SetAction(parsed =>
         });
     Log($"listening on {address}:{transport.Port}; Ctrl-C stops");
     int sleep = Math.Max(1, parsed.GetValue(tick));
+    long statsEveryMs = parsed.GetValue(stats) * 1000L;
+    long nextStatsMs = Environment.TickCount64 + statsEveryMs;
     while (!stop.IsCancellationRequested)
     {
         server.Poll();
+        if (statsEveryMs > 0 && Environment.TickCount64 >= nextStatsMs)
+        {
+            nextStatsMs += statsEveryMs;
+            var t = transport.Traffic;
+            Log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes (totals)");
+        }
         stop.Token.WaitHandle.WaitOne(sleep);
     }
     Log($"stopping with {server.RoomCount} room(s) open");

@@ -10,6 +10,7 @@ public sealed class UdpClientTransport : IClientTransport
     private readonly int port;
     private NetPeer? peer;
     private List<TransportEvent>? sink;
+    private bool unflushed;
 
     public UdpClientTransport(string host, int port, int disconnectTimeoutMs = 5000)
     {
@@ -74,6 +75,7 @@ public sealed class UdpClientTransport : IClientTransport
             return;
         var (channel, method) = UdpChannels.Map(delivery);
         peer.Send(data, channel, method);
+        unflushed = true;
     }
 
     public void Disconnect()
@@ -84,7 +86,14 @@ public sealed class UdpClientTransport : IClientTransport
             manager.DisconnectPeer(p);
     }
 
-    public void Flush() => manager.TriggerUpdate();
+    // Waking the library's thread costs a context switch; with nothing sent its own timer is soon enough.
+    public void Flush()
+    {
+        if (!unflushed)
+            return;
+        unflushed = false;
+        manager.TriggerUpdate();
+    }
 
     public void Dispose() => manager.Stop();
 }
