@@ -46,6 +46,7 @@ public static partial class RoomsLoad
         public readonly long[] Histogram = new long[Buckets + 1];
         public long Deliveries;
         public long Sent;
+        public long Passes;
         public volatile bool Measuring;
         public Thread? Thread;
     }
@@ -55,12 +56,25 @@ public static partial class RoomsLoad
         int rooms = args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 50;
         int seconds = args.Length > 2 && int.TryParse(args[2], out var s) && s > 0 ? s : 10;
         int workers = args.Length > 3 && int.TryParse(args[3], out var w) && w > 0 ? w : Math.Clamp(Environment.ProcessorCount / 3, 1, 8);
+        bool nativeSockets = args.Contains("native");
 
         int port = FreePort();
-        using var server = StartServer(port, rooms);
+        using var server = StartServer(port, rooms, nativeSockets);
+        try
+        {
+            return Drive(server, port, rooms, seconds, workers, nativeSockets);
+        }
+        finally
+        {
+            StopServer(server);
+        }
+    }
+
+    private static int Drive(Process server, int port, int rooms, int seconds, int workers, bool nativeSockets)
+    {
         var traffic = new ServerTraffic(server);
 
-        Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {workers} driver threads, server pid {server.Id} on 127.0.0.1:{port}");
+        Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {workers} driver threads, server pid {server.Id} on 127.0.0.1:{port}{(nativeSockets ? " with native sockets" : "")}");
         var all = new List<Room>();
         var pool = new Worker[workers];
         for (int i = 0; i < workers; i++)
@@ -69,7 +83,7 @@ public static partial class RoomsLoad
         {
             var clients = new RoomClient[Members];
             for (int m = 0; m < Members; m++)
-                clients[m] = new RoomClient(new UdpClientTransport("127.0.0.1", port, 10_000), new RoomClientOptions { ConnectTimeoutMs = 30_000 });
+                clients[m] = new RoomClient(new UdpClientTransport("127.0.0.1", port, 10_000, manualUpdates: true), new RoomClientOptions { ConnectTimeoutMs = 30_000 });
             var room = new Room(i, clients);
             all.Add(room);
             pool[i % workers].Rooms.Add(room);
@@ -128,6 +142,8 @@ public static partial class RoomsLoad
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: relay latency host -> member p50 {Percentile(histogram, 0.50):F2} ms, p99 {Percentile(histogram, 0.99):F2} ms, p99.9 {Percentile(histogram, 0.999):F2} ms, max {Percentile(histogram, 1.0):F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rooms: each driver thread polled its clients every {1000 * wall / Math.Max(1, pool.Min(w => w.Passes)):F2} ms or faster"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: server CPU {100 * (after.Cpu - before.Cpu) / wall:F1} % of one core; driver (all clients) {100 * (after.Own - before.Own) / wall:F1} %"));
         var score = MessageCodec.Encode(new Rpc(1, ObjectId, OpScore, RpcTarget.ToAll, [NetValue.Of(1), NetValue.Of(1)])).Length;
         var clock = MessageCodec.Encode(new Rpc(1, ObjectId, OpClock, RpcTarget.ToOthersBuffered, [NetValue.Of(1f)])).Length;
@@ -145,7 +161,6 @@ public static partial class RoomsLoad
             foreach (var c in room.Clients)
                 c.Dispose();
         }
-        StopServer(server);
         return 0;
     }
 
@@ -175,6 +190,8 @@ public static partial class RoomsLoad
                 foreach (var c in room.Clients)
                     c.Poll();
             }
+            if (worker.Measuring)
+                worker.Passes++;
             if (pass.Elapsed.TotalMilliseconds < 1)
                 Thread.Sleep(1);
         }
@@ -246,7 +263,7 @@ public static partial class RoomsLoad
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
-    private static Process StartServer(int port, int rooms)
+    private static Process StartServer(int port, int rooms, bool nativeSockets)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Polo.Server.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -263,6 +280,8 @@ public static partial class RoomsLoad
                      "--stats-seconds", "1",
                  })
             info.ArgumentList.Add(a);
+        if (nativeSockets)
+            info.ArgumentList.Add("--native-sockets");
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start Polo.Server");
         return process;
     }

@@ -13,10 +13,11 @@ var maxConnections = new Option<int>("--max-connections") { Description = "Conne
 var rate = new Option<int>("--max-rate") { Description = "Messages per second one connection may send", DefaultValueFactory = _ => NetLimits.Default.MaxMessagesPerSecond };
 var operations = new Option<int>("--operations") { Description = "Number of remote operations the game defines (0 accepts any)", DefaultValueFactory = _ => 0 };
 var stats = new Option<int>("--stats-seconds") { Description = "Print connections, rooms and traffic every so many seconds (0: never)", DefaultValueFactory = _ => 0 };
+var native = new Option<bool>("--native-sockets") { Description = "Use the UDP library's own socket calls (cheaper per datagram under heavy load; experimental in the library)" };
 var tick = new Option<int>("--tick-ms") { Description = "Milliseconds between polls of the network", DefaultValueFactory = _ => 2 };
 
 var root = new RootCommand("Polo room server: lobby, rooms and remote calls for Polo clients");
-foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, rate, operations, tick, stats })
+foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, rate, operations, tick, stats, native })
     root.Options.Add(option);
 
 root.SetAction(parsed =>
@@ -39,7 +40,7 @@ root.SetAction(parsed =>
     UdpServerTransport transport;
     try
     {
-        transport = new UdpServerTransport(address, parsed.GetValue(port), limits.MaxConnections, countTraffic: parsed.GetValue(stats) > 0);
+        transport = new UdpServerTransport(address, parsed.GetValue(port), limits.MaxConnections, countTraffic: parsed.GetValue(stats) > 0, nativeSockets: parsed.GetValue(native));
     }
     catch (InvalidOperationException e)
     {

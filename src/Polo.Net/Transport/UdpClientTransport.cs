@@ -12,8 +12,16 @@ public sealed class UdpClientTransport : IClientTransport
     private List<TransportEvent>? sink;
     private bool unflushed;
 
-    public UdpClientTransport(string host, int port, int disconnectTimeoutMs = 5000)
+    private readonly bool manual;
+    private readonly System.Diagnostics.Stopwatch sinceUpdate = new();
+
+    /// <param name="manualUpdates">
+    /// No library threads: receiving and sending happen inside <see cref="Poll"/> and <see cref="Flush"/>,
+    /// so the line lives only while it is polled. For a process that drives many clients from a few threads.
+    /// </param>
+    public UdpClientTransport(string host, int port, int disconnectTimeoutMs = 5000, bool manualUpdates = false)
     {
+        manual = manualUpdates;
         this.host = host;
         this.port = port;
         var listener = new EventBasedNetListener();
@@ -44,7 +52,15 @@ public sealed class UdpClientTransport : IClientTransport
             if (p == peer)
                 sink?.Add(new TransportEvent(TransportEventKind.Data, 0, data));
         };
-        manager.Start();
+        if (manual)
+        {
+            manager.StartInManualMode(0);
+            sinceUpdate.Start();
+        }
+        else
+        {
+            manager.Start();
+        }
     }
 
     public void Connect()
@@ -65,6 +81,14 @@ public sealed class UdpClientTransport : IClientTransport
         {
             sink = null;
         }
+        if (manual)
+            ManualUpdate();
+    }
+
+    private void ManualUpdate()
+    {
+        manager.ManualUpdate((float)sinceUpdate.Elapsed.TotalMilliseconds);
+        sinceUpdate.Restart();
     }
 
     public void Send(byte[] data, Delivery delivery)
@@ -92,7 +116,10 @@ public sealed class UdpClientTransport : IClientTransport
         if (!unflushed)
             return;
         unflushed = false;
-        manager.TriggerUpdate();
+        if (manual)
+            ManualUpdate();
+        else
+            manager.TriggerUpdate();
     }
 
     public void Dispose() => manager.Stop();

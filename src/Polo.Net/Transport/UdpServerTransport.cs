@@ -14,7 +14,8 @@ public sealed class UdpServerTransport : IServerTransport
     private int nextId = 1;
 
     /// <summary>Binds at once; port 0 picks a free port, read back from <see cref="Port"/>.</summary>
-    public UdpServerTransport(IPAddress address, int port, int maxConnections, int disconnectTimeoutMs = 5000, bool countTraffic = false)
+    /// <param name="nativeSockets">The library's own socket calls (Linux, Windows): cheaper per datagram under load; marked experimental by the library.</param>
+    public UdpServerTransport(IPAddress address, int port, int maxConnections, int disconnectTimeoutMs = 5000, bool countTraffic = false, bool nativeSockets = false)
     {
         var listener = new EventBasedNetListener();
         manager = new NetManager(listener)
@@ -24,6 +25,7 @@ public sealed class UdpServerTransport : IServerTransport
             AutoRecycle = false,
             UpdateTime = 5,
             EnableStatistics = countTraffic,
+            UseNativeSockets = nativeSockets,
         };
         listener.ConnectionRequestEvent += request =>
         {
