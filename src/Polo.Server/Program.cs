@@ -14,7 +14,8 @@ var rate = new Option<int>("--max-rate") { Description = "Messages per second on
 var operations = new Option<int>("--operations") { Description = "Number of remote operations the game defines (0 accepts any)", DefaultValueFactory = _ => 0 };
 var stats = new Option<int>("--stats-seconds") { Description = "Print connections, rooms and traffic every so many seconds (0: never)", DefaultValueFactory = _ => 0 };
 var native = new Option<bool>("--native-sockets") { Description = "Use the UDP library's own socket calls (cheaper per datagram under heavy load; experimental in the library)" };
-var tick = new Option<int>("--tick-ms") { Description = "Milliseconds between polls of the network", DefaultValueFactory = _ => 2 };
+// Every relayed call waits for the next poll, so the pause between polls is kept short.
+var tick = new Option<int>("--tick-ms") { Description = "Milliseconds between polls of the network", DefaultValueFactory = _ => 1 };
 
 var root = new RootCommand("Polo room server: lobby, rooms and remote calls for Polo clients");
 foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, rate, operations, tick, stats, native })
