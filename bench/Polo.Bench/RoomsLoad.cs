@@ -22,6 +22,7 @@ public static partial class RoomsLoad
     private const byte OpScore = 1;
     private const byte OpClock = 2;
     private const int ObjectId = 1;
+    private const int WarmUpSeconds = 10;
 
     // Latency histogram: 10 us buckets up to 200 ms.
     private const int BucketUs = 10;
@@ -109,17 +110,20 @@ public static partial class RoomsLoad
             }
             Thread.Sleep(50);
         }
-        Console.WriteLine($"rooms: {rooms} rooms ready in {setup.Elapsed.TotalSeconds:F1} s; warming up");
-        Thread.Sleep(2000);
+        Console.WriteLine($"rooms: {rooms} rooms ready in {setup.Elapsed.TotalSeconds:F1} s; warming up for {WarmUpSeconds} s");
+        // Long enough for the runtime's tiered compilation to settle: its tier-up briefly stalls a process some seconds in.
+        Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
 
         var before = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Traffic: traffic.Latest(), Sent: pool.Sum(w => Interlocked.Read(ref w.Sent)));
         var window = Stopwatch.StartNew();
+        var driverGc = GC.GetTotalPauseDuration();
         foreach (var worker in pool)
             worker.Measuring = true;
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         foreach (var worker in pool)
             worker.Measuring = false;
         double wall = window.Elapsed.TotalSeconds;
+        driverGc = GC.GetTotalPauseDuration() - driverGc;
         long sentInWindow = pool.Sum(w => Interlocked.Read(ref w.Sent)) - before.Sent;
         // Wait for a stats line that covers the window's end.
         var afterTraffic = traffic.Next(TimeSpan.FromSeconds(3));
@@ -153,6 +157,8 @@ public static partial class RoomsLoad
             double span = (end.AtMs - start.AtMs) / 1000.0;
             // Rates over the stats lines' own interval, scaled to calls over the same interval.
             double callsIn = sent / wall * span, callsOut = deliveries / wall * span;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rooms: GC pauses during the window: server about {end.GcPauseMs - start.GcPauseMs} ms, driver {driverGc.TotalMilliseconds:F0} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rooms: server wire in {(end.BytesIn - start.BytesIn) / callsIn:F1} B per call received ({(end.PacketsIn - start.PacketsIn) / span:F0} datagrams/s), out {(end.BytesOut - start.BytesOut) / callsOut:F1} B per delivery ({(end.PacketsOut - start.PacketsOut) / span:F0} datagrams/s); LiteNetLib headers, merging, acks and pings included"));
         }
@@ -306,7 +312,7 @@ public static partial class RoomsLoad
         return ticks / 100.0;
     }
 
-    private sealed record Traffic(long AtMs, long PacketsIn, long BytesIn, long PacketsOut, long BytesOut);
+    private sealed record Traffic(long AtMs, long PacketsIn, long BytesIn, long PacketsOut, long BytesOut, long GcPauseMs);
 
     /// <summary>Reads the server's stats lines as they come.</summary>
     private sealed partial class ServerTraffic
@@ -329,7 +335,7 @@ public static partial class RoomsLoad
                         continue;
                     }
                     long L(int g) => long.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-                    Volatile.Write(ref latest, new Traffic((long)Clock.Elapsed.TotalMilliseconds, L(1), L(2), L(3), L(4)));
+                    Volatile.Write(ref latest, new Traffic((long)Clock.Elapsed.TotalMilliseconds, L(1), L(2), L(3), L(4), L(5)));
                     arrived.Set();
                 }
             }) { IsBackground = true };
@@ -345,7 +351,7 @@ public static partial class RoomsLoad
             return Latest();
         }
 
-        [GeneratedRegex(@"in (\d+) datagrams (\d+) bytes, out (\d+) datagrams (\d+) bytes")]
+        [GeneratedRegex(@"in (\d+) datagrams (\d+) bytes, out (\d+) datagrams (\d+) bytes, GC pauses (\d+) ms")]
         private static partial Regex StatsLine();
     }
 }
