@@ -5,6 +5,8 @@ using Polo.Engine;
 
 // "physics [steps]": a plain timed run that prints microseconds per step, next to the cost of a
 // step of an empty world (the physics library's fixed cost per step on this machine).
+// "rooms [R] [seconds] [driver threads] [native]": R rooms of four on one Polo.Server process over UDP
+// loopback (see RoomsLoad).
 // Anything else goes to BenchmarkDotNet (e.g. --filter '*PhysicsBench*').
 if (args.Length > 0 && args[0] == "physics")
 {
@@ -16,6 +18,9 @@ if (args.Length > 0 && args[0] == "physics")
     Console.WriteLine($"physics: {perStep:F1} us/step ({steps} steps, {PhysicsField.RiderCount} riders; an empty world takes {floor:F1} us/step)");
     return 0;
 }
+
+if (args.Length > 0 && args[0] == "rooms")
+    return RoomsLoad.Run(args);
 
 BenchmarkSwitcher.FromAssembly(typeof(PhysicsBench).Assembly).Run(args);
 return 0;

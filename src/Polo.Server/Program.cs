@@ -12,10 +12,13 @@ var maxMembers = new Option<int>("--max-members") { Description = "Members per r
 var maxConnections = new Option<int>("--max-connections") { Description = "Connections at most", DefaultValueFactory = _ => NetLimits.Default.MaxConnections };
 var rate = new Option<int>("--max-rate") { Description = "Messages per second one connection may send", DefaultValueFactory = _ => NetLimits.Default.MaxMessagesPerSecond };
 var operations = new Option<int>("--operations") { Description = "Number of remote operations the game defines (0 accepts any)", DefaultValueFactory = _ => 0 };
-var tick = new Option<int>("--tick-ms") { Description = "Milliseconds between polls of the network", DefaultValueFactory = _ => 2 };
+var stats = new Option<int>("--stats-seconds") { Description = "Print connections, rooms and traffic every so many seconds (0: never)", DefaultValueFactory = _ => 0 };
+var native = new Option<bool>("--native-sockets") { Description = "Use the UDP library's own socket calls (cheaper per datagram under heavy load; experimental in the library)" };
+// Every relayed call waits for the next poll, so the pause between polls is kept short.
+var tick = new Option<int>("--tick-ms") { Description = "Milliseconds between polls of the network", DefaultValueFactory = _ => 1 };
 
 var root = new RootCommand("Polo room server: lobby, rooms and remote calls for Polo clients");
-foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, rate, operations, tick })
+foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, rate, operations, tick, stats, native })
     root.Options.Add(option);
 
 root.SetAction(parsed =>
@@ -26,6 +29,8 @@ root.SetAction(parsed =>
         return 2;
     }
     void Log(string line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
+    // Junk from the internet makes the UDP library complain; a few lines a minute are enough to notice it.
+    using var libraryLog = LiteNetLogRouting.Install(line => Log("UDP: " + line), maxLinesPerMinute: 30);
     var limits = NetLimits.Default with
     {
         MaxRooms = parsed.GetValue(maxRooms),
@@ -36,7 +41,7 @@ root.SetAction(parsed =>
     UdpServerTransport transport;
     try
     {
-        transport = new UdpServerTransport(address, parsed.GetValue(port), limits.MaxConnections);
+        transport = new UdpServerTransport(address, parsed.GetValue(port), limits.MaxConnections, countTraffic: parsed.GetValue(stats) > 0, nativeSockets: parsed.GetValue(native));
     }
     catch (InvalidOperationException e)
     {
@@ -64,9 +69,17 @@ root.SetAction(parsed =>
         });
     Log($"listening on {address}:{transport.Port}; Ctrl-C stops");
     int sleep = Math.Max(1, parsed.GetValue(tick));
+    long statsEveryMs = parsed.GetValue(stats) * 1000L;
+    long nextStatsMs = Environment.TickCount64 + statsEveryMs;
     while (!stop.IsCancellationRequested)
     {
         server.Poll();
+        if (statsEveryMs > 0 && Environment.TickCount64 >= nextStatsMs)
+        {
+            nextStatsMs += statsEveryMs;
+            var t = transport.Traffic;
+            Log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms (totals)");
+        }
         stop.Token.WaitHandle.WaitOne(sleep);
     }
     Log($"stopping with {server.RoomCount} room(s) open");

@@ -4,6 +4,7 @@ using Polo.Game.Platform.Lumo;
 using Polo.Net;
 using Polo.Net.Client;
 using Polo.Net.Server;
+using Polo.Net.Transport;
 
 namespace Polo.Desktop.Hosting;
 
@@ -25,7 +26,8 @@ internal sealed class NetworkHost : IDisposable
     /// <summary>Links the device to its room service; null (with an error line) when none can be had.</summary>
     public static NetworkHost? Attach(Device device, string? server)
     {
-        LiteNetLib.NetDebug.Logger = new TransportLog(device);
+        // The library may call from its socket thread, so lines are posted to the frame loop.
+        LiteNetLogRouting.Install(line => device.Post(() => device.Log.Info("UDP: " + line)), maxLinesPerMinute: 30);
         RoomEndpoint endpoint;
         try
         {
@@ -60,25 +62,5 @@ internal sealed class NetworkHost : IDisposable
         network.Client.Disconnect();
         network.Dispose();
         endpoint.Dispose();
-    }
-}
-
-/// <summary>
-/// The UDP library's own complaints go to the game's log, each distinct text once, so a port that
-/// is taken or a peer that sends junk does not flood the console. The library may call from its
-/// socket thread, so lines are posted to the frame loop.
-/// </summary>
-internal sealed class TransportLog(Device device) : LiteNetLib.INetLogger
-{
-    private const int Limit = 64;
-    private readonly System.Collections.Concurrent.ConcurrentDictionary<string, bool> seen = new();
-
-    public void WriteNet(LiteNetLib.NetLogLevel level, string str, params object[] args)
-    {
-        if (level is not (LiteNetLib.NetLogLevel.Warning or LiteNetLib.NetLogLevel.Error)) return;
-        var text = args.Length == 0 ? str : string.Format(System.Globalization.CultureInfo.InvariantCulture, str, args);
-        var head = text.Split('\n')[0].Trim();
-        if (seen.Count >= Limit || !seen.TryAdd(head, true)) return;
-        device.Post(() => device.Log.Info("UDP: " + head));
     }
 }

@@ -74,20 +74,20 @@ public sealed partial class RoomServer
         }
         member.Connection = null;
         member.DroppedAtMs = Now;
+        if (!held.Contains(member))
+            held.Add(member);
         Log($"room {room.Name}: {member.Nickname} (actor {member.Actor}) dropped ({reason}), seat held");
         Broadcast(room, new MemberChanged(member.Info), except: member);
     }
 
     private void ExpireHeldSeats()
     {
+        held.RemoveAll(m => m.Connection is not null || m.Room is null);
         expiring.Clear();
-        foreach (var room in rooms.Values)
+        foreach (var m in held)
         {
-            foreach (var m in room.Members)
-            {
-                if (m.Connection is null && Now - m.DroppedAtMs >= options.ReconnectGraceMs)
-                    expiring.Add(m);
-            }
+            if (Now - m.DroppedAtMs >= options.ReconnectGraceMs)
+                expiring.Add(m);
         }
         foreach (var m in expiring)
             RemoveMember(m, "did not come back");

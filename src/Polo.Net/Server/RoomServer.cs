@@ -17,6 +17,11 @@ public sealed partial class RoomServer : IDisposable
     private readonly Dictionary<string, Member> tokens = new(StringComparer.Ordinal);
     private readonly List<TransportEvent> events = new();
     private readonly List<Member> expiring = new();
+
+    // Only these are looked at for timeouts, so a poll does not walk every member and connection.
+    private readonly List<Member> held = new();
+    private readonly List<Connection> ungreeted = new();
+    private readonly List<Connection> silent = new();
     private bool roomListDirty;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
@@ -70,7 +75,9 @@ public sealed partial class RoomServer : IDisposable
                     transport.Disconnect(e.Connection, MessageCodec.Encode(new Refused("server is full")));
                     return;
                 }
-                connections[e.Connection] = new Connection(e.Connection, Now);
+                var opened = new Connection(e.Connection, Now);
+                connections[e.Connection] = opened;
+                ungreeted.Add(opened);
                 break;
             case TransportEventKind.Disconnected:
                 if (connections.Remove(e.Connection, out var gone))
@@ -171,7 +178,14 @@ public sealed partial class RoomServer : IDisposable
 
     private void CloseSilentConnections()
     {
-        foreach (var c in connections.Values.Where(c => !c.HasGreeted && Now - c.OpenedAtMs > options.HandshakeTimeoutMs).ToList())
+        ungreeted.RemoveAll(c => c.HasGreeted || c.Closed || !connections.ContainsKey(c.Id));
+        silent.Clear();
+        foreach (var c in ungreeted)
+        {
+            if (Now - c.OpenedAtMs > options.HandshakeTimeoutMs)
+                silent.Add(c);
+        }
+        foreach (var c in silent)
         {
             Log($"connection {c.Id}: closed, no hello");
             Close(c, "no hello");

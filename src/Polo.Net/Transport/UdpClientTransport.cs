@@ -10,9 +10,18 @@ public sealed class UdpClientTransport : IClientTransport
     private readonly int port;
     private NetPeer? peer;
     private List<TransportEvent>? sink;
+    private bool unflushed;
 
-    public UdpClientTransport(string host, int port, int disconnectTimeoutMs = 5000)
+    private readonly bool manual;
+    private readonly System.Diagnostics.Stopwatch sinceUpdate = new();
+
+    /// <param name="manualUpdates">
+    /// No library threads: receiving and sending happen inside <see cref="Poll"/> and <see cref="Flush"/>,
+    /// so the line lives only while it is polled. For a process that drives many clients from a few threads.
+    /// </param>
+    public UdpClientTransport(string host, int port, int disconnectTimeoutMs = 5000, bool manualUpdates = false)
     {
+        manual = manualUpdates;
         this.host = host;
         this.port = port;
         var listener = new EventBasedNetListener();
@@ -43,7 +52,15 @@ public sealed class UdpClientTransport : IClientTransport
             if (p == peer)
                 sink?.Add(new TransportEvent(TransportEventKind.Data, 0, data));
         };
-        manager.Start();
+        if (manual)
+        {
+            manager.StartInManualMode(0);
+            sinceUpdate.Start();
+        }
+        else
+        {
+            manager.Start();
+        }
     }
 
     public void Connect()
@@ -64,6 +81,14 @@ public sealed class UdpClientTransport : IClientTransport
         {
             sink = null;
         }
+        if (manual)
+            ManualUpdate();
+    }
+
+    private void ManualUpdate()
+    {
+        manager.ManualUpdate((float)sinceUpdate.Elapsed.TotalMilliseconds);
+        sinceUpdate.Restart();
     }
 
     public void Send(byte[] data, Delivery delivery)
@@ -74,6 +99,7 @@ public sealed class UdpClientTransport : IClientTransport
             return;
         var (channel, method) = UdpChannels.Map(delivery);
         peer.Send(data, channel, method);
+        unflushed = true;
     }
 
     public void Disconnect()
@@ -84,7 +110,17 @@ public sealed class UdpClientTransport : IClientTransport
             manager.DisconnectPeer(p);
     }
 
-    public void Flush() => manager.TriggerUpdate();
+    // Waking the library's thread costs a context switch; with nothing sent its own timer is soon enough.
+    public void Flush()
+    {
+        if (!unflushed)
+            return;
+        unflushed = false;
+        if (manual)
+            ManualUpdate();
+        else
+            manager.TriggerUpdate();
+    }
 
     public void Dispose() => manager.Stop();
 }

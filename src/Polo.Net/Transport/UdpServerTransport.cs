@@ -10,10 +10,12 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly Dictionary<NetPeer, int> ids = new();
     private readonly Dictionary<int, NetPeer> peers = new();
     private List<TransportEvent>? sink;
+    private bool unflushed;
     private int nextId = 1;
 
     /// <summary>Binds at once; port 0 picks a free port, read back from <see cref="Port"/>.</summary>
-    public UdpServerTransport(IPAddress address, int port, int maxConnections, int disconnectTimeoutMs = 5000)
+    /// <param name="nativeSockets">The library's own socket calls (Linux, Windows): cheaper per datagram under load; marked experimental by the library.</param>
+    public UdpServerTransport(IPAddress address, int port, int maxConnections, int disconnectTimeoutMs = 5000, bool countTraffic = false, bool nativeSockets = false)
     {
         var listener = new EventBasedNetListener();
         manager = new NetManager(listener)
@@ -22,6 +24,8 @@ public sealed class UdpServerTransport : IServerTransport
             DisconnectTimeout = disconnectTimeoutMs,
             AutoRecycle = false,
             UpdateTime = 5,
+            EnableStatistics = countTraffic,
+            UseNativeSockets = nativeSockets,
         };
         listener.ConnectionRequestEvent += request =>
         {
@@ -61,6 +65,10 @@ public sealed class UdpServerTransport : IServerTransport
 
     public int Port => manager.LocalPort;
 
+    /// <summary>Datagrams and bytes on the wire, headers and acknowledgements included; zero unless counted.</summary>
+    public (long PacketsIn, long BytesIn, long PacketsOut, long BytesOut) Traffic =>
+        (manager.Statistics.PacketsReceived, manager.Statistics.BytesReceived, manager.Statistics.PacketsSent, manager.Statistics.BytesSent);
+
     public void Poll(List<TransportEvent> events)
     {
         sink = events;
@@ -82,6 +90,7 @@ public sealed class UdpServerTransport : IServerTransport
             return;
         var (channel, method) = UdpChannels.Map(delivery);
         peer.Send(data, channel, method);
+        unflushed = true;
     }
 
     public void Disconnect(int connection, byte[]? farewell = null)
@@ -95,7 +104,14 @@ public sealed class UdpServerTransport : IServerTransport
             manager.DisconnectPeer(peer, farewell);
     }
 
-    public void Flush() => manager.TriggerUpdate();
+    // Waking the library's thread costs a context switch; with nothing sent its own timer is soon enough.
+    public void Flush()
+    {
+        if (!unflushed)
+            return;
+        unflushed = false;
+        manager.TriggerUpdate();
+    }
 
     public void Dispose() => manager.Stop();
 }

@@ -95,7 +95,7 @@ public sealed class UdpTests : IDisposable
     [Fact]
     public void LostLineIsResumedWithTheSeatAndTheMissedCall()
     {
-        using var relay = new UdpRelay(port);
+        using var relay = new UdpProxy(port);
         var host = NewClient("host");
         var guest = NewClient("guest", relay.Port, disconnectTimeoutMs: 1000);
         host.CreateRoom(new RoomOptions { Name = "R" });
@@ -105,10 +105,10 @@ public sealed class UdpTests : IDisposable
         var calls = new List<RpcEvent>();
         guest.RpcReceived += calls.Add;
 
-        relay.Cut = true;
+        relay.IsCut = true;
         PollUntil(() => guest.State == ClientState.Reconnecting && host.Room!.Find(2)!.IsInactive);
         host.SendRpc(1, 3, RpcTarget.ToOthers, 42);
-        relay.Cut = false;
+        relay.IsCut = false;
         PollUntil(() => guest.State == ClientState.InRoom && calls.Count == 1, maxMs: 10_000);
 
         Assert.Equal(2, guest.ActorNumber);

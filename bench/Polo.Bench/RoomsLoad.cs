@@ -1,0 +1,357 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.RegularExpressions;
+using Polo.Net.Client;
+using Polo.Net.Protocol;
+using Polo.Net.Transport;
+
+namespace Polo.Bench;
+
+/// <summary>
+/// Load on one room server over UDP loopback: R rooms of four members; each host sends two calls a
+/// frame at 60 Hz, as the match controller does (one to all with two ints, one buffered to the
+/// others with a float), and the members only listen. The server runs as its own process (the
+/// Polo.Server program), so its CPU time is read from /proc and its traffic from its stats lines.
+/// </summary>
+public static partial class RoomsLoad
+{
+    private const int Members = 4;
+    private const double FrameMs = 1000.0 / 60;
+    private const byte OpScore = 1;
+    private const byte OpClock = 2;
+    private const int ObjectId = 1;
+    private const int WarmUpSeconds = 10;
+
+    // Latency histogram: 10 us buckets up to 200 ms.
+    private const int BucketUs = 10;
+    private const int Buckets = 20_000;
+
+    private static readonly Stopwatch Clock = Stopwatch.StartNew();
+
+    private static int NowUs => (int)(Clock.ElapsedTicks * 1_000_000 / Stopwatch.Frequency);
+
+    private sealed class Room(int index, RoomClient[] clients)
+    {
+        public readonly int Index = index;
+        public readonly RoomClient[] Clients = clients;
+        public int Stage;
+        public int Frame;
+        public double NextFrameMs;
+    }
+
+    private sealed class Worker
+    {
+        public readonly List<Room> Rooms = new();
+        public readonly long[] Histogram = new long[Buckets + 1];
+        public long Deliveries;
+        public long Sent;
+        public long Passes;
+        public volatile bool Measuring;
+        public Thread? Thread;
+    }
+
+    public static int Run(string[] args)
+    {
+        int rooms = args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 50;
+        int seconds = args.Length > 2 && int.TryParse(args[2], out var s) && s > 0 ? s : 10;
+        int workers = args.Length > 3 && int.TryParse(args[3], out var w) && w > 0 ? w : Math.Clamp(Environment.ProcessorCount / 3, 1, 8);
+        bool nativeSockets = args.Contains("native");
+
+        int port = FreePort();
+        using var server = StartServer(port, rooms, nativeSockets);
+        try
+        {
+            return Drive(server, port, rooms, seconds, workers, nativeSockets);
+        }
+        finally
+        {
+            StopServer(server);
+        }
+    }
+
+    private static int Drive(Process server, int port, int rooms, int seconds, int workers, bool nativeSockets)
+    {
+        var traffic = new ServerTraffic(server);
+
+        Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {workers} driver threads, server pid {server.Id} on 127.0.0.1:{port}{(nativeSockets ? " with native sockets" : "")}");
+        var all = new List<Room>();
+        var pool = new Worker[workers];
+        for (int i = 0; i < workers; i++)
+            pool[i] = new Worker();
+        for (int i = 0; i < rooms; i++)
+        {
+            var clients = new RoomClient[Members];
+            for (int m = 0; m < Members; m++)
+                clients[m] = new RoomClient(new UdpClientTransport("127.0.0.1", port, 10_000, manualUpdates: true), new RoomClientOptions { ConnectTimeoutMs = 30_000 });
+            var room = new Room(i, clients);
+            all.Add(room);
+            pool[i % workers].Rooms.Add(room);
+            var worker = pool[i % workers];
+            foreach (var c in clients)
+                c.RpcReceived += e => OnCall(worker, c, e);
+        }
+        using var stop = new CancellationTokenSource();
+        foreach (var worker in pool)
+        {
+            worker.Thread = new Thread(() => Drive(worker, stop.Token)) { IsBackground = true, Name = "driver" };
+            worker.Thread.Start();
+        }
+
+        var setup = Stopwatch.StartNew();
+        while (all.Any(room => Volatile.Read(ref room.Stage) < 3))
+        {
+            if (setup.Elapsed > TimeSpan.FromSeconds(120) || server.HasExited)
+            {
+                Console.WriteLine($"rooms: setup failed, {all.Count(room => Volatile.Read(ref room.Stage) >= 3)} of {rooms} rooms ready");
+                stop.Cancel();
+                return 1;
+            }
+            Thread.Sleep(50);
+        }
+        Console.WriteLine($"rooms: {rooms} rooms ready in {setup.Elapsed.TotalSeconds:F1} s; warming up for {WarmUpSeconds} s");
+        // Long enough for the runtime's tiered compilation to settle: its tier-up briefly stalls a process some seconds in.
+        Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
+
+        var before = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Traffic: traffic.Latest(), Sent: pool.Sum(w => Interlocked.Read(ref w.Sent)));
+        var window = Stopwatch.StartNew();
+        var driverGc = GC.GetTotalPauseDuration();
+        foreach (var worker in pool)
+            worker.Measuring = true;
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        foreach (var worker in pool)
+            worker.Measuring = false;
+        double wall = window.Elapsed.TotalSeconds;
+        driverGc = GC.GetTotalPauseDuration() - driverGc;
+        long sentInWindow = pool.Sum(w => Interlocked.Read(ref w.Sent)) - before.Sent;
+        // Wait for a stats line that covers the window's end.
+        var afterTraffic = traffic.Next(TimeSpan.FromSeconds(3));
+        var after = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds);
+        stop.Cancel();
+        foreach (var worker in pool)
+            worker.Thread!.Join(5000);
+
+        long deliveries = pool.Sum(w => w.Deliveries);
+        var histogram = new long[Buckets + 1];
+        foreach (var worker in pool)
+        {
+            for (int i = 0; i <= Buckets; i++)
+                histogram[i] += worker.Histogram[i];
+        }
+        long sent = sentInWindow;
+        double expected = rooms * 2 * 60 * (Members - 1);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rooms: {rooms} rooms, {wall:F1} s: {deliveries / wall:F0} deliveries/s (ideal {expected:F0}), {sent / wall:F0} calls sent/s"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rooms: relay latency host -> member p50 {Percentile(histogram, 0.50):F2} ms, p99 {Percentile(histogram, 0.99):F2} ms, p99.9 {Percentile(histogram, 0.999):F2} ms, max {Percentile(histogram, 1.0):F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rooms: each driver thread polled its clients every {1000 * wall / Math.Max(1, pool.Min(w => w.Passes)):F2} ms or faster"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rooms: server CPU {100 * (after.Cpu - before.Cpu) / wall:F1} % of one core; driver (all clients) {100 * (after.Own - before.Own) / wall:F1} %"));
+        var score = MessageCodec.Encode(new Rpc(1, ObjectId, OpScore, RpcTarget.ToAll, [NetValue.Of(1), NetValue.Of(1)])).Length;
+        var clock = MessageCodec.Encode(new Rpc(1, ObjectId, OpClock, RpcTarget.ToOthersBuffered, [NetValue.Of(1f)])).Length;
+        Console.WriteLine($"rooms: encoded call {score} B (to all, two ints), {clock} B (buffered, one float)");
+        if (afterTraffic is { } end && before.Traffic is { } start && end.AtMs > start.AtMs)
+        {
+            double span = (end.AtMs - start.AtMs) / 1000.0;
+            // Rates over the stats lines' own interval, scaled to calls over the same interval.
+            double callsIn = sent / wall * span, callsOut = deliveries / wall * span;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rooms: GC pauses during the window: server about {end.GcPauseMs - start.GcPauseMs} ms, driver {driverGc.TotalMilliseconds:F0} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rooms: server wire in {(end.BytesIn - start.BytesIn) / callsIn:F1} B per call received ({(end.PacketsIn - start.PacketsIn) / span:F0} datagrams/s), out {(end.BytesOut - start.BytesOut) / callsOut:F1} B per delivery ({(end.PacketsOut - start.PacketsOut) / span:F0} datagrams/s); LiteNetLib headers, merging, acks and pings included"));
+        }
+        foreach (var room in all)
+        {
+            foreach (var c in room.Clients)
+                c.Dispose();
+        }
+        return 0;
+    }
+
+    private static void OnCall(Worker worker, RoomClient self, RpcEvent e)
+    {
+        if (e.Sender == self.ActorNumber || !worker.Measuring)
+            return;
+        worker.Deliveries++;
+        if (e.Op == OpScore && e.Args.Count == 2)
+        {
+            int us = NowUs - e.Args[1].AsInt;
+            worker.Histogram[Math.Clamp(us / BucketUs, 0, Buckets)]++;
+        }
+    }
+
+    private static void Drive(Worker worker, CancellationToken stop)
+    {
+        var pass = new Stopwatch();
+        while (!stop.IsCancellationRequested)
+        {
+            pass.Restart();
+            double nowMs = Clock.Elapsed.TotalMilliseconds;
+            foreach (var room in worker.Rooms)
+                Step(worker, room, nowMs);
+            foreach (var room in worker.Rooms)
+            {
+                foreach (var c in room.Clients)
+                    c.Poll();
+            }
+            if (worker.Measuring)
+                worker.Passes++;
+            if (pass.Elapsed.TotalMilliseconds < 1)
+                Thread.Sleep(1);
+        }
+    }
+
+    private static void Step(Worker worker, Room room, double nowMs)
+    {
+        var host = room.Clients[0];
+        switch (room.Stage)
+        {
+            case 0:
+                foreach (var c in room.Clients)
+                    c.Connect($"r{room.Index}");
+                room.Stage = 1;
+                break;
+            case 1:
+                if (host.IsConnectedAndReady && room.Clients.All(c => c.IsConnectedAndReady))
+                {
+                    host.CreateRoom(new RoomOptions { Name = $"room{room.Index}", MaxMembers = Members, IsVisible = false });
+                    room.Stage = 2;
+                }
+                break;
+            case 2:
+                if (!host.InRoom)
+                    break;
+                foreach (var c in room.Clients.Skip(1))
+                {
+                    if (c.State == ClientState.Ready)
+                        c.JoinRoom($"room{room.Index}");
+                }
+                if (host.Room!.MemberCount == Members && room.Clients.All(c => c.InRoom))
+                {
+                    room.NextFrameMs = nowMs;
+                    Volatile.Write(ref room.Stage, 3);
+                }
+                break;
+            default:
+                // Frames that fell behind are sent late rather than skipped, as a game loop would.
+                if (nowMs < room.NextFrameMs)
+                    break;
+                room.NextFrameMs += FrameMs;
+                room.Frame++;
+                host.SendRpc(ObjectId, OpScore, RpcTarget.ToAll, room.Frame, NowUs);
+                host.SendRpc(ObjectId, OpClock, RpcTarget.ToOthersBuffered, room.Frame * 0.016f);
+                Interlocked.Add(ref worker.Sent, 2);
+                break;
+        }
+    }
+
+    private static double Percentile(long[] histogram, double q)
+    {
+        long total = histogram.Sum();
+        if (total == 0)
+            return double.NaN;
+        long rank = Math.Max(1, (long)Math.Ceiling(q * total));
+        long seen = 0;
+        for (int i = 0; i < histogram.Length; i++)
+        {
+            seen += histogram[i];
+            if (seen >= rank)
+                return (i + 1) * BucketUs / 1000.0;
+        }
+        return double.NaN;
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
+    }
+
+    private static Process StartServer(int port, int rooms, bool nativeSockets)
+    {
+        string dll = Path.Combine(AppContext.BaseDirectory, "Polo.Server.dll");
+        var info = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[]
+                 {
+                     dll, "--bind", "127.0.0.1", "--port", port.ToString(CultureInfo.InvariantCulture),
+                     "--max-rooms", (rooms + 16).ToString(CultureInfo.InvariantCulture),
+                     "--max-connections", (rooms * Members + 64).ToString(CultureInfo.InvariantCulture),
+                     "--stats-seconds", "1",
+                 })
+            info.ArgumentList.Add(a);
+        if (nativeSockets)
+            info.ArgumentList.Add("--native-sockets");
+        var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start Polo.Server");
+        return process;
+    }
+
+    private static void StopServer(Process server)
+    {
+        if (server.HasExited)
+            return;
+        // SIGTERM: the server leaves through its loop.
+        Process.Start("kill", ["-TERM", server.Id.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();
+        if (!server.WaitForExit(5000))
+            server.Kill();
+    }
+
+    /// <summary>User plus system CPU time of a process, from /proc/PID/stat.</summary>
+    private static double ServerCpuSeconds(int pid)
+    {
+        string stat = File.ReadAllText($"/proc/{pid}/stat");
+        // Fields after the command name, which is in parentheses and may hold spaces.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        long ticks = long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture);
+        return ticks / 100.0;
+    }
+
+    private sealed record Traffic(long AtMs, long PacketsIn, long BytesIn, long PacketsOut, long BytesOut, long GcPauseMs);
+
+    /// <summary>Reads the server's stats lines as they come.</summary>
+    private sealed partial class ServerTraffic
+    {
+        private Traffic? latest;
+        private readonly ManualResetEventSlim arrived = new();
+
+        public ServerTraffic(Process server)
+        {
+            var reader = new Thread(() =>
+            {
+                while (server.StandardOutput.ReadLine() is { } line)
+                {
+                    var m = StatsLine().Match(line);
+                    if (!m.Success)
+                    {
+                        // Room traffic is routine; what goes wrong is worth seeing.
+                        if (Regex.IsMatch(line, "UDP:|error|flood|over .* messages|bad packet|timeout|cannot"))
+                            Console.WriteLine("  server: " + line);
+                        continue;
+                    }
+                    long L(int g) => long.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+                    Volatile.Write(ref latest, new Traffic((long)Clock.Elapsed.TotalMilliseconds, L(1), L(2), L(3), L(4), L(5)));
+                    arrived.Set();
+                }
+            }) { IsBackground = true };
+            reader.Start();
+        }
+
+        public Traffic? Latest() => Volatile.Read(ref latest);
+
+        public Traffic? Next(TimeSpan wait)
+        {
+            arrived.Reset();
+            arrived.Wait(wait);
+            return Latest();
+        }
+
+        [GeneratedRegex(@"in (\d+) datagrams (\d+) bytes, out (\d+) datagrams (\d+) bytes, GC pauses (\d+) ms")]
+        private static partial Regex StatsLine();
+    }
+}
