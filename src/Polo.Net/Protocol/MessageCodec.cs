@@ -8,9 +8,40 @@ internal static class MessageCodec
 
     public const int TokenLength = 32;
 
+    // Calls and state carry their sender right after the kind byte.
+    private const int SenderOffset = 1;
+
+    /// <summary>A copy of an encoded call or state packet with its sender replaced.</summary>
+    public static byte[] WithSender(ReadOnlySpan<byte> encoded, int sender)
+    {
+        var packet = encoded.ToArray();
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(packet.AsSpan(SenderOffset), sender);
+        return packet;
+    }
+
+    // One writer per thread, reused: every packet used to cost a writer and its buffer besides the result.
+    [ThreadStatic]
+    private static PacketWriter? cachedWriter;
+
     public static byte[] Encode(NetMessage message)
     {
-        var w = new PacketWriter();
+        var w = cachedWriter ?? new PacketWriter();
+        cachedWriter = null;
+        w.Reset();
+        try
+        {
+            Write(w, message);
+            return w.ToArray();
+        }
+        finally
+        {
+            if (w.Capacity <= 64 * 1024)
+                cachedWriter = w;
+        }
+    }
+
+    private static void Write(PacketWriter w, NetMessage message)
+    {
         w.Byte((byte)message.Kind);
         switch (message)
         {
@@ -88,7 +119,6 @@ internal static class MessageCodec
             case Despawn m: w.Int(m.ObjectId); break;
             default: throw new ArgumentException($"no encoding for {message.Kind}", nameof(message));
         }
-        return w.ToArray();
     }
 
     private static void WriteMember(PacketWriter w, MemberInfo m)

@@ -11,6 +11,9 @@ internal sealed class PacketWriter
     private int length;
 
     public int Length => length;
+    public int Capacity => buffer.Length;
+
+    public void Reset() => length = 0;
 
     public byte[] ToArray() => buffer.AsSpan(0, length).ToArray();
 

@@ -27,7 +27,15 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
 
     public int TakeActor() => nextActor++;
 
-    public Member? Find(int actor) => Members.Find(m => m.Actor == actor);
+    public Member? Find(int actor)
+    {
+        foreach (var m in Members)
+        {
+            if (m.Actor == actor)
+                return m;
+        }
+        return null;
+    }
 
     public RoomListing Listing => new(Name, IsOpen, IsVisible, Members.Count, MaxMembers);
 

@@ -18,7 +18,14 @@ internal sealed class RoomBuffer(int capacity)
 
     public bool AddRpc(Rpc rpc)
     {
-        entries.RemoveAll(e => e is Rpc old && old.ObjectId == rpc.ObjectId && old.Op == rpc.Op);
+        // A loop, not RemoveAll with a lambda: this runs for every buffered call and the closure was garbage.
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            if (!(entries[i] is Rpc old && old.ObjectId == rpc.ObjectId && old.Op == rpc.Op))
+                entries[kept++] = entries[i];
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
         return Append(rpc);
     }
 

@@ -129,7 +129,7 @@ public sealed partial class RoomServer
         Broadcast(room, new LoadScene(member.Actor, sceneIndex), except: member);
     }
 
-    private void OnRpc(Member member, Rpc call)
+    private void OnRpc(Member member, Rpc call, byte[] received)
     {
         var room = member.Room!;
         if (options.OperationCount > 0 && call.Op >= options.OperationCount)
@@ -138,17 +138,18 @@ public sealed partial class RoomServer
             Strike(member.Connection!, $"call of unknown operation {call.Op} in room {room.Name}");
             return;
         }
-        var stamped = call with { Sender = member.Actor };
-        if (call.Target.IsBuffered() && !room.Buffer.AddRpc(stamped))
+        if (call.Target.IsBuffered() && !room.Buffer.AddRpc(call with { Sender = member.Actor }))
             Log($"room {room.Name}: buffer full, call {call.Op} on {call.ObjectId} not kept for later joiners");
+        // The decoded call encodes back to the bytes received, so those are relayed with the sender stamped.
+        var packet = MessageCodec.WithSender(received, member.Actor);
         // Whatever includes the sender already ran on the sender.
         if (call.Target == RpcTarget.ToHost)
         {
             if (room.HostActor != member.Actor && room.Find(room.HostActor) is { } host)
-                SendEvent(host, MessageCodec.Encode(stamped));
+                SendEvent(host, packet);
             return;
         }
-        Broadcast(room, stamped, except: member);
+        Broadcast(room, packet, except: member);
     }
 
     private void OnSpawn(Member member, Spawn spawn)
@@ -184,9 +185,9 @@ public sealed partial class RoomServer
         Broadcast(room, change);
     }
 
-    private void OnState(Member member, State state)
+    private void OnState(Member member, byte[] received)
     {
-        var packet = MessageCodec.Encode(state with { Sender = member.Actor });
+        var packet = MessageCodec.WithSender(received, member.Actor);
         foreach (var m in member.Room!.Members)
         {
             if (m != member && m.Connection is { } c)

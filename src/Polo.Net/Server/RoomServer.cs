@@ -119,10 +119,10 @@ public sealed partial class RoomServer : IDisposable
             }
             return;
         }
-        Dispatch(c, message!);
+        Dispatch(c, message!, data);
     }
 
-    private void Dispatch(Connection c, NetMessage message)
+    private void Dispatch(Connection c, NetMessage message, byte[] data)
     {
         var member = c.Member;
         if (member is not null && message.IsRoomAct)
@@ -140,10 +140,10 @@ public sealed partial class RoomServer : IDisposable
             case SetTag m when member is not null: OnSetTag(member, m.Tag); break;
             case SetRoomFlags m when member is not null: OnSetRoomFlags(member, m); break;
             case LoadScene m when member is not null: OnLoadScene(member, m.SceneIndex); break;
-            case Rpc m when member is not null: OnRpc(member, m); break;
+            case Rpc m when member is not null: OnRpc(member, m, data); break;
             case Spawn m when member is not null: OnSpawn(member, m); break;
             case RequestOwnership m when member is not null: OnRequestOwnership(member, m.ObjectId); break;
-            case State m when member is not null: OnState(member, m); break;
+            case State m when member is not null: OnState(member, data); break;
             case LeaveRoom or SetTag or SetRoomFlags or LoadScene or Rpc or Spawn or RequestOwnership or State:
                 // Can race with a leave; not worth a strike, nor a line per message.
                 if (c.MayLogQuietDrop(Now))
@@ -203,9 +203,12 @@ public sealed partial class RoomServer : IDisposable
             transport.Send(c.Id, packet, Delivery.ReliableOrdered);
     }
 
-    private void Broadcast(Room room, NetMessage message, Member? except = null)
+    private void Broadcast(Room room, NetMessage message, Member? except = null) =>
+        Broadcast(room, MessageCodec.Encode(message), except);
+
+    /// <summary>One packet for every recipient: encoded once, the same bytes sent to each.</summary>
+    private void Broadcast(Room room, byte[] packet, Member? except = null)
     {
-        var packet = MessageCodec.Encode(message);
         foreach (var m in room.Members)
         {
             if (m != except)

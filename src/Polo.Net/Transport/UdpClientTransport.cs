@@ -72,6 +72,9 @@ public sealed class UdpClientTransport : IClientTransport
 
     public void Poll(List<TransportEvent> events)
     {
+        // Read the socket first, so what arrived since the last poll is reported now, not a poll later.
+        if (manual)
+            ManualUpdate();
         sink = events;
         try
         {
@@ -81,8 +84,6 @@ public sealed class UdpClientTransport : IClientTransport
         {
             sink = null;
         }
-        if (manual)
-            ManualUpdate();
     }
 
     private void ManualUpdate()
