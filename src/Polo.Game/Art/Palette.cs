@@ -14,6 +14,13 @@ public static class Palette
     public static readonly Color PostWhite = Color.FromBytes(245, 245, 245);
     public static readonly Color Team1 = Color.FromBytes(200, 40, 45);   // Chitral red
     public static readonly Color Team2 = Color.FromBytes(40, 90, 200);   // Gilgit blue
+    public static readonly Color Coat = Color.FromBytes(120, 72, 40);
+    public static readonly Color GreyCoat = Color.FromBytes(150, 140, 130);   // computer riders' horses
+    public static readonly Color Hoof = Color.FromBytes(45, 30, 20);
+    public static readonly Color Mane = Color.FromBytes(40, 25, 15);
+    public static readonly Color Skin = Color.FromBytes(235, 192, 150);
+    public static readonly Color Breeches = Color.FromBytes(240, 238, 228);
+    public static readonly Color Helmet = Color.FromBytes(30, 30, 36);
     public static readonly Color BallWhite = Color.FromBytes(250, 248, 240);
     public static readonly Color Sky = Color.FromBytes(140, 190, 235);
     public static readonly Color PanelDark = new(0.05f, 0.08f, 0.12f, 0.72f);

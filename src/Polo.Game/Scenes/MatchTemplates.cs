@@ -14,13 +14,7 @@ public static class MatchTemplates
 {
     public static void Register(Device device)
     {
-        device.Resources.Register(BallManager.BallAvatarTemplate, d =>
-        {
-            var go = new GameObject(d, "BallAvatar");
-            go.AddComponent<LumoView>();
-            go.AddComponent<BallAvatar>();
-            return go;
-        });
+        device.Resources.Register(BallManager.BallAvatarTemplate, d => SceneKit.Networked<BallAvatar>(d, "BallAvatar"));
         device.Resources.Register(BallAvatar.BallTemplate, BuildBall);
     }
 

@@ -19,13 +19,6 @@ namespace Polo.Game.Scenes;
 /// </summary>
 public static class RiderTemplates
 {
-    private static readonly Color Coat = Color.FromBytes(120, 72, 40);
-    private static readonly Color GreyCoat = Color.FromBytes(150, 140, 130);
-    private static readonly Color Hoof = Color.FromBytes(45, 30, 20);
-    private static readonly Color Mane = Color.FromBytes(40, 25, 15);
-    private static readonly Color Skin = Color.FromBytes(235, 192, 150);
-    private static readonly Color Breeches = Color.FromBytes(240, 238, 228);
-    private static readonly Color Helmet = Color.FromBytes(30, 30, 36);
 
     // The horse: body centre height, leg length from hip to hoof.
     private const float BodyHeight = 1.35f;
@@ -54,17 +47,11 @@ public static class RiderTemplates
 
     public static void Register(Device device)
     {
-        device.Resources.Register(PlayerManager.AvatarTemplate, d =>
-        {
-            var go = new GameObject(d, "PlayerAvatar");
-            go.AddComponent<LumoView>();
-            go.AddComponent<LumoAvatar>();
-            return go;
-        });
-        device.Resources.Register(LumoAvatar.PlayerOneTemplate, d => BuildRider(d, "PlayerOne", Palette.Team1, Coat, computer: false));
-        device.Resources.Register(LumoAvatar.PlayerTwoTemplate, d => BuildRider(d, "PlayerTwo", Palette.Team2, Coat, computer: false));
-        device.Resources.Register(LumoAvatar.ComOneTemplate, d => BuildRider(d, "ComOne", Palette.Team1, GreyCoat, computer: true));
-        device.Resources.Register(LumoAvatar.ComTwoTemplate, d => BuildRider(d, "ComTwo", Palette.Team2, GreyCoat, computer: true));
+        device.Resources.Register(PlayerManager.AvatarTemplate, d => Networked<LumoAvatar>(d, "PlayerAvatar"));
+        device.Resources.Register(LumoAvatar.PlayerOneTemplate, d => BuildRider(d, "PlayerOne", Palette.Team1, Palette.Coat, computer: false));
+        device.Resources.Register(LumoAvatar.PlayerTwoTemplate, d => BuildRider(d, "PlayerTwo", Palette.Team2, Palette.Coat, computer: false));
+        device.Resources.Register(LumoAvatar.ComOneTemplate, d => BuildRider(d, "ComOne", Palette.Team1, Palette.GreyCoat, computer: true));
+        device.Resources.Register(LumoAvatar.ComTwoTemplate, d => BuildRider(d, "ComTwo", Palette.Team2, Palette.GreyCoat, computer: true));
     }
 
     private static GameObject BuildRider(Device d, string name, Color shirt, Color coat, bool computer)
@@ -122,15 +109,15 @@ public static class RiderTemplates
         {
             var hip = Child(d, legName, root, new Vector3(x, HipHeight, z));
             Shape(d, "Leg", hip.transform, PrimitiveType.Cylinder, new Vector3(0f, -LegLength / 2f, 0f), new Vector3(0.17f, LegLength / 2f, 0.17f), coat);
-            Shape(d, "Hoof", hip.transform, PrimitiveType.Cylinder, new Vector3(0f, -LegLength + 0.06f, 0f), new Vector3(0.2f, 0.06f, 0.2f), Hoof);
+            Shape(d, "Palette.Hoof", hip.transform, PrimitiveType.Cylinder, new Vector3(0f, -LegLength + 0.06f, 0f), new Vector3(0.2f, 0.06f, 0.2f), Palette.Hoof);
         }
         var trunk = Child(d, "Body", root, new Vector3(0f, BodyHeight, 0f));
         var t = trunk.transform;
         Turned(d, "Barrel", t, PrimitiveType.Capsule, Vector3.Zero, new Vector3(0.9f, 1.15f, 0.95f), new Vector3(90f, 0f, 0f), coat);
         Turned(d, "Neck", t, PrimitiveType.Cube, new Vector3(0f, 0.5f, 1.05f), new Vector3(0.3f, 0.9f, 0.4f), new Vector3(35f, 0f, 0f), coat);
         Turned(d, "Head", t, PrimitiveType.Cube, new Vector3(0f, 0.9f, 1.5f), new Vector3(0.28f, 0.3f, 0.65f), new Vector3(25f, 0f, 0f), coat);
-        Turned(d, "Mane", t, PrimitiveType.Cube, new Vector3(0f, 0.62f, 0.95f), new Vector3(0.08f, 0.8f, 0.22f), new Vector3(35f, 0f, 0f), Mane);
-        Turned(d, "Tail", t, PrimitiveType.Cube, new Vector3(0f, -0.1f, -1.2f), new Vector3(0.1f, 0.8f, 0.12f), new Vector3(-25f, 0f, 0f), Mane);
+        Turned(d, "Palette.Mane", t, PrimitiveType.Cube, new Vector3(0f, 0.62f, 0.95f), new Vector3(0.08f, 0.8f, 0.22f), new Vector3(35f, 0f, 0f), Palette.Mane);
+        Turned(d, "Tail", t, PrimitiveType.Cube, new Vector3(0f, -0.1f, -1.2f), new Vector3(0.1f, 0.8f, 0.12f), new Vector3(-25f, 0f, 0f), Palette.Mane);
         return t;
     }
 
@@ -143,10 +130,10 @@ public static class RiderTemplates
         var torso = Child(d, "Torso", figure.transform);
         var tt = torso.transform;
         foreach (var side in new[] { -1f, 1f })
-            Turned(d, "Thigh", tt, PrimitiveType.Capsule, new Vector3(side * 0.33f, -0.12f, 0.1f), new Vector3(0.18f, 0.3f, 0.18f), new Vector3(70f, 0f, 0f), Breeches);
+            Turned(d, "Thigh", tt, PrimitiveType.Capsule, new Vector3(side * 0.33f, -0.12f, 0.1f), new Vector3(0.18f, 0.3f, 0.18f), new Vector3(70f, 0f, 0f), Palette.Breeches);
         Shape(d, "Chest", tt, PrimitiveType.Capsule, new Vector3(0f, 0.35f, 0f), new Vector3(0.45f, 0.38f, 0.3f), shirt);
-        Shape(d, "Face", tt, PrimitiveType.Sphere, new Vector3(0f, 0.92f, 0f), new Vector3(0.28f, 0.3f, 0.28f), Skin);
-        Shape(d, "Helmet", tt, PrimitiveType.Sphere, new Vector3(0f, 1.0f, -0.02f), new Vector3(0.31f, 0.22f, 0.33f), Helmet);
+        Shape(d, "Face", tt, PrimitiveType.Sphere, new Vector3(0f, 0.92f, 0f), new Vector3(0.28f, 0.3f, 0.28f), Palette.Skin);
+        Shape(d, "Palette.Helmet", tt, PrimitiveType.Sphere, new Vector3(0f, 1.0f, -0.02f), new Vector3(0.31f, 0.22f, 0.33f), Palette.Helmet);
         var shoulder = Child(d, "Arm", tt, new Vector3(ShoulderOut, ShoulderHeight, 0f));
         Shape(d, "Sleeve", shoulder.transform, PrimitiveType.Capsule, new Vector3(0f, -ArmLength / 2f, 0f), new Vector3(0.13f, ArmLength / 2f, 0.13f), shirt);
         arm = shoulder.transform;

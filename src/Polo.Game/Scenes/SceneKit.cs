@@ -27,6 +27,15 @@ internal static class SceneKit
         return go;
     }
 
+    /// <summary>A bare networked object carrying one script (the spawners' avatars).</summary>
+    public static GameObject Networked<T>(Device d, string name) where T : Component, new()
+    {
+        var go = new GameObject(d, name);
+        go.AddComponent<Polo.Game.Platform.Lumo.LumoView>();
+        go.AddComponent<T>();
+        return go;
+    }
+
     public static BoxCollider StaticBox(Device d, string name, Transform? parent, Vector3 position, Vector3 size, bool trigger = false)
     {
         var go = Child(d, name, parent, position);
