@@ -32,10 +32,11 @@ public static partial class RoomsLoad
 
     private static int NowUs => (int)(Clock.ElapsedTicks * 1_000_000 / Stopwatch.Frequency);
 
-    private sealed class Room(int index, RoomClient[] clients)
+    private sealed class Room(int index, RoomClient[] clients, UdpClientTransport[] transports)
     {
         public readonly int Index = index;
         public readonly RoomClient[] Clients = clients;
+        public readonly UdpClientTransport[] Transports = transports;
         public int Stage;
         public int Frame;
         public double NextFrameMs;
@@ -45,6 +46,9 @@ public static partial class RoomsLoad
     {
         public readonly List<Room> Rooms = new();
         public readonly long[] Histogram = new long[Buckets + 1];
+        // From the driver seeing a member's socket ready to the call reaching the member: the driver's own share.
+        public readonly long[] ReadHistogram = new long[Buckets + 1];
+        public int ReadyAtUs;
         public long Deliveries;
         public long Sent;
         public long Passes;
@@ -56,14 +60,20 @@ public static partial class RoomsLoad
     {
         int rooms = args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 50;
         int seconds = args.Length > 2 && int.TryParse(args[2], out var s) && s > 0 ? s : 10;
-        int workers = args.Length > 3 && int.TryParse(args[3], out var w) && w > 0 ? w : Math.Clamp(Environment.ProcessorCount / 3, 1, 8);
+        int workers = args.Length > 3 && int.TryParse(args[3], out var w) && w > 0 ? w : Math.Clamp(Environment.ProcessorCount / 2 + 1, 1, 12);
         bool nativeSockets = args.Contains("native");
+        // 0: the server's own default.
+        int sockets = Setting(args, "sockets", 0);
+        // Server on the first cores, driver on the rest: otherwise 2000 clients compete with the server for the same cores.
+        int serverCores = Math.Min(Setting(args, "pin", 0), Environment.ProcessorCount - 1);
+        if (serverCores > 0)
+            PinSelf(serverCores);
 
         int port = FreePort();
-        using var server = StartServer(port, rooms, nativeSockets);
+        using var server = StartServer(port, rooms, nativeSockets, sockets, serverCores);
         try
         {
-            return Drive(server, port, rooms, seconds, workers, nativeSockets);
+            return Drive(server, port, rooms, seconds, workers, nativeSockets, sockets, serverCores);
         }
         finally
         {
@@ -71,11 +81,11 @@ public static partial class RoomsLoad
         }
     }
 
-    private static int Drive(Process server, int port, int rooms, int seconds, int workers, bool nativeSockets)
+    private static int Drive(Process server, int port, int rooms, int seconds, int workers, bool nativeSockets, int sockets, int serverCores)
     {
         var traffic = new ServerTraffic(server);
 
-        Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {workers} driver threads, server pid {server.Id} on 127.0.0.1:{port}{(nativeSockets ? " with native sockets" : "")}");
+        Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {workers} driver threads, server pid {server.Id} on 127.0.0.1:{port}{(nativeSockets ? " with native sockets" : "")}, {(sockets > 0 ? sockets.ToString(CultureInfo.InvariantCulture) : "default")} server socket(s){(serverCores > 0 ? $", server on cores 0-{serverCores - 1}, driver on the other {Environment.ProcessorCount - serverCores}" : "")}");
         var all = new List<Room>();
         var pool = new Worker[workers];
         for (int i = 0; i < workers; i++)
@@ -83,9 +93,13 @@ public static partial class RoomsLoad
         for (int i = 0; i < rooms; i++)
         {
             var clients = new RoomClient[Members];
+            var transports = new UdpClientTransport[Members];
             for (int m = 0; m < Members; m++)
-                clients[m] = new RoomClient(new UdpClientTransport("127.0.0.1", port, 10_000, manualUpdates: true), new RoomClientOptions { ConnectTimeoutMs = 30_000 });
-            var room = new Room(i, clients);
+            {
+                transports[m] = new UdpClientTransport("127.0.0.1", port, 10_000, manualUpdates: true);
+                clients[m] = new RoomClient(transports[m], new RoomClientOptions { ConnectTimeoutMs = 30_000 });
+            }
+            var room = new Room(i, clients, transports);
             all.Add(room);
             pool[i % workers].Rooms.Add(room);
             var worker = pool[i % workers];
@@ -117,6 +131,7 @@ public static partial class RoomsLoad
         var before = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Traffic: traffic.Latest(), Sent: pool.Sum(w => Interlocked.Read(ref w.Sent)));
         var window = Stopwatch.StartNew();
         var driverGc = GC.GetTotalPauseDuration();
+        int driverCollections = GC.CollectionCount(0);
         foreach (var worker in pool)
             worker.Measuring = true;
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
@@ -124,6 +139,7 @@ public static partial class RoomsLoad
             worker.Measuring = false;
         double wall = window.Elapsed.TotalSeconds;
         driverGc = GC.GetTotalPauseDuration() - driverGc;
+        driverCollections = GC.CollectionCount(0) - driverCollections;
         long sentInWindow = pool.Sum(w => Interlocked.Read(ref w.Sent)) - before.Sent;
         // Wait for a stats line that covers the window's end.
         var afterTraffic = traffic.Next(TimeSpan.FromSeconds(3));
@@ -134,10 +150,14 @@ public static partial class RoomsLoad
 
         long deliveries = pool.Sum(w => w.Deliveries);
         var histogram = new long[Buckets + 1];
+        var readHistogram = new long[Buckets + 1];
         foreach (var worker in pool)
         {
             for (int i = 0; i <= Buckets; i++)
+            {
                 histogram[i] += worker.Histogram[i];
+                readHistogram[i] += worker.ReadHistogram[i];
+            }
         }
         long sent = sentInWindow;
         double expected = rooms * 2 * 60 * (Members - 1);
@@ -146,7 +166,9 @@ public static partial class RoomsLoad
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: relay latency host -> member p50 {Percentile(histogram, 0.50):F2} ms, p99 {Percentile(histogram, 0.99):F2} ms, p99.9 {Percentile(histogram, 0.999):F2} ms, max {Percentile(histogram, 1.0):F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"rooms: each driver thread polled its clients every {1000 * wall / Math.Max(1, pool.Min(w => w.Passes)):F2} ms or faster"));
+            $"rooms: of which the driver's own reading (socket seen ready -> call handled) p50 {Percentile(readHistogram, 0.50):F2} ms, p99 {Percentile(readHistogram, 0.99):F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rooms: each driver thread woke every {1000 * wall / Math.Max(1, pool.Min(w => w.Passes)):F2} ms or sooner (members read on input, all clients updated every {SweepMs:F0} ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: server CPU {100 * (after.Cpu - before.Cpu) / wall:F1} % of one core; driver (all clients) {100 * (after.Own - before.Own) / wall:F1} %"));
         var score = MessageCodec.Encode(new Rpc(1, ObjectId, OpScore, RpcTarget.ToAll, [NetValue.Of(1), NetValue.Of(1)])).Length;
@@ -158,7 +180,7 @@ public static partial class RoomsLoad
             // Rates over the stats lines' own interval, scaled to calls over the same interval.
             double callsIn = sent / wall * span, callsOut = deliveries / wall * span;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"rooms: GC pauses during the window: server about {end.GcPauseMs - start.GcPauseMs} ms, driver {driverGc.TotalMilliseconds:F0} ms"));
+                $"rooms: GC pauses during the window: server about {end.GcPauseMs - start.GcPauseMs} ms in {end.Collections - start.Collections} collections, driver {driverGc.TotalMilliseconds:F0} ms in {driverCollections} collections"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rooms: server wire in {(end.BytesIn - start.BytesIn) / callsIn:F1} B per call received ({(end.PacketsIn - start.PacketsIn) / span:F0} datagrams/s), out {(end.BytesOut - start.BytesOut) / callsOut:F1} B per delivery ({(end.PacketsOut - start.PacketsOut) / span:F0} datagrams/s); LiteNetLib headers, merging, acks and pings included"));
         }
@@ -179,27 +201,61 @@ public static partial class RoomsLoad
         {
             int us = NowUs - e.Args[1].AsInt;
             worker.Histogram[Math.Clamp(us / BucketUs, 0, Buckets)]++;
+            worker.ReadHistogram[Math.Clamp((NowUs - worker.ReadyAtUs) / BucketUs, 0, Buckets)]++;
         }
     }
 
+    // Members are read as soon as their sockets have input; every client's line is still updated this
+    // often for its acknowledgements and keep-alives.
+    private const double SweepMs = 20;
+
     private static void Drive(Worker worker, CancellationToken stop)
     {
-        var pass = new Stopwatch();
+        var transports = new List<UdpClientTransport>();
+        var clientOf = new Dictionary<UdpClientTransport, RoomClient>();
+        foreach (var room in worker.Rooms)
+        {
+            for (int m = 0; m < Members; m++)
+            {
+                transports.Add(room.Transports[m]);
+                clientOf[room.Transports[m]] = room.Clients[m];
+            }
+        }
+        var ready = new List<UdpClientTransport>();
+        // The sweep goes a slice at a time, so no member waits behind a whole sweep for its input.
+        int sweepAt = 0;
+        double lastMs = Clock.Elapsed.TotalMilliseconds;
         while (!stop.IsCancellationRequested)
         {
-            pass.Restart();
             double nowMs = Clock.Elapsed.TotalMilliseconds;
-            foreach (var room in worker.Rooms)
-                Step(worker, room, nowMs);
+            bool settingUp = false;
+            double nextFrameMs = double.MaxValue;
             foreach (var room in worker.Rooms)
             {
-                foreach (var c in room.Clients)
-                    c.Poll();
+                Step(worker, room, nowMs);
+                if (room.Stage < 3)
+                    settingUp = true;
+                else
+                    nextFrameMs = Math.Min(nextFrameMs, room.NextFrameMs);
             }
+            int slice = settingUp ? transports.Count : (int)Math.Ceiling(transports.Count * Math.Min(1, (nowMs - lastMs) / SweepMs));
+            lastMs = nowMs;
+            for (int i = 0; i < slice; i++)
+            {
+                if (settingUp)
+                    clientOf[transports[sweepAt]].Poll();
+                else
+                    transports[sweepAt].Update();
+                sweepAt = (sweepAt + 1) % transports.Count;
+            }
+            // Sleep in the kernel until a member has something to read or the next frame is due.
+            double waitMs = Math.Clamp(nextFrameMs - Clock.Elapsed.TotalMilliseconds, 0, 1);
+            UdpClientTransport.WaitForInput(transports, ready, (int)(waitMs * 1000));
+            worker.ReadyAtUs = NowUs;
+            foreach (var t in ready)
+                clientOf[t].Poll();
             if (worker.Measuring)
                 worker.Passes++;
-            if (pass.Elapsed.TotalMilliseconds < 1)
-                Thread.Sleep(1);
         }
     }
 
@@ -242,6 +298,8 @@ public static partial class RoomsLoad
                 room.Frame++;
                 host.SendRpc(ObjectId, OpScore, RpcTarget.ToAll, room.Frame, NowUs);
                 host.SendRpc(ObjectId, OpClock, RpcTarget.ToOthersBuffered, room.Frame * 0.016f);
+                // Out on the wire now, as a game flushes at the end of its frame.
+                host.Poll();
                 Interlocked.Add(ref worker.Sent, 2);
                 break;
         }
@@ -269,15 +327,34 @@ public static partial class RoomsLoad
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
-    private static Process StartServer(int port, int rooms, bool nativeSockets)
+    private static int Setting(string[] args, string name, int fallback) =>
+        args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal)) is { } given
+        && int.TryParse(given[(name.Length + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : fallback;
+
+    // Threads started from now on inherit the main thread's cores.
+    private static void PinSelf(int serverCores)
+    {
+        long mask = 0;
+        for (int cpu = serverCores; cpu < Environment.ProcessorCount && cpu < 63; cpu++)
+            mask |= 1L << cpu;
+        if (OperatingSystem.IsLinux())
+            Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)mask;
+    }
+
+    private static Process StartServer(int port, int rooms, bool nativeSockets, int sockets, int serverCores)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Polo.Server.dll");
-        var info = new ProcessStartInfo("dotnet")
+        var info = new ProcessStartInfo(serverCores > 0 ? "taskset" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (serverCores > 0)
+        {
+            foreach (var a in new[] { "-c", $"0-{serverCores - 1}", "dotnet" })
+                info.ArgumentList.Add(a);
+        }
         foreach (var a in new[]
                  {
                      dll, "--bind", "127.0.0.1", "--port", port.ToString(CultureInfo.InvariantCulture),
@@ -288,6 +365,11 @@ public static partial class RoomsLoad
             info.ArgumentList.Add(a);
         if (nativeSockets)
             info.ArgumentList.Add("--native-sockets");
+        if (sockets > 0)
+        {
+            info.ArgumentList.Add("--sockets");
+            info.ArgumentList.Add(sockets.ToString(CultureInfo.InvariantCulture));
+        }
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start Polo.Server");
         return process;
     }
@@ -312,7 +394,7 @@ public static partial class RoomsLoad
         return ticks / 100.0;
     }
 
-    private sealed record Traffic(long AtMs, long PacketsIn, long BytesIn, long PacketsOut, long BytesOut, long GcPauseMs);
+    private sealed record Traffic(long AtMs, long PacketsIn, long BytesIn, long PacketsOut, long BytesOut, long GcPauseMs, long Collections);
 
     /// <summary>Reads the server's stats lines as they come.</summary>
     private sealed partial class ServerTraffic
@@ -335,7 +417,7 @@ public static partial class RoomsLoad
                         continue;
                     }
                     long L(int g) => long.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-                    Volatile.Write(ref latest, new Traffic((long)Clock.Elapsed.TotalMilliseconds, L(1), L(2), L(3), L(4), L(5)));
+                    Volatile.Write(ref latest, new Traffic((long)Clock.Elapsed.TotalMilliseconds, L(1), L(2), L(3), L(4), L(5), L(6)));
                     arrived.Set();
                 }
             }) { IsBackground = true };
@@ -351,7 +433,7 @@ public static partial class RoomsLoad
             return Latest();
         }
 
-        [GeneratedRegex(@"in (\d+) datagrams (\d+) bytes, out (\d+) datagrams (\d+) bytes, GC pauses (\d+) ms")]
+        [GeneratedRegex(@"in (\d+) datagrams (\d+) bytes, out (\d+) datagrams (\d+) bytes, GC pauses (\d+) ms in (\d+) collections")]
         private static partial Regex StatsLine();
     }
 }

@@ -13,12 +13,14 @@ var maxConnections = new Option<int>("--max-connections") { Description = "Conne
 var rate = new Option<int>("--max-rate") { Description = "Messages per second one connection may send", DefaultValueFactory = _ => NetLimits.Default.MaxMessagesPerSecond };
 var operations = new Option<int>("--operations") { Description = "Number of remote operations the game defines (0 accepts any)", DefaultValueFactory = _ => 0 };
 var stats = new Option<int>("--stats-seconds") { Description = "Print connections, rooms and traffic every so many seconds (0: never)", DefaultValueFactory = _ => 0 };
+// Two library instances halve the peers each send pass walks; measured with the rooms load in bench/.
+var sockets = new Option<int>("--sockets") { Description = "UDP sockets sharing the port, each with its own send and receive threads (spreads a heavy load over cores)", DefaultValueFactory = _ => 2 };
 var native = new Option<bool>("--native-sockets") { Description = "Use the UDP library's own socket calls (cheaper per datagram under heavy load; experimental in the library)" };
-// Every relayed call waits for the next poll, so the pause between polls is kept short.
-var tick = new Option<int>("--tick-ms") { Description = "Milliseconds between polls of the network", DefaultValueFactory = _ => 1 };
+// Arriving data wakes the loop at once; the tick is how long it sleeps when nothing comes.
+var tick = new Option<int>("--tick-ms") { Description = "Longest pause between polls of the network, in ms (arriving data ends it early)", DefaultValueFactory = _ => 1 };
 
 var root = new RootCommand("Polo room server: lobby, rooms and remote calls for Polo clients");
-foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, rate, operations, tick, stats, native })
+foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, rate, operations, tick, stats, sockets, native })
     root.Options.Add(option);
 
 root.SetAction(parsed =>
@@ -38,10 +40,15 @@ root.SetAction(parsed =>
         MaxConnections = parsed.GetValue(maxConnections),
         MaxMessagesPerSecond = parsed.GetValue(rate),
     };
+    if (parsed.GetValue(sockets) is < 1 or > 64)
+    {
+        Console.Error.WriteLine($"--sockets: between 1 and 64, not {parsed.GetValue(sockets)}");
+        return 2;
+    }
     UdpServerTransport transport;
     try
     {
-        transport = new UdpServerTransport(address, parsed.GetValue(port), limits.MaxConnections, countTraffic: parsed.GetValue(stats) > 0, nativeSockets: parsed.GetValue(native));
+        transport = new UdpServerTransport(address, parsed.GetValue(port), limits.MaxConnections, countTraffic: parsed.GetValue(stats) > 0, nativeSockets: parsed.GetValue(native), sockets: parsed.GetValue(sockets));
     }
     catch (InvalidOperationException e)
     {
@@ -67,7 +74,7 @@ root.SetAction(parsed =>
             context.Cancel = true;
             stop.Cancel();
         });
-    Log($"listening on {address}:{transport.Port}; Ctrl-C stops");
+    Log($"listening on {address}:{transport.Port}{(transport.SocketCount > 1 ? $" with {transport.SocketCount} sockets" : "")}; Ctrl-C stops");
     int sleep = Math.Max(1, parsed.GetValue(tick));
     long statsEveryMs = parsed.GetValue(stats) * 1000L;
     long nextStatsMs = Environment.TickCount64 + statsEveryMs;
@@ -78,9 +85,10 @@ root.SetAction(parsed =>
         {
             nextStatsMs += statsEveryMs;
             var t = transport.Traffic;
-            Log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms (totals)");
+            Log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections (totals)");
         }
-        stop.Token.WaitHandle.WaitOne(sleep);
+        // Woken by arriving data; the tick bounds the wait for timers, connects and Ctrl-C.
+        transport.WaitForInput(sleep);
     }
     Log($"stopping with {server.RoomCount} room(s) open");
     return 0;

@@ -1,3 +1,4 @@
+using System.Net.Sockets;
 using LiteNetLib;
 
 namespace Polo.Net.Transport;
@@ -5,7 +6,17 @@ namespace Polo.Net.Transport;
 /// <summary>LiteNetLib client end; can connect again after a drop.</summary>
 public sealed class UdpClientTransport : IClientTransport
 {
-    private readonly NetManager manager;
+    // The library keeps its socket to itself; a process driving many manual-mode clients needs it to
+    // wait on all of them at once instead of asking each in turn.
+    private sealed class Manager(INetEventListener listener) : NetManager(listener)
+    {
+        public Socket? Socket => _udpSocketv4;
+    }
+
+    [ThreadStatic]
+    private static List<Socket>? selectList;
+
+    private readonly Manager manager;
     private readonly string host;
     private readonly int port;
     private NetPeer? peer;
@@ -25,7 +36,7 @@ public sealed class UdpClientTransport : IClientTransport
         this.host = host;
         this.port = port;
         var listener = new EventBasedNetListener();
-        manager = new NetManager(listener)
+        manager = new Manager(listener)
         {
             ChannelsCount = UdpChannels.Count,
             DisconnectTimeout = disconnectTimeoutMs,
@@ -86,10 +97,62 @@ public sealed class UdpClientTransport : IClientTransport
         }
     }
 
+    /// <summary>
+    /// Manual mode: runs the library's timers (acknowledgements, keep-alives, resends) without reading
+    /// the socket, for a client whose input is read when <see cref="WaitForInput"/> reports it.
+    /// </summary>
+    public void Update()
+    {
+        if (manual)
+            ManualUpdate();
+    }
+
     private void ManualUpdate()
     {
         manager.ManualUpdate((float)sinceUpdate.Elapsed.TotalMilliseconds);
         sinceUpdate.Restart();
+    }
+
+    /// <summary>
+    /// Waits until one of these manual-mode transports has a datagram waiting, or the timeout passes,
+    /// then leaves those with input in <paramref name="ready"/>, in the order given. One system call for
+    /// the lot, where polling each would cost one per transport.
+    /// </summary>
+    public static void WaitForInput(IReadOnlyList<UdpClientTransport> transports, List<UdpClientTransport> ready, int timeoutMicroseconds)
+    {
+        ready.Clear();
+        var sockets = selectList ??= new List<Socket>();
+        sockets.Clear();
+        foreach (var t in transports)
+        {
+            if (t.manager.Socket is { } socket)
+                sockets.Add(socket);
+        }
+        if (sockets.Count == 0)
+        {
+            Thread.Sleep(Math.Max(1, timeoutMicroseconds / 1000));
+            return;
+        }
+        try
+        {
+            Socket.Select(sockets, null, null, timeoutMicroseconds);
+        }
+        catch (ObjectDisposedException)
+        {
+            return;
+        }
+        // Select keeps the ready sockets in their order, so one walk pairs them up.
+        int next = 0;
+        foreach (var t in transports)
+        {
+            if (next == sockets.Count)
+                break;
+            if (ReferenceEquals(t.manager.Socket, sockets[next]))
+            {
+                ready.Add(t);
+                next++;
+            }
+        }
     }
 
     public void Send(byte[] data, Delivery delivery)

@@ -1,24 +1,74 @@
+using System.Collections.Concurrent;
 using System.Net;
+using System.Net.Sockets;
 using LiteNetLib;
 
 namespace Polo.Net.Transport;
 
-/// <summary>LiteNetLib server end. Events are raised by <see cref="Poll"/> on the caller's thread.</summary>
+/// <summary>
+/// LiteNetLib server end. Events are raised by <see cref="Poll"/> on the caller's thread.
+/// With several sockets, each is its own library instance bound to the same port (SO_REUSEPORT):
+/// the kernel spreads clients over them by address, so a client always lands on the same one, and
+/// each instance sends and receives on threads of its own.
+/// Data is taken off the library's receive threads as it arrives (connects and disconnects still come
+/// through its event queue), so a loop that sleeps in <see cref="WaitForInput"/> wakes at once.
+/// </summary>
 public sealed class UdpServerTransport : IServerTransport
 {
-    private readonly NetManager manager;
+    private sealed class Shard
+    {
+        public required NetManager Manager;
+        public bool Unflushed;
+    }
+
+    private readonly Shard[] shards;
     private readonly Dictionary<NetPeer, int> ids = new();
-    private readonly Dictionary<int, NetPeer> peers = new();
+    private readonly Dictionary<int, (NetPeer Peer, Shard Shard)> peers = new();
+    private readonly int maxConnections;
+    private readonly ConcurrentQueue<(NetPeer Peer, byte[] Data)> inbox = new();
+    // Data from peers whose connect the library has not reported yet; reported right after it.
+    private readonly List<(NetPeer Peer, byte[] Data)> early = new();
+    private readonly AutoResetEvent arrived = new(false);
+    private int waiting;
     private List<TransportEvent>? sink;
-    private bool unflushed;
     private int nextId = 1;
 
     /// <summary>Binds at once; port 0 picks a free port, read back from <see cref="Port"/>.</summary>
     /// <param name="nativeSockets">The library's own socket calls (Linux, Windows): cheaper per datagram under load; marked experimental by the library.</param>
-    public UdpServerTransport(IPAddress address, int port, int maxConnections, int disconnectTimeoutMs = 5000, bool countTraffic = false, bool nativeSockets = false)
+    /// <param name="sockets">Sockets sharing the port. Above one the port is opened for reuse, so it
+    /// is first checked to be free: another server on it would otherwise quietly take half the clients.</param>
+    public UdpServerTransport(IPAddress address, int port, int maxConnections, int disconnectTimeoutMs = 5000, bool countTraffic = false, bool nativeSockets = false, int sockets = 1)
+    {
+        if (sockets < 1)
+            throw new ArgumentOutOfRangeException(nameof(sockets), sockets, "at least one socket");
+        this.maxConnections = maxConnections;
+        bool v6 = address.AddressFamily == AddressFamily.InterNetworkV6;
+        bool shared = sockets > 1;
+        if (shared && port != 0 && !PortIsFree(address, port))
+            throw new InvalidOperationException($"cannot listen on {address}:{port}: the port is in use");
+        shards = new Shard[sockets];
+        for (int i = 0; i < sockets; i++)
+        {
+            var shard = new Shard { Manager = null! };
+            shard.Manager = CreateManager(shard, disconnectTimeoutMs, countTraffic, nativeSockets, shared);
+            // An IPv4 server leaves the IPv6 port free, so a second Polo on the machine fails to bind as expected.
+            shard.Manager.IPv6Enabled = v6;
+            if (!shard.Manager.Start(v6 ? IPAddress.Any : address, v6 ? address : IPAddress.IPv6None, port))
+            {
+                for (int j = 0; j < i; j++)
+                    shards[j].Manager.Stop();
+                throw new InvalidOperationException($"cannot listen on {address}:{port}");
+            }
+            // The rest join the port the first one got.
+            port = shard.Manager.LocalPort;
+            shards[i] = shard;
+        }
+    }
+
+    private NetManager CreateManager(Shard shard, int disconnectTimeoutMs, bool countTraffic, bool nativeSockets, bool shared)
     {
         var listener = new EventBasedNetListener();
-        manager = new NetManager(listener)
+        var manager = new NetManager(listener)
         {
             ChannelsCount = UdpChannels.Count,
             DisconnectTimeout = disconnectTimeoutMs,
@@ -26,10 +76,12 @@ public sealed class UdpServerTransport : IServerTransport
             UpdateTime = 5,
             EnableStatistics = countTraffic,
             UseNativeSockets = nativeSockets,
+            ReuseAddress = shared,
+            UnsyncedReceiveEvent = true,
         };
         listener.ConnectionRequestEvent += request =>
         {
-            if (manager.ConnectedPeersCount >= maxConnections)
+            if (ConnectionCount >= maxConnections)
                 request.Reject();
             else
                 request.AcceptIfKey(UdpChannels.ConnectionKey);
@@ -38,43 +90,130 @@ public sealed class UdpServerTransport : IServerTransport
         {
             int id = nextId++;
             ids[peer] = id;
-            peers[id] = peer;
+            peers[id] = (peer, shard);
             sink?.Add(new TransportEvent(TransportEventKind.Connected, id));
+            ReportEarly(peer, id);
         };
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
+            // What the peer sent before it went is reported before it goes.
+            DrainInbox();
             if (!ids.Remove(peer, out int id))
                 return;
             peers.Remove(id);
             sink?.Add(new TransportEvent(TransportEventKind.Disconnected, id, null, UdpChannels.Describe(info),
                 info.Reason == DisconnectReason.RemoteConnectionClose));
         };
+        // On the shard's receive thread: one thread per shard keeps each peer's data in order.
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
             var data = reader.GetRemainingBytes();
             reader.Recycle();
-            if (ids.TryGetValue(peer, out int id))
-                sink?.Add(new TransportEvent(TransportEventKind.Data, id, data));
+            inbox.Enqueue((peer, data));
+            if (Volatile.Read(ref waiting) != 0)
+                arrived.Set();
         };
-        bool v6 = address.AddressFamily == System.Net.Sockets.AddressFamily.InterNetworkV6;
-        // An IPv4 server leaves the IPv6 port free, so a second Polo on the machine fails to bind as expected.
-        manager.IPv6Enabled = v6;
-        if (!manager.Start(v6 ? IPAddress.Any : address, v6 ? address : IPAddress.IPv6None, port))
-            throw new InvalidOperationException($"cannot listen on {address}:{port}");
+        return manager;
     }
 
-    public int Port => manager.LocalPort;
+    private void DrainInbox()
+    {
+        while (inbox.TryDequeue(out var item))
+        {
+            if (ids.TryGetValue(item.Peer, out int id))
+                sink?.Add(new TransportEvent(TransportEventKind.Data, id, item.Data));
+            else if (item.Peer.ConnectionState == ConnectionState.Connected && early.Count < MaxEarly)
+                early.Add(item);
+        }
+    }
+
+    private const int MaxEarly = 4096;
+
+    private void ReportEarly(NetPeer peer, int id)
+    {
+        if (early.Count == 0)
+            return;
+        foreach (var item in early)
+        {
+            if (item.Peer == peer)
+                sink?.Add(new TransportEvent(TransportEventKind.Data, id, item.Data));
+        }
+        early.RemoveAll(item => item.Peer == peer);
+    }
+
+    /// <summary>
+    /// Sleeps until data arrives or the timeout passes; returns at once when some is waiting.
+    /// Connects and disconnects do not wake it: they wait for the next poll.
+    /// </summary>
+    public void WaitForInput(int timeoutMs)
+    {
+        if (!inbox.IsEmpty)
+            return;
+        // A full fence, so a receive thread either sees the flag or its data is seen here.
+        Interlocked.Exchange(ref waiting, 1);
+        if (inbox.IsEmpty)
+            arrived.WaitOne(timeoutMs);
+        Volatile.Write(ref waiting, 0);
+    }
+
+    private static bool PortIsFree(IPAddress address, int port)
+    {
+        using var probe = new Socket(address.AddressFamily, SocketType.Dgram, ProtocolType.Udp);
+        try
+        {
+            probe.Bind(new IPEndPoint(address, port));
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    public int Port => shards[0].Manager.LocalPort;
+
+    public int SocketCount => shards.Length;
+
+    private int ConnectionCount
+    {
+        get
+        {
+            int count = 0;
+            foreach (var shard in shards)
+                count += shard.Manager.ConnectedPeersCount;
+            return count;
+        }
+    }
 
     /// <summary>Datagrams and bytes on the wire, headers and acknowledgements included; zero unless counted.</summary>
-    public (long PacketsIn, long BytesIn, long PacketsOut, long BytesOut) Traffic =>
-        (manager.Statistics.PacketsReceived, manager.Statistics.BytesReceived, manager.Statistics.PacketsSent, manager.Statistics.BytesSent);
+    public (long PacketsIn, long BytesIn, long PacketsOut, long BytesOut) Traffic
+    {
+        get
+        {
+            long packetsIn = 0, bytesIn = 0, packetsOut = 0, bytesOut = 0;
+            foreach (var shard in shards)
+            {
+                var s = shard.Manager.Statistics;
+                packetsIn += s.PacketsReceived;
+                bytesIn += s.BytesReceived;
+                packetsOut += s.PacketsSent;
+                bytesOut += s.BytesSent;
+            }
+            return (packetsIn, bytesIn, packetsOut, bytesOut);
+        }
+    }
 
     public void Poll(List<TransportEvent> events)
     {
         sink = events;
         try
         {
-            manager.PollEvents();
+            DrainInbox();
+            foreach (var shard in shards)
+                shard.Manager.PollEvents();
+            // Data of peers that went away before their connect was reported.
+            if (early.Count > 0)
+                early.RemoveAll(item => item.Peer.ConnectionState != ConnectionState.Connected);
         }
         finally
         {
@@ -84,34 +223,42 @@ public sealed class UdpServerTransport : IServerTransport
 
     public void Send(int connection, byte[] data, Delivery delivery)
     {
-        if (!peers.TryGetValue(connection, out var peer))
+        if (!peers.TryGetValue(connection, out var to))
             return;
         if (delivery == Delivery.Sequenced && data.Length > UdpChannels.MaxSequencedBytes)
             return;
         var (channel, method) = UdpChannels.Map(delivery);
-        peer.Send(data, channel, method);
-        unflushed = true;
+        to.Peer.Send(data, channel, method);
+        to.Shard.Unflushed = true;
     }
 
     public void Disconnect(int connection, byte[]? farewell = null)
     {
-        if (!peers.Remove(connection, out var peer))
+        if (!peers.Remove(connection, out var to))
             return;
-        ids.Remove(peer);
+        ids.Remove(to.Peer);
         if (farewell is null)
-            manager.DisconnectPeer(peer);
+            to.Shard.Manager.DisconnectPeer(to.Peer);
         else
-            manager.DisconnectPeer(peer, farewell);
+            to.Shard.Manager.DisconnectPeer(to.Peer, farewell);
     }
 
-    // Waking the library's thread costs a context switch; with nothing sent its own timer is soon enough.
+    // Waking a library thread costs a context switch; with nothing sent its own timer is soon enough.
     public void Flush()
     {
-        if (!unflushed)
-            return;
-        unflushed = false;
-        manager.TriggerUpdate();
+        foreach (var shard in shards)
+        {
+            if (!shard.Unflushed)
+                continue;
+            shard.Unflushed = false;
+            shard.Manager.TriggerUpdate();
+        }
     }
 
-    public void Dispose() => manager.Stop();
+    public void Dispose()
+    {
+        foreach (var shard in shards)
+            shard.Manager.Stop();
+        arrived.Dispose();
+    }
 }
