@@ -5,9 +5,10 @@ using Polo.Engine;
 
 // "physics [steps]": a plain timed run that prints microseconds per step, next to the cost of a
 // step of an empty world (the physics library's fixed cost per step on this machine).
-// "rooms [R] [seconds] [driver threads] [native] [sockets=N] [pin=K]": R rooms of four on one
-// Polo.Server process over UDP loopback (see RoomsLoad); sockets=N is the server's --sockets, pin=K
-// puts the server on the first K cores and the driver on the rest.
+// "rooms [R] [seconds] [driver threads] [managed] [sockets=N] [pin=K]": R rooms of four on one
+// Polo.Server process over UDP loopback (see RoomsLoad); managed gives the server .NET's sockets
+// instead of its default direct calls, sockets=N is its --sockets, pin=K puts the server on the
+// first K cores and the driver on the rest.
 // Anything else goes to BenchmarkDotNet (e.g. --filter '*PhysicsBench*').
 if (args.Length > 0 && args[0] == "physics")
 {

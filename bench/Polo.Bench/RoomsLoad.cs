@@ -61,7 +61,8 @@ public static partial class RoomsLoad
         int rooms = args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 50;
         int seconds = args.Length > 2 && int.TryParse(args[2], out var s) && s > 0 ? s : 10;
         int workers = args.Length > 3 && int.TryParse(args[3], out var w) && w > 0 ? w : Math.Clamp(Environment.ProcessorCount / 2 + 1, 1, 12);
-        bool nativeSockets = args.Contains("native");
+        // "managed": .NET's sockets on the server instead of its default direct calls.
+        bool managedSockets = args.Contains("managed");
         // 0: the server's own default.
         int sockets = Setting(args, "sockets", 0);
         // Server on the first cores, driver on the rest: otherwise 2000 clients compete with the server for the same cores.
@@ -70,10 +71,10 @@ public static partial class RoomsLoad
             PinSelf(serverCores);
 
         int port = FreePort();
-        using var server = StartServer(port, rooms, nativeSockets, sockets, serverCores);
+        using var server = StartServer(port, rooms, managedSockets, sockets, serverCores);
         try
         {
-            return Drive(server, port, rooms, seconds, workers, nativeSockets, sockets, serverCores);
+            return Drive(server, port, rooms, seconds, workers, managedSockets, sockets, serverCores);
         }
         finally
         {
@@ -81,11 +82,11 @@ public static partial class RoomsLoad
         }
     }
 
-    private static int Drive(Process server, int port, int rooms, int seconds, int workers, bool nativeSockets, int sockets, int serverCores)
+    private static int Drive(Process server, int port, int rooms, int seconds, int workers, bool managedSockets, int sockets, int serverCores)
     {
         var traffic = new ServerTraffic(server);
 
-        Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {workers} driver threads, server pid {server.Id} on 127.0.0.1:{port}{(nativeSockets ? " with native sockets" : "")}, {(sockets > 0 ? sockets.ToString(CultureInfo.InvariantCulture) : "default")} server socket(s){(serverCores > 0 ? $", server on cores 0-{serverCores - 1}, driver on the other {Environment.ProcessorCount - serverCores}" : "")}");
+        Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {workers} driver threads, server pid {server.Id} on 127.0.0.1:{port}{(managedSockets ? " with .NET sockets" : "")}, {(sockets > 0 ? sockets.ToString(CultureInfo.InvariantCulture) : "default")} server socket(s){(serverCores > 0 ? $", server on cores 0-{serverCores - 1}, driver on the other {Environment.ProcessorCount - serverCores}" : "")}");
         var all = new List<Room>();
         var pool = new Worker[workers];
         for (int i = 0; i < workers; i++)
@@ -341,7 +342,7 @@ public static partial class RoomsLoad
             Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)mask;
     }
 
-    private static Process StartServer(int port, int rooms, bool nativeSockets, int sockets, int serverCores)
+    private static Process StartServer(int port, int rooms, bool managedSockets, int sockets, int serverCores)
     {
         string dll = Path.Combine(AppContext.BaseDirectory, "Polo.Server.dll");
         var info = new ProcessStartInfo(serverCores > 0 ? "taskset" : "dotnet")
@@ -363,8 +364,11 @@ public static partial class RoomsLoad
                      "--stats-seconds", "1",
                  })
             info.ArgumentList.Add(a);
-        if (nativeSockets)
+        if (managedSockets)
+        {
             info.ArgumentList.Add("--native-sockets");
+            info.ArgumentList.Add("false");
+        }
         if (sockets > 0)
         {
             info.ArgumentList.Add("--sockets");

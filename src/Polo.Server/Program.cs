@@ -15,7 +15,8 @@ var operations = new Option<int>("--operations") { Description = "Number of remo
 var stats = new Option<int>("--stats-seconds") { Description = "Print connections, rooms and traffic every so many seconds (0: never)", DefaultValueFactory = _ => 0 };
 // Two library instances halve the peers each send pass walks; measured with the rooms load in bench/.
 var sockets = new Option<int>("--sockets") { Description = "UDP sockets sharing the port, each with its own send and receive threads (spreads a heavy load over cores)", DefaultValueFactory = _ => 2 };
-var native = new Option<bool>("--native-sockets") { Description = "Use the UDP library's own socket calls (cheaper per datagram under heavy load; experimental in the library)" };
+// One system call per datagram instead of two or three; the load's p99 was steadier with it.
+var native = new Option<bool>("--native-sockets") { Description = "On unless given false: the UDP library's direct socket calls on Linux and Windows, cheaper per datagram ('--native-sockets false' for .NET's sockets)", DefaultValueFactory = _ => true };
 // Arriving data wakes the loop at once; the tick is how long it sleeps when nothing comes.
 var tick = new Option<int>("--tick-ms") { Description = "Longest pause between polls of the network, in ms (arriving data ends it early)", DefaultValueFactory = _ => 1 };
 

@@ -14,9 +14,9 @@ public sealed class SharedPortTests : IDisposable
     private readonly List<RoomClient> clients = new();
     private RoomServer? server;
 
-    private RoomServer Serve(int sockets, out int port)
+    private RoomServer Serve(int sockets, out int port, bool native = false)
     {
-        var transport = new UdpServerTransport(IPAddress.Loopback, 0, 64, disconnectTimeoutMs: 2000, sockets: sockets);
+        var transport = new UdpServerTransport(IPAddress.Loopback, 0, 64, disconnectTimeoutMs: 2000, nativeSockets: native, sockets: sockets);
         port = transport.Port;
         server = new RoomServer(transport);
         owned.Add(server);
@@ -46,12 +46,14 @@ public sealed class SharedPortTests : IDisposable
         }
     }
 
+    // The dedicated server runs the library's direct socket calls; the embedded one .NET's sockets.
     [Theory]
-    [InlineData(1)]
-    [InlineData(3)]
-    public void MembersOnDifferentSocketsShareARoom(int sockets)
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(2, true)]
+    public void MembersOnDifferentSocketsShareARoom(int sockets, bool native)
     {
-        Serve(sockets, out int port);
+        Serve(sockets, out int port, native);
         var members = Enumerable.Range(0, 8).Select(i => Client(port, $"m{i}")).ToArray();
         PollUntil(() => members.All(m => m.IsConnectedAndReady));
         var host = members[0];
