@@ -15,15 +15,15 @@ namespace Polo.Net.Transport;
 /// </summary>
 public sealed class UdpServerTransport : IServerTransport
 {
-    private sealed class Shard
+    private sealed class Shard(NetManager manager)
     {
-        public required NetManager Manager;
+        public readonly NetManager Manager = manager;
         public bool Unflushed;
     }
 
     private readonly Shard[] shards;
     private readonly Dictionary<NetPeer, int> ids = new();
-    private readonly Dictionary<int, (NetPeer Peer, Shard Shard)> peers = new();
+    private readonly Dictionary<int, (NetPeer Peer, int Shard)> peers = new();
     private readonly int maxConnections;
     private readonly ConcurrentQueue<(NetPeer Peer, byte[] Data)> inbox = new();
     // Data from peers whose connect the library has not reported yet; reported right after it.
@@ -49,8 +49,7 @@ public sealed class UdpServerTransport : IServerTransport
         shards = new Shard[sockets];
         for (int i = 0; i < sockets; i++)
         {
-            var shard = new Shard { Manager = null! };
-            shard.Manager = CreateManager(shard, disconnectTimeoutMs, countTraffic, nativeSockets, shared);
+            var shard = new Shard(CreateManager(i, disconnectTimeoutMs, countTraffic, nativeSockets, shared));
             // An IPv4 server leaves the IPv6 port free, so a second Polo on the machine fails to bind as expected.
             shard.Manager.IPv6Enabled = v6;
             if (!shard.Manager.Start(v6 ? IPAddress.Any : address, v6 ? address : IPAddress.IPv6None, port))
@@ -65,7 +64,7 @@ public sealed class UdpServerTransport : IServerTransport
         }
     }
 
-    private NetManager CreateManager(Shard shard, int disconnectTimeoutMs, bool countTraffic, bool nativeSockets, bool shared)
+    private NetManager CreateManager(int shard, int disconnectTimeoutMs, bool countTraffic, bool nativeSockets, bool shared)
     {
         var listener = new EventBasedNetListener();
         var manager = new NetManager(listener)
@@ -229,7 +228,7 @@ public sealed class UdpServerTransport : IServerTransport
             return;
         var (channel, method) = UdpChannels.Map(delivery);
         to.Peer.Send(data, channel, method);
-        to.Shard.Unflushed = true;
+        shards[to.Shard].Unflushed = true;
     }
 
     public void Disconnect(int connection, byte[]? farewell = null)
@@ -238,9 +237,9 @@ public sealed class UdpServerTransport : IServerTransport
             return;
         ids.Remove(to.Peer);
         if (farewell is null)
-            to.Shard.Manager.DisconnectPeer(to.Peer);
+            shards[to.Shard].Manager.DisconnectPeer(to.Peer);
         else
-            to.Shard.Manager.DisconnectPeer(to.Peer, farewell);
+            shards[to.Shard].Manager.DisconnectPeer(to.Peer, farewell);
     }
 
     // Waking a library thread costs a context switch; with nothing sent its own timer is soon enough.
