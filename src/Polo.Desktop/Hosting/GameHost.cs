@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Polo.Desktop.Scenes;
+using Polo.Game.Scenes;
 using Polo.Engine;
 using Polo.Engine.Prefs;
 
@@ -43,7 +44,7 @@ public static class GameHost
         {
             device.Scenes.LoadSceneNow(index.Value);
             if (settings.Autoplay) autoplay = AutoplayDirector.Begin(device, AutoplayMinutes);
-            else if (index == Polo.Game.Scenes.GameContent.MatchSceneIndex) Polo.Game.Scenes.PracticeLauncher.Begin(device);
+            else if (index == GameContent.MatchSceneIndex) PracticeLauncher.Begin(device);
             if (settings.Headless) RunHeadless(device, settings, stats);
             else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"));
         }

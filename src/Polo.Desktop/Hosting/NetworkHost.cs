@@ -1,5 +1,5 @@
 using Polo.Engine;
-using Polo.Game.Match;
+using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Net;
 using Polo.Net.Client;

@@ -1,20 +1,17 @@
 using Polo.Engine;
 using Polo.Game.Scenes;
+using Polo.Game.Scenes.Showcase;
 
 namespace Polo.Desktop.Scenes;
 
-/// <summary>The game's scenes plus the desktop's own gallery and bench, and which one a name starts.</summary>
+/// <summary>Which scene a name on the command line starts, once the game's scenes are registered.</summary>
 internal static class SceneCatalog
 {
-    public const int Gallery = 100;
-    public const int Bench = 101;
-
     /// <summary>Registers every scene and returns the index to start with, or null with a reason.</summary>
     public static (int? Index, string? Problem) Register(Device device, string name)
     {
         GameContent.Register(device);
-        device.Scenes.Register(Gallery, "Gallery", GalleryScene.Build);
-        device.Scenes.Register(Bench, "Bench", BenchScene.Build);
+        ShowcaseScenes.Register(device);
         device.Scenes.SceneLoaded += index =>
         {
             if (index == GameContent.MenuSceneIndex) MenuPlaceholder.AddIfBare(device);
@@ -22,8 +19,8 @@ internal static class SceneCatalog
         return name switch
         {
             "menu" => (GameContent.MenuSceneIndex, null),
-            "gallery" => (Gallery, null),
-            "bench" => (Bench, null),
+            "gallery" => (ShowcaseScenes.GalleryIndex, null),
+            "bench" => (ShowcaseScenes.BenchIndex, null),
             "match" when device.Scenes.IsRegistered(GameContent.MatchSceneIndex) => (GameContent.MatchSceneIndex, null),
             "match" => (null, "The match scene is not in this build yet; start with --scene menu."),
             _ => (null, $"There is no scene '{name}'."),

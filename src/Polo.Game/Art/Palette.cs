@@ -8,6 +8,10 @@ public static class Palette
     public static readonly Color GrassLight = Color.FromBytes(92, 160, 70);
     public static readonly Color GrassDark = Color.FromBytes(78, 143, 60);
     public static readonly Color Surround = Color.FromBytes(58, 110, 48);
+
+    // The lawn under the scenes around the match: softer than the pitch's stripes.
+    public static readonly Color LawnDark = new(0.30f, 0.55f, 0.24f);
+    public static readonly Color LawnLight = new(0.36f, 0.63f, 0.28f);
     public static readonly Color Chalk = Color.FromBytes(240, 240, 232);
     public static readonly Color Board = Color.FromBytes(150, 100, 60);
     public static readonly Color BoardTrim = Color.FromBytes(110, 70, 40);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Audio;
 using Polo.Engine.Physics;
+using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Net.Protocol;
 
@@ -18,6 +19,9 @@ public class Ball : MonoBehaviour
     public LumoView? PV;
     public Rigidbody? body;
     public SphereCollider? sphereCollider;
+
+    /// <summary>Throws this copy has taken, from every member's mallets.</summary>
+    public int HitCount { get; private set; }
 
     public override void Awake()
     {
@@ -68,6 +72,7 @@ public class Ball : MonoBehaviour
             b.AddForce(forward * HitForce, ForceMode.Force);
             b.useGravity = true;
         }
+        HitCount++;
         GetComponent<AudioSource>()?.Play();
         Debug.Log("Force has been applied on ball.");
     }

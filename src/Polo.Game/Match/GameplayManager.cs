@@ -3,6 +3,7 @@ using Polo.Engine;
 using Polo.Engine.Audio;
 using Polo.Engine.Prefs;
 using Polo.Engine.Ui;
+using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Riders;

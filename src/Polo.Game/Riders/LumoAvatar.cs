@@ -2,6 +2,7 @@ using Polo.Engine;
 using Polo.Engine.Audio;
 using Polo.Engine.Rendering;
 using Polo.Game.Match;
+using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Net.Protocol;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Polo.Engine;
 using Polo.Game.Match;
+using Polo.Game.Net;
 using Polo.Net.Protocol;
 
 namespace Polo.Game.Riders;

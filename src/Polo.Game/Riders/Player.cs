@@ -7,6 +7,7 @@ using Polo.Engine.Prefs;
 using Polo.Engine.Rendering;
 using Polo.Engine.Ui;
 using Polo.Game.Match;
+using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Net.Protocol;

@@ -1,5 +1,6 @@
 using Polo.Engine;
 using Polo.Game.Match;
+using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Net.Protocol;
 

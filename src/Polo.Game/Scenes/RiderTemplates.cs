@@ -54,6 +54,21 @@ public static class RiderTemplates
         device.Resources.Register(LumoAvatar.ComTwoTemplate, d => BuildRider(d, "ComTwo", Palette.Team2, Palette.GreyCoat, computer: true));
     }
 
+    /// <summary>
+    /// A rider as a look alone, for the scenes around the match: the same horse, rider and mallet
+    /// with gait and swing, but no network identity and none of the match's scripts.
+    /// </summary>
+    public static GameObject BuildFigure(Device d, string name, Color shirt, Color coat)
+    {
+        var root = new GameObject(d, name);
+        root.AddComponent<Animator>();
+        var look = BuildLook(d, root.transform, shirt, coat);
+        var (grip, shaft, binding, band, head) = MalletLooks.Stock();
+        look.MalletRenderer.sharedMaterials = [grip, shaft, binding, band, head];
+        root.AddComponent<HorseMotion>().metresPerSecondPerVertical = MetresPerVertical;
+        return root;
+    }
+
     private static GameObject BuildRider(Device d, string name, Color shirt, Color coat, bool computer)
     {
         var root = new GameObject(d, name);
@@ -70,18 +85,17 @@ public static class RiderTemplates
         horse.height = 2.6f;
         horse.center = new Vector3(0f, BodyHeight, 0.1f);
 
-        var trunk = BuildHorse(d, root.transform, coat);
-        var figure = BuildFigure(d, trunk, shirt, out var arm);
-        var mallet = BuildMallet(d, arm);
+        var look = BuildLook(d, root.transform, shirt, coat);
+        BuildMalletHead(d, look.Mallet.transform);
 
         var player = root.AddComponent<Player>();
-        player.rider = figure;
-        player.mallet = mallet.Object;
+        player.rider = look.Figure;
+        player.mallet = look.Mallet;
         player.AI = computer;
         player.lengthOfLineRenderer = 2;
         (player.phong2, player.blinn2, player.lambert3, player.blinn3, player.phong1) = MalletLooks.Stock();
         (player.mallet1Material, player.mallet2Material, player.mallet3Material, player.mallet4Material, player.mallet5Material) = MalletLooks.Shop();
-        mallet.Renderer.sharedMaterials = [player.phong2, player.blinn2, player.lambert3, player.blinn3, player.phong1];
+        look.MalletRenderer.sharedMaterials = [player.phong2, player.blinn2, player.lambert3, player.blinn3, player.phong1];
 
         root.AddComponent<CustomJoystickControls>();
         // 8 m/s at the top "Vertical" of 4: quick enough to cross the pitch in a quarter minute,
@@ -102,6 +116,17 @@ public static class RiderTemplates
         return root;
     }
 
+    /// <summary>The parts of a rider's look that its scripts reach.</summary>
+    private readonly record struct RiderLook(GameObject Figure, GameObject Mallet, MeshRenderer MalletRenderer);
+
+    private static RiderLook BuildLook(Device d, Transform root, Color shirt, Color coat)
+    {
+        var trunk = BuildHorse(d, root, coat);
+        var figure = BuildRiderFigure(d, trunk, shirt, out var arm);
+        var (mallet, renderer) = BuildMallet(d, arm);
+        return new RiderLook(figure, mallet, renderer);
+    }
+
     /// <summary>Legs on hips that the gait swings, and the trunk ("Body") that bobs with the rider on it.</summary>
     private static Transform BuildHorse(Device d, Transform root, Color coat)
     {
@@ -109,20 +134,20 @@ public static class RiderTemplates
         {
             var hip = Child(d, legName, root, new Vector3(x, HipHeight, z));
             Shape(d, "Leg", hip.transform, PrimitiveType.Cylinder, new Vector3(0f, -LegLength / 2f, 0f), new Vector3(0.17f, LegLength / 2f, 0.17f), coat);
-            Shape(d, "Palette.Hoof", hip.transform, PrimitiveType.Cylinder, new Vector3(0f, -LegLength + 0.06f, 0f), new Vector3(0.2f, 0.06f, 0.2f), Palette.Hoof);
+            Shape(d, "Hoof", hip.transform, PrimitiveType.Cylinder, new Vector3(0f, -LegLength + 0.06f, 0f), new Vector3(0.2f, 0.06f, 0.2f), Palette.Hoof);
         }
         var trunk = Child(d, "Body", root, new Vector3(0f, BodyHeight, 0f));
         var t = trunk.transform;
         Turned(d, "Barrel", t, PrimitiveType.Capsule, Vector3.Zero, new Vector3(0.9f, 1.15f, 0.95f), new Vector3(90f, 0f, 0f), coat);
         Turned(d, "Neck", t, PrimitiveType.Cube, new Vector3(0f, 0.5f, 1.05f), new Vector3(0.3f, 0.9f, 0.4f), new Vector3(35f, 0f, 0f), coat);
         Turned(d, "Head", t, PrimitiveType.Cube, new Vector3(0f, 0.9f, 1.5f), new Vector3(0.28f, 0.3f, 0.65f), new Vector3(25f, 0f, 0f), coat);
-        Turned(d, "Palette.Mane", t, PrimitiveType.Cube, new Vector3(0f, 0.62f, 0.95f), new Vector3(0.08f, 0.8f, 0.22f), new Vector3(35f, 0f, 0f), Palette.Mane);
+        Turned(d, "Mane", t, PrimitiveType.Cube, new Vector3(0f, 0.62f, 0.95f), new Vector3(0.08f, 0.8f, 0.22f), new Vector3(35f, 0f, 0f), Palette.Mane);
         Turned(d, "Tail", t, PrimitiveType.Cube, new Vector3(0f, -0.1f, -1.2f), new Vector3(0.1f, 0.8f, 0.12f), new Vector3(-25f, 0f, 0f), Palette.Mane);
         return t;
     }
 
     /// <summary>The rider: "Torso" leans with the speed, "Arm" swings the mallet.</summary>
-    private static GameObject BuildFigure(Device d, Transform trunk, Color shirt, out Transform arm)
+    private static GameObject BuildRiderFigure(Device d, Transform trunk, Color shirt, out Transform arm)
     {
         var figure = Child(d, "Rider", trunk, new Vector3(0f, SeatHeight, -0.15f));
         figure.AddComponent<Animator>();
@@ -133,43 +158,45 @@ public static class RiderTemplates
             Turned(d, "Thigh", tt, PrimitiveType.Capsule, new Vector3(side * 0.33f, -0.12f, 0.1f), new Vector3(0.18f, 0.3f, 0.18f), new Vector3(70f, 0f, 0f), Palette.Breeches);
         Shape(d, "Chest", tt, PrimitiveType.Capsule, new Vector3(0f, 0.35f, 0f), new Vector3(0.45f, 0.38f, 0.3f), shirt);
         Shape(d, "Face", tt, PrimitiveType.Sphere, new Vector3(0f, 0.92f, 0f), new Vector3(0.28f, 0.3f, 0.28f), Palette.Skin);
-        Shape(d, "Palette.Helmet", tt, PrimitiveType.Sphere, new Vector3(0f, 1.0f, -0.02f), new Vector3(0.31f, 0.22f, 0.33f), Palette.Helmet);
+        Shape(d, "Helmet", tt, PrimitiveType.Sphere, new Vector3(0f, 1.0f, -0.02f), new Vector3(0.31f, 0.22f, 0.33f), Palette.Helmet);
         var shoulder = Child(d, "Arm", tt, new Vector3(ShoulderOut, ShoulderHeight, 0f));
         Shape(d, "Sleeve", shoulder.transform, PrimitiveType.Capsule, new Vector3(0f, -ArmLength / 2f, 0f), new Vector3(0.13f, ArmLength / 2f, 0.13f), shirt);
         arm = shoulder.transform;
         return figure;
     }
 
-    /// <summary>The mallet in the hand, with five look slots, and its head's trigger at the far end.</summary>
+    /// <summary>The mallet in the hand, with five look slots.</summary>
     private static (GameObject Object, MeshRenderer Renderer) BuildMallet(Device d, Transform arm)
     {
         var mallet = Child(d, "Mallet", arm, new Vector3(0f, -ArmLength, 0f));
         mallet.transform.localEulerAngles = new Vector3(0f, 0f, MalletLeanDegrees);
+        var renderer = MeshRenderer.AddTo(mallet, MalletMesh.Value);
+        return (mallet, renderer);
+    }
+
+    // One mesh for every mallet, shared like the primitives: the renderer uploads it once, and nothing writes to it.
+    private static readonly Lazy<Mesh> MalletMesh = new(() =>
+    {
         var head = -MalletLength;
         var along = Matrix4x4.CreateRotationX(MathF.PI / 2f);
-        var mesh = Mesh.Combine("Mallet",
+        return Mesh.Combine("Mallet",
             (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.06f, 0.1f, 0.06f) * Matrix4x4.CreateTranslation(0f, -0.08f, 0f)),
             (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.035f, (MalletLength - 0.2f) / 2f, 0.035f) * Matrix4x4.CreateTranslation(0f, -0.1f - (MalletLength - 0.2f) / 2f, 0f)),
             (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.05f, 0.05f, 0.05f) * Matrix4x4.CreateTranslation(0f, head + 0.12f, 0f)),
             (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.15f, 0.03f, 0.15f) * along * Matrix4x4.CreateTranslation(0f, head, 0f)),
             (PrimitiveType.Cylinder, Matrix4x4.CreateScale(0.13f, 0.18f, 0.13f) * along * Matrix4x4.CreateTranslation(0f, head, 0f)));
-        var renderer = MeshRenderer.AddTo(mallet, mesh);
+    });
 
-        var tip = Child(d, "MalletHead", mallet.transform, new Vector3(0f, head, 0f));
+    /// <summary>The mallet head's trigger at the far end of the mallet: what hits the ball.</summary>
+    private static void BuildMalletHead(Device d, Transform mallet)
+    {
+        var tip = Child(d, "MalletHead", mallet, new Vector3(0f, -MalletLength, 0f));
         tip.AddComponent<LumoView>();
         var reach = tip.AddComponent<SphereCollider>();
         reach.isTrigger = true;
         reach.radius = MalletHeadReach;
         reach.enabled = false; // on only in the swing's contact window
         tip.AddComponent<MalletHit>();
-        return (mallet, renderer);
-    }
-
-    private static GameObject Turned(Device d, string name, Transform parent, PrimitiveType type, Vector3 position, Vector3 scale, Vector3 euler, Color colour)
-    {
-        var go = Shape(d, name, parent, type, position, scale, colour);
-        go.transform.localEulerAngles = euler;
-        return go;
     }
 }
 

@@ -2,12 +2,16 @@ using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Physics;
 using Polo.Engine.Rendering;
-using Polo.Engine.Ui;
+using Polo.Game.Art;
+using Polo.Game.Platform.Lumo;
 
 namespace Polo.Game.Scenes;
 
-/// <summary>Small builders the scene data uses for objects, shapes and widgets.</summary>
-internal static class SceneKit
+/// <summary>
+/// The builders every scene uses: objects, shapes, colliders, cameras and lights here; widgets in
+/// <c>SceneKit.Widgets.cs</c>. Positions are local to the parent; a null parent is the scene root.
+/// </summary>
+public static partial class SceneKit
 {
     public static GameObject Child(Device d, string name, Transform? parent, Vector3 localPosition = default)
     {
@@ -27,11 +31,19 @@ internal static class SceneKit
         return go;
     }
 
+    /// <summary>A shape turned by local Euler angles in degrees.</summary>
+    public static GameObject Turned(Device d, string name, Transform? parent, PrimitiveType primitive, Vector3 position, Vector3 scale, Vector3 euler, Color colour)
+    {
+        var go = Shape(d, name, parent, primitive, position, scale, colour);
+        go.transform.localEulerAngles = euler;
+        return go;
+    }
+
     /// <summary>A bare networked object carrying one script (the spawners' avatars).</summary>
     public static GameObject Networked<T>(Device d, string name) where T : Component, new()
     {
         var go = new GameObject(d, name);
-        go.AddComponent<Polo.Game.Platform.Lumo.LumoView>();
+        go.AddComponent<LumoView>();
         go.AddComponent<T>();
         return go;
     }
@@ -45,51 +57,54 @@ internal static class SceneKit
         return box;
     }
 
-    /// <summary>A widget placed by anchor and pivot (0..1, y up) with a position and size in reference units.</summary>
-    public static GameObject Widget(Device d, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size)
+    public static Camera Camera(Device d, Vector3 position, Vector3 lookAt, Color sky, float fieldOfView = 50f)
     {
-        var go = Child(d, name, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.SetAnchorsAndPivot(anchor, pivot);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
+        var go = new GameObject(d, "Main Camera");
+        go.transform.position = position;
+        go.transform.LookAt(lookAt);
+        var cam = go.AddComponent<Camera>();
+        cam.backgroundColor = sky;
+        cam.fieldOfView = fieldOfView;
+        return cam;
+    }
+
+    /// <summary>A warm, slightly dimmed sun from the front left, for the scenes around the match.</summary>
+    public static Light Sun(Device d)
+    {
+        var go = new GameObject(d, "Sun");
+        go.transform.rotation = Quat.Euler(50f, -30f, 0f);
+        var light = go.AddComponent<Light>();
+        light.intensity = 0.8f;
+        light.color = new Color(1f, 0.97f, 0.9f);
+        return light;
+    }
+
+    /// <summary>A lawn of mown stripes running along z: one generated mesh with per-vertex colours.</summary>
+    public static GameObject Lawn(Device d, float width, float length, int stripes)
+    {
+        var vertices = new List<Vector3>();
+        var colours = new List<Color>();
+        var indices = new List<int>();
+        var step = length / stripes;
+        for (var i = 0; i < stripes; i++)
+        {
+            var z0 = -length / 2 + i * step;
+            var c = i % 2 == 0 ? Palette.LawnDark : Palette.LawnLight;
+            var a = vertices.Count;
+            vertices.AddRange([new(-width / 2, 0, z0), new(-width / 2, 0, z0 + step), new(width / 2, 0, z0 + step), new(width / 2, 0, z0)]);
+            colours.AddRange([c, c, c, c]);
+            indices.AddRange([a, a + 1, a + 2, a, a + 2, a + 3]);
+        }
+        var mesh = new Mesh("Field")
+        {
+            vertices = [.. vertices],
+            normals = [.. Enumerable.Repeat(Vector3.UnitY, vertices.Count)],
+            colors = [.. colours],
+            triangles = [.. indices],
+        };
+        var go = new GameObject(d, "Field");
+        var r = MeshRenderer.AddTo(go, mesh, new Material(Color.White, "Grass"));
+        r.castShadows = false;
         return go;
-    }
-
-    /// <summary>A widget that fills its parent.</summary>
-    public static GameObject Fill(Device d, string name, Transform parent)
-    {
-        var go = Child(d, name, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        return go;
-    }
-
-    public static Text Label(Device d, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, string text, int fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleCenter)
-    {
-        var t = Widget(d, name, parent, anchor, pivot, position, size).AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.color = color;
-        t.alignment = alignment;
-        t.raycastTarget = false;
-        return t;
-    }
-
-    public static Button Button(Device d, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, string caption, Color colour, int fontSize = 48)
-    {
-        var go = Widget(d, name, parent, anchor, pivot, position, size);
-        go.AddComponent<Image>().color = colour;
-        var b = go.AddComponent<Button>();
-        var label = Fill(d, "Text", go.transform).AddComponent<Text>();
-        label.text = caption;
-        label.fontSize = fontSize;
-        // Dark buttons get light captions.
-        label.color = 0.3f * colour.r + 0.59f * colour.g + 0.11f * colour.b < 0.5f ? Art.Palette.TextLight : Color.Black;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.raycastTarget = false;
-        return b;
     }
 }

@@ -3,6 +3,7 @@ using System.Net;
 using Polo.Engine;
 using Polo.Engine.Prefs;
 using Polo.Game.Match;
+using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Scenes;

@@ -1,6 +1,7 @@
 using Polo.Engine;
 using Polo.Engine.Prefs;
 using Polo.Game.Match;
+using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Net;
 using Polo.Net.Client;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Polo.Engine;
-using Polo.Game.Match;
+using Polo.Game.Net;
 using Polo.Net;
 using Polo.Net.Client;
 using Polo.Net.Protocol;

@@ -1,20 +1,19 @@
 using System.Text.Json;
 using Polo.Engine;
-using Polo.Engine.Prefs;
 using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Riders;
-using Polo.Game.Scenes;
 
-namespace Polo.Desktop.Hosting;
+namespace Polo.Game.Scenes;
 
 /// <summary>
 /// Plays one match with nobody at the controls: a moment on the home screen, then a private
 /// room, the match with the local rider steered by the computer behaviour, the result, and back
-/// to the menu; then it prints a one-line summary and quits.
+/// to the menu; then it writes a one-line summary and quits. It reads the match from the game's
+/// own state: the match controller's clock, goals and winner, and the ball's hit count.
 /// </summary>
-internal sealed class AutoplayDirector : MonoBehaviour
+public sealed class AutoplayDirector : MonoBehaviour
 {
     public const float HomeSeconds = 1f;
     public const float ResultSeconds = 2f;
@@ -28,18 +27,21 @@ internal sealed class AutoplayDirector : MonoBehaviour
     private float stageTime;
     private bool driverSet;
     private GameplayManager? match;
+    private Ball? ball;
     private string winner = "";
     private int team1Goals;
     private int team2Goals;
+    private int hits;
 
     public bool Succeeded { get; private set; }
+
+    /// <summary>The one-line JSON summary; null until the run has ended.</summary>
     public string? Summary { get; private set; }
 
     public static AutoplayDirector Begin(Device device, int minutes)
     {
-        using var scope = device.Enter();
-        var go = new GameObject("AutoplayDirector");
-        DontDestroyOnLoad(go);
+        var go = new GameObject(device, "AutoplayDirector");
+        device.DontDestroyOnLoad(go);
         var director = go.AddComponent<AutoplayDirector>();
         director.matchMinutes = minutes;
         return director;
@@ -47,8 +49,8 @@ internal sealed class AutoplayDirector : MonoBehaviour
 
     public override void Update()
     {
-        stageTime += Time.deltaTime;
-        if (stage != Stage.Done && Time.time > HomeSeconds + matchMinutes * 60f + SpareSeconds)
+        stageTime += Device.Time.DeltaTime;
+        if (stage != Stage.Done && Device.Time.Time > HomeSeconds + matchMinutes * 60f + SpareSeconds)
         {
             Finish(false, $"gave up in stage {stage}");
             return;
@@ -59,12 +61,14 @@ internal sealed class AutoplayDirector : MonoBehaviour
                 PracticeLauncher.Begin(Device, matchMinutes);
                 Next(Stage.ToMatch);
                 break;
-            case Stage.ToMatch when FindObjectOfType<GameplayManager>() is { } gm && Lumo.InRoom:
+            case Stage.ToMatch when Device.FindObjectOfType<GameplayManager>() is { } gm && Lumo.InRoom:
                 match = gm;
                 Next(Stage.Playing);
                 break;
             case Stage.Playing:
                 Drive();
+                if (ball.IsAlive()) hits = ball!.HitCount;
+                else ball = Device.FindObjectOfType<Ball>();
                 if (match.IsAlive() && match!.isTimeOver)
                 {
                     (winner, team1Goals, team2Goals) = (match.winner, match.player_Goals, match.rival_Goals);
@@ -87,7 +91,7 @@ internal sealed class AutoplayDirector : MonoBehaviour
         if (driverSet || match?.player?.player?.GetComponent<Player>() is not { } rider) return;
         rider.AI = true;
         driverSet = true;
-        Debug.Log("Autoplay: the computer steers the local rider.");
+        Device.Log.Info("Autoplay: the computer steers the local rider.");
     }
 
     private void Next(Stage s)
@@ -107,11 +111,11 @@ internal sealed class AutoplayDirector : MonoBehaviour
             winner,
             team1Goals,
             team2Goals,
-            hits = Device.Log.Count("Force has been applied on ball."),
-            coins = PlayerPrefs.GetInt(PrefKeys.Coins),
-            chest = PlayerPrefs.HasKey(PrefKeys.Chest),
-            gameSeconds = MathF.Round(Time.time, 2),
-            frames = Time.frameCount,
+            hits,
+            coins = Device.Prefs.GetInt(PrefKeys.Coins),
+            chest = Device.Prefs.HasKey(PrefKeys.Chest),
+            gameSeconds = MathF.Round((float)Device.Time.Time, 2),
+            frames = Device.Time.FrameCount,
         });
         Device.Quit();
     }

@@ -1,10 +1,11 @@
 using Polo.Net;
 
-namespace Polo.Game.Match;
+namespace Polo.Game.Net;
 
 /// <summary>
-/// Every operation that may run on another member. The order is the wire identity (an operation
-/// travels as its index), so new operations go at the end.
+/// Every operation that may run on another member, as one table. The order of <see cref="All"/>
+/// is the wire identity (an operation travels as its index), so new operations go at the end.
+/// The room service is handed <see cref="Catalogue"/> by whoever sets it up.
 /// </summary>
 public static class RemoteCalls
 {
@@ -25,10 +26,26 @@ public static class RemoteCalls
     public const string SetPlayerName = "RPC_SetPlayerName";
     public const string WaitTimer = "RPC_WaitTimer";
 
-    public static OperationCatalogue Catalogue { get; } = new(
+    /// <summary>The table: one row per operation, in wire order.</summary>
+    public static IReadOnlyList<RemoteCall> All { get; } =
     [
-        SendTime, GetPlayerName, SendTeamGoals, SendWinner, SendReward, SendGameOver,
-        IncreasePlayerGoal, IncreaseRivalGoal, ResetBall, ThrowBall,
-        Hit, GetTeam, SendTeam, SeatTaken, SetPlayerName, WaitTimer,
-    ]);
+        new(SendTime),
+        new(GetPlayerName),
+        new(SendTeamGoals),
+        new(SendWinner),
+        new(SendReward),
+        new(SendGameOver),
+        new(IncreasePlayerGoal),
+        new(IncreaseRivalGoal),
+        new(ResetBall),
+        new(ThrowBall),
+        new(Hit),
+        new(GetTeam),
+        new(SendTeam),
+        new(SeatTaken),
+        new(SetPlayerName),
+        new(WaitTimer),
+    ];
+
+    public static OperationCatalogue Catalogue { get; } = new(All.Select(c => c.Name));
 }

@@ -1,0 +1,56 @@
+using System.Text.Json;
+using Polo.Engine;
+using Polo.Game.Scenes;
+using Polo.Game.Tests.Support;
+using static Polo.Game.Tests.Support.MatchWorld;
+
+namespace Polo.Game.Tests.Scenes;
+
+public sealed class AutoplayDirectorTests : IDisposable
+{
+    private readonly NetWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    private static JsonElement Summary(AutoplayDirector director) => JsonDocument.Parse(director.Summary!).RootElement;
+
+    [Fact]
+    public void A_whole_road_ends_back_in_the_menu_with_the_result_and_every_hit_counted()
+    {
+        var d = MakeDevice(world, "auto");
+        var director = AutoplayDirector.Begin(d, minutes: 1);
+        world.Until(() => director.Summary is not null, maxFrames: 70 * 60);
+
+        var s = Summary(director);
+        Assert.True(director.Succeeded, director.Summary);
+        Assert.Equal("done", s.GetProperty("autoplay").GetString());
+        Assert.Equal(GameContent.MenuSceneIndex, d.Scenes.ActiveSceneIndex);
+        Assert.True(d.QuitRequested);
+        Assert.True(s.GetProperty("chest").GetBoolean());
+        Assert.True(s.GetProperty("gameSeconds").GetSingle() >= 60f);
+        var (one, two) = (s.GetProperty("team1Goals").GetInt32(), s.GetProperty("team2Goals").GetInt32());
+        var winner = s.GetProperty("winner").GetString();
+        Assert.Equal(one > two ? "Chitral" : two > one ? "Gilgit" : "Draw", winner!.Split(' ')[0]);
+        // The ball's own count, checked against the line each throw leaves in the log.
+        var hits = s.GetProperty("hits").GetInt32();
+        Assert.True(hits > 0, "nobody hit the ball");
+        Assert.Equal(d.Log.Count("Force has been applied on ball."), hits);
+    }
+
+    [Fact]
+    public void Without_a_room_service_it_gives_up_and_says_where()
+    {
+        var d = new Device(new DeviceOptions { Name = "offline" });
+        GameContent.Register(d);
+        d.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
+        var director = AutoplayDirector.Begin(d, minutes: 1);
+        var limit = (int)((AutoplayDirector.HomeSeconds + 60 + AutoplayDirector.SpareSeconds + 1) / d.FixedFrameTime);
+        for (var i = 0; i < limit && director.Summary is null; i++) d.Step();
+
+        Assert.False(director.Succeeded);
+        Assert.Equal("failed", Summary(director).GetProperty("autoplay").GetString());
+        Assert.Equal("gave up in stage ToMatch", Summary(director).GetProperty("problem").GetString());
+        Assert.True(d.QuitRequested);
+        d.Dispose();
+    }
+}
