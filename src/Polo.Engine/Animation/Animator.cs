@@ -25,7 +25,7 @@ public sealed class AnimatorController
 
 /// <summary>
 /// Named float and bool parameters that scripts set and small controllers next to it
-/// (<see cref="HorseMotion"/>, <see cref="RiderSwing"/>, <see cref="ImageFade"/>) play from.
+/// (the game's gait and swing, <see cref="ImageFade"/>) play from.
 /// A parameter never set reads as 0 or false.
 /// </summary>
 public sealed class Animator : Behaviour
@@ -50,5 +50,5 @@ public sealed class Animator : Behaviour
     public float GetClipLength(string name) => runtimeAnimatorController.GetClipLength(name);
 
     /// <summary>Frame time for the controllers, scaled by <see cref="speed"/>; 0 while switched off.</summary>
-    internal float DeltaTime => isActiveAndEnabled ? Device.Time.DeltaTime * speed : 0f;
+    public float DeltaTime => isActiveAndEnabled ? Device.Time.DeltaTime * speed : 0f;
 }

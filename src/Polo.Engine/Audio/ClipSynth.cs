@@ -1,99 +1,25 @@
 namespace Polo.Engine.Audio;
 
 /// <summary>
-/// The game's sounds, made from sines and noise with simple envelopes so no sound files ship.
-/// Every clip is deterministic (fixed noise seeds) and peaks below full scale.
+/// Building blocks for sounds made in code, so no sound files ship: notes, struck bells, pitches,
+/// and the finish every clip gets (click-free ends, a peak below full scale).
 /// </summary>
 public static class ClipSynth
 {
-    private const int Rate = AudioClip.SampleRate;
-    private const float Peak = 0.9f;
+    public const int Rate = AudioClip.SampleRate;
+    public const float Peak = 0.9f;
 
-    /// <summary>A wooden mallet on a ball: a falling low tone under a short burst of noise.</summary>
-    public static AudioClip MalletHit()
-    {
-        var s = new float[Samples(0.16f)];
-        var noise = new Random(11);
-        var phase = 0.0;
-        for (var i = 0; i < s.Length; i++)
-        {
-            var t = i / (double)Rate;
-            var freq = 110 + 160 * Math.Exp(-t * 40);
-            phase += 2 * Math.PI * freq / Rate;
-            var body = Math.Sin(phase) * Math.Exp(-t * 28);
-            var knock = (noise.NextDouble() * 2 - 1) * Math.Exp(-t * 160);
-            s[i] = (float)(0.8 * body + 0.5 * knock);
-        }
-        return Finish("MalletHit", s);
-    }
+    /// <summary>How many samples a stretch of time takes.</summary>
+    public static int Samples(float seconds) => (int)MathF.Round(seconds * Rate);
 
-    /// <summary>A short, bright button click.</summary>
-    public static AudioClip Click()
-    {
-        var s = new float[Samples(0.035f)];
-        var noise = new Random(7);
-        for (var i = 0; i < s.Length; i++)
-        {
-            var t = i / (double)Rate;
-            var env = Math.Exp(-t * 180);
-            s[i] = (float)(env * (0.7 * Math.Sin(2 * Math.PI * 1800 * t) + 0.3 * (noise.NextDouble() * 2 - 1)));
-        }
-        return Finish("Click", s);
-    }
+    /// <summary>The frequency of a MIDI note number (69 is A at 440 Hz).</summary>
+    public static double Midi(int note) => 440 * Math.Pow(2, (note - 69) / 12.0);
 
-    /// <summary>A two-note coin chime rising a fourth.</summary>
-    public static AudioClip Coin()
-    {
-        var s = new float[Samples(0.5f)];
-        AddBell(s, 0f, 0.09f, 987.77, 0.6);
-        AddBell(s, 0.08f, 0.42f, 1318.51, 0.6);
-        return Finish("Coin", s);
-    }
-
-    /// <summary>A lid creaking open, then a rising sparkle.</summary>
-    public static AudioClip ChestOpen()
-    {
-        var s = new float[Samples(1.1f)];
-        var creak = Samples(0.4f);
-        var phase = 0.0;
-        for (var i = 0; i < creak; i++)
-        {
-            var t = i / (double)Rate;
-            var freq = 90 + 50 * t / 0.4 + 12 * Math.Sin(2 * Math.PI * 23 * t);
-            phase += 2 * Math.PI * freq / Rate;
-            // A few odd harmonics make the tone rough like wood.
-            var tone = Math.Sin(phase) + Math.Sin(3 * phase) / 3 + Math.Sin(5 * phase) / 5;
-            var env = Math.Min(1, t / 0.03) * Math.Min(1, (0.4 - t) / 0.05);
-            s[i] += (float)(0.35 * tone * env);
-        }
-        double[] sparkle = [1046.5, 1318.51, 1567.98, 2093.0];
-        for (var n = 0; n < sparkle.Length; n++) AddBell(s, 0.42f + n * 0.1f, 0.45f, sparkle[n], 0.4);
-        return Finish("ChestOpen", s);
-    }
-
-    /// <summary>
-    /// A four-second background tune that loops without a seam: every note ends at silence inside
-    /// its own slot, and the length is a whole number of beats.
-    /// </summary>
-    public static AudioClip BackgroundTune()
-    {
-        const float beat = 0.25f; // eighth notes at 120 beats a minute
-        int[] melody = [0, 4, 7, 9, 7, 4, 2, 4, 0, 2, 4, 7, 9, 7, 4, 2];
-        int[] bass = [0, 0, 5, 5, 3, 3, 4, 4];
-        var s = new float[Samples(beat * melody.Length)];
-        for (var n = 0; n < melody.Length; n++) AddNote(s, n * beat, beat, Midi(72 + melody[n]), 0.22);
-        for (var n = 0; n < bass.Length; n++) AddNote(s, n * beat * 2, beat * 2, Midi(48 + Major(bass[n])), 0.3);
-        return Finish("BackgroundTune", s);
-    }
-
-    private static int Major(int degree) => degree switch { 0 => 0, 1 => 2, 2 => 4, 3 => 5, 4 => 7, 5 => 9, _ => 11 };
-
-    private static double Midi(int note) => 440 * Math.Pow(2, (note - 69) / 12.0);
-
-    private static int Samples(float seconds) => (int)MathF.Round(seconds * Rate);
+    /// <summary>Semitones above the tonic of a degree (0-based) of the major scale.</summary>
+    public static int Major(int degree) => degree switch { 0 => 0, 1 => 2, 2 => 4, 3 => 5, 4 => 7, 5 => 9, _ => 11 };
 
     /// <summary>A soft note that fades in, decays and reaches zero exactly at the end of its slot.</summary>
-    private static void AddNote(float[] into, float start, float duration, double freq, double gain)
+    public static void AddNote(float[] into, float start, float duration, double freq, double gain)
     {
         var from = Samples(start);
         var count = Math.Min(Samples(duration), into.Length - from);
@@ -108,7 +34,7 @@ public static class ClipSynth
     }
 
     /// <summary>A struck bell: quick attack, exponential ring with a quiet overtone.</summary>
-    private static void AddBell(float[] into, float start, float duration, double freq, double gain)
+    public static void AddBell(float[] into, float start, float duration, double freq, double gain)
     {
         var from = Samples(start);
         var count = Math.Min(Samples(duration), into.Length - from);
@@ -121,9 +47,9 @@ public static class ClipSynth
         }
     }
 
-    private static AudioClip Finish(string name, float[] s)
+    /// <summary>Makes the clip: short ramps at both ends so starting or cutting it never clicks, and loud peaks brought under <see cref="Peak"/>.</summary>
+    public static AudioClip Finish(string name, float[] s)
     {
-        // Short ramps at both ends so starting or cutting a clip never clicks.
         var fadeIn = Math.Min(s.Length / 4, Rate / 1000);
         var fadeOut = Math.Min(s.Length / 4, Rate / 200);
         for (var i = 0; i < fadeIn; i++) s[i] *= i / (float)fadeIn;

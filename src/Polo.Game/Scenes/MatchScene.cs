@@ -27,7 +27,7 @@ public static class MatchScene
 
         var music = new GameObject(d, "BackgroundMusic");
         var tune = music.AddComponent<AudioSource>();
-        tune.clip = ClipSynth.BackgroundTune();
+        tune.clip = GameSounds.BackgroundTune();
         tune.loop = true;
         tune.playOnAwake = true;
         tune.volume = 0.5f;

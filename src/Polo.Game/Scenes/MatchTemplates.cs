@@ -31,7 +31,7 @@ public static class MatchTemplates
         sphere.radius = BallRadius;
         sphere.bounciness = BallBounce;
         sphere.friction = BallFriction;
-        go.AddComponent<AudioSource>().clip = ClipSynth.MalletHit();
+        go.AddComponent<AudioSource>().clip = GameSounds.MalletHit();
         go.AddComponent<Ball>();
         go.AddComponent<LumoStateStream>();
         var look = SceneKit.Shape(d, "BallLook", go.transform, PrimitiveType.Sphere, System.Numerics.Vector3.Zero, new System.Numerics.Vector3(BallRadius * 2), Palette.BallWhite);

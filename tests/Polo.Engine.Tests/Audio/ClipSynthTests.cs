@@ -4,37 +4,31 @@ namespace Polo.Engine.Tests.Audio;
 
 public class ClipSynthTests
 {
-    public static TheoryData<string, float, float> Clips => new()
-    {
-        { "MalletHit", 0.05f, 0.4f },
-        { "Click", 0.01f, 0.1f },
-        { "Coin", 0.2f, 1f },
-        { "ChestOpen", 0.5f, 2f },
-        { "BackgroundTune", 2f, 10f },
-    };
-
     [Theory]
-    [MemberData(nameof(Clips))]
-    public void Clips_are_audible_in_range_and_of_a_sensible_length(string name, float minSeconds, float maxSeconds)
+    // level of a constant signal, and the level expected in its middle after finishing
+    [InlineData(3f, ClipSynth.Peak)]
+    [InlineData(-2f, -ClipSynth.Peak)]
+    [InlineData(0.5f, 0.5f)]
+    public void A_finished_clip_starts_and_ends_at_silence_and_never_passes_the_peak(float level, float middle)
     {
-        var clip = Make(name);
-        var s = clip.Samples;
-        var peak = 0f;
-        foreach (var v in s) peak = MathF.Max(peak, MathF.Abs(v));
+        var samples = Enumerable.Repeat(level, ClipSynth.Samples(0.1f)).ToArray();
+        var clip = ClipSynth.Finish("Flat", samples).Samples;
 
-        Assert.Equal(name, clip.name);
-        Assert.InRange(clip.length, minSeconds, maxSeconds);
-        Assert.InRange(peak, 0.2f, 1f);
-        // A sound that starts or ends at full level clicks when it starts, stops or loops.
-        Assert.True(MathF.Abs(s[0]) < 0.05f && MathF.Abs(s[^1]) < 0.05f);
+        Assert.Equal(0f, clip[0]);
+        Assert.True(MathF.Abs(clip[^1]) < 0.01f);
+        Assert.Equal(middle, clip[clip.Length / 2], 4);
+        foreach (var v in clip) Assert.True(MathF.Abs(v) <= ClipSynth.Peak + 1e-6f);
     }
 
-    private static AudioClip Make(string name) => name switch
+    [Fact]
+    public void A_note_ends_at_silence_inside_its_slot()
     {
-        "MalletHit" => ClipSynth.MalletHit(),
-        "Click" => ClipSynth.Click(),
-        "Coin" => ClipSynth.Coin(),
-        "ChestOpen" => ClipSynth.ChestOpen(),
-        _ => ClipSynth.BackgroundTune(),
-    };
+        var s = new float[ClipSynth.Samples(0.5f)];
+        ClipSynth.AddNote(s, 0.1f, 0.2f, ClipSynth.Midi(69), 0.5);
+        var end = ClipSynth.Samples(0.3f);
+        Assert.All(s[..ClipSynth.Samples(0.1f)], v => Assert.Equal(0f, v));
+        Assert.True(MathF.Abs(s[end - 1]) < 0.01f);
+        Assert.All(s[end..], v => Assert.Equal(0f, v));
+        Assert.Equal(440.0, ClipSynth.Midi(69));
+    }
 }

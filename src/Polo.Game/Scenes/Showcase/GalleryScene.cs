@@ -45,7 +45,7 @@ public static class GalleryScene
         // Stronger than the default tints, so hover and press are plain to see here.
         play.colors = new ColorBlock(new Color(0.8f, 0.8f, 0.8f), Color.White, new Color(0.5f, 0.5f, 0.5f), new Color(0.6f, 0.6f, 0.6f, 0.5f));
         var chime = play.gameObject.AddComponent<AudioSource>();
-        chime.clip = ClipSynth.Coin();
+        chime.clip = GameSounds.Coin();
         play.onClick.AddListener(chime.Play);
         var locked = Button(d, "Locked", left, TopLeft, Middle, new(570, -460), new(340, 90), "Locked", Accent, 40, "Button", FontStyle.Bold);
         locked.interactable = false;

@@ -1,4 +1,7 @@
-namespace Polo.Engine.Animation;
+using Polo.Engine;
+using Polo.Engine.Animation;
+
+namespace Polo.Game.Riders;
 
 /// <summary>
 /// The rider figure's mallet swing while "Hit" is true: a wind-up, the strike and a follow-through,

@@ -1,8 +1,10 @@
 using System.Numerics;
+using Polo.Engine;
 using Polo.Engine.Animation;
 using Polo.Engine.Physics;
+using Polo.Game.Riders;
 
-namespace Polo.Engine.Tests.Animation;
+namespace Polo.Game.Tests.Riders;
 
 public class HorseMotionTests
 {

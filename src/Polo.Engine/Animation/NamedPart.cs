@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Polo.Engine.Animation;
 
 /// <summary>A child transform found by name, with the rest pose the template gave it.</summary>
-internal sealed class NamedPart(Transform transform)
+public sealed class NamedPart(Transform transform)
 {
     public Transform Transform { get; } = transform;
     public Vector3 RestPosition { get; } = transform.localPosition;

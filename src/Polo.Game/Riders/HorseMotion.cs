@@ -1,6 +1,8 @@
 using System.Numerics;
+using Polo.Engine;
+using Polo.Engine.Animation;
 
-namespace Polo.Engine.Animation;
+namespace Polo.Game.Riders;
 
 /// <summary>
 /// The horse's root motion and gait. Each frame it moves its object forward (horizontally) by

@@ -1,0 +1,85 @@
+using Polo.Engine.Audio;
+using static Polo.Engine.Audio.ClipSynth;
+
+namespace Polo.Game.Art;
+
+/// <summary>The game's sounds, made from sines and noise with simple envelopes. Every clip is the same on every run (fixed noise seeds).</summary>
+public static class GameSounds
+{
+    /// <summary>A wooden mallet on a ball: a falling low tone under a short burst of noise.</summary>
+    public static AudioClip MalletHit()
+    {
+        var s = new float[Samples(0.16f)];
+        var noise = new Random(11);
+        var phase = 0.0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (double)Rate;
+            var freq = 110 + 160 * Math.Exp(-t * 40);
+            phase += 2 * Math.PI * freq / Rate;
+            var body = Math.Sin(phase) * Math.Exp(-t * 28);
+            var knock = (noise.NextDouble() * 2 - 1) * Math.Exp(-t * 160);
+            s[i] = (float)(0.8 * body + 0.5 * knock);
+        }
+        return Finish("MalletHit", s);
+    }
+
+    /// <summary>A short, bright button click.</summary>
+    public static AudioClip Click()
+    {
+        var s = new float[Samples(0.035f)];
+        var noise = new Random(7);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (double)Rate;
+            var env = Math.Exp(-t * 180);
+            s[i] = (float)(env * (0.7 * Math.Sin(2 * Math.PI * 1800 * t) + 0.3 * (noise.NextDouble() * 2 - 1)));
+        }
+        return Finish("Click", s);
+    }
+
+    /// <summary>A two-note coin chime rising a fourth.</summary>
+    public static AudioClip Coin()
+    {
+        var s = new float[Samples(0.5f)];
+        AddBell(s, 0f, 0.09f, 987.77, 0.6);
+        AddBell(s, 0.08f, 0.42f, 1318.51, 0.6);
+        return Finish("Coin", s);
+    }
+
+    /// <summary>A lid creaking open, then a rising sparkle.</summary>
+    public static AudioClip ChestOpen()
+    {
+        var s = new float[Samples(1.1f)];
+        var creak = Samples(0.4f);
+        var phase = 0.0;
+        for (var i = 0; i < creak; i++)
+        {
+            var t = i / (double)Rate;
+            var freq = 90 + 50 * t / 0.4 + 12 * Math.Sin(2 * Math.PI * 23 * t);
+            phase += 2 * Math.PI * freq / Rate;
+            // A few odd harmonics make the tone rough like wood.
+            var tone = Math.Sin(phase) + Math.Sin(3 * phase) / 3 + Math.Sin(5 * phase) / 5;
+            var env = Math.Min(1, t / 0.03) * Math.Min(1, (0.4 - t) / 0.05);
+            s[i] += (float)(0.35 * tone * env);
+        }
+        double[] sparkle = [1046.5, 1318.51, 1567.98, 2093.0];
+        for (var n = 0; n < sparkle.Length; n++) AddBell(s, 0.42f + n * 0.1f, 0.45f, sparkle[n], 0.4);
+        return Finish("ChestOpen", s);
+    }
+
+    /// <summary>
+    /// A four-second background tune that loops without a seam: every note ends at silence inside
+    /// its own slot, and the length is a whole number of beats.
+    /// </summary>
+    public static AudioClip BackgroundTune()
+    {
+        const float beat = 0.25f; // eighth notes at 120 beats a minute
+        int[] melody = [0, 4, 7, 9, 7, 4, 2, 4, 0, 2, 4, 7, 9, 7, 4, 2];
+        int[] bass = [0, 0, 5, 5, 3, 3, 4, 4];
+        var s = new float[Samples(beat * melody.Length)];
+        for (var n = 0; n < melody.Length; n++) AddNote(s, n * beat, beat, Midi(72 + melody[n]), 0.22);
+        for (var n = 0; n < bass.Length; n++) AddNote(s, n * beat * 2, beat * 2, Midi(48 + Major(bass[n])), 0.3);
+        return Finish("BackgroundTune", s);
+    }
+}
