@@ -35,35 +35,3 @@ public abstract class Component
 
     public override string ToString() => $"{owner?.name ?? "?"} ({GetType().Name})";
 }
-
-/// <summary>A component that can be switched on and off.</summary>
-public abstract class Behaviour : Component
-{
-    private bool enabledFlag = true;
-
-    internal bool EnableSent { get; set; }
-
-    public bool enabled
-    {
-        get => enabledFlag;
-        set
-        {
-            if (enabledFlag == value) return;
-            enabledFlag = value;
-            if (IsDestroyed || !Awoken) return;
-            Device.Lifecycle.RefreshEnabled(this);
-        }
-    }
-
-    public bool isActiveAndEnabled => enabledFlag && IsLive;
-
-    public override bool IsLive => enabledFlag && base.IsLive;
-}
-
-public static class LiveExtensions
-{
-    /// <summary>True when the reference names an object that has not been destroyed.</summary>
-    public static bool IsAlive(this GameObject? go) => go is { IsDestroyed: false };
-
-    public static bool IsAlive(this Component? c) => c is { IsDestroyed: false } && c.gameObject.IsAlive();
-}

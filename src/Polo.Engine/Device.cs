@@ -8,20 +8,6 @@ using Polo.Engine.Ui;
 
 namespace Polo.Engine;
 
-public sealed class DeviceOptions
-{
-    public string Name { get; init; } = "device";
-    public IPreferenceStore? Prefs { get; init; }
-    public IClock? Clock { get; init; }
-    public int RandomSeed { get; init; } = 1;
-
-    /// <summary>Frame time used by <see cref="Device.Step()"/>; headless devices run on it so tests are exact.</summary>
-    public float FixedFrameTime { get; init; } = 1f / 60f;
-
-    public bool LogToConsole { get; init; }
-    public string? LogFile { get; init; }
-}
-
 /// <summary>
 /// One simulated phone: its frame loop, scene tree, time, physics, input, audio, preference store,
 /// log, services and the class-wide instances of its scripts. Nothing is shared between devices,
@@ -264,11 +250,4 @@ public sealed partial class Device : IDisposable
         Prefs.Dispose();
         Log.Dispose();
     }
-}
-
-/// <summary>Quitting the running device's application.</summary>
-public static class Application
-{
-    public static void Quit() => Device.Current.Quit();
-    public static string version => typeof(Application).Assembly.GetName().Version?.ToString(3) ?? "0.1.0";
 }

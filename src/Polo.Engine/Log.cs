@@ -1,13 +1,5 @@
 namespace Polo.Engine;
 
-public enum LogLevel
-{
-    Info,
-    Error,
-}
-
-public readonly record struct LogLine(LogLevel Level, string Text);
-
 /// <summary>
 /// One device's log: an in-memory capture (what tests read), optionally the console with the
 /// device's name in front, and optionally a file in the profile folder.
@@ -78,11 +70,4 @@ public sealed class Log : IDisposable
         file?.Dispose();
         file = null;
     }
-}
-
-/// <summary>Writes to the log of the running device.</summary>
-public static class Debug
-{
-    public static void Log(object? message) => Device.Current.Log.Info(message?.ToString() ?? "Null");
-    public static void LogError(object? message) => Device.Current.Log.Error(message?.ToString() ?? "Null");
 }

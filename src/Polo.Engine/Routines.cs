@@ -2,41 +2,6 @@ using System.Collections;
 
 namespace Polo.Engine;
 
-/// <summary>A running routine; yield it from another routine to wait for its end.</summary>
-public sealed class Coroutine
-{
-    internal Coroutine(MonoBehaviour owner) => Owner = owner;
-
-    internal MonoBehaviour Owner { get; }
-    internal Stack<IEnumerator> Stack { get; } = new();
-    internal object? Waiting { get; set; }
-    internal double WakeTime { get; set; }
-    internal int WakeFrame { get; set; }
-    public bool Done { get; internal set; }
-}
-
-/// <summary>Wait this many seconds of game time (stops while the time scale is 0).</summary>
-public sealed class WaitForSeconds(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-public sealed class WaitForSecondsRealtime(float seconds)
-{
-    public float Seconds { get; } = seconds;
-}
-
-/// <summary>Wait until the condition holds; it is tested at once and then once per frame.</summary>
-public sealed class WaitUntil(Func<bool> condition)
-{
-    public Func<bool> Condition { get; } = condition;
-}
-
-public sealed class WaitWhile(Func<bool> condition)
-{
-    public Func<bool> Condition { get; } = condition;
-}
-
 internal sealed class Routines(Device device)
 {
     private readonly List<Coroutine> running = [];

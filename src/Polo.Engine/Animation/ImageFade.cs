@@ -1,11 +1,5 @@
 namespace Polo.Engine.Animation;
 
-/// <summary>Anything with a colour an animation can drive (an on-screen image).</summary>
-public interface IHasColor
-{
-    Color color { get; set; }
-}
-
 /// <summary>Raises the alpha of the image on its object towards 1 while the bool "FadeOut" is true.</summary>
 public sealed class ImageFade : MonoBehaviour
 {

@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Polo.Engine.Input;
 
-/// <summary>Feeds one frame of raw input (the desktop's window, or a test script).</summary>
-public interface IInputSource
-{
-    void Feed(InputState input);
-}
-
 /// <summary>
 /// One device's input for the current frame: keys and the primary pointer with their
 /// down / held / up edges, typed characters, the wheel and the first gamepad. Pointer

@@ -1,9 +1,5 @@
 namespace Polo.Engine.Rendering;
 
-public readonly record struct GradientColorKey(Color color, float time);
-
-public readonly record struct GradientAlphaKey(float alpha, float time);
-
 /// <summary>
 /// Colour along 0..1 from colour keys and, separately, alpha keys, blended linearly between keys
 /// and held flat before the first and after the last.

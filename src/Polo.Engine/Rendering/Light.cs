@@ -1,10 +1,5 @@
 namespace Polo.Engine.Rendering;
 
-public enum LightType
-{
-    Directional,
-}
-
 /// <summary>A light shining along its object's forward axis.</summary>
 public sealed class Light : Behaviour
 {

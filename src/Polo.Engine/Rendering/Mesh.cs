@@ -2,16 +2,6 @@ using System.Numerics;
 
 namespace Polo.Engine.Rendering;
 
-public enum PrimitiveType
-{
-    Sphere,
-    Capsule,
-    Cylinder,
-    Cube,
-    Plane,
-    Quad,
-}
-
 /// <summary>
 /// Triangles in local coordinates: vertices, normals, optional per-vertex colours and one index list
 /// per submesh (each submesh is drawn with its own material slot). The shared primitive meshes

@@ -2,13 +2,6 @@ using System.Numerics;
 
 namespace Polo.Engine.Ui;
 
-public enum AxisOptions
-{
-    Both,
-    HorizontalOnly,
-    VerticalOnly,
-}
-
 /// <summary>
 /// An on-screen stick fixed in place. Its input is the pointer's offset from the background's
 /// centre divided by the background's half size (in window pixels, so the canvas scale is part
@@ -126,6 +119,3 @@ public class Joystick : UiBehaviour
         if (handle is not null) handle.anchoredPosition = Vector2.Zero;
     }
 }
-
-/// <summary>The stick that stays where the scene puts it (the only kind the game uses).</summary>
-public sealed class FixedJoystick : Joystick;

@@ -85,9 +85,3 @@ public sealed class RectTransform : Component
         return CanvasScaling.CanvasRect(Device.Screen);
     }
 }
-
-public enum RectAxis
-{
-    Horizontal,
-    Vertical,
-}

@@ -1,32 +1,5 @@
 namespace Polo.Engine.Ui;
 
-/// <summary>How an interactive widget should look right now.</summary>
-public enum SelectionState
-{
-    Normal,
-    Highlighted,
-    Pressed,
-    Disabled,
-}
-
-/// <summary>The tints a renderer applies for each state (multiplied with the graphic's colour).</summary>
-public readonly record struct ColorBlock(Color normalColor, Color highlightedColor, Color pressedColor, Color disabledColor)
-{
-    public static ColorBlock defaultColorBlock => new(
-        Color.White,
-        new Color(0.96f, 0.96f, 0.96f),
-        new Color(0.78f, 0.78f, 0.78f),
-        new Color(0.78f, 0.78f, 0.78f, 0.5f));
-
-    public Color For(SelectionState state) => state switch
-    {
-        SelectionState.Highlighted => highlightedColor,
-        SelectionState.Pressed => pressedColor,
-        SelectionState.Disabled => disabledColor,
-        _ => normalColor,
-    };
-}
-
 /// <summary>Base of widgets the player presses: interactable switch, hover and press state.</summary>
 public abstract class Selectable : UiBehaviour
 {

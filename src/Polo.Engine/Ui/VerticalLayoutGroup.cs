@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Polo.Engine.Ui;
 
-/// <summary>Inner margins of a layout, in reference units.</summary>
-public sealed class RectOffset
-{
-    public float left { get; set; }
-    public float right { get; set; }
-    public float top { get; set; }
-    public float bottom { get; set; }
-}
-
 /// <summary>
 /// Stacks the active children top-down with spacing between them. Each child keeps its own
 /// height (sizeDelta.y); when childForceExpandWidth is on it is stretched to the group's width

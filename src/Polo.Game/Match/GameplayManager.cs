@@ -6,7 +6,6 @@ using Polo.Engine.Ui;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
-using Polo.Game.Riders;
 using Polo.Net.Protocol;
 
 namespace Polo.Game.Match;
@@ -39,7 +38,7 @@ public class GameplayManager : MonoBehaviour
     public string winner = "";
     public GameObject? gameOverPanel;
     public Text? resultText;
-    public LumoAvatar? player;
+    public TeamMember? player;
 
     public int PlayerGoals { get => player_Goals; set => player_Goals = value; }
     public int RivalGoals { get => rival_Goals; set => rival_Goals = value; }

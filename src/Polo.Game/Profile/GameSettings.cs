@@ -41,10 +41,3 @@ public sealed class GameSettings
     public override string ToString() =>
         "PlayerName: " + playerName + " | TeamSize: " + teamSize + " | MaxWait: " + maxWait + " | DontPlayMusic: " + BoolText.Of(dontPlayMusic);
 }
-
-/// <summary>Which home screen value a stepper steps.</summary>
-public enum GameSettingsEnum
-{
-    TeamSizePerTeam = 0,
-    MaxWaitBeforeStartGame = 1,
-}

@@ -41,26 +41,3 @@ public static class PrefKeys
     public static string Purchased(string itemKey) => itemKey + PurchasedSuffix;
     public static string Upgrade(string itemKey) => itemKey + UpgradeSuffix;
 }
-
-/// <summary>The words booleans are stored and logged as.</summary>
-public static class BoolText
-{
-    public const string True = "True";
-    public const string False = "False";
-
-    public static string Of(bool value) => value ? True : False;
-}
-
-/// <summary>A date-time stored as the plain decimal digits of its unsigned 100-nanosecond tick count.</summary>
-public static class TickText
-{
-    public static string Format(long ticks) => ((ulong)ticks).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>Parses digits only (no sign, separators or spaces); anything else is no value.</summary>
-    public static bool TryParse(string? text, out ulong ticks)
-    {
-        ticks = 0;
-        if (string.IsNullOrEmpty(text) || !text.All(char.IsAsciiDigit)) return false;
-        return ulong.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out ticks);
-    }
-}

@@ -12,7 +12,7 @@ namespace Polo.Game.Riders;
 /// A seat in the match: one per member and one per computer rider. It asks the host for a team,
 /// then its owner spawns its rider at a spawn point of that team.
 /// </summary>
-public class LumoAvatar : MonoBehaviour
+public class LumoAvatar : TeamMember
 {
     public const string PlayerOneTemplate = "LumoPrefab/PlayerOne";
     public const string PlayerTwoTemplate = "LumoPrefab/PlayerTwo";
@@ -26,9 +26,6 @@ public class LumoAvatar : MonoBehaviour
 
     /// <summary>The rider spawned for this avatar (on the owner's copy).</summary>
     public GameObject? player;
-
-    /// <summary>0 until the host has handed out a team; then 1 or 2.</summary>
-    public int teamNumber;
 
     /// <summary>A computer seat; set by the host on its own copy only.</summary>
     public bool AI;

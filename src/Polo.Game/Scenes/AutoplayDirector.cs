@@ -88,7 +88,7 @@ public sealed class AutoplayDirector : MonoBehaviour
     /// <summary>Once the local rider is in, the computer behaviour steers it.</summary>
     private void Drive()
     {
-        if (driverSet || match?.player?.player?.GetComponent<Player>() is not { } rider) return;
+        if (driverSet || (match?.player as LumoAvatar)?.player?.GetComponent<Player>() is not { } rider) return;
         rider.AI = true;
         driverSet = true;
         Device.Log.Info("Autoplay: the computer steers the local rider.");

@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Polo.Net.Protocol;
 
-public enum NetValueKind : byte
-{
-    Int = 1,
-    Float = 2,
-    Bool = 3,
-    Text = 4,
-    Vector = 5,
-}
-
 /// <summary>One argument of a remote call: a small tagged union so the game passes plain data.</summary>
 public readonly struct NetValue : IEquatable<NetValue>
 {

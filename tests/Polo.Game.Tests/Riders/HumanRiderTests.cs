@@ -114,7 +114,7 @@ public sealed class HumanRiderTests : IDisposable
     {
         var own = Own(match.Host);
         var line = own.lineRenderer!;
-        var head = own.GetComponentInChildren<Polo.Game.Match.MalletHit>()!.transform.position;
+        var head = own.GetComponentInChildren<MalletHit>()!.transform.position;
         Assert.Equal(head, line.GetPosition(0));
         Assert.Equal(MatchWorld.BallOf(match.Host)!.transform.position, line.GetPosition(1));
     }

@@ -37,9 +37,3 @@ public sealed partial class LumoNetwork
 
     private NetPlayer Player(MemberInfo m) => NetPlayer.From(m, Client.Room?.HostActor ?? 0, Client.ActorNumber);
 }
-
-/// <summary>A script that streams its object's state; the owner writes, the other copies receive.</summary>
-public interface ILumoStateStream
-{
-    void Receive(int sender, byte[] payload);
-}

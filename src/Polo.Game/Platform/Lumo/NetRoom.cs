@@ -2,27 +2,6 @@ using Polo.Net.Protocol;
 
 namespace Polo.Game.Platform.Lumo;
 
-/// <summary>A member of the current room as the game sees it.</summary>
-public sealed record NetPlayer(int ActorNumber, string NickName, int Tag, bool IsMasterClient, bool IsLocal, bool IsInactive)
-{
-    internal static NetPlayer From(MemberInfo m, int host, int local) =>
-        new(m.Actor, m.Nickname, m.Tag, m.Actor == host, m.Actor == local, m.IsInactive);
-}
-
-/// <summary>A room as the room list reports it.</summary>
-public sealed record RoomInfo(string Name, bool IsOpen, bool IsVisible, int PlayerCount, int MaxPlayers, bool RemovedFromList);
-
-/// <summary>How a room is made; the defaults are the game's tournament rooms.</summary>
-public sealed record LumoRoomOptions
-{
-    public bool IsVisible { get; init; } = true;
-    public bool IsOpen { get; init; } = true;
-    public byte MaxPlayers { get; init; } = 4;
-
-    /// <summary>False keeps a leaving member's buffered calls and spawned objects in the room.</summary>
-    public bool CleanupCacheOnLeave { get; init; }
-}
-
 /// <summary>The room this member is in.</summary>
 public sealed class NetRoom
 {

@@ -9,9 +9,3 @@ public sealed class ScreenInfo
     /// <summary>Asks the host to save a capture of the screen; the desktop sets this.</summary>
     public Action<string, int>? CaptureHandler { get; set; }
 }
-
-public static class Screen
-{
-    public static int width => Device.Current.Screen.Width;
-    public static int height => Device.Current.Screen.Height;
-}

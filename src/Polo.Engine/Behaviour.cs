@@ -1,0 +1,25 @@
+namespace Polo.Engine;
+
+/// <summary>A component that can be switched on and off.</summary>
+public abstract class Behaviour : Component
+{
+    private bool enabledFlag = true;
+
+    internal bool EnableSent { get; set; }
+
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value) return;
+            enabledFlag = value;
+            if (IsDestroyed || !Awoken) return;
+            Device.Lifecycle.RefreshEnabled(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => enabledFlag && IsLive;
+
+    public override bool IsLive => enabledFlag && base.IsLive;
+}

@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Polo.Engine.Input;
+
+/// <summary>Feeds one frame of raw input (the desktop's window, or a test script).</summary>
+public interface IInputSource
+{
+    void Feed(InputState input);
+}

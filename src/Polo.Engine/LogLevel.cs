@@ -1,0 +1,7 @@
+namespace Polo.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}

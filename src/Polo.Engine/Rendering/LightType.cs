@@ -1,0 +1,6 @@
+namespace Polo.Engine.Rendering;
+
+public enum LightType
+{
+    Directional,
+}

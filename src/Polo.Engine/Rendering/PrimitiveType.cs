@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace Polo.Engine.Rendering;
+
+public enum PrimitiveType
+{
+    Sphere,
+    Capsule,
+    Cylinder,
+    Cube,
+    Plane,
+    Quad,
+}

@@ -1,0 +1,6 @@
+namespace Polo.Engine;
+
+public sealed class SystemClock : IClock
+{
+    public long NowTicks => DateTime.Now.Ticks;
+}

@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Polo.Engine.Ui;
+
+public enum AxisOptions
+{
+    Both,
+    HorizontalOnly,
+    VerticalOnly,
+}

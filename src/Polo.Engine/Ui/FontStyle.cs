@@ -1,0 +1,9 @@
+namespace Polo.Engine.Ui;
+
+public enum FontStyle
+{
+    Normal,
+    Bold,
+    Italic,
+    BoldAndItalic,
+}

@@ -1,0 +1,7 @@
+namespace Polo.Engine.Ui;
+
+public enum ImageType
+{
+    Simple,
+    Filled,
+}

@@ -1,0 +1,9 @@
+using System.Numerics;
+
+namespace Polo.Engine.Ui;
+
+public enum RectAxis
+{
+    Horizontal,
+    Vertical,
+}

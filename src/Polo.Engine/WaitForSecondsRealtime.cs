@@ -1,0 +1,8 @@
+using System.Collections;
+
+namespace Polo.Engine;
+
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}

@@ -1,0 +1,8 @@
+using System.Collections;
+
+namespace Polo.Engine;
+
+public sealed class WaitWhile(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}

@@ -1,0 +1,6 @@
+using Polo.Net.Protocol;
+
+namespace Polo.Game.Platform.Lumo;
+
+/// <summary>A room as the room list reports it.</summary>
+public sealed record RoomInfo(string Name, bool IsOpen, bool IsVisible, int PlayerCount, int MaxPlayers, bool RemovedFromList);

@@ -1,0 +1,6 @@
+using System.Numerics;
+using Polo.Net.Protocol;
+
+namespace Polo.Net.Client;
+
+public readonly record struct SpawnEvent(int ObjectId, int Owner, string Template, Vector3 Position, Quaternion Rotation);

@@ -1,0 +1,9 @@
+using System.Diagnostics;
+
+namespace Polo.Net;
+
+public sealed class ManualNetClock : INetClock
+{
+    public long NowMs { get; set; }
+    public void Advance(long ms) => NowMs += ms;
+}

@@ -1,0 +1,9 @@
+using System.Diagnostics;
+
+namespace Polo.Net;
+
+public sealed class SystemNetClock : INetClock
+{
+    private readonly Stopwatch watch = Stopwatch.StartNew();
+    public long NowMs => watch.ElapsedMilliseconds;
+}

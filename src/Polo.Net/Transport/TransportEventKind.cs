@@ -1,0 +1,8 @@
+namespace Polo.Net.Transport;
+
+public enum TransportEventKind : byte
+{
+    Connected,
+    Data,
+    Disconnected,
+}
