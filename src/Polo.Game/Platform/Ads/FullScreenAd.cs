@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Numerics;
+using Polo.Engine;
+using Polo.Engine.Ui;
+
+namespace Polo.Game.Platform.Ads;
+
+/// <summary>
+/// A full-screen ad over the game. It counts on unscaled time, because the game is usually paused
+/// behind it, and offers its skip or close button only when the ad allows it.
+/// </summary>
+public sealed class FullScreenAd : MonoBehaviour
+{
+    internal FullScreenAdSpec spec = null!;
+    internal FullScreenAdEvents events = new();
+    internal Text? countdown;
+    internal Button? button;
+    internal Text? buttonLabel;
+    internal Image? progress;
+    internal RectTransform? ball;
+    internal float pitchWidth;
+
+    public string Network => spec.Network;
+    public string Unit => spec.Unit;
+    public FullScreenAdKind Kind => spec.Kind;
+    public HouseAd Ad => spec.Ad;
+    public double Elapsed { get; private set; }
+    public bool Completed { get; private set; }
+    public bool IsClosed { get; private set; }
+
+    /// <summary>Whether the skip or close button is on screen.</summary>
+    public bool ButtonShown => spec.Kind == FullScreenAdKind.Interstitial
+        ? Elapsed >= spec.ButtonAfterSeconds
+        : Completed || Elapsed >= spec.ButtonAfterSeconds;
+
+    public string CountdownText => countdown?.text ?? "";
+    public string ButtonText => buttonLabel?.text ?? "";
+
+    public override void Update()
+    {
+        if (IsClosed) return;
+        Elapsed += Device.Time.UnscaledDeltaTime;
+        if (!Completed && spec.Kind != FullScreenAdKind.Interstitial && Elapsed >= spec.Seconds)
+        {
+            Completed = true;
+            events.Completed?.Invoke();
+        }
+        Refresh();
+    }
+
+    /// <summary>The skip or close button's click; nothing while the button is not offered.</summary>
+    public void PressButton()
+    {
+        if (IsClosed || !ButtonShown) return;
+        IsClosed = true;
+        Destroy(gameObject);
+        events.Closed?.Invoke(Completed);
+    }
+
+    public void PressCallToAction()
+    {
+        if (!IsClosed) events.CallToAction?.Invoke();
+    }
+
+    internal void Refresh()
+    {
+        if (countdown is not null) countdown.text = Countdown();
+        if (button is not null) button.gameObject.SetActive(ButtonShown);
+        if (buttonLabel is not null) buttonLabel.text = spec.Kind == FullScreenAdKind.Video && !Completed ? "Skip" : "Close";
+        var share = spec.Seconds > 0 ? (float)Math.Clamp(Elapsed / spec.Seconds, 0, 1) : 1f;
+        if (progress is not null) progress.fillAmount = share;
+        if (ball is not null) ball.anchoredPosition = new Vector2((share - 0.5f) * pitchWidth, ball.anchoredPosition.Y);
+    }
+
+    private string Countdown()
+    {
+        string Left(double until) => Math.Ceiling(Math.Max(0, until - Elapsed)).ToString(CultureInfo.InvariantCulture);
+        return spec.Kind switch
+        {
+            FullScreenAdKind.Interstitial => ButtonShown ? "" : $"Close in {Left(spec.ButtonAfterSeconds)}",
+            FullScreenAdKind.Rewarded => Completed ? "Reward earned" : $"Reward in {Left(spec.Seconds)}",
+            _ when Completed => "",
+            _ when !ButtonShown => $"Skip in {Left(spec.ButtonAfterSeconds)}",
+            _ => $"Ends in {Left(spec.Seconds)}",
+        };
+    }
+}

@@ -1,0 +1,7 @@
+namespace Polo.Game.Platform.Ads.Units;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

@@ -1,0 +1,22 @@
+namespace Polo.Game.Platform.Ads.Units;
+
+/// <summary>A full-screen page between two moments of the game; shown once per load.</summary>
+public sealed class InterstitialAd : AdUnit
+{
+    internal InterstitialAd(UnitAds kit, string adUnitId) : base(kit, adUnitId) { }
+
+    public bool IsLoaded() => Loaded;
+
+    public void Show()
+    {
+        if (!Loaded || IsDestroyed) return;
+        var spec = new FullScreenAdSpec(UnitAdsSettings.NetworkName, AdUnitId, FullScreenAdKind.Interstitial, Kit.Presenter.NextHouseAd())
+        {
+            ButtonAfterSeconds = Kit.Settings.InterstitialCloseAfterSeconds,
+        };
+        if (Kit.Present(spec, null, RaiseClosed, RaiseLeaving) is null) return;
+        Loaded = false;
+        RaiseOpening();
+        RaisePaid();
+    }
+}
