@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Polo.Desktop.Scenes;
+using Polo.Game.Ads;
+using Polo.Game.Platform;
 using Polo.Game.Scenes;
 using Polo.Engine;
 using Polo.Engine.Prefs;
@@ -36,6 +38,9 @@ public static class GameHost
             device.Dispose();
             return ExitBadScene;
         }
+
+        // Made once per run, before the first scene, so they outlive every scene load.
+        AdsBootstrap.Install(device, AdsSettingsFile.Load(Path.Combine(folder, AdsSettings.FileName), device.Log));
 
         var stats = new FrameStats();
         var network = NetworkHost.Attach(device, settings.Server);

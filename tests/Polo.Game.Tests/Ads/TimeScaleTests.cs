@@ -83,14 +83,23 @@ public class TimeScaleTests
     }
 
     [Fact]
-    public async Task The_kit_calls_its_completion_handler_off_the_frame_loop_thread()
+    public void The_kit_calls_its_completion_handler_off_the_frame_loop_thread()
     {
         using var w = new AdsWorld(settle: false);
+        using var gate = new ManualResetEventSlim();
         var loop = Environment.CurrentManagedThreadId;
         var reported = 0;
-        w.UnitAds.Initialize(_ => reported = Environment.CurrentManagedThreadId);
-        await w.UnitAds.Initialization.WaitAsync(TimeSpan.FromSeconds(10));
+        // The handler holds until this thread has returned from Initialize, so it cannot have run inside it.
+        w.UnitAds.Initialize(_ =>
+        {
+            gate.Wait(TimeSpan.FromSeconds(10));
+            reported = Environment.CurrentManagedThreadId;
+        });
+        Assert.False(w.UnitAds.Initialization.IsCompleted);
+        gate.Set();
+        Assert.True(SpinWait.SpinUntil(() => w.UnitAds.Initialization.IsCompleted, TimeSpan.FromSeconds(10)));
         Assert.NotEqual(0, reported);
         Assert.NotEqual(loop, reported);
     }
+
 }
