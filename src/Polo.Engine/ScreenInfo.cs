@@ -6,6 +6,17 @@ public sealed class ScreenInfo
     public int Width { get; set; } = 1920;
     public int Height { get; set; } = 1080;
 
-    /// <summary>Asks the host to save a capture of the screen; the desktop sets this.</summary>
+    /// <summary>Saves a capture of the screen to a path with a resolution factor; the desktop sets this.</summary>
     public Action<string, int>? CaptureHandler { get; set; }
+
+    /// <summary>
+    /// Asks the host to save the screen as it looks at the end of this frame, enlarged by
+    /// <paramref name="superSize"/> (at least 1). False when nothing draws this device's screen.
+    /// </summary>
+    public bool RequestCapture(string path, int superSize)
+    {
+        if (CaptureHandler is not { } capture) return false;
+        capture(path, Math.Max(1, superSize));
+        return true;
+    }
 }

@@ -9,8 +9,8 @@ namespace Polo.Desktop.Tests;
 public class DesktopPartsTests
 {
     [Theory]
-    [InlineData(@"F:\638712345678901234.png", "/caps/F/638712345678901234.png")]
-    [InlineData("f:/shots/a.png", "/caps/F/shots/a.png")]
+    [InlineData(@"F:\638712345678901234.png", "/caps/638712345678901234.png")]
+    [InlineData("f:/shots/a.png", "/caps/shots/a.png")]
     [InlineData("/tmp/polo/a.png", "/tmp/polo/a.png")]
     [InlineData("FF:/a.png", null)]
     public void Capture_paths_with_a_drive_letter_land_in_the_capture_folder(string requested, string? expected)

@@ -16,15 +16,15 @@ internal sealed partial class ScreenCapture(string captureFolder, Log log)
     public void Request(string path, int factor) => pending.Add((Resolve(path, captureFolder), Math.Max(1, factor)));
 
     /// <summary>
-    /// Where a requested file goes. A path that starts with a drive letter ("F:\123.png") has no
-    /// meaning here, so it lands in the capture folder under that letter; others are used as they are.
+    /// Where a requested file goes. A drive letter ("F:\123.png") has no meaning here, so its root
+    /// is the profile's capture folder; other paths are used as they are.
     /// </summary>
     public static string Resolve(string path, string captureFolder)
     {
         var m = DrivePath().Match(path);
         if (!m.Success) return Path.GetFullPath(path);
         var rest = m.Groups[2].Value.Replace('\\', '/').TrimStart('/');
-        return Path.GetFullPath(Path.Combine(captureFolder, m.Groups[1].Value.ToUpperInvariant(), rest));
+        return Path.GetFullPath(Path.Combine(captureFolder, rest));
     }
 
     /// <summary>Writes every waiting capture; call after drawing and before the frame is shown.</summary>

@@ -12,9 +12,13 @@ public sealed class GameSettings
 
     public string ToJson() => JsonRecords.Write(this);
 
-    public static GameSettings? FromJson(string? json)
+    public static GameSettings? FromJson(string? json) => Tidy(JsonRecords.Read<GameSettings>(json));
+
+    /// <summary>As <see cref="FromJson"/>, handing the reason for a malformed text back instead of logging it.</summary>
+    public static GameSettings? TryFromJson(string? json, out string? problem) => Tidy(JsonRecords.TryRead<GameSettings>(json, out problem));
+
+    private static GameSettings? Tidy(GameSettings? record)
     {
-        var record = JsonRecords.Read<GameSettings>(json);
         if (record is null) return null;
         // A stored null would otherwise surface as a null text in the labels.
         record.playerName ??= "";

@@ -20,6 +20,15 @@ internal static class JsonRecords
     /// <summary>The empty text gives no record; malformed text gives no record and an error line.</summary>
     public static T? Read<T>(string? json) where T : class
     {
+        var record = TryRead<T>(json, out var problem);
+        if (problem is not null) Polo.Engine.Device.CurrentOrNull?.Log.Error($"Cannot read a stored {typeof(T).Name}: {problem}");
+        return record;
+    }
+
+    /// <summary>As <see cref="Read{T}"/>, handing the reason for a malformed text to the caller instead of the log.</summary>
+    public static T? TryRead<T>(string? json, out string? problem) where T : class
+    {
+        problem = null;
         if (string.IsNullOrEmpty(json)) return null;
         try
         {
@@ -27,7 +36,7 @@ internal static class JsonRecords
         }
         catch (JsonException e)
         {
-            Polo.Engine.Device.CurrentOrNull?.Log.Error($"Cannot read a stored {typeof(T).Name}: {e.Message}");
+            problem = e.Message;
             return null;
         }
     }
