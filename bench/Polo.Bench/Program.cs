@@ -9,6 +9,8 @@ using Polo.Engine;
 // Polo.Server process over UDP loopback (see RoomsLoad); managed gives the server .NET's sockets
 // instead of its default direct calls, sockets=N is its --sockets, pin=K puts the server on the
 // first K cores and the driver on the rest.
+// "match [N] [minutes=M] [team=K] [seed=S] [profile]": N all-computer matches, headless and unpaced over the
+// in-process room service (see MatchRun); profile adds where the frames go.
 // Anything else goes to BenchmarkDotNet (e.g. --filter '*PhysicsBench*').
 if (args.Length > 0 && args[0] == "physics")
 {
@@ -23,6 +25,9 @@ if (args.Length > 0 && args[0] == "physics")
 
 if (args.Length > 0 && args[0] == "rooms")
     return RoomsLoad.Run(args);
+
+if (args.Length > 0 && args[0] == "match")
+    return MatchRun.Run(args);
 
 BenchmarkSwitcher.FromAssembly(typeof(PhysicsBench).Assembly).Run(args);
 return 0;

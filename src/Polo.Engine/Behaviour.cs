@@ -7,6 +7,9 @@ public abstract class Behaviour : Component
 
     internal bool EnableSent { get; set; }
 
+    /// <summary>Switching it on or off can show, hide or clip widgets.</summary>
+    internal virtual bool AffectsLayout => false;
+
     public bool enabled
     {
         get => enabledFlag;
@@ -14,6 +17,7 @@ public abstract class Behaviour : Component
         {
             if (enabledFlag == value) return;
             enabledFlag = value;
+            if (AffectsLayout && Owner is { } go) go.Device.LayoutChanged();
             if (IsDestroyed || !Awoken) return;
             Device.Lifecycle.RefreshEnabled(this);
         }

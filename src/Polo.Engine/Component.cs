@@ -22,6 +22,9 @@ public abstract class Component
 
     internal void Attach(GameObject go) => owner = go;
 
+    /// <summary>The object it sits on; null until it is attached.</summary>
+    internal GameObject? Owner => owner;
+
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();

@@ -5,13 +5,39 @@ namespace Polo.Engine;
 /// <summary>The device's objects: roots, templates made real, destruction and look-ups.</summary>
 public sealed partial class Device
 {
+    /// <summary>
+    /// Moves on with every change to the shape of the scene: an object made, destroyed, moved in
+    /// the tree or switched on or off, a component added or removed. Look-ups keyed on it stay
+    /// valid for as long as it stands still.
+    /// </summary>
+    internal int StructureVersion { get; private set; }
+
+    /// <summary>Moves on with the structure and with anything else that can move or hide a widget.</summary>
+    internal int LayoutVersion { get; private set; }
+
+    internal void StructureChanged()
+    {
+        StructureVersion++;
+        LayoutVersion++;
+        objectOfType.Clear();
+    }
+
+    internal void LayoutChanged() => LayoutVersion++;
+
+    private readonly Dictionary<Type, object?> objectOfType = [];
+
     internal void AddRoot(GameObject go)
     {
         go.SceneGeneration = SceneGeneration;
         roots.Add(go);
+        StructureChanged();
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        roots.Remove(go);
+        StructureChanged();
+    }
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
 
     public GameObject Instantiate(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
@@ -52,6 +78,8 @@ public sealed partial class Device
         if (go is null || go.IsDestroyed || go.DestroyQueued) return;
         go.DestroyQueued = true;
         destroyQueue.Add(go);
+        // Layout groups leave a row out as soon as it is on its way out.
+        LayoutChanged();
     }
 
     public void Destroy(Component? c)
@@ -97,11 +125,32 @@ public sealed partial class Device
 
     public GameObject? FindWithTag(string tag) => FirstActive(go => go.tag == tag);
 
+    /// <summary>
+    /// The first live component of the type in scene order. Scripts ask this every frame, so the
+    /// answer is kept until the scene's shape changes.
+    /// </summary>
     public T? FindObjectOfType<T>() where T : class
     {
+        if (objectOfType.TryGetValue(typeof(T), out var kept)) return (T?)kept;
         T? found = null;
-        FirstActive(go => (found = go.GetComponent<T>()) is not null);
+        foreach (var r in roots)
+        {
+            found = FirstOfType<T>(r);
+            if (found is not null) break;
+        }
+        objectOfType[typeof(T)] = found;
         return found;
+
+        static TC? FirstOfType<TC>(GameObject go) where TC : class
+        {
+            if (!go.activeSelf || go.IsDestroyed) return null;
+            if (go.GetComponent<TC>() is { } own) return own;
+            foreach (var c in go.transform.Children)
+            {
+                if (FirstOfType<TC>(c.gameObject) is { } found) return found;
+            }
+            return null;
+        }
     }
 
     public T[] FindObjectsOfType<T>() where T : class

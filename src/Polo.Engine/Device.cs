@@ -24,6 +24,10 @@ public sealed partial class Device : IDisposable
     private readonly List<object> destroyQueue = [];
     private readonly ConcurrentQueue<Action> posted = new();
     private readonly List<Action> pumps = [];
+    private readonly List<Action> pumpsThisFrame = [];
+    private readonly Action physicsStep;
+    private readonly Action processWidgets;
+    private readonly Action render;
     private readonly Dictionary<Type, object> services = [];
     private readonly Dictionary<Type, object> instances = [];
     private float fixedAccumulator;
@@ -34,10 +38,10 @@ public sealed partial class Device : IDisposable
         options ??= new DeviceOptions();
         Name = options.Name;
         FixedFrameTime = options.FixedFrameTime;
-        Log = new Log(Name) { EchoToConsole = options.LogToConsole };
+        Clock = options.Clock ?? new SystemClock();
+        Log = new Log(Name, Clock) { EchoToConsole = options.LogToConsole };
         if (options.LogFile is not null) Log.OpenFile(options.LogFile);
         Prefs = options.Prefs ?? new MemoryPreferenceStore();
-        Clock = options.Clock ?? new SystemClock();
         Random = new RandomSource(options.RandomSeed);
         Lifecycle = new Lifecycle(this);
         Scheduler = new Scheduler(this);
@@ -45,6 +49,10 @@ public sealed partial class Device : IDisposable
         Scenes = new SceneManager(this);
         Physics = new PhysicsWorld(this);
         EventSystem = new EventSystem(this);
+        // Made once: the frame loop runs these many times a second.
+        physicsStep = () => Physics.Step(FrameTime.FixedStep);
+        processWidgets = EventSystem.Process;
+        render = () => Renderer?.Invoke(this);
     }
 
     /// <summary>The device whose frame or callback is running on this thread.</summary>
@@ -66,6 +74,9 @@ public sealed partial class Device : IDisposable
     public EventSystem EventSystem { get; }
     public AudioMixer Audio { get; } = new();
     public ScreenInfo Screen { get; } = new();
+
+    /// <summary>Time per frame phase, when a host switches it on.</summary>
+    public FrameProfile Profile { get; } = new();
     public bool QuitRequested { get; private set; }
 
     /// <summary>Draws the frame; the desktop sets it. Runs after LateUpdate, before the end of the frame.</summary>
@@ -126,25 +137,39 @@ public sealed partial class Device : IDisposable
     ///    FixedUpdate, physics, contact callbacks; 4. Start of behaviours that became live;
     /// 5. widget events (pointer, keyboard focus, clicks); 6. Update;
     /// 7. scheduled steps (Invoke), then waiting routines; 8. LateUpdate; 9. render;
-    /// 10. end of frame: queued destruction, then a requested scene load.
+    /// 10. end of frame: queued destruction, then a requested scene load, then the log's repeat counts.
     /// </summary>
     public void Step(float unscaledDelta)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         using var scope = Enter();
+        Profile.Begin();
         Time.Advance(Math.Max(0f, unscaledDelta));
         Input.BeginFrame();
+        Profile.Lap(FramePhase.Input);
         while (posted.TryDequeue(out var action)) Guard(null, action);
-        foreach (var pump in pumps.ToArray()) Guard(null, pump);
+        // A pump may add or remove pumps; this frame runs the ones there were at its start.
+        pumpsThisFrame.Clear();
+        pumpsThisFrame.AddRange(pumps);
+        foreach (var pump in pumpsThisFrame) Guard(null, pump);
+        Profile.Lap(FramePhase.Network);
         RunFixedSteps();
+        Profile.Lap(FramePhase.FixedSteps);
         Lifecycle.RunStarts();
-        Guard(null, EventSystem.Process);
+        Profile.Lap(FramePhase.Starts);
+        Guard(null, processWidgets);
+        Profile.Lap(FramePhase.Widgets);
         ForEachLive(static mb => mb.Update());
+        Profile.Lap(FramePhase.Update);
         Scheduler.RunDue();
         Routines.RunDue();
+        Profile.Lap(FramePhase.Scheduled);
         ForEachLive(static mb => mb.LateUpdate());
-        if (Renderer is { } render) Guard(null, () => render(this));
+        Profile.Lap(FramePhase.LateUpdate);
+        if (Renderer is not null) Guard(null, render);
+        Profile.Lap(FramePhase.Render);
         EndOfFrame();
+        Profile.Lap(FramePhase.EndOfFrame);
     }
 
     private void RunFixedSteps()
@@ -154,7 +179,7 @@ public sealed partial class Device : IDisposable
         while (fixedAccumulator >= FrameTime.FixedStep - 1e-6f && steps < MaxFixedStepsPerFrame)
         {
             ForEachLive(static mb => mb.FixedUpdate());
-            Guard(null, () => Physics.Step(FrameTime.FixedStep));
+            Guard(null, physicsStep);
             fixedAccumulator -= FrameTime.FixedStep;
             steps++;
         }
@@ -193,6 +218,7 @@ public sealed partial class Device : IDisposable
         }
         destroyQueue.Clear();
         Scenes.RunPendingLoad();
+        Log.Tick();
     }
 
     /// <summary>Runs a script step; an exception is logged and never reaches the frame loop.</summary>

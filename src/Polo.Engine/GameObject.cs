@@ -56,6 +56,7 @@ public sealed class GameObject
         if (activeSelfValue == value || IsDestroyed) return;
         var before = activeInHierarchy;
         activeSelfValue = value;
+        Device.StructureChanged();
         if (before != activeInHierarchy) Device.Lifecycle.RefreshActive(this);
     }
 
@@ -71,11 +72,16 @@ public sealed class GameObject
         if (IsDestroyed) throw new InvalidOperationException($"{name} is destroyed.");
         component.Attach(this);
         components.Add(component);
+        Device.StructureChanged();
         Device.Lifecycle.Added(component);
         return component;
     }
 
-    internal void RemoveComponent(Component c) => components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        components.Remove(c);
+        Device.StructureChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -8,14 +8,23 @@ internal sealed class Scheduler(Device device)
     private sealed record Entry(MonoBehaviour Owner, string Name, Action Run, double Due, float Repeat, long Seq);
 
     private readonly List<Entry> entries = [];
+
+    // Swings ask for the same steps many times a second; the search is done once per type and name.
+    private readonly Dictionary<(Type, string), MethodInfo?> steps = [];
     private long nextSeq;
 
     public int Count => entries.Count;
 
     public void Schedule(MonoBehaviour owner, string methodName, float delay, float repeat)
     {
-        var method = owner.GetType().GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-        if (method is null || method.ReturnType != typeof(void))
+        var key = (owner.GetType(), methodName);
+        if (!steps.TryGetValue(key, out var method))
+        {
+            method = key.Item1.GetMethod(methodName, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+            if (method is not null && method.ReturnType != typeof(void)) method = null;
+            steps[key] = method;
+        }
+        if (method is null)
         {
             device.Log.Error($"Invoke: {owner.GetType().Name} has no step named {methodName}.");
             return;

@@ -94,6 +94,7 @@ public sealed class Transform : Component
         if (parent is null) return;
         parent.children.Remove(this);
         parent.children.Add(this);
+        gameObject.Device.StructureChanged();
     }
 
     /// <summary>Finds a descendant by a path of child names ("Canvas/GameplayPanel/HitButton"), active or not.</summary>
@@ -129,6 +130,7 @@ public sealed class Transform : Component
         parent = newParent;
         if (newParent is null) gameObject.Device.AddRoot(gameObject);
         else newParent.children.Add(this);
+        gameObject.Device.StructureChanged();
         if (worldPositionStays)
         {
             rotation = worldRot;
@@ -137,6 +139,9 @@ public sealed class Transform : Component
         if (wasActive != gameObject.activeInHierarchy) gameObject.Device.Lifecycle.RefreshActive(gameObject);
     }
 
-    internal void DetachChild(Transform child) => children.Remove(child);
-
+    internal void DetachChild(Transform child)
+    {
+        children.Remove(child);
+        gameObject.Device.StructureChanged();
+    }
 }

@@ -117,7 +117,7 @@ internal sealed class WidgetPainter(Fonts fonts)
     }
 
     /// <summary>Finds which selectable tints which graphic; call once a frame before painting.</summary>
-    public void CollectTargets(List<UiElement> elements)
+    public void CollectTargets(IReadOnlyList<UiElement> elements)
     {
         targets.Clear();
         foreach (var e in elements)

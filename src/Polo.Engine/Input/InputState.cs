@@ -26,6 +26,9 @@ public sealed class InputState
     public IInputSource? Source { get; set; }
 
     public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Some pointer has reported to this device; until then there is nothing for widgets to route.</summary>
+    public bool PointerSeen { get; private set; }
     public float ScrollDelta { get; private set; }
     public IReadOnlyList<char> TypedCharacters => typed;
 
@@ -78,6 +81,7 @@ public sealed class InputState
 
     public void SetPointer(Vector2 position, bool down)
     {
+        PointerSeen = true;
         PointerPosition = position;
         pointerHeld = down;
     }
@@ -85,13 +89,18 @@ public sealed class InputState
     /// <summary>A click that went down and up within this frame.</summary>
     public void TapPointer(Vector2 position)
     {
+        PointerSeen = true;
         PointerPosition = position;
         pointerPressedNow = true;
         pointerReleasedNow = true;
     }
 
     public void AddTyped(char c) => typed.Add(c);
-    public void AddScroll(float delta) => ScrollDelta += delta;
+    public void AddScroll(float delta)
+    {
+        PointerSeen = true;
+        ScrollDelta += delta;
+    }
 
     internal void BeginFrame()
     {

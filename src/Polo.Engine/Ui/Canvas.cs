@@ -8,8 +8,20 @@ namespace Polo.Engine.Ui;
 public sealed class Canvas : Behaviour
 {
     private long creationIndex;
+    private int sortingOrderValue;
 
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => sortingOrderValue;
+        set
+        {
+            if (sortingOrderValue == value) return;
+            sortingOrderValue = value;
+            Owner?.Device.LayoutChanged();
+        }
+    }
+
+    internal override bool AffectsLayout => true;
 
     /// <summary>Reference units to window pixels, for this device's window.</summary>
     public float scaleFactor => CanvasScaling.ScaleFactor(Device.Screen);

@@ -14,7 +14,17 @@ public sealed class EventSystem
     /// <summary>How far (window pixels) a press must move before it becomes a drag of a widget other than the pressed one.</summary>
     public const float DragThreshold = 10f;
 
+    /// <summary>Layout passes in one go at most, for groups whose placing moves another group.</summary>
+    private const int MaxLayoutPasses = 4;
+
     private readonly PointerEventData data = new();
+    private readonly List<VerticalLayoutGroup> groups = [];
+    private readonly List<ScrollRect> scrollViews = [];
+    private readonly List<UiElement> drawList = [];
+    private int laidOutAt = -1;
+    private int drawListAt = -1;
+    private (int, int) laidOutFor;
+    private (int, int) drawListFor;
     private long creationCounter;
     private bool on = true;
     private UiBehaviour? hovered;
@@ -63,27 +73,65 @@ public sealed class EventSystem
 
     public bool IsPointerOverGameObject() => IsPointerOverWidget;
 
-    /// <summary>Places laid-out children and re-clamps scroll views; run before drawing and hit tests.</summary>
+    /// <summary>
+    /// Places laid-out children and re-clamps scroll views; run before drawing and hit tests.
+    /// Does nothing while no widget, rectangle or switch has changed since the last time.
+    /// </summary>
     public void UpdateLayout()
     {
-        foreach (var group in Device.FindObjectsOfType<VerticalLayoutGroup>())
+        var screen = (Device.Screen.Width, Device.Screen.Height);
+        if (laidOutAt == Device.LayoutVersion && laidOutFor == screen) return;
+        for (var pass = 0; pass < MaxLayoutPasses; pass++)
         {
-            if (group.isActiveAndEnabled) group.Arrange();
+            var before = Device.LayoutVersion;
+            for (var i = 0; i < groups.Count; i++)
+            {
+                if (groups[i].isActiveAndEnabled) groups[i].Arrange();
+            }
+            for (var i = 0; i < scrollViews.Count; i++)
+            {
+                if (scrollViews[i].isActiveAndEnabled) scrollViews[i].Refresh();
+            }
+            // Placing a group can resize another one; go again until nothing moves.
+            if (Device.LayoutVersion == before) break;
         }
-        foreach (var scroll in Device.FindObjectsOfType<ScrollRect>())
-        {
-            if (scroll.isActiveAndEnabled) scroll.Refresh();
-        }
+        laidOutAt = Device.LayoutVersion;
+        laidOutFor = screen;
     }
 
-    /// <summary>The widgets to draw this frame, back to front, with their window rectangles.</summary>
-    public List<UiElement> GetDrawList()
+    /// <summary>
+    /// The widgets to draw, back to front, with their window rectangles; kept between frames and
+    /// rebuilt only after a change. The list belongs to the event system: read it, do not keep it.
+    /// </summary>
+    public IReadOnlyList<UiElement> GetDrawList()
     {
         UpdateLayout();
-        return UiTree.DrawList(Device);
+        var screen = (Device.Screen.Width, Device.Screen.Height);
+        if (drawListAt == Device.LayoutVersion && drawListFor == screen) return drawList;
+        drawList.Clear();
+        UiTree.CollectDrawList(Device, drawList);
+        DrawListBuilds++;
+        drawListAt = Device.LayoutVersion;
+        drawListFor = screen;
+        return drawList;
+    }
+
+    internal void AddLayoutPart(UiBehaviour part)
+    {
+        if (part is VerticalLayoutGroup g && !groups.Contains(g)) groups.Add(g);
+        if (part is ScrollRect s && !scrollViews.Contains(s)) scrollViews.Add(s);
+    }
+
+    internal void RemoveLayoutPart(UiBehaviour part)
+    {
+        if (part is VerticalLayoutGroup g) groups.Remove(g);
+        if (part is ScrollRect s) scrollViews.Remove(s);
     }
 
     internal long NextCreationIndex() => ++creationCounter;
+
+    /// <summary>How often the draw list was walked anew (what an idle or headless frame should not do).</summary>
+    internal int DrawListBuilds { get; private set; }
 
     internal void Process()
     {
@@ -94,7 +142,16 @@ public sealed class EventSystem
             return;
         }
         DropHidden();
+        UpdateLayout();
         var input = Device.Input;
+        if (!input.PointerSeen)
+        {
+            // No pointer on this device (a headless run): nothing to route, nothing to draw.
+            IsPointerOverWidget = false;
+            PointerTarget = null;
+            Keyboard(input);
+            return;
+        }
         var pos = input.PointerPosition;
         var hit = UiTree.HitTest(GetDrawList(), pos);
         PointerTarget = hit?.gameObject;

@@ -9,11 +9,25 @@ namespace Polo.Engine.Ui;
 /// </summary>
 public sealed class RectTransform : Component
 {
-    public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);
-    public Vector2 pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 anchoredPosition { get; set; }
-    public Vector2 sizeDelta { get; set; } = new(100f, 100f);
+    private Vector2 anchorMinValue = new(0.5f, 0.5f);
+    private Vector2 anchorMaxValue = new(0.5f, 0.5f);
+    private Vector2 pivotValue = new(0.5f, 0.5f);
+    private Vector2 anchoredPositionValue;
+    private Vector2 sizeDeltaValue = new(100f, 100f);
+
+    public Vector2 anchorMin { get => anchorMinValue; set => Set(ref anchorMinValue, value); }
+    public Vector2 anchorMax { get => anchorMaxValue; set => Set(ref anchorMaxValue, value); }
+    public Vector2 pivot { get => pivotValue; set => Set(ref pivotValue, value); }
+    public Vector2 anchoredPosition { get => anchoredPositionValue; set => Set(ref anchoredPositionValue, value); }
+    public Vector2 sizeDelta { get => sizeDeltaValue; set => Set(ref sizeDeltaValue, value); }
+
+    // Only a real change re-runs layout and rebuilds the draw list.
+    private void Set(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        Owner?.Device.LayoutChanged();
+    }
 
     /// <summary>The rectangle around the pivot, in reference units (x and y are the offsets of the minimum corner).</summary>
     public Rect rect

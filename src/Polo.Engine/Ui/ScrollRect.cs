@@ -13,14 +13,44 @@ namespace Polo.Engine.Ui;
 public sealed class ScrollRect : UiBehaviour
 {
     private Vector2 normalized = new(0f, 1f);
+    private RectTransform? contentValue;
+    private RectTransform? viewportValue;
 
-    public RectTransform? content { get; set; }
+    public RectTransform? content
+    {
+        get => contentValue;
+        set
+        {
+            contentValue = value;
+            Owner?.Device.LayoutChanged();
+        }
+    }
 
     /// <summary>The visible window; the scroll view's own rectangle when not set.</summary>
-    public RectTransform? viewport { get; set; }
+    public RectTransform? viewport
+    {
+        get => viewportValue;
+        set
+        {
+            viewportValue = value;
+            Owner?.Device.LayoutChanged();
+        }
+    }
 
     public bool horizontal { get; set; } = true;
     public bool vertical { get; set; } = true;
+
+    internal override void HandleAwake()
+    {
+        base.HandleAwake();
+        Device.EventSystem.AddLayoutPart(this);
+    }
+
+    internal override void HandleDestroy()
+    {
+        base.HandleDestroy();
+        Device.EventSystem.RemoveLayoutPart(this);
+    }
 
     /// <summary>Reference units moved per wheel notch.</summary>
     public float scrollSensitivity { get; set; } = 40f;

@@ -32,6 +32,8 @@ public abstract class UiBehaviour : Behaviour
     /// <summary>Keyboard focus was taken away (another widget was clicked, or input was switched off).</summary>
     internal virtual void OnFocusLost() { }
 
+    internal override bool AffectsLayout => true;
+
     internal override void HandleAwake() => _ = rectTransform;
 
     internal override void HandleDisable() => Device.EventSystem.Forget(this);

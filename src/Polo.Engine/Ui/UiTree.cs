@@ -12,8 +12,14 @@ public static class UiTree
     public static List<UiElement> DrawList(Device device)
     {
         var list = new List<UiElement>();
-        foreach (var canvas in RootCanvases(device)) Collect(canvas.gameObject, canvas, null, list);
+        CollectDrawList(device, list);
         return list;
+    }
+
+    /// <summary>Appends the draw list to <paramref name="into"/>.</summary>
+    public static void CollectDrawList(Device device, List<UiElement> into)
+    {
+        foreach (var canvas in RootCanvases(device)) Collect(canvas.gameObject, canvas, null, into);
     }
 
     /// <summary>The live canvases that are not inside another canvas, in draw order.</summary>

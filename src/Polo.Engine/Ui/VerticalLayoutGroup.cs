@@ -9,11 +9,48 @@ namespace Polo.Engine.Ui;
 /// </summary>
 public sealed class VerticalLayoutGroup : UiBehaviour
 {
-    public float spacing { get; set; }
-    public RectOffset padding { get; } = new();
-    public bool childForceExpandWidth { get; set; } = true;
+    private float spacingValue;
+    private bool expandWidth = true;
 
-    /// <summary>Places the children now; the event system does this every frame before hit tests.</summary>
+    public VerticalLayoutGroup() => padding.Changed = () => Owner?.Device.LayoutChanged();
+
+    public float spacing
+    {
+        get => spacingValue;
+        set
+        {
+            if (spacingValue == value) return;
+            spacingValue = value;
+            Owner?.Device.LayoutChanged();
+        }
+    }
+
+    public RectOffset padding { get; } = new();
+
+    public bool childForceExpandWidth
+    {
+        get => expandWidth;
+        set
+        {
+            if (expandWidth == value) return;
+            expandWidth = value;
+            Owner?.Device.LayoutChanged();
+        }
+    }
+
+    internal override void HandleAwake()
+    {
+        base.HandleAwake();
+        Device.EventSystem.AddLayoutPart(this);
+    }
+
+    internal override void HandleDestroy()
+    {
+        base.HandleDestroy();
+        Device.EventSystem.RemoveLayoutPart(this);
+    }
+
+    /// <summary>Places the children now; the event system does this before hit tests whenever something changed.</summary>
     public void Arrange()
     {
         var width = rectTransform.rect.width;

@@ -32,6 +32,8 @@ internal sealed class InMemoryLinkQueue
     /// <summary>Moves every packet due by <paramref name="now"/> out, in arrival order; nothing follows a close.</summary>
     public void Drain(long now, int connection, List<TransportEvent> events)
     {
+        if (!items.Exists(i => i.At <= now))
+            return;
         // OrderBy is stable, so packets due on the same tick keep their send order.
         var due = items.Where(i => i.At <= now).OrderBy(i => i.At).ToList();
         items.RemoveAll(i => i.At <= now);

@@ -53,6 +53,49 @@ public class SceneTreeTests
         Assert.NotNull(gm.GetComponentInChildren<Marker>());
     }
 
+    [Theory]
+    [InlineData("nothing", "first")]
+    [InlineData("first destroyed", "second")]
+    [InlineData("first switched off", "second")]
+    [InlineData("first's parent switched off", "second")]
+    [InlineData("first's script removed", "second")]
+    [InlineData("first moved under second", "second")]
+    [InlineData("a new one put before", "newcomer")]
+    [InlineData("all gone", "none")]
+    public void Find_object_of_type_follows_the_scene_after_it_was_asked(string change, string expected)
+    {
+        using var device = new Device(new DeviceOptions { Name = "t" });
+        using var _ = device.Enter();
+        var holder = new GameObject("holder");
+        var first = new GameObject("first");
+        first.transform.SetParent(holder.transform);
+        first.AddComponent<Marker>();
+        var second = new GameObject("second");
+        second.AddComponent<Marker>();
+        Assert.Equal("first", MonoBehaviour.FindObjectOfType<Marker>()!.name);
+
+        switch (change)
+        {
+            case "first destroyed": device.DestroyImmediate(first); break;
+            case "first switched off": first.SetActive(false); break;
+            case "first's parent switched off": holder.SetActive(false); break;
+            case "first's script removed":
+                MonoBehaviour.Destroy(first.GetComponent<Marker>());
+                device.Step();
+                break;
+            case "first moved under second": first.transform.SetParent(second.transform); break;
+            case "a new one put before":
+                var newcomer = new GameObject("newcomer");
+                newcomer.transform.SetParent(holder.transform);
+                newcomer.AddComponent<Marker>();
+                first.transform.SetAsLastSibling();
+                break;
+            case "all gone": device.DestroyImmediate(first); device.DestroyImmediate(second); break;
+        }
+
+        Assert.Equal(expected, MonoBehaviour.FindObjectOfType<Marker>()?.name ?? "none");
+    }
+
     [Fact]
     public void Child_world_pose_follows_its_parent()
     {

@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using System.Globalization;
+using Polo.Engine;
+using Polo.Game.Match;
+using Polo.Game.Net;
+using Polo.Game.Platform.Lumo;
+using Polo.Game.Riders;
+using Polo.Game.Scenes;
+using Polo.Net;
+using Polo.Net.Client;
+using Polo.Net.Server;
+
+namespace Polo.Bench;
+
+/// <summary>
+/// Whole matches with nobody at the controls: one headless device hosts a practice room on the
+/// in-process room service, the computer steers every rider (the local one too), and frames run
+/// back to back with no pacing. Prints each match and then goals, hits, the longest time without a
+/// touch of the ball, simulated seconds per wall second and what a frame allocates.
+/// </summary>
+public static class MatchRun
+{
+    private const double FrameMs = 1000.0 / 60;
+    private static bool profile;
+
+    private sealed record Result(int Seed, int Goals1, int Goals2, int Hits, double LongestQuiet, double SimSeconds, double WallSeconds, long Frames, long Bytes, int FloodLines, double[] PhaseSeconds, double ServerSeconds);
+
+    /// <summary>match [N] [minutes=M] [team=K] [seed=S] [profile]</summary>
+    public static int Run(string[] args)
+    {
+        // Timestamps cost about a microsecond here, so the phase profile is asked for, not always on.
+        profile = args.Contains("profile");
+        var count = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 20;
+        var minutes = Option(args, "minutes", 3);
+        var team = Option(args, "team", 0);
+        var firstSeed = Option(args, "seed", 1);
+        Console.WriteLine($"match: {count} all-computer matches of {minutes} min, headless, unpaced, in-process service" +
+            (team > 0 ? $", {team} riders a side" : ", practice team size"));
+        var results = new List<Result>();
+        for (var i = 0; i < count; i++)
+        {
+            var r = PlayOne(firstSeed + i, minutes, team);
+            results.Add(r);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  seed {r.Seed,3}: {r.Goals1}:{r.Goals2}, {r.Hits} hits, longest without a touch {r.LongestQuiet:F1} s, {r.SimSeconds / r.WallSeconds:F0}x real time, {r.Bytes / (double)r.Frames / 1024:F1} kB/frame{(r.FloodLines > 0 ? $", {r.FloodLines} rate lines on the server" : "")}"));
+        }
+        Summarise(results, minutes);
+        return 0;
+    }
+
+    private static void Summarise(List<Result> results, int minutes)
+    {
+        var goals = results.Select(r => r.Goals1 + r.Goals2).ToArray();
+        var hits = results.Select(r => r.Hits).ToArray();
+        var speed = results.Sum(r => r.SimSeconds) / results.Sum(r => r.WallSeconds);
+        var frames = results.Sum(r => r.Frames);
+        var quiet = results.Max(r => r.LongestQuiet);
+        var inv = CultureInfo.InvariantCulture;
+        Console.WriteLine(string.Create(inv, $"goals per match: mean {goals.Average():F2}, min {goals.Min()}, max {goals.Max()}"));
+        Console.WriteLine(string.Create(inv, $"hits per match: mean {hits.Average():F1}, min {hits.Min()}, max {hits.Max()}"));
+        Console.WriteLine(string.Create(inv, $"longest stretch without a touch: {quiet:F1} s"));
+        Console.WriteLine(string.Create(inv, $"simulated seconds per wall second: {speed:F0} (a 5-minute match in {300 / speed:F2} s); {frames / results.Sum(r => r.WallSeconds):F0} frames/s"));
+        Console.WriteLine(string.Create(inv, $"allocated per frame: {results.Sum(r => r.Bytes) / (double)frames / 1024:F1} kB"));
+        Console.WriteLine($"server rate lines: {results.Sum(r => r.FloodLines)}");
+        if (!profile) return;
+        var wall = results.Sum(r => r.WallSeconds);
+        var phases = Enum.GetValues<FramePhase>()
+            .Select(p => (p, s: results.Sum(r => r.PhaseSeconds[(int)p])))
+            .Append((p: (FramePhase)(-1), s: results.Sum(r => r.ServerSeconds)))
+            .OrderByDescending(x => x.s)
+            .Select(x => string.Create(inv, $"{(x.p == (FramePhase)(-1) ? "room server" : x.p.ToString())} {100 * x.s / wall:F0}%"));
+        Console.WriteLine("where a frame goes: " + string.Join(", ", phases));
+    }
+
+    private static Result PlayOne(int seed, int minutes, int team)
+    {
+        var serverLog = new List<string>();
+        using var service = new InProcessRoomService(new RoomServerOptions { OperationCount = RemoteCalls.Catalogue.Count, Log = serverLog.Add });
+        using var device = new Device(new DeviceOptions { Name = $"match{seed}", RandomSeed = seed, Clock = new ManualClock() });
+        GameContent.Register(device);
+        using var net = new LumoNetwork(device, service.CreateClient(new RoomClientOptions { Log = device.Log.Info }));
+        device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
+        var launcher = PracticeLauncher.Begin(device, minutes);
+        if (team > 0) launcher.maxPlayers = (byte)(2 * team);
+
+        var touches = new List<double>();
+        Ball? ball = null;
+        var hitsSeen = 0;
+
+        GameplayManager? match = null;
+        double? kickOff = null;
+        double netMs = 0;
+        long sentMs = 0;
+        long frames = 0;
+        long bytes = 0;
+        long serverTicks = 0;
+        var watch = new Stopwatch();
+        var limit = (minutes * 60 + 60) * 60;
+        for (var frame = 0; frame < limit; frame++)
+        {
+            netMs += FrameMs;
+            var tick = (long)netMs - sentMs;
+            sentMs += tick;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            var serverStart = profile ? Stopwatch.GetTimestamp() : 0;
+            service.Tick(tick);
+            if (kickOff is not null && profile) serverTicks += Stopwatch.GetTimestamp() - serverStart;
+            device.Step();
+            if (kickOff is not null)
+            {
+                frames++;
+                bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            if (match is null)
+            {
+                match = device.FindObjectOfType<GameplayManager>();
+                continue;
+            }
+            if (ball.IsAlive() && ball!.HitCount != hitsSeen)
+            {
+                for (; hitsSeen < ball.HitCount; hitsSeen++) touches.Add(device.Time.Time);
+            }
+            else if (!ball.IsAlive()) ball = device.FindObjectOfType<Ball>();
+            if (kickOff is null && (match.player as LumoAvatar)?.player?.GetComponent<Player>() is { } rider)
+            {
+                rider.AI = true; // the computer steers the local rider too
+                kickOff = device.Time.Time;
+                if (profile)
+                {
+                    device.Profile.TicksPerSecond = Stopwatch.Frequency;
+                    device.Profile.Timestamp = Stopwatch.GetTimestamp;
+                }
+                watch.Start();
+            }
+            if (match.isTimeOver) break;
+        }
+        watch.Stop();
+        var start = kickOff ?? 0;
+        var end = device.Time.Time;
+        var quiet = 0.0;
+        var last = start;
+        foreach (var t in touches.Where(t => t >= start).Append(end))
+        {
+            quiet = Math.Max(quiet, t - last);
+            last = t;
+        }
+        var floods = serverLog.Count(l => l.Contains("flooding") || l.Contains("messages per second"));
+        return new Result(seed, match?.player_Goals ?? 0, match?.rival_Goals ?? 0, touches.Count(t => t >= start), quiet,
+            end - start, Math.Max(1e-6, watch.Elapsed.TotalSeconds), Math.Max(1, frames), bytes, floods,
+            [.. Enum.GetValues<FramePhase>().Select(device.Profile.Seconds)], serverTicks / (double)Stopwatch.Frequency);
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        foreach (var a in args)
+        {
+            if (a.StartsWith(name + "=", StringComparison.Ordinal) && int.TryParse(a.AsSpan(name.Length + 1), out var v)) return v;
+        }
+        return fallback;
+    }
+}
