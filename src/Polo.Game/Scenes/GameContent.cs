@@ -15,6 +15,7 @@ public static class GameContent
         device.Scenes.Register(MatchSceneIndex, "Match", MatchScene.Build);
         MatchTemplates.Register(device);
         RiderTemplates.Register(device);
+        ChestCard.Register(device);
     }
 
     private static void BuildMenu(Device device)
