@@ -29,7 +29,7 @@ public static class ChestCard
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = Size;
         Image(root, ShopPalette.Card, "Panel");
-        root.AddComponent<AudioSource>().clip = ClipSynth.ChestOpen();
+        root.AddComponent<AudioSource>().clip = GameSounds.ChestOpen();
         var chest = root.AddComponent<Chest>();
         var t = root.transform;
 

@@ -20,7 +20,7 @@ public static class GiftButton
     public static UnlockTime Build(Device d, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, DesktopManager? desktop, GameObject? home)
     {
         var button = Button(d, "GiftButton", parent, anchor, pivot, position, new(Size.X, 110), "Gift  +" + UnlockTime.Reward, ShopPalette.Buy, 44, "Button", FontStyle.Bold);
-        button.gameObject.AddComponent<AudioSource>().clip = ClipSynth.Coin();
+        button.gameObject.AddComponent<AudioSource>().clip = GameSounds.Coin();
         var countdown = Label(d, "GiftCountdown", button.transform, new(0.5f, 0f), new(0.5f, 1f), new(0, -8), new(Size.X, 70), "", 44, Palette.TextLight, TextAnchor.MiddleCenter, FontStyle.Bold);
         countdown.gameObject.SetActive(false);
         var gift = button.gameObject.AddComponent<UnlockTime>();
