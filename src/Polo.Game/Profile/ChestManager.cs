@@ -22,11 +22,13 @@ public class ChestManager : MonoBehaviour
 
     private IPreferenceStore prefs = null!;
     private InputState input = null!;
+    private EventSystem events = null!;
 
     public override void Awake()
     {
         prefs = Device.Prefs;
         input = Device.Input;
+        events = Device.EventSystem;
     }
 
     // However many matches were played, the flag is one key, so there is at most one card.
@@ -38,6 +40,7 @@ public class ChestManager : MonoBehaviour
     public override void Update()
     {
         if (chestButton is not null) chestButton.interactable = content is not null && content.transform.childCount > 0;
-        if (Developer.Instance is { development: true } && input.GetKeyDown(EarnChestKey)) prefs.SetInt(PrefKeys.Chest, 1);
+        // Not while a name is being typed: the letter belongs to the text.
+        if (Developer.Instance is { development: true } && !events.IsEditingText && input.GetKeyDown(EarnChestKey)) prefs.SetInt(PrefKeys.Chest, 1);
     }
 }

@@ -1,8 +1,10 @@
+using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Audio;
 using Polo.Engine.Input;
 using Polo.Engine.Prefs;
 using Polo.Game.Profile;
+using Polo.Game.Scenes;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Tests.Profile;
@@ -170,18 +172,23 @@ public sealed class ChestTests : IDisposable
     }
 
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void The_developer_key_earns_a_chest_only_in_a_development_build_and_shows_no_card_until_the_menu_reloads(bool development, bool earned)
+    [InlineData(true, false, true)]
+    [InlineData(false, false, false)]
+    [InlineData(true, true, false)] // a U typed into a name is a letter, not the shortcut
+    public void The_developer_key_earns_a_chest_only_in_a_development_build_and_shows_no_card_until_the_menu_reloads(bool development, bool typing, bool earned)
     {
         var bench = Bench();
         bench.Device.Build(() => new GameObject(bench.Device, "Developer").AddComponent<Developer>().development = development);
         var list = bench.ChestList();
+        var field = bench.Build(t => SceneKit.InputField(bench.Device, "Name", t, new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(400, 80), "", 30, Color.White));
         bench.Step();
 
-        bench.Device.Input.Source = new ScriptedInput().TapKey(Key.U).NextFrame();
-        bench.Step(2);
+        var keys = new ScriptedInput();
+        if (typing) keys.Click(field.rectTransform.GetScreenCenter()).NextFrame();
+        bench.Device.Input.Source = keys.TapKey(Key.U).NextFrame();
+        bench.Step(3);
 
+        Assert.Equal(typing, field.isFocused);
         Assert.Equal(earned, bench.Prefs.HasKey(PrefKeys.Chest));
         Assert.Equal(0, list.content!.transform.childCount);
     }

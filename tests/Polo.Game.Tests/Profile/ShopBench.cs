@@ -41,7 +41,13 @@ internal sealed class ShopBench : IDisposable
             Home = SceneKit.Fill(Device, "HomePanel", desktop.transform);
             Home.AddComponent<WelcomeScreen>();
             ChestPanel = SceneKit.Fill(Device, "ChestPanel", desktop.transform);
-            Box = new GameObject(Device, "MessageBox").AddComponent<MessageBox>();
+            var box = new GameObject(Device, "MessageBox");
+            Box = box.AddComponent<MessageBox>();
+            Box.panel = new GameObject(Device, "Panel");
+            Box.panel.transform.SetParent(box.transform, false);
+            Box.captionText = Box.panel.AddComponent<Text>();
+            Box.messageText = new GameObject(Device, "Message").AddComponent<Text>();
+            Box.panel.SetActive(false);
             return 0;
         });
     }
@@ -55,7 +61,7 @@ internal sealed class ShopBench : IDisposable
     public IPreferenceStore Prefs => Device.Prefs;
 
     /// <summary>What the message box says, or null while it has said nothing.</summary>
-    public (string Caption, string Message)? Message => Box.caption.Length == 0 ? null : (Box.caption, Box.message);
+    public (string Caption, string Message)? Message => Box.panel!.activeSelf ? (Box.captionText!.text, Box.messageText!.text) : null;
 
     public int Coins
     {
