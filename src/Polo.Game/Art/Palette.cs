@@ -30,4 +30,10 @@ public static class Palette
     public static readonly Color PanelDark = new(0.05f, 0.08f, 0.12f, 0.72f);
     public static readonly Color TextLight = Color.FromBytes(250, 250, 245);
     public static readonly Color ButtonGold = Color.FromBytes(232, 176, 52);
+    public static readonly Color RowDark = Color.FromBytes(38, 46, 60);
+    public static readonly Color ScreenBackdrop = Color.FromBytes(22, 28, 38);
+    public static readonly Color Bronze = Color.FromBytes(205, 127, 50);
+    public static readonly Color Silver = Color.FromBytes(200, 204, 212);
+    public static readonly Color Gold = Color.FromBytes(240, 196, 60);
+    public static readonly Color Platinum = Color.FromBytes(170, 220, 230);
 }

@@ -11,11 +11,12 @@ public static class GameContent
 
     public static void Register(Device device)
     {
-        device.Scenes.Register(MenuSceneIndex, "Menu", BuildMenu);
+        device.Scenes.Register(MenuSceneIndex, "Menu", StandInMenu.Build);
         device.Scenes.Register(MatchSceneIndex, "Match", MatchScene.Build);
         MatchTemplates.Register(device);
         RiderTemplates.Register(device);
         ChestCard.Register(device);
+        MatchmakingTemplates.Register(device);
     }
 
     private static void BuildMenu(Device device)

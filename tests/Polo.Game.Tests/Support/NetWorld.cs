@@ -18,19 +18,24 @@ public sealed class NetWorld : IDisposable
 
     public InMemoryNetwork Network { get; } = new(seed: 7);
     public ManualNetClock Clock { get; } = new();
-    public RoomServer Server { get; }
+    public RoomServer Server { get; private set; }
     public List<string> ServerLog { get; } = [];
     public List<Device> Devices { get; } = [];
 
-    public NetWorld()
+    public NetWorld() => Server = NewServer();
+
+    private RoomServer NewServer() => new(Network.CreateServer(), new RoomServerOptions
     {
-        Server = new RoomServer(Network.CreateServer(), new RoomServerOptions
-        {
-            Clock = Clock,
-            Log = ServerLog.Add,
-            OperationCount = RemoteCalls.Catalogue.Count,
-        });
-    }
+        Clock = Clock,
+        Log = ServerLog.Add,
+        OperationCount = RemoteCalls.Catalogue.Count,
+    });
+
+    /// <summary>The server goes away as a stopped process would: every link is cut, new ones find nobody.</summary>
+    public void StopServer() => Server.Dispose();
+
+    /// <summary>A fresh server, with no rooms, where the old one was.</summary>
+    public void StartServer() => Server = NewServer();
 
     /// <summary>A device with its own store and link; <paramref name="content"/> registers scenes and templates.</summary>
     public Device AddDevice(string name, Action<Device>? content = null, int seed = 1)

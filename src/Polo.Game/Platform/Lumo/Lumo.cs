@@ -1,6 +1,5 @@
 using System.Numerics;
 using Polo.Engine;
-using Polo.Net.Protocol;
 
 namespace Polo.Game.Platform.Lumo;
 
@@ -48,15 +47,7 @@ public static class Lumo
     public static void Disconnect() => Network?.Client.Disconnect();
     public static void JoinLobby() => Net.Client.JoinLobby();
 
-    public static void CreateRoom(string name, LumoRoomOptions options) =>
-        Net.Client.CreateRoom(new RoomOptions
-        {
-            Name = name,
-            IsVisible = options.IsVisible,
-            IsOpen = options.IsOpen,
-            MaxMembers = options.MaxPlayers,
-            KeepLeaverContent = !options.CleanupCacheOnLeave,
-        });
+    public static void CreateRoom(string name, LumoRoomOptions options) => Net.CreateRoom(name, options);
 
     public static void JoinRoom(string name) => Net.Client.JoinRoom(name);
 

@@ -7,4 +7,7 @@ public sealed record NetPlayer(int ActorNumber, string NickName, int Tag, bool I
 {
     internal static NetPlayer From(MemberInfo m, int host, int local) =>
         new(m.Actor, m.Nickname, m.Tag, m.Actor == host, m.Actor == local, m.IsInactive);
+
+    /// <summary>How a member appears in log lines: its number and its nickname.</summary>
+    public override string ToString() => $"#{ActorNumber:00} '{NickName}'";
 }

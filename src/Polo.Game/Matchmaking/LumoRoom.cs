@@ -1,0 +1,27 @@
+using Polo.Engine;
+using Polo.Game.Platform.Lumo;
+
+namespace Polo.Game.Matchmaking;
+
+/// <summary>Opens the waiting room once this member is in a room, made or joined.</summary>
+public class LumoRoom : LumoCallbacks
+{
+    public const string HostLabel = "Host";
+    public const string MemberLabel = "Member";
+
+    public GameObject? waitingRoomPanel;
+
+    private LumoNetwork? network;
+
+    public override void Awake() => network = Device.GetService<LumoNetwork>();
+
+    public override void OnJoinedRoom()
+    {
+        if (network?.CurrentRoom is not { } room) return;
+        var role = network.IsMasterClient ? HostLabel : MemberLabel;
+        Device.Log.Info(role + " (" + network.NickName + ") is now in this room, there are " + room.PlayerCount + " player(s) in the room.");
+        if (waitingRoomPanel is null) return;
+        waitingRoomPanel.GetComponent<WaitingRoomController>()?.UpdateFindingMatchText();
+        waitingRoomPanel.SetActive(true);
+    }
+}

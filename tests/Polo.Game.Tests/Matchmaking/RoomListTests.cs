@@ -1,0 +1,68 @@
+using Polo.Game.Platform.Lumo;
+using Polo.Game.Tests.Support;
+using static Polo.Game.Tests.Matchmaking.MenuDevices;
+
+namespace Polo.Game.Tests.Matchmaking;
+
+public sealed class RoomListTests : IDisposable
+{
+    private readonly NetWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    /// <summary>"A" an open visible room, "C#" a closed one, "H~" a hidden one; "|" separates updates.</summary>
+    private static RoomInfo[][] Updates(string script) =>
+        [.. script.Split('|').Select(u => u.Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(t => new RoomInfo(t.TrimEnd('#', '~'), IsOpen: !t.EndsWith('#'), IsVisible: !t.EndsWith('~'), 1, 4, RemovedFromList: false)).ToArray())];
+
+    [Theory]
+    [InlineData("A", "A", "A")]
+    [InlineData("A | A", "", "")]
+    [InlineData("A | A | A", "A", "A")]
+    [InlineData("C#", "", "C")]
+    [InlineData("H~", "", "H")]
+    [InlineData("A B C", "A B C", "A B C")]
+    [InlineData("A B | A", "B", "B")]
+    [InlineData("A A", "", "")]
+    // The closed room has an entry but no row: the open room's row is still the one that goes.
+    [InlineData("X# B | B", "", "X")]
+    [InlineData("X# B | X", "B", "B")]
+    public void Each_report_toggles_a_room_and_only_open_visible_rooms_get_rows(string script, string rows, string listings)
+    {
+        var d = Ready(world, "Asha");
+        foreach (var update in Updates(script))
+        {
+            Do(d, () => Lobby(d).OnRoomListUpdate(update));
+            world.Step();
+        }
+        Assert.Equal(rows.Split(' ', StringSplitOptions.RemoveEmptyEntries), RoomRows(d));
+        Assert.Equal(listings.Split(' ', StringSplitOptions.RemoveEmptyEntries), Lobby(d).roomListings.Select(r => r.Name));
+    }
+
+    [Fact]
+    public void An_update_logs_its_count_and_each_row_it_adds()
+    {
+        var d = Ready(world, "Asha");
+        Do(d, () => Lobby(d).OnRoomListUpdate(Updates("A C#")[0]));
+        Assert.Contains(d.Log.Lines, l => l.Text.EndsWith("Count: 2"));
+        Assert.True(d.Log.Contains("A added to the room list."));
+        Assert.False(d.Log.Contains("C added to the room list."));
+    }
+
+    [Fact]
+    public void Rooms_made_elsewhere_come_and_go_in_the_list_on_rows_named_after_them()
+    {
+        var asha = Ready(world, "Asha");
+        var bilal = Ready(world, "Bilal", seed: 2);
+        Do(bilal, () => Lobby(bilal).JoinLobby());
+        world.Until(() => Link(bilal).InLobby);
+
+        Do(asha, () => Lobby(asha).CreateRoom("Gold-17"));
+        world.Until(() => RoomRows(bilal).SequenceEqual(["Gold-17"]));
+        Assert.Equal("Gold-17", Lobby(bilal).content_Room!.transform.GetChild(0).gameObject.name);
+
+        Do(asha, () => Lobby(asha).Leave());
+        world.Until(() => RoomRows(bilal).Length == 0);
+        Assert.Empty(Lobby(bilal).roomListings);
+    }
+}
