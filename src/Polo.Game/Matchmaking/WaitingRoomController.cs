@@ -49,7 +49,8 @@ public class WaitingRoomController : LumoCallbacks
         PV = GetComponent<LumoView>();
         ShowRoomName();
         UpdateFindingMatchText();
-        waitTimer = HomeScreenValues.WaitSeconds(log);
+        // The wait was set when the panel was enabled; the host's time may already have come in
+        // the same delivery as the join, and must not be put back.
     }
 
     private void ShowRoomName()
