@@ -204,7 +204,7 @@ public partial class LumoLobby : LumoCallbacks
 
     private void BackToHome()
     {
-        var bar = GameObject.Find(MenuBarName)?.transform;
+        var bar = Device.Find(MenuBarName)?.transform;
         bar?.Find(WaitingRoomPanelPath)?.gameObject.GetComponent<WaitingRoomController>()?.Reset();
         FindObjectOfType<MenuBar>()?.Unlock();
         if (bar?.Find(HomePanelPath) is { } home) FindObjectOfType<DesktopManager>()?.ShowScreen(home.gameObject);

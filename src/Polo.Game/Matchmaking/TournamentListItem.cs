@@ -15,7 +15,7 @@ public class TournamentListItem : MonoBehaviour
 
     public override void Start()
     {
-        lobby = GameObject.Find(LobbyPath)?.GetComponent<LumoLobby>();
+        lobby = Device.Find(LobbyPath)?.GetComponent<LumoLobby>();
     }
 
     public void JoinRoom()

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Polo.Engine;
 using Polo.Engine.Ui;
-using Polo.Game.Match;
+using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Scenes;
 using Polo.Game.Ui;
@@ -77,7 +77,7 @@ public class WaitingRoomController : LumoCallbacks
         if (network is not { IsConnectedAndReady: true }) return;
         FindObjectOfType<MenuBar>()?.Lock();
         UpdateFindingMatchText();
-        waitTimer -= Time.deltaTime;
+        waitTimer -= Device.Time.DeltaTime;
         if (waitTimer <= 0f)
         {
             waitTimer = 0f;

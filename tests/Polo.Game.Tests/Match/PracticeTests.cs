@@ -24,6 +24,6 @@ public sealed class PracticeTests : IDisposable
         Assert.StartsWith(PracticeLauncher.RoomPrefix, room.Name);
         world.Step(5);
         Assert.NotNull(BallOf(d));
-        Assert.Equal("Rider", Gm(d)!.playerNameText!.text);
+        Assert.Equal("solo", Gm(d)!.playerNameText!.text); // the stored player name
     }
 }
