@@ -15,10 +15,10 @@ public sealed class AutoplayDirectorTests : IDisposable
     private static JsonElement Summary(AutoplayDirector director) => JsonDocument.Parse(director.Summary!).RootElement;
 
     [Fact]
-    public void A_whole_road_ends_back_in_the_menu_with_the_result_and_every_hit_counted()
+    public void A_practice_ends_back_in_the_menu_with_the_result_and_every_hit_counted()
     {
         var d = MakeDevice(world, "auto");
-        var director = AutoplayDirector.Begin(d, minutes: 1);
+        var director = AutoplayDirector.Begin(d, AutoplayDirector.Road.Practice, practiceMinutes: 1);
         world.Until(() => director.Summary is not null, maxFrames: 70 * 60);
 
         var s = Summary(director);
@@ -37,19 +37,22 @@ public sealed class AutoplayDirectorTests : IDisposable
         Assert.Equal(d.Log.Count("Force has been applied on ball."), hits);
     }
 
-    [Fact]
-    public void Without_a_room_service_it_gives_up_and_says_where()
+    [Theory]
+    [InlineData(AutoplayDirector.Road.Practice, "gave up in stage ToMatch")]
+    [InlineData(AutoplayDirector.Road.Tournament, "gave up in stage Home")]
+    [InlineData(AutoplayDirector.Road.Join, "gave up in stage Home")]
+    public void Without_a_room_service_it_gives_up_and_says_where(AutoplayDirector.Road road, string problem)
     {
         var d = new Device(new DeviceOptions { Name = "offline" });
         GameContent.Register(d);
         d.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
-        var director = AutoplayDirector.Begin(d, minutes: 1);
-        var limit = (int)((AutoplayDirector.HomeSeconds + 60 + AutoplayDirector.SpareSeconds + 1) / d.FixedFrameTime);
+        var director = AutoplayDirector.Begin(d, road);
+        var limit = (int)((AutoplayDirector.HomeSeconds + AutoplayDirector.MenuStageSeconds + 1) / d.FixedFrameTime);
         for (var i = 0; i < limit && director.Summary is null; i++) d.Step();
 
         Assert.False(director.Succeeded);
         Assert.Equal("failed", Summary(director).GetProperty("autoplay").GetString());
-        Assert.Equal("gave up in stage ToMatch", Summary(director).GetProperty("problem").GetString());
+        Assert.Equal(problem, Summary(director).GetProperty("problem").GetString());
         Assert.True(d.QuitRequested);
         d.Dispose();
     }
