@@ -43,6 +43,11 @@ public partial class LumoLobby
         shownMembers = now;
         ClearTeams();
         if (now != 0) RefreshTeams();
+        // Rows made while the old ones wait to go leave the lists too tall; size them afresh.
+        foreach (var list in content_Teams)
+        {
+            if (list?.GetComponent<ContentSizeAdjustment>() is { } sizer) sizer.children = -1;
+        }
     }
 
     private static int MembersStamp(NetRoom room)

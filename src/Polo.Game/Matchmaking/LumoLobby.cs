@@ -43,6 +43,9 @@ public partial class LumoLobby : LumoCallbacks
     public GameObject?[] content_Teams = [null, null];
     public List<RoomInfo> roomListings = [];
 
+    /// <summary>The room list's search, run again for each new row so a filter keeps holding.</summary>
+    public SearchItem? roomSearch;
+
     private LumoNetwork? network;
     private Log log = null!;
     private RandomSource random = null!;
@@ -158,6 +161,7 @@ public partial class LumoLobby : LumoCallbacks
         row.name = room.Name;
         row.GetComponent<TournamentListItem>()?.Apply(room.Name);
         roomRows[room.Name] = row;
+        roomSearch?.OnValueChanged();
         log.Info(room.Name + " added to the room list.");
     }
 

@@ -3,6 +3,7 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Matchmaking;
+using Polo.Game.Ui;
 using static Polo.Game.Scenes.SceneKit;
 
 namespace Polo.Game.Scenes;
@@ -11,6 +12,7 @@ namespace Polo.Game.Scenes;
 public static class RoomListScreen
 {
     public const string PanelName = "RoomListPanel";
+    public const float RowSpacing = 16f;
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
 
     public static GameObject Build(Device d, Transform desktop, LumoLobby lobby, Action back)
@@ -19,25 +21,17 @@ public static class RoomListScreen
         panel.AddComponent<Image>().color = Palette.ScreenBackdrop;
         Label(d, "Title", panel.transform, TopCentre, TopCentre, new Vector2(0, -40), new Vector2(1200, 110), "Open games", 72, Palette.ButtonGold);
 
-        var search = Widget(d, "SearchField", panel.transform, TopCentre, TopCentre, new Vector2(0, -170), new Vector2(1200, 90));
-        search.AddComponent<Image>().color = Palette.TextLight;
-        var typed = Label(d, "Text", search.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(1150, 80), "", 40, Color.Black, TextAnchor.MiddleLeft);
-        var hint = Label(d, "Placeholder", search.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(1150, 80), "Search by name", 40, Color.Gray, TextAnchor.MiddleLeft);
-        var field = search.AddComponent<InputField>();
-        field.textComponent = typed;
-        field.placeholder = hint;
-        field.characterLimit = Polo.Net.NetLimits.Default.MaxRoomNameLength;
-
-        var view = Widget(d, "RoomScroll", panel.transform, TopCentre, TopCentre, new Vector2(0, -290), new Vector2(1200, 560));
-        view.AddComponent<Image>().color = Palette.PanelDark;
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        var content = Widget(d, "Content", view.transform, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(1200, 0));
-        var layout = content.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 16;
-        layout.padding.left = layout.padding.right = layout.padding.top = 16;
-        scroll.content = content.GetComponent<RectTransform>();
+        var field = InputField(d, "SearchField", panel.transform, TopCentre, TopCentre, new Vector2(0, -170), new Vector2(1200, 90),
+            "Search by name", 40, Palette.TextLight, Polo.Net.NetLimits.Default.MaxRoomNameLength);
+        var scroll = ScrollList(d, "RoomScroll", panel.transform, TopCentre, TopCentre, new Vector2(0, -290), new Vector2(1200, 560), Palette.PanelDark, 0, RowSpacing, RowSpacing);
+        var content = scroll.content!.gameObject;
+        var sizer = content.AddComponent<ContentSizeAdjustment>();
+        (sizer.itemHeight, sizer.itemSpacing) = (MatchmakingTemplates.RoomRowHeight, RowSpacing);
+        var search = field.gameObject.AddComponent<SearchItem>();
+        (search.searchText, search.content) = (field, content);
+        field.onValueChanged.AddListener(_ => search.OnValueChanged());
         lobby.content_Room = content;
+        lobby.roomSearch = search;
 
         var home = Button(d, "BackButton", panel.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(360, 100), "Back", Palette.RowDark, 44);
         home.onClick.AddListener(back);

@@ -42,7 +42,6 @@ internal static class StandInMenu
         welcome.allowJoin = Widget(d, "AllowJoin", home.transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -320), new Vector2(80, 80)).AddComponent<Toggle>();
         welcome.startWhen = Widget(d, "StartWhen", home.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10)).AddComponent<Toggle>();
         welcome.dontPlayMusic = Widget(d, "DontPlayMusic", home.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(10, 10)).AddComponent<Toggle>();
-        home.AddComponent<StandInSettingsSaver>();
 
         var tournaments = Fill(d, "TournamentsPanel", desktopObject.transform);
         tournaments.SetActive(false);
@@ -64,28 +63,3 @@ internal static class StandInMenu
     }
 }
 
-// Stand-in: keeps the stored settings equal to the controls.
-internal sealed class StandInSettingsSaver : MonoBehaviour
-{
-    public override void OnEnable()
-    {
-        if (WelcomeScreen.Instance is not { } w || WelcomeScreen.SavedSettings is not { } s) return;
-        w.playerName!.text = s.playerName;
-        w.teamSize!.text = s.teamSize;
-        w.maxWait!.text = s.maxWait;
-        w.allowJoin!.isOn = s.allowJoin;
-    }
-
-    public override void Update()
-    {
-        if (WelcomeScreen.Instance is not { } w) return;
-        var s = new GameSettings
-        {
-            playerName = w.playerName?.text ?? "",
-            teamSize = w.teamSize?.text ?? "",
-            maxWait = w.maxWait?.text ?? "",
-            allowJoin = w.allowJoin?.isOn ?? false,
-        };
-        if (!s.Equals(WelcomeScreen.SavedSettings)) Polo.Engine.Prefs.PlayerPrefs.SetString(PrefKeys.GameSettings, s.ToJson());
-    }
-}

@@ -4,6 +4,7 @@ using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Matchmaking;
 using Polo.Game.Platform.Lumo;
+using Polo.Game.Ui;
 using static Polo.Game.Scenes.SceneKit;
 
 namespace Polo.Game.Scenes;
@@ -15,6 +16,7 @@ namespace Polo.Game.Scenes;
 public static class WaitingRoomScreen
 {
     public const string PanelName = "WaitingRoomPanel";
+    public const float RowSpacing = 10f;
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
 
     /// <summary>Fills the panel (made if not given) and hands the team lists to the lobby.</summary>
@@ -43,14 +45,10 @@ public static class WaitingRoomScreen
         var header = Widget(d, "Header", column.transform, TopCentre, TopCentre, Vector2.Zero, new Vector2(600, 80));
         header.AddComponent<Image>().color = colour;
         Label(d, "Title", header.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(580, 70), title, 40, Palette.TextLight);
-        var view = Widget(d, "Members", column.transform, TopCentre, TopCentre, new Vector2(0, -90), new Vector2(600, 380));
-        var scroll = view.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        var content = Widget(d, "Content", view.transform, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(600, 0));
-        var layout = content.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = 10;
-        layout.padding.left = layout.padding.right = layout.padding.top = 10;
-        scroll.content = content.GetComponent<RectTransform>();
+        var scroll = ScrollList(d, "Members", column.transform, TopCentre, TopCentre, new Vector2(0, -90), new Vector2(600, 380), Palette.PanelDark, 0, RowSpacing, RowSpacing);
+        var content = scroll.content!.gameObject;
+        var sizer = content.AddComponent<ContentSizeAdjustment>();
+        (sizer.itemHeight, sizer.itemSpacing) = (MatchmakingTemplates.MemberRowHeight, RowSpacing);
         return content;
     }
 }

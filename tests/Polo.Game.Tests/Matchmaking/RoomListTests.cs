@@ -50,6 +50,20 @@ public sealed class RoomListTests : IDisposable
     }
 
     [Fact]
+    public void A_search_in_progress_also_holds_for_rows_that_arrive_later()
+    {
+        var d = Ready(world, "Asha");
+        Do(d, () =>
+        {
+            Lobby(d).OnRoomListUpdate(Updates("Gold-1 Bronze-2")[0]);
+            Lobby(d).roomSearch!.searchText!.text = "GOLD";
+            Lobby(d).OnRoomListUpdate(Updates("Silver-3 Gold-4")[0]);
+        });
+        var shown = Lobby(d).content_Room!.transform.Children.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject.name);
+        Assert.Equal(["Gold-1", "Gold-4"], shown);
+    }
+
+    [Fact]
     public void Rooms_made_elsewhere_come_and_go_in_the_list_on_rows_named_after_them()
     {
         var asha = Ready(world, "Asha");
