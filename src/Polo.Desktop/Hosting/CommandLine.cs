@@ -48,12 +48,7 @@ public sealed class CommandLine
 
     private readonly Option<bool> Autoplay = new("--autoplay")
     {
-        Description = "Play one match unattended: from the home screen into the cheapest tournament you can pay for (with --scene match, a practice), the computer steering your rider, back to the menu; then print a one-line JSON summary and quit",
-    };
-
-    private readonly Option<bool> Join = new("--join")
-    {
-        Description = "With --autoplay: join the first open game in the room list instead of making a tournament",
+        Description = "Play one practice match unattended (the computer steers your rider), then print a one-line JSON summary and quit",
     };
 
     private readonly Option<bool> NoVsync = new("--no-vsync")
@@ -97,11 +92,7 @@ public sealed class CommandLine
     private RootCommand Root(Func<LaunchSettings, int> run)
     {
         var root = new RootCommand("Polo: online horse polo for the desktop");
-        foreach (var o in new Option[] { Profile, Headless, Frames, Screenshot, Scene, Server, Autoplay, Join, NoVsync }) root.Options.Add(o);
-        root.Validators.Add(r =>
-        {
-            if (r.GetValue(Join) && !r.GetValue(Autoplay)) r.AddError("--join only works with --autoplay.");
-        });
+        foreach (var o in new Option[] { Profile, Headless, Frames, Screenshot, Scene, Server, Autoplay, NoVsync }) root.Options.Add(o);
         root.SetAction(result => run(Read(result)));
         return root;
     }
@@ -124,7 +115,6 @@ public sealed class CommandLine
         Scene = r.GetValue(Scene) ?? "menu",
         Server = r.GetValue(Server),
         Autoplay = r.GetValue(Autoplay),
-        Join = r.GetValue(Join),
         NoVsync = r.GetValue(NoVsync),
     };
 

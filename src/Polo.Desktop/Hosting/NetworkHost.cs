@@ -50,7 +50,7 @@ internal sealed class NetworkHost : IDisposable
         var network = new LumoNetwork(device, client);
         var name = Polo.Game.Profile.GameSettings.FromJson(device.Prefs.GetString(Polo.Game.Profile.PrefKeys.GameSettings))?.playerName;
         client.Nickname = string.IsNullOrEmpty(name) ? device.Name : name;
-        // No connect here: the menu's lobby connects when it starts, and a practice connects itself.
+        network.Connect();
         device.Log.Info(endpoint.IsEmbedded
             ? $"Serving rooms on {endpoint.Host}:{endpoint.Port}."
             : $"Rooms come from {endpoint.Host}:{endpoint.Port}.");

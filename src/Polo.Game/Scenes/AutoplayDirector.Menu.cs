@@ -17,7 +17,8 @@ public sealed partial class AutoplayDirector
 
     private bool LobbyReady() => Lobby is { connectingText.text: LumoLobby.WelcomeMessage, hostButton.interactable: true };
 
-    private bool BackInMenu() => Device.Scenes.ActiveSceneIndex == GameContent.MenuSceneIndex && LobbyReady();
+    /// <summary>Back in the menu, and online again where the menu has a lobby.</summary>
+    private bool BackInMenu() => Device.Scenes.ActiveSceneIndex == GameContent.MenuSceneIndex && (Lobby is null || LobbyReady());
 
     private bool WaitingRoomShown() => Device.FindObjectOfType<WaitingRoomController>() is not null;
 

@@ -11,7 +11,7 @@ public static class GameContent
 
     public static void Register(Device device)
     {
-        device.Scenes.Register(MenuSceneIndex, "Menu", StandInMenu.Build);
+        device.Scenes.Register(MenuSceneIndex, "Menu", BuildMenu);
         device.Scenes.Register(MatchSceneIndex, "Match", MatchScene.Build);
         MatchTemplates.Register(device);
         RiderTemplates.Register(device);

@@ -5,12 +5,13 @@ using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Profile;
 using Polo.Game.Ui;
+using Polo.Game.Scenes;
 using static Polo.Game.Scenes.SceneKit;
 
-namespace Polo.Game.Scenes;
+namespace Polo.Game.Tests.Matchmaking;
 
-// Stand-in for the menu scene until the menu shell lands.
-internal static class StandInMenu
+/// <summary>A small menu scene around the matchmaking screens: the shell, a home screen and the message box.</summary>
+internal static class TestMenu
 {
     public static void Build(Device d)
     {
@@ -21,7 +22,7 @@ internal static class StandInMenu
         var bar = new GameObject(d, "MenuBar");
         bar.AddComponent<RectTransform>();
         bar.AddComponent<Canvas>();
-        var menu = bar.AddComponent<MenuBar>();
+        bar.AddComponent<MenuBar>();
         var entry = Button(d, "Play", bar.transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(20, -10), new Vector2(200, 80), "Play", Palette.RowDark, 36);
         Widget(d, "PlayContainer", entry.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(200, 200)).SetActive(false);
 
@@ -59,7 +60,6 @@ internal static class StandInMenu
         panel.SetActive(false);
 
         MatchmakingScreens.Build(d, desktop, home, tournaments, waiting);
-        _ = menu;
     }
 }
 
