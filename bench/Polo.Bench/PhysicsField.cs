@@ -34,7 +34,7 @@ public sealed class PhysicsField : IDisposable
         Static("GoalOne", new Vector3(-58, 1.5f, 0), new Vector3(2, 3, 8), trigger: true);
         Static("GoalTwo", new Vector3(58, 1.5f, 0), new Vector3(2, 3, 8), trigger: true);
 
-        var ballObject = new GameObject("Ball") { tag = "Ball" };
+        var ballObject = new GameObject(Device, "Ball") { tag = "Ball" };
         ballObject.transform.position = new Vector3(0, 0.5f, 0);
         var body = ballObject.AddComponent<Rigidbody>();
         body.mass = 0.5f;
@@ -44,7 +44,7 @@ public sealed class PhysicsField : IDisposable
 
         for (var i = 0; i < RiderCount; i++)
         {
-            var rider = new GameObject("Rider" + i) { tag = "Player" };
+            var rider = new GameObject(Device, "Rider" + i) { tag = "Player" };
             var radius = 6f + 3f * i;
             rider.transform.position = new Vector3(radius, 1.2f, 0);
             rider.AddComponent<Rigidbody>().isKinematic = true;
@@ -52,10 +52,10 @@ public sealed class PhysicsField : IDisposable
             horse.radius = 0.6f;
             horse.height = 2.4f;
             horse.direction = 2;
-            var arm = new GameObject("Arm");
+            var arm = new GameObject(Device, "Arm");
             arm.transform.SetParent(rider.transform, worldPositionStays: false);
             arm.transform.localPosition = new Vector3(0.6f, 0.8f, 0);
-            var head = new GameObject("MalletHead");
+            var head = new GameObject(Device, "MalletHead");
             head.transform.SetParent(arm.transform, worldPositionStays: false);
             head.transform.localPosition = new Vector3(0, -1.8f, 0);
             var trigger = head.AddComponent<SphereCollider>();
@@ -66,9 +66,9 @@ public sealed class PhysicsField : IDisposable
         return body;
     }
 
-    private static void Static(string name, Vector3 at, Vector3 size, bool trigger)
+    private void Static(string name, Vector3 at, Vector3 size, bool trigger)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(Device, name);
         go.transform.position = at;
         var box = go.AddComponent<BoxCollider>();
         box.size = size;

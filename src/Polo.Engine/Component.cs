@@ -14,6 +14,9 @@ public abstract class Component
     public string name => gameObject.name;
     public Device Device => gameObject.Device;
 
+    /// <summary>The device, or null while the component is not attached to an object.</summary>
+    internal Device? AttachedDevice => owner?.Device;
+
     public bool IsDestroyed { get; internal set; }
     internal bool Awoken { get; set; }
 

@@ -40,6 +40,10 @@ public sealed partial class Device
     }
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
 
+    public GameObject Instantiate(Template template) => Instantiate(template, null, null, null);
+
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) => Instantiate(template, position, rotation, null);
+
     public GameObject Instantiate(Template template, Vector3? position, Quaternion? rotation, Transform? parent)
     {
         using var scope = Enter();

@@ -6,9 +6,6 @@ public sealed class GameObject
     private readonly List<Component> components = [];
     private bool activeSelfValue = true;
 
-    /// <summary>Makes an object at the root of the running device's scene.</summary>
-    public GameObject(string name = "GameObject") : this(Device.Current, name) { }
-
     public GameObject(Device device, string name)
     {
         Device = device;
@@ -138,11 +135,6 @@ public sealed class GameObject
         }
         return null;
     }
-
-    /// <summary>The first active object with this name, or with this path of names when it holds a "/".</summary>
-    public static GameObject? Find(string nameOrPath) => Device.Current.Find(nameOrPath);
-
-    public static GameObject? FindWithTag(string tag) => Device.Current.FindWithTag(tag);
 
     public override string ToString() => name;
 }

@@ -47,19 +47,17 @@ public abstract class MonoBehaviour : Behaviour
     public void StopCoroutine(Coroutine routine) => Device.Routines.Stop(routine);
     public void StopAllCoroutines() => Device.Routines.StopAll(this);
 
-    public static GameObject Instantiate(Template template) => Device.Current.Instantiate(template, null, null, null);
-
-    public static GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) =>
-        Device.Current.Instantiate(template, position, rotation, null);
-
-    public static GameObject Instantiate(Template template, Transform parent) => Device.Current.Instantiate(template, null, null, parent);
+    // The usual script calls, on this script's own device.
+    protected GameObject Instantiate(Template template) => Device.Instantiate(template);
+    protected GameObject Instantiate(Template template, Vector3 position, Quaternion rotation) => Device.Instantiate(template, position, rotation);
+    protected GameObject Instantiate(Template template, Transform parent) => Device.Instantiate(template, null, null, parent);
 
     /// <summary>Destroys an object (or one component) at the end of the frame.</summary>
-    public static void Destroy(GameObject? go) => Device.Current.Destroy(go);
-    public static void Destroy(Component? c) => Device.Current.Destroy(c);
+    protected void Destroy(GameObject? go) => Device.Destroy(go);
+    protected void Destroy(Component? c) => Device.Destroy(c);
 
-    public static void DontDestroyOnLoad(GameObject go) => Device.Current.DontDestroyOnLoad(go);
+    protected void DontDestroyOnLoad(GameObject go) => Device.DontDestroyOnLoad(go);
 
-    public static T? FindObjectOfType<T>() where T : class => Device.Current.FindObjectOfType<T>();
-    public static T[] FindObjectsOfType<T>() where T : class => Device.Current.FindObjectsOfType<T>();
+    protected T? FindObjectOfType<T>() where T : class => Device.FindObjectOfType<T>();
+    protected T[] FindObjectsOfType<T>() where T : class => Device.FindObjectsOfType<T>();
 }

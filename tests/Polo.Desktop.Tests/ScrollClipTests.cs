@@ -13,7 +13,6 @@ public class ScrollClipTests
         var device = new Device();
         device.Screen.Width = 1920;
         device.Screen.Height = 1080;
-        using var scope = device.Enter();
         var canvas = new GameObject(device, "Canvas");
         canvas.AddComponent<Canvas>();
         var view = Child(canvas, "View", new Vector2(400, 300));

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Polo.Desktop.Scenes;
+using Polo.Engine;
+using Polo.Engine.Prefs;
 using Polo.Game.Ads;
 using Polo.Game.Platform;
 using Polo.Game.Scenes;
-using Polo.Engine;
-using Polo.Engine.Prefs;
+using Polo.Net.Transport;
 
 namespace Polo.Desktop.Hosting;
 
@@ -43,6 +44,9 @@ public static class GameHost
         AdsBootstrap.Install(device, AdsSettingsFile.Load(Path.Combine(folder, AdsSettings.FileName), device.Log));
 
         var stats = new FrameStats();
+        // The UDP library's logger is one for the whole process: installed here, once, for this process's one device.
+        // The library may call from its socket thread, so lines are posted to the frame loop.
+        using var udpLog = LiteNetLogRouting.Install(line => device.Post(() => device.Log.Info("UDP: " + line)), maxLinesPerMinute: 30);
         var network = NetworkHost.Attach(device, settings.Server);
         AutoplayDirector? autoplay = null;
         try

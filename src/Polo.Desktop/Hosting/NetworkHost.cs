@@ -26,8 +26,6 @@ internal sealed class NetworkHost : IDisposable
     /// <summary>Links the device to its room service; null (with an error line) when none can be had.</summary>
     public static NetworkHost? Attach(Device device, string? server)
     {
-        // The library may call from its socket thread, so lines are posted to the frame loop.
-        LiteNetLogRouting.Install(line => device.Post(() => device.Log.Info("UDP: " + line)), maxLinesPerMinute: 30);
         RoomEndpoint endpoint;
         try
         {
@@ -48,7 +46,7 @@ internal sealed class NetworkHost : IDisposable
         device.AddPump(endpoint.Poll);
         var client = new RoomClient(endpoint.CreateClientTransport(), new RoomClientOptions { Log = device.Log.Info });
         var network = new LumoNetwork(device, client);
-        var name = Polo.Game.Profile.GameSettings.FromJson(device.Prefs.GetString(Polo.Game.Profile.PrefKeys.GameSettings))?.playerName;
+        var name = Polo.Game.Profile.GameSettings.Load(device.Prefs, device.Log)?.playerName;
         client.Nickname = string.IsNullOrEmpty(name) ? device.Name : name;
         network.Connect();
         device.Log.Info(endpoint.IsEmbedded

@@ -85,7 +85,7 @@ internal static class WindowHost
     private static void DrawOnce(Device device, ScreenCapture capture, string path)
     {
         Raylib.BeginDrawing();
-        using (device.Enter()) device.Renderer?.Invoke(device);
+        device.Renderer?.Invoke(device);
         capture.Request(path, 1);
         capture.Flush();
         Raylib.EndDrawing();

@@ -1,11 +1,4 @@
 namespace Polo.Engine.Audio;
 
-/// <summary>The ears of a camera; the static volume is the device's master volume.</summary>
-public sealed class AudioListener : Behaviour
-{
-    public static float volume
-    {
-        get => Device.Current.Audio.MasterVolume;
-        set => Device.Current.Audio.MasterVolume = value;
-    }
-}
+/// <summary>The ears of a camera. The master volume is the device's (<see cref="AudioMixer.MasterVolume"/>).</summary>
+public sealed class AudioListener : Behaviour;

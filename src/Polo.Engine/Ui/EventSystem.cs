@@ -38,9 +38,6 @@ public sealed class EventSystem
 
     internal Device Device { get; }
 
-    /// <summary>The event system of the running device (scripts written in the usual style ask for it this way).</summary>
-    public static EventSystem current => Device.Current.EventSystem;
-
     /// <summary>Switches all widget input off and on. Switching off drops hover, press, drag and focus.</summary>
     public bool Enabled
     {

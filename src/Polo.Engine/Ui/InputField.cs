@@ -10,8 +10,14 @@ public sealed class InputField : Selectable
     private string value = "";
     private int caret;
 
-    public UiEvent<string> onValueChanged { get; } = new();
-    public UiEvent<string> onEndEdit { get; } = new();
+    public UiEvent<string> onValueChanged { get; }
+    public UiEvent<string> onEndEdit { get; }
+
+    public InputField()
+    {
+        onValueChanged = new(this);
+        onEndEdit = new(this);
+    }
 
     /// <summary>Most characters the field holds; 0 means no limit.</summary>
     public int characterLimit { get; set; }

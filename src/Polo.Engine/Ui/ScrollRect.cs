@@ -55,7 +55,12 @@ public sealed class ScrollRect : UiBehaviour
     /// <summary>Reference units moved per wheel notch.</summary>
     public float scrollSensitivity { get; set; } = 40f;
 
-    public UiEvent<Vector2> onValueChanged { get; } = new();
+    public UiEvent<Vector2> onValueChanged { get; }
+
+    public ScrollRect()
+    {
+        onValueChanged = new(this);
+    }
 
     public float horizontalNormalizedPosition
     {

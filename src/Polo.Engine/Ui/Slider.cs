@@ -11,7 +11,12 @@ public sealed class Slider : Selectable
     private float current;
     private bool whole;
 
-    public UiEvent<float> onValueChanged { get; } = new();
+    public UiEvent<float> onValueChanged { get; }
+
+    public Slider()
+    {
+        onValueChanged = new(this);
+    }
 
     /// <summary>Stretched from the left edge to the value (its right anchor follows the value).</summary>
     public RectTransform? fillRect { get; set; }

@@ -6,7 +6,12 @@ public sealed class Toggle : Selectable
     private bool on;
     private Graphic? mark;
 
-    public UiEvent<bool> onValueChanged { get; } = new();
+    public UiEvent<bool> onValueChanged { get; }
+
+    public Toggle()
+    {
+        onValueChanged = new(this);
+    }
 
     /// <summary>Shown while the toggle is on (its enabled flag follows isOn).</summary>
     public Graphic? graphic

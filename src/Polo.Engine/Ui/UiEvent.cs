@@ -2,9 +2,9 @@ namespace Polo.Engine.Ui;
 
 /// <summary>
 /// A list of listeners that a widget calls (a click, a changed value). A listener that throws
-/// is logged on the running device and the others still run: a broken handler must not stop the frame.
+/// is logged on the widget's device and the others still run: a broken handler must not stop the frame.
 /// </summary>
-public sealed class UiEvent
+public sealed class UiEvent(Component? owner = null)
 {
     private readonly List<Action> listeners = [];
 
@@ -16,12 +16,12 @@ public sealed class UiEvent
 
     public void Invoke()
     {
-        foreach (var l in listeners.ToArray()) UiEventGuard.Run(() => l());
+        foreach (var l in listeners.ToArray()) UiEventGuard.Run(owner, () => l());
     }
 }
 
 /// <summary>A listener list whose calls carry a value.</summary>
-public sealed class UiEvent<T>
+public sealed class UiEvent<T>(Component? owner = null)
 {
     private readonly List<Action<T>> listeners = [];
 
@@ -33,15 +33,15 @@ public sealed class UiEvent<T>
 
     public void Invoke(T value)
     {
-        foreach (var l in listeners.ToArray()) UiEventGuard.Run(() => l(value));
+        foreach (var l in listeners.ToArray()) UiEventGuard.Run(owner, () => l(value));
     }
 }
 
 internal static class UiEventGuard
 {
-    public static void Run(Action action)
+    public static void Run(Component? owner, Action action)
     {
-        if (Device.CurrentOrNull is { } device) device.Guard(null, action);
+        if (owner?.AttachedDevice is { } device) device.Guard(owner, action);
         else
         {
             try
@@ -50,7 +50,7 @@ internal static class UiEventGuard
             }
             catch (Exception)
             {
-                // No device to log to (a widget used outside any frame); dropping is the only safe choice.
+                // No device to log to (an event of no widget, or of one not yet placed); dropping is the only safe choice.
             }
         }
     }

@@ -23,8 +23,11 @@ public class Ball : MonoBehaviour
     /// <summary>Throws this copy has taken, from every member's mallets.</summary>
     public int HitCount { get; private set; }
 
+    private Log log = null!;
+
     public override void Awake()
     {
+        log = Device.Log;
         position = transform.position;
         rotation = transform.rotation;
     }
@@ -74,6 +77,6 @@ public class Ball : MonoBehaviour
         }
         HitCount++;
         GetComponent<AudioSource>()?.Play();
-        Debug.Log("Force has been applied on ball.");
+        log.Info("Force has been applied on ball.");
     }
 }

@@ -12,11 +12,15 @@ public class BallAvatar : MonoBehaviour
     public LumoView? PV;
     public GameObject? ball;
 
+    private LumoNetwork? network;
+
+    public override void Awake() => network = Device.GetService<LumoNetwork>();
+
     public override void Start()
     {
         PV = GetComponent<LumoView>();
-        if (Lumo.IsMasterClient) InstantiateBall();
+        if (network is { IsMasterClient: true }) InstantiateBall();
     }
 
-    public void InstantiateBall() => ball = Lumo.Instantiate(BallTemplate, Vector3.Zero, Quaternion.Identity);
+    public void InstantiateBall() => ball = network?.Instantiate(BallTemplate, Vector3.Zero, Quaternion.Identity);
 }

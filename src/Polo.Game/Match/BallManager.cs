@@ -9,10 +9,14 @@ public class BallManager : MonoBehaviour
 {
     public const string BallAvatarTemplate = "LumoPrefab/BallAvatar";
 
+    private LumoNetwork? network;
+
+    public override void Awake() => network = Device.GetService<LumoNetwork>();
+
     public override void Start()
     {
-        if (Lumo.IsMasterClient) InstantiatePolo();
+        if (network is { IsMasterClient: true }) InstantiatePolo();
     }
 
-    public void InstantiatePolo() => Lumo.Instantiate(BallAvatarTemplate, transform.position, Quaternion.Identity);
+    public void InstantiatePolo() => network?.Instantiate(BallAvatarTemplate, transform.position, Quaternion.Identity);
 }

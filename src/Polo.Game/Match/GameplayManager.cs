@@ -46,6 +46,21 @@ public class GameplayManager : MonoBehaviour
     public void IncreasePlayerGoal() => player_Goals++;
     public void IncreaseRivalGoal() => rival_Goals++;
 
+    private LumoNetwork? network;
+    private IPreferenceStore prefs = null!;
+    private Log log = null!;
+    private FrameTime frame = null!;
+    private CoinWallet wallet = null!;
+
+    public override void Awake()
+    {
+        network = Device.GetService<LumoNetwork>();
+        prefs = Device.Prefs;
+        log = Device.Log;
+        frame = Device.Time;
+        wallet = CoinWallet.Of(Device);
+    }
+
     public override void Start()
     {
         PV = GetComponent<LumoView>();
@@ -55,17 +70,17 @@ public class GameplayManager : MonoBehaviour
         isPlaying = true;
         isTimeOver = false;
         winner = "";
-        if (Lumo.IsMasterClient)
+        if (network is { IsMasterClient: true })
         {
             // The waiting room paused our messages before loading this scene.
-            Lumo.IsMessageQueueRunning = true;
-            time = PlayerPrefs.GetInt(PrefKeys.TrophyTime) * 60;
+            network.IsMessageQueueRunning = true;
+            time = prefs.GetInt(PrefKeys.TrophyTime) * 60;
             PV?.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
             PV?.RPC(RemoteCalls.GetPlayerName, RpcTarget.ToAllBuffered);
         }
-        var settings = WelcomeScreen.SavedSettings;
-        Debug.Log("From game: " + settings);
-        if (GameObject.Find("BackgroundMusic")?.GetComponent<AudioSource>() is { } music)
+        var settings = GameSettings.Load(prefs, log);
+        log.Info("From game: " + settings);
+        if (Device.Find("BackgroundMusic")?.GetComponent<AudioSource>() is { } music)
             music.mute = settings?.dontPlayMusic ?? false;
     }
 
@@ -88,20 +103,20 @@ public class GameplayManager : MonoBehaviour
                 player_TeamName = Team2Name + " " + rival_Goals;
                 rival_TeamName = " " + Team1Name + " " + player_Goals;
             }
-            if (Lumo.IsMasterClient) HostStep(onTeam1);
+            if (network is { IsMasterClient: true }) HostStep(onTeam1);
         }
         if (isTimeOver)
         {
             if (resultText is not null) resultText.text = winner;
             gameOverPanel?.SetActive(true);
-            PlayerPrefs.SetInt(PrefKeys.Chest, 1);
+            prefs.SetInt(PrefKeys.Chest, 1);
         }
     }
 
     private void HostStep(bool onTeam1)
     {
         PV?.RPC(RemoteCalls.SendTeamGoals, RpcTarget.ToAll, player_Goals, rival_Goals);
-        time -= Time.deltaTime;
+        time -= frame.DeltaTime;
         PV?.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
         if (time > 0f) return;
         time = 0f;
@@ -111,7 +126,7 @@ public class GameplayManager : MonoBehaviour
             : rival_Goals > player_Goals ? team2Text + WonSuffix
             : DrawText;
         PV?.RPC(RemoteCalls.SendWinner, RpcTarget.ToAll, winner);
-        PV?.RPC(RemoteCalls.SendReward, RpcTarget.ToAll, PlayerPrefs.GetInt(PrefKeys.Reward));
+        PV?.RPC(RemoteCalls.SendReward, RpcTarget.ToAll, prefs.GetInt(PrefKeys.Reward));
         // Runs here inside the send, so isPlaying is false before the next frame: the end goes out once.
         PV?.RPC(RemoteCalls.SendGameOver, RpcTarget.ToAll, false, true);
     }
@@ -121,9 +136,9 @@ public class GameplayManager : MonoBehaviour
 
     private IEnumerator LeaveRoutine()
     {
-        Lumo.Disconnect();
-        yield return new WaitUntil(() => !Lumo.IsConnected);
-        SceneControl.LoadScene(MenuScene);
+        network?.Disconnect();
+        yield return new WaitUntil(() => network is not { IsConnected: true });
+        Device.Scenes.LoadScene(MenuScene);
     }
 
     [LumoRPC] public void RPC_SendTime(float _time) => time = _time;
@@ -131,7 +146,7 @@ public class GameplayManager : MonoBehaviour
     [LumoRPC]
     public void RPC_GetPlayerName()
     {
-        if (playerNameText is not null) playerNameText.text = Lumo.NickName;
+        if (playerNameText is not null) playerNameText.text = network?.NickName ?? "";
     }
 
     [LumoRPC]
@@ -149,8 +164,8 @@ public class GameplayManager : MonoBehaviour
         if (!player.IsAlive()) return;
         var won = (player!.teamNumber == 1 && player_Goals > rival_Goals) || (player.teamNumber == 2 && rival_Goals > player_Goals);
         if (!won) return;
-        if (WelcomeScreen.Instance is { } home) home.AddCoins(_reward);
-        else CoinWallet.Add(_reward);
+        if (Device.GetInstance<WelcomeScreen>() is { } home) home.AddCoins(_reward);
+        else wallet.Add(_reward);
     }
 
     [LumoRPC]

@@ -16,6 +16,10 @@ public abstract class Goal : MonoBehaviour
 
     public LumoView? PV;
 
+    private Log log = null!;
+
+    public override void Awake() => log = Device.Log;
+
     public override void Start() => PV = GetComponent<LumoView>();
 
     public override void OnTriggerEnter(Collider other) => OnContact(other.gameObject);
@@ -26,7 +30,7 @@ public abstract class Goal : MonoBehaviour
     private void OnContact(GameObject other)
     {
         if (other.tag != Ball.BallTag) return;
-        Debug.Log("Ball is hit to " + gameObject.name);
+        log.Info("Ball is hit to " + gameObject.name);
         if (other.GetComponent<Ball>() is { } ball)
         {
             var c = ball.sphereCollider ?? ball.GetComponent<SphereCollider>();
@@ -36,5 +40,5 @@ public abstract class Goal : MonoBehaviour
         if (PV is { IsMine: true }) PV.RPC(CountCall, RpcTarget.ToHost);
     }
 
-    protected static GameplayManager? Match => GameObject.Find("GameplayManager")?.GetComponent<GameplayManager>();
+    protected GameplayManager? Match => Device.Find("GameplayManager")?.GetComponent<GameplayManager>();
 }

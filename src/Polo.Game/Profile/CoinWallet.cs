@@ -1,15 +1,28 @@
+using Polo.Engine;
 using Polo.Engine.Prefs;
 
 namespace Polo.Game.Profile;
 
-/// <summary>The coin balance under "Coins"; it has no bounds of its own but never wraps around.</summary>
-public static class CoinWallet
+/// <summary>
+/// A device's coin balance under "Coins", a service of the device. It has no bounds of its own
+/// but never wraps around.
+/// </summary>
+public sealed class CoinWallet(IPreferenceStore prefs)
 {
-    public static int Balance => PlayerPrefs.GetInt(PrefKeys.Coins);
+    public int Balance => prefs.GetInt(PrefKeys.Coins);
 
-    public static void Add(int coins) => Set((long)Balance + coins);
+    public void Add(int coins) => Set((long)Balance + coins);
 
-    public static void Deduct(int coins) => Set((long)Balance - coins);
+    public void Deduct(int coins) => Set((long)Balance - coins);
 
-    private static void Set(long balance) => PlayerPrefs.SetInt(PrefKeys.Coins, (int)Math.Clamp(balance, int.MinValue, int.MaxValue));
+    private void Set(long balance) => prefs.SetInt(PrefKeys.Coins, (int)Math.Clamp(balance, int.MinValue, int.MaxValue));
+
+    /// <summary>The device's wallet, made on first use when the game's content has not registered it.</summary>
+    public static CoinWallet Of(Device device)
+    {
+        if (device.GetService<CoinWallet>() is { } wallet) return wallet;
+        wallet = new CoinWallet(device.Prefs);
+        device.SetService(wallet);
+        return wallet;
+    }
 }

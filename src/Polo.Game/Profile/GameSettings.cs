@@ -1,3 +1,6 @@
+using Polo.Engine;
+using Polo.Engine.Prefs;
+
 namespace Polo.Game.Profile;
 
 /// <summary>The home screen's settings, stored as JSON under "GameSettings".</summary>
@@ -12,7 +15,8 @@ public sealed class GameSettings
 
     public string ToJson() => JsonRecords.Write(this);
 
-    public static GameSettings? FromJson(string? json) => Tidy(JsonRecords.Read<GameSettings>(json));
+    /// <summary>The record, or null for no text; broken text gives null and an error line on the log.</summary>
+    public static GameSettings? FromJson(string? json, Log? log = null) => Tidy(JsonRecords.Read<GameSettings>(json, log));
 
     /// <summary>As <see cref="FromJson"/>, handing the reason for a malformed text back instead of logging it.</summary>
     public static GameSettings? TryFromJson(string? json, out string? problem) => Tidy(JsonRecords.TryRead<GameSettings>(json, out problem));
@@ -26,6 +30,9 @@ public sealed class GameSettings
         record.maxWait ??= "";
         return record;
     }
+
+    /// <summary>The stored settings, freshly parsed on every read; null before the first save.</summary>
+    public static GameSettings? Load(IPreferenceStore prefs, Log? log) => FromJson(prefs.GetString(PrefKeys.GameSettings), log);
 
     /// <summary>Same texts (case-sensitive) and the same three switches.</summary>
     public bool Equals(GameSettings? settings) =>

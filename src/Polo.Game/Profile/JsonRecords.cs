@@ -18,7 +18,7 @@ internal static class JsonRecords
     public static string Write<T>(T record) => JsonSerializer.Serialize(record, Options);
 
     /// <summary>The empty text gives no record; malformed text gives no record and an error line.</summary>
-    public static T? Read<T>(string? json) where T : class
+    public static T? Read<T>(string? json, Polo.Engine.Log? log) where T : class
     {
         var record = TryRead<T>(json, out var problem);
         if (problem is not null) Polo.Engine.Device.CurrentOrNull?.Log.Error($"Cannot read a stored {typeof(T).Name}: {problem}");

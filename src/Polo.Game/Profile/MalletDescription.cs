@@ -1,3 +1,5 @@
+using Polo.Engine;
+
 namespace Polo.Game.Profile;
 
 /// <summary>A bought mallet's card values, stored as JSON under the card's key.</summary>
@@ -10,5 +12,6 @@ public sealed class MalletDescription
 
     public string ToJson() => JsonRecords.Write(this);
 
-    public static MalletDescription? FromJson(string? json) => JsonRecords.Read<MalletDescription>(json);
+    /// <summary>The record, or null for no text; broken text gives null and an error line on the log.</summary>
+    public static MalletDescription? FromJson(string? json, Log? log = null) => JsonRecords.Read<MalletDescription>(json, log);
 }

@@ -27,7 +27,7 @@ public class WelcomeScreen : MonoBehaviour
     public static WelcomeScreen? Instance => Device.Current.GetInstance<WelcomeScreen>();
 
     /// <summary>The stored settings, freshly parsed on every read; null before the first save.</summary>
-    public static GameSettings? SavedSettings => GameSettings.FromJson(PlayerPrefs.GetString(PrefKeys.GameSettings));
+    public static GameSettings? SavedSettings => GameSettings.Load(Device.Current.Prefs, Device.Current.Log);
 
     public override void Awake()
     {
@@ -76,9 +76,9 @@ public class WelcomeScreen : MonoBehaviour
     /// <summary>True when any of the three texts (case included) or the three switches differ from the stored record.</summary>
     public bool CanSaveSettings() => !FromControls().Equals(Stored());
 
-    public void AddCoins(int coins) => CoinWallet.Add(coins);
+    public void AddCoins(int coins) => CoinWallet.Of(Device).Add(coins);
 
-    public void DeductCoins(int coins) => CoinWallet.Deduct(coins);
+    public void DeductCoins(int coins) => CoinWallet.Of(Device).Deduct(coins);
 
     private GameSettings? Stored() => GameSettings.TryFromJson(prefs.GetString(PrefKeys.GameSettings), out _);
 

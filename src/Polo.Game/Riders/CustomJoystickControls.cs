@@ -21,12 +21,15 @@ public class CustomJoystickControls : MonoBehaviour
     public Joystick? MoveJoystick;
 
     private Player? player;
+    private InputState input = null!;
+
+    public override void Awake() => input = Device.Input;
 
     public override void Start()
     {
         PV = GetComponent<LumoView>();
         player = GetComponent<Player>();
-        MoveJoystick = GameObject.Find(Player.GameplayManagerName)?.transform.Find(JoystickPath)?.GetComponent<Joystick>();
+        MoveJoystick = Device.Find(Player.GameplayManagerName)?.transform.Find(JoystickPath)?.GetComponent<Joystick>();
     }
 
     public override void Update()
@@ -50,18 +53,18 @@ public class CustomJoystickControls : MonoBehaviour
         player!.RunAxis = new Vector2(x, y);
     }
 
-    private static Vector2 KeyboardAxis()
+    private Vector2 KeyboardAxis()
     {
         var x = (Held(Key.D, Key.Right) ? 1f : 0f) - (Held(Key.A, Key.Left) ? 1f : 0f);
         var y = (Held(Key.W, Key.Up) ? 1f : 0f) - (Held(Key.S, Key.Down) ? 1f : 0f);
         return new Vector2(x, y);
     }
 
-    private static Vector2 GamepadAxis()
+    private Vector2 GamepadAxis()
     {
-        var pad = new Vector2(Input.GetAxis(Engine.Input.GamepadAxis.LeftStickX), Input.GetAxis(Engine.Input.GamepadAxis.LeftStickY));
+        var pad = new Vector2(input.GetAxis(Engine.Input.GamepadAxis.LeftStickX), input.GetAxis(Engine.Input.GamepadAxis.LeftStickY));
         return pad.Length() <= GamepadDeadZone ? Vector2.Zero : pad;
     }
 
-    private static bool Held(Key a, Key b) => Input.GetKey(a) || Input.GetKey(b);
+    private bool Held(Key a, Key b) => input.GetKey(a) || input.GetKey(b);
 }

@@ -30,6 +30,10 @@ public class LumoAvatar : TeamMember
     /// <summary>A computer seat; set by the host on its own copy only.</summary>
     public bool AI;
 
+    private LumoNetwork? network;
+
+    public override void Awake() => network = Device.GetService<LumoNetwork>();
+
     public override void Start()
     {
         PV = GetComponent<LumoView>();
@@ -40,7 +44,7 @@ public class LumoAvatar : TeamMember
     [LumoRPC]
     public void RPC_GetTeam()
     {
-        if (SpawnManager.Instance is not { } spawns) return;
+        if (Device.GetInstance<SpawnManager>() is not { } spawns) return;
         // A member's request can arrive together with its avatar, before this copy has started.
         PV ??= GetComponent<LumoView>();
         teamNumber = spawns.nextPlayersTeam;
@@ -53,12 +57,12 @@ public class LumoAvatar : TeamMember
     public override void Update()
     {
         if (player is not null || teamNumber == 0 || PV is not { IsMine: true }) return;
-        if (SpawnManager.Instance is not { } spawns) return;
+        if (Device.GetInstance<SpawnManager>() is not { } spawns) return;
         var teamOne = teamNumber == 1;
         var template = teamOne ? (AI ? ComOneTemplate : PlayerOneTemplate) : (AI ? ComTwoTemplate : PlayerTwoTemplate);
         var point = teamOne ? spawns.GetRandomPlayerPosition() : spawns.GetRandomRivalPosition();
         if (point is null) return;
-        player = Lumo.Instantiate(template, point.transform.position, point.transform.rotation);
+        player = network?.Instantiate(template, point.transform.position, point.transform.rotation);
         if (player is null) return;
         if (player.GetComponent<Player>() is { } rider) rider.teamNumber = teamNumber;
         if (AI) return;

@@ -73,12 +73,12 @@ public partial class Player
         var p = transform.position;
         var direction = new Vector3(target.X - p.X - AimOffsetX, 0f, target.Z - p.Z);
         var look = Quat.LookRotation(direction, Vector3.UnitY);
-        transform.rotation = Quat.Slerp(transform.rotation, look, Time.deltaTime * maxLookSpeed);
+        transform.rotation = Quat.Slerp(transform.rotation, look, frame.DeltaTime * maxLookSpeed);
     }
 
     public void Move(float speed)
     {
-        moveSpeed = Mathf.Lerp(moveSpeed, speed, Time.deltaTime);
+        moveSpeed = Mathf.Lerp(moveSpeed, speed, frame.DeltaTime);
         horseAnimator?.SetFloat(VerticalParameter, moveSpeed);
     }
 
@@ -90,8 +90,8 @@ public partial class Player
     {
         hit = false;
         if (approached) return;
-        Debug.Log(ApproachLog);
-        var spawns = SpawnManager.Instance;
+        log.Info(ApproachLog);
+        var spawns = Device.GetInstance<SpawnManager>();
         nextApproach = teamNumber == 1 ? spawns?.GetRandomPlayerPosition() : spawns?.GetRandomRivalPosition();
         if (goalKeeper)
         {

@@ -65,8 +65,17 @@ public partial class Player : MonoBehaviour
     public LineRenderer? lineRenderer;
     public LumoView? PV;
 
+    private IPreferenceStore prefs = null!;
+    private Log log = null!;
+    private FrameTime frame = null!;
+    private InputState input = null!;
+
     public override void Awake()
     {
+        prefs = Device.Prefs;
+        log = Device.Log;
+        frame = Device.Time;
+        input = Device.Input;
         horseAnimator = GetComponent<Animator>();
         lineRenderer = gameObject.AddComponent<LineRenderer>();
     }
@@ -100,8 +109,8 @@ public partial class Player : MonoBehaviour
         var look = mallet?.GetComponentInChildren<MeshRenderer>(includeInactive: true);
         if (look is null) return;
         Material?[]? slots;
-        if (!PlayerPrefs.HasKey(PrefKeys.Equip)) slots = [phong2, blinn2, lambert3, blinn3, phong1];
-        else slots = PlayerPrefs.GetInt(PrefKeys.Equip) switch
+        if (!prefs.HasKey(PrefKeys.Equip)) slots = [phong2, blinn2, lambert3, blinn3, phong1];
+        else slots = prefs.GetInt(PrefKeys.Equip) switch
         {
             1 => [phong2, mallet1Material, lambert3, blinn3, mallet1Material],
             2 => [phong2, mallet2Material, lambert3, blinn3, mallet2Material],
@@ -139,14 +148,14 @@ public partial class Player : MonoBehaviour
             button_Hit = FindHitButton();
             button_Hit?.onClick.AddListener(SendHit);
         }
-        UpdateControls(Time.deltaTime);
-        if (Input.GetKeyDown(Key.F)) SendHit();
+        UpdateControls(frame.DeltaTime);
+        if (input.GetKeyDown(Key.F)) SendHit();
     }
 
     private void SendHit() => PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);
 
-    private static Button? FindHitButton() =>
-        GameObject.Find(GameplayManagerName)?.transform.Find(HitButtonPath)?.GetComponent<Button>();
+    private Button? FindHitButton() =>
+        Device.Find(GameplayManagerName)?.transform.Find(HitButtonPath)?.GetComponent<Button>();
 
     /// <summary>
     /// Drive and turn from the stick. The speeds ramp towards their maxima whatever the deflection;
@@ -175,7 +184,7 @@ public partial class Player : MonoBehaviour
     [LumoRPC]
     public void RPC_Hit()
     {
-        Debug.Log("Hit button pressed.");
+        log.Info("Hit button pressed.");
         SetLocalHitButton(false);
         // A call can arrive before this copy's first frame.
         riderAnimator ??= rider?.GetComponent<Animator>();
@@ -197,7 +206,7 @@ public partial class Player : MonoBehaviour
         SetLocalHitButton(true);
     }
 
-    private static void SetLocalHitButton(bool interactable)
+    private void SetLocalHitButton(bool interactable)
     {
         if (FindHitButton() is { } button) button.interactable = interactable;
     }

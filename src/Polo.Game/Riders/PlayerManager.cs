@@ -9,20 +9,30 @@ public class PlayerManager : MonoBehaviour
 {
     public const string AvatarTemplate = "LumoPrefab/PlayerAvatar";
 
+    private LumoNetwork? network;
+    private Log log = null!;
+
+    public override void Awake()
+    {
+        network = Device.GetService<LumoNetwork>();
+        log = Device.Log;
+    }
+
     public override void Start()
     {
-        Lumo.Instantiate(AvatarTemplate, transform.position, Quaternion.Identity);
-        if (!Lumo.IsMasterClient || Lumo.CurrentRoom is not { } room) return;
+        if (network is null) return;
+        network.Instantiate(AvatarTemplate, transform.position, Quaternion.Identity);
+        if (!network.IsMasterClient || network.CurrentRoom is not { } room) return;
         var members = (byte)room.PlayerCount;
         var seats = room.MaxPlayers;
-        Debug.Log("Joined: " + members);
-        Debug.Log("MaxPlayers: " + seats);
+        log.Info("Joined: " + members);
+        log.Info("MaxPlayers: " + seats);
         if (members == seats) return;
         // Members still loading count as present; a later joiner brings its own avatar.
         var empty = (byte)(seats - members);
         for (var i = 0; i < empty; i++)
         {
-            if (Lumo.Instantiate(AvatarTemplate, transform.position, Quaternion.Identity)?.GetComponent<LumoAvatar>() is { } avatar)
+            if (network.Instantiate(AvatarTemplate, transform.position, Quaternion.Identity)?.GetComponent<LumoAvatar>() is { } avatar)
                 avatar.AI = true;
         }
     }

@@ -10,8 +10,12 @@ public sealed class CoinBalanceLabel : MonoBehaviour
 {
     public Text? label;
 
+    private IPreferenceStore prefs = null!;
+
+    public override void Awake() => prefs = Device.Prefs;
+
     public override void Update()
     {
-        if (label is not null) label.text = PlayerPrefs.GetInt(PrefKeys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (label is not null) label.text = prefs.GetInt(PrefKeys.Coins).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -3,7 +3,7 @@ using Polo.Game.Profile;
 
 namespace Polo.Game.Scenes;
 
-/// <summary>Registers the game's scenes and templates on a device.</summary>
+/// <summary>Registers the game's scenes, templates and device-wide services on a device.</summary>
 public static class GameContent
 {
     public const int MenuSceneIndex = 1;
@@ -11,6 +11,7 @@ public static class GameContent
 
     public static void Register(Device device)
     {
+        device.SetService(new CoinWallet(device.Prefs));
         device.Scenes.Register(MenuSceneIndex, "Menu", BuildMenu);
         device.Scenes.Register(MatchSceneIndex, "Match", MatchScene.Build);
         MatchTemplates.Register(device);

@@ -16,48 +16,57 @@ public sealed class PracticeLauncher : LumoCallbacks
     public byte maxPlayers = 4;
     public int practiceMinutes = 5;
 
+    private IPreferenceStore prefs = null!;
+    private Log log = null!;
+
     public static PracticeLauncher Begin(Device device, int minutes = 5)
     {
-        using var scope = device.Enter();
-        var go = new GameObject("PracticeLauncher");
-        DontDestroyOnLoad(go);
+        var go = new GameObject(device, "PracticeLauncher");
+        device.DontDestroyOnLoad(go);
         var launcher = go.AddComponent<PracticeLauncher>();
         launcher.practiceMinutes = minutes;
         return launcher;
     }
 
+    public override void Awake()
+    {
+        prefs = Device.Prefs;
+        log = Device.Log;
+    }
+
     public override void Start()
     {
-        if (Lumo.Network is null)
+        if (Network is not { } network)
         {
-            Debug.LogError("No room service: the practice match runs without a room.");
+            log.Error("No room service: the practice match runs without a room.");
             Destroy(gameObject);
             return;
         }
-        var name = WelcomeScreen.SavedSettings?.playerName;
-        Lumo.NickName = string.IsNullOrEmpty(name) ? DefaultNickname : name;
+        var name = GameSettings.Load(prefs, log)?.playerName;
+        network.NickName = string.IsNullOrEmpty(name) ? DefaultNickname : name;
         // A practice is no tournament: a fixed length and nothing to win.
-        PlayerPrefs.SetInt(PrefKeys.TrophyTime, practiceMinutes);
-        PlayerPrefs.SetInt(PrefKeys.Reward, 0);
-        if (Lumo.IsConnectedAndReady) OnConnectedToMaster();
-        else Lumo.ConnectUsingSettings();
+        prefs.SetInt(PrefKeys.TrophyTime, practiceMinutes);
+        prefs.SetInt(PrefKeys.Reward, 0);
+        if (network.IsConnectedAndReady) OnConnectedToMaster();
+        else network.Connect();
     }
 
     public override void OnConnectedToMaster()
     {
-        var name = RoomPrefix + Rng.Range(0, 100000);
-        Lumo.CreateRoom(name, new LumoRoomOptions { IsVisible = false, IsOpen = false, MaxPlayers = maxPlayers });
+        var name = RoomPrefix + Device.Random.Range(0, 100000);
+        Network?.CreateRoom(name, new LumoRoomOptions { IsVisible = false, IsOpen = false, MaxPlayers = maxPlayers });
     }
 
     public override void OnJoinedRoom()
     {
-        Debug.Log($"Practice room {Lumo.CurrentRoom?.Name} is ready.");
-        Lumo.IsMessageQueueRunning = false;
-        Lumo.LoadLevel(GameContent.MatchSceneIndex);
+        if (Network is not { } network) return;
+        log.Info($"Practice room {network.CurrentRoom?.Name} is ready.");
+        network.IsMessageQueueRunning = false;
+        network.LoadLevel(GameContent.MatchSceneIndex);
         Destroy(gameObject);
     }
 
-    public override void OnCreateRoomFailed(short returnCode, string message) => Debug.LogError("The practice room could not be made: " + message);
+    public override void OnCreateRoomFailed(short returnCode, string message) => log.Error("The practice room could not be made: " + message);
 
-    public override void OnDisconnected(string cause) => Debug.LogError("The room service is not reachable: " + cause);
+    public override void OnDisconnected(string cause) => log.Error("The room service is not reachable: " + cause);
 }

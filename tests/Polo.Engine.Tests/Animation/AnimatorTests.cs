@@ -8,7 +8,7 @@ public class AnimatorTests
     public void Parameters_read_back_what_was_set_and_missing_ones_read_zero_or_false()
     {
         using var device = new Device(new DeviceOptions { Name = "t" });
-        var animator = device.Build(() => new GameObject("Horse").AddComponent<Animator>());
+        var animator = device.Build(() => new GameObject(device, "Horse").AddComponent<Animator>());
 
         Assert.Equal(0f, animator.GetFloat("Vertical"));
         Assert.False(animator.GetBool("Hit"));
@@ -28,7 +28,7 @@ public class AnimatorTests
     public void Clip_lengths_are_looked_up_by_name_and_a_missing_clip_has_length_zero()
     {
         using var device = new Device(new DeviceOptions { Name = "t" });
-        var animator = device.Build(() => new GameObject("Rider").AddComponent<Animator>());
+        var animator = device.Build(() => new GameObject(device, "Rider").AddComponent<Animator>());
         animator.AddClip("Hit", 1.5f);
         animator.AddClip("Idle", 2f);
         animator.AddClip("Hit", 1.25f);

@@ -18,7 +18,7 @@ public class ImageFadeTests
         using var device = new Device(new DeviceOptions { Name = "t" });
         var (animator, image) = device.Build(() =>
         {
-            var go = new GameObject("Fader");
+            var go = new GameObject(device, "Fader");
             var image = go.AddComponent(new FakeImage { color = new Color(0.2f, 0.3f, 0.4f, start) });
             go.AddComponent<ImageFade>().fadeRate = rate;
             return (go.AddComponent<Animator>(), image);

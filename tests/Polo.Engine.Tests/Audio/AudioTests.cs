@@ -25,8 +25,7 @@ public class AudioTests
 
     private static AudioSource Source(Device device, AudioClip clip, bool loop = false)
     {
-        using var scope = device.Enter();
-        var source = new GameObject("Speaker").AddComponent<AudioSource>();
+        var source = new GameObject(device, "Speaker").AddComponent<AudioSource>();
         source.clip = clip;
         source.loop = loop;
         return source;
@@ -86,7 +85,7 @@ public class AudioTests
         source.volume = 0.5f;
         source.Play();
 
-        using (device.Enter()) AudioListener.volume = 0.4f;
+        device.Audio.MasterVolume = 0.4f;
         device.Audio.MasterVolume = 2f;
 
         Assert.Equal(["play tone 0.5", "volume 0.2", "volume 0.5"], backend.Calls);
@@ -115,7 +114,7 @@ public class AudioTests
         AudioSource source = null!;
         device.Build(() =>
         {
-            var go = new GameObject("Music");
+            var go = new GameObject(device, "Music");
             source = go.AddComponent<AudioSource>();
             source.clip = Seconds(3);
             source.playOnAwake = true;

@@ -14,7 +14,7 @@ public class DeviceIsolationTests
         {
             Device.Current.SetInstance(this);
             PlayerPrefs.SetInt("Awoken", PlayerPrefs.GetInt("Awoken") + 1);
-            Debug.Log($"awake on {Device.Current.Name}");
+            Device.Current.Log.Info($"awake on {Device.Current.Name}");
         }
 
         public override void Update() => PlayerPrefs.SetString("SeenBy", Instance == this ? Device.Current.Name : "someone else");
@@ -26,8 +26,8 @@ public class DeviceIsolationTests
         var host = new Device(new DeviceOptions { Name = "host" });
         var member = new Device(new DeviceOptions { Name = "member" });
         Singleton a, b;
-        using (host.Enter()) a = new GameObject("s").AddComponent<Singleton>();
-        using (member.Enter()) b = new GameObject("s").AddComponent<Singleton>();
+        using (host.Enter()) a = new GameObject(host, "s").AddComponent<Singleton>();
+        using (member.Enter()) b = new GameObject(member, "s").AddComponent<Singleton>();
         host.Step();
         member.Step();
 

@@ -10,13 +10,10 @@ public class LifecycleTests
         var device = new Device(new DeviceOptions { Name = "t" });
         var journal = new List<string>();
         Probe probe;
-        using (device.Enter())
-        {
-            var go = new GameObject("a");
-            if (!active) go.SetActive(false);
-            probe = go.AddComponent<Probe>();
-            probe.Journal = journal;
-        }
+        var go = new GameObject(device, "a");
+        if (!active) go.SetActive(false);
+        probe = go.AddComponent<Probe>();
+        probe.Journal = journal;
         journal.Clear();
         return (device, probe, journal);
     }
@@ -29,7 +26,7 @@ public class LifecycleTests
         Assert.Equal(["p.Start", "p.Update", "p.LateUpdate"], journal);
 
         journal.Clear();
-        using (device.Enter()) MonoBehaviour.Destroy(probe.gameObject);
+        device.Destroy(probe.gameObject);
         Assert.False(probe.IsDestroyed);
         device.Step();
         Assert.Equal(["p.Update", "p.LateUpdate", "p.OnDisable", "p.OnDestroy"], journal);
@@ -51,7 +48,7 @@ public class LifecycleTests
             child.AddComponent<Probe>();
             return root;
         });
-        using (device.Enter()) MonoBehaviour.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
+        device.Instantiate(template, new Vector3(1, 2, 3), Quaternion.Identity);
         Assert.Equal(["child found at <1, 2, 3>"], seen);
     }
 
@@ -70,11 +67,8 @@ public class LifecycleTests
         var (device, probe, journal) = MakeProbe();
         device.Step();
         journal.Clear();
-        using (device.Enter())
-        {
-            probe.gameObject.SetActive(false);
-            probe.gameObject.SetActive(true);
-        }
+        probe.gameObject.SetActive(false);
+        probe.gameObject.SetActive(true);
         device.Step();
         Assert.Equal(["p.OnDisable", "p.OnEnable", "p.Update", "p.LateUpdate"], journal);
     }
@@ -85,7 +79,7 @@ public class LifecycleTests
         var (device, probe, journal) = MakeProbe(active: false);
         device.Step();
         Assert.Empty(journal);
-        using (device.Enter()) probe.gameObject.SetActive(true);
+        probe.gameObject.SetActive(true);
         device.Step();
         Assert.Equal(["p.Awake", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate"], journal);
     }
@@ -95,11 +89,8 @@ public class LifecycleTests
     {
         var device = new Device(new DeviceOptions { Name = "t" });
         var journal = new List<string>();
-        using (device.Enter())
-        {
-            new GameObject("bad").AddComponent<Thrower>();
-            new GameObject("good").AddComponent<Probe>().Journal = journal;
-        }
+        new GameObject(device, "bad").AddComponent<Thrower>();
+        new GameObject(device, "good").AddComponent<Probe>().Journal = journal;
         device.Step();
         Assert.Contains("p.Update", journal);
         Assert.Contains(device.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("boom"));
@@ -116,7 +107,7 @@ public class LifecycleTests
         var store = new Polo.Engine.Prefs.MemoryPreferenceStore();
         var device = new Device(new DeviceOptions { Name = "t", Prefs = store });
         var journal = new List<string>();
-        using (device.Enter()) new GameObject("a").AddComponent<Probe>().Journal = journal;
+        new GameObject(device, "a").AddComponent<Probe>().Journal = journal;
         device.Step();
         device.Dispose();
         Assert.Contains("p.Quit", journal);

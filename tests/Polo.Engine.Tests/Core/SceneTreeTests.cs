@@ -10,20 +10,17 @@ public class SceneTreeTests
     private static Device MakeTree()
     {
         var device = new Device(new DeviceOptions { Name = "t" });
-        using (device.Enter())
-        {
-            var gm = new GameObject("GameplayManager");
-            var canvas = new GameObject("Canvas");
-            canvas.transform.SetParent(gm.transform);
-            var panel = new GameObject("GameplayPanel");
-            panel.transform.SetParent(canvas.transform);
-            var hit = new GameObject("HitButton") { tag = "Hit" };
-            hit.transform.SetParent(panel.transform);
-            hit.AddComponent<Marker>();
-            var hidden = new GameObject("Hidden");
-            hidden.transform.SetParent(panel.transform);
-            hidden.SetActive(false);
-        }
+        var gm = new GameObject(device, "GameplayManager");
+        var canvas = new GameObject(device, "Canvas");
+        canvas.transform.SetParent(gm.transform);
+        var panel = new GameObject(device, "GameplayPanel");
+        panel.transform.SetParent(canvas.transform);
+        var hit = new GameObject(device, "HitButton") { tag = "Hit" };
+        hit.transform.SetParent(panel.transform);
+        hit.AddComponent<Marker>();
+        var hidden = new GameObject(device, "Hidden");
+        hidden.transform.SetParent(panel.transform);
+        hidden.SetActive(false);
         return device;
     }
 
@@ -36,20 +33,19 @@ public class SceneTreeTests
     public void Find_by_name_and_path(string query, bool found)
     {
         var device = MakeTree();
-        using (device.Enter()) Assert.Equal(found, GameObject.Find(query) is not null);
+        Assert.Equal(found, device.Find(query) is not null);
     }
 
     [Fact]
     public void Transform_find_walks_child_names_and_sees_inactive_children()
     {
         var device = MakeTree();
-        using var _ = device.Enter();
-        var gm = GameObject.Find("GameplayManager")!;
+        var gm = device.Find("GameplayManager")!;
         Assert.Equal("HitButton", gm.transform.Find("Canvas/GameplayPanel/HitButton")!.gameObject.name);
         Assert.NotNull(gm.transform.Find("Canvas/GameplayPanel/Hidden"));
         Assert.Null(gm.transform.Find("Canvas/Nope"));
-        Assert.NotNull(MonoBehaviour.FindObjectOfType<Marker>());
-        Assert.Equal("HitButton", GameObject.FindWithTag("Hit")!.name);
+        Assert.NotNull(device.FindObjectOfType<Marker>());
+        Assert.Equal("HitButton", device.FindWithTag("Hit")!.name);
         Assert.NotNull(gm.GetComponentInChildren<Marker>());
     }
 
@@ -100,11 +96,10 @@ public class SceneTreeTests
     public void Child_world_pose_follows_its_parent()
     {
         var device = new Device(new DeviceOptions { Name = "t" });
-        using var _ = device.Enter();
-        var parent = new GameObject("p");
+        var parent = new GameObject(device, "p");
         parent.transform.position = new Vector3(10, 0, 0);
         parent.transform.rotation = Quat.Euler(0, 90, 0); // facing +x
-        var child = new GameObject("c");
+        var child = new GameObject(device, "c");
         child.transform.SetParent(parent.transform, worldPositionStays: false);
         child.transform.localPosition = new Vector3(0, 0, 2);   // two ahead of the parent
         AssertNear(new Vector3(12, 0, 0), child.transform.position);
@@ -131,13 +126,10 @@ public class SceneTreeTests
         var built = 0;
         device.Scenes.Register(1, "One", d => { built++; new GameObject(d, "SceneThing"); });
         device.Scenes.LoadSceneNow(1);
-        using (device.Enter())
-        {
-            var keep = new GameObject("Keeper");
-            MonoBehaviour.DontDestroyOnLoad(keep);
-            SceneControl.LoadScene(1);
-            Assert.NotNull(GameObject.Find("SceneThing"));
-        }
+        var keep = new GameObject(device, "Keeper");
+        device.DontDestroyOnLoad(keep);
+        device.Scenes.LoadScene(1);
+        Assert.NotNull(device.Find("SceneThing"));
         var old = device.Roots.First(r => r.name == "SceneThing");
         device.Step();
         Assert.True(old.IsDestroyed);

@@ -9,8 +9,7 @@ public class TimeAndRoutineTests
     {
         var device = new Device(new DeviceOptions { Name = "t", FixedFrameTime = 0.1f });
         var journal = new List<string>();
-        Probe p;
-        using (device.Enter()) p = new GameObject("a").AddComponent<Probe>();
+        var p = new GameObject(device, "a").AddComponent<Probe>();
         p.Journal = journal;
         device.Step();
         journal.Clear();
@@ -33,7 +32,7 @@ public class TimeAndRoutineTests
     {
         var (device, probe, journal) = Setup();
         device.Time.TimeScale = timeScale;
-        using (device.Enter()) probe.Invoke(nameof(Probe.Ping), delay);
+        probe.Invoke(nameof(Probe.Ping), delay);
         Assert.Equal(pings, PingsAfter(device, journal, frames));
     }
 
@@ -54,14 +53,11 @@ public class TimeAndRoutineTests
     public void CancelInvoke_drops_only_the_named_step_and_a_destroyed_owner_drops_all()
     {
         var (device, probe, journal) = Setup();
-        using (device.Enter())
-        {
-            probe.Invoke(nameof(Probe.Ping), 0.1f);
-            probe.Invoke(nameof(Probe.Update), 0.1f);
-            probe.CancelInvoke(nameof(Probe.Ping));
-            Assert.True(probe.IsInvoking(nameof(Probe.Update)));
-            probe.Invoke("NoSuchStep", 0.1f);
-        }
+        probe.Invoke(nameof(Probe.Ping), 0.1f);
+        probe.Invoke(nameof(Probe.Update), 0.1f);
+        probe.CancelInvoke(nameof(Probe.Ping));
+        Assert.True(probe.IsInvoking(nameof(Probe.Update)));
+        probe.Invoke("NoSuchStep", 0.1f);
         Assert.Equal(0, PingsAfter(device, journal, 3));
         Assert.Contains(device.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("NoSuchStep"));
     }
@@ -73,13 +69,13 @@ public class TimeAndRoutineTests
 
         public IEnumerator Routine()
         {
-            Steps.Add($"start@{Time.frameCount}");
+            Steps.Add($"start@{Device.Time.FrameCount}");
             yield return null;
-            Steps.Add($"next@{Time.frameCount}");
+            Steps.Add($"next@{Device.Time.FrameCount}");
             yield return new WaitUntil(() => Flag);
-            Steps.Add($"flag@{Time.frameCount}");
+            Steps.Add($"flag@{Device.Time.FrameCount}");
             yield return new WaitForSeconds(0.25f);
-            Steps.Add($"seconds@{Time.frameCount}");
+            Steps.Add($"seconds@{Device.Time.FrameCount}");
         }
     }
 
@@ -87,10 +83,9 @@ public class TimeAndRoutineTests
     public void Routines_resume_next_frame_on_condition_and_after_seconds()
     {
         var device = new Device(new DeviceOptions { Name = "t", FixedFrameTime = 0.1f });
-        Waiter w;
-        using (device.Enter()) w = new GameObject("w").AddComponent<Waiter>();
+        var w = new GameObject(device, "w").AddComponent<Waiter>();
         device.Step(); // frame 1
-        using (device.Enter()) w.StartCoroutine(w.Routine());
+        w.StartCoroutine(w.Routine());
         device.Step(); // 2: next
         device.Step(); // 3: still waiting for the flag
         w.Flag = true;
@@ -103,14 +98,10 @@ public class TimeAndRoutineTests
     public void A_wait_until_that_already_holds_goes_on_at_once()
     {
         var device = new Device(new DeviceOptions { Name = "t" });
-        Waiter w;
-        using (device.Enter())
-        {
-            w = new GameObject("w").AddComponent<Waiter>();
-            w.Flag = true;
-        }
+        var w = new GameObject(device, "w").AddComponent<Waiter>();
+        w.Flag = true;
         device.Step();
-        using (device.Enter()) w.StartCoroutine(w.Routine());
+        w.StartCoroutine(w.Routine());
         device.Step();
         Assert.Equal(["start@1", "next@2", "flag@2"], w.Steps);
     }
@@ -119,15 +110,11 @@ public class TimeAndRoutineTests
     public void Routines_stop_when_their_object_is_deactivated()
     {
         var device = new Device(new DeviceOptions { Name = "t" });
-        Waiter w;
-        using (device.Enter()) w = new GameObject("w").AddComponent<Waiter>();
+        var w = new GameObject(device, "w").AddComponent<Waiter>();
         device.Step();
-        using (device.Enter())
-        {
-            w.StartCoroutine(w.Routine());
-            w.gameObject.SetActive(false);
-            w.gameObject.SetActive(true);
-        }
+        w.StartCoroutine(w.Routine());
+        w.gameObject.SetActive(false);
+        w.gameObject.SetActive(true);
         device.Step();
         device.Step();
         Assert.Equal(["start@1"], w.Steps);

@@ -44,9 +44,7 @@ public class ScriptedInputTests
             .SetButton(GamepadButton.South, true).NextFrame();
 
         device.Step();
-        string typed;
-        using (device.Enter()) typed = Polo.Engine.Input.Input.inputString;
-        var first = (typed, device.Input.ScrollDelta, device.Input.GetAxis(GamepadAxis.LeftStickY),
+        var first = (new string([.. device.Input.TypedCharacters]), device.Input.ScrollDelta, device.Input.GetAxis(GamepadAxis.LeftStickY),
             device.Input.GetAxis(GamepadAxis.LeftTrigger), device.Input.GetButtonDown(GamepadButton.South));
         device.Step();
 

@@ -18,7 +18,7 @@ public class BodyChangeTests
         using var device = PhysicsScene.NewDevice();
         var go = device.Build(() =>
         {
-            var go = new GameObject("Thing");
+            var go = new GameObject(device, "Thing");
             go.transform.position = new Vector3(0, 10, 0);
             go.AddComponent<SphereCollider>();
             if (change != Change.AddBodyLater) go.AddComponent<Rigidbody>().isKinematic = change == Change.KinematicToDynamic;

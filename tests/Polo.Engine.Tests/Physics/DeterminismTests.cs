@@ -15,7 +15,7 @@ public class DeterminismTests
         body.GetComponent<SphereCollider>()!.bounciness = 0.6f;
         var pusher = device.Build(() =>
         {
-            var go = new GameObject("Pusher");
+            var go = new GameObject(device, "Pusher");
             go.transform.position = new Vector3(-3, 0.5f, -3);
             go.AddComponent<Rigidbody>().isKinematic = true;
             go.AddComponent<CapsuleCollider>().direction = 2;

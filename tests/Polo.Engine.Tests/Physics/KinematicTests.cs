@@ -10,11 +10,11 @@ public class KinematicTests
     {
         return device.Build(() =>
         {
-            var rider = new GameObject("Rider") { tag = "Player" };
+            var rider = new GameObject(device, "Rider") { tag = "Player" };
             rider.transform.position = at;
             if (withBody) rider.AddComponent<Rigidbody>().isKinematic = true;
             rider.AddComponent<ContactLog>();
-            var head = new GameObject("Head") { tag = "Mallet" };
+            var head = new GameObject(device, "Head") { tag = "Mallet" };
             head.transform.SetParent(rider.transform, worldPositionStays: false);
             head.transform.localPosition = new Vector3(0, 0, 1);
             head.AddComponent<ContactLog>();

@@ -30,7 +30,7 @@ internal static class PhysicsScene
     public static (GameObject Go, Rigidbody Body) Ball(Device device, Vector3 position, bool gravity = false, float mass = 1f) =>
         device.Build(() =>
         {
-            var go = new GameObject("Ball") { tag = "Ball" };
+            var go = new GameObject(device, "Ball") { tag = "Ball" };
             go.transform.position = position;
             var body = go.AddComponent<Rigidbody>();
             body.mass = mass;
@@ -44,7 +44,7 @@ internal static class PhysicsScene
     public static BoxCollider Box(Device device, string name, Vector3 position, Vector3 size, bool trigger = false) =>
         device.Build(() =>
         {
-            var go = new GameObject(name) { tag = name };
+            var go = new GameObject(device, name) { tag = name };
             go.transform.position = position;
             var box = go.AddComponent<BoxCollider>();
             box.size = size;

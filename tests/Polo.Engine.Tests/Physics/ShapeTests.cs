@@ -21,7 +21,7 @@ public class ShapeTests
         PhysicsScene.Ground(device);
         var go = device.Build(() =>
         {
-            var go = new GameObject("Dropped");
+            var go = new GameObject(device, "Dropped");
             go.transform.position = new Vector3(0, 3, 0);
             var body = go.AddComponent<Rigidbody>();
             body.angularDrag = 5f;
@@ -37,7 +37,7 @@ public class ShapeTests
                 case Shape.StandingCapsule: go.AddComponent<CapsuleCollider>(); break;
                 case Shape.LyingCapsule: go.AddComponent<CapsuleCollider>().direction = 2; break;
                 case Shape.ChildSphere:
-                    var child = new GameObject("Part");
+                    var child = new GameObject(device, "Part");
                     child.transform.SetParent(go.transform, worldPositionStays: false);
                     child.transform.localPosition = new Vector3(0, 0.25f, 0);
                     child.AddComponent<SphereCollider>();

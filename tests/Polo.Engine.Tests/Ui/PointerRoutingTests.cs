@@ -41,12 +41,8 @@ public class PointerRoutingTests
     {
         using var f = new UiFixture();
         var clicks = new List<string>();
-        Canvas front;
-        using (f.Device.Enter())
-        {
-            front = new GameObject("Front").AddComponent<Canvas>();
-            front.sortingOrder = 5;
-        }
+        var front = new GameObject(f.Device, "Front").AddComponent<Canvas>();
+        front.sortingOrder = 5;
         // The first canvas was made earlier, but its higher sorting order keeps it on top.
         f.Canvas.sortingOrder = 10;
         f.Button("onFirst", 0, 0, 300, 300, clicks);

@@ -13,7 +13,7 @@ internal sealed class UiFixture : IDisposable
         Device.Screen.Width = width;
         Device.Screen.Height = height;
         Device.Input.Source = Script;
-        using (Device.Enter()) Canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        Canvas = new GameObject(Device, "Canvas").AddComponent<Canvas>();
     }
 
     public Device Device { get; }
@@ -23,8 +23,7 @@ internal sealed class UiFixture : IDisposable
     /// <summary>An object with a RectTransform whose top-left corner is (x, y) from the parent's top-left, y down.</summary>
     public GameObject Widget(string name, float x, float y, float w, float h, Transform? parent = null)
     {
-        using var scope = Device.Enter();
-        var go = new GameObject(name);
+        var go = new GameObject(Device, name);
         go.transform.SetParent(parent ?? Canvas.transform, false);
         var rt = go.AddComponent<RectTransform>();
         rt.SetAnchorsAndPivot(new Vector2(0, 1), new Vector2(0, 1));
@@ -33,11 +32,7 @@ internal sealed class UiFixture : IDisposable
         return go;
     }
 
-    public T Add<T>(GameObject go) where T : Component, new()
-    {
-        using var scope = Device.Enter();
-        return go.AddComponent<T>();
-    }
+    public T Add<T>(GameObject go) where T : Component, new() => go.AddComponent<T>();
 
     public (Button button, List<string> clicks) Button(string name, float x, float y, float w, float h, List<string>? log = null, Transform? parent = null)
     {

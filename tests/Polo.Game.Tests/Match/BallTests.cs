@@ -14,15 +14,9 @@ public sealed class BallTests : IDisposable
 
     public void Dispose() => match.Dispose();
 
-    private static T OnDevice<T>(Device d, Func<T> f)
-    {
-        using (d.Enter()) return f();
-    }
-
     private static void Touch<T>(Device d, Ball ball) where T : MonoBehaviour
     {
-        using var _ = d.Enter();
-        var target = MonoBehaviour.FindObjectOfType<T>()!;
+        var target = d.FindObjectOfType<T>()!;
         target.OnTriggerEnter(ball.GetComponent<SphereCollider>()!);
     }
 
@@ -35,11 +29,11 @@ public sealed class BallTests : IDisposable
             var ball = BallOf(d);
             Assert.NotNull(ball);
             Assert.Equal(Vector3.Zero, ball!.position);
-            var avatar = OnDevice(d, () => MonoBehaviour.FindObjectOfType<BallAvatar>())!;
-            var manager = OnDevice(d, () => GameObject.Find("BallManager"))!;
+            var avatar = d.FindObjectOfType<BallAvatar>()!;
+            var manager = d.Find("BallManager")!;
             Assert.Equal(manager.transform.position, avatar.transform.position);
         }
-        Assert.Single(OnDevice(match.Members[0], () => MonoBehaviour.FindObjectsOfType<Ball>()));
+        Assert.Single(match.Members[0].FindObjectsOfType<Ball>());
     }
 
     [Fact]
@@ -47,11 +41,10 @@ public sealed class BallTests : IDisposable
     {
         var d = new Device(new DeviceOptions { Name = "solo" });
         GameContent.Register(d);
-        Ball ball;
-        using (d.Enter()) ball = MonoBehaviour.Instantiate(d.Resources.Load(BallAvatar.BallTemplate)!).GetComponent<Ball>()!;
+        var ball = d.Instantiate(d.Resources.Load(BallAvatar.BallTemplate)!).GetComponent<Ball>()!;
         d.Step(FrameTime.FixedStep);
         Assert.False(ball.body!.useGravity);
-        using (d.Enter()) ball.ThrowBall(new Vector3(0, 0, 1));
+        ball.ThrowBall(new Vector3(0, 0, 1));
         d.Step(FrameTime.FixedStep);
         var expected = Ball.HitForce / FieldLayout.BallMass * FrameTime.FixedStep * (1 - FieldLayout.BallDrag * FrameTime.FixedStep);
         Assert.Equal(expected, ball.body.velocity.Z, 3);
@@ -65,7 +58,7 @@ public sealed class BallTests : IDisposable
     {
         match.Start();
         var member = match.Members[0];
-        using (member.Enter()) BallOf(member)!.ThrowAt(new Vector3(0, 0, 1));
+        BallOf(member)!.ThrowAt(new Vector3(0, 0, 1));
         match.World.Step(20);
         foreach (var d in match.All)
         {
@@ -74,7 +67,7 @@ public sealed class BallTests : IDisposable
             Assert.True(ball.transform.position.Z > 3f, $"{d.Name}: {ball.transform.position}");
             Assert.Equal(1, d.Log.Count("Force has been applied on ball."));
         }
-        using (member.Enter()) Assert.True(BallOf(member)!.PV!.IsMine);
+        Assert.True(BallOf(member)!.PV!.IsMine);
     }
 
     [Fact]
@@ -103,11 +96,8 @@ public sealed class BallTests : IDisposable
         var ball = BallOf(host)!;
         // Roll the host's ball into the goal mouth for real.
         var end = goal == "GoalOne" ? -1 : 1;
-        using (host.Enter())
-        {
-            ball.body!.position = new Vector3(0, 0, end * (FieldLayout.HalfLength - 4));
-            ball.body.velocity = new Vector3(0, 0, end * 15f);
-        }
+        ball.body!.position = new Vector3(0, 0, end * (FieldLayout.HalfLength - 4));
+        ball.body.velocity = new Vector3(0, 0, end * 15f);
         match.World.Step(60);
         Assert.Equal((team1, team2), (Gm(host)!.player_Goals, Gm(host)!.rival_Goals));
         Assert.False(ball.sphereCollider!.enabled);
@@ -123,17 +113,14 @@ public sealed class BallTests : IDisposable
         match.Start();
         var host = match.Host;
         var ball = BallOf(host)!;
-        using (host.Enter()) ball.body!.position = new Vector3(10, 0, 10);
+        ball.body!.position = new Vector3(10, 0, 10);
         match.World.Step(2);
         Touch<Boundary>(match.Members[0], BallOf(match.Members[0])!); // only the host's contacts count
         match.World.Step(3);
         Assert.Equal(new Vector3(10, 0, 10), ball.transform.position);
 
-        using (host.Enter())
-        {
-            ball.body!.position = new Vector3(FieldLayout.HalfWidth + 8, 0, 0);
-            ball.body.velocity = new Vector3(5, 0, 3);
-        }
+        ball.body!.position = new Vector3(FieldLayout.HalfWidth + 8, 0, 0);
+        ball.body.velocity = new Vector3(5, 0, 3);
         match.World.Step(3);
         Assert.Equal(Vector3.Zero, ball.transform.position);
         Assert.Equal(Vector3.Zero, ball.body!.velocity);

@@ -116,8 +116,7 @@ public sealed class GameplayManagerTests : IDisposable
     {
         match.Start(minutes: 0);
         var member = match.Members[0];
-        EndSpy spy;
-        using (member.Enter()) spy = Gm(member)!.gameObject.AddComponent<EndSpy>();
+        var spy = Gm(member)!.gameObject.AddComponent<EndSpy>();
         Register(member, 2);
         Register(match.Host, 1);
         match.World.Step(30);
@@ -179,7 +178,7 @@ public sealed class GameplayManagerTests : IDisposable
     {
         match.Start();
         var member = match.Members[0];
-        using (member.Enter()) Gm(member)!.Leave();
+        Gm(member)!.Leave();
         Assert.False(NetWorld.Net(member).Client.IsConnected);
         match.World.Step(2);
         Assert.Equal(1, member.Scenes.ActiveSceneIndex);
@@ -194,7 +193,7 @@ public sealed class GameplayManagerTests : IDisposable
         d.Prefs.SetString(PrefKeys.GameSettings, new GameSettings { playerName = "Rider", teamSize = "2", maxWait = "30", dontPlayMusic = true }.ToJson());
         d.Scenes.LoadSceneNow(2);
         d.Step();
-        using (d.Enter()) Assert.True(GameObject.Find("BackgroundMusic")!.GetComponent<Polo.Engine.Audio.AudioSource>()!.mute);
+        Assert.True(d.Find("BackgroundMusic")!.GetComponent<Polo.Engine.Audio.AudioSource>()!.mute);
         Assert.Contains("From game: PlayerName: Rider | TeamSize: 2 | MaxWait: 30 | DontPlayMusic: True", d.Log.Lines.Select(l => l.Text));
         world.Dispose();
     }

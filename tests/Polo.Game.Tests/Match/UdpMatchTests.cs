@@ -7,6 +7,7 @@ using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Scenes;
+using Polo.Game.Tests.Support;
 using Polo.Net.Client;
 using Polo.Net.Server;
 using Polo.Net.Transport;
@@ -47,7 +48,7 @@ public sealed class UdpMatchTests : IDisposable
         GameContent.Register(d);
         WithoutRiders(d); // the test registers its own stand-ins and sets the goals first
         d.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
-        using (d.Enter()) Lumo.AutomaticallySyncScene = true;
+        NetWorld.Net(d).AutomaticallySyncScene = true;
         devices.Add(d);
         return d;
     }
@@ -64,10 +65,7 @@ public sealed class UdpMatchTests : IDisposable
         }
     }
 
-    private static T On<T>(Device d, Func<T> f)
-    {
-        using (d.Enter()) return f();
-    }
+    private static T On<T>(Device d, Func<T> f) => f();
 
     [Fact]
     public void A_short_match_over_udp_ends_the_same_on_both_members()
@@ -76,18 +74,15 @@ public sealed class UdpMatchTests : IDisposable
         var member = Add("member");
         host.Prefs.SetInt(PrefKeys.TrophyTime, 0);
         host.Prefs.SetInt(PrefKeys.Reward, 500);
-        using (host.Enter()) Lumo.ConnectUsingSettings();
-        using (member.Enter()) Lumo.ConnectUsingSettings();
-        Until(() => On(host, () => Lumo.IsConnectedAndReady) && On(member, () => Lumo.IsConnectedAndReady), "both connected");
-        using (host.Enter()) Lumo.CreateRoom("Udp", new LumoRoomOptions { MaxPlayers = 2 });
-        Until(() => On(host, () => Lumo.InRoom), "the room");
-        using (member.Enter()) Lumo.JoinRoom("Udp");
-        Until(() => On(member, () => Lumo.InRoom) && On(host, () => Lumo.CurrentRoom!.PlayerCount) == 2, "the join");
-        using (host.Enter())
-        {
-            Lumo.IsMessageQueueRunning = false;
-            Lumo.LoadLevel(GameContent.MatchSceneIndex);
-        }
+        NetWorld.Net(host).Connect();
+        NetWorld.Net(member).Connect();
+        Until(() => NetWorld.Net(host).IsConnectedAndReady && NetWorld.Net(member).IsConnectedAndReady, "both connected");
+        NetWorld.Net(host).CreateRoom("Udp", new LumoRoomOptions { MaxPlayers = 2 });
+        Until(() => NetWorld.Net(host).InRoom, "the room");
+        NetWorld.Net(member).JoinRoom("Udp");
+        Until(() => NetWorld.Net(member).InRoom && NetWorld.Net(host).CurrentRoom!.PlayerCount == 2, "the join");
+        NetWorld.Net(host).IsMessageQueueRunning = false;
+        NetWorld.Net(host).LoadLevel(GameContent.MatchSceneIndex);
         Until(() => Gm(member) is not null && BallOf(member) is not null, "the match on the member");
         Register(member, 2);
         Gm(host)!.player_Goals = 0;

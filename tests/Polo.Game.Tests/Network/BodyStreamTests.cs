@@ -26,7 +26,7 @@ public sealed class BodyStreamTests : IDisposable
         var last = float.MinValue;
         for (var frame = 0; frame < 240; frame++)
         {
-            using (match.Host.Enter()) hostBall.body!.velocity = new Vector3(6, 0, 0);
+            hostBall.body!.velocity = new Vector3(6, 0, 0);
             match.World.Step();
             var x = copy.transform.position.X;
             Assert.True(x >= last - 1e-4f, $"went back from {last} to {x} at frame {frame}");
@@ -54,11 +54,9 @@ public sealed class BodyStreamTests : IDisposable
         var other = world.AddDevice("other", Content);
         world.Host(owner, "S");
         world.Join(other, "S");
-        Animator mine;
-        using (owner.Enter()) mine = Lumo.Instantiate("LumoPrefab/Streamed", Vector3.Zero, Quaternion.Identity)!.GetComponent<Animator>()!;
+        var mine = NetWorld.Net(owner).Instantiate("LumoPrefab/Streamed", Vector3.Zero, Quaternion.Identity)!.GetComponent<Animator>()!;
         world.Step(3);
-        Animator copy;
-        using (other.Enter()) copy = GameObject.Find("Streamed")!.GetComponent<Animator>()!;
+        var copy = other.Find("Streamed")!.GetComponent<Animator>()!;
         var last = 0f;
         for (var frame = 0; frame < 120; frame++)
         {
@@ -88,8 +86,7 @@ public sealed class BodyStreamTests : IDisposable
     public void A_new_owner_with_an_earlier_clock_is_played_back_from_its_own_samples()
     {
         var d = new Device();
-        using var scope = d.Enter();
-        var s = new GameObject("S").AddComponent<LumoStateStream>();
+        var s = new GameObject(d, "S").AddComponent<LumoStateStream>();
         d.Step();
         for (var i = 0; i < 10; i++) s.Receive(1, Payload(500f + i * 0.05f, 0f));
         _ = s.Sample(d.Time.UnscaledTime + 0.5);

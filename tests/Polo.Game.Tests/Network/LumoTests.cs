@@ -17,7 +17,7 @@ public sealed class Echo : MonoBehaviour
     public override void Awake() => PV = GetComponent<LumoView>();
 
     [LumoRPC] public void RPC_SendTime(float t) => Heard.Add($"time {t}");
-    [LumoRPC] public void RPC_GetPlayerName() => Heard.Add($"name {Lumo.NickName}");
+    [LumoRPC] public void RPC_GetPlayerName() => Heard.Add($"name {Device.GetService<LumoNetwork>()!.NickName}");
     [LumoRPC] public void RPC_SendWinner(string w) => Heard.Add($"winner {w}");
     [LumoRPC] public void IncreasePlayerGoal() => Heard.Add("goal");
     [LumoRPC] public void ThrowBall(Vector3 f) => Heard.Add($"throw {f}");
@@ -69,15 +69,9 @@ public sealed class LumoTests : IDisposable
         return (host, member);
     }
 
-    private static Echo Board(Device d)
-    {
-        using (d.Enter()) return GameObject.Find("Board")!.GetComponent<Echo>()!;
-    }
+    private static Echo Board(Device d) => d.Find("Board")!.GetComponent<Echo>()!;
 
-    private static void Send(Device d, Echo e, string name, RpcTarget target, params object[] args)
-    {
-        using (d.Enter()) e.PV!.RPC(name, target, args);
-    }
+    private static void Send(Device d, Echo e, string name, RpcTarget target, params object[] args) => e.PV!.RPC(name, target, args);
 
     [Theory]
     [InlineData("host", RpcTarget.ToAll, true, true)]
@@ -110,8 +104,8 @@ public sealed class LumoTests : IDisposable
         var (host, member) = Room();
         Assert.Equal(Board(host).PV!.ViewID, Board(member).PV!.ViewID);
         Assert.NotEqual(0, Board(host).PV!.ViewID);
-        using (host.Enter()) Assert.True(Board(host).PV!.IsMine);
-        using (member.Enter()) Assert.False(Board(member).PV!.IsMine);
+        Assert.True(Board(host).PV!.IsMine);
+        Assert.False(Board(member).PV!.IsMine);
     }
 
     [Fact]
@@ -133,37 +127,35 @@ public sealed class LumoTests : IDisposable
     public void A_spawn_appears_on_every_member_with_one_id_and_one_owner()
     {
         var (host, member) = Room();
-        GameObject made;
-        using (member.Enter()) made = Lumo.Instantiate("LumoPrefab/Thing", new Vector3(1, 0, 2), Quaternion.Identity)!;
+        var made = NetWorld.Net(member).Instantiate("LumoPrefab/Thing", new Vector3(1, 0, 2), Quaternion.Identity)!;
         world.Step(4);
-        LumoView copy;
-        using (host.Enter()) copy = MonoBehaviour.FindObjectsOfType<LumoView>().Single(v => !v.IsSceneView && v.gameObject.name == "Thing");
+        var copy = host.FindObjectsOfType<LumoView>().Single(v => !v.IsSceneView && v.gameObject.name == "Thing");
         var mine = made.GetComponent<LumoView>()!;
         Assert.Equal(mine.ViewID, copy.ViewID);
         Assert.Equal(new Vector3(1, 0, 2), copy.transform.position);
         Assert.Equal(mine.ViewID, made.transform.Find("Head")!.gameObject.GetComponent<LumoView>()!.ViewID);
-        using (member.Enter()) Assert.True(mine.IsMine);
-        using (host.Enter()) Assert.False(copy.IsMine);
+        Assert.True(mine.IsMine);
+        Assert.False(copy.IsMine);
 
-        using (host.Enter()) copy.RequestOwnership();
+        copy.RequestOwnership();
         world.Step(4);
-        using (host.Enter()) Assert.True(copy.IsMine);
-        using (member.Enter()) Assert.False(mine.IsMine);
+        Assert.True(copy.IsMine);
+        Assert.False(mine.IsMine);
     }
 
     [Fact]
     public void Members_follow_the_hosts_scene_and_spawns_made_after_it_land_in_the_new_scene()
     {
         var (host, member) = Room();
-        using (host.Enter()) Lumo.AutomaticallySyncScene = true;
-        using (member.Enter()) Lumo.AutomaticallySyncScene = true;
-        using (host.Enter()) Lumo.LoadLevel(2);
+        NetWorld.Net(host).AutomaticallySyncScene = true;
+        NetWorld.Net(member).AutomaticallySyncScene = true;
+        NetWorld.Net(host).LoadLevel(2);
         host.Step(); // the host's own load happens at the end of this frame
         Assert.Equal(2, host.Scenes.ActiveSceneIndex);
-        using (host.Enter()) Lumo.Instantiate("LumoPrefab/Thing", Vector3.Zero, Quaternion.Identity);
+        NetWorld.Net(host).Instantiate("LumoPrefab/Thing", Vector3.Zero, Quaternion.Identity);
         world.Step(6);
         Assert.Equal(2, member.Scenes.ActiveSceneIndex);
-        using (member.Enter()) Assert.NotNull(GameObject.Find("Thing"));
+        Assert.NotNull(member.Find("Thing"));
         Assert.Equal(Board(host).PV!.ViewID, Board(member).PV!.ViewID);
     }
 
@@ -171,12 +163,12 @@ public sealed class LumoTests : IDisposable
     public void Paused_messages_are_held_and_delivered_in_order_on_resume()
     {
         var (host, member) = Room();
-        using (member.Enter()) Lumo.IsMessageQueueRunning = false;
+        NetWorld.Net(member).IsMessageQueueRunning = false;
         Send(host, Board(host), RemoteCalls.SendTime, RpcTarget.ToOthers, 3f);
         Send(host, Board(host), RemoteCalls.SendTime, RpcTarget.ToOthers, 2f);
         world.Step(5);
         Assert.Empty(Board(member).Heard);
-        using (member.Enter()) Lumo.IsMessageQueueRunning = true;
+        NetWorld.Net(member).IsMessageQueueRunning = true;
         world.Step(2);
         Assert.Equal(["time 3", "time 2"], Board(member).Heard);
     }
@@ -187,23 +179,20 @@ public sealed class LumoTests : IDisposable
         var host = world.AddDevice("host", Content);
         host.Scenes.LoadSceneNow(1);
         world.Host(host);
-        using (host.Enter())
-        {
-            Lumo.LoadLevel(2);
-        }
+        NetWorld.Net(host).LoadLevel(2);
         host.Step();
-        using (host.Enter()) Lumo.Instantiate("LumoPrefab/Thing", Vector3.Zero, Quaternion.Identity);
+        NetWorld.Net(host).Instantiate("LumoPrefab/Thing", Vector3.Zero, Quaternion.Identity);
         for (var t = 5; t >= 1; t--) Send(host, Board(host), RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, (float)t);
         Send(host, Board(host), RemoteCalls.GetPlayerName, RpcTarget.ToAllBuffered);
         world.Step(3);
 
         var late = world.AddDevice("late", Content);
         late.Scenes.LoadSceneNow(1);
-        using (late.Enter()) Lumo.AutomaticallySyncScene = true;
+        NetWorld.Net(late).AutomaticallySyncScene = true;
         world.Join(late);
         world.Step(6);
         Assert.Equal(2, late.Scenes.ActiveSceneIndex);
-        using (late.Enter()) Assert.NotNull(GameObject.Find("Thing"));
+        Assert.NotNull(late.Find("Thing"));
         var heard = Board(late).Heard;
         Assert.Equal("time 1", heard.Last(h => h.StartsWith("time")));
         Assert.Contains("name late", heard);
@@ -220,9 +209,8 @@ public sealed class LumoTests : IDisposable
     {
         var d = world.AddDevice("solo", Content);
         world.Connect(d);
-        Hearer h;
-        using (d.Enter()) h = new GameObject("ear").AddComponent<Hearer>();
-        using (d.Enter()) Lumo.ConnectUsingSettings();
+        var h = new GameObject(d, "ear").AddComponent<Hearer>();
+        NetWorld.Net(d).Connect();
         world.Step(2);
         Assert.Equal(1, h.Ready);
     }
@@ -231,13 +219,11 @@ public sealed class LumoTests : IDisposable
     public void A_call_on_a_template_with_several_views_runs_once_and_drops_nothing()
     {
         var (host, member) = Room();
-        GameObject made;
-        using (host.Enter()) made = Lumo.Instantiate("LumoPrefab/Thing", Vector3.Zero, Quaternion.Identity)!;
+        var made = NetWorld.Net(host).Instantiate("LumoPrefab/Thing", Vector3.Zero, Quaternion.Identity)!;
         world.Step(4);
-        using (host.Enter()) made.GetComponent<LumoView>()!.RPC(RemoteCalls.IncreasePlayerGoal, RpcTarget.ToAll);
+        made.GetComponent<LumoView>()!.RPC(RemoteCalls.IncreasePlayerGoal, RpcTarget.ToAll);
         world.Step(4);
-        Echo copy;
-        using (member.Enter()) copy = GameObject.Find("Thing")!.GetComponent<Echo>()!;
+        var copy = member.Find("Thing")!.GetComponent<Echo>()!;
         Assert.Equal(["goal"], copy.Heard);
         Assert.DoesNotContain(member.Log.Lines, l => l.Level == LogLevel.Error);
         Assert.DoesNotContain(host.Log.Lines, l => l.Level == LogLevel.Error);
@@ -247,16 +233,12 @@ public sealed class LumoTests : IDisposable
     public void A_departed_members_spawn_stays_theirs_but_the_host_steers_its_state()
     {
         var (host, member) = Room();
-        using (member.Enter()) Lumo.Instantiate("LumoPrefab/Thing", Vector3.Zero, Quaternion.Identity);
+        NetWorld.Net(member).Instantiate("LumoPrefab/Thing", Vector3.Zero, Quaternion.Identity);
         world.Step(4);
-        using (member.Enter()) Lumo.LeaveRoom();
+        NetWorld.Net(member).LeaveRoom();
         world.Step(6);
-        LumoView copy;
-        using (host.Enter()) copy = GameObject.Find("Thing")!.GetComponent<LumoView>()!;
-        using (host.Enter())
-        {
-            Assert.False(copy.IsMine);
-            Assert.True(copy.IsSteeredHere);
-        }
+        var copy = host.Find("Thing")!.GetComponent<LumoView>()!;
+        Assert.False(copy.IsMine);
+        Assert.True(copy.IsSteeredHere);
     }
 }

@@ -61,13 +61,10 @@ public class StoredProfileTests
     [InlineData("[]", true)]
     public void Reading_no_record_or_a_broken_one_gives_none_and_never_throws(string json, bool logged)
     {
-        var device = new Device(new DeviceOptions { Name = "t" });
-        using (device.Enter())
-        {
-            Assert.Null(GameSettings.FromJson(json));
-            Assert.Null(MalletDescription.FromJson(json));
-        }
-        Assert.Equal(logged, device.Log.Lines.Any(l => l.Level == LogLevel.Error));
+        using var log = new Log("t");
+        Assert.Null(GameSettings.FromJson(json, log));
+        Assert.Null(MalletDescription.FromJson(json, log));
+        Assert.Equal(logged, log.Lines.Any(l => l.Level == LogLevel.Error));
     }
 
     [Fact]
@@ -99,8 +96,7 @@ public class StoredProfileTests
     private static (Device, WelcomeScreen) Home(IPreferenceStore store)
     {
         var device = new Device(new DeviceOptions { Name = "t", Prefs = store });
-        WelcomeScreen home;
-        using (device.Enter()) home = new GameObject("HomePanel").AddComponent<WelcomeScreen>();
+        var home = device.Build(() => new GameObject(device, "HomePanel").AddComponent<WelcomeScreen>());
         return (device, home);
     }
 
@@ -114,6 +110,7 @@ public class StoredProfileTests
         if (stored is { } s) store.SetInt(PrefKeys.Coins, s);
         var (device, home) = Home(store);
         Assert.Equal(expected, store.GetInt(PrefKeys.Coins));
+        // The class-wide instance is read through the running device.
         using (device.Enter()) Assert.Same(home, WelcomeScreen.Instance);
     }
 
@@ -128,11 +125,8 @@ public class StoredProfileTests
         var store = new MemoryPreferenceStore();
         store.SetInt(PrefKeys.Coins, balance);
         var (device, home) = Home(store);
-        using (device.Enter())
-        {
-            home.AddCoins(add);
-            home.DeductCoins(deduct);
-        }
+        home.AddCoins(add);
+        home.DeductCoins(deduct);
         Assert.Equal(expected, store.GetInt(PrefKeys.Coins));
         Assert.Equal(0, store.SaveCount);
     }
@@ -143,7 +137,7 @@ public class StoredProfileTests
         var store = new MemoryPreferenceStore();
         store.SetString(PrefKeys.GameSettings, Rider().ToJson());
         var (device, _) = Home(store);
-        using var _ = device.Enter();
+        using var scope = device.Enter();
         var first = WelcomeScreen.SavedSettings!;
         first.playerName = "changed";
         Assert.Equal("Rider", WelcomeScreen.SavedSettings!.playerName);

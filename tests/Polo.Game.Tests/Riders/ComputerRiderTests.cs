@@ -21,10 +21,9 @@ public sealed class ComputerRiderTests : IDisposable
     {
         match.Start(members: 0, max: 2, riders: true);
         match.World.Step(2);
-        using var scope = match.Host.Enter();
-        rider = MonoBehaviour.FindObjectsOfType<Player>().Single(p => p.AI);
+        rider = match.Host.FindObjectsOfType<Player>().Single(p => p.AI);
         rider.enabled = false; // the test runs its steps
-        ball = MonoBehaviour.FindObjectOfType<Ball>()!;
+        ball = match.Host.FindObjectOfType<Ball>()!;
         rider.GetBall();
     }
 
@@ -35,7 +34,6 @@ public sealed class ComputerRiderTests : IDisposable
     /// <summary>One chase step with the rider at the spot facing +z and the ball at that offset.</summary>
     private (bool Turned, float Pace, bool Swung) ChaseStep(Vector3 ballOffset)
     {
-        using var scope = match.Host.Enter();
         rider.transform.SetPositionAndRotation(Spot, Quaternion.Identity);
         rider.moveSpeed = StartPace;
         rider.horseAnimator!.SetFloat("Vertical", StartPace);
@@ -70,7 +68,6 @@ public sealed class ComputerRiderTests : IDisposable
     [Fact]
     public void The_rider_heads_one_unit_to_the_west_of_its_target()
     {
-        using var scope = match.Host.Enter();
         rider.transform.SetPositionAndRotation(Spot, Quaternion.Identity);
         rider.maxLookSpeed = 1000f; // turn all the way in one step
         rider.SmoothLookAt(Spot + new Vector3(0f, 0f, 6f));
@@ -84,8 +81,7 @@ public sealed class ComputerRiderTests : IDisposable
     [InlineData(12f, true)]
     public void A_ride_back_ends_below_8_from_its_point(float distance, bool stillRidingBack)
     {
-        using var scope = match.Host.Enter();
-        var point = new GameObject("Point");
+        var point = new GameObject(match.Host, "Point");
         point.transform.position = Spot + new Vector3(0f, 0f, distance);
         rider.transform.SetPositionAndRotation(Spot, Quaternion.Identity);
         rider.nextApproach = point;
@@ -99,8 +95,7 @@ public sealed class ComputerRiderTests : IDisposable
     [Fact]
     public void After_each_swing_a_field_rider_rides_back_to_its_own_side_and_a_goalkeeper_alternates()
     {
-        using var scope = match.Host.Enter();
-        var spawns = SpawnManager.Instance!;
+        var spawns = match.Host.GetInstance<SpawnManager>()!;
         rider.ExitHit();
         Assert.Contains(rider.nextApproach!, spawns.rivalPositions);
         Assert.True(rider.approached);
@@ -112,7 +107,7 @@ public sealed class ComputerRiderTests : IDisposable
         Assert.Equal(1, match.Host.Log.Count("Set Approached Call Time"));
 
         rider.goalKeeper = true;
-        var goal = new[] { new GameObject("Goal0"), new GameObject("Goal1") };
+        var goal = new[] { new GameObject(match.Host, "Goal0"), new GameObject(match.Host, "Goal1") };
         rider.goalTwoPositions = [.. goal];
         var rides = new List<GameObject?>();
         for (var i = 0; i < 3; i++)

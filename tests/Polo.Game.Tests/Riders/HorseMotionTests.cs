@@ -12,13 +12,13 @@ public class HorseMotionTests
     {
         return device.Build(() =>
         {
-            var go = new GameObject("Horse");
+            var go = new GameObject(device, "Horse");
             go.transform.rotation = Quat.Euler(0, yaw, 0);
             if (withLegs)
             {
                 foreach (var name in new[] { "Body", "LegFL", "LegBR" })
                 {
-                    var part = new GameObject(name);
+                    var part = new GameObject(device, name);
                     part.transform.SetParent(go.transform, worldPositionStays: false);
                     part.transform.localPosition = new Vector3(0, 1, 0);
                 }
@@ -102,7 +102,7 @@ public class HorseMotionTests
         using var device = new Device(new DeviceOptions { Name = "t" });
         var ball = device.Build(() =>
         {
-            var go = new GameObject("Ball");
+            var go = new GameObject(device, "Ball");
             go.transform.position = new Vector3(0, 1, 4);
             var body = go.AddComponent<Rigidbody>();
             body.useGravity = false;

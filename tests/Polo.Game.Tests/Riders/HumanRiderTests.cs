@@ -24,26 +24,21 @@ public sealed class HumanRiderTests : IDisposable
 
     public void Dispose() => match.Dispose();
 
-    private static T On<T>(Device d, Func<T> f)
-    {
-        using (d.Enter()) return f();
-    }
-
-    private static Player[] Riders(Device d) => On(d, MonoBehaviour.FindObjectsOfType<Player>);
+    private static Player[] Riders(Device d) => d.FindObjectsOfType<Player>();
 
     /// <summary>This device's own human rider.</summary>
-    private static Player Own(Device d) => Riders(d).Single(p => !p.AI && On(d, () => p.PV!.IsMine));
+    private static Player Own(Device d) => Riders(d).Single(p => !p.AI && p.PV!.IsMine);
 
     /// <summary>The copy on <paramref name="d"/> of the rider that <paramref name="owner"/> steers.</summary>
     private static Player CopyOf(Device d, Device owner) => Riders(d).Single(p => p.PV!.ViewID == Own(owner).PV!.ViewID);
 
     private static Joystick Stick(Device d) =>
-        On(d, () => GameObject.Find("GameplayManager/" + CustomJoystickControls.JoystickPath)!.GetComponent<Joystick>()!);
+        d.Find("GameplayManager/" + CustomJoystickControls.JoystickPath)!.GetComponent<Joystick>()!;
 
     /// <summary>Holds the stick at this angle from straight up (clockwise), at 0.8 of its radius.</summary>
     private void HoldStick(float degrees)
     {
-        var rect = On(match.Host, () => Stick(match.Host).rectTransform.GetScreenRect());
+        var rect = Stick(match.Host).rectTransform.GetScreenRect();
         var r = rect.size.X / 2f * 0.8f;
         var a = degrees * Mathf.Deg2Rad;
         hostInput.PressPointer(rect.center + new Vector2(1f, 1f)).NextFrame()
@@ -127,7 +122,7 @@ public sealed class HumanRiderTests : IDisposable
         memberInput.TapKey(Key.F).NextFrame().Wait(20).TapKey(Key.F).NextFrame();
         match.World.Step(10);
         Assert.True(CopyOf(match.Host, member).riderAnimator!.GetBool("Hit"));
-        Assert.False(On(match.Host, () => GameObject.Find("GameplayManager/" + Player.HitButtonPath)!.GetComponent<Button>()!.interactable));
+        Assert.False(match.Host.Find("GameplayManager/" + Player.HitButtonPath)!.GetComponent<Button>()!.interactable);
         match.World.Step(20);
         Assert.All(match.All, d => Assert.Equal(2, d.Log.Count("Hit button pressed.")));
         // The mallet head shares the rider's network id and answers no swing; that is no dropped call.

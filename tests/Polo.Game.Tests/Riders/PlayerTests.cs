@@ -72,7 +72,7 @@ public sealed class PlayerTests : IDisposable
         bench.Device.Step();
         Assert.Equal((false, false, true), State(p));
 
-        bench.Do(p.RPC_Hit);
+        p.RPC_Hit();
         Assert.Equal(1, bench.Device.Log.Count("Hit button pressed."));
         Assert.Equal((true, false, false), State(p));
         bench.Run(0.5f);
@@ -91,10 +91,10 @@ public sealed class PlayerTests : IDisposable
         var p = bench.Spawn();
         var other = bench.Spawn(LumoAvatar.ComOneTemplate);
         bench.Device.Step();
-        bench.Do(p.RPC_Hit);
+        p.RPC_Hit();
         bench.Run(1.2f);
-        bench.Do(p.RPC_Hit);
-        bench.Do(other.RPC_Hit); // anyone's swing greys out the local button
+        p.RPC_Hit();
+        other.RPC_Hit(); // anyone's swing greys out the local button
         bench.Run(0.4f);         // 1.6 s: the first exit step ran, though two swings are still on
         Assert.Equal((false, false, true), State(p));
         bench.Run(0.2f);         // 1.8 s: the second window is open

@@ -13,33 +13,20 @@ internal sealed class RiderFixture : IDisposable
     {
         Device = new Device(new DeviceOptions { Name = "bench", Prefs = new MemoryPreferenceStore() });
         GameContent.Register(Device);
-        using (Device.Enter()) MatchScreen.Build(Device);
+        MatchScreen.Build(Device);
     }
 
     public Device Device { get; }
 
-    public Button HitButton
-    {
-        get
-        {
-            using (Device.Enter()) return GameObject.Find("GameplayManager/" + Player.HitButtonPath)!.GetComponent<Button>()!;
-        }
-    }
+    public Button HitButton => Device.Find("GameplayManager/" + Player.HitButtonPath)!.GetComponent<Button>()!;
 
     /// <summary>A rider from a template; its Start runs on the next frame.</summary>
-    public Player Spawn(string template = LumoAvatar.PlayerOneTemplate)
-    {
-        using (Device.Enter()) return MonoBehaviour.Instantiate(Device.Resources.Load(template)!).GetComponent<Player>()!;
-    }
+    public Player Spawn(string template = LumoAvatar.PlayerOneTemplate) =>
+        Device.Instantiate(Device.Resources.Load(template)!).GetComponent<Player>()!;
 
     public void Run(float seconds)
     {
         for (var i = 0; i < (int)MathF.Round(seconds / Device.FixedFrameTime); i++) Device.Step();
-    }
-
-    public void Do(Action action)
-    {
-        using (Device.Enter()) action();
     }
 
     public void Dispose() => Device.Dispose();

@@ -13,8 +13,8 @@ public class RiderSwingTests
         using var device = new Device(new DeviceOptions { Name = "t" });
         var (animator, swing, arm) = device.Build(() =>
         {
-            var rider = new GameObject("Rider");
-            var arm = new GameObject("Arm");
+            var rider = new GameObject(device, "Rider");
+            var arm = new GameObject(device, "Arm");
             arm.transform.SetParent(rider.transform, worldPositionStays: false);
             return (rider.AddComponent<Animator>(), rider.AddComponent<RiderSwing>(), arm.transform);
         });
@@ -46,7 +46,7 @@ public class RiderSwingTests
         using var device = new Device(new DeviceOptions { Name = "t" });
         var (animator, swing) = device.Build(() =>
         {
-            var rider = new GameObject("Rider");
+            var rider = new GameObject(device, "Rider");
             return (rider.AddComponent<Animator>(), rider.AddComponent<RiderSwing>());
         });
         animator.SetBool("Hit", true);

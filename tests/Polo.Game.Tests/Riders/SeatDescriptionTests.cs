@@ -16,8 +16,7 @@ public sealed class SeatDescriptionTests : IDisposable
     /// <summary>A seat on a networked scene object (owned by the host) on every device.</summary>
     private SeatDescription SeatOn(Device d)
     {
-        using var scope = d.Enter();
-        var go = new GameObject("Seat");
+        var go = new GameObject(d, "Seat");
         var view = go.AddComponent<LumoView>();
         NetWorld.Net(d).Register(view, NetObjectIds.Scene(GameContent.MatchSceneIndex, NetObjectIds.MaxObjectsPerScene - 1));
         return go.AddComponent<SeatDescription>();
@@ -32,7 +31,7 @@ public sealed class SeatDescriptionTests : IDisposable
         var seats = match.All.Select(SeatOn).ToArray();
         match.World.Step(2);
         var taker = byHost ? match.Host : match.Members[0];
-        using (taker.Enter()) seats[byHost ? 0 : 1].Taken();
+        seats[byHost ? 0 : 1].Taken();
         match.World.Step(5);
         Assert.All(seats, s => Assert.Equal(taken, s.isSeatTaken));
     }

@@ -14,12 +14,7 @@ public sealed class SpawningTests : IDisposable
 
     public void Dispose() => match.Dispose();
 
-    private static T On<T>(Device d, Func<T> f)
-    {
-        using (d.Enter()) return f();
-    }
-
-    private static LumoAvatar[] Avatars(Device d) => On(d, MonoBehaviour.FindObjectsOfType<LumoAvatar>);
+    private static LumoAvatar[] Avatars(Device d) => d.FindObjectsOfType<LumoAvatar>();
 
     [Fact]
     public void Two_members_in_a_room_of_four_get_two_computer_riders_and_teams_in_turn()
@@ -36,13 +31,13 @@ public sealed class SpawningTests : IDisposable
         var onHost = Avatars(host);
         Assert.Equal([1, 2, 1, 2], onHost.Select(a => a.teamNumber));
         Assert.Equal([false, true, true, false], onHost.Select(a => a.AI));
-        Assert.Equal([true, true, true, false], onHost.Select(a => On(host, () => a.PV!.IsMine)));
+        Assert.Equal([true, true, true, false], onHost.Select(a => a.PV!.IsMine));
         var teams = onHost.ToDictionary(a => a.PV!.ViewID, a => a.teamNumber);
         Assert.Equal(teams, Avatars(member).ToDictionary(a => a.PV!.ViewID, a => a.teamNumber));
         Assert.All(Avatars(member), a => Assert.False(a.AI));
 
         // Each rider from its team's template, at one of its team's spawn points.
-        var spawns = On(host, () => SpawnManager.Instance!);
+        var spawns = match.Host.GetInstance<SpawnManager>()!;
         Assert.Equal(["PlayerOne", "ComTwo", "ComOne"], onHost.Take(3).Select(a => a.player!.name));
         foreach (var a in onHost.Take(3))
         {
@@ -51,8 +46,8 @@ public sealed class SpawningTests : IDisposable
             Assert.InRange(points.Min(p => Vector3.Distance(p.transform.position, a.player!.transform.position)), 0f, 0.1f);
             Assert.Equal(a.teamNumber, a.player!.GetComponent<Player>()!.teamNumber);
         }
-        Assert.Equal("PlayerTwo", Avatars(member).Single(a => On(member, () => a.PV!.IsMine)).player!.name);
-        Assert.Equal(4, On(member, MonoBehaviour.FindObjectsOfType<Player>).Length);
+        Assert.Equal("PlayerTwo", Avatars(member).Single(a => a.PV!.IsMine).player!.name);
+        Assert.Equal(4, member.FindObjectsOfType<Player>().Length);
     }
 
     [Fact]
@@ -62,9 +57,9 @@ public sealed class SpawningTests : IDisposable
         match.World.Step(60);
         foreach (var d in match.All)
         {
-            var own = Avatars(d).Single(a => !a.AI && On(d, () => a.PV!.IsMine));
+            var own = Avatars(d).Single(a => !a.AI && a.PV!.IsMine);
             Assert.Same(own, Gm(d)!.player);
-            foreach (var rider in On(d, MonoBehaviour.FindObjectsOfType<Player>))
+            foreach (var rider in d.FindObjectsOfType<Player>())
             {
                 var mine = rider.gameObject == own.player;
                 var camera = rider.GetComponentInChildren<Camera>(includeInactive: true)!;
@@ -88,7 +83,7 @@ public sealed class SpawningTests : IDisposable
 
         var teams = Avatars(match.Host).ToDictionary(a => a.PV!.ViewID, a => a.teamNumber);
         Assert.Equal(teams, Avatars(late).ToDictionary(a => a.PV!.ViewID, a => a.teamNumber));
-        var own = Avatars(late).Single(a => On(late, () => a.PV!.IsMine));
+        var own = Avatars(late).Single(a => a.PV!.IsMine);
         Assert.Equal(1, own.teamNumber); // after 1, 2, 1, 2
         Assert.Equal("PlayerOne", own.player!.name);
         Assert.Same(own, Gm(late)!.player);

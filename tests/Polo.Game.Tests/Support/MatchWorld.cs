@@ -22,7 +22,7 @@ public sealed class MatchWorld : IDisposable
         // The menu's lobby names the member after the stored player name.
         d.Prefs.SetString(PrefKeys.GameSettings, new GameSettings { playerName = name, teamSize = "2", maxWait = "30" }.ToJson());
         d.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
-        using (d.Enter()) Lumo.AutomaticallySyncScene = true;
+        NetWorld.Net(d).AutomaticallySyncScene = true;
         return d;
     }
 
@@ -33,8 +33,7 @@ public sealed class MatchWorld : IDisposable
     public static void WithoutRiders(Device d) => d.Scenes.SceneLoaded += index =>
     {
         if (index != GameContent.MatchSceneIndex) return;
-        using var scope = d.Enter();
-        if (MonoBehaviour.FindObjectOfType<PlayerManager>() is { } spawner) spawner.enabled = false;
+        if (d.FindObjectOfType<PlayerManager>() is { } spawner) spawner.enabled = false;
     };
 
     /// <summary>The host creates the room, the members join, then the host loads the match for all.</summary>
@@ -52,31 +51,21 @@ public sealed class MatchWorld : IDisposable
             World.Join(m);
             Members.Add(m);
         }
-        using (Host.Enter())
-        {
-            Lumo.IsMessageQueueRunning = false;
-            Lumo.LoadLevel(GameContent.MatchSceneIndex);
-        }
+        NetWorld.Net(Host).IsMessageQueueRunning = false;
+        NetWorld.Net(Host).LoadLevel(GameContent.MatchSceneIndex);
         World.Until(() => All.All(d => d.Scenes.ActiveSceneIndex == GameContent.MatchSceneIndex && Gm(d) is not null));
         World.Step(3);
         return this;
     }
 
-    public static GameplayManager? Gm(Device d)
-    {
-        using (d.Enter()) return GameObject.Find("GameplayManager")?.GetComponent<GameplayManager>();
-    }
+    public static GameplayManager? Gm(Device d) => d.Find("GameplayManager")?.GetComponent<GameplayManager>();
 
-    public static Ball? BallOf(Device d)
-    {
-        using (d.Enter()) return MonoBehaviour.FindObjectOfType<Ball>();
-    }
+    public static Ball? BallOf(Device d) => d.FindObjectOfType<Ball>();
 
     /// <summary>Registers a local avatar on a team, as the spawning of riders will.</summary>
     public static LumoAvatar Register(Device d, int team)
     {
-        using var scope = d.Enter();
-        var avatar = new GameObject("TestAvatar").AddComponent<LumoAvatar>();
+        var avatar = new GameObject(d, "TestAvatar").AddComponent<LumoAvatar>();
         avatar.teamNumber = team;
         Gm(d)!.player = avatar;
         return avatar;

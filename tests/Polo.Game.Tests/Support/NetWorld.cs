@@ -82,14 +82,14 @@ public sealed class NetWorld : IDisposable
     public void Host(Device d, string room = "R", byte max = 4)
     {
         Connect(d);
-        using (d.Enter()) Lumo.CreateRoom(room, new LumoRoomOptions { MaxPlayers = max });
+        Net(d).CreateRoom(room, new LumoRoomOptions { MaxPlayers = max });
         Until(() => Net(d).Client.InRoom);
     }
 
     public void Join(Device d, string room = "R")
     {
         Connect(d);
-        using (d.Enter()) Lumo.JoinRoom(room);
+        Net(d).JoinRoom(room);
         Until(() => Net(d).Client.InRoom);
         Step(3);
     }

@@ -3,7 +3,10 @@ using Polo.Engine;
 
 namespace Polo.Game.Platform.Lumo;
 
-/// <summary>The room service as scripts use it, for the running device.</summary>
+/// <summary>
+/// The room service for the running device, for callers with no device at hand. Scripts take
+/// their device's <see cref="LumoNetwork"/> instead (<c>Device.GetService&lt;LumoNetwork&gt;()</c>).
+/// </summary>
 public static class Lumo
 {
     /// <summary>This device's link, or null when the device has none.</summary>

@@ -8,8 +8,22 @@ namespace Polo.Game.Platform.Lumo;
 /// </summary>
 public abstract class LumoCallbacks : MonoBehaviour
 {
-    public override void OnEnable() => Lumo.Network?.AddCallbackTarget(this);
-    public override void OnDisable() => Lumo.Network?.RemoveCallbackTarget(this);
+    private LumoNetwork? network;
+    private bool looked;
+
+    /// <summary>This device's link to the room service, or null when it has none.</summary>
+    protected LumoNetwork? Network
+    {
+        get
+        {
+            // Taken once, on first use: a subclass's own Awake need not remember to ask.
+            if (!looked) (network, looked) = (Device.GetService<LumoNetwork>(), true);
+            return network;
+        }
+    }
+
+    public override void OnEnable() => Network?.AddCallbackTarget(this);
+    public override void OnDisable() => Network?.RemoveCallbackTarget(this);
 
     public virtual void OnConnectedToMaster() { }
     public virtual void OnJoinedLobby() { }

@@ -27,6 +27,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     public List<string> boolParameters = [];
 
     private readonly List<StateSample> samples = [];
+    private LumoNetwork? network;
     private LumoView? view;
     private Rigidbody? body;
     private Animator?[] floatAnimators = [];
@@ -41,6 +42,8 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     private int FloatCount => Math.Min(floatParameters.Count, MaxParameters);
     private int BoolCount => Math.Min(boolParameters.Count, MaxParameters);
     private int PayloadSize => FixedSize + 1 + FloatCount * 4 + 1 + 2;
+
+    public override void Awake() => network = Device.GetService<LumoNetwork>();
 
     public override void Start()
     {
@@ -66,7 +69,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
 
     public override void LateUpdate()
     {
-        if (view is null || Lumo.Network is not { } net) return;
+        if (view is null || network is not { } net) return;
         var now = Device.Time.UnscaledTime;
         if (view.IsSteeredHere)
         {

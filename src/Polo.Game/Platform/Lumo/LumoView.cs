@@ -10,6 +10,8 @@ namespace Polo.Game.Platform.Lumo;
 /// </summary>
 public sealed class LumoView : MonoBehaviour
 {
+    private LumoNetwork? network;
+
     public int ViewID { get; internal set; }
 
     /// <summary>Placed in the scene data rather than spawned.</summary>
@@ -19,21 +21,23 @@ public sealed class LumoView : MonoBehaviour
     /// This member owns the object: it spawned it or took it over, or it is a scene object and this
     /// member is host. A departed member's spawns stay theirs, so nobody re-runs their owner's steps.
     /// </summary>
-    public bool IsMine => Lumo.Network is { Client: { InRoom: true } c } && ViewID != 0 && c.OwnerOf(ViewID) == c.ActorNumber;
+    public bool IsMine => network is { Client: { InRoom: true } c } && ViewID != 0 && c.OwnerOf(ViewID) == c.ActorNumber;
 
     /// <summary>This member sends the object's state: it owns it, or it is host and the owner has left.</summary>
-    public bool IsSteeredHere => Lumo.Network is { } n && ViewID != 0 && n.Client.IsMine(ViewID);
+    public bool IsSteeredHere => network is { } n && ViewID != 0 && n.Client.IsMine(ViewID);
 
-    public int OwnerActorNr => Lumo.Network is { } n && ViewID != 0 ? n.Client.OwnerOf(ViewID) : 0;
+    public int OwnerActorNr => network is { } n && ViewID != 0 ? n.Client.OwnerOf(ViewID) : 0;
+
+    public override void Awake() => network = Device.GetService<LumoNetwork>();
 
     /// <summary>Sends a remote call of a catalogued operation on this object.</summary>
-    public void RPC(string methodName, RpcTarget target, params object[] args) => Lumo.Network?.SendRpc(this, methodName, target, args);
+    public void RPC(string methodName, RpcTarget target, params object[] args) => network?.SendRpc(this, methodName, target, args);
 
     /// <summary>Granted at once.</summary>
     public void RequestOwnership()
     {
-        if (ViewID != 0) Lumo.Network?.Client.RequestOwnership(ViewID);
+        if (ViewID != 0) network?.Client.RequestOwnership(ViewID);
     }
 
-    public override void OnDestroy() => Lumo.Network?.Forget(this);
+    public override void OnDestroy() => network?.Forget(this);
 }
