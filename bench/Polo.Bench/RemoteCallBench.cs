@@ -48,7 +48,7 @@ public class RemoteCallBench
         hostNet.LoadLevel(SceneIndex);
         Until(() => member.Scenes.ActiveSceneIndex == SceneIndex && host.Scenes.ActiveSceneIndex == SceneIndex);
         for (var i = 0; i < 5; i++) Frame();
-        using (host.Enter()) view = GameObject.Find("GameplayManager")!.GetComponent<LumoView>();
+        view = host.Find("GameplayManager")!.GetComponent<LumoView>();
     }
 
     private (Device, LumoNetwork) MakeDevice(string name)

@@ -62,7 +62,7 @@ public class Interstitial : MonoBehaviour
     /// <summary>Lets the game run again after the flow's ad.</summary>
     public static void ResumeFlow()
     {
-        if (result is InterstitialResult.ResumeLoading or InterstitialResult.ResumeGame) Time.timeScale = 1f;
+        if (result is InterstitialResult.ResumeLoading or InterstitialResult.ResumeGame) Device.Current.Time.TimeScale = 1f;
     }
 
     private sealed class FlowState

@@ -30,6 +30,6 @@ public class VideoButtonUpdate : MonoBehaviour
     {
         // A reward that lands after the home screen has gone is still paid into the wallet.
         if (Device.Current.GetInstance<WelcomeScreen>() is { } home) home.AddCoins(RewardCoins);
-        else CoinWallet.Add(RewardCoins);
+        else CoinWallet.Of(Device.Current).Add(RewardCoins);
     }
 }

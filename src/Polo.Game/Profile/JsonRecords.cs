@@ -21,7 +21,7 @@ internal static class JsonRecords
     public static T? Read<T>(string? json, Polo.Engine.Log? log) where T : class
     {
         var record = TryRead<T>(json, out var problem);
-        if (problem is not null) Polo.Engine.Device.CurrentOrNull?.Log.Error($"Cannot read a stored {typeof(T).Name}: {problem}");
+        if (problem is not null) log?.Error($"Cannot read a stored {typeof(T).Name}: {problem}");
         return record;
     }
 

@@ -61,14 +61,13 @@ public class SceneTreeTests
     public void Find_object_of_type_follows_the_scene_after_it_was_asked(string change, string expected)
     {
         using var device = new Device(new DeviceOptions { Name = "t" });
-        using var _ = device.Enter();
-        var holder = new GameObject("holder");
-        var first = new GameObject("first");
+        var holder = new GameObject(device, "holder");
+        var first = new GameObject(device, "first");
         first.transform.SetParent(holder.transform);
         first.AddComponent<Marker>();
-        var second = new GameObject("second");
+        var second = new GameObject(device, "second");
         second.AddComponent<Marker>();
-        Assert.Equal("first", MonoBehaviour.FindObjectOfType<Marker>()!.name);
+        Assert.Equal("first", device.FindObjectOfType<Marker>()!.name);
 
         switch (change)
         {
@@ -76,12 +75,12 @@ public class SceneTreeTests
             case "first switched off": first.SetActive(false); break;
             case "first's parent switched off": holder.SetActive(false); break;
             case "first's script removed":
-                MonoBehaviour.Destroy(first.GetComponent<Marker>());
+                device.Destroy(first.GetComponent<Marker>());
                 device.Step();
                 break;
             case "first moved under second": first.transform.SetParent(second.transform); break;
             case "a new one put before":
-                var newcomer = new GameObject("newcomer");
+                var newcomer = new GameObject(device, "newcomer");
                 newcomer.transform.SetParent(holder.transform);
                 newcomer.AddComponent<Marker>();
                 first.transform.SetAsLastSibling();
@@ -89,7 +88,7 @@ public class SceneTreeTests
             case "all gone": device.DestroyImmediate(first); device.DestroyImmediate(second); break;
         }
 
-        Assert.Equal(expected, MonoBehaviour.FindObjectOfType<Marker>()?.name ?? "none");
+        Assert.Equal(expected, device.FindObjectOfType<Marker>()?.name ?? "none");
     }
 
     [Fact]

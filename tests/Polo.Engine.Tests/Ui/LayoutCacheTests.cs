@@ -20,29 +20,22 @@ public class LayoutCacheTests
         using var f = new UiFixture();
         var clicks = new List<string>();
         f.Button("bottom", 100, 100, 200, 200, clicks);
-        Canvas front;
-        using (f.Device.Enter())
-        {
-            front = new GameObject("Front").AddComponent<Canvas>();
-            front.sortingOrder = 1;
-        }
+        var front = new GameObject(f.Device, "Front").AddComponent<Canvas>();
+        front.sortingOrder = 1;
         var (top, _) = f.Button("top", 100, 100, 200, 200, clicks, front.transform);
         f.Script.Click(new Vector2(1500, 900)); // hits nothing, but the list is built
         f.Run();
 
         var rt = top.GetComponent<RectTransform>()!;
-        using (f.Device.Enter())
+        switch (change)
         {
-            switch (change)
-            {
-                case "moved away": rt.anchoredPosition = new Vector2(800, -100); break;
-                case "resized away": rt.sizeDelta = new Vector2(20, 20); break;
-                case "switched off": top.gameObject.SetActive(false); break;
-                case "destroyed": f.Device.Destroy(top.gameObject); break;
-                case "its canvas off": front.enabled = false; break;
-                case "its canvas sorted below": front.sortingOrder = -1; break;
-                case "window halved": f.Device.Screen.Width = 960; f.Device.Screen.Height = 540; break;
-            }
+            case "moved away": rt.anchoredPosition = new Vector2(800, -100); break;
+            case "resized away": rt.sizeDelta = new Vector2(20, 20); break;
+            case "switched off": top.gameObject.SetActive(false); break;
+            case "destroyed": f.Device.Destroy(top.gameObject); break;
+            case "its canvas off": front.enabled = false; break;
+            case "its canvas sorted below": front.sortingOrder = -1; break;
+            case "window halved": f.Device.Screen.Width = 960; f.Device.Screen.Height = 540; break;
         }
         f.Step();
         f.Script.Click(new Vector2(250, 250));
@@ -70,15 +63,12 @@ public class LayoutCacheTests
         Assert.Equal(change == "row shown above" ? ["second"] : [], clicks);
         clicks.Clear();
 
-        using (f.Device.Enter())
+        switch (change)
         {
-            switch (change)
-            {
-                case "row shown above": first.SetActive(true); break;
-                case "padding": group.padding.top = 100; break;
-                case "spacing": group.spacing = 100; break;
-                case "row grown above": first.GetComponent<RectTransform>()!.sizeDelta = new Vector2(400, 200); break;
-            }
+            case "row shown above": first.SetActive(true); break;
+            case "padding": group.padding.top = 100; break;
+            case "spacing": group.spacing = 100; break;
+            case "row grown above": first.GetComponent<RectTransform>()!.sizeDelta = new Vector2(400, 200); break;
         }
         f.Step();
         // Every change pushes the second row down past y = 150 (window pixels at this scale).

@@ -19,6 +19,7 @@ public sealed class AdsWorld : IDisposable
     {
         Probe.Online = online;
         Device = new Device(new DeviceOptions { Name = "ads", RandomSeed = seed });
+        Probe.Frames = Device.Time;
         AdsBootstrap.Install(Device, settings ?? Quick(), Reachability, Probe);
         Device.Build(() => new GameObject(Device, "HomePanel").AddComponent<WelcomeScreen>());
         if (!settle) return;
@@ -128,12 +129,15 @@ public sealed class FakeReachability : INetworkReachability
 /// <summary>Answers every probe at once, and notes the frame each probe started in.</summary>
 public sealed class FakeProbe : IWebProbe
 {
+    /// <summary>The frame clock of the device that asks.</summary>
+    public FrameTime? Frames { get; set; }
+
     public bool Online { get; set; } = true;
     public List<int> StartedFrames { get; } = [];
 
     public ProbeRequest Begin()
     {
-        StartedFrames.Add(Polo.Engine.Time.frameCount);
+        StartedFrames.Add(Frames?.FrameCount ?? 0);
         var request = new ProbeRequest();
         request.Complete(Online ? ProbeOutcome.Status(200) : ProbeOutcome.Status(503));
         return request;

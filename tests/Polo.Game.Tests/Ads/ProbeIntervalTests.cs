@@ -11,7 +11,7 @@ public class ProbeIntervalTests
     private static (Device Device, Internet Internet, FakeProbe Probe) Monitor(float frameSeconds, float interval = Internet.DefaultCheckInterval)
     {
         var device = new Device(new DeviceOptions { Name = "interval", FixedFrameTime = frameSeconds });
-        var probe = new FakeProbe();
+        var probe = new FakeProbe { Frames = device.Time };
         device.SetService<INetworkReachability>(new FakeReachability());
         device.SetService<IWebProbe>(probe);
         var internet = device.Build(() =>
