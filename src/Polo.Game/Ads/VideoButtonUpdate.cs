@@ -29,7 +29,6 @@ public class VideoButtonUpdate : MonoBehaviour
     public static void Reward()
     {
         // A reward that lands after the home screen has gone is still paid into the wallet.
-        if (Device.Current.GetInstance<WelcomeScreen>() is { } home) home.AddCoins(RewardCoins);
-        else CoinWallet.Of(Device.Current).Add(RewardCoins);
+        WalletAccess.Add(Device.Current, RewardCoins);
     }
 }

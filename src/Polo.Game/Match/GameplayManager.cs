@@ -50,7 +50,6 @@ public class GameplayManager : MonoBehaviour
     private IPreferenceStore prefs = null!;
     private Log log = null!;
     private FrameTime frame = null!;
-    private CoinWallet wallet = null!;
 
     public override void Awake()
     {
@@ -58,7 +57,6 @@ public class GameplayManager : MonoBehaviour
         prefs = Device.Prefs;
         log = Device.Log;
         frame = Device.Time;
-        wallet = CoinWallet.Of(Device);
     }
 
     public override void Start()
@@ -164,8 +162,7 @@ public class GameplayManager : MonoBehaviour
         if (!player.IsAlive()) return;
         var won = (player!.teamNumber == 1 && player_Goals > rival_Goals) || (player.teamNumber == 2 && rival_Goals > player_Goals);
         if (!won) return;
-        if (Device.GetInstance<WelcomeScreen>() is { } home) home.AddCoins(_reward);
-        else wallet.Add(_reward);
+        WalletAccess.Add(Device, _reward);
     }
 
     [LumoRPC]

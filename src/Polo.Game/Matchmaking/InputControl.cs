@@ -32,7 +32,8 @@ public class InputControl : MonoBehaviour
     private static void SetInput(bool on)
     {
         // The widget input belongs to the device; the scene names its switch "EventSystem".
-        if (GameObject.Find(EventSystemName) is null) return;
-        EventSystem.current.enabled = on;
+        var device = Device.Current;
+        if (device.Find(EventSystemName) is null) return;
+        device.EventSystem.enabled = on;
     }
 }

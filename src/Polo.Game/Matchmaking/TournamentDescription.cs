@@ -97,7 +97,7 @@ public class TournamentDescription : MonoBehaviour
     /// <summary>The room never came: the exact fee paid goes back and the menu is usable again.</summary>
     private void Refund(string room, int fee, string why)
     {
-        CoinWallet.Add(fee);
+        CoinWallet.Of(Device).Add(fee);
         log.Info($"Tournament room {room} was not made ({why}); the entry fee of {fee} coins is refunded.");
         if (this.IsAlive() && Button is { } b) b.interactable = true;
         FindObjectOfType<MenuBar>()?.Unlock();

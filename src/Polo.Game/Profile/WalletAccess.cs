@@ -1,3 +1,5 @@
+using Polo.Engine;
+
 namespace Polo.Game.Profile;
 
 /// <summary>
@@ -6,15 +8,15 @@ namespace Polo.Game.Profile;
 /// </summary>
 internal static class WalletAccess
 {
-    public static void Add(int coins)
+    public static void Add(Device device, int coins)
     {
-        if (WelcomeScreen.Instance is { } home) home.AddCoins(coins);
-        else CoinWallet.Add(coins);
+        if (device.GetInstance<WelcomeScreen>() is { } home) home.AddCoins(coins);
+        else CoinWallet.Of(device).Add(coins);
     }
 
-    public static void Deduct(int coins)
+    public static void Deduct(Device device, int coins)
     {
-        if (WelcomeScreen.Instance is { } home) home.DeductCoins(coins);
-        else CoinWallet.Deduct(coins);
+        if (device.GetInstance<WelcomeScreen>() is { } home) home.DeductCoins(coins);
+        else CoinWallet.Of(device).Deduct(coins);
     }
 }

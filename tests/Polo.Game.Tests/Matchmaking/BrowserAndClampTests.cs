@@ -21,7 +21,7 @@ public sealed class BrowserAndClampTests : IDisposable
         using var scope = device.Enter();
         return device.Build(() =>
         {
-            var canvas = new GameObject("Canvas");
+            var canvas = new GameObject(device, "Canvas");
             canvas.AddComponent<RectTransform>();
             canvas.AddComponent<Canvas>();
             var view = Rect("View", canvas.transform, 1000);
@@ -32,7 +32,7 @@ public sealed class BrowserAndClampTests : IDisposable
             var shelf = Rect("Trophies", content.transform, 500);
             for (var i = 0; i < cards; i++)
             {
-                var card = new GameObject("Card" + i);
+                var card = new GameObject(device, "Card" + i);
                 card.transform.SetParent(shelf.transform);
                 card.AddComponent<TournamentDescription>().trophyName = "T" + i;
                 card.SetActive(i == 0);
@@ -47,7 +47,7 @@ public sealed class BrowserAndClampTests : IDisposable
 
     private static GameObject Rect(string name, Transform parent, float width)
     {
-        var go = new GameObject(name);
+        var go = new GameObject(parent.gameObject.Device, name);
         go.transform.SetParent(parent);
         go.AddComponent<RectTransform>().sizeDelta = new Vector2(width, 100);
         return go;
@@ -110,10 +110,10 @@ public sealed class BrowserAndClampTests : IDisposable
     public void Size_fields_are_clamped_and_text_that_is_no_number_is_left_alone(string team, string teamAfter, string tournament, string tournamentAfter)
     {
         using var scope = device.Enter();
-        var go = new GameObject("Sizes");
+        var go = new GameObject(device, "Sizes");
         var control = go.AddComponent<InputControl>();
         var teamField = go.AddComponent<InputField>();
-        var tournamentField = new GameObject("Tournament").AddComponent<InputField>();
+        var tournamentField = new GameObject(device, "Tournament").AddComponent<InputField>();
         teamField.text = team;
         tournamentField.text = tournament;
         control.TeamSizeOnValueChaned(teamField);
