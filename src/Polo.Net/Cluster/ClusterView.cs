@@ -1,0 +1,142 @@
+using Polo.Net.Protocol;
+
+namespace Polo.Net.Cluster;
+
+/// <summary>
+/// What this server knows of the other live servers: their records and their visible rooms, kept
+/// up to date by each server's numbered changes, with a full read of a server's list whenever a
+/// change may have been missed. Touched only on the room server's loop.
+/// </summary>
+internal sealed class ClusterView(string selfId)
+{
+    private sealed class Peer(string id)
+    {
+        public readonly string Id = id;
+        public readonly Dictionary<string, RoomListing> Rooms = new(StringComparer.Ordinal);
+        public ServerRecord? Record;
+        public long Seq = -1;
+        public long RecordSeqLastBeat = -1;
+        public bool NeedsSnapshot = true;
+        public bool SnapshotInFlight;
+    }
+
+    private readonly Dictionary<string, Peer> peers = new(StringComparer.Ordinal);
+
+    /// <summary>Visible rooms of the other live servers.</summary>
+    public IEnumerable<RoomListing> Rooms => peers.Values.SelectMany(p => p.Rooms.Values);
+
+    public int RoomCount => peers.Values.Sum(p => p.Rooms.Count);
+
+    public IEnumerable<ServerRecord> Servers =>
+        peers.Values.Where(p => p.Record is not null).Select(p => p.Record!.Value);
+
+    public string? AddressOf(string serverId) =>
+        peers.TryGetValue(serverId, out var p) ? p.Record?.Address : null;
+
+    /// <summary>Applies one change; true when the listed rooms changed.</summary>
+    public bool Apply(RoomChange change)
+    {
+        if (change.ServerId == selfId)
+            return false;
+        if (!peers.TryGetValue(change.ServerId, out var peer))
+        {
+            // Heard of before its first heartbeat was read: shown now, read whole at the next beat.
+            peer = new Peer(change.ServerId);
+            peers[change.ServerId] = peer;
+        }
+        if (change.Seq <= peer.Seq)
+            return false;
+        if (peer.Seq >= 0 && change.Seq > peer.Seq + 1)
+            peer.NeedsSnapshot = true;
+        peer.Seq = change.Seq;
+        return Set(peer, change.Name, change.Listing);
+    }
+
+    private static bool Set(Peer peer, string name, RoomListing? listing)
+    {
+        if (listing is null || !listing.IsVisible)
+            return peer.Rooms.Remove(name);
+        if (peer.Rooms.TryGetValue(name, out var old) && old == listing)
+            return false;
+        peer.Rooms[name] = listing;
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the servers alive at this heartbeat: the others are forgotten with their rooms. Returns
+    /// whether the listed rooms changed, and the servers whose lists must be read whole.
+    /// </summary>
+    public bool UpdateLive(IReadOnlyCollection<ServerRecord> live, List<ServerRecord> toRead)
+    {
+        toRead.Clear();
+        bool changed = false;
+        var alive = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var record in live)
+        {
+            if (record.Id == selfId)
+                continue;
+            alive.Add(record.Id);
+            if (!peers.TryGetValue(record.Id, out var peer))
+                peers[record.Id] = peer = new Peer(record.Id);
+            peer.Record = record;
+            // Behind what the server had numbered a beat ago: a change went missing on the way.
+            if (peer.Seq < peer.RecordSeqLastBeat)
+                peer.NeedsSnapshot = true;
+            peer.RecordSeqLastBeat = record.Seq;
+            if (peer.NeedsSnapshot && !peer.SnapshotInFlight)
+            {
+                peer.SnapshotInFlight = true;
+                toRead.Add(record);
+            }
+        }
+        foreach (var gone in peers.Keys.Where(id => !alive.Contains(id)).ToList())
+        {
+            changed |= peers[gone].Rooms.Count > 0;
+            peers.Remove(gone);
+        }
+        return changed;
+    }
+
+    /// <summary>
+    /// A server's whole list as read after its record numbered <paramref name="seq"/>: it holds at
+    /// least every change up to there; later changes that arrive again are applied again, harmlessly.
+    /// </summary>
+    public bool ApplySnapshot(string serverId, long seq, IEnumerable<RoomListing>? rooms)
+    {
+        if (!peers.TryGetValue(serverId, out var peer))
+            return false;
+        peer.SnapshotInFlight = false;
+        if (rooms is null)
+            return false;
+        peer.NeedsSnapshot = false;
+        peer.Seq = Math.Max(peer.Seq, seq);
+        var fresh = rooms.Where(r => r.IsVisible).ToDictionary(r => r.Name, StringComparer.Ordinal);
+        bool changed = fresh.Count != peer.Rooms.Count
+            || fresh.Any(kv => !peer.Rooms.TryGetValue(kv.Key, out var old) || old != kv.Value);
+        if (changed)
+        {
+            peer.Rooms.Clear();
+            foreach (var kv in fresh)
+                peer.Rooms[kv.Key] = kv.Value;
+        }
+        return changed;
+    }
+
+    /// <summary>The live server with the smallest share of its capacity in use that still has room, if any.</summary>
+    public ServerRecord? LeastLoaded() =>
+        Servers.Where(s => !s.IsFull).OrderBy(s => s.LoadPermille).ThenBy(s => s.Id, StringComparer.Ordinal).Cast<ServerRecord?>().FirstOrDefault();
+
+    /// <summary>Counts a room just sent to a server until its next heartbeat says how loaded it is.</summary>
+    public void AddExpectedLoad(string serverId, int permille)
+    {
+        if (peers.TryGetValue(serverId, out var peer) && peer.Record is { } r)
+            peer.Record = r with { LoadPermille = r.LoadPermille + permille };
+    }
+
+    /// <summary>After the change channel was down: every list is read whole at the next beat.</summary>
+    public void MarkAllStale()
+    {
+        foreach (var peer in peers.Values)
+            peer.NeedsSnapshot = true;
+    }
+}

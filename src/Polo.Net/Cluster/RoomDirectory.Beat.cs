@@ -1,0 +1,149 @@
+using Polo.Net.Protocol;
+using StackExchange.Redis;
+
+namespace Polo.Net.Cluster;
+
+// The heartbeat: renew this server, read the others.
+public sealed partial class RoomDirectory
+{
+    private TimeSpan Lifetime => TimeSpan.FromMilliseconds(options.LifetimeMs);
+
+    private string LifetimeArg => options.LifetimeMs.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private sealed record RegistrationData(string Record, string[] Names, HashEntry[] Visible);
+
+    private RegistrationData Registration()
+    {
+        var names = own.Keys.Where(n => !lostNames.Contains(n)).ToArray();
+        var visible = names.Select(n => own[n]).Where(l => l.IsVisible)
+            .Select(l => new HashEntry(l.Name, ListingText.Format(l))).ToArray();
+        dirty = false;
+        return new RegistrationData(Record(), names, visible);
+    }
+
+    /// <summary>The record and the visible list in one transaction, so a reader never sees one without the other.</summary>
+    private async Task RegisterAsync(RegistrationData data)
+    {
+        try
+        {
+            var rooms = keys.Rooms(ServerId);
+            var tx = db.CreateTransaction();
+            _ = tx.StringSetAsync(keys.Server(ServerId), data.Record, Lifetime);
+            _ = tx.SetAddAsync(keys.Servers, ServerId);
+            _ = tx.KeyDeleteAsync(rooms);
+            if (data.Visible.Length > 0)
+            {
+                _ = tx.HashSetAsync(rooms, data.Visible);
+                _ = tx.KeyExpireAsync(rooms, Lifetime);
+            }
+            await tx.ExecuteAsync().ConfigureAwait(false);
+            await HoldNamesAsync(data.Names).ConfigureAwait(false);
+            await ReadServersAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            Post(() => dirty = true);
+        }
+        finally
+        {
+            Post(() => beatInFlight = false);
+        }
+    }
+
+    private async Task BeatAsync(string record, string[] names)
+    {
+        try
+        {
+            // Only renews: a record that is gone means the directory forgot us (a restart, or beats
+            // missed for a whole lifetime), and everything is written again.
+            if (!await db.StringSetAsync(keys.Server(ServerId), record, Lifetime, When.Exists).ConfigureAwait(false))
+            {
+                Post(() =>
+                {
+                    dirty = true;
+                    nextBeatMs = 0;
+                });
+                return;
+            }
+            var batch = db.CreateBatch();
+            var expire = batch.KeyExpireAsync(keys.Rooms(ServerId), Lifetime);
+            var add = batch.SetAddAsync(keys.Servers, ServerId);
+            batch.Execute();
+            await Task.WhenAll(expire, add).ConfigureAwait(false);
+            await HoldNamesAsync(names).ConfigureAwait(false);
+            await ReadServersAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            Post(() => dirty = true);
+        }
+        finally
+        {
+            Post(() => beatInFlight = false);
+        }
+    }
+
+    private async Task HoldNamesAsync(string[] names)
+    {
+        if (names.Length == 0)
+            return;
+        var result = await db.ScriptEvaluateAsync(Scripts.HoldNames, names.Select(n => (RedisKey)keys.Name(n)).ToArray(),
+            [ServerId, LifetimeArg]).ConfigureAwait(false);
+        var lost = ((int[]?)result ?? []).Select(i => names[i - 1]).ToArray();
+        if (lost.Length > 0)
+            Post(() => OnNamesLost(lost));
+    }
+
+    private void OnNamesLost(string[] names)
+    {
+        foreach (var name in names)
+        {
+            if (!own.TryGetValue(name, out var listing) || !lostNames.Add(name))
+                continue;
+            Log($"room {name}: another server took its name while the directory was away; it runs on here, unlisted");
+            if (listing.IsVisible)
+                Publish(new RoomChange(ServerId, ++seq, name, null));
+        }
+    }
+
+    private async Task ReadServersAsync()
+    {
+        var ids = (await db.SetMembersAsync(keys.Servers).ConfigureAwait(false)).Select(v => v.ToString()).ToArray();
+        var values = await db.StringGetAsync(ids.Select(id => (RedisKey)keys.Server(id)).ToArray()).ConfigureAwait(false);
+        var live = new List<ServerRecord>();
+        for (int i = 0; i < ids.Length; i++)
+        {
+            if (ServerRecord.TryParse(ids[i], values[i], out var record))
+                live.Add(record);
+            else if (values[i].IsNull)
+                _ = Quietly(() => db.SetRemoveAsync(keys.Servers, ids[i]));
+        }
+        Post(() =>
+        {
+            var toRead = new List<ServerRecord>();
+            listChanged |= view.UpdateLive(live, toRead);
+            foreach (var record in toRead)
+                _ = ReadRoomsAsync(record);
+        });
+    }
+
+    private async Task ReadRoomsAsync(ServerRecord record)
+    {
+        List<RoomListing>? rooms = null;
+        try
+        {
+            var entries = await db.HashGetAllAsync(keys.Rooms(record.Id)).ConfigureAwait(false);
+            rooms = new List<RoomListing>(entries.Length);
+            foreach (var entry in entries)
+            {
+                if (ListingText.TryParse(entry.Name.ToString(), entry.Value, out var listing))
+                    rooms.Add(listing);
+            }
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            // Read again at the next beat.
+        }
+        Post(() => listChanged |= view.ApplySnapshot(record.Id, record.Seq, rooms));
+    }
+}

@@ -1,0 +1,161 @@
+using System.Security.Cryptography;
+using Polo.Net.Protocol;
+using StackExchange.Redis;
+
+namespace Polo.Net.Cluster;
+
+// Where rooms are made and found, and the tickets that move a client to them.
+public sealed partial class RoomDirectory
+{
+    /// <summary>
+    /// A room moves to a less loaded server only when that one is at least this much (per mille)
+    /// less loaded: servers about even keep their own creations, and spare the client a move.
+    /// </summary>
+    public const int PlacementSlackPermille = 50;
+
+    public const int TicketLength = 32;
+
+    /// <summary>
+    /// What a room sent elsewhere is taken to add to that server's load until its next heartbeat
+    /// says: a room of four on a server of two thousand connections. Keeps a burst of creations
+    /// from all landing on the one server that looked emptiest.
+    /// </summary>
+    private const int RoomLoadGuessPermille = 2;
+
+    private const string Unreachable = "the room directory cannot be reached; try again in a moment";
+
+    /// <summary>
+    /// Claims the room's name for the least-loaded live server: here, or another one, in which case
+    /// the answer carries that server's address and a ticket to create the room there.
+    /// </summary>
+    public void Place(RoomOptions requested, Action<Placement> done)
+    {
+        string name = requested.Name;
+        if (!IsReachable)
+        {
+            done(Placement.Refused(Unreachable));
+            return;
+        }
+        if (own.ContainsKey(name) || view.Rooms.Any(r => r.Name == name))
+        {
+            done(Placement.Refused(Exists(name)));
+            return;
+        }
+        var target = view.LeastLoaded();
+        bool here = loadPermille < ServerRecord.Full
+            && (target is not { } t || t.LoadPermille + PlacementSlackPermille > loadPermille);
+        if (here)
+        {
+            _ = ClaimHereAsync(name, done);
+            return;
+        }
+        if (target is not { } elsewhere)
+        {
+            done(Placement.Refused("every server is full"));
+            return;
+        }
+        view.AddExpectedLoad(elsewhere.Id, RoomLoadGuessPermille);
+        _ = ClaimElsewhereAsync(elsewhere, requested, done);
+    }
+
+    private static string Exists(string name) => $"a room named {name} already exists";
+
+    private async Task ClaimHereAsync(string name, Action<Placement> done)
+    {
+        Placement answer;
+        try
+        {
+            answer = await db.StringSetAsync(keys.Name(name), ServerId, Lifetime, When.NotExists).ConfigureAwait(false)
+                ? Placement.Here
+                : Placement.Refused(Exists(name));
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            answer = Placement.Refused(Unreachable);
+        }
+        Post(() => done(answer));
+    }
+
+    private async Task ClaimElsewhereAsync(ServerRecord target, RoomOptions requested, Action<Placement> done)
+    {
+        Placement answer;
+        try
+        {
+            // Held for the ticket's life; the server that makes the room renews it from then on.
+            var hold = TimeSpan.FromMilliseconds(options.TicketLifetimeMs + options.LifetimeMs);
+            answer = !await db.StringSetAsync(keys.Name(requested.Name), target.Id, hold, When.NotExists).ConfigureAwait(false)
+                ? Placement.Refused(Exists(requested.Name))
+                : Placement.Elsewhere(target.Address, await IssueAsync(new TicketIntent(target.Id, requested.Name, requested)).ConfigureAwait(false));
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            answer = Placement.Refused(Unreachable);
+        }
+        Post(() => done(answer));
+    }
+
+    /// <summary>Finds the server of a room that is not here; the answer carries a ticket to join it there.</summary>
+    public void Locate(string name, Action<Placement> done)
+    {
+        if (!IsReachable)
+        {
+            done(Placement.Refused(Unreachable));
+            return;
+        }
+        _ = LocateAsync(name, done);
+    }
+
+    private async Task LocateAsync(string name, Action<Placement> done)
+    {
+        Placement answer;
+        try
+        {
+            string? owner = await db.StringGetAsync(keys.Name(name)).ConfigureAwait(false);
+            // Our own name without a room here: it is being made, or has just closed.
+            answer = owner is null || owner == ServerId
+                ? Placement.Refused($"there is no room named {name}")
+                : ServerRecord.TryParse(owner, await db.StringGetAsync(keys.Server(owner)).ConfigureAwait(false), out var record)
+                    ? Placement.Elsewhere(record.Address, await IssueAsync(new TicketIntent(owner, name, null)).ConfigureAwait(false))
+                    : Placement.Refused($"the server of room {name} is gone");
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            answer = Placement.Refused(Unreachable);
+        }
+        Post(() => done(answer));
+    }
+
+    private async Task<byte[]> IssueAsync(TicketIntent intent)
+    {
+        var ticket = RandomNumberGenerator.GetBytes(TicketLength);
+        await db.StringSetAsync(keys.Ticket(intent.ServerId, ticket), intent.Format(), TimeSpan.FromMilliseconds(options.TicketLifetimeMs)).ConfigureAwait(false);
+        return ticket;
+    }
+
+    /// <summary>Takes a ticket in, once: null when it is unknown, used, expired or meant for another server.</summary>
+    public void Redeem(byte[] ticket, Action<TicketIntent?> done)
+    {
+        if (ticket.Length != TicketLength)
+        {
+            done(null);
+            return;
+        }
+        _ = RedeemAsync(ticket, done);
+    }
+
+    private async Task RedeemAsync(byte[] ticket, Action<TicketIntent?> done)
+    {
+        TicketIntent? intent = null;
+        try
+        {
+            string? text = await db.StringGetDeleteAsync(keys.Ticket(ServerId, ticket)).ConfigureAwait(false);
+            if (TicketIntent.TryParse(text, out var parsed) && parsed.ServerId == ServerId)
+                intent = parsed;
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            // Refused like an unknown ticket; the client goes back where it came from.
+        }
+        Post(() => done(intent));
+    }
+}

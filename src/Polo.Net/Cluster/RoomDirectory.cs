@@ -1,0 +1,244 @@
+using System.Collections.Concurrent;
+using Polo.Net.Protocol;
+using StackExchange.Redis;
+
+namespace Polo.Net.Cluster;
+
+/// <summary>
+/// A room server's link to the cluster's directory (a Redis-protocol store). It registers the
+/// server and its visible rooms with a heartbeat that expires, claims room names cluster-wide,
+/// follows the other servers' rooms on the change channel, places new rooms, and issues and redeems
+/// join tickets. Directory calls run in the background; their results are applied inside
+/// <see cref="Pump"/>, on the room server's loop, so the server stays single-threaded. A directory
+/// that goes away stops nothing: the server keeps its rooms, the client library reconnects with a
+/// growing delay, and the next heartbeat that finds the server's record gone registers it all again.
+/// </summary>
+public sealed partial class RoomDirectory : IDisposable
+{
+    private readonly DirectoryOptions options;
+    private readonly DirectoryKeys keys;
+    private readonly ConnectionMultiplexer redis;
+    private readonly IDatabase db;
+    private readonly ClusterView view;
+    private readonly ConcurrentQueue<Action> arrived = new();
+
+    // This server's rooms, hidden ones included: their names are claimed too.
+    private readonly Dictionary<string, RoomListing> own = new(StringComparer.Ordinal);
+    // Rooms whose name another server took while the directory was away: they run on, unlisted.
+    private readonly HashSet<string> lostNames = new(StringComparer.Ordinal);
+    private long seq;
+    private bool dirty = true;
+    private bool beatInFlight;
+    private long nextBeatMs;
+    private int loadPermille;
+    private bool listChanged;
+    private bool reachable = true;
+
+    public RoomDirectory(DirectoryOptions options)
+    {
+        if (options.PublicAddress.Contains('|'))
+            throw new ArgumentException("the public address may not hold '|'", nameof(options));
+        this.options = options;
+        keys = new DirectoryKeys(options.KeyPrefix);
+        view = new ClusterView(options.ServerId);
+        var config = ConfigurationOptions.Parse(options.Endpoint);
+        // Start and stay up without the directory; it is retried in the background.
+        config.AbortOnConnectFail = false;
+        config.BacklogPolicy = BacklogPolicy.FailFast;
+        config.ReconnectRetryPolicy = new ExponentialRetry(options.RetryFirstDelayMs, options.RetryMaxDelayMs);
+        config.ConnectTimeout = options.CommandTimeoutMs;
+        config.AsyncTimeout = options.CommandTimeoutMs;
+        config.SyncTimeout = options.CommandTimeoutMs;
+        config.ClientName = "polo-" + options.ServerId;
+        redis = ConnectionMultiplexer.Connect(config);
+        db = redis.GetDatabase();
+        redis.ConnectionFailed += (_, e) => Post(() => OnLost(e));
+        redis.ConnectionRestored += (_, e) => Post(() => OnRestored(e));
+        _ = SubscribeAsync();
+    }
+
+    // Until the first subscribe goes through, each heartbeat tries again.
+    private volatile bool subscribed;
+
+    private async Task SubscribeAsync()
+    {
+        var channel = RedisChannel.Literal(keys.Channel);
+        var subscriber = redis.GetSubscriber();
+        try
+        {
+            await subscriber.UnsubscribeAsync(channel).ConfigureAwait(false);
+            await subscriber.SubscribeAsync(channel, (_, message) =>
+            {
+                if (RoomChange.TryParse(message, out var change))
+                    Post(() => listChanged |= view.Apply(change));
+            }).ConfigureAwait(false);
+            subscribed = true;
+            Post(view.MarkAllStale);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            // The next heartbeat tries again.
+        }
+    }
+
+    public string ServerId => options.ServerId;
+
+    public string PublicAddress => options.PublicAddress;
+
+    /// <summary>Whether directory calls can be made now; rooms are placed and found elsewhere only then.</summary>
+    public bool IsReachable => redis.IsConnected;
+
+    /// <summary>Visible rooms of the other live servers, as last heard.</summary>
+    public IEnumerable<RoomListing> RemoteRooms => view.Rooms;
+
+    public int RemoteRoomCount => view.RoomCount;
+
+    private long Now => Environment.TickCount64;
+
+    private void Log(string line) => options.Log(line);
+
+    private void Post(Action action) => arrived.Enqueue(action);
+
+    /// <summary>
+    /// On the server loop: applies what the directory answered, and beats when due. Returns true
+    /// when the other servers' listed rooms changed since the last call.
+    /// </summary>
+    public bool Pump(int loadPermille)
+    {
+        this.loadPermille = loadPermille;
+        while (arrived.TryDequeue(out var action))
+            action();
+        if (!beatInFlight && Now >= nextBeatMs)
+        {
+            if (!subscribed)
+                _ = SubscribeAsync();
+            nextBeatMs = Now + options.HeartbeatMs;
+            beatInFlight = true;
+            if (dirty)
+                _ = RegisterAsync(Registration());
+            else
+                _ = BeatAsync(Record(), own.Keys.Where(n => !lostNames.Contains(n)).ToArray());
+        }
+        bool changed = listChanged;
+        listChanged = false;
+        return changed;
+    }
+
+    /// <summary>A room of this server was made or changed; hidden rooms only hold their name.</summary>
+    public void RoomChanged(RoomListing listing)
+    {
+        own.TryGetValue(listing.Name, out var old);
+        if (old == listing)
+            return;
+        own[listing.Name] = listing;
+        if (lostNames.Contains(listing.Name) || !listing.IsVisible && old is not { IsVisible: true })
+            return;
+        Publish(new RoomChange(ServerId, ++seq, listing.Name, listing.IsVisible ? listing : null));
+    }
+
+    /// <summary>A room of this server closed: it leaves the lists and its name is free again.</summary>
+    public void RoomClosed(string name)
+    {
+        if (!own.Remove(name, out var old))
+            return;
+        if (lostNames.Remove(name))
+            return;
+        if (old.IsVisible)
+            Publish(new RoomChange(ServerId, ++seq, name, null));
+        _ = Quietly(() => db.ScriptEvaluateAsync(Scripts.ReleaseName, [keys.Name(name)], [ServerId]));
+    }
+
+    private void Publish(RoomChange change)
+    {
+        try
+        {
+            Write(change);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            dirty = true;
+        }
+    }
+
+    private void Write(RoomChange change)
+    {
+        var batch = db.CreateBatch();
+        var rooms = keys.Rooms(ServerId);
+        var write = change.Listing is { } listing
+            ? batch.HashSetAsync(rooms, change.Name, ListingText.Format(listing))
+            : batch.HashDeleteAsync(rooms, change.Name);
+        var expire = batch.KeyExpireAsync(rooms, TimeSpan.FromMilliseconds(options.LifetimeMs));
+        var publish = batch.PublishAsync(RedisChannel.Literal(keys.Channel), change.Format());
+        batch.Execute();
+        _ = WatchWrites(write, expire, publish);
+    }
+
+    // A write that failed leaves the directory behind this server: the next beat writes it all again.
+    private async Task WatchWrites(params Task[] writes)
+    {
+        try
+        {
+            await Task.WhenAll(writes).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            Post(() => dirty = true);
+        }
+    }
+
+    private static async Task Quietly(Func<Task> call)
+    {
+        try
+        {
+            await call().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            // A name left behind expires with the lifetime.
+        }
+    }
+
+    private void OnLost(ConnectionFailedEventArgs e)
+    {
+        if (e.ConnectionType != ConnectionType.Interactive || !reachable)
+            return;
+        reachable = false;
+        Log($"directory {options.Endpoint} lost ({e.FailureType}); rooms here go on, retrying");
+    }
+
+    private void OnRestored(ConnectionFailedEventArgs e)
+    {
+        // Changes sent while the channel was down are gone: read every list whole.
+        if (e.ConnectionType == ConnectionType.Subscription)
+            view.MarkAllStale();
+        if (e.ConnectionType != ConnectionType.Interactive)
+            return;
+        dirty = true;
+        nextBeatMs = 0;
+        if (!reachable)
+            Log($"directory {options.Endpoint} back; registering this server's rooms again");
+        reachable = true;
+    }
+
+    private string Record() => new ServerRecord(ServerId, options.PublicAddress, loadPermille, seq).Format();
+
+    /// <summary>Leaves the directory at once, so this server's rooms leave the lists now rather than at expiry.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            if (redis.IsConnected)
+            {
+                db.KeyDelete([keys.Server(ServerId), keys.Rooms(ServerId)]);
+                db.SetRemove(keys.Servers, ServerId);
+                foreach (var name in own.Keys.Where(n => !lostNames.Contains(n)))
+                    db.ScriptEvaluate(Scripts.ReleaseName, [keys.Name(name)], [ServerId], CommandFlags.FireAndForget);
+            }
+        }
+        catch (Exception e) when (e is RedisException or TimeoutException)
+        {
+            // Expiry cleans up after us.
+        }
+        redis.Dispose();
+    }
+}

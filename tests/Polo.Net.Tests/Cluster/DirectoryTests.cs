@@ -1,0 +1,229 @@
+using System.Diagnostics;
+using Polo.Net.Cluster;
+using Polo.Net.Protocol;
+using Polo.Net.Tests.Support;
+
+namespace Polo.Net.Tests.Cluster;
+
+/// <summary>Several servers' directory links on one real redis-server: lists, names, placement, tickets, deaths and a restart.</summary>
+public sealed class DirectoryTests : IDisposable
+{
+    private readonly RedisServer? redis = RedisServer.Binary is null ? null : new RedisServer();
+    private readonly List<(RoomDirectory Directory, int Load)> nodes = new();
+    private readonly List<string> log = new();
+
+    private int Add(int load = 0, int ticketMs = 2000, string prefix = "t:")
+    {
+        var directory = new RoomDirectory(new DirectoryOptions
+        {
+            Endpoint = redis!.Endpoint,
+            PublicAddress = $"127.0.0.1:{40000 + nodes.Count}",
+            KeyPrefix = prefix,
+            HeartbeatMs = 100,
+            LifetimeMs = 400,
+            TicketLifetimeMs = ticketMs,
+            RetryFirstDelayMs = 50,
+            RetryMaxDelayMs = 200,
+            Log = line => { lock (log) log.Add(line); },
+        });
+        nodes.Add((directory, load));
+        return nodes.Count - 1;
+    }
+
+    private RoomDirectory this[int i] => nodes[i].Directory;
+
+    // A bound on waiting, not a timing assertion.
+    private void PumpUntil(Func<bool> condition, int maxMs = 5000, params int[] stopped)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.ElapsedMilliseconds < maxMs, "the directory did not get there in time");
+            for (int i = 0; i < nodes.Count; i++)
+            {
+                if (!stopped.Contains(i))
+                    nodes[i].Directory.Pump(nodes[i].Load);
+            }
+            Thread.Sleep(5);
+        }
+    }
+
+    private T Await<T>(int node, Action<Action<T>> start) where T : class
+    {
+        T? answer = null;
+        start(a => answer = a);
+        PumpUntil(() => answer is not null);
+        return answer!;
+    }
+
+    private static RoomListing Listing(string name, bool visible = true, int members = 1) => new(name, true, visible, members, 4);
+
+    private bool Lists(int node, string name) => this[node].RemoteRooms.Any(r => r.Name == name);
+
+    [RedisFact]
+    public void VisibleRoomsOfOneServerAreListedByTheOthersUntilTheyClose()
+    {
+        int a = Add(), b = Add();
+        PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
+        this[a].RoomChanged(Listing("Cup"));
+        this[a].RoomChanged(Listing("Secret", visible: false));
+        PumpUntil(() => Lists(b, "Cup"));
+        this[a].RoomChanged(Listing("Cup", members: 3));
+        PumpUntil(() => this[b].RemoteRooms.Single(r => r.Name == "Cup").MemberCount == 3);
+        Assert.DoesNotContain(this[b].RemoteRooms, r => r.Name == "Secret");
+        Assert.Empty(this[a].RemoteRooms);
+
+        this[a].RoomChanged(Listing("Cup", visible: false));
+        PumpUntil(() => !Lists(b, "Cup"));
+        this[a].RoomChanged(Listing("Cup"));
+        PumpUntil(() => Lists(b, "Cup"));
+        this[a].RoomClosed("Cup");
+        PumpUntil(() => !Lists(b, "Cup"));
+    }
+
+    private void PumpFor(int ms, params int[] stopped)
+    {
+        var watch = Stopwatch.StartNew();
+        PumpUntil(() => watch.ElapsedMilliseconds >= ms, ms + 1000, stopped);
+    }
+
+    private Placement Place(int node, string name, bool visible = true) =>
+        Await<Placement>(node, done => this[node].Place(new RoomOptions { Name = name, IsVisible = visible }, done));
+
+    private TicketIntent? Redeem(int node, byte[] ticket)
+    {
+        TicketIntent? intent = null;
+        bool answered = false;
+        this[node].Redeem(ticket, i => (intent, answered) = (i, true));
+        PumpUntil(() => answered);
+        return intent;
+    }
+
+    [RedisFact]
+    public void ANameIsHeldClusterWideHiddenRoomsIncludedUntilItsRoomCloses()
+    {
+        int a = Add(), b = Add();
+        PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
+        Assert.Equal(PlacementKind.Here, Place(a, "Polo", visible: false).Kind);
+        this[a].RoomChanged(Listing("Polo", visible: false));
+        // Held past several lifetimes by the heartbeat.
+        PumpFor(1000);
+        var taken = Place(b, "Polo");
+        Assert.Equal((PlacementKind.Refused, "a room named Polo already exists"), (taken.Kind, taken.Reason));
+
+        this[a].RoomClosed("Polo");
+        PumpFor(50);
+        Assert.Equal(PlacementKind.Here, Place(b, "Polo").Kind);
+    }
+
+    [RedisFact]
+    public void TwoServersClaimingOneNameAtOnceGiveItToOne()
+    {
+        int a = Add(), b = Add();
+        PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
+        for (int round = 0; round < 20; round++)
+        {
+            Placement? x = null, y = null;
+            this[a].Place(new RoomOptions { Name = $"Race{round}" }, p => x = p);
+            this[b].Place(new RoomOptions { Name = $"Race{round}" }, p => y = p);
+            PumpUntil(() => x is not null && y is not null);
+            Assert.Equal(1, new[] { x!, y! }.Count(p => p.Kind == PlacementKind.Here));
+        }
+    }
+
+    [RedisFact]
+    public void ANewRoomGoesToTheLeastLoadedServerWithASingleUseTicket()
+    {
+        int busy = Add(load: 600), idle = Add(load: 100), other = Add(load: 130);
+        PumpUntil(() => nodes.All(n => n.Directory.IsReachable));
+        PumpFor(300);
+        var placed = Await<Placement>(busy, done => this[busy].Place(new RoomOptions { Name = "Shandur", MaxMembers = 6, IsOpen = false }, done));
+        Assert.Equal((PlacementKind.Elsewhere, this[idle].PublicAddress), (placed.Kind, placed.Address));
+
+        // Only the server it names takes it, and only once.
+        Assert.Null(Redeem(other, placed.Ticket!));
+        var intent = Redeem(idle, placed.Ticket!);
+        Assert.Equal(("Shandur", (byte)6, false), (intent!.RoomName, intent.Create!.MaxMembers, intent.Create.IsOpen));
+        Assert.Null(Redeem(idle, placed.Ticket!));
+        // The name is held for the room the ticket will make.
+        Assert.Equal(PlacementKind.Refused, Place(other, "Shandur").Kind);
+        // Servers about even keep their own rooms.
+        Assert.Equal(PlacementKind.Here, Place(other, "Gilgit").Kind);
+    }
+
+    [RedisFact]
+    public void JoiningARoomOfAnotherServerGivesItsAddressAndATicketThatExpires()
+    {
+        int a = Add(ticketMs: 300), b = Add();
+        PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
+        Assert.Equal(PlacementKind.Here, Place(b, "Hidden", visible: false).Kind);
+        this[b].RoomChanged(Listing("Hidden", visible: false));
+
+        var found = Await<Placement>(a, done => this[a].Locate("Hidden", done));
+        Assert.Equal((PlacementKind.Elsewhere, this[b].PublicAddress), (found.Kind, found.Address));
+        Assert.Equal(new TicketIntent(this[b].ServerId, "Hidden", null), Redeem(b, found.Ticket!));
+
+        var late = Await<Placement>(a, done => this[a].Locate("Hidden", done));
+        PumpFor(500);
+        Assert.Null(Redeem(b, late.Ticket!));
+
+        var none = Await<Placement>(a, done => this[a].Locate("Nowhere", done));
+        Assert.Equal((PlacementKind.Refused, "there is no room named Nowhere"), (none.Kind, none.Reason));
+    }
+
+    [RedisFact]
+    public void AServerThatStopsBeatingLeavesTheListsAndFreesItsNames()
+    {
+        int a = Add(), dead = Add();
+        PumpUntil(() => this[a].IsReachable && this[dead].IsReachable);
+        Assert.Equal(PlacementKind.Here, Place(dead, "Ghost").Kind);
+        this[dead].RoomChanged(Listing("Ghost"));
+        PumpUntil(() => Lists(a, "Ghost"));
+
+        var watch = Stopwatch.StartNew();
+        PumpUntil(() => !Lists(a, "Ghost"), stopped: dead);
+        // The lifetime is 400 ms and the others look every 100 ms.
+        Assert.InRange(watch.ElapsedMilliseconds, 200, 2000);
+        Assert.Equal(PlacementKind.Here, Place(a, "Ghost").Kind);
+    }
+
+    [RedisFact]
+    public void AfterTheDirectoryRestartsEveryServerRegistersItsRoomsAgain()
+    {
+        int a = Add(), b = Add();
+        PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
+        foreach (var name in new[] { "Chitral", "Gilgit" })
+        {
+            Assert.Equal(PlacementKind.Here, Place(b, name, visible: name == "Chitral").Kind);
+            this[b].RoomChanged(Listing(name, visible: name == "Chitral"));
+        }
+        PumpUntil(() => Lists(a, "Chitral"));
+
+        redis!.Restart();
+        // A change made while the directory was away is not lost either.
+        PumpUntil(() => !this[b].IsReachable || log.Any(l => l.Contains("lost")), maxMs: 3000);
+        this[b].RoomChanged(Listing("Chitral", members: 2));
+        PumpUntil(() => this[a].RemoteRooms.Any(r => r is { Name: "Chitral", MemberCount: 2 }));
+        Assert.Equal(PlacementKind.Refused, Place(a, "Gilgit").Kind);
+        Assert.Contains(log, l => l.Contains("back; registering"));
+    }
+
+    [RedisFact]
+    public void ClustersWithOtherPrefixesShareADirectoryWithoutSeeingEachOther()
+    {
+        int a = Add(prefix: "one:"), b = Add(prefix: "two:");
+        PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
+        Assert.Equal(PlacementKind.Here, Place(a, "Cup").Kind);
+        this[a].RoomChanged(Listing("Cup"));
+        Assert.Equal(PlacementKind.Here, Place(b, "Cup").Kind);
+        PumpFor(300);
+        Assert.Empty(this[b].RemoteRooms);
+    }
+
+    public void Dispose()
+    {
+        foreach (var (directory, _) in nodes)
+            directory.Dispose();
+        redis?.Dispose();
+    }
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Polo.Net.Tests.Support;
+
+/// <summary>
+/// A real redis-server of our own on a free loopback port, without persistence, stopped on dispose.
+/// <see cref="Restart"/> kills it and starts a fresh, empty one on the same port, as a directory
+/// that crashed and came back would be.
+/// </summary>
+internal sealed class RedisServer : IDisposable
+{
+    private Process? process;
+
+    public RedisServer()
+    {
+        Port = FreePort();
+        Start();
+    }
+
+    /// <summary>The redis-server binary, or null when none is installed (the tests that need one are then skipped).</summary>
+    public static string? Binary { get; } = Find();
+
+    public int Port { get; }
+
+    public string Endpoint => $"127.0.0.1:{Port}";
+
+    private static string? Find()
+    {
+        var dirs = (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Append("/usr/bin").Append("/usr/local/bin");
+        return dirs.Select(d => Path.Combine(d, "redis-server")).FirstOrDefault(File.Exists);
+    }
+
+    private void Start()
+    {
+        var info = new ProcessStartInfo(Binary ?? throw new InvalidOperationException("redis-server is not installed"))
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--daemonize", "no" })
+            info.ArgumentList.Add(a);
+        process = Process.Start(info)!;
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        var watch = Stopwatch.StartNew();
+        while (!Answers())
+        {
+            if (process.HasExited || watch.ElapsedMilliseconds > 5000)
+                throw new InvalidOperationException($"redis-server did not start on port {Port}");
+            Thread.Sleep(10);
+        }
+    }
+
+    /// <summary>Gone at once, as with kill -9: nothing is saved.</summary>
+    public void Kill()
+    {
+        if (process is { HasExited: false })
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+        process?.Dispose();
+        process = null;
+    }
+
+    public void Restart()
+    {
+        Kill();
+        Start();
+    }
+
+    private bool Answers()
+    {
+        try
+        {
+            using var tcp = new TcpClient();
+            tcp.Connect(IPAddress.Loopback, Port);
+            var stream = tcp.GetStream();
+            stream.Write("PING\r\n"u8);
+            var buffer = new byte[16];
+            return stream.Read(buffer) > 0 && buffer[0] == (byte)'+';
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    public void Dispose() => Kill();
+}
+
+/// <summary>A test that needs a real redis-server: reported as skipped, with the reason, where none is installed.</summary>
+internal sealed class RedisFactAttribute : FactAttribute
+{
+    public RedisFactAttribute()
+    {
+        if (RedisServer.Binary is null)
+            Skip = "redis-server is not installed (apt-get install redis-server); the cluster directory cannot be tested here";
+    }
+}
+
+internal sealed class RedisTheoryAttribute : TheoryAttribute
+{
+    public RedisTheoryAttribute()
+    {
+        if (RedisServer.Binary is null)
+            Skip = "redis-server is not installed (apt-get install redis-server); the cluster directory cannot be tested here";
+    }
+}
