@@ -8,7 +8,8 @@ using Polo.Engine;
 // "rooms [R] [seconds] [driver threads] [managed] [sockets=N] [pin=K]": R rooms of four on one
 // Polo.Server process over UDP loopback (see RoomsLoad); managed gives the server .NET's sockets
 // instead of its default direct calls, sockets=N is its --sockets, pin=K puts the server on the
-// first K cores and the driver on the rest.
+// first K cores and the driver on the rest; relay drives the bare LiteNetLib relay instead; calls=1
+// sends one call per host frame instead of two.
 // "match [N] [minutes=M] [team=K] [seed=S] [profile]": N all-computer matches, headless and unpaced over the
 // in-process room service (see MatchRun); profile adds where the frames go.
 // Anything else goes to BenchmarkDotNet (e.g. --filter '*PhysicsBench*').
@@ -28,6 +29,14 @@ if (args.Length > 0 && args[0] == "rooms")
 
 if (args.Length > 0 && args[0] == "match")
     return MatchRun.Run(args);
+
+// "rooms-compare [R] [seconds]": Polo.Server and the bare relay side by side, with one and two calls per host frame.
+if (args.Length > 0 && args[0] == "rooms-compare")
+    return RoomsCompare.Run(args);
+
+// The bare relay's own process, started by the rooms load.
+if (args.Length > 0 && args[0] == "relay-server")
+    return BareRelay.Serve(args);
 
 BenchmarkSwitcher.FromAssembly(typeof(PhysicsBench).Assembly).Run(args);
 return 0;

@@ -19,9 +19,6 @@ public static partial class RoomsLoad
 {
     private const int Members = 4;
     private const double FrameMs = 1000.0 / 60;
-    private const byte OpScore = 1;
-    private const byte OpClock = 2;
-    private const int ObjectId = 1;
     private const int WarmUpSeconds = 10;
 
     // Latency histogram: 10 us buckets up to 200 ms.
@@ -32,11 +29,10 @@ public static partial class RoomsLoad
 
     private static int NowUs => (int)(Clock.ElapsedTicks * 1_000_000 / Stopwatch.Frequency);
 
-    private sealed class Room(int index, RoomClient[] clients, UdpClientTransport[] transports)
+    private sealed class Room(int index, LoadMember[] members)
     {
         public readonly int Index = index;
-        public readonly RoomClient[] Clients = clients;
-        public readonly UdpClientTransport[] Transports = transports;
+        public readonly LoadMember[] Members = members;
         public int Stage;
         public int Frame;
         public double NextFrameMs;
@@ -56,25 +52,36 @@ public static partial class RoomsLoad
         public Thread? Thread;
     }
 
-    public static int Run(string[] args)
+    /// <summary>What one run is asked to do.</summary>
+    internal sealed record Settings(int Rooms, int Seconds, int Workers, bool ManagedSockets, int Sockets, int ServerCores, bool Relay, int Calls);
+
+    /// <summary>What one run measured; NaN where a figure could not be had.</summary>
+    internal sealed record Result(Settings Settings, double DeliveriesPerSecond, double Ideal, double P50, double P99, double P999,
+        double ServerCpu, double DatagramsPerDelivery, double AllocatedPerCall, double YoungPer10s);
+
+    public static int Run(string[] args) => Measure(Parse(args)) is null ? 1 : 0;
+
+    internal static Settings Parse(string[] args)
     {
         int rooms = args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 50;
         int seconds = args.Length > 2 && int.TryParse(args[2], out var s) && s > 0 ? s : 10;
         int workers = args.Length > 3 && int.TryParse(args[3], out var w) && w > 0 ? w : Math.Clamp(Environment.ProcessorCount / 2 + 1, 1, 12);
-        // "managed": .NET's sockets on the server instead of its default direct calls.
-        bool managedSockets = args.Contains("managed");
-        // 0: the server's own default.
-        int sockets = Setting(args, "sockets", 0);
         // Server on the first cores, driver on the rest: otherwise 2000 clients compete with the server for the same cores.
         int serverCores = Math.Min(Setting(args, "pin", 0), Environment.ProcessorCount - 1);
-        if (serverCores > 0)
-            PinSelf(serverCores);
+        // "relay": the bare LiteNetLib relay instead of Polo.Server; "calls=1": one call per host frame instead of two.
+        return new Settings(rooms, seconds, workers, args.Contains("managed"), Setting(args, "sockets", 0), serverCores,
+            args.Contains("relay"), Math.Clamp(Setting(args, "calls", 2), 1, 2));
+    }
 
+    internal static Result? Measure(Settings settings)
+    {
+        if (settings.ServerCores > 0)
+            PinSelf(settings.ServerCores);
         int port = FreePort();
-        using var server = StartServer(port, rooms, managedSockets, sockets, serverCores);
+        using var server = settings.Relay ? StartRelay(port, settings.Sockets) : StartServer(port, settings.Rooms, settings.ManagedSockets, settings.Sockets, settings.ServerCores);
         try
         {
-            return Drive(server, port, rooms, seconds, workers, managedSockets, sockets, serverCores);
+            return Drive(server, port, settings);
         }
         finally
         {
@@ -82,35 +89,34 @@ public static partial class RoomsLoad
         }
     }
 
-    private static int Drive(Process server, int port, int rooms, int seconds, int workers, bool managedSockets, int sockets, int serverCores)
+    private static Result? Drive(Process server, int port, Settings settings)
     {
+        var (rooms, seconds, workers, managedSockets, sockets, serverCores, relay, calls) = settings;
         var traffic = new ServerTraffic(server);
 
-        Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {workers} driver threads, server pid {server.Id} on 127.0.0.1:{port}{(managedSockets ? " with .NET sockets" : "")}, {(sockets > 0 ? sockets.ToString(CultureInfo.InvariantCulture) : "default")} server socket(s){(serverCores > 0 ? $", server on cores 0-{serverCores - 1}, driver on the other {Environment.ProcessorCount - serverCores}" : "")}");
+        Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {calls} call(s) per host frame, {workers} driver threads, {(relay ? "bare LiteNetLib relay" : "Polo.Server")} pid {server.Id} on 127.0.0.1:{port}{(managedSockets ? " with .NET sockets" : "")}, {(sockets > 0 ? sockets.ToString(CultureInfo.InvariantCulture) : "default")} server socket(s){(serverCores > 0 ? $", server on cores 0-{serverCores - 1}, driver on the other {Environment.ProcessorCount - serverCores}" : "")}");
         var all = new List<Room>();
         var pool = new Worker[workers];
         for (int i = 0; i < workers; i++)
             pool[i] = new Worker();
         for (int i = 0; i < rooms; i++)
         {
-            var clients = new RoomClient[Members];
-            var transports = new UdpClientTransport[Members];
+            var members = new LoadMember[Members];
+            var worker = pool[i % workers];
             for (int m = 0; m < Members; m++)
             {
-                transports[m] = new UdpClientTransport("127.0.0.1", port, 10_000, manualUpdates: true);
-                clients[m] = new RoomClient(transports[m], new RoomClientOptions { ConnectTimeoutMs = 30_000 });
+                var transport = new UdpClientTransport("127.0.0.1", port, 10_000, manualUpdates: true);
+                members[m] = relay ? new RelayMember(transport, i) : new ServiceMember(transport);
+                members[m].CallReceived = (op, sentUs) => OnCall(worker, sentUs);
             }
-            var room = new Room(i, clients, transports);
+            var room = new Room(i, members);
             all.Add(room);
-            pool[i % workers].Rooms.Add(room);
-            var worker = pool[i % workers];
-            foreach (var c in clients)
-                c.RpcReceived += e => OnCall(worker, c, e);
+            worker.Rooms.Add(room);
         }
         using var stop = new CancellationTokenSource();
         foreach (var worker in pool)
         {
-            worker.Thread = new Thread(() => Drive(worker, stop.Token)) { IsBackground = true, Name = "driver" };
+            worker.Thread = new Thread(() => Drive(worker, calls, stop.Token)) { IsBackground = true, Name = "driver" };
             worker.Thread.Start();
         }
 
@@ -121,7 +127,7 @@ public static partial class RoomsLoad
             {
                 Console.WriteLine($"rooms: setup failed, {all.Count(room => Volatile.Read(ref room.Stage) >= 3)} of {rooms} rooms ready");
                 stop.Cancel();
-                return 1;
+                return null;
             }
             Thread.Sleep(50);
         }
@@ -161,7 +167,7 @@ public static partial class RoomsLoad
             }
         }
         long sent = sentInWindow;
-        double expected = rooms * 2 * 60 * (Members - 1);
+        double expected = rooms * calls * 60 * (Members - 1);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: {rooms} rooms, {wall:F1} s: {deliveries / wall:F0} deliveries/s (ideal {expected:F0}), {sent / wall:F0} calls sent/s"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -172,9 +178,10 @@ public static partial class RoomsLoad
             $"rooms: each driver thread woke every {1000 * wall / Math.Max(1, pool.Min(w => w.Passes)):F2} ms or sooner (members read on input, all clients updated every {SweepMs:F0} ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: server CPU {100 * (after.Cpu - before.Cpu) / wall:F1} % of one core; driver (all clients) {100 * (after.Own - before.Own) / wall:F1} %"));
-        var score = MessageCodec.Encode(new Rpc(1, ObjectId, OpScore, RpcTarget.ToAll, [NetValue.Of(1), NetValue.Of(1)])).Length;
-        var clock = MessageCodec.Encode(new Rpc(1, ObjectId, OpClock, RpcTarget.ToOthersBuffered, [NetValue.Of(1f)])).Length;
+        var score = MessageCodec.Encode(new Rpc(1, LoadMember.ObjectId, LoadMember.OpScore, RpcTarget.ToAll, [NetValue.Of(1), NetValue.Of(1)])).Length;
+        var clock = MessageCodec.Encode(new Rpc(1, LoadMember.ObjectId, LoadMember.OpClock, RpcTarget.ToOthersBuffered, [NetValue.Of(1f)])).Length;
         Console.WriteLine($"rooms: encoded call {score} B (to all, two ints), {clock} B (buffered, one float)");
+        double datagramsPerDelivery = double.NaN, allocatedPerCall = double.NaN, youngPer10s = double.NaN;
         if (afterTraffic is { } end && before.Traffic is { } start && end.AtMs > start.AtMs)
         {
             double span = (end.AtMs - start.AtMs) / 1000.0;
@@ -184,23 +191,29 @@ public static partial class RoomsLoad
                 $"rooms: GC pauses during the window: server about {end.GcPauseMs - start.GcPauseMs} ms in {end.Collections - start.Collections} collections, driver {driverGc.TotalMilliseconds:F0} ms in {driverCollections} collections"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rooms: server wire in {(end.BytesIn - start.BytesIn) / callsIn:F1} B per call received ({(end.PacketsIn - start.PacketsIn) / span:F0} datagrams/s), out {(end.BytesOut - start.BytesOut) / callsOut:F1} B per delivery ({(end.PacketsOut - start.PacketsOut) / span:F0} datagrams/s); LiteNetLib headers, merging, acks and pings included"));
+            datagramsPerDelivery = (end.PacketsOut - start.PacketsOut) / callsOut;
+            allocatedPerCall = (end.Allocated - start.Allocated) / callsIn;
+            youngPer10s = (end.Collections - start.Collections) * 10 / span;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rooms: server {datagramsPerDelivery:F2} datagrams out per delivery; allocated {allocatedPerCall:F1} B per relayed call; {youngPer10s:F1} young collections per 10 s"));
         }
         foreach (var room in all)
         {
-            foreach (var c in room.Clients)
-                c.Dispose();
+            foreach (var m in room.Members)
+                m.Transport.Dispose();
         }
-        return 0;
+        return new Result(settings, deliveries / wall, expected, Percentile(histogram, 0.50), Percentile(histogram, 0.99), Percentile(histogram, 0.999),
+            100 * (after.Cpu - before.Cpu) / wall, datagramsPerDelivery, allocatedPerCall, youngPer10s);
     }
 
-    private static void OnCall(Worker worker, RoomClient self, RpcEvent e)
+    private static void OnCall(Worker worker, int? sentUs)
     {
-        if (e.Sender == self.ActorNumber || !worker.Measuring)
+        if (!worker.Measuring)
             return;
         worker.Deliveries++;
-        if (e.Op == OpScore && e.Args.Count == 2)
+        if (sentUs is int sent)
         {
-            int us = NowUs - e.Args[1].AsInt;
+            int us = NowUs - sent;
             worker.Histogram[Math.Clamp(us / BucketUs, 0, Buckets)]++;
             worker.ReadHistogram[Math.Clamp((NowUs - worker.ReadyAtUs) / BucketUs, 0, Buckets)]++;
         }
@@ -210,16 +223,16 @@ public static partial class RoomsLoad
     // often for its acknowledgements and keep-alives.
     private const double SweepMs = 20;
 
-    private static void Drive(Worker worker, CancellationToken stop)
+    private static void Drive(Worker worker, int calls, CancellationToken stop)
     {
         var transports = new List<UdpClientTransport>();
-        var clientOf = new Dictionary<UdpClientTransport, RoomClient>();
+        var clientOf = new Dictionary<UdpClientTransport, LoadMember>();
         foreach (var room in worker.Rooms)
         {
-            for (int m = 0; m < Members; m++)
+            foreach (var m in room.Members)
             {
-                transports.Add(room.Transports[m]);
-                clientOf[room.Transports[m]] = room.Clients[m];
+                transports.Add(m.Transport);
+                clientOf[m.Transport] = m;
             }
         }
         var ready = new List<UdpClientTransport>();
@@ -233,7 +246,7 @@ public static partial class RoomsLoad
             double nextFrameMs = double.MaxValue;
             foreach (var room in worker.Rooms)
             {
-                Step(worker, room, nowMs);
+                Step(worker, room, nowMs, calls);
                 if (room.Stage < 3)
                     settingUp = true;
                 else
@@ -260,32 +273,33 @@ public static partial class RoomsLoad
         }
     }
 
-    private static void Step(Worker worker, Room room, double nowMs)
+    private static void Step(Worker worker, Room room, double nowMs, int calls)
     {
-        var host = room.Clients[0];
+        var host = room.Members[0];
+        string name = $"room{room.Index}";
         switch (room.Stage)
         {
             case 0:
-                foreach (var c in room.Clients)
-                    c.Connect($"r{room.Index}");
+                foreach (var m in room.Members)
+                    m.Connect($"r{room.Index}");
                 room.Stage = 1;
                 break;
             case 1:
-                if (host.IsConnectedAndReady && room.Clients.All(c => c.IsConnectedAndReady))
+                if (room.Members.All(m => m.IsConnected))
                 {
-                    host.CreateRoom(new RoomOptions { Name = $"room{room.Index}", MaxMembers = Members, IsVisible = false });
+                    host.Enter(name, host: true, Members);
                     room.Stage = 2;
                 }
                 break;
             case 2:
-                if (!host.InRoom)
+                if (!host.HasEntered)
                     break;
-                foreach (var c in room.Clients.Skip(1))
+                foreach (var m in room.Members.Skip(1))
                 {
-                    if (c.State == ClientState.Ready)
-                        c.JoinRoom($"room{room.Index}");
+                    if (!m.HasEntered && m.IsConnected)
+                        m.Enter(name, host: false, Members);
                 }
-                if (host.Room!.MemberCount == Members && room.Clients.All(c => c.InRoom))
+                if (room.Members.All(m => m.IsSettled))
                 {
                     room.NextFrameMs = nowMs;
                     Volatile.Write(ref room.Stage, 3);
@@ -297,11 +311,8 @@ public static partial class RoomsLoad
                     break;
                 room.NextFrameMs += FrameMs;
                 room.Frame++;
-                host.SendRpc(ObjectId, OpScore, RpcTarget.ToAll, room.Frame, NowUs);
-                host.SendRpc(ObjectId, OpClock, RpcTarget.ToOthersBuffered, room.Frame * 0.016f);
-                // Out on the wire now, as a game flushes at the end of its frame.
-                host.Poll();
-                Interlocked.Add(ref worker.Sent, 2);
+                host.SendFrame(room.Frame, NowUs, calls);
+                Interlocked.Add(ref worker.Sent, calls);
                 break;
         }
     }
@@ -378,11 +389,23 @@ public static partial class RoomsLoad
         return process;
     }
 
+    private static Process StartRelay(int port, int sockets)
+    {
+        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Polo.Bench.dll"), "relay-server", port.ToString(CultureInfo.InvariantCulture),
+                     (sockets > 0 ? sockets : 2).ToString(CultureInfo.InvariantCulture), Members.ToString(CultureInfo.InvariantCulture) })
+            info.ArgumentList.Add(a);
+        return Process.Start(info) ?? throw new InvalidOperationException("cannot start the bare relay");
+    }
+
     private static void StopServer(Process server)
     {
         if (server.HasExited)
             return;
-        // SIGTERM: the server leaves through its loop.
+        // The relay stops when its input closes; the room server on SIGTERM, through its loop.
+        server.StandardInput.Close();
+        if (server.WaitForExit(300))
+            return;
         Process.Start("kill", ["-TERM", server.Id.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();
         if (!server.WaitForExit(5000))
             server.Kill();
@@ -398,7 +421,7 @@ public static partial class RoomsLoad
         return ticks / 100.0;
     }
 
-    private sealed record Traffic(long AtMs, long PacketsIn, long BytesIn, long PacketsOut, long BytesOut, long GcPauseMs, long Collections);
+    private sealed record Traffic(long AtMs, long PacketsIn, long BytesIn, long PacketsOut, long BytesOut, long GcPauseMs, long Collections, long Allocated);
 
     /// <summary>Reads the server's stats lines as they come.</summary>
     private sealed partial class ServerTraffic
@@ -421,7 +444,7 @@ public static partial class RoomsLoad
                         continue;
                     }
                     long L(int g) => long.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-                    Volatile.Write(ref latest, new Traffic((long)Clock.Elapsed.TotalMilliseconds, L(1), L(2), L(3), L(4), L(5), L(6)));
+                    Volatile.Write(ref latest, new Traffic((long)Clock.Elapsed.TotalMilliseconds, L(1), L(2), L(3), L(4), L(5), L(6), m.Groups[7].Success ? L(7) : 0));
                     arrived.Set();
                 }
             }) { IsBackground = true };
@@ -437,7 +460,7 @@ public static partial class RoomsLoad
             return Latest();
         }
 
-        [GeneratedRegex(@"in (\d+) datagrams (\d+) bytes, out (\d+) datagrams (\d+) bytes, GC pauses (\d+) ms in (\d+) collections")]
+        [GeneratedRegex(@"in (\d+) datagrams (\d+) bytes, out (\d+) datagrams (\d+) bytes, GC pauses (\d+) ms in (\d+) collections(?:, allocated (\d+) bytes)?")]
         private static partial Regex StatsLine();
     }
 }

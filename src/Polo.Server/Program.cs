@@ -86,7 +86,7 @@ root.SetAction(parsed =>
         {
             nextStatsMs += statsEveryMs;
             var t = transport.Traffic;
-            Log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections (totals)");
+            Log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections, allocated {GC.GetTotalAllocatedBytes()} bytes (totals)");
         }
         // Woken by arriving data; the tick bounds the wait for timers, connects and Ctrl-C.
         transport.WaitForInput(sleep);

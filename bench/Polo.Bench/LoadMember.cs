@@ -1,0 +1,35 @@
+using Polo.Net.Client;
+using Polo.Net.Protocol;
+using Polo.Net.Transport;
+
+namespace Polo.Bench;
+
+/// <summary>One simulated player of the rooms load, on a manual-mode UDP line the driver's thread polls.</summary>
+internal abstract class LoadMember(UdpClientTransport transport)
+{
+    public UdpClientTransport Transport { get; } = transport;
+
+    /// <summary>Called for every call from another member: operation, and the sender's clock stamp when it carries one.</summary>
+    public Action<byte, int?>? CallReceived { get; set; }
+
+    public abstract void Connect(string nickname);
+
+    public abstract bool IsConnected { get; }
+
+    /// <summary>Sent the request that makes or enters the room.</summary>
+    public abstract void Enter(string room, bool host, int members);
+
+    /// <summary>The host's room exists, so the others may come in.</summary>
+    public abstract bool HasEntered { get; }
+
+    /// <summary>In a room with every member: the traffic may start.</summary>
+    public abstract bool IsSettled { get; }
+
+    public abstract void SendFrame(int frame, int nowUs, int calls);
+
+    public abstract void Poll();
+
+    public const byte OpScore = 1;
+    public const byte OpClock = 2;
+    public const int ObjectId = 1;
+}
