@@ -11,6 +11,10 @@ namespace Polo.Game.Platform.Ads;
 /// </summary>
 public sealed class FullScreenAd : MonoBehaviour
 {
+    internal const float BallFloor = 12f;
+    private const float BounceHeight = 36f;
+    private const float BouncesPerSecond = 1.5f;
+
     internal FullScreenAdSpec spec = null!;
     internal FullScreenAdEvents events = new();
     internal Text? countdown;
@@ -69,7 +73,8 @@ public sealed class FullScreenAd : MonoBehaviour
         if (buttonLabel is not null) buttonLabel.text = spec.Kind == FullScreenAdKind.Video && !Completed ? "Skip" : "Close";
         var share = spec.Seconds > 0 ? (float)Math.Clamp(Elapsed / spec.Seconds, 0, 1) : 1f;
         if (progress is not null) progress.fillAmount = share;
-        if (ball is not null) ball.anchoredPosition = new Vector2((share - 0.5f) * pitchWidth, ball.anchoredPosition.Y);
+        // The ball bounces along the turf as the video plays.
+        if (ball is not null) ball.anchoredPosition = new Vector2((share - 0.5f) * pitchWidth, BallFloor + BounceHeight * MathF.Abs(MathF.Sin((float)Elapsed * BouncesPerSecond * MathF.PI)));
     }
 
     private string Countdown()

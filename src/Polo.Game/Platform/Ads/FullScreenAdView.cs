@@ -41,6 +41,11 @@ internal static class FullScreenAdView
         ad.buttonLabel = ad.button.GetComponentInChildren<Text>();
         ad.button.onClick.AddListener(ad.PressButton);
 
+        if (spec.Kind == FullScreenAdKind.Rewarded)
+        {
+            Label(d, "Hint", root.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1400, 60),
+                "Watch to the end to earn your reward", 36, Palette.TextLight);
+        }
         if (spec.Kind != FullScreenAdKind.Interstitial)
         {
             var bar = EdgeStrip(d, "Progress", root.transform, bottom: true, height: 14);
@@ -72,7 +77,9 @@ internal static class FullScreenAdView
     {
         var house = ad.spec.Ad;
         var card = Widget(d, "Card", root, Centre, Centre, new Vector2(0, -10), new Vector2(1300, 720));
-        card.AddComponent<Image>().color = house.Colour;
+        var cardImage = card.AddComponent<Image>();
+        cardImage.color = house.Colour;
+        cardImage.sprite = new Sprite("Panel");
         Label(d, "Headline", card.transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(1200, 120), house.Headline, 84, Palette.TextLight);
         Label(d, "Body", card.transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1160, 140), house.Body, 44, Palette.TextLight);
         if (ad.spec.Kind != FullScreenAdKind.Interstitial)
@@ -80,7 +87,7 @@ internal static class FullScreenAdView
             // A ball rolling down a strip of turf stands in for the video's picture.
             var pitch = Widget(d, "Pitch", card.transform, Centre, Centre, new Vector2(0, -60), new Vector2(PitchWidth + 120, 120));
             pitch.AddComponent<Image>().color = Pitch;
-            var ballObject = Widget(d, "Ball", pitch.transform, Centre, Centre, Vector2.Zero, new Vector2(70, 70));
+            var ballObject = Widget(d, "Ball", pitch.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, FullScreenAd.BallFloor), new Vector2(60, 60));
             var ballImage = ballObject.AddComponent<Image>();
             ballImage.color = Palette.BallWhite;
             ballImage.sprite = new Sprite("Circle");
