@@ -26,6 +26,7 @@ public static class AdsBootstrap
         device.SetService(new PlacementAds(device, presenter, settings.PlacementAds));
         device.SetService(reachability);
         device.SetService(probe);
+        device.SetService(new SceneTrail(device.Scenes));
         device.Build(() =>
         {
             new GameObject(device, "Internet").AddComponent<Internet>();
