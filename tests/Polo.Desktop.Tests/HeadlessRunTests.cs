@@ -20,16 +20,19 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void A_first_start_leaves_a_profile_with_the_starting_coins()
+    public void A_first_start_leaves_a_profile_with_the_starting_coins_settings_and_sound()
     {
         using var data = new TempFolder();
-        var result = GameProcess.Run(["--headless", "--frames", "2", "--profile", "fresh"], data.Path, withDisplay: false);
+        // Long enough for the splash to hand over to the menu.
+        var result = GameProcess.Run(["--headless", "--frames", "150", "--profile", "fresh"], data.Path, withDisplay: false);
         Assert.Equal(0, result.ExitCode);
         var folder = Path.Combine(data.Path, "polo", "fresh");
         Assert.True(File.Exists(Path.Combine(folder, ProfilePaths.LogFileName)));
         using var log = new Log("test");
         using var store = SqlitePreferenceStore.Open(Path.Combine(folder, ProfilePaths.StoreFileName), log);
         Assert.Equal(1000, store.GetInt("Coins"));
+        Assert.Equal("""{"playerName":"Rider","teamSize":"2","maxWait":"30","allowJoin":true,"startWhen":false,"dontPlayMusic":false}""", store.GetString("GameSettings"));
+        Assert.Equal((0.3f, "False"), (store.GetFloat("Volume"), store.GetString("Mute")));
     }
 
     [Fact]

@@ -12,11 +12,13 @@ public class WindowSmokeTests(ITestOutputHelper output)
     private const int Height = 720;
 
     [Theory]
-    // scene, and a box (x0, y0, x1, y1 in window pixels) where white title text must be drawn, or none
-    [InlineData("menu", 340, 27, 940, 140)]
-    [InlineData("gallery", 27, 27, 533, 110)]
-    [InlineData("bench", 0, 0, 0, 0)]
-    public void Each_scene_draws_sky_grass_and_its_text(string scene, int x0, int y0, int x1, int y1)
+    // scene, the row where the sky shows at the middle, and a box (x0, y0, x1, y1 in window pixels)
+    // where white text must be drawn, or none
+    [InlineData("splash", 4, 500, 230, 780, 275)]
+    [InlineData("menu", 86, 340, 20, 940, 55)] // the sky between the top strip and the cards; the entries' captions
+    [InlineData("gallery", 4, 27, 27, 533, 110)]
+    [InlineData("bench", 4, 0, 0, 0, 0)]
+    public void Each_scene_draws_sky_grass_and_its_text(string scene, int skyY, int x0, int y0, int x1, int y1)
     {
         var xvfb = GameProcess.Find("xvfb-run");
         if (xvfb is null)
@@ -38,7 +40,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
         var png = PngImage.Read(shot);
         Assert.Equal((Width, Height), (png.Width, png.Height));
 
-        var sky = png[Width / 2, 4];
+        var sky = png[Width / 2, skyY];
         Assert.True(sky.B > sky.R + 30, $"top of the picture is not sky: {sky}");
         var grass = png[Width / 2, Height - 4];
         Assert.True(grass.G > grass.R + 20 && grass.G > grass.B + 20, $"bottom of the picture is not grass: {grass}");

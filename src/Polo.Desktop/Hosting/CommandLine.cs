@@ -7,7 +7,7 @@ namespace Polo.Desktop.Hosting;
 /// <summary>The options of the desktop game and their checks.</summary>
 public sealed class CommandLine
 {
-    public static IReadOnlyList<string> SceneNames { get; } = ["menu", "gallery", "bench", "match"];
+    public static IReadOnlyList<string> SceneNames { get; } = ["splash", "menu", "gallery", "bench", "match"];
 
     private readonly Option<string> Profile = new("--profile")
     {
@@ -35,8 +35,8 @@ public sealed class CommandLine
 
     private readonly Option<string> Scene = new("--scene")
     {
-        Description = "Scene to start in: menu, match (a private practice room), gallery (every widget) or bench (12 riders, for frame rates)",
-        DefaultValueFactory = _ => "menu",
+        Description = "Scene to start in: splash (the title, then the menu), menu, match (a private practice room), gallery (every widget) or bench (12 riders, for frame rates)",
+        DefaultValueFactory = _ => "splash",
         HelpName = "NAME",
     };
 
@@ -112,7 +112,7 @@ public sealed class CommandLine
         Headless = r.GetValue(Headless),
         Frames = r.GetValue(Frames),
         Screenshot = r.GetValue(Screenshot),
-        Scene = r.GetValue(Scene) ?? "menu",
+        Scene = r.GetValue(Scene) ?? "splash",
         Server = r.GetValue(Server),
         Autoplay = r.GetValue(Autoplay),
         NoVsync = r.GetValue(NoVsync),

@@ -7,7 +7,7 @@ public sealed record LaunchSettings
     public bool Headless { get; init; }
     public int? Frames { get; init; }
     public string? Screenshot { get; init; }
-    public string Scene { get; init; } = "menu";
+    public string Scene { get; init; } = "splash";
 
     /// <summary>Host and port of a room server to join; kept for the networking layer.</summary>
     public string? Server { get; init; }

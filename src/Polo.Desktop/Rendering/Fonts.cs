@@ -15,8 +15,8 @@ internal sealed class Fonts : IDisposable
     private const int LastCodepoint = 255;
     private static readonly int[] BakedSizes = [24, 44, 96];
 
-    // – — ‘ ’ “ ” • … €
-    private static readonly int[] Punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC];
+    // – — ‘ ’ “ ” • … € ▾ (the last marks a drop-down)
+    private static readonly int[] Punctuation = [0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x25BE];
 
     private readonly Font[] regular;
     private readonly Font[] bold;

@@ -12,12 +12,9 @@ internal static class SceneCatalog
     {
         GameContent.Register(device);
         ShowcaseScenes.Register(device);
-        device.Scenes.SceneLoaded += index =>
-        {
-            if (index == GameContent.MenuSceneIndex) MenuPlaceholder.AddIfBare(device);
-        };
         return name switch
         {
+            "splash" => (GameContent.SplashSceneIndex, null),
             "menu" => (GameContent.MenuSceneIndex, null),
             "gallery" => (ShowcaseScenes.GalleryIndex, null),
             "bench" => (ShowcaseScenes.BenchIndex, null),

@@ -82,4 +82,24 @@ public static class GameSounds
         for (var n = 0; n < bass.Length; n++) AddNote(s, n * beat * 2, beat * 2, Midi(48 + Major(bass[n])), 0.3);
         return Finish("BackgroundTune", s);
     }
+
+    /// <summary>
+    /// An eight-second menu tune, calmer than the match's: bell arpeggios over I-vi-IV-V with a low
+    /// note per chord. It loops without a seam for the same reason the match tune does.
+    /// </summary>
+    public static AudioClip MenuTune()
+    {
+        const float step = 0.25f;
+        const int stepsPerChord = 8;
+        int[][] chords = [[0, 4, 7], [9, 12, 16], [5, 9, 12], [7, 11, 14]]; // semitones above C
+        int[] pattern = [0, 1, 2, 1, 0, 1, 2, 1];
+        var s = new float[Samples(step * stepsPerChord * chords.Length)];
+        for (var c = 0; c < chords.Length; c++)
+        {
+            var start = c * stepsPerChord * step;
+            AddNote(s, start, stepsPerChord * step, Midi(48 + chords[c][0]), 0.28);
+            for (var n = 0; n < stepsPerChord; n++) AddBell(s, start + n * step, step, Midi(67 + chords[c][pattern[n]]), 0.16);
+        }
+        return Finish("MenuTune", s);
+    }
 }

@@ -90,7 +90,8 @@ public sealed partial class AutoplayDirector : MonoBehaviour
         }
         switch (stage)
         {
-            case Stage.Home when stageTime >= HomeSeconds && road == Road.Practice:
+            // From the splash, the run waits for the menu before it leaves for the match.
+            case Stage.Home when stageTime >= HomeSeconds && road == Road.Practice && Device.Scenes.ActiveSceneIndex == GameContent.MenuSceneIndex:
                 coinsAtStart = Device.Prefs.GetInt(PrefKeys.Coins);
                 PracticeLauncher.Begin(Device, practiceMinutes);
                 Next(Stage.ToMatch, MenuStageSeconds);

@@ -7,7 +7,7 @@ namespace Polo.Game.Scenes;
 
 /// <summary>
 /// Opens the match in a private room of its own, with this member as host: connect, make a hidden,
-/// closed room, then load the match for it. Used to look at the field without going through the menu.
+/// closed room, then load the match for it. The home screen's Practice button and --scene match start it.
 /// </summary>
 public sealed class PracticeLauncher : LumoCallbacks
 {
@@ -18,6 +18,9 @@ public sealed class PracticeLauncher : LumoCallbacks
 
     private IPreferenceStore prefs = null!;
     private Log log = null!;
+
+    /// <summary>Raised with a sentence for the player when the practice cannot start; the launcher then goes.</summary>
+    public event Action<string>? Failed;
 
     public static PracticeLauncher Begin(Device device, int minutes = 5)
     {
@@ -38,8 +41,7 @@ public sealed class PracticeLauncher : LumoCallbacks
     {
         if (Network is not { } network)
         {
-            log.Error("No room service: the practice match runs without a room.");
-            Destroy(gameObject);
+            Fail("No room service: the practice match runs without a room.", "This game runs without a room service, so no match can start.");
             return;
         }
         var name = GameSettings.Load(prefs, log)?.playerName;
@@ -66,7 +68,16 @@ public sealed class PracticeLauncher : LumoCallbacks
         Destroy(gameObject);
     }
 
-    public override void OnCreateRoomFailed(short returnCode, string message) => log.Error("The practice room could not be made: " + message);
+    public override void OnCreateRoomFailed(short returnCode, string message) =>
+        Fail("The practice room could not be made: " + message, "The practice room could not be made. Please try again.");
 
-    public override void OnDisconnected(string cause) => log.Error("The room service is not reachable: " + cause);
+    public override void OnDisconnected(string cause) =>
+        Fail("The room service is not reachable: " + cause, "The room service cannot be reached, so the practice match cannot start.");
+
+    private void Fail(string logLine, string forPlayer)
+    {
+        log.Error(logLine);
+        Failed?.Invoke(forPlayer);
+        Destroy(gameObject);
+    }
 }
