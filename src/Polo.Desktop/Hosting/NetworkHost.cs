@@ -46,7 +46,8 @@ internal sealed class NetworkHost : IDisposable
         device.AddPump(endpoint.Poll);
         var client = new RoomClient(endpoint.CreateClientTransport(), new RoomClientOptions { Log = device.Log.Info });
         var network = new LumoNetwork(device, client);
-        var name = Polo.Game.Profile.GameSettings.Load(device.Prefs, device.Log)?.playerName;
+        // Quietly: a broken record is the home screen's to report, once.
+        var name = Polo.Game.Profile.GameSettings.Load(device.Prefs, log: null)?.playerName;
         client.Nickname = string.IsNullOrEmpty(name) ? device.Name : name;
         network.Connect();
         device.Log.Info(endpoint.IsEmbedded

@@ -1,4 +1,5 @@
 using Polo.Engine;
+using Polo.Game.Profile;
 using Polo.Game.Scenes.Menu;
 
 namespace Polo.Game.Scenes;

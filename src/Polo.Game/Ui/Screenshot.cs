@@ -31,8 +31,21 @@ public class Screenshot : MonoBehaviour
     {
         // Letters typed into a text field are not shortcuts.
         if (input is null || widgets?.IsEditingText == true) return;
-        if (input.GetKeyDown(ToggleInterfaceKey) && Device.FindObjectOfType<Canvas>() is { } canvas) canvas.enabled = !canvas.enabled;
+        if (input.GetKeyDown(ToggleInterfaceKey) && FirstSceneCanvas() is { } canvas) canvas.enabled = !canvas.enabled;
         if (input.GetKeyDown(CaptureKey)) Capture();
+    }
+
+    /// <summary>
+    /// The scene's own first canvas, switched on or not: what survives scene loads (an ad's banner)
+    /// is not the interface this key hides.
+    /// </summary>
+    private Canvas? FirstSceneCanvas()
+    {
+        foreach (var root in Device.Roots)
+        {
+            if (!root.Persistent && root.activeSelf && root.GetComponentInChildren<Canvas>() is { } canvas) return canvas;
+        }
+        return null;
     }
 
     /// <summary>The file a capture taken at these ticks is saved as.</summary>

@@ -10,11 +10,13 @@ namespace Polo.Game.Tests.Ui;
 /// <summary>A headless device with one canvas and scripted input, for the menu's small scripts.</summary>
 internal sealed class MenuDevice : IDisposable
 {
-    public MenuDevice(MemoryPreferenceStore? prefs = null, ManualClock? clock = null)
+    /// <param name="before">Builds what should exist before the canvas (objects that outlive scenes).</param>
+    public MenuDevice(MemoryPreferenceStore? prefs = null, ManualClock? clock = null, Action<Device>? before = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         Device = new Device(new DeviceOptions { Name = "menu", Prefs = Prefs, Clock = clock ?? new ManualClock() });
         Device.Input.Source = Input;
+        before?.Invoke(Device);
         Canvas = Build(() => SceneKit.Canvas(Device, "Canvas"));
     }
 

@@ -2,6 +2,7 @@ using Polo.Engine;
 using Polo.Engine.Animation;
 using Polo.Engine.Input;
 using Polo.Engine.Ui;
+using Polo.Game.Scenes;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Tests.Ui;
@@ -105,6 +106,13 @@ public sealed class TransitionTests : IDisposable
     [Fact]
     public void The_developer_keys_hide_the_interface_and_capture_the_screen_but_not_while_typing()
     {
+        // A banner that outlives scenes, made first, has a canvas too; it is not the interface.
+        GameObject banner = null!;
+        using var menu = new MenuDevice(before: d =>
+        {
+            banner = d.Build(() => SceneKit.Canvas(d, "AdBanner"));
+            d.DontDestroyOnLoad(banner);
+        });
         var requests = new List<(string, int)>();
         menu.Device.Screen.CaptureHandler = (path, factor) => requests.Add((path, factor));
         var shots = menu.Add<Screenshot>(menu.Widget("Developer"));
@@ -115,6 +123,7 @@ public sealed class TransitionTests : IDisposable
         menu.Input.TapKey(Key.I).NextFrame().TapKey(Key.O).NextFrame();
         menu.Step(2);
         Assert.False(canvas.enabled);
+        Assert.True(banner.GetComponent<Canvas>()!.enabled);
         Assert.Equal([(Screenshot.FileName(menu.Device.Clock.NowTicks), 2)], requests);
         menu.Input.TapKey(Key.I).NextFrame();
         menu.Step();
