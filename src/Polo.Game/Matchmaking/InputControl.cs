@@ -11,7 +11,6 @@ public class InputControl : MonoBehaviour
     public const int MaxTeamSize = 6;
     public const int MinTournamentSize = 8;
     public const int MaxTournamentSize = 12;
-    public const string EventSystemName = "EventSystem";
 
     public void TeamSizeOnValueChaned(InputField size) => Clamp(size, MinTeamSize, MaxTeamSize);
 
@@ -29,11 +28,6 @@ public class InputControl : MonoBehaviour
 
     public static void DisableInput() => SetInput(false);
 
-    private static void SetInput(bool on)
-    {
-        // The widget input belongs to the device; the scene names its switch "EventSystem".
-        var device = Device.Current;
-        if (device.Find(EventSystemName) is null) return;
-        device.EventSystem.enabled = on;
-    }
+    // Widget input belongs to the device here rather than to a scene object.
+    private static void SetInput(bool on) => Device.Current.EventSystem.enabled = on;
 }

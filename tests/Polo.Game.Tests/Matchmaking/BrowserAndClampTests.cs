@@ -120,4 +120,14 @@ public sealed class BrowserAndClampTests : IDisposable
         control.TournamentSizeOnValueChaned(tournamentField);
         Assert.Equal((teamAfter, tournamentAfter), (teamField.text, tournamentField.text));
     }
+
+    [Fact]
+    public void Widget_input_can_be_switched_off_and_on()
+    {
+        using var scope = device.Enter();
+        InputControl.DisableInput();
+        Assert.False(device.EventSystem.enabled);
+        InputControl.EnableInput();
+        Assert.True(device.EventSystem.enabled);
+    }
 }

@@ -50,6 +50,17 @@ public sealed class LobbyConnectionTests : IDisposable
     }
 
     [Fact]
+    public void A_menu_that_starts_before_its_server_keeps_trying_until_it_is_there()
+    {
+        world.StopServer();
+        var d = Make(world, "Asha");
+        world.Step(5 * 60);
+        Assert.Equal(LumoLobby.ConnectingMessage, Lobby(d).connectingText!.text);
+        world.StartServer();
+        world.Until(() => Lobby(d).connectingText!.text == LumoLobby.WelcomeMessage, maxFrames: 10 * 60);
+    }
+
+    [Fact]
     public void Reconnect_while_ready_does_nothing()
     {
         var d = Ready(world, "Asha");
