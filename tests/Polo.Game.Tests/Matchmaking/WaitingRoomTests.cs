@@ -87,6 +87,20 @@ public sealed class WaitingRoomTests : IDisposable
         Assert.Equal($"Finding Match (2/{2 * teamSize})", Waiting(member).findingMatchText!.text);
     }
 
+    [Fact]
+    public void A_full_room_turns_a_third_player_away_with_a_log_line_and_no_waiting_room()
+    {
+        Host(wait: 60, teamSize: 1);
+        Join("Bilal", 2);
+        var chen = Ready(world, "Chen", seed: 3);
+        Do(chen, () => Lobby(chen).JoinRoom("Gold-1"));
+        world.Step(10);
+        Assert.False(Link(chen).InRoom);
+        Assert.False(Waiting(chen).gameObject.activeSelf);
+        Assert.True(chen.Log.Contains("Tried to join the room but failed, There must be an open game available."));
+        Assert.Equal(LumoLobby.WelcomeMessage, Lobby(chen).connectingText!.text);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
