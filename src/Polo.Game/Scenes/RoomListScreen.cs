@@ -32,6 +32,10 @@ public static class RoomListScreen
         field.onValueChanged.AddListener(_ => search.OnValueChanged());
         lobby.content_Room = content;
         lobby.roomSearch = search;
+        var hint = Label(d, "EmptyHint", scroll.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1100, 200),
+            "No open games yet. Make one from Tournaments, or wait here for one to appear.", 40, Palette.TextLight);
+        var watcher = panel.AddComponent<RoomListHint>();
+        (watcher.content, watcher.hint) = (content, hint.gameObject);
 
         var home = Button(d, "BackButton", panel.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(360, 100), "Back", Palette.RowDark, 44);
         home.onClick.AddListener(back);
