@@ -23,9 +23,9 @@ public sealed class InProcessRoomService : IDisposable
     /// <summary>A client on this network that reads the shared clock; poll it from its device's frame.</summary>
     public RoomClient CreateClient(RoomClientOptions? options = null) => CreateClient(options, out _);
 
-    public RoomClient CreateClient(RoomClientOptions? options, out InMemoryClientTransport transport)
+    public RoomClient CreateClient(RoomClientOptions? options, out InMemoryClientTransport transport, string? address = null)
     {
-        transport = Network.CreateClient();
+        transport = Network.CreateClient(address);
         return new RoomClient(transport, (options ?? new RoomClientOptions()) with { Clock = Clock });
     }
 

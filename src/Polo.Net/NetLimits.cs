@@ -21,6 +21,12 @@ public sealed record NetLimits
     public int MaxConnections { get; init; } = 1024;
 
     /// <summary>
+    /// Connections from one address at once, so one machine cannot take every slot. Generous:
+    /// a household or a café shares one address.
+    /// </summary>
+    public int MaxConnectionsPerAddress { get; init; } = 16;
+
+    /// <summary>
     /// Messages one connection may send per second. A host sends two calls a frame plus the state
     /// of every object it steers, and a desktop may run well above 60 frames a second.
     /// </summary>

@@ -14,7 +14,7 @@ public sealed partial class RoomClient
                 State = ClientState.Ready;
                 if (helloNickname != nickname)
                     Send(new SetNickname(nickname));
-                Log($"connected to the room service ({CloudRegion})");
+                Log("connected", $"connected to the room service ({CloudRegion})");
                 ConnectedToMaster?.Invoke();
                 break;
             case LobbyJoined:
@@ -64,7 +64,7 @@ public sealed partial class RoomClient
     {
         if (State == ClientState.Joining)
             State = ClientState.Ready;
-        Log($"{(failed.Operation == FailedOperation.CreateRoom ? "creating" : "joining")} a room failed: {failed.Reason}");
+        Log("room failed", $"{(failed.Operation == FailedOperation.CreateRoom ? "creating" : "joining")} a room failed: {NetText.Escape(failed.Reason)}");
         if (failed.Operation == FailedOperation.CreateRoom)
             CreateRoomFailed?.Invoke(failed.Reason);
         else

@@ -20,7 +20,7 @@ public sealed partial class RoomClient
                 LeftWhileAway();
                 return;
             }
-            Log($"room service refused the connection: {refused.Reason}");
+            Log("refused", $"room service refused the connection: {NetText.Escape(refused.Reason)}");
             GoDisconnected(refused.Reason);
             return;
         }
@@ -32,7 +32,7 @@ public sealed partial class RoomClient
         }
         if (State != ClientState.Reconnecting)
         {
-            Log($"connection lost ({reason}), reconnecting");
+            Log("connection lost", $"connection lost ({reason}), reconnecting");
             State = ClientState.Reconnecting;
             droppedAtMs = Now;
             backoffMs = options.ReconnectFirstDelayMs;
@@ -48,7 +48,7 @@ public sealed partial class RoomClient
 
     private void LeftWhileAway()
     {
-        Log("the room was left while the connection was down; connecting again");
+        Log("left while away", "the room was left while the connection was down; connecting again");
         token = null;
         leaveRequested = false;
         inbound.Clear();
@@ -62,7 +62,7 @@ public sealed partial class RoomClient
 
     private void OnResumed(RoomJoined snapshot)
     {
-        Log("connection restored, back in the room");
+        Log("resumed", "connection restored, back in the room");
         attemptInFlight = false;
         State = Room is null ? ClientState.Joining : ClientState.InRoom;
         // Acts lost with the line or made while it was down go out now, in their order.
@@ -73,7 +73,7 @@ public sealed partial class RoomClient
         }
         else
         {
-            Log("some calls sent while the connection was down are lost");
+            Log("acts lost", "some calls sent while the connection was down are lost");
         }
         if (Room?.Find(ActorNumber) is { } me && Array.Find(snapshot.Members, m => m.Actor == me.Actor) is { } known
             && known.Nickname != me.Nickname)

@@ -27,7 +27,7 @@ public sealed partial class RoomClient
         get => nickname;
         set
         {
-            nickname = Truncate(value ?? "", options.Limits.MaxNicknameLength);
+            nickname = Truncate(NetText.Clean(value ?? ""), options.Limits.MaxNicknameLength);
             if (Room?.Find(ActorNumber) is { } me)
                 Room.Upsert(me with { Nickname = nickname });
             if (IsConnected)
@@ -130,7 +130,7 @@ public sealed partial class RoomClient
             return;
         if (!FitsArgs(args))
         {
-            Log($"call {op} on {objectId} not sent: too many arguments, an empty one or too long a text");
+            Log("not sent", $"call {op} on {objectId} not sent: too many arguments, an empty one or too long a text");
             return;
         }
         bool toSelf = target.IncludesSender() || (target == RpcTarget.ToHost && IsHost);
@@ -147,7 +147,7 @@ public sealed partial class RoomClient
             return 0;
         if (template.Length > options.Limits.MaxTemplateLength)
         {
-            Log($"spawn of {template} not sent: template path too long");
+            Log("not sent", $"spawn not sent: a template path of {template.Length} characters is too long");
             return 0;
         }
         int id = NetObjectIds.Spawned(ActorNumber, ++spawnSequence);
@@ -199,18 +199,21 @@ public sealed partial class RoomClient
     private void FailLocally(FailedOperation operation)
     {
         string why = Room is not null ? "already in a room" : State == ClientState.Joining ? "already entering a room" : "not connected";
-        Log($"{(operation == FailedOperation.CreateRoom ? "creating" : "joining")} a room failed: {why}");
+        Log("room failed", $"{(operation == FailedOperation.CreateRoom ? "creating" : "joining")} a room failed: {why}");
         deferredNotices.Enqueue(operation == FailedOperation.CreateRoom
             ? () => CreateRoomFailed?.Invoke(why)
             : () => JoinRoomFailed?.Invoke(why));
     }
 
-    // The server would count an over-long name as a malformed packet; fail here, on the next poll.
+    // The server would refuse these; fail here, on the next poll, with the same words.
     private bool FitsRoomName(string name, FailedOperation operation)
     {
-        if (name.Length <= options.Limits.MaxRoomNameLength)
+        string? why = name.Length > options.Limits.MaxRoomNameLength ? $"room names are at most {options.Limits.MaxRoomNameLength} characters"
+            : !NetText.IsClean(name) ? "room names may not hold control characters"
+            : null;
+        if (why is null)
             return true;
-        inbound.Enqueue(new OperationFailed(operation, $"room names are at most {options.Limits.MaxRoomNameLength} characters"));
+        inbound.Enqueue(new OperationFailed(operation, why));
         return false;
     }
 

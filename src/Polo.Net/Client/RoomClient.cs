@@ -39,7 +39,10 @@ public sealed partial class RoomClient : IDisposable
         this.transport = transport;
         this.options = options ?? new RoomClientOptions();
         serverLimits = this.options.Limits with { MaxMessageBytes = this.options.Limits.MaxServerMessageBytes, MaxRooms = ushort.MaxValue };
+        log = new FoldingLog(this.options.Log, () => this.options.Clock.NowMs);
     }
+
+    private readonly FoldingLog log;
 
     public ClientState State { get; private set; } = ClientState.Disconnected;
 
@@ -61,13 +64,14 @@ public sealed partial class RoomClient : IDisposable
     // The server's lists and snapshots may be larger than what a client may send.
     private readonly NetLimits serverLimits;
 
-    private void Log(string line) => options.Log(line);
+    // A server that sends junk must not fill the device's log either.
+    private void Log(string cause, string line) => log.Write(cause, line);
 
     public void Connect(string nickname)
     {
         if (State != ClientState.Disconnected)
             return;
-        this.nickname = Truncate(nickname, options.Limits.MaxNicknameLength);
+        this.nickname = Truncate(NetText.Clean(nickname), options.Limits.MaxNicknameLength);
         token = null;
         inbound.Clear();
         welcomeReceived = false;
@@ -100,6 +104,7 @@ public sealed partial class RoomClient : IDisposable
             deferredNotices.Dequeue()();
         events.Clear();
         transport.Poll(events);
+        log.Tick();
         foreach (var e in events)
         {
             switch (e.Kind)
@@ -167,7 +172,7 @@ public sealed partial class RoomClient : IDisposable
         leaveRequested = false;
         if (wasInRoom)
         {
-            Log($"left the room: {reason}");
+            Log("left room", $"left the room: {NetText.Escape(reason)}");
             Notify(() => LeftRoom?.Invoke(), deferNotices);
         }
         Notify(() => Disconnected?.Invoke(reason), deferNotices);
@@ -185,7 +190,7 @@ public sealed partial class RoomClient : IDisposable
     {
         if (!MessageCodec.TryDecode(data, serverLimits, out var message, out string error))
         {
-            Log($"dropped a bad packet from the server: {error}");
+            Log("bad packet", $"dropped a bad packet from the server: {error}");
             return;
         }
         switch (message)
@@ -219,7 +224,7 @@ public sealed partial class RoomClient : IDisposable
         var packet = MessageCodec.Encode(message);
         if (packet.Length > options.Limits.MaxMessageBytes)
         {
-            Log($"{message.Kind} not sent: {packet.Length} bytes is over the limit");
+            Log("not sent", $"{message.Kind} not sent: {packet.Length} bytes is over the limit");
             return;
         }
         if (message.IsRoomAct && token is not null)

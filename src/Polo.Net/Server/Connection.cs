@@ -1,9 +1,15 @@
 namespace Polo.Net.Server;
 
-internal sealed class Connection(int id, long openedAtMs)
+internal sealed class Connection(int id, long openedAtMs, string address)
 {
     public int Id { get; } = id;
     public long OpenedAtMs { get; } = openedAtMs;
+    public string Address { get; } = address;
+
+    /// <summary>Since when it is greeted but in neither the lobby nor a room.</summary>
+    public long IdleSinceMs { get; set; }
+    public bool IsWatchedForIdle { get; set; }
+    public bool IsIdle => HasGreeted && !InLobby && Member is null;
     public bool HasGreeted { get; set; }
     public string Nickname { get; set; } = "";
     public bool InLobby { get; set; }
@@ -11,20 +17,10 @@ internal sealed class Connection(int id, long openedAtMs)
     public int BadPackets { get; set; }
     public bool Closed { get; set; }
 
-    private long lastQuietDropLogMs = long.MinValue / 2;
     private long windowStartMs;
     private bool windowStarted;
     private int windowCount;
     private bool warnedThisWindow;
-
-    /// <summary>At most one such line a second per connection.</summary>
-    public bool MayLogQuietDrop(long nowMs)
-    {
-        if (nowMs - lastQuietDropLogMs < 1000)
-            return false;
-        lastQuietDropLogMs = nowMs;
-        return true;
-    }
 
     /// <summary>Counts one message; Allowed, Dropped (over the rate) or Flood (far over: close it).</summary>
     public RateVerdict Count(long nowMs, int perSecond)

@@ -4,10 +4,13 @@ namespace Polo.Net.Server;
 
 public sealed partial class RoomServer
 {
+    private const string UnsafeRoomName = "room names may not hold control characters";
+
     private void OnCreateRoom(Connection c, RoomOptions requested)
     {
         string? why = c.Member is not null ? "already in a room"
             : requested.Name.Trim().Length == 0 ? "a room needs a name"
+            : !NetText.IsClean(requested.Name) ? UnsafeRoomName
             : rooms.ContainsKey(requested.Name) ? $"a room named {requested.Name} already exists"
             : rooms.Count >= limits.MaxRooms ? "the server has no room for more rooms"
             : null;
@@ -21,7 +24,7 @@ public sealed partial class RoomServer
         int max = requested.MaxMembers == 0 ? cap : Math.Min((int)requested.MaxMembers, cap);
         var room = new Room(requested, max, limits.MaxBufferedPerRoom);
         rooms[room.Name] = room;
-        Log($"room {room.Name}: created by {c.Nickname} (max {room.MaxMembers} members)");
+        Log("room created", $"room {Shown(room.Name)}: created by {Shown(c.Nickname)} (max {room.MaxMembers} members)", c);
         Enter(c, room, created: true);
     }
 
@@ -29,6 +32,7 @@ public sealed partial class RoomServer
     {
         rooms.TryGetValue(name, out var room);
         string? why = c.Member is not null ? "already in a room"
+            : !NetText.IsClean(name) ? UnsafeRoomName
             : room is null ? $"there is no room named {name}"
             : !room.IsOpen ? $"room {name} is closed"
             : room.IsFull ? $"room {name} is full"
@@ -67,14 +71,18 @@ public sealed partial class RoomServer
         room.Members.Remove(member);
         member.Room = null;
         ForgetTokens(member);
-        if (member.Connection is { } c)
+        var c = member.Connection;
+        if (c is not null)
+        {
             c.Member = null;
-        Log($"room {room.Name}: {member.Nickname} (actor {member.Actor}) {why}");
+            WatchForIdle(c);
+        }
+        Log("member left", $"room {Shown(room.Name)}: {Shown(member.Nickname)} (actor {member.Actor}) {why}", c);
         roomListDirty = true;
         if (room.Members.Count == 0)
         {
             rooms.Remove(room.Name);
-            Log($"room {room.Name}: closed");
+            Log("room closed", $"room {Shown(room.Name)}: closed", c);
             return;
         }
         Broadcast(room, new MemberLeft(member.Actor));
@@ -89,7 +97,7 @@ public sealed partial class RoomServer
         if (room.HostActor == member.Actor && room.NextHost(member) is { } next)
         {
             room.HostActor = next.Actor;
-            Log($"room {room.Name}: {next.Nickname} (actor {next.Actor}) is now host");
+            Log("host changed", $"room {Shown(room.Name)}: {Shown(next.Nickname)} (actor {next.Actor}) is now host", c);
             Broadcast(room, new HostChanged(next.Actor));
         }
     }
@@ -98,7 +106,7 @@ public sealed partial class RoomServer
     {
         if (member.Room!.HostActor == member.Actor)
             return true;
-        Log($"room {member.Room.Name}: refused {act} from actor {member.Actor}, who is not host");
+        Log("refused act", $"room {Shown(member.Room.Name)}: refused {act} from actor {member.Actor}, who is not host", member.Connection);
         return false;
     }
 
@@ -135,11 +143,11 @@ public sealed partial class RoomServer
         if (options.OperationCount > 0 && call.Op >= options.OperationCount)
         {
             // No client of ours sends these.
-            Strike(member.Connection!, $"call of unknown operation {call.Op} in room {room.Name}");
+            Strike(member.Connection!, $"call of unknown operation {call.Op} in room {Shown(room.Name)}");
             return;
         }
         if (call.Target.IsBuffered() && !room.Buffer.AddRpc(call with { Sender = member.Actor }))
-            Log($"room {room.Name}: buffer full, call {call.Op} on {call.ObjectId} not kept for later joiners");
+            Log("buffer full", $"room {Shown(room.Name)}: buffer full, call {call.Op} on {call.ObjectId} not kept for later joiners", member.Connection);
         // The decoded call encodes back to the bytes received, so those are relayed with the sender stamped.
         var packet = MessageCodec.WithSender(received, member.Actor);
         // Whatever includes the sender already ran on the sender.
@@ -157,13 +165,13 @@ public sealed partial class RoomServer
         var room = member.Room!;
         if (!NetObjectIds.BelongsTo(spawn.ObjectId, member.Actor) || room.Owners.ContainsKey(spawn.ObjectId))
         {
-            Strike(member.Connection!, $"spawn with id {spawn.ObjectId} from actor {member.Actor} in room {room.Name}");
+            Strike(member.Connection!, $"spawn with id {spawn.ObjectId} from actor {member.Actor} in room {Shown(room.Name)}");
             return;
         }
         var stamped = spawn with { Owner = member.Actor };
         if (!room.Buffer.AddSpawn(stamped))
         {
-            Log($"room {room.Name}: buffer full, spawn {spawn.ObjectId} refused");
+            Log("buffer full", $"room {Shown(room.Name)}: buffer full, spawn {spawn.ObjectId} refused", member.Connection);
             return;
         }
         room.Owners[spawn.ObjectId] = member.Actor;
@@ -175,13 +183,13 @@ public sealed partial class RoomServer
         var room = member.Room!;
         if (!room.Owners.ContainsKey(objectId) && !NetObjectIds.IsSceneObject(objectId))
         {
-            Log($"room {room.Name}: dropped ownership request for unknown object {objectId}");
+            Log("unknown object", $"room {Shown(room.Name)}: dropped ownership request for unknown object {objectId}", member.Connection);
             return;
         }
         room.Owners[objectId] = member.Actor;
         var change = new OwnershipChanged(objectId, member.Actor);
         if (!room.Buffer.AddOwnership(change))
-            Log($"room {room.Name}: buffer full, owner of {objectId} not kept for later joiners");
+            Log("buffer full", $"room {Shown(room.Name)}: buffer full, owner of {objectId} not kept for later joiners", member.Connection);
         Broadcast(room, change);
     }
 

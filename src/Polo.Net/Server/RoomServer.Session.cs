@@ -10,16 +10,23 @@ public sealed partial class RoomServer
     {
         if (!CheckVersion(c, hello.Version))
             return;
+        if (!NetText.IsClean(hello.Nickname))
+        {
+            Log("unsafe name", $"connection {c.Id}: refused, nickname with control characters \"{Shown(hello.Nickname)}\"", c);
+            Close(c, "nicknames may not hold control characters");
+            return;
+        }
         c.HasGreeted = true;
         c.Nickname = hello.Nickname;
         Send(c, new Welcome(MessageCodec.ProtocolVersion, options.ReconnectGraceMs));
+        WatchForIdle(c);
     }
 
     private bool CheckVersion(Connection c, ushort version)
     {
         if (version == MessageCodec.ProtocolVersion)
             return true;
-        Log($"connection {c.Id}: refused, protocol version {version}");
+        Log("protocol version", $"connection {c.Id}: refused, protocol version {version}", c);
         Close(c, $"protocol version {version} is not supported; this server speaks version {MessageCodec.ProtocolVersion}");
         return false;
     }
@@ -33,13 +40,13 @@ public sealed partial class RoomServer
         if (!tokens.TryGetValue(key, out var member) || FindRoomOf(member) is not { } room
             || key == member.PreviousToken && member.Connection is not null)
         {
-            Log($"connection {c.Id}: refused resume with an unknown session token");
+            Log("unknown token", $"connection {c.Id}: refused resume with an unknown session token", c);
             Close(c, "session expired or unknown");
             return;
         }
         if (!member.History.TryGetAfter(resume.LastEventSeq, out var missed))
         {
-            Log($"connection {c.Id}: refused resume, too many missed events");
+            Log("resume too late", $"connection {c.Id}: refused resume, too many missed events", c);
             Close(c, "too much was missed to resume");
             return;
         }
@@ -56,7 +63,7 @@ public sealed partial class RoomServer
         Send(c, Snapshot(room, member, created: false, resumed: true, resumedWith: key));
         foreach (var packet in missed)
             transport.Send(c.Id, packet, Delivery.ReliableOrdered);
-        Log($"room {room.Name}: {member.Nickname} (actor {member.Actor}) resumed");
+        Log("resumed", $"room {Shown(room.Name)}: {Shown(member.Nickname)} (actor {member.Actor}) resumed", c);
         Broadcast(room, new MemberChanged(member.Info), except: member);
     }
 
@@ -76,7 +83,7 @@ public sealed partial class RoomServer
         member.DroppedAtMs = Now;
         if (!held.Contains(member))
             held.Add(member);
-        Log($"room {room.Name}: {member.Nickname} (actor {member.Actor}) dropped ({reason}), seat held");
+        Log("seat held", $"room {Shown(room.Name)}: {Shown(member.Nickname)} (actor {member.Actor}) dropped ({reason}), seat held", c);
         Broadcast(room, new MemberChanged(member.Info), except: member);
     }
 
@@ -136,6 +143,11 @@ public sealed partial class RoomServer
 
     private void OnSetNickname(Connection c, string nickname)
     {
+        if (!NetText.IsClean(nickname))
+        {
+            Strike(c, $"nickname with control characters \"{Shown(nickname)}\"");
+            return;
+        }
         c.Nickname = nickname;
         if (c.Member is { } member && FindRoomOf(member) is { } room)
         {

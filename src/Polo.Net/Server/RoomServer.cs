@@ -22,6 +22,9 @@ public sealed partial class RoomServer : IDisposable
     private readonly List<Member> held = new();
     private readonly List<Connection> ungreeted = new();
     private readonly List<Connection> silent = new();
+    private readonly List<Connection> idle = new();
+    private readonly Dictionary<string, int> perAddress = new(StringComparer.Ordinal);
+    private readonly FoldingLog log;
     private bool roomListDirty;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
@@ -29,6 +32,7 @@ public sealed partial class RoomServer : IDisposable
         this.transport = transport;
         this.options = options ?? new RoomServerOptions();
         limits = this.options.Limits;
+        log = new FoldingLog(this.options.Log, () => this.options.Clock.NowMs, this.options.LogLinesPerMinute);
     }
 
     public int RoomCount => rooms.Count;
@@ -37,7 +41,11 @@ public sealed partial class RoomServer : IDisposable
 
     private long Now => options.Clock.NowMs;
 
-    private void Log(string line) => options.Log(line);
+    /// <summary>Every line names its cause, and the connection that caused it, so repeats fold.</summary>
+    private void Log(string cause, string line, Connection? from = null) => log.Write(cause, line, from?.Id ?? 0);
+
+    // Peers choose their names; a log line shows them escaped.
+    private static string Shown(string text) => NetText.Escape(text);
 
     /// <summary>Takes in everything that arrived, expires held seats, sends room lists, flushes.</summary>
     public void Poll()
@@ -53,13 +61,15 @@ public sealed partial class RoomServer : IDisposable
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 // One bad message must not take the room service down with it.
-                Log($"connection {e.Connection}: error handling message: {ex.Message}");
+                Log("internal error", $"connection {e.Connection}: error handling message: {NetText.Escape(ex.Message)}");
                 if (connections.TryGetValue(e.Connection, out var c))
                     Close(c, "internal error");
             }
         }
         ExpireHeldSeats();
         CloseSilentConnections();
+        CloseIdleConnections();
+        log.Tick();
         if (roomListDirty)
             SendRoomLists();
         transport.Flush();
@@ -70,18 +80,15 @@ public sealed partial class RoomServer : IDisposable
         switch (e.Kind)
         {
             case TransportEventKind.Connected:
-                if (connections.Count >= limits.MaxConnections)
-                {
-                    transport.Disconnect(e.Connection, MessageCodec.Encode(new Refused("server is full")));
-                    return;
-                }
-                var opened = new Connection(e.Connection, Now);
-                connections[e.Connection] = opened;
-                ungreeted.Add(opened);
+                OnConnected(e.Connection, e.Address);
                 break;
             case TransportEventKind.Disconnected:
                 if (connections.Remove(e.Connection, out var gone))
+                {
+                    gone.Closed = true;
+                    Forget(gone);
                     OnConnectionLost(gone, e.Reason, e.ClosedByPeer);
+                }
                 break;
             case TransportEventKind.Data:
                 if (connections.TryGetValue(e.Connection, out var c) && !c.Closed)
@@ -90,16 +97,49 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
+    private void OnConnected(int id, string address)
+    {
+        if (connections.Count >= limits.MaxConnections)
+        {
+            Log("server full", $"connection {id}: refused, the server is full");
+            transport.Disconnect(id, MessageCodec.Encode(new Refused("server is full")));
+            return;
+        }
+        int fromAddress = perAddress.GetValueOrDefault(address);
+        if (fromAddress >= limits.MaxConnectionsPerAddress)
+        {
+            Log("address full", $"connection {id}: refused, {fromAddress} connections from {Shown(address)} already");
+            transport.Disconnect(id, MessageCodec.Encode(new Refused("too many connections from your address")));
+            return;
+        }
+        perAddress[address] = fromAddress + 1;
+        var opened = new Connection(id, Now, address);
+        connections[id] = opened;
+        ungreeted.Add(opened);
+    }
+
+    /// <summary>The connection no longer counts against its address.</summary>
+    private void Forget(Connection c)
+    {
+        if (perAddress.TryGetValue(c.Address, out int n))
+        {
+            if (n <= 1)
+                perAddress.Remove(c.Address);
+            else
+                perAddress[c.Address] = n - 1;
+        }
+    }
+
     private void Receive(Connection c, byte[] data)
     {
         switch (c.Count(Now, limits.MaxMessagesPerSecond))
         {
             case RateVerdict.Flood:
-                Log($"connection {c.Id}: closed for flooding");
+                Log("flood", $"connection {c.Id}: closed for flooding", c);
                 Close(c, "too many messages");
                 return;
             case RateVerdict.DroppedFirst:
-                Log($"connection {c.Id}: over {limits.MaxMessagesPerSecond} messages per second, dropping");
+                Log("over rate", $"connection {c.Id}: over {limits.MaxMessagesPerSecond} messages per second, dropping", c);
                 return;
             case RateVerdict.Dropped:
                 return;
@@ -130,7 +170,10 @@ public sealed partial class RoomServer : IDisposable
         switch (message)
         {
             case JoinLobby: OnJoinLobby(c); break;
-            case LeaveLobby: c.InLobby = false; break;
+            case LeaveLobby:
+                c.InLobby = false;
+                WatchForIdle(c);
+                break;
             case CreateRoom m: OnCreateRoom(c, m.Options); break;
             case JoinRoom m: OnJoinRoom(c, m.Name); break;
             case SetNickname m: OnSetNickname(c, m.Nickname); break;
@@ -145,9 +188,8 @@ public sealed partial class RoomServer : IDisposable
             case RequestOwnership m when member is not null: OnRequestOwnership(member, m.ObjectId); break;
             case State m when member is not null: OnState(member, data); break;
             case LeaveRoom or SetTag or SetRoomFlags or LoadScene or Rpc or Spawn or RequestOwnership or State:
-                // Can race with a leave; not worth a strike, nor a line per message.
-                if (c.MayLogQuietDrop(Now))
-                    Log($"connection {c.Id}: {message.Kind} outside a room dropped");
+                // Can race with a leave; not worth a strike.
+                Log("outside a room", $"connection {c.Id}: {message.Kind} outside a room dropped", c);
                 break;
             default:
                 Strike(c, $"unexpected {message.Kind}");
@@ -158,10 +200,10 @@ public sealed partial class RoomServer : IDisposable
     private void Strike(Connection c, string why)
     {
         c.BadPackets++;
-        Log($"connection {c.Id}: dropped bad packet: {why}");
+        Log("bad packet", $"connection {c.Id}: dropped bad packet: {why}", c);
         if (c.BadPackets >= limits.MaxBadPackets)
         {
-            Log($"connection {c.Id}: closed after {c.BadPackets} bad packets");
+            Log("bad packets", $"connection {c.Id}: closed after {c.BadPackets} bad packets", c);
             Close(c, "too many malformed packets");
         }
     }
@@ -172,7 +214,8 @@ public sealed partial class RoomServer : IDisposable
             return;
         c.Closed = true;
         transport.Disconnect(c.Id, MessageCodec.Encode(new Refused(reason)));
-        connections.Remove(c.Id);
+        if (connections.Remove(c.Id))
+            Forget(c);
         OnConnectionLost(c, reason, deliberate: true);
     }
 
@@ -187,8 +230,44 @@ public sealed partial class RoomServer : IDisposable
         }
         foreach (var c in silent)
         {
-            Log($"connection {c.Id}: closed, no hello");
+            Log("no hello", $"connection {c.Id}: closed, no hello", c);
             Close(c, "no hello");
+        }
+    }
+
+    /// <summary>Starts the idle clock of a connection that is now in neither the lobby nor a room.</summary>
+    private void WatchForIdle(Connection c)
+    {
+        if (!c.IsIdle || c.Closed)
+            return;
+        c.IdleSinceMs = Now;
+        if (!c.IsWatchedForIdle)
+        {
+            c.IsWatchedForIdle = true;
+            idle.Add(c);
+        }
+    }
+
+    private void CloseIdleConnections()
+    {
+        if (idle.Count == 0)
+            return;
+        silent.Clear();
+        idle.RemoveAll(c =>
+        {
+            if (c.Closed || !c.IsIdle)
+            {
+                c.IsWatchedForIdle = false;
+                return true;
+            }
+            if (Now - c.IdleSinceMs > options.IdleTimeoutMs)
+                silent.Add(c);
+            return false;
+        });
+        foreach (var c in silent)
+        {
+            Log("idle", $"connection {c.Id}: closed, idle for {options.IdleTimeoutMs / 1000} s outside the lobby and rooms", c);
+            Close(c, "idle for too long");
         }
     }
 

@@ -10,6 +10,15 @@ public sealed record RoomServerOptions
     /// <summary>A connection that has not said hello by then is closed.</summary>
     public int HandshakeTimeoutMs { get; init; } = 10_000;
 
+    /// <summary>
+    /// A greeted connection that is in neither the lobby nor a room for this long is closed: it
+    /// holds a slot and does nothing a player would.
+    /// </summary>
+    public int IdleTimeoutMs { get; init; } = 120_000;
+
+    /// <summary>Most log lines a minute; repeats past it are counted and told once a minute.</summary>
+    public int LogLinesPerMinute { get; init; } = 200;
+
     /// <summary>Number of operations the game defines; higher ids are dropped. Zero accepts any id.</summary>
     public int OperationCount { get; init; }
 

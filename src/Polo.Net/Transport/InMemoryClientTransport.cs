@@ -5,7 +5,14 @@ public sealed class InMemoryClientTransport : IClientTransport
     private readonly InMemoryNetwork network;
     private bool refusedPending;
 
-    internal InMemoryClientTransport(InMemoryNetwork network) => this.network = network;
+    internal InMemoryClientTransport(InMemoryNetwork network, string address)
+    {
+        this.network = network;
+        Address = address;
+    }
+
+    /// <summary>Where the server sees this client connect from.</summary>
+    public string Address { get; }
 
     internal InMemoryLink? Link { get; private set; }
 

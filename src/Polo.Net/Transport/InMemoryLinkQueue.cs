@@ -4,11 +4,16 @@ namespace Polo.Net.Transport;
 internal sealed class InMemoryLinkQueue
 {
     private readonly List<(long At, TransportEventKind Kind, byte[]? Data, string Reason, bool ByPeer)> items = new();
+    private string address = "";
     private long lastReliableAt;
 
     public void Enqueue(byte[] data, long at, bool reliable) => Add(at, TransportEventKind.Data, data, "", reliable, false);
 
-    public void EnqueueConnected(long at) => Add(at, TransportEventKind.Connected, null, "", true, false);
+    public void EnqueueConnected(long at, string from = "")
+    {
+        address = from;
+        Add(at, TransportEventKind.Connected, null, "", true, false);
+    }
 
     public void EnqueueClose(long at, string reason, byte[]? farewell, bool byPeer) =>
         Add(at, TransportEventKind.Disconnected, farewell, reason, true, byPeer);
@@ -39,7 +44,8 @@ internal sealed class InMemoryLinkQueue
         items.RemoveAll(i => i.At <= now);
         foreach (var item in due)
         {
-            events.Add(new TransportEvent(item.Kind, connection, item.Data, item.Reason, item.ByPeer));
+            events.Add(new TransportEvent(item.Kind, connection, item.Data, item.Reason, item.ByPeer,
+                item.Kind == TransportEventKind.Connected ? address : ""));
             if (item.Kind == TransportEventKind.Disconnected)
             {
                 items.Clear();

@@ -28,7 +28,10 @@ public sealed class InMemoryNetwork(int seed = 1)
         return server;
     }
 
-    public InMemoryClientTransport CreateClient() => new(this);
+    /// <summary>A client; by default each has an address of its own, as if on its own machine.</summary>
+    public InMemoryClientTransport CreateClient(string? address = null) => new(this, address ?? $"memory-{++clientCount}");
+
+    private int clientCount;
 
     internal void RemoveServer(InMemoryServerTransport s)
     {
@@ -68,6 +71,7 @@ internal sealed class InMemoryLink(InMemoryNetwork network, int id, InMemoryClie
     public readonly InMemoryLinkQueue ToServer = new();
     public readonly InMemoryLinkQueue ToClient = new();
     public int Id { get; } = id;
+    public string Address => client.Address;
     public bool IsOpen { get; private set; } = true;
 
     public void Send(InMemoryLinkQueue queue, byte[] data, Delivery delivery)

@@ -10,7 +10,7 @@ public sealed class InMemoryServerTransport : IServerTransport
     internal void Accept(InMemoryLink link)
     {
         links[link.Id] = link;
-        link.ToServer.EnqueueConnected(network.Tick + network.DelayTicks);
+        link.ToServer.EnqueueConnected(network.Tick + network.DelayTicks, link.Address);
     }
 
     public void Poll(List<TransportEvent> events)

@@ -90,7 +90,7 @@ public sealed class UdpServerTransport : IServerTransport
             int id = nextId++;
             ids[peer] = id;
             peers[id] = (peer, shard);
-            sink?.Add(new TransportEvent(TransportEventKind.Connected, id));
+            sink?.Add(new TransportEvent(TransportEventKind.Connected, id, Address: peer.Address.ToString()));
             ReportEarly(peer, id);
         };
         listener.PeerDisconnectedEvent += (peer, info) =>

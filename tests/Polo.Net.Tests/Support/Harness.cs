@@ -25,9 +25,9 @@ internal sealed class Harness : IDisposable
         service = new InProcessRoomService((options ?? new RoomServerOptions()) with { Log = ServerLog.Add }, seed);
     }
 
-    public Probe AddClient(string nickname = "", bool connect = true, RoomClientOptions? options = null)
+    public Probe AddClient(string nickname = "", bool connect = true, RoomClientOptions? options = null, string? address = null)
     {
-        var client = service.CreateClient(options ?? clientOptions, out var transport);
+        var client = service.CreateClient(options ?? clientOptions, out var transport, address);
         var probe = new Probe(client, transport);
         Clients.Add(probe);
         if (connect)

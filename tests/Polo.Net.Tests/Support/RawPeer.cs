@@ -10,10 +10,10 @@ internal sealed class RawPeer
     private readonly InMemoryClientTransport transport;
     private readonly List<TransportEvent> events = new();
 
-    public RawPeer(Harness harness)
+    public RawPeer(Harness harness, string? address = null)
     {
         this.harness = harness;
-        transport = harness.Network.CreateClient();
+        transport = harness.Network.CreateClient(address);
         transport.Connect();
         Pump(2);
     }
