@@ -38,6 +38,31 @@ public sealed record NetLimits
     /// <summary>Buffered calls, spawns and ownership records a room keeps for later joiners.</summary>
     public int MaxBufferedPerRoom { get; init; } = 4096;
 
+    /// <summary>
+    /// The same in bytes. What the game buffers (a clock, a name, a team per avatar, the spawns) is
+    /// a few kilobytes; a sender of large buffered calls must not make every room hold megabytes.
+    /// </summary>
+    public int MaxBufferedBytesPerRoom { get; init; } = 256 * 1024;
+
+    /// <summary>
+    /// Bytes waiting to be sent to one connection. Past it the reader is too slow for what it is
+    /// sent and is cut; its seat, if it has one, is held as for a lost line. Above a full room
+    /// buffer plus a full resume history, so a joiner or a returning member always fits.
+    /// </summary>
+    public int MaxQueuedBytesPerConnection { get; init; } = 1024 * 1024;
+
+    /// <summary>The same for every connection together; past it the longest queues are cut first.</summary>
+    public long MaxQueuedBytes { get; init; } = 64L * 1024 * 1024;
+
     /// <summary>Room events held for a member whose connection dropped, replayed when it returns.</summary>
     public int MaxMissedEvents { get; init; } = 8192;
+
+    /// <summary>
+    /// The same in bytes, per member. A seat held for 20 s in a match gets about 60 KB; a member whose
+    /// gap outgrows this comes back as a fresh join instead.
+    /// </summary>
+    public int MaxMissedEventBytes { get; init; } = 512 * 1024;
+
+    /// <summary>Every member's history together; past it the busiest histories lose their oldest events.</summary>
+    public long MaxHistoryBytes { get; init; } = 128L * 1024 * 1024;
 }

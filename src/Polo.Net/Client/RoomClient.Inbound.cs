@@ -22,7 +22,7 @@ public sealed partial class RoomClient
                 JoinedLobby?.Invoke();
                 break;
             case RoomList list:
-                latestRooms = list.Rooms;
+                ApplyRoomList(list);
                 ReportRoomList();
                 break;
             case RoomJoined joined: OnRoomJoined(joined); break;
@@ -121,6 +121,26 @@ public sealed partial class RoomClient
                 room.IsVisible = flags.IsVisible;
                 RoomFlagsChanged?.Invoke();
                 break;
+        }
+    }
+
+    private void ApplyRoomList(RoomList list)
+    {
+        if (list.Full)
+        {
+            latestRooms.Clear();
+            latestRooms.AddRange(list.Rooms);
+            return;
+        }
+        foreach (var name in list.Removed)
+            latestRooms.RemoveAll(r => r.Name == name);
+        foreach (var room in list.Rooms)
+        {
+            int i = latestRooms.FindIndex(r => r.Name == room.Name);
+            if (i < 0)
+                latestRooms.Add(room);
+            else
+                latestRooms[i] = room;
         }
     }
 

@@ -7,7 +7,7 @@ public sealed partial class RoomClient
 {
     private readonly RoomListTracker roomListTracker = new();
     private readonly Dictionary<int, int> owners = new();
-    private RoomListing[] latestRooms = [];
+    private readonly List<RoomListing> latestRooms = new();
     private int spawnSequence;
 
     public bool InLobby { get; private set; }

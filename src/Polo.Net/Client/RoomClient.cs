@@ -205,10 +205,17 @@ public sealed partial class RoomClient : IDisposable
                 Send(new TokenReceived());
                 return;
             case RoomJoined r:
+                if (State == ClientState.Reconnecting)
+                {
+                    // The server could not replay what we missed and seated us afresh.
+                    Log("rejoined", "came back too late to resume; back in the room as a new member");
+                    attemptInFlight = false;
+                    State = ClientState.Joining;
+                }
                 token = r.Token;
                 Send(new TokenReceived());
                 lastEventSeq = 0;
-                sentActs = new PacketHistory(options.Limits.MaxMissedEvents);
+                sentActs = new PacketHistory(options.Limits.MaxMissedEvents, options.Limits.MaxMissedEventBytes);
                 break;
             case Protocol.LeftRoom:
                 token = null;

@@ -4,7 +4,7 @@ namespace Polo.Net.Protocol;
 internal static class MessageCodec
 {
     /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
-    public const ushort ProtocolVersion = 1;
+    public const ushort ProtocolVersion = 2;
 
     public const int TokenLength = 32;
 
@@ -83,6 +83,10 @@ internal static class MessageCodec
             case Welcome m: w.UShort(m.Version); w.Int(m.ReconnectGraceMs); break;
             case Refused m: w.Text(m.Reason); break;
             case RoomList m:
+                w.Bool(m.Full);
+                w.UShort(checked((ushort)m.Removed.Length));
+                foreach (var name in m.Removed)
+                    w.Text(name);
                 w.UShort(checked((ushort)m.Rooms.Length));
                 foreach (var r in m.Rooms)
                 {
@@ -212,13 +216,20 @@ internal static class MessageCodec
             case MessageKind.Refused: return new Refused(r.Text(1024));
             case MessageKind.RoomList:
             {
+                bool full = r.Bool();
+                int gone = r.UShort();
+                if (gone > limits.MaxRooms)
+                    throw new WireFormatException("too many rooms");
+                var removed = new string[gone];
+                for (int i = 0; i < gone; i++)
+                    removed[i] = r.Text(room);
                 int count = r.UShort();
                 if (count > limits.MaxRooms)
                     throw new WireFormatException("too many rooms");
                 var rooms = new RoomListing[count];
                 for (int i = 0; i < count; i++)
                     rooms[i] = new RoomListing(r.Text(room), r.Bool(), r.Bool(), r.Byte(), r.Byte());
-                return new RoomList(rooms);
+                return new RoomList(rooms, full, removed);
             }
             case MessageKind.RoomJoined:
             {

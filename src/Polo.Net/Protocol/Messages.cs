@@ -127,11 +127,17 @@ internal sealed record State(int Sender, int ObjectId, byte[] Payload) : NetMess
 internal sealed record Welcome(ushort Version, int ReconnectGraceMs) : NetMessage { public override MessageKind Kind => MessageKind.Welcome; }
 internal sealed record Refused(string Reason) : NetMessage { public override MessageKind Kind => MessageKind.Refused; }
 
-internal sealed record RoomList(RoomListing[] Rooms) : NetMessage
+/// <summary>
+/// What changed in the list since the lobby was last told: rooms that left it, then rooms that
+/// entered or changed. A full list replaces whatever the lobby knew.
+/// </summary>
+internal sealed record RoomList(RoomListing[] Rooms, bool Full = true, string[]? Removed = null) : NetMessage
 {
+    public string[] Removed { get; } = Removed ?? [];
     public override MessageKind Kind => MessageKind.RoomList;
-    public bool Equals(RoomList? other) => other is not null && Rooms.AsSpan().SequenceEqual(other.Rooms);
-    public override int GetHashCode() => Rooms.Length;
+    public bool Equals(RoomList? other) => other is not null && Full == other.Full && Rooms.AsSpan().SequenceEqual(other.Rooms)
+        && Removed.AsSpan().SequenceEqual(other.Removed);
+    public override int GetHashCode() => HashCode.Combine(Full, Rooms.Length, Removed.Length);
 }
 
 /// <summary>

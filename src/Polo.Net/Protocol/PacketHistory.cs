@@ -1,15 +1,26 @@
 namespace Polo.Net.Protocol;
 
+/// <summary>Bytes that several histories share; none grows once the total is spent.</summary>
+internal sealed class HistoryBudget(long limit)
+{
+    public long Limit { get; } = limit;
+    public long Used { get; set; }
+}
+
 /// <summary>
 /// Packets of one room stream, numbered from 1, so after a dropped line the other end can be sent
-/// exactly what it did not receive. Bounded: the oldest entries fall off.
+/// exactly what it did not receive. Bounded in packets and in bytes, and optionally by a budget
+/// shared with other histories: the oldest entries fall off, and a packet that cannot be kept at
+/// all leaves a gap, so a resume from before it is refused rather than handed a hole.
 /// </summary>
 /// <remarks>
 /// Kept as bytes in two rings rather than as the packets themselves: thousands of held arrays per
 /// member outlive every young collection and made the server's GC pauses long.
 /// </remarks>
-internal sealed class PacketHistory(int capacity)
+internal sealed class PacketHistory(int capacity, int maxBytes = int.MaxValue, HistoryBudget? budget = null)
 {
+    private const int SmallestRing = 256;
+
     private byte[] data = [];
     private int dataStart;
     private int dataUsed;
@@ -21,20 +32,32 @@ internal sealed class PacketHistory(int capacity)
 
     public long LastSeq => firstSeq + count - 1;
 
+    /// <summary>Bytes the ring has taken from memory, whatever it holds now.</summary>
+    public int AllocatedBytes => data.Length;
+
     public void Append(byte[] packet)
     {
-        if (capacity <= 0)
+        if (capacity <= 0 || packet.Length > maxBytes)
         {
-            firstSeq++;
+            Skip();
             return;
         }
-        if (count == capacity)
+        while (count > 0 && (count == capacity || dataUsed + packet.Length > maxBytes))
             DropOldest();
+        if (data.Length - dataUsed < packet.Length && !Grow(packet.Length))
+        {
+            // The shared budget is spent: make room among our own packets, or leave a gap.
+            while (count > 0 && data.Length - dataUsed < packet.Length)
+                DropOldest();
+            if (data.Length - dataUsed < packet.Length)
+            {
+                Skip();
+                return;
+            }
+        }
         if (count == lengths.Length)
             GrowLengths();
-        while (data.Length - dataUsed < packet.Length)
-            GrowData(packet.Length);
-        int end = (dataStart + dataUsed) % Math.Max(1, data.Length);
+        int end = data.Length == 0 ? 0 : (dataStart + dataUsed) % data.Length;
         int head = Math.Min(packet.Length, data.Length - end);
         packet.AsSpan(0, head).CopyTo(data.AsSpan(end));
         packet.AsSpan(head).CopyTo(data);
@@ -61,6 +84,28 @@ internal sealed class PacketHistory(int capacity)
         return true;
     }
 
+    /// <summary>Gives the memory back; the numbering goes on, so nothing before now can be resumed.</summary>
+    public void Release()
+    {
+        firstSeq += count;
+        count = 0;
+        first = 0;
+        dataStart = 0;
+        dataUsed = 0;
+        Resize(0);
+        lengths = [];
+    }
+
+    // The packet is counted but not kept: everything before it is gone too.
+    private void Skip()
+    {
+        firstSeq += count + 1;
+        count = 0;
+        first = 0;
+        dataStart = 0;
+        dataUsed = 0;
+    }
+
     private byte[] Copy(int offset, int length)
     {
         var packet = new byte[length];
@@ -78,6 +123,9 @@ internal sealed class PacketHistory(int capacity)
         firstSeq++;
         dataUsed -= length;
         dataStart = dataUsed == 0 ? 0 : (dataStart + length) % data.Length;
+        // A ring that held a burst gives most of it back once it is mostly empty.
+        if (data.Length > 64 * 1024 && dataUsed < data.Length / 4)
+            Resize(data.Length / 2);
     }
 
     private void GrowLengths()
@@ -89,16 +137,29 @@ internal sealed class PacketHistory(int capacity)
         first = 0;
     }
 
-    private void GrowData(int atLeast)
+    private bool Grow(int atLeast)
     {
-        var grown = new byte[Math.Max(256, Math.Max(data.Length * 2, dataUsed + atLeast))];
+        int wanted = (int)Math.Min(maxBytes, Math.Max(SmallestRing, Math.Max(2L * data.Length, dataUsed + atLeast)));
+        if (wanted <= data.Length)
+            return false;
+        if (budget is not null && budget.Used + (wanted - data.Length) > budget.Limit)
+            return false;
+        Resize(wanted);
+        return true;
+    }
+
+    private void Resize(int size)
+    {
+        var resized = size == 0 ? [] : new byte[size];
         if (dataUsed > 0)
         {
             int head = Math.Min(dataUsed, data.Length - dataStart);
-            data.AsSpan(dataStart, head).CopyTo(grown);
-            data.AsSpan(0, dataUsed - head).CopyTo(grown.AsSpan(head));
+            data.AsSpan(dataStart, head).CopyTo(resized);
+            data.AsSpan(0, dataUsed - head).CopyTo(resized.AsSpan(head));
         }
-        data = grown;
+        if (budget is not null)
+            budget.Used += resized.Length - data.Length;
+        data = resized;
         dataStart = 0;
     }
 }

@@ -15,7 +15,15 @@ internal sealed class Connection(int id, long openedAtMs, string address)
     public bool InLobby { get; set; }
     public Member? Member { get; set; }
     public int BadPackets { get; set; }
+
+    /// <summary>The list version this lobby connection was last sent; -1 when it is owed a full list.</summary>
+    public long ListVersion { get; set; } = -1;
+    public int ListTokens { get; set; }
+    public long ListRefillMs { get; set; }
     public bool Closed { get; set; }
+
+    /// <summary>Its send queue overflowed; it is cut at the end of the poll.</summary>
+    public bool TooSlow { get; set; }
 
     private long windowStartMs;
     private bool windowStarted;

@@ -2,7 +2,7 @@ using Polo.Net.Protocol;
 
 namespace Polo.Net.Server;
 
-internal sealed class Member(int actor, string nickname, int historyCapacity)
+internal sealed class Member(int actor, string nickname, PacketHistory history)
 {
     public int Actor { get; } = actor;
     public string Nickname { get; set; } = nickname;
@@ -17,7 +17,7 @@ internal sealed class Member(int actor, string nickname, int historyCapacity)
     /// <summary>The token this member resumed with, good until the new one is known to have arrived.</summary>
     public string PreviousToken { get; set; } = "";
     public long DroppedAtMs { get; set; }
-    public PacketHistory History { get; } = new(historyCapacity);
+    public PacketHistory History { get; } = history;
 
     /// <summary>How many room acts of this member the server has taken in.</summary>
     public long ReceivedSeq { get; set; }

@@ -2,7 +2,7 @@ using Polo.Net.Protocol;
 
 namespace Polo.Net.Server;
 
-internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapacity)
+internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapacity, int bufferBytes)
 {
     public string Name { get; } = options.Name;
     public bool IsOpen { get; set; } = options.IsOpen;
@@ -15,7 +15,7 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
 
     public int HostActor { get; set; }
     public int? SceneIndex { get; set; }
-    public RoomBuffer Buffer { get; } = new(bufferCapacity);
+    public RoomBuffer Buffer { get; } = new(bufferCapacity, bufferBytes);
 
     /// <summary>Owner of each spawned object, and of scene objects whose ownership was requested.</summary>
     public Dictionary<int, int> Owners { get; } = new();
@@ -38,6 +38,10 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
     }
 
     public RoomListing Listing => new(Name, IsOpen, IsVisible, Members.Count, MaxMembers);
+
+    /// <summary>In the list lobbies were last told of, and the list version of its latest line there.</summary>
+    public bool Listed { get; set; }
+    public long ListedVersion { get; set; }
 
     /// <summary>The longest-present member other than the one leaving, preferring connected ones.</summary>
     public Member? NextHost(Member leaving) =>

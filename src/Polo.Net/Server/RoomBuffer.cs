@@ -4,52 +4,69 @@ namespace Polo.Net.Server;
 
 /// <summary>
 /// What a later joiner is sent after the scene: spawns, buffered calls and ownership changes in the
-/// order they happened. A newer call of the same operation on the same object, or a newer owner of
-/// the same object, replaces the older entry, which keeps the buffer small for per-frame calls.
+/// order they happened, kept as the packets sent. A newer call of the same operation on the same
+/// object, or a newer owner of the same object, replaces the older entry, which keeps the buffer
+/// small for per-frame calls. Bounded in entries and in bytes.
 /// </summary>
-internal sealed class RoomBuffer(int capacity)
+internal sealed class RoomBuffer(int capacity, int maxBytes)
 {
-    private readonly List<NetMessage> entries = new();
+    /// <summary>One kept packet and what replacing or forgetting it is decided by.</summary>
+    public readonly record struct Entry(MessageKind Kind, int ObjectId, byte Op, int Actor, byte[] Packet);
+
+    private readonly List<Entry> entries = new();
+    private long bytes;
 
     public int Count => entries.Count;
-    public IReadOnlyList<NetMessage> Entries => entries;
+    public long Bytes => bytes;
+    public IReadOnlyList<Entry> Entries => entries;
 
-    public bool AddSpawn(Spawn spawn) => Append(spawn);
+    public bool AddSpawn(int objectId, int owner, byte[] packet) =>
+        Append(new Entry(MessageKind.Spawn, objectId, 0, owner, packet));
 
-    public bool AddRpc(Rpc rpc)
+    public bool AddRpc(int objectId, byte op, int sender, byte[] packet)
     {
-        // A loop, not RemoveAll with a lambda: this runs for every buffered call and the closure was garbage.
-        int kept = 0;
-        for (int i = 0; i < entries.Count; i++)
-        {
-            if (!(entries[i] is Rpc old && old.ObjectId == rpc.ObjectId && old.Op == rpc.Op))
-                entries[kept++] = entries[i];
-        }
-        entries.RemoveRange(kept, entries.Count - kept);
-        return Append(rpc);
+        RemoveWhere(MessageKind.Rpc, objectId, op);
+        return Append(new Entry(MessageKind.Rpc, objectId, op, sender, packet));
     }
 
-    public bool AddOwnership(OwnershipChanged change)
+    public bool AddOwnership(int objectId, int owner, byte[] packet)
     {
-        entries.RemoveAll(e => e is OwnershipChanged old && old.ObjectId == change.ObjectId);
-        return Append(change);
+        RemoveWhere(MessageKind.OwnershipChanged, objectId, 0);
+        return Append(new Entry(MessageKind.OwnershipChanged, objectId, 0, owner, packet));
     }
 
     /// <summary>Forgets a leaver's calls and spawned objects; returns the ids of the removed objects.</summary>
     public List<int> RemoveContentOf(int actor)
     {
-        var objects = entries.OfType<Spawn>().Where(s => s.Owner == actor).Select(s => s.ObjectId).ToList();
-        entries.RemoveAll(e => e is Rpc r && (r.Sender == actor || objects.Contains(r.ObjectId))
-            || e is Spawn s && s.Owner == actor
-            || e is OwnershipChanged o && objects.Contains(o.ObjectId));
+        var objects = entries.Where(e => e.Kind == MessageKind.Spawn && e.Actor == actor).Select(e => e.ObjectId).ToList();
+        entries.RemoveAll(e => e.Kind == MessageKind.Rpc && (e.Actor == actor || objects.Contains(e.ObjectId))
+            || e.Kind == MessageKind.Spawn && e.Actor == actor
+            || e.Kind == MessageKind.OwnershipChanged && objects.Contains(e.ObjectId));
+        bytes = entries.Sum(e => (long)e.Packet.Length);
         return objects;
     }
 
-    private bool Append(NetMessage message)
+    // A loop, not RemoveAll with a lambda: this runs for every buffered call and the closure was garbage.
+    private void RemoveWhere(MessageKind kind, int objectId, byte op)
     {
-        if (entries.Count >= capacity)
+        int kept = 0;
+        for (int i = 0; i < entries.Count; i++)
+        {
+            var e = entries[i];
+            if (e.Kind == kind && e.ObjectId == objectId && e.Op == op)
+                bytes -= e.Packet.Length;
+            else
+                entries[kept++] = e;
+        }
+        entries.RemoveRange(kept, entries.Count - kept);
+    }
+
+    private bool Append(Entry entry)
+    {
+        if (entries.Count >= capacity || bytes + entry.Packet.Length > maxBytes)
             return false;
-        entries.Add(message);
+        entries.Add(entry);
+        bytes += entry.Packet.Length;
         return true;
     }
 }

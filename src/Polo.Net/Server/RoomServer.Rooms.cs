@@ -22,7 +22,7 @@ public sealed partial class RoomServer
         // Zero asks for as many as the server allows.
         int cap = Math.Clamp(limits.MaxMembersPerRoom, 1, byte.MaxValue);
         int max = requested.MaxMembers == 0 ? cap : Math.Min((int)requested.MaxMembers, cap);
-        var room = new Room(requested, max, limits.MaxBufferedPerRoom);
+        var room = new Room(requested, max, limits.MaxBufferedPerRoom, limits.MaxBufferedBytesPerRoom);
         rooms[room.Name] = room;
         Log("room created", $"room {Shown(room.Name)}: created by {Shown(c.Nickname)} (max {room.MaxMembers} members)", c);
         Enter(c, room, created: true);
@@ -48,7 +48,11 @@ public sealed partial class RoomServer
 
     private void Enter(Connection c, Room room, bool created)
     {
-        var member = new Member(room.TakeActor(), c.Nickname, limits.MaxMissedEvents) { Connection = c, Room = room };
+        var member = new Member(room.TakeActor(), c.Nickname, new PacketHistory(limits.MaxMissedEvents, limits.MaxMissedEventBytes, historyBudget))
+        {
+            Connection = c,
+            Room = room,
+        };
         room.Members.Add(member);
         if (created)
             room.HostActor = member.Actor;
@@ -59,9 +63,9 @@ public sealed partial class RoomServer
         if (room.SceneIndex is int scene)
             SendEvent(member, MessageCodec.Encode(new LoadScene(room.HostActor, scene)));
         foreach (var entry in room.Buffer.Entries)
-            SendEvent(member, MessageCodec.Encode(entry));
+            SendEvent(member, entry.Packet);
         Broadcast(room, new MemberEntered(member.Info), except: member);
-        roomListDirty = true;
+        ListingChanged(room);
     }
 
     private void RemoveMember(Member member, string why)
@@ -77,8 +81,9 @@ public sealed partial class RoomServer
             c.Member = null;
             WatchForIdle(c);
         }
+        member.History.Release();
         Log("member left", $"room {Shown(room.Name)}: {Shown(member.Nickname)} (actor {member.Actor}) {why}", c);
-        roomListDirty = true;
+        ListingChanged(room, removed: room.Members.Count == 0);
         if (room.Members.Count == 0)
         {
             rooms.Remove(room.Name);
@@ -123,7 +128,7 @@ public sealed partial class RoomServer
         var room = member.Room!;
         room.IsOpen = flags.IsOpen;
         room.IsVisible = flags.IsVisible;
-        roomListDirty = true;
+        ListingChanged(room);
         Broadcast(room, new RoomFlags(room.IsOpen, room.IsVisible));
     }
 
@@ -146,10 +151,10 @@ public sealed partial class RoomServer
             Strike(member.Connection!, $"call of unknown operation {call.Op} in room {Shown(room.Name)}");
             return;
         }
-        if (call.Target.IsBuffered() && !room.Buffer.AddRpc(call with { Sender = member.Actor }))
-            Log("buffer full", $"room {Shown(room.Name)}: buffer full, call {call.Op} on {call.ObjectId} not kept for later joiners", member.Connection);
         // The decoded call encodes back to the bytes received, so those are relayed with the sender stamped.
         var packet = MessageCodec.WithSender(received, member.Actor);
+        if (call.Target.IsBuffered() && !room.Buffer.AddRpc(call.ObjectId, call.Op, member.Actor, packet))
+            Log("buffer full", $"room {Shown(room.Name)}: buffer full, call {call.Op} on {call.ObjectId} not kept for later joiners", member.Connection);
         // Whatever includes the sender already ran on the sender.
         if (call.Target == RpcTarget.ToHost)
         {
@@ -168,14 +173,14 @@ public sealed partial class RoomServer
             Strike(member.Connection!, $"spawn with id {spawn.ObjectId} from actor {member.Actor} in room {Shown(room.Name)}");
             return;
         }
-        var stamped = spawn with { Owner = member.Actor };
-        if (!room.Buffer.AddSpawn(stamped))
+        var packet = MessageCodec.Encode(spawn with { Owner = member.Actor });
+        if (!room.Buffer.AddSpawn(spawn.ObjectId, member.Actor, packet))
         {
             Log("buffer full", $"room {Shown(room.Name)}: buffer full, spawn {spawn.ObjectId} refused", member.Connection);
             return;
         }
         room.Owners[spawn.ObjectId] = member.Actor;
-        Broadcast(room, stamped, except: member);
+        Broadcast(room, packet, except: member);
     }
 
     private void OnRequestOwnership(Member member, int objectId)
@@ -187,10 +192,10 @@ public sealed partial class RoomServer
             return;
         }
         room.Owners[objectId] = member.Actor;
-        var change = new OwnershipChanged(objectId, member.Actor);
-        if (!room.Buffer.AddOwnership(change))
+        var packet = MessageCodec.Encode(new OwnershipChanged(objectId, member.Actor));
+        if (!room.Buffer.AddOwnership(objectId, member.Actor, packet))
             Log("buffer full", $"room {Shown(room.Name)}: buffer full, owner of {objectId} not kept for later joiners", member.Connection);
-        Broadcast(room, change);
+        Broadcast(room, packet);
     }
 
     private void OnState(Member member, byte[] received)
@@ -199,7 +204,7 @@ public sealed partial class RoomServer
         foreach (var m in member.Room!.Members)
         {
             if (m != member && m.Connection is { } c)
-                transport.Send(c.Id, packet, Transport.Delivery.Sequenced);
+                Deliver(c, packet, Transport.Delivery.Sequenced);
         }
     }
 }

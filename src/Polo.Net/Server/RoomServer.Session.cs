@@ -44,12 +44,6 @@ public sealed partial class RoomServer
             Close(c, "session expired or unknown");
             return;
         }
-        if (!member.History.TryGetAfter(resume.LastEventSeq, out var missed))
-        {
-            Log("resume too late", $"connection {c.Id}: refused resume, too many missed events", c);
-            Close(c, "too much was missed to resume");
-            return;
-        }
         if (member.Connection is { } stale)
         {
             // The client noticed the drop before we did; the old connection is dead anyway.
@@ -58,13 +52,36 @@ public sealed partial class RoomServer
         }
         c.HasGreeted = true;
         c.Nickname = member.Nickname;
+        if (!member.History.TryGetAfter(resume.LastEventSeq, out var missed))
+        {
+            RejoinAfresh(c, member, room);
+            return;
+        }
         c.Member = member;
         member.Connection = c;
         Send(c, Snapshot(room, member, created: false, resumed: true, resumedWith: key));
         foreach (var packet in missed)
-            transport.Send(c.Id, packet, Delivery.ReliableOrdered);
+            Deliver(c, packet);
         Log("resumed", $"room {Shown(room.Name)}: {Shown(member.Nickname)} (actor {member.Actor}) resumed", c);
         Broadcast(room, new MemberChanged(member.Info), except: member);
+    }
+
+    /// <summary>
+    /// What the member missed no longer fits its history: it enters the room again as a new member,
+    /// with the scene and the buffer like any joiner, and its old seat leaves (its content stays if
+    /// the room keeps a leaver's content). Closed or full, the room takes it: it was in it.
+    /// </summary>
+    private void RejoinAfresh(Connection c, Member old, Room room)
+    {
+        if (!room.HasActorsLeft)
+        {
+            Close(c, "too much was missed to resume");
+            RemoveMember(old, "could not come back");
+            return;
+        }
+        Log("resume too late", $"room {Shown(room.Name)}: {Shown(old.Nickname)} (actor {old.Actor}) missed too much to resume; joins afresh", c);
+        Enter(c, room, created: false);
+        RemoveMember(old, "came back too late to resume");
     }
 
     /// <summary>A deliberate hang-up leaves the room at once; a lost line holds the seat for a while.</summary>
@@ -133,13 +150,6 @@ public sealed partial class RoomServer
         new(created, resumed, room.Name, room.IsOpen, room.IsVisible, room.MaxMembers, room.KeepLeaverContent,
             member.Actor, room.HostActor, room.Members.Select(m => m.Info).ToArray(),
             Convert.FromHexString(IssueToken(member, resumedWith)), member.ReceivedSeq);
-
-    private void OnJoinLobby(Connection c)
-    {
-        c.InLobby = true;
-        Send(c, new LobbyJoined());
-        Send(c, CurrentRoomList());
-    }
 
     private void OnSetNickname(Connection c, string nickname)
     {

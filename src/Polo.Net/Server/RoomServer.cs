@@ -25,7 +25,9 @@ public sealed partial class RoomServer : IDisposable
     private readonly List<Connection> idle = new();
     private readonly Dictionary<string, int> perAddress = new(StringComparer.Ordinal);
     private readonly FoldingLog log;
-    private bool roomListDirty;
+    private readonly HistoryBudget historyBudget;
+    // Readers whose send queue overflowed during this poll; cut once the poll's work is done.
+    private readonly List<Connection> tooSlow = new();
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
     {
@@ -33,11 +35,15 @@ public sealed partial class RoomServer : IDisposable
         this.options = options ?? new RoomServerOptions();
         limits = this.options.Limits;
         log = new FoldingLog(this.options.Log, () => this.options.Clock.NowMs, this.options.LogLinesPerMinute);
+        historyBudget = new HistoryBudget(limits.MaxHistoryBytes);
     }
 
     public int RoomCount => rooms.Count;
     public int ConnectionCount => connections.Count;
     public IEnumerable<string> RoomNames => rooms.Keys;
+
+    /// <summary>Bytes the resume histories of every member hold together.</summary>
+    public long HistoryBytes => historyBudget.Used;
 
     private long Now => options.Clock.NowMs;
 
@@ -70,8 +76,8 @@ public sealed partial class RoomServer : IDisposable
         CloseSilentConnections();
         CloseIdleConnections();
         log.Tick();
-        if (roomListDirty)
-            SendRoomLists();
+        SendRoomLists();
+        CutSlowReaders();
         transport.Flush();
     }
 
@@ -88,6 +94,13 @@ public sealed partial class RoomServer : IDisposable
                     gone.Closed = true;
                     Forget(gone);
                     OnConnectionLost(gone, e.Reason, e.ClosedByPeer);
+                }
+                break;
+            case TransportEventKind.Oversized:
+                if (connections.TryGetValue(e.Connection, out var big) && !big.Closed)
+                {
+                    Log("oversized", $"connection {e.Connection}: {e.Reason} (over {limits.MaxMessageBytes} bytes) refused at its first fragment; closed", big);
+                    Close(big, "message too large");
                 }
                 break;
             case TransportEventKind.Data:
@@ -170,10 +183,7 @@ public sealed partial class RoomServer : IDisposable
         switch (message)
         {
             case JoinLobby: OnJoinLobby(c); break;
-            case LeaveLobby:
-                c.InLobby = false;
-                WatchForIdle(c);
-                break;
+            case LeaveLobby: OnLeaveLobby(c); break;
             case CreateRoom m: OnCreateRoom(c, m.Options); break;
             case JoinRoom m: OnJoinRoom(c, m.Name); break;
             case SetNickname m: OnSetNickname(c, m.Nickname); break;
@@ -271,15 +281,47 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    private void Send(Connection c, NetMessage message) =>
-        transport.Send(c.Id, MessageCodec.Encode(message), Delivery.ReliableOrdered);
+    private void Send(Connection c, NetMessage message) => Deliver(c, MessageCodec.Encode(message));
+
+    /// <summary>Hands a packet to the transport; a connection whose queue is over its bound is cut after this poll.</summary>
+    private void Deliver(Connection c, byte[] packet, Delivery delivery = Delivery.ReliableOrdered)
+    {
+        if (!transport.Send(c.Id, packet, delivery) && !c.Closed && !c.TooSlow)
+        {
+            c.TooSlow = true;
+            tooSlow.Add(c);
+        }
+    }
+
+    /// <summary>
+    /// A reader that cannot keep up with what it is sent is cut as a lost line would be: a member
+    /// keeps its seat and resumes from its history, so nothing is lost, while the server holds no
+    /// more for it than its queue bound.
+    /// </summary>
+    private void CutSlowReaders()
+    {
+        if (tooSlow.Count == 0)
+            return;
+        foreach (var c in tooSlow)
+        {
+            if (c.Closed)
+                continue;
+            Log("too slow", $"connection {c.Id}: cut, too slow to read (over {limits.MaxQueuedBytesPerConnection / 1024} KB waiting to be sent)", c);
+            c.Closed = true;
+            transport.Disconnect(c.Id);
+            if (connections.Remove(c.Id))
+                Forget(c);
+            OnConnectionLost(c, "too slow to read", deliberate: false);
+        }
+        tooSlow.Clear();
+    }
 
     /// <summary>Sends a room event to a member, or keeps it for the member's return if it is away.</summary>
     private void SendEvent(Member m, byte[] packet)
     {
         m.History.Append(packet);
         if (m.Connection is { } c)
-            transport.Send(c.Id, packet, Delivery.ReliableOrdered);
+            Deliver(c, packet);
     }
 
     private void Broadcast(Room room, NetMessage message, Member? except = null) =>
@@ -294,21 +336,6 @@ public sealed partial class RoomServer : IDisposable
                 SendEvent(m, packet);
         }
     }
-
-    private void SendRoomLists()
-    {
-        roomListDirty = false;
-        var lobby = connections.Values.Where(c => c.InLobby).ToList();
-        if (lobby.Count == 0)
-            return;
-        var packet = MessageCodec.Encode(CurrentRoomList());
-        foreach (var c in lobby)
-            transport.Send(c.Id, packet, Delivery.ReliableOrdered);
-    }
-
-    // Hidden rooms are not shown to anybody.
-    private RoomList CurrentRoomList() =>
-        new(rooms.Values.Where(r => r.IsVisible).Select(r => r.Listing).ToArray());
 
     /// <summary>The server's own view of a room, for tests that compare it with each member's view.</summary>
     internal (int Host, MemberInfo[] Members, Dictionary<int, int> Owners, bool IsOpen)? Truth(string room) =>

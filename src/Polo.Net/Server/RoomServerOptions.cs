@@ -16,6 +16,9 @@ public sealed record RoomServerOptions
     /// </summary>
     public int IdleTimeoutMs { get; init; } = 120_000;
 
+    /// <summary>After a short burst, a lobby connection is sent at most one room list per interval.</summary>
+    public int RoomListIntervalMs { get; init; } = 250;
+
     /// <summary>Most log lines a minute; repeats past it are counted and told once a minute.</summary>
     public int LogLinesPerMinute { get; init; } = 200;
 

@@ -5,6 +5,9 @@ internal sealed class InMemoryLinkQueue
 {
     private readonly List<(long At, TransportEventKind Kind, byte[]? Data, string Reason, bool ByPeer)> items = new();
     private string address = "";
+
+    /// <summary>Bytes of data packets not yet drained.</summary>
+    public long PendingBytes { get; private set; }
     private long lastReliableAt;
 
     public void Enqueue(byte[] data, long at, bool reliable) => Add(at, TransportEventKind.Data, data, "", reliable, false);
@@ -26,11 +29,13 @@ internal sealed class InMemoryLinkQueue
             lastReliableAt = at;
         }
         items.Add((at, kind, data, reason, byPeer));
+        PendingBytes += data?.Length ?? 0;
     }
 
     public void Clear()
     {
         items.Clear();
+        PendingBytes = 0;
         lastReliableAt = 0;
     }
 
@@ -44,11 +49,12 @@ internal sealed class InMemoryLinkQueue
         items.RemoveAll(i => i.At <= now);
         foreach (var item in due)
         {
+            PendingBytes -= item.Data?.Length ?? 0;
             events.Add(new TransportEvent(item.Kind, connection, item.Data, item.Reason, item.ByPeer,
                 item.Kind == TransportEventKind.Connected ? address : ""));
             if (item.Kind == TransportEventKind.Disconnected)
             {
-                items.Clear();
+                Clear();
                 return;
             }
         }

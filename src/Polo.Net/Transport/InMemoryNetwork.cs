@@ -15,6 +15,9 @@ public sealed class InMemoryNetwork(int seed = 1)
     public int DelayTicks { get; set; }
     public double LossRate { get; set; }
 
+    /// <summary>Bytes on their way to one client past which the server is told that client is too slow.</summary>
+    public long MaxQueuedBytes { get; set; } = NetLimits.Default.MaxQueuedBytesPerConnection;
+
     /// <summary>Extra ticks a "lost" reliable packet takes, like a resend.</summary>
     public int ResendTicks { get; set; } = 3;
 

@@ -27,10 +27,13 @@ public sealed class InMemoryServerTransport : IServerTransport
         }
     }
 
-    public void Send(int connection, byte[] data, Delivery delivery)
+    public bool Send(int connection, byte[] data, Delivery delivery)
     {
-        if (links.TryGetValue(connection, out var link))
-            link.Send(link.ToClient, data, delivery);
+        if (!links.TryGetValue(connection, out var link))
+            return true;
+        link.Send(link.ToClient, data, delivery);
+        // What the client has not taken in yet stands for the queue of a real line.
+        return link.ToClient.PendingBytes <= network.MaxQueuedBytes;
     }
 
     public void Disconnect(int connection, byte[]? farewell = null)

@@ -42,6 +42,8 @@ public sealed class UdpClientTransport : IClientTransport
             DisconnectTimeout = disconnectTimeoutMs,
             AutoRecycle = false,
             UpdateTime = 5,
+            // A server's lists and snapshots are the largest messages; nothing bigger is put together.
+            MaxFragmentsCount = (ushort)FragmentGuard.FragmentsFor(NetLimits.Default.MaxServerMessageBytes),
         };
         listener.PeerConnectedEvent += p =>
         {

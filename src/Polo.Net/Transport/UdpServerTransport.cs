@@ -21,9 +21,30 @@ public sealed class UdpServerTransport : IServerTransport
         public bool Unflushed;
     }
 
+    /// <summary>
+    /// One peer, and what waits for it: the library's reliable queue has no bound of its own, so it
+    /// is fed only while short, and the rest waits here, counted in bytes.
+    /// </summary>
+    private sealed class Line(NetPeer peer, int shard)
+    {
+        public readonly NetPeer Peer = peer;
+        public readonly int Shard = shard;
+        public readonly Queue<byte[]> Outbox = new();
+        public long OutboxBytes;
+        public bool Backlogged;
+    }
+
+    // Enough queued in the library to refill its send window between two of our flushes.
+    private const int LibraryQueuePackets = 128;
+    private const byte ReliableChannel = 0;
+
     private readonly Shard[] shards;
     private readonly Dictionary<NetPeer, int> ids = new();
-    private readonly Dictionary<int, (NetPeer Peer, int Shard)> peers = new();
+    private readonly Dictionary<int, Line> peers = new();
+    private readonly List<Line> backlog = new();
+    private readonly FragmentGuard[] guards;
+    private readonly NetLimits limits;
+    private long queuedBytes;
     private readonly int maxConnections;
     private readonly ConcurrentQueue<(NetPeer Peer, byte[] Data)> inbox = new();
     // Data from peers whose connect the library has not reported yet; reported right after it.
@@ -37,11 +58,14 @@ public sealed class UdpServerTransport : IServerTransport
     /// <param name="nativeSockets">The library's own socket calls (Linux, Windows): cheaper per datagram under load; marked experimental by the library.</param>
     /// <param name="sockets">Sockets sharing the port. Above one the port is opened for reuse, so it
     /// is first checked to be free: another server on it would otherwise quietly take half the clients.</param>
-    public UdpServerTransport(IPAddress address, int port, int maxConnections, int disconnectTimeoutMs = 5000, bool countTraffic = false, bool nativeSockets = false, int sockets = 1)
+    /// <param name="limits">Largest message a peer may send, and how much may wait to be sent to one peer and to all.</param>
+    public UdpServerTransport(IPAddress address, int port, int maxConnections, int disconnectTimeoutMs = 5000, bool countTraffic = false, bool nativeSockets = false, int sockets = 1, NetLimits? limits = null)
     {
         if (sockets < 1)
             throw new ArgumentOutOfRangeException(nameof(sockets), sockets, "at least one socket");
         this.maxConnections = maxConnections;
+        this.limits = limits ?? NetLimits.Default;
+        guards = new FragmentGuard[sockets];
         bool v6 = address.AddressFamily == AddressFamily.InterNetworkV6;
         bool shared = sockets > 1;
         if (shared && port != 0 && !PortIsFree(address, port))
@@ -67,8 +91,12 @@ public sealed class UdpServerTransport : IServerTransport
     private NetManager CreateManager(int shard, int disconnectTimeoutMs, bool countTraffic, bool nativeSockets, bool shared)
     {
         var listener = new EventBasedNetListener();
-        var manager = new NetManager(listener)
+        int maxFragments = FragmentGuard.FragmentsFor(limits.MaxMessageBytes);
+        guards[shard] = new FragmentGuard(maxFragments);
+        var manager = new NetManager(listener, guards[shard])
         {
+            // Bounds what the library puts together even for what the guard cannot see.
+            MaxFragmentsCount = (ushort)Math.Min(ushort.MaxValue, maxFragments),
             ChannelsCount = UdpChannels.Count,
             DisconnectTimeout = disconnectTimeoutMs,
             AutoRecycle = false,
@@ -89,7 +117,7 @@ public sealed class UdpServerTransport : IServerTransport
         {
             int id = nextId++;
             ids[peer] = id;
-            peers[id] = (peer, shard);
+            peers[id] = new Line(peer, shard);
             sink?.Add(new TransportEvent(TransportEventKind.Connected, id, Address: peer.Address.ToString()));
             ReportEarly(peer, id);
         };
@@ -99,7 +127,8 @@ public sealed class UdpServerTransport : IServerTransport
             DrainInbox();
             if (!ids.Remove(peer, out int id))
                 return;
-            peers.Remove(id);
+            if (peers.Remove(id, out var line))
+                Discard(line);
             sink?.Add(new TransportEvent(TransportEventKind.Disconnected, id, null, UdpChannels.Describe(info),
                 info.Reason == DisconnectReason.RemoteConnectionClose));
         };
@@ -208,6 +237,7 @@ public sealed class UdpServerTransport : IServerTransport
         try
         {
             DrainInbox();
+            ReportOversized();
             foreach (var shard in shards)
                 shard.Manager.PollEvents();
             // Data of peers that went away before their connect was reported.
@@ -220,21 +250,92 @@ public sealed class UdpServerTransport : IServerTransport
         }
     }
 
-    public void Send(int connection, byte[] data, Delivery delivery)
+    private void ReportOversized()
     {
-        if (!peers.TryGetValue(connection, out var to))
-            return;
-        if (delivery == Delivery.Sequenced && data.Length > UdpChannels.MaxSequencedBytes)
-            return;
+        foreach (var guard in guards)
+        {
+            while (guard.Refused.TryDequeue(out var refused))
+            {
+                if (ids.TryGetValue(refused.Peer, out int id))
+                    sink?.Add(new TransportEvent(TransportEventKind.Oversized, id, Reason: $"a message of {refused.Fragments} fragments"));
+            }
+        }
+    }
+
+    public bool Send(int connection, byte[] data, Delivery delivery)
+    {
+        if (!peers.TryGetValue(connection, out var line))
+            return true;
+        if (delivery == Delivery.Sequenced)
+        {
+            // Unreliable: the library sends it on its next pass or not at all, so nothing piles up.
+            if (data.Length <= UdpChannels.MaxSequencedBytes)
+                Hand(line, data, delivery);
+            return true;
+        }
+        if (line.Outbox.Count == 0 && line.Peer.GetPacketsCountInReliableQueue(ReliableChannel, true) < LibraryQueuePackets)
+        {
+            Hand(line, data, delivery);
+            return true;
+        }
+        line.Outbox.Enqueue(data);
+        line.OutboxBytes += data.Length;
+        queuedBytes += data.Length;
+        if (!line.Backlogged)
+        {
+            line.Backlogged = true;
+            backlog.Add(line);
+        }
+        // Over the total, only the queues longer than the average share are too slow.
+        return line.OutboxBytes <= limits.MaxQueuedBytesPerConnection
+            && (queuedBytes <= limits.MaxQueuedBytes || line.OutboxBytes * backlog.Count <= queuedBytes);
+    }
+
+    /// <summary>Bytes waiting for peers beyond what the library holds, for every peer together.</summary>
+    public long QueuedBytes => queuedBytes;
+
+    private void Hand(Line line, byte[] data, Delivery delivery)
+    {
         var (channel, method) = UdpChannels.Map(delivery);
-        to.Peer.Send(data, channel, method);
-        shards[to.Shard].Unflushed = true;
+        line.Peer.Send(data, channel, method);
+        shards[line.Shard].Unflushed = true;
+    }
+
+    private void FeedBacklog()
+    {
+        if (backlog.Count == 0)
+            return;
+        backlog.RemoveAll(line =>
+        {
+            while (line.Outbox.Count > 0 && line.Peer.GetPacketsCountInReliableQueue(ReliableChannel, true) < LibraryQueuePackets)
+            {
+                var data = line.Outbox.Dequeue();
+                line.OutboxBytes -= data.Length;
+                queuedBytes -= data.Length;
+                Hand(line, data, Delivery.ReliableOrdered);
+            }
+            line.Backlogged = line.Outbox.Count > 0;
+            return !line.Backlogged;
+        });
+    }
+
+    private void Discard(Line line)
+    {
+        queuedBytes -= line.OutboxBytes;
+        line.OutboxBytes = 0;
+        line.Outbox.Clear();
+        if (line.Backlogged)
+        {
+            line.Backlogged = false;
+            backlog.Remove(line);
+        }
     }
 
     public void Disconnect(int connection, byte[]? farewell = null)
     {
         if (!peers.Remove(connection, out var to))
             return;
+        Discard(to);
         ids.Remove(to.Peer);
         if (farewell is null)
             shards[to.Shard].Manager.DisconnectPeer(to.Peer);
@@ -245,6 +346,7 @@ public sealed class UdpServerTransport : IServerTransport
     // Waking a library thread costs a context switch; with nothing sent its own timer is soon enough.
     public void Flush()
     {
+        FeedBacklog();
         foreach (var shard in shards)
         {
             if (!shard.Unflushed)

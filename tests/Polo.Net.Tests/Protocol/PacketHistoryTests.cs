@@ -5,12 +5,14 @@ namespace Polo.Net.Tests.Protocol;
 public class PacketHistoryTests
 {
     [Theory]
-    [InlineData(1)]
-    [InlineData(5)]
-    [InlineData(64)]
-    public void Keeps_the_same_packets_as_a_plain_queue_would(int capacity)
+    [InlineData(1, int.MaxValue)]
+    [InlineData(5, int.MaxValue)]
+    [InlineData(64, int.MaxValue)]
+    [InlineData(64, 700)]
+    [InlineData(4096, 2_000)]
+    public void Keeps_the_same_packets_as_a_plain_queue_would(int capacity, int maxBytes)
     {
-        var history = new PacketHistory(capacity);
+        var history = new PacketHistory(capacity, maxBytes);
         var model = new List<byte[]>();
         long firstSeq = 1;
         var random = new Random(7);
@@ -22,12 +24,13 @@ public class PacketHistoryTests
             random.NextBytes(packet);
             history.Append(packet);
             model.Add(packet);
-            if (model.Count > capacity)
+            while (model.Count > capacity || model.Sum(p => p.Length) > maxBytes)
             {
                 model.RemoveAt(0);
                 firstSeq++;
             }
             Assert.Equal(firstSeq + model.Count - 1, history.LastSeq);
+            Assert.InRange(history.AllocatedBytes, 0, Math.Max(256, Math.Min(maxBytes, 1 << 20)));
             if (i % 37 != 0)
                 continue;
             long lastSeen = history.LastSeq - random.Next(0, model.Count + 1);
@@ -36,5 +39,33 @@ public class PacketHistoryTests
         }
         Assert.False(history.TryGetAfter(firstSeq - 2, out _));
         Assert.False(history.TryGetAfter(history.LastSeq + 1, out _));
+    }
+
+    [Fact]
+    public void Histories_sharing_a_budget_stay_within_it_and_a_packet_that_cannot_be_kept_leaves_a_gap()
+    {
+        var budget = new HistoryBudget(4_096);
+        var busy = new PacketHistory(1_000, 1 << 20, budget);
+        var quiet = new PacketHistory(1_000, 1 << 20, budget);
+        quiet.Append(new byte[100]);
+        for (int i = 0; i < 200; i++)
+        {
+            busy.Append(new byte[300]);
+            Assert.InRange(budget.Used, 0, budget.Limit);
+        }
+        Assert.True(quiet.TryGetAfter(0, out var kept));
+        Assert.Single(kept);
+
+        // Bigger than the whole budget: counted, not kept, and nothing from before it can be resumed.
+        long before = busy.LastSeq;
+        busy.Append(new byte[8_000]);
+        Assert.Equal(before + 1, busy.LastSeq);
+        Assert.False(busy.TryGetAfter(before, out _));
+        Assert.True(busy.TryGetAfter(busy.LastSeq, out var none));
+        Assert.Empty(none);
+
+        busy.Release();
+        quiet.Release();
+        Assert.Equal(0, budget.Used);
     }
 }

@@ -61,7 +61,8 @@ public class RoomListTests
         host.Client.SetRoomOpen(true);
         h.Settle();
         host.Client.SetRoomVisible(false);
-        h.Settle();
+        // Past the burst a lobby is told at most a few times a second.
+        h.Step(20);
         Assert.Equal(["list Cup", "list Cup removed"], lobby.Drain());
     }
 

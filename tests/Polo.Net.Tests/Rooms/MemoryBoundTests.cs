@@ -1,0 +1,131 @@
+using Polo.Net.Client;
+using Polo.Net.Protocol;
+using Polo.Net.Server;
+using Polo.Net.Tests.Support;
+
+namespace Polo.Net.Tests.Rooms;
+
+/// <summary>What a client can make the server hold: lobby answers, resume histories, the room buffer.</summary>
+public class MemoryBoundTests
+{
+    private static readonly NetLimits Wide = NetLimits.Default with { MaxMessagesPerSecond = 100_000 };
+
+    private static List<RoomList> Lists(RawPeer peer) =>
+        peer.Received.Select(p => MessageCodec.TryDecode(p, NetLimits.Default with { MaxMessageBytes = 1 << 20 }, out var m, out _) ? m : null)
+            .OfType<RoomList>().ToList();
+
+    [Fact]
+    public void LobbyRequestsInAFloodGetAFewAnswersASecondNotOneEach()
+    {
+        using var h = new Harness(new RoomServerOptions { Limits = Wide });
+        for (int i = 0; i < 60; i++)
+            h.Host($"Room{i}", nickname: $"h{i}");
+        var asker = new RawPeer(h);
+        asker.Send(new Hello(MessageCodec.ProtocolVersion, "asker"));
+        asker.Pump(2);
+
+        // About 1,900 a second, for two seconds.
+        for (int frame = 0; frame < 125; frame++)
+        {
+            for (int i = 0; i < 15; i++)
+            {
+                asker.Send(new JoinLobby());
+                asker.Send(new LeaveLobby());
+            }
+            asker.Send(new JoinLobby());
+            asker.Pump(1);
+        }
+
+        var lists = Lists(asker);
+        Assert.InRange(lists.Count, 1, 20);
+        Assert.InRange(asker.Received.Sum(p => (long)p.Length), 1, 60 * 1024);
+    }
+
+    [Fact]
+    public void ALobbyIsToldWhatChangedNotTheWholeListAgain()
+    {
+        using var h = new Harness();
+        for (int i = 0; i < 20; i++)
+            h.Host($"Room{i}", nickname: $"h{i}");
+        var watcher = new RawPeer(h);
+        watcher.Send(new Hello(MessageCodec.ProtocolVersion, "watcher"));
+        watcher.Send(new JoinLobby());
+        watcher.Pump(4);
+        h.Join("Room3");
+        watcher.Pump(30);
+
+        var lists = Lists(watcher);
+        Assert.Equal(2, lists.Count);
+        Assert.Equal(20, lists[0].Rooms.Length);
+        Assert.Equal([("Room3", 2)], lists[1].Rooms.Select(r => (r.Name, r.MemberCount)));
+    }
+
+    [Fact]
+    public void AMemberWhoseGapNoLongerFitsComesBackAsAFreshJoin()
+    {
+        using var h = new Harness(new RoomServerOptions { Limits = Wide, ReconnectGraceMs = 30_000 });
+        var host = h.Host();
+        var guest = h.Join();
+        host.Client.SendRpc(1, 3, RpcTarget.ToOthersBuffered, 42);
+        h.Settle();
+        h.Network.Cut(guest.Transport);
+        h.Step();
+        Assert.Equal(ClientState.Reconnecting, guest.Client.State);
+        guest.Drain();
+
+        // 7.7 KB calls, well over what one member's history keeps.
+        var big = Enumerable.Repeat(NetValue.Of(new string('x', 512)), 15).ToArray();
+        for (int i = 0; i < 150; i++)
+        {
+            host.Client.SendRpc(1, 4, RpcTarget.ToOthers, big);
+            if (i % 10 == 9)
+                h.Step();
+        }
+        h.Until(() => guest.Client.State == ClientState.InRoom);
+        h.Settle();
+
+        Assert.Equal(3, guest.Client.ActorNumber);
+        Assert.Equal(["joined", "rpc 3 on 1 from 1 (42)", "left 2"], guest.Drain());
+        Assert.Equal([1, 3], host.Client.Room!.Members.Select(m => m.Actor));
+        Assert.Contains(h.ServerLog, l => l.Contains("missed too much to resume; joins afresh"));
+        Assert.InRange(h.Server.HistoryBytes, 0, NetLimits.Default.MaxMissedEventBytes * 2);
+    }
+
+    [Fact]
+    public void AllHistoriesTogetherStayWithinTheServersBudget()
+    {
+        var limits = Wide with { MaxHistoryBytes = 256 * 1024 };
+        using var h = new Harness(new RoomServerOptions { Limits = limits });
+        var host = h.Host(max: 8);
+        var away = Enumerable.Range(0, 6).Select(_ => h.Join()).ToList();
+        foreach (var member in away)
+            h.Network.Cut(member.Transport);
+        h.Step();
+
+        var big = Enumerable.Repeat(NetValue.Of(new string('x', 512)), 15).ToArray();
+        for (int i = 0; i < 60; i++)
+        {
+            host.Client.SendRpc(1, 4, RpcTarget.ToOthers, big);
+            h.Step();
+            Assert.InRange(h.Server.HistoryBytes, 0, limits.MaxHistoryBytes);
+        }
+    }
+
+    [Fact]
+    public void TheRoomBufferIsBoundedInBytes()
+    {
+        var limits = Wide with { MaxBufferedBytesPerRoom = 64 * 1024 };
+        using var h = new Harness(new RoomServerOptions { Limits = limits });
+        var host = h.Host();
+        var big = Enumerable.Repeat(NetValue.Of(new string('x', 512)), 15).ToArray();
+        for (int i = 0; i < 40; i++)
+        {
+            host.Client.SendRpc(1 + i, 4, RpcTarget.ToOthersBuffered, big);
+            h.Step();
+        }
+        var late = h.Join();
+
+        Assert.InRange(late.Take("rpc").Count, 1, 9);
+        Assert.Contains(h.ServerLog, l => l.Contains("buffer full"));
+    }
+}
