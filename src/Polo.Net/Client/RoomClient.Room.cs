@@ -176,7 +176,7 @@ public sealed partial class RoomClient
         return NetObjectIds.IsSceneObject(objectId) ? Room?.HostActor ?? 0 : 0;
     }
 
-    /// <summary>Whether this member steers the object: it owns it, or it is host and the owner has left.</summary>
+    /// <summary>Whether this member steers the object: it owns it, or it is host and the owner has left or is away.</summary>
     public bool IsMine(int objectId)
     {
         if (Room is null)
@@ -184,7 +184,7 @@ public sealed partial class RoomClient
         int owner = OwnerOf(objectId);
         if (owner == ActorNumber)
             return true;
-        return IsHost && owner != 0 && Room.Find(owner) is null;
+        return IsHost && owner != 0 && Room.Find(owner) is null or { IsInactive: true };
     }
 
     /// <summary>An unreliable, sequenced update of an object's state for the other members.</summary>

@@ -55,7 +55,9 @@ internal abstract record NetMessage
     public virtual bool IsRoomEvent => false;
 
     /// <summary>What a member sends as part of its room stream; numbered both ends so a resume loses none.</summary>
-    public bool IsRoomAct => Kind is MessageKind.Rpc or MessageKind.Spawn or MessageKind.RequestOwnership
+    public bool IsRoomAct => IsRoomActKind(Kind);
+
+    public static bool IsRoomActKind(MessageKind kind) => kind is MessageKind.Rpc or MessageKind.Spawn or MessageKind.RequestOwnership
         or MessageKind.SetTag or MessageKind.SetRoomFlags or MessageKind.LoadScene or MessageKind.LeaveRoom;
 }
 

@@ -25,36 +25,32 @@ internal sealed class Connection(int id, long openedAtMs, string address)
     /// <summary>Its send queue overflowed; it is cut at the end of the poll.</summary>
     public bool TooSlow { get; set; }
 
-    private long windowStartMs;
-    private bool windowStarted;
-    private int windowCount;
-    private bool warnedThisWindow;
+    // The message budget: refilled at the rate up to one second's worth; a credit may lift it above that.
+    private double tokens;
+    private long refilledAtMs;
+    private bool budgetStarted;
 
-    /// <summary>Counts one message; Allowed, Dropped (over the rate) or Flood (far over: close it).</summary>
-    public RateVerdict Count(long nowMs, int perSecond)
+    /// <summary>Takes one message from the budget; false when the connection sends faster than the rate.</summary>
+    public bool TakeMessage(long nowMs, int perSecond)
     {
-        if (!windowStarted || nowMs - windowStartMs >= 1000)
+        if (!budgetStarted)
         {
-            windowStarted = true;
-            windowStartMs = nowMs;
-            windowCount = 0;
-            warnedThisWindow = false;
+            budgetStarted = true;
+            tokens = perSecond;
+            refilledAtMs = nowMs;
         }
-        windowCount++;
-        if (windowCount <= perSecond)
-            return RateVerdict.Allowed;
-        if (windowCount > perSecond * 2)
-            return RateVerdict.Flood;
-        bool first = !warnedThisWindow;
-        warnedThisWindow = true;
-        return first ? RateVerdict.DroppedFirst : RateVerdict.Dropped;
+        else if (nowMs > refilledAtMs)
+        {
+            double refilled = Math.Min(perSecond, tokens + (nowMs - refilledAtMs) * (perSecond / 1000.0));
+            tokens = Math.Max(tokens, refilled);
+            refilledAtMs = nowMs;
+        }
+        if (tokens < 1)
+            return false;
+        tokens--;
+        return true;
     }
-}
 
-internal enum RateVerdict
-{
-    Allowed,
-    DroppedFirst,
-    Dropped,
-    Flood,
+    /// <summary>Lets a burst through once, as a resumed client sends again what it made while away.</summary>
+    public void Credit(int messages) => tokens += messages;
 }

@@ -59,11 +59,14 @@ public sealed partial class RoomServer
         }
         c.Member = member;
         member.Connection = c;
+        // What it made while away comes in one go; at most a history's worth, and only this once.
+        c.Credit(limits.MaxMissedEvents);
         Send(c, Snapshot(room, member, created: false, resumed: true, resumedWith: key));
         foreach (var packet in missed)
             Deliver(c, packet);
         Log("resumed", $"room {Shown(room.Name)}: {Shown(member.Nickname)} (actor {member.Actor}) resumed", c);
         Broadcast(room, new MemberChanged(member.Info), except: member);
+        HandHostToSomeoneHere(room);
     }
 
     /// <summary>
@@ -102,6 +105,22 @@ public sealed partial class RoomServer
             held.Add(member);
         Log("seat held", $"room {Shown(room.Name)}: {Shown(member.Nickname)} (actor {member.Actor}) dropped ({reason}), seat held", c);
         Broadcast(room, new MemberChanged(member.Info), except: member);
+        HandHostToSomeoneHere(room);
+    }
+
+    /// <summary>
+    /// The host keeps the clock and the score, so the match stops while it is away: the role goes at
+    /// once to the longest-present member still connected. A host that comes back is a member.
+    /// </summary>
+    private void HandHostToSomeoneHere(Room room)
+    {
+        if (room.Find(room.HostActor) is not { Connection: null } away)
+            return;
+        if (room.Members.FirstOrDefault(m => m.Connection is not null) is not { } next)
+            return;
+        room.HostActor = next.Actor;
+        Log("host changed", $"room {Shown(room.Name)}: {Shown(next.Nickname)} (actor {next.Actor}) is now host while actor {away.Actor} is away", next.Connection);
+        Broadcast(room, new HostChanged(next.Actor));
     }
 
     private void ExpireHeldSeats()

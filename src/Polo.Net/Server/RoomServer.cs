@@ -145,20 +145,23 @@ public sealed partial class RoomServer : IDisposable
 
     private void Receive(Connection c, byte[] data)
     {
-        switch (c.Count(Now, limits.MaxMessagesPerSecond))
+        if (!c.TakeMessage(Now, limits.MaxMessagesPerSecond))
         {
-            case RateVerdict.Flood:
-                Log("flood", $"connection {c.Id}: closed for flooding", c);
-                Close(c, "too many messages");
+            // A lost state packet is what its channel promises; a lost call the sender would never know of.
+            if (data.Length > 0 && data[0] == (byte)MessageKind.State)
+            {
+                Log("over rate", $"connection {c.Id}: over {limits.MaxMessagesPerSecond} messages a second, state packets dropped", c);
                 return;
-            case RateVerdict.DroppedFirst:
-                Log("over rate", $"connection {c.Id}: over {limits.MaxMessagesPerSecond} messages per second, dropping", c);
-                return;
-            case RateVerdict.Dropped:
-                return;
+            }
+            Log("over rate", $"connection {c.Id}: closed, more than {limits.MaxMessagesPerSecond} messages a second", c);
+            Close(c, "too many messages");
+            return;
         }
         if (!MessageCodec.TryDecode(data, limits, out var message, out string error))
         {
+            // The sender counted it among its room acts; so do we, or a resume would send the wrong ones again.
+            if (c.Member is { } sender && data.Length > 0 && NetMessage.IsRoomActKind((MessageKind)data[0]))
+                sender.ReceivedSeq++;
             Strike(c, error);
             return;
         }

@@ -74,7 +74,7 @@ public class BadInputTests
         bad.Pump();
 
         Assert.Equal(reason, bad.RefusedReason);
-        Assert.Contains(h.ServerLog, l => l.Contains("dropped bad packet") || l.Contains("messages per second"));
+        Assert.Contains(h.ServerLog, l => l.Contains("dropped bad packet") || l.Contains("messages a second"));
         guest.Drain();
         host.Client.SendRpc(1, 0, RpcTarget.ToOthers);
         h.Settle();

@@ -11,7 +11,7 @@ public class ReconnectTests
     private static Harness NewHarness(int graceMs = 20_000) => new(new RoomServerOptions { ReconnectGraceMs = graceMs });
 
     [Fact]
-    public void DroppedHostComesBackWithItsSeatRoleObjectsAndMissedEvents()
+    public void DroppedHostComesBackWithItsSeatObjectsAndMissedEventsAsAMember()
     {
         using var h = NewHarness();
         var host = h.Host();
@@ -32,12 +32,13 @@ public class ReconnectTests
         h.Until(() => host.Client.State == ClientState.InRoom);
         h.Settle();
 
-        Assert.Equal(["rpc 6 on 1 from 2", $"spawn LumoPrefab/PlayerTwo {rider} by 2", "entered 3"], host.Drain());
+        // The guest took the host's role while it was away, so its call went to itself.
+        Assert.Equal(["host 2", $"spawn LumoPrefab/PlayerTwo {rider} by 2", "entered 3"], host.Drain());
         Assert.Equal(1, host.Client.ActorNumber);
-        Assert.True(host.Client.IsHost);
+        Assert.False(host.Client.IsHost);
         Assert.True(host.Client.IsMine(ball));
         Assert.False(guest.Client.Room!.Find(1)!.IsInactive);
-        Assert.DoesNotContain(guest.Seen, l => l.StartsWith("host") || l.StartsWith("left"));
+        Assert.DoesNotContain(guest.Seen, l => l.StartsWith("left"));
         _ = third;
     }
 
@@ -75,7 +76,7 @@ public class ReconnectTests
 
         h.Step(1_000 / Harness.FrameMs + 2);
 
-        Assert.Equal(["left 1", "host 2"], guest.Drain().Where(l => l.StartsWith("left") || l.StartsWith("host")));
+        Assert.Equal(["host 2", "left 1"], guest.Drain().Where(l => l.StartsWith("left") || l.StartsWith("host")));
         Assert.True(guest.Client.IsHost);
         Assert.Contains(h.ServerLog, l => l.Contains("did not come back"));
     }

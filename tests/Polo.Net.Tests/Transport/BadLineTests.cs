@@ -143,10 +143,11 @@ public sealed class BadLineTests : IDisposable
     [Fact]
     public void SeatHoldBringsBackAHostCutOffForFiveSeconds()
     {
-        // Short timeouts so both ends notice the cut early in it; the seat is held for 20 s.
-        StartServer(disconnectTimeoutMs: 1000);
+        // Short timeouts so both ends notice the cut early in it; the seat is held for 20 s. Twice the
+        // keep-alive interval, so the guest, whose line is fine, is never taken for gone.
+        StartServer(disconnectTimeoutMs: 2000);
         var hostLine = Line();
-        var host = NewClient("host", hostLine, disconnectTimeoutMs: 1000);
+        var host = NewClient("host", hostLine, disconnectTimeoutMs: 2000);
         var guest = NewClient("guest");
         Room("R", host, guest);
         int ball = host.Spawn("Ball", Vector3.Zero, Quaternion.Identity);
@@ -174,8 +175,9 @@ public sealed class BadLineTests : IDisposable
         PollUntil(() => host.State == ClientState.InRoom && atHost.Count >= 20 && atGuest.Count >= 20, maxMs: 8000);
         PollFor(100);
 
-        Assert.Equal((1, true), (host.ActorNumber, host.IsHost));
-        Assert.Equal(1, guest.Room!.HostActor);
+        // The guest kept the match going as host; the old host is back as a member, still owning its ball.
+        Assert.Equal((1, false), (host.ActorNumber, host.IsHost));
+        Assert.Equal(2, guest.Room!.HostActor);
         Assert.Equal((1, 1), (host.OwnerOf(ball), guest.OwnerOf(ball)));
         Assert.Equal(1, server!.Truth("R")!.Value.Owners[ball]);
         Assert.Equal(fromGuest, atHost);
