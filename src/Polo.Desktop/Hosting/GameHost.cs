@@ -85,7 +85,7 @@ public static class GameHost
             store = new MemoryPreferenceStore();
         }
         bootLog.Dispose();
-        return new Device(new DeviceOptions
+        var device = new Device(new DeviceOptions
         {
             Name = settings.Profile,
             Prefs = store,
@@ -93,6 +93,8 @@ public static class GameHost
             LogToConsole = true,
             LogFile = Path.Combine(folder, ProfilePaths.LogFileName),
         });
+        (store as SqlitePreferenceStore)?.ReportTo(device.Log);
+        return device;
     }
 
     /// <summary>

@@ -6,6 +6,8 @@ namespace Polo.Engine.Prefs;
 /// <summary>
 /// The profile's store: one SQLite file, every write committed before the call returns
 /// (WAL with synchronous NORMAL survives a killed process). Values are cached in memory for reads.
+/// A file this process may not write is read once and the session goes on in memory, said once;
+/// so does a store whose writes start failing later (a full disk, a file made read-only).
 /// </summary>
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
@@ -15,10 +17,13 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     private readonly SqliteCommand upsert;
     private readonly SqliteCommand delete;
     private readonly Dictionary<string, object> cache = new(StringComparer.Ordinal);
+    private Log log;
 
-    private SqlitePreferenceStore(SqliteConnection connection)
+    private SqlitePreferenceStore(SqliteConnection connection, Log log, bool readOnly)
     {
         this.connection = connection;
+        this.log = log;
+        IsReadOnly = readOnly;
         upsert = connection.CreateCommand();
         upsert.CommandText = "INSERT INTO prefs(key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
         upsert.Parameters.Add("$key", SqliteType.Text);
@@ -32,16 +37,28 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
 
     public string FilePath => connection.DataSource;
 
+    /// <summary>Changes stay in memory: the file could not be written.</summary>
+    public bool IsReadOnly { get; private set; }
+
+    /// <summary>Where a later failure to write is told (the device's log, once it exists).</summary>
+    public void ReportTo(Log deviceLog) => log = deviceLog;
+
     /// <summary>
     /// Opens the store at a path. A file that is not a valid store is moved aside (its new name
-    /// carries the time), an error line says where it went, and a fresh store is made.
+    /// carries the time), an error line says where it went, and a fresh store is made. A file that
+    /// may not be written is only read.
     /// </summary>
     public static SqlitePreferenceStore Open(string path, Log log)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         try
         {
-            return new SqlitePreferenceStore(Connect(path));
+            if (ConnectForReading(path) is { } readOnly)
+            {
+                log.Error($"The profile store {path} cannot be written; the stored values are used, but changes made in this session will not be kept.");
+                return new SqlitePreferenceStore(readOnly, log, readOnly: true);
+            }
+            return new SqlitePreferenceStore(Connect(path), log, readOnly: false);
         }
         catch (Exception e) when (e is SqliteException or InvalidDataException or FormatException)
         {
@@ -53,7 +70,40 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix, overwrite: true);
             }
             log.Error($"The profile store {path} could not be read ({e.Message}); it was moved to {aside} and a fresh store was started.");
-            return new SqlitePreferenceStore(Connect(path));
+            return new SqlitePreferenceStore(Connect(path), log, readOnly: false);
+        }
+    }
+
+    /// <summary>
+    /// A connection that only reads, when the file exists and this process may not write it; null
+    /// otherwise. Opened as immutable: with no right to write, SQLite could not keep its usual
+    /// shared-memory file beside it and would refuse even to read.
+    /// </summary>
+    private static SqliteConnection? ConnectForReading(string path)
+    {
+        if (!File.Exists(path))
+            return null;
+        using (var probe = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false, Mode = SqliteOpenMode.ReadWrite }.ToString()))
+        {
+            probe.Open();
+            if (SQLitePCL.raw.sqlite3_db_readonly(probe.Handle, "main") != 1)
+                return null;
+        }
+        var uri = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
+        try
+        {
+            c.Open();
+            using var check = c.CreateCommand();
+            check.CommandText = "PRAGMA quick_check";
+            var result = check.ExecuteScalar() as string;
+            if (result != "ok") throw new InvalidDataException($"integrity check said {result}");
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
         }
     }
 
@@ -93,6 +143,9 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         using var r = cmd.ExecuteReader();
         while (r.Read())
         {
+            // Our own table forbids them; a table made by hand or another tool may not.
+            if (r.IsDBNull(0) || r.IsDBNull(1) || r.IsDBNull(2))
+                throw new InvalidDataException("the table holds an empty key, kind or value");
             var key = r.GetString(0);
             var text = r.GetString(2);
             object? value = r.GetInt32(1) switch
@@ -118,26 +171,47 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
     public void DeleteKey(string key)
     {
         if (!cache.Remove(key)) return;
-        delete.Parameters["$key"].Value = key;
-        delete.ExecuteNonQuery();
+        Persist(() =>
+        {
+            delete.Parameters["$key"].Value = key;
+            delete.ExecuteNonQuery();
+        });
     }
 
     public void DeleteAll()
     {
         cache.Clear();
-        Exec(connection, "DELETE FROM prefs");
+        Persist(() => Exec(connection, "DELETE FROM prefs"));
     }
 
     /// <summary>Every write is already committed; this folds the write-ahead log into the main file.</summary>
-    public void Save() => Exec(connection, "PRAGMA wal_checkpoint(PASSIVE)");
+    public void Save() => Persist(() => Exec(connection, "PRAGMA wal_checkpoint(PASSIVE)"));
 
     private void Write(string key, int kind, object value, string text)
     {
-        upsert.Parameters["$key"].Value = key;
-        upsert.Parameters["$kind"].Value = kind;
-        upsert.Parameters["$value"].Value = text;
-        upsert.ExecuteNonQuery();
         cache[key] = value;
+        Persist(() =>
+        {
+            upsert.Parameters["$key"].Value = key;
+            upsert.Parameters["$kind"].Value = kind;
+            upsert.Parameters["$value"].Value = text;
+            upsert.ExecuteNonQuery();
+        });
+    }
+
+    // A write that fails once will fail every frame after: say it once and keep the session in memory.
+    private void Persist(Action write)
+    {
+        if (IsReadOnly) return;
+        try
+        {
+            write();
+        }
+        catch (SqliteException e)
+        {
+            IsReadOnly = true;
+            log.Error($"The profile store {FilePath} can no longer be written ({e.Message}); changes made from now on will not be kept.");
+        }
     }
 
     public void Dispose()

@@ -87,6 +87,77 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("NULL, 0, '5'")]
+    [InlineData("'Coins', 0, NULL")]
+    [InlineData("'Coins', NULL, '5'")]
+    public void A_store_with_a_null_key_kind_or_value_is_moved_aside_and_a_fresh_store_starts(string row)
+    {
+        Directory.CreateDirectory(folder);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            // A table made without the store's own constraints, by hand or by another tool.
+            cmd.CommandText = $"CREATE TABLE prefs(key TEXT, kind INTEGER, value TEXT); INSERT INTO prefs VALUES ('Name', 2, 'Ayaan'), ({row})";
+            cmd.ExecuteNonQuery();
+        }
+        var log = new Log("t");
+        using (var store = SqlitePreferenceStore.Open(DbPath, log))
+        {
+            Assert.False(store.HasKey("Name"));
+            store.SetInt("Coins", 7);
+        }
+        var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Contains("moved to", error.Text);
+        Assert.Single(Directory.GetFiles(folder, "prefs.db.broken-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        using var reopened = SqlitePreferenceStore.Open(DbPath, new Log("t"));
+        Assert.Equal(7, reopened.GetInt("Coins"));
+    }
+
+    [Fact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public void A_store_that_cannot_be_written_says_so_once_and_keeps_the_session_in_memory()
+    {
+        using (var store = Make("sqlite")) store.SetInt("Coins", 1000);
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        File.SetUnixFileMode(DbPath, UnixFileMode.UserRead | UnixFileMode.GroupRead | UnixFileMode.OtherRead);
+        // Modes do not stop root; then the session runs as another user, for whom the file is another's.
+        var probe = Path.Combine(AppContext.BaseDirectory, "Polo.PrefsProbe.dll");
+        var command = Writable(DbPath)
+            ? new[] { "setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", probe, "session", DbPath }
+            : ["dotnet", probe, "session", DbPath];
+        var info = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in command[1..]) info.ArgumentList.Add(a);
+        info.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        using var child = Process.Start(info)!;
+        var output = child.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var errors = child.StandardError.ReadToEnd();
+        child.WaitForExit();
+
+        Assert.True(child.ExitCode == 0, errors);
+        Assert.Equal("coins 1005", output[0]);
+        var said = Assert.Single(output[1..]);
+        Assert.StartsWith("Error: The profile store", said);
+        Assert.Contains("will not be kept", said);
+        File.SetUnixFileMode(DbPath, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        using var after = SqlitePreferenceStore.Open(DbPath, new Log("t"));
+        Assert.Equal(1000, after.GetInt("Coins"));
+    }
+
+    private static bool Writable(string path)
+    {
+        try
+        {
+            using var _ = new FileStream(path, FileMode.Open, FileAccess.ReadWrite);
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    [Theory]
     [InlineData("default", null, "/home/u", "/home/u/.local/share/polo/default")]
     [InlineData("alice", "/data", "/home/u", "/data/polo/alice")]
     [InlineData("bob_2", "", "/home/u", "/home/u/.local/share/polo/bob_2")]
