@@ -372,6 +372,8 @@ public static partial class RoomsLoad
                      dll, "--bind", "127.0.0.1", "--port", port.ToString(CultureInfo.InvariantCulture),
                      "--max-rooms", (rooms + 16).ToString(CultureInfo.InvariantCulture),
                      "--max-connections", (rooms * Members + 64).ToString(CultureInfo.InvariantCulture),
+                     // Every client of the driver comes from loopback.
+                     "--max-per-address", (rooms * Members + 64).ToString(CultureInfo.InvariantCulture),
                      "--stats-seconds", "1",
                  })
             info.ArgumentList.Add(a);

@@ -10,6 +10,8 @@ var grace = new Option<int>("--grace-ms") { Description = "How long a dropped me
 var maxRooms = new Option<int>("--max-rooms") { Description = "Rooms this server holds at most", DefaultValueFactory = _ => NetLimits.Default.MaxRooms };
 var maxMembers = new Option<int>("--max-members") { Description = "Members per room at most", DefaultValueFactory = _ => NetLimits.Default.MaxMembersPerRoom };
 var maxConnections = new Option<int>("--max-connections") { Description = "Connections at most", DefaultValueFactory = _ => NetLimits.Default.MaxConnections };
+var perAddress = new Option<int>("--max-per-address") { Description = "Connections from one address at most", DefaultValueFactory = _ => NetLimits.Default.MaxConnectionsPerAddress };
+var idle = new Option<int>("--idle-seconds") { Description = "Close a connection that is in neither the lobby nor a room for this long", DefaultValueFactory = _ => new RoomServerOptions().IdleTimeoutMs / 1000 };
 var rate = new Option<int>("--max-rate") { Description = "Messages per second one connection may send", DefaultValueFactory = _ => NetLimits.Default.MaxMessagesPerSecond };
 var operations = new Option<int>("--operations") { Description = "Number of remote operations the game defines (0 accepts any)", DefaultValueFactory = _ => 0 };
 var stats = new Option<int>("--stats-seconds") { Description = "Print connections, rooms and traffic every so many seconds (0: never)", DefaultValueFactory = _ => 0 };
@@ -21,7 +23,7 @@ var native = new Option<bool>("--native-sockets") { Description = "On unless giv
 var tick = new Option<int>("--tick-ms") { Description = "Longest pause between polls of the network, in ms (arriving data ends it early)", DefaultValueFactory = _ => 1 };
 
 var root = new RootCommand("Polo room server: lobby, rooms and remote calls for Polo clients");
-foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, rate, operations, tick, stats, sockets, native })
+foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, perAddress, idle, rate, operations, tick, stats, sockets, native })
     root.Options.Add(option);
 
 root.SetAction(parsed =>
@@ -39,6 +41,7 @@ root.SetAction(parsed =>
         MaxRooms = parsed.GetValue(maxRooms),
         MaxMembersPerRoom = Math.Clamp(parsed.GetValue(maxMembers), 1, 255),
         MaxConnections = parsed.GetValue(maxConnections),
+        MaxConnectionsPerAddress = Math.Max(1, parsed.GetValue(perAddress)),
         MaxMessagesPerSecond = parsed.GetValue(rate),
     };
     if (parsed.GetValue(sockets) is < 1 or > 64)
@@ -49,7 +52,7 @@ root.SetAction(parsed =>
     UdpServerTransport transport;
     try
     {
-        transport = new UdpServerTransport(address, parsed.GetValue(port), limits.MaxConnections, countTraffic: parsed.GetValue(stats) > 0, nativeSockets: parsed.GetValue(native), sockets: parsed.GetValue(sockets));
+        transport = new UdpServerTransport(address, parsed.GetValue(port), limits.MaxConnections, countTraffic: parsed.GetValue(stats) > 0, nativeSockets: parsed.GetValue(native), sockets: parsed.GetValue(sockets), limits: limits);
     }
     catch (InvalidOperationException e)
     {
@@ -60,6 +63,7 @@ root.SetAction(parsed =>
     {
         Limits = limits,
         ReconnectGraceMs = parsed.GetValue(grace),
+        IdleTimeoutMs = Math.Max(1, parsed.GetValue(idle)) * 1000,
         OperationCount = parsed.GetValue(operations),
         Log = Log,
     });
@@ -86,7 +90,7 @@ root.SetAction(parsed =>
         {
             nextStatsMs += statsEveryMs;
             var t = transport.Traffic;
-            Log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections, allocated {GC.GetTotalAllocatedBytes()} bytes (totals)");
+            Log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections, allocated {GC.GetTotalAllocatedBytes()} bytes (totals); held {server.HistoryBytes / 1024} KB of resume history, {transport.QueuedBytes / 1024} KB waiting to be sent");
         }
         // Woken by arriving data; the tick bounds the wait for timers, connects and Ctrl-C.
         transport.WaitForInput(sleep);
