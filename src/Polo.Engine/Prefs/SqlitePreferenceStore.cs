@@ -90,32 +90,25 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
                 return null;
         }
         var uri = new Uri(Path.GetFullPath(path)).AbsoluteUri + "?immutable=1";
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = uri, Pooling = false, Mode = SqliteOpenMode.ReadOnly }.ToString());
-        try
-        {
-            c.Open();
-            using var check = c.CreateCommand();
-            check.CommandText = "PRAGMA quick_check";
-            var result = check.ExecuteScalar() as string;
-            if (result != "ok") throw new InvalidDataException($"integrity check said {result}");
-            return c;
-        }
-        catch
-        {
-            c.Dispose();
-            throw;
-        }
+        return OpenChecked(new SqliteConnectionStringBuilder { DataSource = uri, Pooling = false, Mode = SqliteOpenMode.ReadOnly }, _ => { });
     }
 
-    private static SqliteConnection Connect(string path)
-    {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
-        try
+    private static SqliteConnection Connect(string path) =>
+        OpenChecked(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }, c =>
         {
-            c.Open();
             Exec(c, "PRAGMA journal_mode=WAL");
             Exec(c, "PRAGMA synchronous=NORMAL");
             Exec(c, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL)");
+        });
+
+    /// <summary>Opens, prepares, and checks the file is whole; a connection that fails any of it is closed.</summary>
+    private static SqliteConnection OpenChecked(SqliteConnectionStringBuilder settings, Action<SqliteConnection> prepare)
+    {
+        var c = new SqliteConnection(settings.ToString());
+        try
+        {
+            c.Open();
+            prepare(c);
             using var check = c.CreateCommand();
             check.CommandText = "PRAGMA quick_check";
             var result = check.ExecuteScalar() as string;
