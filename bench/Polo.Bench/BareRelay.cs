@@ -16,8 +16,8 @@ public static class BareRelay
 
     private sealed class Group(int size)
     {
-        public readonly NetPeer[] Peers = new NetPeer[size];
-        public int Count;
+        public NetPeer[] Peers { get; } = new NetPeer[size];
+        public int Count { get; set; }
     }
 
     /// <summary>"relay-server PORT SOCKETS GROUPSIZE": serves until its standard input closes.</summary>

@@ -4,7 +4,6 @@ using Polo.Game.Match;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Net;
-using Polo.Net.Client;
 using Polo.Net.Protocol;
 using Polo.Net.Server;
 

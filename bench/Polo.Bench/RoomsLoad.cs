@@ -31,25 +31,25 @@ public static partial class RoomsLoad
 
     private sealed class Room(int index, LoadMember[] members)
     {
-        public readonly int Index = index;
-        public readonly LoadMember[] Members = members;
-        public int Stage;
-        public int Frame;
-        public double NextFrameMs;
+        public int Index { get; } = index;
+        public LoadMember[] Members { get; } = members;
+        public int stage;
+        public int Frame { get; set; }
+        public double NextFrameMs { get; set; }
     }
 
     private sealed class Worker
     {
-        public readonly List<Room> Rooms = new();
-        public readonly long[] Histogram = new long[Buckets + 1];
+        public List<Room> Rooms { get; } = new();
+        public long[] Histogram { get; } = new long[Buckets + 1];
         // From the driver seeing a member's socket ready to the call reaching the member: the driver's own share.
-        public readonly long[] ReadHistogram = new long[Buckets + 1];
-        public int ReadyAtUs;
-        public long Deliveries;
-        public long Sent;
-        public long Passes;
-        public volatile bool Measuring;
-        public Thread? Thread;
+        public long[] ReadHistogram { get; } = new long[Buckets + 1];
+        public int ReadyAtUs { get; set; }
+        public long Deliveries { get; set; }
+        public long sent;
+        public long Passes { get; set; }
+        public volatile bool measuring;
+        public Thread? Thread { get; set; }
     }
 
     /// <summary>What one run is asked to do.</summary>
@@ -121,11 +121,11 @@ public static partial class RoomsLoad
         }
 
         var setup = Stopwatch.StartNew();
-        while (all.Any(room => Volatile.Read(ref room.Stage) < 3))
+        while (all.Any(room => Volatile.Read(ref room.stage) < 3))
         {
             if (setup.Elapsed > TimeSpan.FromSeconds(120) || server.HasExited)
             {
-                Console.WriteLine($"rooms: setup failed, {all.Count(room => Volatile.Read(ref room.Stage) >= 3)} of {rooms} rooms ready");
+                Console.WriteLine($"rooms: setup failed, {all.Count(room => Volatile.Read(ref room.stage) >= 3)} of {rooms} rooms ready");
                 stop.Cancel();
                 return null;
             }
@@ -135,19 +135,19 @@ public static partial class RoomsLoad
         // Long enough for the runtime's tiered compilation to settle: its tier-up briefly stalls a process some seconds in.
         Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
 
-        var before = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Traffic: traffic.Latest(), Sent: pool.Sum(w => Interlocked.Read(ref w.Sent)));
+        var before = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Traffic: traffic.Latest(), Sent: pool.Sum(w => Interlocked.Read(ref w.sent)));
         var window = Stopwatch.StartNew();
         var driverGc = GC.GetTotalPauseDuration();
         int driverCollections = GC.CollectionCount(0);
         foreach (var worker in pool)
-            worker.Measuring = true;
+            worker.measuring = true;
         Thread.Sleep(TimeSpan.FromSeconds(seconds));
         foreach (var worker in pool)
-            worker.Measuring = false;
+            worker.measuring = false;
         double wall = window.Elapsed.TotalSeconds;
         driverGc = GC.GetTotalPauseDuration() - driverGc;
         driverCollections = GC.CollectionCount(0) - driverCollections;
-        long sentInWindow = pool.Sum(w => Interlocked.Read(ref w.Sent)) - before.Sent;
+        long sentInWindow = pool.Sum(w => Interlocked.Read(ref w.sent)) - before.Sent;
         // Wait for a stats line that covers the window's end.
         var afterTraffic = traffic.Next(TimeSpan.FromSeconds(3));
         var after = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds);
@@ -208,7 +208,7 @@ public static partial class RoomsLoad
 
     private static void OnCall(Worker worker, int? sentUs)
     {
-        if (!worker.Measuring)
+        if (!worker.measuring)
             return;
         worker.Deliveries++;
         if (sentUs is int sent)
@@ -247,7 +247,7 @@ public static partial class RoomsLoad
             foreach (var room in worker.Rooms)
             {
                 Step(worker, room, nowMs, calls);
-                if (room.Stage < 3)
+                if (room.stage < 3)
                     settingUp = true;
                 else
                     nextFrameMs = Math.Min(nextFrameMs, room.NextFrameMs);
@@ -268,7 +268,7 @@ public static partial class RoomsLoad
             worker.ReadyAtUs = NowUs;
             foreach (var t in ready)
                 clientOf[t].Poll();
-            if (worker.Measuring)
+            if (worker.measuring)
                 worker.Passes++;
         }
     }
@@ -277,18 +277,18 @@ public static partial class RoomsLoad
     {
         var host = room.Members[0];
         string name = $"room{room.Index}";
-        switch (room.Stage)
+        switch (room.stage)
         {
             case 0:
                 foreach (var m in room.Members)
                     m.Connect($"r{room.Index}");
-                room.Stage = 1;
+                room.stage = 1;
                 break;
             case 1:
                 if (room.Members.All(m => m.IsConnected))
                 {
                     host.Enter(name, host: true, Members);
-                    room.Stage = 2;
+                    room.stage = 2;
                 }
                 break;
             case 2:
@@ -302,7 +302,7 @@ public static partial class RoomsLoad
                 if (room.Members.All(m => m.IsSettled))
                 {
                     room.NextFrameMs = nowMs;
-                    Volatile.Write(ref room.Stage, 3);
+                    Volatile.Write(ref room.stage, 3);
                 }
                 break;
             default:
@@ -312,7 +312,7 @@ public static partial class RoomsLoad
                 room.NextFrameMs += FrameMs;
                 room.Frame++;
                 host.SendFrame(room.Frame, NowUs, calls);
-                Interlocked.Add(ref worker.Sent, calls);
+                Interlocked.Add(ref worker.sent, calls);
                 break;
         }
     }

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Numerics;
 using Polo.Engine.Audio;
 using Polo.Engine.Input;
 using Polo.Engine.Physics;

@@ -131,7 +131,10 @@ public sealed class Log : IDisposable
         var tag = level == LogLevel.Error ? "ERROR " : "";
         if (EchoToConsole)
         {
+            // The one place the game prints: every other line comes here through a device's log.
+#pragma warning disable RS0030
             var writer = level == LogLevel.Error ? Console.Error : Console.Out;
+#pragma warning restore RS0030
             writer.WriteLine($"[{DeviceName}] {tag}{text}");
         }
         if (file is null) return;
@@ -170,7 +173,7 @@ public sealed class Log : IDisposable
 
     private sealed class Repeat(long start)
     {
-        public long Start = start;
-        public int Count;
+        public long Start { get; set; } = start;
+        public int Count { get; set; }
     }
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Polo.Engine;
 
 /// <summary>Float helpers with the game's conventions (clamped lerp, degrees).</summary>

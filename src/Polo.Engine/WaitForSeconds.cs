@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Polo.Engine;
 
 /// <summary>Wait this many seconds of game time (stops while the time scale is 0).</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Polo.Engine;
 
 public sealed class WaitForSecondsRealtime(float seconds)

@@ -1,5 +1,3 @@
-using System.Collections;
-
 namespace Polo.Engine;
 
 /// <summary>Wait until the condition holds; it is tested at once and then once per frame.</summary>

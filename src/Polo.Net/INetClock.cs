@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Polo.Net;
 
 /// <summary>Milliseconds since an arbitrary start; injected so tests move time by hand.</summary>

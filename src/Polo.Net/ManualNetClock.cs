@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Polo.Net;
 
 public sealed class ManualNetClock : INetClock

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Net;
 using Polo.Net.Client;
-using Polo.Net.Protocol;
 using Polo.Net.Server;
 using Polo.Net.Transport;
 

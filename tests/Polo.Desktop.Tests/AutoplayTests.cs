@@ -1,6 +1,5 @@
 using System.Net;
 using System.Text.Json;
-using Polo.Game.Match;
 using Polo.Game.Net;
 using Polo.Net.Server;
 using Polo.Net.Transport;

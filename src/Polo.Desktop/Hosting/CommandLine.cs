@@ -9,56 +9,56 @@ public sealed class CommandLine
 {
     public static IReadOnlyList<string> SceneNames { get; } = ["splash", "menu", "gallery", "bench", "match"];
 
-    private readonly Option<string> Profile = new("--profile")
+    private readonly Option<string> profile = new("--profile")
     {
         Description = "Name of the player profile; each has its own store and log",
         DefaultValueFactory = _ => "default",
         HelpName = "NAME",
     };
 
-    private readonly Option<bool> Headless = new("--headless")
+    private readonly Option<bool> headless = new("--headless")
     {
         Description = "Run without a window or GL, on a fixed frame time, as fast as the CPU allows",
     };
 
-    private readonly Option<int?> Frames = new("--frames")
+    private readonly Option<int?> frames = new("--frames")
     {
         Description = "Run this many frames, then quit",
         HelpName = "N",
     };
 
-    private readonly Option<string?> Screenshot = new("--screenshot")
+    private readonly Option<string?> screenshot = new("--screenshot")
     {
         Description = "Save the last frame as a PNG file before quitting",
         HelpName = "FILE",
     };
 
-    private readonly Option<string> Scene = new("--scene")
+    private readonly Option<string> scene = new("--scene")
     {
         Description = "Scene to start in: splash (the title, then the menu), menu, match (a private practice room), gallery (every widget) or bench (12 riders, for frame rates)",
         DefaultValueFactory = _ => "splash",
         HelpName = "NAME",
     };
 
-    private readonly Option<string?> Server = new("--server")
+    private readonly Option<string?> server = new("--server")
     {
         Description = "Room server to join, as HOST:PORT",
         HelpName = "HOST:PORT",
     };
 
-    private readonly Option<bool> Autoplay = new("--autoplay")
+    private readonly Option<bool> autoplay = new("--autoplay")
     {
         Description = "Play one practice match unattended (the computer steers your rider), then print a one-line JSON summary and quit",
     };
 
-    private readonly Option<bool> NoVsync = new("--no-vsync")
+    private readonly Option<bool> noVsync = new("--no-vsync")
     {
         Description = "Do not wait for the display's refresh; draws as fast as it can",
     };
 
     private CommandLine()
     {
-        Frames.CustomParser = r =>
+        frames.CustomParser = r =>
         {
             var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
             if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var n))
@@ -69,18 +69,18 @@ public sealed class CommandLine
             if (n < 1) r.AddError("--frames must be at least 1.");
             return n;
         };
-        Scene.AcceptOnlyFromAmong([.. SceneNames]);
-        Profile.Validators.Add(r =>
+        scene.AcceptOnlyFromAmong([.. SceneNames]);
+        profile.Validators.Add(r =>
         {
             var name = r.GetValueOrDefault<string>() ?? "";
             if (!ProfilePaths.IsValidName(name)) r.AddError($"--profile '{name}' must be 1-64 letters, digits, '-' or '_'.");
         });
-        Server.Validators.Add(r =>
+        server.Validators.Add(r =>
         {
             var text = r.GetValueOrDefault<string?>();
             if (text is not null && !IsHostPort(text)) r.AddError($"--server '{text}' must be HOST:PORT with a port from 1 to 65535.");
         });
-        Screenshot.Validators.Add(r =>
+        screenshot.Validators.Add(r =>
         {
             var text = r.GetValueOrDefault<string?>();
             if (text is not null && !text.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) r.AddError($"--screenshot '{text}' must name a .png file.");
@@ -92,7 +92,7 @@ public sealed class CommandLine
     private RootCommand Root(Func<LaunchSettings, int> run)
     {
         var root = new RootCommand("Polo: online horse polo for the desktop");
-        foreach (var o in new Option[] { Profile, Headless, Frames, Screenshot, Scene, Server, Autoplay, NoVsync }) root.Options.Add(o);
+        foreach (var o in new Option[] { profile, headless, frames, screenshot, scene, server, autoplay, noVsync }) root.Options.Add(o);
         root.SetAction(result => run(Read(result)));
         return root;
     }
@@ -108,14 +108,14 @@ public sealed class CommandLine
 
     private LaunchSettings Read(ParseResult r) => new()
     {
-        Profile = r.GetValue(Profile) ?? "default",
-        Headless = r.GetValue(Headless),
-        Frames = r.GetValue(Frames),
-        Screenshot = r.GetValue(Screenshot),
-        Scene = r.GetValue(Scene) ?? "splash",
-        Server = r.GetValue(Server),
-        Autoplay = r.GetValue(Autoplay),
-        NoVsync = r.GetValue(NoVsync),
+        Profile = r.GetValue(profile) ?? "default",
+        Headless = r.GetValue(headless),
+        Frames = r.GetValue(frames),
+        Screenshot = r.GetValue(screenshot),
+        Scene = r.GetValue(scene) ?? "splash",
+        Server = r.GetValue(server),
+        Autoplay = r.GetValue(autoplay),
+        NoVsync = r.GetValue(noVsync),
     };
 
     private static bool IsHostPort(string text)

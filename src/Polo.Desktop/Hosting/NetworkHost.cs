@@ -4,7 +4,6 @@ using Polo.Game.Platform.Lumo;
 using Polo.Net;
 using Polo.Net.Client;
 using Polo.Net.Server;
-using Polo.Net.Transport;
 
 namespace Polo.Desktop.Hosting;
 

@@ -18,9 +18,9 @@ internal sealed class MeshCache(Log log) : IDisposable
 
     private sealed class Entry
     {
-        public required Mesh?[] Parts;
-        public int Version;
-        public int LastUsed;
+        public required Mesh?[] Parts { get; init; }
+        public int Version { get; init; }
+        public int LastUsed { get; set; }
     }
 
     public int Count => entries.Count;

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Polo.Engine.Input;
 
 /// <summary>Feeds one frame of raw input (the desktop's window, or a test script).</summary>

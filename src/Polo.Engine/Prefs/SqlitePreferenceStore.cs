@@ -63,7 +63,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         catch (Exception e) when (e is SqliteException or InvalidDataException or FormatException)
         {
             SqliteConnection.ClearAllPools();
-            var aside = $"{path}.broken-{DateTime.Now:yyyyMMdd-HHmmss}";
+            var aside = $"{path}.broken-{new DateTime(new SystemClock().NowTicks):yyyyMMdd-HHmmss}";
             File.Move(path, aside, overwrite: true);
             foreach (var suffix in new[] { "-wal", "-shm" })
             {

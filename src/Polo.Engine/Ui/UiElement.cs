@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Polo.Engine.Ui;
 
 /// <summary>

@@ -16,6 +16,8 @@ public class Interstitial : MonoBehaviour
 
     private Device device = null!;
 
+    // The ad flow's class-level names, as the menu's scripts know them.
+#pragma warning disable IDE1006
     /// <summary>The flow result published by the last started interstitial.</summary>
     public static InterstitialResult result
     {
@@ -29,6 +31,7 @@ public class Interstitial : MonoBehaviour
         get => Flow.Trigger;
         set => Flow.Trigger = value;
     }
+#pragma warning restore IDE1006
 
     private static FlowState Flow
     {

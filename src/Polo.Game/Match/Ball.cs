@@ -16,7 +16,7 @@ public class Ball : MonoBehaviour
 
     public Vector3 position;
     public Quaternion rotation = Quaternion.Identity;
-    public LumoView? PV;
+    public LumoView? PV { get; set; }
     public Rigidbody? body;
     public SphereCollider? sphereCollider;
 

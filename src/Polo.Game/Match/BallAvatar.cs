@@ -9,7 +9,7 @@ public class BallAvatar : MonoBehaviour
 {
     public const string BallTemplate = "LumoPrefab/Ball";
 
-    public LumoView? PV;
+    public LumoView? PV { get; set; }
     public GameObject? ball;
 
     private LumoNetwork? network;

@@ -9,7 +9,7 @@ namespace Polo.Game.Match;
 /// <summary>Outside the field: the host puts the ball back at once.</summary>
 public class Boundary : MonoBehaviour
 {
-    public LumoView? PV;
+    public LumoView? PV { get; set; }
 
     public override void Start() => PV = GetComponent<LumoView>();
 

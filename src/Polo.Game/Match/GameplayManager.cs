@@ -22,7 +22,7 @@ public class GameplayManager : MonoBehaviour
     public const string DrawText = "Draw";
     public const int MenuScene = 1;
 
-    public LumoView? PV;
+    public LumoView? PV { get; set; }
     public Text? timeText;
     public Text? playerTeamText;
     public Text? rivalTeamText;
@@ -139,7 +139,7 @@ public class GameplayManager : MonoBehaviour
         Device.Scenes.LoadScene(MenuScene);
     }
 
-    [LumoRPC] public void RPC_SendTime(float _time) => time = _time;
+    [LumoRPC] public void RPC_SendTime(float time) => this.time = time;
 
     [LumoRPC]
     public void RPC_GetPlayerName()
@@ -148,27 +148,27 @@ public class GameplayManager : MonoBehaviour
     }
 
     [LumoRPC]
-    public void RPC_SendTeamGoals(int _player_Goals, int _rival_Goals)
+    public void RPC_SendTeamGoals(int playerGoals, int rivalGoals)
     {
-        player_Goals = _player_Goals;
-        rival_Goals = _rival_Goals;
+        player_Goals = playerGoals;
+        rival_Goals = rivalGoals;
     }
 
-    [LumoRPC] public void RPC_SendWinner(string _name) => winner = _name;
+    [LumoRPC] public void RPC_SendWinner(string winnerText) => winner = winnerText;
 
     [LumoRPC]
-    public void RPC_SendReward(int _reward)
+    public void RPC_SendReward(int reward)
     {
         if (!player.IsAlive()) return;
         var won = (player!.teamNumber == 1 && player_Goals > rival_Goals) || (player.teamNumber == 2 && rival_Goals > player_Goals);
         if (!won) return;
-        WalletAccess.Add(Device, _reward);
+        WalletAccess.Add(Device, reward);
     }
 
     [LumoRPC]
-    public void RPC_SendGameOver(bool _isPlaying, bool _isTimeOver)
+    public void RPC_SendGameOver(bool playing, bool timeOver)
     {
-        isPlaying = _isPlaying;
-        isTimeOver = _isTimeOver;
+        isPlaying = playing;
+        isTimeOver = timeOver;
     }
 }

@@ -1,6 +1,5 @@
 using Polo.Engine;
 using Polo.Engine.Physics;
-using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Net.Protocol;
 
@@ -14,7 +13,7 @@ public abstract class Goal : MonoBehaviour
 {
     public const float ResetDelay = 3f;
 
-    public LumoView? PV;
+    public LumoView? PV { get; set; }
 
     private Log log = null!;
 

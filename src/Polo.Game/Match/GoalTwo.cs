@@ -1,8 +1,5 @@
-using Polo.Engine;
-using Polo.Engine.Physics;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
-using Polo.Net.Protocol;
 
 namespace Polo.Game.Match;
 

@@ -19,7 +19,7 @@ public class WaitingRoomController : LumoCallbacks
     public const string PreparingText = "Preparing Game ...";
     public const float DefaultCountDown = 10f;
 
-    public LumoView? PV;
+    public LumoView? PV { get; set; }
     public Text? findingMatchText;
     public Text? roomText;
     public Text? maxWaitText;
@@ -122,10 +122,10 @@ public class WaitingRoomController : LumoCallbacks
     public override void OnPlayerLeftRoom(NetPlayer otherPlayer) => UpdateFindingMatchText();
 
     [LumoRPC]
-    public void RPC_WaitTimer(float _waitTimer)
+    public void RPC_WaitTimer(float timer)
     {
         // A broken or hostile number must not freeze or skip the countdown.
-        if (float.IsFinite(_waitTimer)) waitTimer = _waitTimer;
+        if (float.IsFinite(timer)) waitTimer = timer;
     }
 
     [LumoRPC]

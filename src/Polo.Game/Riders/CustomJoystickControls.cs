@@ -17,8 +17,8 @@ public class CustomJoystickControls : MonoBehaviour
     /// <summary>A resting gamepad stick rarely reads exactly zero.</summary>
     public const float GamepadDeadZone = 0.2f;
 
-    public LumoView? PV;
-    public Joystick? MoveJoystick;
+    public LumoView? PV { get; set; }
+    public Joystick? MoveJoystick { get; set; }
 
     private Player? player;
     private InputState input = null!;

@@ -41,10 +41,10 @@ public sealed class HorseMotion : MonoBehaviour
     private NamedPart? body;
 
     /// <summary>Current ground speed in metres per second (negative backwards).</summary>
-    public float speed { get; private set; }
+    public float Speed { get; private set; }
 
     /// <summary>Position in the gait cycle, 0..1.</summary>
-    public float gaitPhase { get; private set; }
+    public float GaitPhase { get; private set; }
 
     public override void Awake()
     {
@@ -57,10 +57,10 @@ public sealed class HorseMotion : MonoBehaviour
     public float LegAngle(int index)
     {
         var offset = LegOffsets[index % LegOffsets.Length];
-        return legSwingDegrees * Intensity * MathF.Sin(2f * MathF.PI * (gaitPhase + offset));
+        return legSwingDegrees * Intensity * MathF.Sin(2f * MathF.PI * (GaitPhase + offset));
     }
 
-    private float Intensity => fullGaitSpeed <= 0f ? 1f : Mathf.Clamp01(MathF.Abs(speed) / fullGaitSpeed);
+    private float Intensity => fullGaitSpeed <= 0f ? 1f : Mathf.Clamp01(MathF.Abs(Speed) / fullGaitSpeed);
 
     public override void LateUpdate()
     {
@@ -71,19 +71,19 @@ public sealed class HorseMotion : MonoBehaviour
 
         var vertical = animator.GetFloat(verticalParameter);
         var horizontal = animator.GetFloat(horizontalParameter);
-        speed = vertical * metresPerSecondPerVertical;
-        if (applyRootMotion) Move(horizontal * degreesPerSecondPerHorizontal * dt, speed * dt);
+        Speed = vertical * metresPerSecondPerVertical;
+        if (applyRootMotion) Move(horizontal * degreesPerSecondPerHorizontal * dt, Speed * dt);
 
         if (strideMetres > 0f)
         {
-            var p = gaitPhase + MathF.Abs(speed) / strideMetres * dt;
-            gaitPhase = p - MathF.Floor(p);
+            var p = GaitPhase + MathF.Abs(Speed) / strideMetres * dt;
+            GaitPhase = p - MathF.Floor(p);
         }
         for (var i = 0; i < legs.Length; i++) legs[i]?.Pitch(LegAngle(i));
         if (body is not null)
         {
             // One rise and fall per stride, highest in the moment of suspension.
-            var lift = bodyBobMetres * Intensity * 0.5f * (1f - MathF.Cos(2f * MathF.PI * gaitPhase));
+            var lift = bodyBobMetres * Intensity * 0.5f * (1f - MathF.Cos(2f * MathF.PI * GaitPhase));
             body.Transform.localPosition = body.RestPosition + new Vector3(0f, lift, 0f);
         }
     }

@@ -22,13 +22,13 @@ public class LumoAvatar : TeamMember
     /// <summary>Above the match's overview camera, so the local rider's view is the one shown.</summary>
     public const float RiderCameraDepth = 1f;
 
-    public LumoView? PV;
+    public LumoView? PV { get; set; }
 
     /// <summary>The rider spawned for this avatar (on the owner's copy).</summary>
     public GameObject? player;
 
     /// <summary>A computer seat; set by the host on its own copy only.</summary>
-    public bool AI;
+    public bool AI { get; set; }
 
     private LumoNetwork? network;
 

@@ -1,16 +1,14 @@
 using Polo.Engine;
 using Polo.Engine.Physics;
 using Polo.Game.Match;
-using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
-using Polo.Net.Protocol;
 
 namespace Polo.Game.Riders;
 
 /// <summary>The mallet head: on the rider's owner, touching the ball throws it along the rider's facing.</summary>
 public class MalletHit : MonoBehaviour
 {
-    public LumoView? PV;
+    public LumoView? PV { get; set; }
     public Player? player;
 
     public override void Start()

@@ -1,5 +1,4 @@
 using Polo.Engine;
-using Polo.Engine.Animation;
 using Polo.Game.Platform.Lumo;
 
 namespace Polo.Game.Riders;

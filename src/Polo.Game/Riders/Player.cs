@@ -53,9 +53,9 @@ public partial class Player : MonoBehaviour
     public Color c2 = Color.Red;
     public int lengthOfLineRenderer = 2;
 
-    public bool AI;
+    public bool AI { get; set; }
     public int teamNumber;
-    public Vector2 RunAxis;
+    public Vector2 RunAxis { get; set; }
     public float moveSpeed;
     public float turnSpeed;
     public GameObject? ball;
@@ -63,7 +63,7 @@ public partial class Player : MonoBehaviour
     public Animator? horseAnimator;
     public Animator? riderAnimator;
     public LineRenderer? lineRenderer;
-    public LumoView? PV;
+    public LumoView? PV { get; set; }
 
     private IPreferenceStore prefs = null!;
     private Log log = null!;

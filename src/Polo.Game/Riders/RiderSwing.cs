@@ -35,12 +35,12 @@ public sealed class RiderSwing : MonoBehaviour
     private bool swinging;
 
     /// <summary>Seconds since the swing started; meaningful while swinging.</summary>
-    public float swingTime { get; private set; }
+    public float SwingTime { get; private set; }
 
-    public float swingAngle { get; private set; }
-    public float leanAngle { get; private set; }
+    public float SwingAngle { get; private set; }
+    public float LeanAngle { get; private set; }
 
-    public float swingSeconds => windUpSeconds + strikeSeconds + followThroughSeconds;
+    public float SwingSeconds => windUpSeconds + strikeSeconds + followThroughSeconds;
 
     public override void Awake()
     {
@@ -57,22 +57,22 @@ public sealed class RiderSwing : MonoBehaviour
         if (dt <= 0f) return;
 
         var hit = animator.GetBool(hitParameter);
-        if (hit && !swinging) swingTime = 0f;
+        if (hit && !swinging) SwingTime = 0f;
         swinging = hit;
         if (hit)
         {
-            swingTime += dt;
-            swingAngle = AngleAt(swingTime);
+            SwingTime += dt;
+            SwingAngle = AngleAt(SwingTime);
         }
         else
         {
-            swingAngle = Mathf.MoveTowards(swingAngle, 0f, returnDegreesPerSecond * dt);
+            SwingAngle = Mathf.MoveTowards(SwingAngle, 0f, returnDegreesPerSecond * dt);
         }
-        pivot?.Pitch(swingAngle);
+        pivot?.Pitch(SwingAngle);
 
         var lean = Mathf.Clamp(animator.GetFloat(speedParameter) * leanDegreesPerSpeed, -maxLeanDegrees, maxLeanDegrees);
-        leanAngle = Mathf.MoveTowards(leanAngle, lean, leanDegreesPerSecond * dt);
-        torso?.Pitch(leanAngle);
+        LeanAngle = Mathf.MoveTowards(LeanAngle, lean, leanDegreesPerSecond * dt);
+        torso?.Pitch(LeanAngle);
     }
 
     /// <summary>The swing curve: eased from rest to the wind-up, down through the strike, back to rest.</summary>

@@ -1,5 +1,4 @@
 using Polo.Engine;
-using Polo.Game.Match;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Net.Protocol;
@@ -9,7 +8,7 @@ namespace Polo.Game.Riders;
 /// <summary>A seat marker whose taken flag every member shares.</summary>
 public class SeatDescription : MonoBehaviour
 {
-    public LumoView? PV;
+    public LumoView? PV { get; set; }
     public bool isSeatTaken;
 
     public override void Start() => PV = GetComponent<LumoView>();

@@ -1,14 +1,5 @@
-using System.Numerics;
 using Polo.Engine;
-using Polo.Engine.Animation;
-using Polo.Engine.Audio;
-using Polo.Engine.Physics;
 using Polo.Engine.Rendering;
-using Polo.Game.Art;
-using Polo.Game.Match;
-using Polo.Game.Platform.Lumo;
-using Polo.Game.Riders;
-using static Polo.Game.Scenes.SceneKit;
 
 namespace Polo.Game.Scenes;
 

@@ -5,7 +5,6 @@ using Polo.Engine.Audio;
 using Polo.Engine.Physics;
 using Polo.Engine.Rendering;
 using Polo.Game.Art;
-using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Riders;
 using static Polo.Game.Scenes.SceneKit;

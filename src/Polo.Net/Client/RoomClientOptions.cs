@@ -1,4 +1,3 @@
-using System.Numerics;
 using Polo.Net.Protocol;
 
 namespace Polo.Net.Client;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Polo.Net.Protocol;
 
 namespace Polo.Net.Client;
 

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Polo.Net.Protocol;
-
 namespace Polo.Net.Client;
 
 public readonly record struct StateEvent(int Sender, int ObjectId, byte[] Payload);

@@ -11,13 +11,13 @@ internal sealed class ClusterView(string selfId)
 {
     private sealed class Peer(string id)
     {
-        public readonly string Id = id;
-        public readonly Dictionary<string, RoomListing> Rooms = new(StringComparer.Ordinal);
-        public ServerRecord? Record;
-        public long Seq = -1;
-        public long RecordSeqLastBeat = -1;
-        public bool NeedsSnapshot = true;
-        public bool SnapshotInFlight;
+        public string Id { get; } = id;
+        public Dictionary<string, RoomListing> Rooms { get; } = new(StringComparer.Ordinal);
+        public ServerRecord? Record { get; set; }
+        public long Seq { get; set; } = -1;
+        public long RecordSeqLastBeat { get; set; } = -1;
+        public bool NeedsSnapshot { get; set; } = true;
+        public bool SnapshotInFlight { get; set; }
     }
 
     private readonly Dictionary<string, Peer> peers = new(StringComparer.Ordinal);

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Polo.Net.Protocol;
 
 public enum NetValueKind : byte

@@ -71,8 +71,8 @@ public sealed class InMemoryNetwork(int seed = 1)
 /// <summary>One connection between a client and the server: a queue each way.</summary>
 internal sealed class InMemoryLink(InMemoryNetwork network, int id, InMemoryClientTransport client)
 {
-    public readonly InMemoryLinkQueue ToServer = new();
-    public readonly InMemoryLinkQueue ToClient = new();
+    public InMemoryLinkQueue ToServer { get; } = new();
+    public InMemoryLinkQueue ToClient { get; } = new();
     public int Id { get; } = id;
     public string Address => client.Address;
     public bool IsOpen { get; private set; } = true;

@@ -26,6 +26,9 @@ public sealed class UdpClientTransport : IClientTransport
     private readonly bool manual;
     private readonly System.Diagnostics.Stopwatch sinceUpdate = new();
 
+    /// <param name="host">The server's host name or address.</param>
+    /// <param name="port">The server's port.</param>
+    /// <param name="disconnectTimeoutMs">Silence after which the line counts as lost.</param>
     /// <param name="manualUpdates">
     /// No library threads: receiving and sending happen inside <see cref="Poll"/> and <see cref="Flush"/>,
     /// so the line lives only while it is polled. For a process that drives many clients from a few threads.

@@ -17,8 +17,8 @@ public sealed class UdpServerTransport : IServerTransport
 {
     private sealed class Shard(NetManager manager)
     {
-        public readonly NetManager Manager = manager;
-        public bool Unflushed;
+        public NetManager Manager { get; } = manager;
+        public bool Unflushed { get; set; }
     }
 
     /// <summary>
@@ -55,6 +55,11 @@ public sealed class UdpServerTransport : IServerTransport
     private int nextId = 1;
 
     /// <summary>Binds at once; port 0 picks a free port, read back from <see cref="Port"/>.</summary>
+    /// <param name="address">The address to listen on.</param>
+    /// <param name="port">The port; 0 lets the system choose.</param>
+    /// <param name="maxConnections">Peers accepted at once; more are refused.</param>
+    /// <param name="disconnectTimeoutMs">Silence after which a peer counts as gone.</param>
+    /// <param name="countTraffic">Keep the library's byte and packet counters.</param>
     /// <param name="nativeSockets">The library's own socket calls (Linux, Windows): cheaper per datagram under load; marked experimental by the library.</param>
     /// <param name="sockets">Sockets sharing the port. Above one the port is opened for reuse, so it
     /// is first checked to be free: another server on it would otherwise quietly take half the clients.</param>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Polo.Engine.Animation;
 
 namespace Polo.Engine.Tests.Animation;

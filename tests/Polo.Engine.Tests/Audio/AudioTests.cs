@@ -6,8 +6,8 @@ public class AudioTests
 {
     private sealed class RecordingBackend : IAudioBackend
     {
-        public readonly List<string> Calls = [];
-        public bool Throw;
+        public List<string> Calls { get; } = [];
+        public bool Throw { get; set; }
 
         public bool IsAvailable => true;
 

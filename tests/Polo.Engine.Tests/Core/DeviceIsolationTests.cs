@@ -1,4 +1,3 @@
-using Polo.Engine;
 using Polo.Engine.Prefs;
 
 namespace Polo.Engine.Tests.Core;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Polo.Engine;
 using Polo.Engine.Prefs;
 
 namespace Polo.Engine.Tests.Core;

@@ -1,5 +1,3 @@
-using Polo.Engine;
-
 namespace Polo.Engine.Tests.Core;
 
 /// <summary>A script that writes each lifecycle step it gets into a shared journal.</summary>

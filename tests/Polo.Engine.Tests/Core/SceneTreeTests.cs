@@ -1,5 +1,4 @@
 using System.Numerics;
-using Polo.Engine;
 
 namespace Polo.Engine.Tests.Core;
 

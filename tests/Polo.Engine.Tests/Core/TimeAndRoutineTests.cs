@@ -1,5 +1,4 @@
 using System.Collections;
-using Polo.Engine;
 
 namespace Polo.Engine.Tests.Core;
 

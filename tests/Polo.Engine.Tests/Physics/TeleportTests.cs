@@ -1,5 +1,4 @@
 using System.Numerics;
-using Polo.Engine.Physics;
 
 namespace Polo.Engine.Tests.Physics;
 

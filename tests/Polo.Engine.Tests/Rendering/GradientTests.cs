@@ -1,4 +1,3 @@
-using Polo.Engine;
 using Polo.Engine.Rendering;
 
 namespace Polo.Engine.Tests.Rendering;

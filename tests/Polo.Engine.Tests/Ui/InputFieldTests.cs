@@ -8,10 +8,10 @@ public class InputFieldTests
 {
     private sealed class Form : IDisposable
     {
-        public readonly UiFixture F = new();
-        public readonly InputField Field;
-        public readonly List<string> Changes = [];
-        public readonly List<string> Ends = [];
+        public UiFixture F { get; } = new();
+        public InputField Field { get; }
+        public List<string> Changes { get; } = [];
+        public List<string> Ends { get; } = [];
 
         public Form(int limit)
         {

@@ -14,6 +14,9 @@ public sealed class AdsWorld : IDisposable
 {
     public const int MaxFrames = 5_000;
 
+    /// <param name="settings">The ads' settings; quick ads when none.</param>
+    /// <param name="online">Whether the connectivity probe succeeds.</param>
+    /// <param name="seed">The device's random seed.</param>
     /// <param name="settle">Runs the first frames and waits for network A to start, so both networks have their ads loaded.</param>
     public AdsWorld(AdsSettings? settings = null, bool online = true, int seed = 1, bool settle = true)
     {

@@ -1,5 +1,4 @@
 using Polo.Engine;
-using Polo.Game.Platform;
 using Polo.Game.Platform.Ads;
 using Polo.Game.Platform.Ads.Placements;
 

@@ -1,5 +1,4 @@
 using Polo.Engine;
-using Polo.Game.Platform.Ads;
 
 namespace Polo.Game.Tests.Ads;
 

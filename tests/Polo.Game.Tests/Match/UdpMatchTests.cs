@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Net;
 using Polo.Engine;
 using Polo.Engine.Prefs;
-using Polo.Game.Match;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Polo.Engine;
-using Polo.Game.Match;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Tests.Support;

@@ -1,5 +1,4 @@
 using Polo.Engine.Audio;
-using Polo.Engine.Prefs;
 using Polo.Game.Profile;
 using Polo.Game.Scenes;
 

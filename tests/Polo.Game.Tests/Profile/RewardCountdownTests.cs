@@ -1,5 +1,4 @@
 using Polo.Engine;
-using Polo.Engine.Prefs;
 using Polo.Game.Profile;
 
 namespace Polo.Game.Tests.Profile;

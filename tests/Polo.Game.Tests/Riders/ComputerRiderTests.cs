@@ -3,7 +3,6 @@ using Polo.Engine;
 using Polo.Game.Match;
 using Polo.Game.Riders;
 using Polo.Game.Tests.Support;
-using static Polo.Game.Tests.Support.MatchWorld;
 
 namespace Polo.Game.Tests.Riders;
 

@@ -93,7 +93,7 @@ public class HorseMotionTests
         Assert.True(angles.Max() > 20f && angles.Min() < -20f, "the leg swings both ways");
         Assert.NotEqual(Quaternion.Identity, leg.localRotation);
         Assert.True(body.localPosition.Y >= 1f);
-        Assert.Equal(12f, motion.speed, 3);
+        Assert.Equal(12f, motion.Speed, 3);
     }
 
     [Fact]

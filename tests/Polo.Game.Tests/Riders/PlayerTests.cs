@@ -1,5 +1,4 @@
 using System.Numerics;
-using Polo.Engine.Animation;
 using Polo.Engine.Physics;
 using Polo.Engine.Rendering;
 using Polo.Game.Profile;

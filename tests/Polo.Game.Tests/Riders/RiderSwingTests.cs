@@ -24,7 +24,7 @@ public class RiderSwingTests
         for (var i = 0; i < 90; i++) // 1.5 s
         {
             device.Step();
-            angles.Add(swing.swingAngle);
+            angles.Add(swing.SwingAngle);
         }
 
         var top = angles.IndexOf(angles.Max());
@@ -51,10 +51,10 @@ public class RiderSwingTests
         });
         animator.SetBool("Hit", true);
         for (var i = 0; i < 30; i++) device.Step();
-        Assert.True(swing.swingAngle > 50f);
+        Assert.True(swing.SwingAngle > 50f);
 
         animator.SetBool("Hit", false);
         for (var i = 0; i < 60; i++) device.Step();
-        Assert.Equal(0f, swing.swingAngle);
+        Assert.Equal(0f, swing.SwingAngle);
     }
 }

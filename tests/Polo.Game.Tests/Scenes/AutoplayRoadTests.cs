@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Polo.Engine;
 using Polo.Game.Scenes;
 using Polo.Game.Tests.Support;
 using static Polo.Game.Tests.Matchmaking.MenuDevices;

@@ -1,6 +1,5 @@
 using Polo.Engine;
 using Polo.Game.Match;
-using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Riders;
 using Polo.Game.Scenes;

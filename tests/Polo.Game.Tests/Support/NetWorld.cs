@@ -1,11 +1,9 @@
 using Polo.Engine;
 using Polo.Engine.Prefs;
-using Polo.Game.Match;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Net;
 using Polo.Net.Client;
-using Polo.Net.Protocol;
 using Polo.Net.Server;
 using Polo.Net.Transport;
 

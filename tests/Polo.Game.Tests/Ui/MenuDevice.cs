@@ -10,6 +10,8 @@ namespace Polo.Game.Tests.Ui;
 /// <summary>A headless device with one canvas and scripted input, for the menu's small scripts.</summary>
 internal sealed class MenuDevice : IDisposable
 {
+    /// <param name="prefs">The store; an empty one when none.</param>
+    /// <param name="clock">The clock; a hand-moved one when none.</param>
     /// <param name="before">Builds what should exist before the canvas (objects that outlive scenes).</param>
     public MenuDevice(MemoryPreferenceStore? prefs = null, ManualClock? clock = null, Action<Device>? before = null)
     {

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Profile;
 using Polo.Game.Ui;

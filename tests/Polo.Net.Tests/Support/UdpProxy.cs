@@ -16,7 +16,7 @@ internal sealed class UdpProxy : IDisposable
     /// <summary>How one direction of the line behaves; may be changed while the proxy runs.</summary>
     public sealed class Direction(int seed)
     {
-        internal readonly Random Random = new(seed);
+        internal Random Random { get; } = new(seed);
         private volatile int delayMs;
         private volatile int jitterMs;
         private double lossRate;
@@ -25,14 +25,17 @@ internal sealed class UdpProxy : IDisposable
         public int JitterMs { get => jitterMs; set => jitterMs = value; }
         public double LossRate { get => Volatile.Read(ref lossRate); set => Volatile.Write(ref lossRate, value); }
 
-        public long Forwarded;
-        public long Dropped;
+        internal long forwarded;
+        internal long dropped;
+
+        public long Forwarded => Interlocked.Read(ref forwarded);
+        public long Dropped => Interlocked.Read(ref dropped);
     }
 
     private sealed class Link(IPEndPoint client, Socket back)
     {
-        public readonly IPEndPoint Client = client;
-        public readonly Socket Back = back;
+        public IPEndPoint Client { get; } = client;
+        public Socket Back { get; } = back;
     }
 
     private readonly Socket front;
@@ -147,13 +150,13 @@ internal sealed class UdpProxy : IDisposable
         double jitterDraw = direction.Random.NextDouble();
         if (cut || lossDraw < direction.LossRate)
         {
-            Interlocked.Increment(ref direction.Dropped);
+            Interlocked.Increment(ref direction.dropped);
             return;
         }
         double delayMs = direction.DelayMs + jitterDraw * direction.JitterMs;
         long due = clock.ElapsedTicks + (long)(delayMs * Stopwatch.Frequency / 1000);
         queue.Enqueue((from, to, data), (due, seq++));
-        Interlocked.Increment(ref direction.Forwarded);
+        Interlocked.Increment(ref direction.forwarded);
     }
 
     private void SendDue()

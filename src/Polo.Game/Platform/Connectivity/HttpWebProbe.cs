@@ -1,4 +1,3 @@
-using System.Net.Http;
 using Polo.Engine;
 
 namespace Polo.Game.Platform.Connectivity;

@@ -1,5 +1,3 @@
-using Polo.Net.Protocol;
-
 namespace Polo.Game.Platform.Lumo;
 
 /// <summary>A script that streams its object's state; the owner writes, the other copies receive.</summary>

@@ -1,5 +1,3 @@
-using Polo.Net.Protocol;
-
 namespace Polo.Game.Platform.Lumo;
 
 /// <summary>How a room is made; the defaults are the game's tournament rooms.</summary>

@@ -1,5 +1,3 @@
-using Polo.Net.Protocol;
-
 namespace Polo.Game.Platform.Lumo;
 
 /// <summary>The room this member is in.</summary>

@@ -1,5 +1,3 @@
-using Polo.Net.Protocol;
-
 namespace Polo.Game.Platform.Lumo;
 
 /// <summary>A room as the room list reports it.</summary>

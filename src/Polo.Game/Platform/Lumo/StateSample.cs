@@ -1,8 +1,4 @@
-using System.Buffers.Binary;
 using System.Numerics;
-using Polo.Engine;
-using Polo.Engine.Animation;
-using Polo.Engine.Physics;
 
 namespace Polo.Game.Platform.Lumo;
 
