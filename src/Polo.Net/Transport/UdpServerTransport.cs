@@ -27,11 +27,11 @@ public sealed class UdpServerTransport : IServerTransport
     /// </summary>
     private sealed class Line(NetPeer peer, int shard)
     {
-        public readonly NetPeer Peer = peer;
-        public readonly int Shard = shard;
-        public readonly Queue<byte[]> Outbox = new();
-        public long OutboxBytes;
-        public bool Backlogged;
+        public NetPeer Peer { get; } = peer;
+        public int Shard { get; } = shard;
+        public Queue<byte[]> Outbox { get; } = new();
+        public long OutboxBytes { get; set; }
+        public bool Backlogged { get; set; }
     }
 
     // Enough queued in the library to refill its send window between two of our flushes.
