@@ -64,10 +64,9 @@ public sealed class RoomEndpoint : IDisposable
     /// <summary>A dedicated server given as HOST:PORT.</summary>
     public static RoomEndpoint Remote(string hostAndPort)
     {
-        int colon = hostAndPort.LastIndexOf(':');
-        if (colon <= 0 || !int.TryParse(hostAndPort.AsSpan(colon + 1), out int port) || port is <= 0 or > 65535)
+        if (!ServerAddress.TryParse(hostAndPort, out var address))
             throw new FormatException($"expected HOST:PORT, got '{hostAndPort}'");
-        return new RoomEndpoint(hostAndPort[..colon], port, null);
+        return new RoomEndpoint(address.Host, address.Port, null);
     }
 
     /// <summary>True when a Polo room server of our protocol answers a hello in time.</summary>

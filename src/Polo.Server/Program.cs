@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Net;
 using Polo.Net;
+using Polo.Net.Cluster;
 using Polo.Net.Server;
 using Polo.Net.Transport;
 
@@ -22,8 +23,11 @@ var native = new Option<bool>("--native-sockets") { Description = "On unless giv
 // Arriving data wakes the loop at once; the tick is how long it sleeps when nothing comes.
 var tick = new Option<int>("--tick-ms") { Description = "Longest pause between polls of the network, in ms (arriving data ends it early)", DefaultValueFactory = _ => 1 };
 
+var directory = new Option<string?>("--directory") { Description = "Join a cluster: the Redis-protocol directory as HOST:PORT, shared by every server of one lobby (none: this server stands alone)" };
+var publicAddress = new Option<string?>("--public-address") { Description = "With --directory: HOST:PORT where clients of the other servers reach this one (default: the bind address and port; required when binding to every address)" };
+
 var root = new RootCommand("Polo room server: lobby, rooms and remote calls for Polo clients");
-foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, perAddress, idle, rate, operations, tick, stats, sockets, native })
+foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, perAddress, idle, rate, operations, tick, stats, sockets, native, directory, publicAddress })
     root.Options.Add(option);
 
 root.SetAction(parsed =>
@@ -59,6 +63,17 @@ root.SetAction(parsed =>
         Console.Error.WriteLine(e.Message);
         return 1;
     }
+    RoomDirectory? cluster = null;
+    if (parsed.GetValue(directory) is { } endpoint)
+    {
+        if (ClusterAddress(parsed.GetValue(publicAddress), address, transport.Port) is not { } reachable)
+        {
+            transport.Dispose();
+            return 2;
+        }
+        cluster = new RoomDirectory(new DirectoryOptions { Endpoint = endpoint, PublicAddress = reachable, Log = Log });
+        Log($"cluster: server {cluster.ServerId} at {reachable}, directory {endpoint}{(cluster.IsReachable ? "" : " (not reachable yet; retrying)")}");
+    }
     using var server = new RoomServer(transport, new RoomServerOptions
     {
         Limits = limits,
@@ -66,7 +81,9 @@ root.SetAction(parsed =>
         IdleTimeoutMs = Math.Max(1, parsed.GetValue(idle)) * 1000,
         OperationCount = parsed.GetValue(operations),
         Log = Log,
+        Directory = cluster,
     });
+    using var leaveCluster = cluster;
     var stop = new CancellationTokenSource();
     Console.CancelKeyPress += (_, e) =>
     {
@@ -100,3 +117,21 @@ root.SetAction(parsed =>
 });
 
 return root.Parse(args).Invoke();
+
+// Clients of other servers are told this address; one that binds every address cannot guess it.
+static string? ClusterAddress(string? given, IPAddress bound, int port)
+{
+    if (given is not null)
+    {
+        if (ServerAddress.TryParse(given, out var parsed) && !given.Contains('|'))
+            return parsed.ToString();
+        Console.Error.WriteLine($"--public-address: expected HOST:PORT, got '{given}'");
+        return null;
+    }
+    if (bound.Equals(IPAddress.Any) || bound.Equals(IPAddress.IPv6Any))
+    {
+        Console.Error.WriteLine("--directory: give --public-address HOST:PORT, where clients of the other servers reach this one");
+        return null;
+    }
+    return new ServerAddress(bound.ToString(), port).ToString();
+}

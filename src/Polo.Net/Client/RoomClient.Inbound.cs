@@ -8,6 +8,9 @@ public sealed partial class RoomClient
     {
         switch (message)
         {
+            case Welcome when move == Move.Back:
+                OnMovedBack();
+                break;
             case Welcome:
                 if (State != ClientState.Connecting)
                     return;
@@ -19,8 +22,13 @@ public sealed partial class RoomClient
                 break;
             case LobbyJoined:
                 InLobby = true;
-                JoinedLobby?.Invoke();
+                if (quietLobbyJoin)
+                    OnLobbyRejoined();
+                else
+                    JoinedLobby?.Invoke();
                 break;
+            case Redirect redirect: OnRedirect(redirect); break;
+            case OperationFailed failed when move == Move.There: MoveBack(failed.Reason); break;
             case RoomList list:
                 ApplyRoomList(list);
                 ReportRoomList();
@@ -43,6 +51,8 @@ public sealed partial class RoomClient
 
     private void OnRoomJoined(RoomJoined joined)
     {
+        if (move == Move.There)
+            OnMovedIn();
         Room = new RoomView(joined);
         ActorNumber = joined.LocalActor;
         owners.Clear();

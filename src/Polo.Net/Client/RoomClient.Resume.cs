@@ -11,7 +11,10 @@ public sealed partial class RoomClient
         if (State == ClientState.Disconnected)
             return;
         string reason = e.Reason;
-        if (e.Data is { } farewell && MessageCodec.TryDecode(farewell, serverLimits, out var m, out _) && m is Refused refused)
+        var refused = e.Data is { } farewell && MessageCodec.TryDecode(farewell, serverLimits, out var m, out _) ? m as Refused : null;
+        if (OnMoveInterrupted(refused?.Reason ?? reason))
+            return;
+        if (refused is not null)
         {
             // The server closed us on purpose; trying again would meet the same answer.
             if (State == ClientState.Reconnecting && leaveRequested)

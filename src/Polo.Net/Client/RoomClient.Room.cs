@@ -67,6 +67,7 @@ public sealed partial class RoomClient
             return;
         }
         State = ClientState.Joining;
+        pendingOperation = FailedOperation.CreateRoom;
         if (!FitsRoomName(roomOptions.Name, FailedOperation.CreateRoom))
             return;
         Send(new CreateRoom(roomOptions));
@@ -80,6 +81,7 @@ public sealed partial class RoomClient
             return;
         }
         State = ClientState.Joining;
+        pendingOperation = FailedOperation.JoinRoom;
         if (!FitsRoomName(name, FailedOperation.JoinRoom))
             return;
         Send(new JoinRoom(name));

@@ -73,6 +73,11 @@ public sealed partial class RoomClient : IDisposable
             return;
         this.nickname = Truncate(NetText.Clean(nickname), options.Limits.MaxNicknameLength);
         token = null;
+        // A fresh start goes back to the server this client was made for.
+        if (transport is IMovableClientTransport movable)
+            movable.MoveHome();
+        MovedTo = null;
+        move = Move.None;
         inbound.Clear();
         welcomeReceived = false;
         State = ClientState.Connecting;
@@ -127,7 +132,9 @@ public sealed partial class RoomClient : IDisposable
 
     private void OnTransportConnected()
     {
-        if (State == ClientState.Connecting)
+        if (move == Move.There)
+            Send(new Enter(options.ProtocolVersion, nickname, moveTicket));
+        else if (move == Move.Back || State == ClientState.Connecting)
         {
             helloNickname = nickname;
             Send(new Hello(options.ProtocolVersion, nickname));
@@ -138,7 +145,11 @@ public sealed partial class RoomClient : IDisposable
 
     private void CheckTimers()
     {
-        if (State == ClientState.Connecting && !welcomeReceived && Now - connectStartedMs > options.ConnectTimeoutMs)
+        if (move != Move.None && !welcomeReceived && Now - connectStartedMs > options.ConnectTimeoutMs)
+        {
+            OnMoveInterrupted("the server did not answer");
+        }
+        else if (State == ClientState.Connecting && !welcomeReceived && Now - connectStartedMs > options.ConnectTimeoutMs)
         {
             transport.Disconnect();
             GoDisconnected("connect timed out");
@@ -166,6 +177,7 @@ public sealed partial class RoomClient : IDisposable
         LastDisconnectReason = reason;
         token = null;
         attemptInFlight = false;
+        move = Move.None;
         inbound.Clear();
         ClearRoom();
         InLobby = false;

@@ -21,6 +21,14 @@ internal sealed class ClusterView(string selfId)
     }
 
     private readonly Dictionary<string, Peer> peers = new(StringComparer.Ordinal);
+    private readonly List<ListedRoom> changes = new();
+
+    /// <summary>Rooms that entered, changed in or left the other servers' lists since the last call, in order.</summary>
+    public void TakeChanges(List<ListedRoom> into)
+    {
+        into.AddRange(changes);
+        changes.Clear();
+    }
 
     /// <summary>Visible rooms of the other live servers.</summary>
     public IEnumerable<RoomListing> Rooms => peers.Values.SelectMany(p => p.Rooms.Values);
@@ -52,13 +60,19 @@ internal sealed class ClusterView(string selfId)
         return Set(peer, change.Name, change.Listing);
     }
 
-    private static bool Set(Peer peer, string name, RoomListing? listing)
+    private bool Set(Peer peer, string name, RoomListing? listing)
     {
         if (listing is null || !listing.IsVisible)
-            return peer.Rooms.Remove(name);
+        {
+            if (!peer.Rooms.Remove(name))
+                return false;
+            changes.Add(new ListedRoom(name, null));
+            return true;
+        }
         if (peer.Rooms.TryGetValue(name, out var old) && old == listing)
             return false;
         peer.Rooms[name] = listing;
+        changes.Add(new ListedRoom(name, listing));
         return true;
     }
 
@@ -91,6 +105,8 @@ internal sealed class ClusterView(string selfId)
         }
         foreach (var gone in peers.Keys.Where(id => !alive.Contains(id)).ToList())
         {
+            foreach (var name in peers[gone].Rooms.Keys)
+                changes.Add(new ListedRoom(name, null));
             changed |= peers[gone].Rooms.Count > 0;
             peers.Remove(gone);
         }
@@ -111,14 +127,11 @@ internal sealed class ClusterView(string selfId)
         peer.NeedsSnapshot = false;
         peer.Seq = Math.Max(peer.Seq, seq);
         var fresh = rooms.Where(r => r.IsVisible).ToDictionary(r => r.Name, StringComparer.Ordinal);
-        bool changed = fresh.Count != peer.Rooms.Count
-            || fresh.Any(kv => !peer.Rooms.TryGetValue(kv.Key, out var old) || old != kv.Value);
-        if (changed)
-        {
-            peer.Rooms.Clear();
-            foreach (var kv in fresh)
-                peer.Rooms[kv.Key] = kv.Value;
-        }
+        bool changed = false;
+        foreach (var name in peer.Rooms.Keys.Where(n => !fresh.ContainsKey(n)).ToList())
+            changed |= Set(peer, name, null);
+        foreach (var room in fresh.Values)
+            changed |= Set(peer, room.Name, room);
         return changed;
     }
 

@@ -121,7 +121,7 @@ public sealed partial class RoomDirectory
         Post(() =>
         {
             var toRead = new List<ServerRecord>();
-            listChanged |= view.UpdateLive(live, toRead);
+            view.UpdateLive(live, toRead);
             foreach (var record in toRead)
                 _ = ReadRoomsAsync(record);
         });
@@ -144,6 +144,6 @@ public sealed partial class RoomDirectory
         {
             // Read again at the next beat.
         }
-        Post(() => listChanged |= view.ApplySnapshot(record.Id, record.Seq, rooms));
+        Post(() => view.ApplySnapshot(record.Id, record.Seq, rooms));
     }
 }

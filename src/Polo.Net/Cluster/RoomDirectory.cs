@@ -31,7 +31,6 @@ public sealed partial class RoomDirectory : IDisposable
     private bool beatInFlight;
     private long nextBeatMs;
     private int loadPermille;
-    private bool listChanged;
     private bool reachable = true;
 
     public RoomDirectory(DirectoryOptions options)
@@ -70,7 +69,7 @@ public sealed partial class RoomDirectory : IDisposable
             await subscriber.SubscribeAsync(channel, (_, message) =>
             {
                 if (RoomChange.TryParse(message, out var change))
-                    Post(() => listChanged |= view.Apply(change));
+                    Post(() => view.Apply(change));
             }).ConfigureAwait(false);
             subscribed = true;
             Post(view.MarkAllStale);
@@ -100,10 +99,10 @@ public sealed partial class RoomDirectory : IDisposable
     private void Post(Action action) => arrived.Enqueue(action);
 
     /// <summary>
-    /// On the server loop: applies what the directory answered, and beats when due. Returns true
-    /// when the other servers' listed rooms changed since the last call.
+    /// On the server loop: applies what the directory answered, and beats when due. Adds to
+    /// <paramref name="listChanges"/> the other servers' rooms that entered, changed in or left the list.
     /// </summary>
-    public bool Pump(int loadPermille)
+    public void Pump(int loadPermille, List<ListedRoom> listChanges)
     {
         this.loadPermille = loadPermille;
         while (arrived.TryDequeue(out var action))
@@ -119,9 +118,7 @@ public sealed partial class RoomDirectory : IDisposable
             else
                 _ = BeatAsync(Record(), own.Keys.Where(n => !lostNames.Contains(n)).ToArray());
         }
-        bool changed = listChanged;
-        listChanged = false;
-        return changed;
+        view.TakeChanges(listChanges);
     }
 
     /// <summary>A room of this server was made or changed; hidden rooms only hold their name.</summary>
@@ -146,6 +143,13 @@ public sealed partial class RoomDirectory : IDisposable
         if (old.IsVisible)
             Publish(new RoomChange(ServerId, ++seq, name, null));
         _ = Quietly(() => db.ScriptEvaluateAsync(Scripts.ReleaseName, [keys.Name(name)], [ServerId]));
+    }
+
+    /// <summary>Frees a name claimed for a room that was not made after all.</summary>
+    public void Release(string name)
+    {
+        if (!own.ContainsKey(name))
+            _ = Quietly(() => db.ScriptEvaluateAsync(Scripts.ReleaseName, [keys.Name(name)], [ServerId]));
     }
 
     private void Publish(RoomChange change)

@@ -4,9 +4,12 @@ namespace Polo.Net.Protocol;
 internal static class MessageCodec
 {
     /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
-    public const ushort ProtocolVersion = 2;
+    public const ushort ProtocolVersion = 3;
 
+    /// <summary>Session tokens and join tickets alike.</summary>
     public const int TokenLength = 32;
+
+    public const int MaxAddressLength = 255;
 
     // Calls and state carry their sender right after the kind byte.
     private const int SenderOffset = 1;
@@ -47,6 +50,8 @@ internal static class MessageCodec
         {
             case Hello m: w.UShort(m.Version); w.Text(m.Nickname); break;
             case Resume m: w.UShort(m.Version); w.Bytes(m.Token); w.Long(m.LastEventSeq); break;
+            case Enter m: w.UShort(m.Version); w.Text(m.Nickname); w.Bytes(m.Ticket); break;
+            case Redirect m: w.Text(m.Address); w.Bytes(m.Ticket); break;
             case JoinLobby or LeaveLobby or LeaveRoom or LobbyJoined or LeftRoom or TokenReceived: break;
             case CreateRoom m:
                 w.Text(m.Options.Name);
@@ -173,6 +178,8 @@ internal static class MessageCodec
         {
             case MessageKind.Hello: return new Hello(r.UShort(), r.Text(nick));
             case MessageKind.Resume: return new Resume(r.UShort(), r.Bytes(TokenLength), r.Long());
+            case MessageKind.Enter: return new Enter(r.UShort(), r.Text(nick), r.Bytes(TokenLength));
+            case MessageKind.Redirect: return new Redirect(r.Text(MaxAddressLength), r.Bytes(TokenLength));
             case MessageKind.JoinLobby: return new JoinLobby();
             case MessageKind.LeaveLobby: return new LeaveLobby();
             case MessageKind.LeaveRoom: return new LeaveRoom();

@@ -18,6 +18,9 @@ internal enum MessageKind : byte
     RequestOwnership = 11,
     TokenReceived = 12,
 
+    /// <summary>A greeting that brings a ticket from another server of the cluster, in place of Hello.</summary>
+    Enter = 13,
+
     // Both ways; the server stamps the sender.
     LoadScene = 16,
     Rpc = 17,
@@ -39,6 +42,9 @@ internal enum MessageKind : byte
     LeftRoom = 43,
     OwnershipChanged = 44,
     Despawn = 45,
+
+    /// <summary>The room is on another server: go there with this ticket.</summary>
+    Redirect = 46,
 }
 
 internal enum FailedOperation : byte
@@ -73,6 +79,23 @@ internal sealed record Resume(ushort Version, byte[] Token, long LastEventSeq) :
     public bool Equals(Resume? other) => other is not null && Version == other.Version
         && Token.AsSpan().SequenceEqual(other.Token) && LastEventSeq == other.LastEventSeq;
     public override int GetHashCode() => Version;
+}
+
+/// <summary>Greets a server of the cluster with the ticket another one handed out, to make or join the room it names.</summary>
+internal sealed record Enter(ushort Version, string Nickname, byte[] Ticket) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Enter;
+    public bool Equals(Enter? other) => other is not null && Version == other.Version && Nickname == other.Nickname
+        && Ticket.AsSpan().SequenceEqual(other.Ticket);
+    public override int GetHashCode() => HashCode.Combine(Version, Nickname);
+}
+
+/// <summary>The answer to a create or join whose room lives on the server at <paramref name="Address"/> (HOST:PORT).</summary>
+internal sealed record Redirect(string Address, byte[] Ticket) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Redirect;
+    public bool Equals(Redirect? other) => other is not null && Address == other.Address && Ticket.AsSpan().SequenceEqual(other.Ticket);
+    public override int GetHashCode() => Address.GetHashCode(StringComparison.Ordinal);
 }
 
 internal sealed record JoinLobby : NetMessage { public override MessageKind Kind => MessageKind.JoinLobby; }

@@ -25,6 +25,9 @@ internal sealed class Connection(int id, long openedAtMs, string address)
     /// <summary>Its send queue overflowed; it is cut at the end of the poll.</summary>
     public bool TooSlow { get; set; }
 
+    /// <summary>A create, join or ticket is with the cluster's directory; nothing else is started meanwhile.</summary>
+    public bool AwaitingDirectory { get; set; }
+
     // The message budget: refilled at the rate up to one second's worth; a credit may lift it above that.
     private double tokens;
     private long refilledAtMs;

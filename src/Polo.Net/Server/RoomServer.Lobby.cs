@@ -38,6 +38,14 @@ public sealed partial class RoomServer
     /// <summary>The room's line in the list changed, or it entered or left the list.</summary>
     private void ListingChanged(Room room, bool removed = false)
     {
+        // The cluster holds hidden rooms' names too, so it hears of every change.
+        if (options.Directory is { } directory)
+        {
+            if (removed)
+                directory.RoomClosed(room.Name);
+            else
+                directory.RoomChanged(room.Listing);
+        }
         bool listed = room.IsVisible && !removed;
         if (listed)
         {
@@ -45,14 +53,7 @@ public sealed partial class RoomServer
         }
         else if (room.Listed)
         {
-            unlisted.Add((room.Name, ++listVersion));
-            // Enough for every room to have come and gone twice since a lobby was last told.
-            if (unlisted.Count > 2 * Math.Max(16, limits.MaxRooms))
-            {
-                int drop = unlisted.Count / 2;
-                forgottenBefore = unlisted[drop - 1].Version;
-                unlisted.RemoveRange(0, drop);
-            }
+            Unlist(room.Name);
         }
         else
         {
@@ -60,6 +61,35 @@ public sealed partial class RoomServer
         }
         room.Listed = listed;
         listsOwed = true;
+    }
+
+    private void Unlist(string name)
+    {
+        unlisted.Add((name, ++listVersion));
+        // Enough for every room to have come and gone twice since a lobby was last told.
+        if (unlisted.Count > 2 * Math.Max(16, limits.MaxRooms + remoteListed.Count))
+        {
+            int drop = unlisted.Count / 2;
+            forgottenBefore = unlisted[drop - 1].Version;
+            unlisted.RemoveRange(0, drop);
+        }
+    }
+
+    // Rooms of the other servers of the cluster, numbered in the same sequence as this server's own.
+    private readonly Dictionary<string, (RoomListing Listing, long Version)> remoteListed = new(StringComparer.Ordinal);
+
+    private void RemoteListingsChanged(List<Cluster.ListedRoom> changes)
+    {
+        foreach (var (name, listing) in changes)
+        {
+            if (listing is { IsVisible: true })
+                remoteListed[name] = (listing, ++listVersion);
+            else if (remoteListed.Remove(name))
+                Unlist(name);
+            else
+                continue;
+            listsOwed = true;
+        }
     }
 
     private void SendRoomLists()
@@ -108,9 +138,10 @@ public sealed partial class RoomServer
     private RoomList ListSince(long version)
     {
         if (version < 0 || version < forgottenBefore)
-            return new RoomList(rooms.Values.Where(r => r.Listed).Select(r => r.Listing).ToArray());
+            return new RoomList(rooms.Values.Where(r => r.Listed).Select(r => r.Listing).Concat(remoteListed.Values.Select(r => r.Listing)).ToArray());
         var removed = unlisted.Where(u => u.Version > version).Select(u => u.Name).ToArray();
-        var changed = rooms.Values.Where(r => r.Listed && r.ListedVersion > version).Select(r => r.Listing).ToArray();
+        var changed = rooms.Values.Where(r => r.Listed && r.ListedVersion > version).Select(r => r.Listing)
+            .Concat(remoteListed.Values.Where(r => r.Version > version).Select(r => r.Listing)).ToArray();
         return new RoomList(changed, Full: false, removed);
     }
 }

@@ -8,6 +8,17 @@ public sealed partial class RoomServer
 
     private void OnCreateRoom(Connection c, RoomOptions requested)
     {
+        if (c.AwaitingDirectory)
+            Send(c, new OperationFailed(FailedOperation.CreateRoom, "already entering a room"));
+        else if (options.Directory is { } directory && c.Member is null && requested.Name.Trim().Length > 0)
+            PlaceRoom(directory, c, requested);
+        else
+            CreateHere(c, requested);
+    }
+
+    /// <summary>Makes the room on this server; false, with the failure sent, when it cannot be.</summary>
+    private bool CreateHere(Connection c, RoomOptions requested)
+    {
         string? why = c.Member is not null ? "already in a room"
             : requested.Name.Trim().Length == 0 ? "a room needs a name"
             : !NetText.IsClean(requested.Name) ? UnsafeRoomName
@@ -17,7 +28,7 @@ public sealed partial class RoomServer
         if (why is not null)
         {
             Send(c, new OperationFailed(FailedOperation.CreateRoom, why));
-            return;
+            return false;
         }
         // Zero asks for as many as the server allows.
         int cap = Math.Clamp(limits.MaxMembersPerRoom, 1, byte.MaxValue);
@@ -26,9 +37,20 @@ public sealed partial class RoomServer
         rooms[room.Name] = room;
         Log("room created", $"room {Shown(room.Name)}: created by {Shown(c.Nickname)} (max {room.MaxMembers} members)", c);
         Enter(c, room, created: true);
+        return true;
     }
 
     private void OnJoinRoom(Connection c, string name)
+    {
+        if (c.AwaitingDirectory)
+            Send(c, new OperationFailed(FailedOperation.JoinRoom, "already entering a room"));
+        else if (options.Directory is { } directory && c.Member is null && !rooms.ContainsKey(name))
+            LocateRoom(directory, c, name);
+        else
+            JoinHere(c, name);
+    }
+
+    private void JoinHere(Connection c, string name)
     {
         rooms.TryGetValue(name, out var room);
         string? why = c.Member is not null ? "already in a room"

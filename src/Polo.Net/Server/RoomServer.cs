@@ -72,6 +72,8 @@ public sealed partial class RoomServer : IDisposable
                     Close(c, "internal error");
             }
         }
+        if (options.Directory is { } directory)
+            PumpDirectory(directory);
         ExpireHeldSeats();
         CloseSilentConnections();
         CloseIdleConnections();
@@ -171,6 +173,7 @@ public sealed partial class RoomServer : IDisposable
             {
                 case Hello hello: OnHello(c, hello); break;
                 case Resume resume: OnResume(c, resume); break;
+                case Enter enter: OnEnter(c, enter); break;
                 default: Strike(c, $"{message!.Kind} before hello"); break;
             }
             return;

@@ -28,4 +28,7 @@ public sealed record RoomServerOptions
     public INetClock Clock { get; init; } = new SystemNetClock();
 
     public Action<string> Log { get; init; } = _ => { };
+
+    /// <summary>The cluster this server belongs to; null for a server on its own, which needs nothing else.</summary>
+    public Cluster.RoomDirectory? Directory { get; init; }
 }

@@ -3,8 +3,8 @@ using LiteNetLib;
 
 namespace Polo.Net.Transport;
 
-/// <summary>LiteNetLib client end; can connect again after a drop.</summary>
-public sealed class UdpClientTransport : IClientTransport
+/// <summary>LiteNetLib client end; can connect again after a drop, and move to another server of the cluster.</summary>
+public sealed class UdpClientTransport : IMovableClientTransport
 {
     // The library keeps its socket to itself; a process driving many manual-mode clients needs it to
     // wait on all of them at once instead of asking each in turn.
@@ -17,8 +17,10 @@ public sealed class UdpClientTransport : IClientTransport
     private static List<Socket>? selectList;
 
     private readonly Manager manager;
-    private readonly string host;
-    private readonly int port;
+    private readonly string homeHost;
+    private readonly int homePort;
+    private string host;
+    private int port;
     private NetPeer? peer;
     private List<TransportEvent>? sink;
     private bool unflushed;
@@ -36,8 +38,8 @@ public sealed class UdpClientTransport : IClientTransport
     public UdpClientTransport(string host, int port, int disconnectTimeoutMs = 5000, bool manualUpdates = false)
     {
         manual = manualUpdates;
-        this.host = host;
-        this.port = port;
+        homeHost = this.host = host;
+        homePort = this.port = port;
         var listener = new EventBasedNetListener();
         manager = new Manager(listener)
         {
@@ -85,6 +87,15 @@ public sealed class UdpClientTransport : IClientTransport
             return;
         peer = manager.Connect(host, port, UdpChannels.ConnectionKey);
     }
+
+    /// <summary>The socket stays: a driver waiting on it keeps waiting on the right one.</summary>
+    public void MoveTo(string host, int port)
+    {
+        this.host = host;
+        this.port = port;
+    }
+
+    public void MoveHome() => MoveTo(homeHost, homePort);
 
     public void Poll(List<TransportEvent> events)
     {

@@ -11,6 +11,7 @@ public sealed class DirectoryTests : IDisposable
     private readonly RedisServer? redis = RedisServer.Binary is null ? null : new RedisServer();
     private readonly List<(RoomDirectory Directory, int Load)> nodes = new();
     private readonly List<string> log = new();
+    private readonly List<ListedRoom> changes = new();
 
     private int Add(int load = 0, int ticketMs = 2000, string prefix = "t:")
     {
@@ -42,7 +43,7 @@ public sealed class DirectoryTests : IDisposable
             for (int i = 0; i < nodes.Count; i++)
             {
                 if (!stopped.Contains(i))
-                    nodes[i].Directory.Pump(nodes[i].Load);
+                    nodes[i].Directory.Pump(nodes[i].Load, changes);
             }
             Thread.Sleep(5);
         }

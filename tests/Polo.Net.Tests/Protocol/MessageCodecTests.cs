@@ -12,6 +12,8 @@ public class MessageCodecTests
         new Hello(MessageCodec.ProtocolVersion, "Ayaan"),
         new Hello(7, ""),
         new Resume(MessageCodec.ProtocolVersion, Token, 12345678901L),
+        new Enter(MessageCodec.ProtocolVersion, "Zoë", Token),
+        new Redirect("[::1]:5056", Token),
         new JoinLobby(),
         new LeaveLobby(),
         new CreateRoom(new RoomOptions { Name = "Tournament-42", IsVisible = false, IsOpen = true, MaxMembers = 255, KeepLeaverContent = false }),

@@ -22,14 +22,14 @@ public class BadInputTests
 
     [Theory]
     [InlineData(false, "server is full")]
-    [InlineData(true, "protocol version 3 is not supported; this server speaks version 2")]
+    [InlineData(true, "protocol version 99 is not supported; this server speaks version 3")]
     public void RoomClientLogsTheServersRefusal(bool otherVersion, string reason)
     {
         using var h = new Harness(new RoomServerOptions { Limits = NetLimits.Default with { MaxConnections = 1 } });
         if (!otherVersion)
             h.AddClient("first");
         var log = new List<string>();
-        var options = new RoomClientOptions { Log = log.Add, ProtocolVersion = otherVersion ? (ushort)3 : MessageCodec.ProtocolVersion };
+        var options = new RoomClientOptions { Log = log.Add, ProtocolVersion = otherVersion ? (ushort)99 : MessageCodec.ProtocolVersion };
         var second = h.AddClient("second", connect: false, options);
         second.Client.Connect("second");
         h.Settle();

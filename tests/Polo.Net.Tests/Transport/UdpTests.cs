@@ -146,6 +146,9 @@ public sealed class UdpTests : IDisposable
     [InlineData("nohost", null, 0)]
     [InlineData("host:0", null, 0)]
     [InlineData("host:70000", null, 0)]
+    [InlineData("[::1]:5056", "::1", 5056)]
+    [InlineData(":5055", null, 0)]
+    [InlineData("host:+5", null, 0)]
     public void RemoteEndpointParsesHostAndPort(string text, string? host, int expectedPort)
     {
         if (host is null)

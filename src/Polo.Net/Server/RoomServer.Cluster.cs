@@ -1,0 +1,121 @@
+using Polo.Net.Cluster;
+using Polo.Net.Protocol;
+
+namespace Polo.Net.Server;
+
+// One server of a cluster: rooms are placed on the least-loaded server, found wherever they are,
+// and entered with the ticket another server handed out. Directory answers come back inside Poll.
+public sealed partial class RoomServer
+{
+    private readonly List<ListedRoom> remoteChanges = new();
+
+    /// <summary>The larger of the shares of connections and rooms in use, per mille: what placement compares.</summary>
+    private int LoadPermille => Math.Max(
+        (int)Math.Min(1000L, connections.Count * 1000L / Math.Max(1, limits.MaxConnections)),
+        (int)Math.Min(1000L, rooms.Count * 1000L / Math.Max(1, limits.MaxRooms)));
+
+    private void PumpDirectory(RoomDirectory directory)
+    {
+        remoteChanges.Clear();
+        directory.Pump(LoadPermille, remoteChanges);
+        if (remoteChanges.Count > 0)
+            RemoteListingsChanged(remoteChanges);
+    }
+
+    private void PlaceRoom(RoomDirectory directory, Connection c, RoomOptions requested)
+    {
+        c.AwaitingDirectory = true;
+        directory.Place(requested, placement =>
+        {
+            c.AwaitingDirectory = false;
+            bool here = placement.Kind == PlacementKind.Here;
+            if (c.Closed || c.Member is not null)
+            {
+                if (here)
+                    directory.Release(requested.Name);
+                return;
+            }
+            if (here)
+            {
+                if (!CreateHere(c, requested))
+                    directory.Release(requested.Name);
+            }
+            else if (placement.Kind == PlacementKind.Elsewhere)
+            {
+                Log("room placed", $"room {Shown(requested.Name)}: placed on {Shown(placement.Address)} for {Shown(c.Nickname)}", c);
+                Send(c, new Redirect(placement.Address, placement.Ticket!));
+            }
+            else
+            {
+                Send(c, new OperationFailed(FailedOperation.CreateRoom, placement.Reason));
+            }
+        });
+    }
+
+    private void LocateRoom(RoomDirectory directory, Connection c, string name)
+    {
+        c.AwaitingDirectory = true;
+        directory.Locate(name, placement =>
+        {
+            c.AwaitingDirectory = false;
+            if (c.Closed || c.Member is not null)
+                return;
+            // The room may have come here meanwhile, by a ticket.
+            if (rooms.ContainsKey(name))
+                JoinHere(c, name);
+            else if (placement.Kind == PlacementKind.Elsewhere)
+                Send(c, new Redirect(placement.Address, placement.Ticket!));
+            else
+                Send(c, new OperationFailed(FailedOperation.JoinRoom, placement.Reason));
+        });
+    }
+
+    /// <summary>A greeting with a ticket from another server: the room it names is made or joined here.</summary>
+    private void OnEnter(Connection c, Enter enter)
+    {
+        if (!CheckVersion(c, enter.Version))
+            return;
+        if (options.Directory is not { } directory)
+        {
+            Log("ticket refused", $"connection {c.Id}: refused a ticket; this server is not part of a cluster", c);
+            Close(c, "this server is not part of a cluster");
+            return;
+        }
+        if (c.AwaitingDirectory)
+            return;
+        c.AwaitingDirectory = true;
+        if (!NetText.IsClean(enter.Nickname))
+        {
+            Strike(c, "a nickname with control characters");
+            return;
+        }
+        c.Nickname = enter.Nickname;
+        directory.Redeem(enter.Ticket, intent =>
+        {
+            c.AwaitingDirectory = false;
+            if (c.Closed)
+            {
+                if (intent?.Create is { } unused)
+                    directory.Release(unused.Name);
+                return;
+            }
+            if (intent is null)
+            {
+                Log("ticket refused", $"connection {c.Id}: refused an unknown, used or expired ticket", c);
+                Close(c, "the ticket is unknown, used or expired");
+                return;
+            }
+            c.HasGreeted = true;
+            Send(c, new Welcome(MessageCodec.ProtocolVersion, options.ReconnectGraceMs));
+            if (intent.Create is { } create)
+            {
+                if (!CreateHere(c, create))
+                    directory.Release(create.Name);
+            }
+            else
+            {
+                JoinHere(c, intent.RoomName);
+            }
+        });
+    }
+}

@@ -1,0 +1,100 @@
+using System.Diagnostics;
+using System.Net;
+using Polo.Net.Client;
+using Polo.Net.Cluster;
+using Polo.Net.Server;
+using Polo.Net.Tests.Support;
+using Polo.Net.Transport;
+
+namespace Polo.Net.Tests.Cluster;
+
+/// <summary>Room servers on loopback UDP sharing one real redis-server, and clients of any of them, polled together.</summary>
+internal sealed class ClusterRig : IDisposable
+{
+    private readonly List<IDisposable> owned = new();
+
+    public RedisServer Redis { get; } = new();
+    public List<RoomServer> Servers { get; } = new();
+    public List<RoomDirectory> Directories { get; } = new();
+    public List<int> Ports { get; } = new();
+    public List<RoomClient> Clients { get; } = new();
+    public List<string> Log { get; } = new();
+
+    public int AddServer(int maxConnections = 64)
+    {
+        var transport = new UdpServerTransport(IPAddress.Loopback, 0, maxConnections, disconnectTimeoutMs: 2000);
+        int index = Servers.Count;
+        void Write(string line)
+        {
+            lock (Log)
+                Log.Add($"s{index}: {line}");
+        }
+        var directory = new RoomDirectory(new DirectoryOptions
+        {
+            Endpoint = Redis.Endpoint,
+            PublicAddress = $"127.0.0.1:{transport.Port}",
+            HeartbeatMs = 100,
+            LifetimeMs = 400,
+            Log = Write,
+        });
+        var server = new RoomServer(transport, new RoomServerOptions
+        {
+            Limits = NetLimits.Default with { MaxConnections = maxConnections },
+            Directory = directory,
+            Log = Write,
+        });
+        Servers.Add(server);
+        Directories.Add(directory);
+        Ports.Add(transport.Port);
+        owned.Add(server);
+        owned.Add(directory);
+        return index;
+    }
+
+    public RoomClient Client(int server, string nickname, List<string>? seen = null)
+    {
+        var client = new RoomClient(new UdpClientTransport("127.0.0.1", Ports[server], 2000), new RoomClientOptions { ConnectTimeoutMs = 3000 });
+        Clients.Add(client);
+        owned.Add(client);
+        if (seen is not null)
+        {
+            client.ConnectedToMaster += () => seen.Add("ready");
+            client.JoinedLobby += () => seen.Add("lobby");
+            client.CreatedRoom += () => seen.Add("created");
+            client.JoinedRoom += () => seen.Add("joined");
+            client.JoinRoomFailed += why => seen.Add("join failed: " + why);
+            client.CreateRoomFailed += why => seen.Add("create failed: " + why);
+            client.Disconnected += why => seen.Add("disconnected: " + why);
+            client.LeftRoom += () => seen.Add("left");
+        }
+        client.Connect(nickname);
+        return client;
+    }
+
+    // A bound on waiting, not a timing assertion: loopback and a local directory answer in milliseconds.
+    public void PollUntil(Func<bool> condition, int maxMs = 8000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            Assert.True(watch.ElapsedMilliseconds < maxMs, "the cluster did not get there in time:\n" + string.Join("\n", Log));
+            Poll();
+            Thread.Sleep(1);
+        }
+    }
+
+    public void Poll()
+    {
+        foreach (var s in Servers)
+            s.Poll();
+        foreach (var c in Clients)
+            c.Poll();
+    }
+
+    public void Dispose()
+    {
+        foreach (var d in Enumerable.Reverse(owned))
+            d.Dispose();
+        Redis.Dispose();
+    }
+}

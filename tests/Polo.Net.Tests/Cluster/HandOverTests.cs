@@ -1,0 +1,141 @@
+using System.Net;
+using Polo.Net.Client;
+using Polo.Net.Cluster;
+using Polo.Net.Protocol;
+using Polo.Net.Server;
+using Polo.Net.Tests.Support;
+using Polo.Net.Transport;
+
+namespace Polo.Net.Tests.Cluster;
+
+/// <summary>Clients of one server meeting rooms of another: the lobby lists them all, and create or join moves the client.</summary>
+public sealed class HandOverTests : IDisposable
+{
+    private readonly ClusterRig? rig = RedisServer.Binary is null ? null : new ClusterRig();
+
+    private ClusterRig Rig => rig!;
+
+    [RedisTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AClientJoinsARoomOfAnotherServerAndPlaysThere(bool visible)
+    {
+        int a = Rig.AddServer(), b = Rig.AddServer();
+        var host = Rig.Client(b, "host");
+        var seen = new List<string>();
+        var guest = Rig.Client(a, "guest", seen);
+        Rig.PollUntil(() => host.IsConnectedAndReady && guest.IsConnectedAndReady);
+        guest.JoinLobby();
+        host.CreateRoom(new RoomOptions { Name = "Shandur", MaxMembers = 4, IsVisible = visible });
+        Rig.PollUntil(() => host.InRoom && (!visible || guest.Rooms.Any(r => r.Name == "Shandur")));
+        seen.Clear();
+
+        guest.JoinRoom("Shandur");
+        Rig.PollUntil(() => guest.InRoom && host.Room!.MemberCount == 2);
+        // One notice for the game, as for a room on its own server.
+        Assert.Equal(["joined"], seen);
+        Assert.Equal($"127.0.0.1:{Rig.Ports[b]}", guest.MovedTo);
+        Assert.Equal(["guest", "host"], host.Room!.Members.Select(m => m.Nickname).Order());
+
+        var heard = new List<(int Sender, int Value)>();
+        guest.RpcReceived += e => heard.Add((e.Sender, e.Args[0].AsInt));
+        host.RpcReceived += e => heard.Add((e.Sender, e.Args[0].AsInt));
+        host.SendRpc(1, 3, RpcTarget.ToOthers, 7);
+        guest.SendRpc(1, 3, RpcTarget.ToHost, 8);
+        Rig.PollUntil(() => heard.Count == 2);
+        Assert.Equal([(host.ActorNumber, 7), (guest.ActorNumber, 8)], heard.OrderBy(h => h.Value));
+    }
+
+    [RedisFact]
+    public void ARoomCreatedOnABusyServerIsMadeOnTheIdleOneAndTheCreatorMovesThere()
+    {
+        int busy = Rig.AddServer(maxConnections: 8), idle = Rig.AddServer(maxConnections: 8);
+        var crowd = Enumerable.Range(0, 4).Select(i => Rig.Client(busy, $"c{i}")).ToList();
+        var seen = new List<string>();
+        var creator = Rig.Client(busy, "creator", seen);
+        Rig.PollUntil(() => creator.IsConnectedAndReady && crowd.All(c => c.IsConnectedAndReady));
+        // Let the heartbeats tell each server how loaded the other is.
+        var beats = System.Diagnostics.Stopwatch.StartNew();
+        Rig.PollUntil(() => beats.ElapsedMilliseconds > 300);
+        seen.Clear();
+
+        creator.CreateRoom(new RoomOptions { Name = "Gilgit Cup", MaxMembers = 2 });
+        Rig.PollUntil(() => creator.InRoom);
+        Assert.Equal(["created", "joined"], seen);
+        Assert.Equal($"127.0.0.1:{Rig.Ports[idle]}", creator.MovedTo);
+        Assert.Contains("Gilgit Cup", Rig.Servers[idle].RoomNames);
+        Assert.True(creator.IsHost);
+    }
+
+    [RedisFact]
+    public void AJoinThatFailsOnTheOtherServerIsReportedBackHomeStillInTheLobby()
+    {
+        int a = Rig.AddServer(), b = Rig.AddServer();
+        var host = Rig.Client(b, "host");
+        var second = Rig.Client(b, "second");
+        var seen = new List<string>();
+        var late = Rig.Client(a, "late", seen);
+        Rig.PollUntil(() => host.IsConnectedAndReady && second.IsConnectedAndReady && late.IsConnectedAndReady);
+        late.JoinLobby();
+        host.CreateRoom(new RoomOptions { Name = "Full", MaxMembers = 2 });
+        Rig.PollUntil(() => host.InRoom && late.InLobby);
+        second.JoinRoom("Full");
+        Rig.PollUntil(() => second.InRoom);
+        seen.Clear();
+
+        late.JoinRoom("Full");
+        Rig.PollUntil(() => seen.Count > 0 && late.IsConnectedAndReady);
+        Assert.Equal(["join failed: room Full is full"], seen);
+        Assert.True(late.InLobby);
+        Assert.Null(late.MovedTo);
+        Assert.Equal(2, host.Room!.MemberCount);
+    }
+
+    [RedisFact]
+    public void ATicketGetsOneClientInOnceAndNoServerOutsideTheClusterTakesOne()
+    {
+        int a = Rig.AddServer(), b = Rig.AddServer();
+        var host = Rig.Client(b, "host");
+        Rig.PollUntil(() => host.IsConnectedAndReady);
+        host.CreateRoom(new RoomOptions { Name = "Once" });
+        Rig.PollUntil(() => host.InRoom);
+        Placement? found = null;
+        Rig.Directories[a].Locate("Once", p => found = p);
+        Rig.PollUntil(() => found is not null);
+
+        var loneTransport = new UdpServerTransport(IPAddress.Loopback, 0, 8);
+        using var lone = new RoomServer(loneTransport);
+        var answers = new[] { Rig.Ports[b], Rig.Ports[b], loneTransport.Port }.Select(port => Present(port, found!.Ticket!, lone)).ToArray();
+        Assert.Equal(["in room Once", "refused: the ticket is unknown, used or expired", "refused: this server is not part of a cluster"], answers);
+    }
+
+    /// <summary>What a server answers a bare line that greets it with a ticket.</summary>
+    private string Present(int port, byte[] ticket, RoomServer lone)
+    {
+        using var line = new UdpClientTransport("127.0.0.1", port, 2000);
+        var events = new List<TransportEvent>();
+        line.Connect();
+        string? answer = null;
+        Rig.PollUntil(() =>
+        {
+            lone.Poll();
+            events.Clear();
+            line.Poll(events);
+            foreach (var e in events)
+            {
+                if (e.Kind == TransportEventKind.Connected)
+                    line.Send(MessageCodec.Encode(new Enter(MessageCodec.ProtocolVersion, "bearer", ticket)), Delivery.ReliableOrdered);
+                else if (e.Kind == TransportEventKind.Data && MessageCodec.TryDecode(e.Data, NetLimits.Default with { MaxMessageBytes = 1 << 16 }, out var m, out _) && m is RoomJoined joined)
+                    answer = "in room " + joined.Name;
+                else if (e.Kind == TransportEventKind.Disconnected)
+                    answer = e.Data is { } farewell && MessageCodec.TryDecode(farewell, NetLimits.Default, out var f, out _) && f is Refused r
+                        ? "refused: " + r.Reason : "closed: " + e.Reason;
+            }
+            line.Flush();
+            return answer is not null;
+        });
+        return answer!;
+    }
+
+    public void Dispose() => rig?.Dispose();
+}
