@@ -34,6 +34,10 @@ if (args.Length > 0 && args[0] == "match")
 if (args.Length > 0 && args[0] == "rooms-compare")
     return RoomsCompare.Run(args);
 
+// "cluster [R] [seconds] [servers=N] [calls=1|2]": N Polo.Server processes behind one directory, with faults.
+if (args.Length > 0 && args[0] == "cluster")
+    return ClusterLoad.Run(args);
+
 // The bare relay's own process, started by the rooms load.
 if (args.Length > 0 && args[0] == "relay-server")
     return BareRelay.Serve(args);

@@ -17,28 +17,31 @@ namespace Polo.Bench;
 /// </summary>
 public static partial class RoomsLoad
 {
-    private const int Members = 4;
+    internal const int Members = 4;
     private const double FrameMs = 1000.0 / 60;
     private const int WarmUpSeconds = 10;
 
     // Latency histogram: 10 us buckets up to 200 ms.
-    private const int BucketUs = 10;
-    private const int Buckets = 20_000;
+    internal const int BucketUs = 10;
+    internal const int Buckets = 20_000;
 
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
 
-    private static int NowUs => (int)(Clock.ElapsedTicks * 1_000_000 / Stopwatch.Frequency);
+    internal static int NowUs => (int)(Clock.ElapsedTicks * 1_000_000 / Stopwatch.Frequency);
 
-    private sealed class Room(int index, LoadMember[] members)
+    internal sealed class Room(int index, LoadMember[] members)
     {
         public int Index { get; } = index;
         public LoadMember[] Members { get; } = members;
         public int stage;
         public int Frame { get; set; }
         public double NextFrameMs { get; set; }
+
+        /// <summary>Which of several servers holds the room (the cluster load); 0 otherwise.</summary>
+        public int Server { get; set; }
     }
 
-    private sealed class Worker
+    internal sealed class Worker
     {
         public List<Room> Rooms { get; } = new();
         public long[] Histogram { get; } = new long[Buckets + 1];
@@ -50,6 +53,9 @@ public static partial class RoomsLoad
         public long Passes { get; set; }
         public volatile bool measuring;
         public Thread? Thread { get; set; }
+
+        /// <summary>Latency by the server that holds the room (the cluster load).</summary>
+        public long[][] PerServer { get; set; } = [];
     }
 
     /// <summary>What one run is asked to do.</summary>
@@ -223,7 +229,7 @@ public static partial class RoomsLoad
     // often for its acknowledgements and keep-alives.
     private const double SweepMs = 20;
 
-    private static void Drive(Worker worker, int calls, CancellationToken stop)
+    internal static void Drive(Worker worker, int calls, CancellationToken stop)
     {
         var transports = new List<UdpClientTransport>();
         var clientOf = new Dictionary<UdpClientTransport, LoadMember>();
@@ -317,7 +323,7 @@ public static partial class RoomsLoad
         }
     }
 
-    private static double Percentile(long[] histogram, double q)
+    internal static double Percentile(long[] histogram, double q)
     {
         long total = histogram.Sum();
         if (total == 0)
@@ -333,7 +339,7 @@ public static partial class RoomsLoad
         return double.NaN;
     }
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
@@ -400,7 +406,7 @@ public static partial class RoomsLoad
         return Process.Start(info) ?? throw new InvalidOperationException("cannot start the bare relay");
     }
 
-    private static void StopServer(Process server)
+    internal static void StopServer(Process server)
     {
         if (server.HasExited)
             return;
@@ -414,7 +420,7 @@ public static partial class RoomsLoad
     }
 
     /// <summary>User plus system CPU time of a process, from /proc/PID/stat.</summary>
-    private static double ServerCpuSeconds(int pid)
+    internal static double ServerCpuSeconds(int pid)
     {
         string stat = File.ReadAllText($"/proc/{pid}/stat");
         // Fields after the command name, which is in parentheses and may hold spaces.

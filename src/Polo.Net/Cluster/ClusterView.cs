@@ -80,7 +80,11 @@ internal sealed class ClusterView(string selfId)
     /// Takes the servers alive at this heartbeat: the others are forgotten with their rooms. Returns
     /// whether the listed rooms changed, and the servers whose lists must be read whole.
     /// </summary>
-    public bool UpdateLive(IReadOnlyCollection<ServerRecord> live, List<ServerRecord> toRead)
+    /// <param name="live">The servers whose records the directory holds now.</param>
+    /// <param name="toRead">Filled with the servers whose lists must be read whole.</param>
+    /// <param name="mayForget">False for a while after the directory came back empty: the others
+    /// have not registered again yet, and their rooms are not gone.</param>
+    public bool UpdateLive(IReadOnlyCollection<ServerRecord> live, List<ServerRecord> toRead, bool mayForget = true)
     {
         toRead.Clear();
         bool changed = false;
@@ -103,7 +107,7 @@ internal sealed class ClusterView(string selfId)
                 toRead.Add(record);
             }
         }
-        foreach (var gone in peers.Keys.Where(id => !alive.Contains(id)).ToList())
+        foreach (var gone in peers.Keys.Where(id => mayForget && !alive.Contains(id)).ToList())
         {
             foreach (var name in peers[gone].Rooms.Keys)
                 changes.Add(new ListedRoom(name, null));

@@ -121,7 +121,7 @@ public sealed partial class RoomDirectory
         Post(() =>
         {
             var toRead = new List<ServerRecord>();
-            view.UpdateLive(live, toRead);
+            view.UpdateLive(live, toRead, mayForget: Now >= keepPeersUntilMs);
             foreach (var record in toRead)
                 _ = ReadRoomsAsync(record);
         });

@@ -32,6 +32,8 @@ public sealed partial class RoomDirectory : IDisposable
     private long nextBeatMs;
     private int loadPermille;
     private bool reachable = true;
+    // After the directory comes back, the others get a lifetime to register again before their rooms are dropped.
+    private long keepPeersUntilMs;
 
     public RoomDirectory(DirectoryOptions options)
     {
@@ -219,6 +221,7 @@ public sealed partial class RoomDirectory : IDisposable
             return;
         dirty = true;
         nextBeatMs = 0;
+        keepPeersUntilMs = Now + options.LifetimeMs;
         if (!reachable)
             Log($"directory {options.Endpoint} back; registering this server's rooms again");
         reachable = true;

@@ -202,9 +202,18 @@ public sealed class DirectoryTests : IDisposable
 
         redis!.Restart();
         // A change made while the directory was away is not lost either.
-        PumpUntil(() => !this[b].IsReachable || log.Any(l => l.Contains("lost")), maxMs: 3000);
+        bool dropped = false;
+        bool Watch(bool done)
+        {
+            dropped |= !Lists(a, "Chitral");
+            return done;
+        }
+        PumpUntil(() => Watch(!this[b].IsReachable || log.Any(l => l.Contains("lost"))), maxMs: 3000);
         this[b].RoomChanged(Listing("Chitral", members: 2));
-        PumpUntil(() => this[a].RemoteRooms.Any(r => r is { Name: "Chitral", MemberCount: 2 }));
+        PumpUntil(() => Watch(this[a].RemoteRooms.Any(r => r is { Name: "Chitral", MemberCount: 2 })));
+        // The others' rooms stay listed while everybody registers again.
+        PumpFor(600);
+        Assert.False(Watch(dropped));
         Assert.Equal(PlacementKind.Refused, Place(a, "Gilgit").Kind);
         Assert.Contains(log, l => l.Contains("back; registering"));
     }
