@@ -218,6 +218,8 @@ public static class ClusterLoad
                      Path.Combine(AppContext.BaseDirectory, "Polo.Server.dll"), "--bind", "127.0.0.1", "--port", port.ToString(CultureInfo.InvariantCulture),
                      "--max-rooms", maxRooms.ToString(CultureInfo.InvariantCulture),
                      "--max-connections", (maxRooms * Members).ToString(CultureInfo.InvariantCulture),
+                     // Every client of the driver comes from loopback.
+                     "--max-per-address", (maxRooms * Members).ToString(CultureInfo.InvariantCulture),
                      "--directory", $"127.0.0.1:{redisPort}",
                  })
             info.ArgumentList.Add(a);
