@@ -16,8 +16,12 @@ public sealed record RoomServerOptions
     /// </summary>
     public int IdleTimeoutMs { get; init; } = 120_000;
 
-    /// <summary>After a short burst, a lobby connection is sent at most one room list per interval.</summary>
-    public int RoomListIntervalMs { get; init; } = 250;
+    /// <summary>
+    /// After a short burst, a lobby connection is sent at most one room list per interval. A tenth of
+    /// a second keeps a room made on any server of a cluster in every lobby within a fifth of one,
+    /// at ten lists a second per lobby at most.
+    /// </summary>
+    public int RoomListIntervalMs { get; init; } = 100;
 
     /// <summary>Most log lines a minute; repeats past it are counted and told once a minute.</summary>
     public int LogLinesPerMinute { get; init; } = 200;

@@ -17,7 +17,7 @@ public class MemoryBoundTests
     [Fact]
     public void LobbyRequestsInAFloodGetAFewAnswersASecondNotOneEach()
     {
-        using var h = new Harness(new RoomServerOptions { Limits = Wide });
+        using var h = new Harness(new RoomServerOptions { Limits = Wide, RoomListIntervalMs = 250 });
         for (int i = 0; i < 60; i++)
             h.Host($"Room{i}", nickname: $"h{i}");
         var asker = new RawPeer(h);
