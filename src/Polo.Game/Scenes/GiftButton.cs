@@ -9,19 +9,21 @@ using static Polo.Game.Scenes.SceneKit;
 
 namespace Polo.Game.Scenes;
 
-/// <summary>The home screen's gift: a coin button that pays and then shows how long until the next claim.</summary>
+/// <summary>The home screen's gift: a coin button that pays, and under it how long until the next claim.</summary>
 public static class GiftButton
 {
     /// <summary>Where the last claim's time is stored.</summary>
     public const string LastClaimKey = "GiftLastTick";
 
-    public static readonly Vector2 Size = new(300, 200);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+    private static readonly Vector2 Bottom = new(0.5f, 0f);
 
-    public static UnlockTime Build(Device d, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, DesktopManager? desktop, GameObject? home)
+    /// <summary>Fills a place at least 340 wide and 210 high that keeps its top 50 for its own caption.</summary>
+    public static UnlockTime Build(Device d, Transform place, DesktopManager? desktop, GameObject? home)
     {
-        var button = Button(d, "GiftButton", parent, anchor, pivot, position, new(Size.X, 110), "Gift  +" + UnlockTime.Reward, ShopPalette.Buy, 44, "Button", FontStyle.Bold);
+        var button = Button(d, "GiftButton", place, Top, Top, new(0, -58), new(320, 96), "Claim +" + UnlockTime.Reward, ShopPalette.Buy, 42, "Button", FontStyle.Bold);
         button.gameObject.AddComponent<AudioSource>().clip = GameSounds.Coin();
-        var countdown = Label(d, "GiftCountdown", button.transform, new(0.5f, 0f), new(0.5f, 1f), new(0, -8), new(Size.X, 70), "", 44, Palette.TextLight, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var countdown = Label(d, "GiftCountdown", place, Bottom, Bottom, new(0, 6), new(320, 50), "", 40, Palette.TextLight, TextAnchor.MiddleCenter, FontStyle.Bold);
         countdown.gameObject.SetActive(false);
         var gift = button.gameObject.AddComponent<UnlockTime>();
         gift.text = countdown;

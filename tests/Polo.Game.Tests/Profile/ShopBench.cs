@@ -89,7 +89,7 @@ internal sealed class ShopBench : IDisposable
         return manager;
     });
 
-    public UnlockTime Gift() => Device.Build(() => GiftButton.Build(Device, Home.transform, Vector2.Zero, Vector2.Zero, Vector2.Zero, Desktop, Home));
+    public UnlockTime Gift() => Device.Build(() => GiftButton.Build(Device, Home.transform, Desktop, Home));
 
     public void Advance(double seconds) => Clock.NowTicks += (long)Math.Round(seconds * TimeSpan.TicksPerSecond);
 
