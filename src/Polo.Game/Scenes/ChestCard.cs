@@ -39,7 +39,9 @@ public static class ChestCard
 
         Label(d, "Title", t, Left, Left, new(300, 50), new(420, 80), "Chest", 56, Palette.TextLight, TextAnchor.MiddleLeft, FontStyle.Bold);
         Label(d, "Reward", t, Left, Left, new(300, -40), new(420, 60), Chest.Reward + " coins", 40, ShopPalette.Coin, TextAnchor.MiddleLeft);
-        chest.text = Label(d, "Countdown", t, Right, Right, new(-340, 0), new(300, 100), "", 64, Palette.TextLight, TextAnchor.MiddleRight, FontStyle.Bold);
+        // Where the unlock button was; its caption rides on it, so both show and hide together.
+        chest.text = Label(d, "Countdown", t, Right, Right, new(-40, -20), new(300, 90), "", 64, Palette.TextLight, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Label(d, "OpensIn", chest.text.transform, new(0.5f, 1f), new(0.5f, 0f), Vector2.Zero, new(300, 50), "Opens in", 34, ShopPalette.Muted);
         chest.text.gameObject.SetActive(false);
 
         chest.unlockButton = Button(d, "UnlockButton", t, Right, Right, new(-40, 0), new(260, 100), "Unlock", ShopPalette.Equip, 42, "Button", FontStyle.Bold);
@@ -62,17 +64,17 @@ public static class ChestCard
         return Untouchable(icon);
     }
 
-    /// <summary>The same chest with the lid thrown back and coins inside.</summary>
+    /// <summary>The same chest with the lid thrown back behind it and coins heaped inside.</summary>
     private static Image OpenChest(Device d, Transform card)
     {
         var icon = Panel(d, "UnlockedIcon", card, Left, Left, new(50, -20), new(210, 140), ShopPalette.ChestWood);
         var t = icon.transform;
+        Panel(d, "Lid", t, new(0.5f, 1f), new(0.5f, 0f), new(0, -4), new(226, 44), ShopPalette.ChestWoodDark);
         Panel(d, "Inside", t, new(0.5f, 1f), new(0.5f, 1f), new(0, -8), new(190, 34), ShopPalette.ChestInside, "Square");
         foreach (var x in new[] { -60f, -20f, 20f, 60f })
             Panel(d, "Coin", t, new(0.5f, 1f), Middle, new(x, -4), new(40, 40), ShopPalette.Coin, "Coin");
-        Panel(d, "Lid", t, new(0.5f, 1f), new(0.5f, 0f), new(0, 40), new(226, 40), ShopPalette.ChestWoodDark);
-        Panel(d, "BandLeft", t, new(0.25f, 0.5f), Middle, new(0, -10), new(18, 140), ShopPalette.ChestIron, "Square");
-        Panel(d, "BandRight", t, new(0.75f, 0.5f), Middle, new(0, -10), new(18, 140), ShopPalette.ChestIron, "Square");
+        Panel(d, "BandLeft", t, new(0.25f, 0.5f), Middle, new(0, -12), new(18, 116), ShopPalette.ChestIron, "Square");
+        Panel(d, "BandRight", t, new(0.75f, 0.5f), Middle, new(0, -12), new(18, 116), ShopPalette.ChestIron, "Square");
         return Untouchable(icon);
     }
 

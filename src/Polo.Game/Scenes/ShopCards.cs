@@ -13,7 +13,7 @@ namespace Polo.Game.Scenes;
 public static class ShopCards
 {
     public static readonly Vector2 MalletCardSize = new(330, 540);
-    public static readonly Vector2 ItemCardSize = new(560, 230);
+    public static readonly Vector2 ItemCardSize = new(560, 200);
 
     private static readonly Vector2 Top = new(0.5f, 1f);
     private static readonly Vector2 Bottom = new(0.5f, 0f);
@@ -55,21 +55,21 @@ public static class ShopCards
         Label(d, "Title", card.transform, topLeft, topLeft, new(30, -18), new(320, 56), offer.Title, 40, Palette.TextLight, TextAnchor.MiddleLeft, FontStyle.Bold);
         var levelText = Label(d, "Level", card.transform, new(1f, 1f), new(1f, 1f), new(-30, -18), new(200, 56), "", 30, ShopPalette.Muted, TextAnchor.MiddleRight);
 
-        var track = Panel(d, "BarTrack", card.transform, Top, Top, new(0, -90), new(ItemCardSize.X - 60, 30), ShopPalette.BarTrack, "Square");
+        var track = Panel(d, "BarTrack", card.transform, Top, Top, new(0, -80), new(ItemCardSize.X - 60, 30), ShopPalette.BarTrack, "Square");
         var bar = Image(Fill(d, "Bar", track.transform), ShopPalette.BarFill, "Square");
         bar.type = ImageType.Filled;
         bar.fillAmount = 0f;
         bar.raycastTarget = false;
 
         var bottomLeft = new Vector2(0f, 0f);
-        var coin = Panel(d, "CoinIcon", card.transform, bottomLeft, Middle, new(55, 60), new(44, 44), ShopPalette.Coin, "Coin");
-        var priceText = Label(d, "Price", card.transform, bottomLeft, Left, new(90, 60), new(200, 56), "", 38, ShopPalette.Coin, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var coin = Panel(d, "CoinIcon", card.transform, bottomLeft, Middle, new(55, 55), new(44, 44), ShopPalette.Coin, "Coin");
+        var priceText = Label(d, "Price", card.transform, bottomLeft, Left, new(90, 55), new(200, 56), "", 38, ShopPalette.Coin, TextAnchor.MiddleLeft, FontStyle.Bold);
 
         var item = card.AddComponent<Gx_ValuableItemController>();
         item.bar = bar;
         var bottomRight = new Vector2(1f, 0f);
-        item.buyButton = Button(d, "BuyButton", card.transform, bottomRight, bottomRight, new(-30, 22), new(220, 76), "Buy", ShopPalette.Buy, 36, "Button", FontStyle.Bold);
-        item.upgradeButton = Button(d, "UpgradeButton", card.transform, bottomRight, bottomRight, new(-30, 22), new(220, 76), "Upgrade", ShopPalette.Equip, 36, "Button", FontStyle.Bold);
+        item.buyButton = Button(d, "BuyButton", card.transform, bottomRight, bottomRight, new(-30, 18), new(220, 72), "Buy", ShopPalette.Buy, 36, "Button", FontStyle.Bold);
+        item.upgradeButton = Button(d, "UpgradeButton", card.transform, bottomRight, bottomRight, new(-30, 18), new(220, 72), "Upgrade", ShopPalette.Equip, 36, "Button", FontStyle.Bold);
         item.upgradeButton.gameObject.SetActive(false);
         item.buyButton.onClick.AddListener(item.Purchase);
         item.upgradeButton.onClick.AddListener(item.Upgrade);
@@ -105,7 +105,8 @@ public static class ShopCards
     /// <summary>The mallet seen from the side: grip, cane, binding, then the head across it with its band.</summary>
     private static void MalletIcon(Device d, Transform card, Color[] slots, Vector2 position)
     {
-        var icon = Widget(d, "MalletIcon", card, Top, Top, position, new(300, 120));
+        // A light ground, so a dark mallet shows on the dark card.
+        var icon = Panel(d, "MalletIcon", card, Top, Top, position, new(300, 120), ShopPalette.IconGround);
         var t = icon.transform;
         Panel(d, "Grip", t, Left, Left, new(6, 0), new(38, 18), slots[0], "Square");
         Panel(d, "Shaft", t, Left, Left, new(44, 0), new(190, 9), slots[1], "Square");

@@ -44,6 +44,7 @@ public static class MenuScene
             new MenuEntry("Store", [new MenuItem("Mallet shop", () => shell.Show(shop)), new MenuItem("Chest", () => shell.Show(chest))]),
             new MenuEntry("Options", [new MenuItem("Settings", () => shell.Show(settings)), new MenuItem("Quit game", shell.Desktop.QuitGame)]),
         ]);
+        ShopScreens.Build(shell, shop, chest);
         var version = Label(d, "Version", canvas.transform, BottomLeft, BottomLeft, new Vector2(24, 14), new Vector2(420, 44), "", 28, MenuPalette.Muted, TextAnchor.MiddleLeft);
         version.gameObject.AddComponent<VersionTracker>().text = version;
         MessageBoxPanel.Build(shell);
