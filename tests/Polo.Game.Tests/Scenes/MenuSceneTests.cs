@@ -89,7 +89,10 @@ public sealed class MenuSceneTests : IDisposable
     [InlineData("Options", "Settings", SettingsScreen.PanelName)]
     public void Each_drop_down_line_opens_its_screen_and_Back_returns_home(string entry, string item, string screen)
     {
-        var (d, input) = Menu();
+        // The Chest line is usable only while there is a chest to look at.
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(PrefKeys.Chest, 1);
+        var (d, input) = Menu(prefs);
         Click(d, input, At(d, entry));
         var container = At(d, $"{entry}/{entry}{MenuBar.ContainerSuffix}");
         Assert.True(container.gameObject.activeSelf);
