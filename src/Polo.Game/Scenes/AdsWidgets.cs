@@ -13,7 +13,6 @@ public static class AdsWidgets
     public const string AvailableSprite = "SignalOn";
     public const string NotAvailableSprite = "SignalOff";
     public static readonly Vector2 IconSize = new(64, 52);
-    public static readonly Vector2 VideoButtonSize = new(460, 120);
     public static readonly Color VideoButtonColour = Color.FromBytes(60, 140, 90);
 
     /// <summary>Bars that light up while the connectivity monitor finds the internet.</summary>
@@ -28,11 +27,10 @@ public static class AdsWidgets
         return status;
     }
 
-    /// <summary>"Watch a video" for 50 coins; usable only while a rewarded video is to be had.</summary>
-    public static VideoButtonUpdate RewardedVideoButton(Device d, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position)
+    /// <summary>The button that plays a rewarded video for 50 coins; usable only while a rewarded video is to be had.</summary>
+    public static VideoButtonUpdate RewardedVideoButton(Device d, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, string caption)
     {
-        var button = Button(d, "VideoButton", parent, anchor, pivot, position, VideoButtonSize,
-            $"Watch a video  +{VideoButtonUpdate.RewardCoins}", VideoButtonColour, 40, "Button", FontStyle.Bold);
+        var button = Button(d, "VideoButton", parent, anchor, pivot, position, size, caption, VideoButtonColour, 40, "Button", FontStyle.Bold);
         button.interactable = false;
         var video = button.gameObject.AddComponent<VideoButtonUpdate>();
         button.onClick.AddListener(video.ShowRewardedVideo);
@@ -40,7 +38,7 @@ public static class AdsWidgets
     }
 
     /// <summary>The interstitial shown when the player comes back to the menu from a match.</summary>
-    public static Interstitial FlowInterstitial(Device d, Transform parent, GameObject? resumeTo)
+    public static Interstitial FlowInterstitial(Device d, Transform? parent, GameObject? resumeTo)
     {
         var go = Child(d, "Interstitial", parent);
         var interstitial = go.AddComponent<Interstitial>();

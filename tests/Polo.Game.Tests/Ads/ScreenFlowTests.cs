@@ -15,7 +15,7 @@ public class ScreenFlowTests
         {
             var canvas = SceneKit.Canvas(d, "Canvas");
             AdsWidgets.FlowInterstitial(d, canvas.transform, canvas);
-            AdsWidgets.RewardedVideoButton(d, canvas.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), default);
+            AdsWidgets.RewardedVideoButton(d, canvas.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), default, new(300, 80), "Watch");
         });
         w.Device.Scenes.Register(GameContent.MatchSceneIndex, "Match", d => new GameObject(d, "Field"));
         return w;

@@ -18,6 +18,7 @@ public sealed class FullScreenAd : MonoBehaviour
     internal FullScreenAdSpec spec = null!;
     internal FullScreenAdEvents events = new();
     internal Text? countdown;
+    internal Text? hint;
     internal Button? button;
     internal Text? buttonLabel;
     internal Image? progress;
@@ -69,6 +70,7 @@ public sealed class FullScreenAd : MonoBehaviour
     internal void Refresh()
     {
         if (countdown is not null) countdown.text = Countdown();
+        hint?.gameObject.SetActive(!Completed);
         if (button is not null) button.gameObject.SetActive(ButtonShown);
         if (buttonLabel is not null) buttonLabel.text = spec.Kind == FullScreenAdKind.Video && !Completed ? "Skip" : "Close";
         var share = spec.Seconds > 0 ? (float)Math.Clamp(Elapsed / spec.Seconds, 0, 1) : 1f;

@@ -37,13 +37,13 @@ internal static class FullScreenAdView
         Label(d, "Text", badge.transform, Centre, Centre, Vector2.Zero, new Vector2(520, 64), tag, 34, Palette.TextLight);
 
         ad.countdown = Label(d, "Countdown", root.transform, TopRight, TopRight, new Vector2(-320, -36), new Vector2(420, 80), "", 42, Palette.TextLight, TextAnchor.MiddleRight);
-        ad.button = Button(d, "CloseButton", root.transform, TopRight, TopRight, new Vector2(-40, -30), new Vector2(250, 90), "Close", Palette.TextLight, 40);
+        ad.button = Button(d, "CloseButton", root.transform, TopRight, TopRight, new Vector2(-40, -30), new Vector2(250, 90), "Close", Palette.TextLight, 40, "Button", FontStyle.Bold);
         ad.buttonLabel = ad.button.GetComponentInChildren<Text>();
         ad.button.onClick.AddListener(ad.PressButton);
 
         if (spec.Kind == FullScreenAdKind.Rewarded)
         {
-            Label(d, "Hint", root.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1400, 60),
+            ad.hint = Label(d, "Hint", root.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1400, 60),
                 "Watch to the end to earn your reward", 36, Palette.TextLight);
         }
         if (spec.Kind != FullScreenAdKind.Interstitial)
@@ -95,7 +95,7 @@ internal static class FullScreenAdView
             ad.ball = ballObject.GetComponent<RectTransform>();
             ad.pitchWidth = PitchWidth;
         }
-        var cta = Button(d, "CallToAction", card.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(560, 120), house.CallToAction, Palette.ButtonGold, 52);
+        var cta = Button(d, "CallToAction", card.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(560, 120), house.CallToAction, Palette.ButtonGold, 52, "Button", FontStyle.Bold);
         cta.onClick.AddListener(ad.PressCallToAction);
     }
 }

@@ -48,6 +48,7 @@ public static class MenuScene
         var version = Label(d, "Version", canvas.transform, BottomLeft, BottomLeft, new Vector2(24, 14), new Vector2(420, 44), "", 28, MenuPalette.Muted, TextAnchor.MiddleLeft);
         version.gameObject.AddComponent<VersionTracker>().text = version;
         MessageBoxPanel.Build(shell);
+        MenuAds.Build(shell);
 
         MenuBackdrop.Build(d);
         Music(d);
