@@ -75,8 +75,9 @@ public sealed class FullScreenAd : MonoBehaviour
         if (buttonLabel is not null) buttonLabel.text = spec.Kind == FullScreenAdKind.Video && !Completed ? "Skip" : "Close";
         var share = spec.Seconds > 0 ? (float)Math.Clamp(Elapsed / spec.Seconds, 0, 1) : 1f;
         if (progress is not null) progress.fillAmount = share;
-        // The ball bounces along the turf as the video plays.
-        if (ball is not null) ball.anchoredPosition = new Vector2((share - 0.5f) * pitchWidth, BallFloor + BounceHeight * MathF.Abs(MathF.Sin((float)Elapsed * BouncesPerSecond * MathF.PI)));
+        // The ball bounces along the turf as a video plays, and on the spot on a still page.
+        var along = spec.Kind == FullScreenAdKind.Interstitial ? 0f : share - 0.5f;
+        if (ball is not null) ball.anchoredPosition = new Vector2(along * pitchWidth, BallFloor + BounceHeight * MathF.Abs(MathF.Sin((float)Elapsed * BouncesPerSecond * MathF.PI)));
     }
 
     private string Countdown()

@@ -82,9 +82,8 @@ internal static class FullScreenAdView
         cardImage.sprite = new Sprite("Panel");
         Label(d, "Headline", card.transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(1200, 120), house.Headline, 84, Palette.TextLight);
         Label(d, "Body", card.transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1160, 140), house.Body, 44, Palette.TextLight);
-        if (ad.spec.Kind != FullScreenAdKind.Interstitial)
         {
-            // A ball rolling down a strip of turf stands in for the video's picture.
+            // A ball on a strip of turf is the ad's picture; in a video it rolls down the strip.
             var pitch = Widget(d, "Pitch", card.transform, Centre, Centre, new Vector2(0, -60), new Vector2(PitchWidth + 120, 120));
             pitch.AddComponent<Image>().color = Pitch;
             var ballObject = Widget(d, "Ball", pitch.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, FullScreenAd.BallFloor), new Vector2(60, 60));
