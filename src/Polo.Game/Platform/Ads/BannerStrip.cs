@@ -27,9 +27,7 @@ public sealed class BannerStrip : MonoBehaviour
 
     internal static BannerStrip Build(Device d, string network, HouseAd ad, bool bottom, float height, Action? onClick)
     {
-        var root = new GameObject(d, "AdBanner");
-        root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        var root = Canvas(d, "AdBanner", SortingOrder);
         var banner = root.AddComponent<BannerStrip>();
         banner.Network = network;
         banner.Ad = ad;

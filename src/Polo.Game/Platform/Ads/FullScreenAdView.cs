@@ -20,9 +20,7 @@ internal static class FullScreenAdView
 
     public static FullScreenAd Build(Device d, FullScreenAdSpec spec, FullScreenAdEvents events)
     {
-        var root = new GameObject(d, "AdOverlay");
-        root.AddComponent<RectTransform>();
-        root.AddComponent<Canvas>().sortingOrder = SortingOrder;
+        var root = Canvas(d, "AdOverlay", SortingOrder);
         var ad = root.AddComponent<FullScreenAd>();
         ad.spec = spec;
         ad.events = events;
