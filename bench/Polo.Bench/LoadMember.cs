@@ -1,5 +1,3 @@
-using Polo.Net.Client;
-using Polo.Net.Protocol;
 using Polo.Net.Transport;
 
 namespace Polo.Bench;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Polo.Engine;
 using Polo.Game.Match;
+using Polo.Game.Matchmaking;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Riders;

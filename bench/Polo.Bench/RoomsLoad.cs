@@ -3,7 +3,6 @@ using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text.RegularExpressions;
-using Polo.Net.Client;
 using Polo.Net.Protocol;
 using Polo.Net.Transport;
 

@@ -10,15 +10,24 @@ namespace Polo.Net;
 /// </summary>
 public sealed class InProcessRoomService : IDisposable
 {
+    private readonly RoomServerOptions options;
+
     public InProcessRoomService(RoomServerOptions? options = null, int seed = 1)
     {
         Network = new InMemoryNetwork(seed);
-        Server = new RoomServer(Network.CreateServer(), (options ?? new RoomServerOptions()) with { Clock = Clock });
+        this.options = (options ?? new RoomServerOptions()) with { Clock = Clock };
+        Server = new RoomServer(Network.CreateServer(), this.options);
     }
 
     public InMemoryNetwork Network { get; }
     public ManualNetClock Clock { get; } = new();
-    public RoomServer Server { get; }
+    public RoomServer Server { get; private set; }
+
+    /// <summary>The server goes away as a stopped process would: every link is cut, new ones find nobody.</summary>
+    public void StopServer() => Server.Dispose();
+
+    /// <summary>A fresh server, with no rooms, where the old one was.</summary>
+    public void StartServer() => Server = new RoomServer(Network.CreateServer(), options);
 
     /// <summary>A client on this network that reads the shared clock; poll it from its device's frame.</summary>
     public RoomClient CreateClient(RoomClientOptions? options = null) => CreateClient(options, out _);

@@ -1,17 +1,15 @@
-using Xunit.Abstractions;
-
 namespace Polo.Desktop.Tests;
 
 /// <summary>
 /// The real window, under a virtual display: each scene's last frame is saved and looked at.
-/// Without xvfb-run on the machine these tests pass after saying why they checked nothing.
+/// Without xvfb-run on the machine these tests are reported as skipped.
 /// </summary>
-public class WindowSmokeTests(ITestOutputHelper output)
+public class WindowSmokeTests
 {
     private const int Width = 1280;
     private const int Height = 720;
 
-    [Theory]
+    [WindowTheory]
     // scene, the row where the sky shows at the middle, and a box (x0, y0, x1, y1 in window pixels)
     // where white text must be drawn, or none
     [InlineData("splash", 4, 500, 230, 780, 275)]
@@ -20,12 +18,7 @@ public class WindowSmokeTests(ITestOutputHelper output)
     [InlineData("bench", 4, 0, 0, 0, 0)]
     public void Each_scene_draws_sky_grass_and_its_text(string scene, int skyY, int x0, int y0, int x1, int y1)
     {
-        var xvfb = GameProcess.Find("xvfb-run");
-        if (xvfb is null)
-        {
-            output.WriteLine("Skipped: xvfb-run is not installed, so no window can be opened here.");
-            return;
-        }
+        var xvfb = GameProcess.Find("xvfb-run")!;
         using var data = new TempFolder();
         var shot = Path.Combine(data.Path, "shots", $"{scene}.png");
         var result = GameProcess.Run(["--scene", scene, "--frames", "30", "--screenshot", shot], data.Path, withDisplay: true,

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using Polo.Engine.Prefs;
 
 namespace Polo.Desktop.Hosting;

@@ -3,6 +3,7 @@ using Polo.Desktop.Scenes;
 using Polo.Engine;
 using Polo.Engine.Prefs;
 using Polo.Game.Ads;
+using Polo.Game.Matchmaking;
 using Polo.Game.Platform;
 using Polo.Game.Scenes;
 using Polo.Net.Transport;

@@ -1,5 +1,5 @@
 using Polo.Engine;
-using Polo.Game.Scenes;
+using Polo.Game.Net;
 
 namespace Polo.Game.Ads;
 
@@ -14,7 +14,7 @@ public class InterstitialOnReturn : MonoBehaviour
 
     public override void Start()
     {
-        if (Device.GetService<SceneTrail>() is { Previous: GameContent.MatchSceneIndex }) Invoke(nameof(Show), DelaySeconds);
+        if (Device.GetService<SceneTrail>() is { Previous: SceneIndices.Match }) Invoke(nameof(Show), DelaySeconds);
     }
 
     public void Show() => GetComponent<Interstitial>()?.ShowIntersitial();

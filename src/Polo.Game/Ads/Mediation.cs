@@ -1,4 +1,5 @@
 using Polo.Engine;
+using Polo.Game.Platform.Ads;
 
 namespace Polo.Game.Ads;
 

@@ -1,5 +1,6 @@
 using Polo.Engine;
 using Polo.Engine.Ui;
+using Polo.Game.Platform.Ads;
 using Polo.Game.Profile;
 
 namespace Polo.Game.Ads;

@@ -20,7 +20,7 @@ public class GameplayManager : MonoBehaviour
     public const string Team2Name = "Gilgit";
     public const string WonSuffix = " won the tournament.";
     public const string DrawText = "Draw";
-    public const int MenuScene = 1;
+    public const int MenuScene = SceneIndices.Menu;
 
     public LumoView? PV { get; set; }
     public Text? timeText;

@@ -3,7 +3,6 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
-using Polo.Game.Scenes;
 using Polo.Game.Ui;
 using Polo.Net.Protocol;
 
@@ -98,7 +97,7 @@ public class WaitingRoomController : LumoCallbacks
         if (network is not { IsMasterClient: true } || network.CurrentRoom is not { } room) return;
         room.IsOpen = HomeScreenValues.AllowJoin;
         network.IsMessageQueueRunning = false;
-        network.LoadLevel(GameContent.MatchSceneIndex);
+        network.LoadLevel(SceneIndices.Match);
     }
 
     public override void OnPlayerEnteredRoom(NetPlayer newPlayer)

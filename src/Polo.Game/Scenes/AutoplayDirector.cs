@@ -1,9 +1,11 @@
 using System.Text.Json;
 using Polo.Engine;
 using Polo.Game.Match;
+using Polo.Game.Matchmaking;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Riders;
+using Polo.Game.Scenes.Data;
 
 namespace Polo.Game.Scenes;
 

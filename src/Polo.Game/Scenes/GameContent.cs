@@ -1,4 +1,5 @@
 using Polo.Engine;
+using Polo.Game.Net;
 using Polo.Game.Profile;
 using Polo.Game.Scenes.Menu;
 
@@ -8,8 +9,8 @@ namespace Polo.Game.Scenes;
 public static class GameContent
 {
     public const int SplashSceneIndex = 0;
-    public const int MenuSceneIndex = 1;
-    public const int MatchSceneIndex = 2;
+    public const int MenuSceneIndex = SceneIndices.Menu;
+    public const int MatchSceneIndex = SceneIndices.Match;
 
     public static void Register(Device device)
     {

@@ -8,7 +8,7 @@ using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Riders;
 using static Polo.Game.Scenes.FieldLayout;
-using static Polo.Game.Scenes.SceneKit;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes;
 

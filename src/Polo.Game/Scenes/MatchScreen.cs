@@ -4,7 +4,7 @@ using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
-using static Polo.Game.Scenes.SceneKit;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes;
 

@@ -5,6 +5,7 @@ using Polo.Engine.Rendering;
 using Polo.Game.Art;
 using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
+using Polo.Game.Scenes.Kit;
 using static Polo.Game.Scenes.FieldLayout;
 
 namespace Polo.Game.Scenes;

@@ -1,5 +1,6 @@
 using Polo.Engine;
 using Polo.Game.Matchmaking;
+using Polo.Game.Scenes.Kit;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Scenes;

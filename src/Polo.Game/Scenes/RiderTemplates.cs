@@ -7,7 +7,7 @@ using Polo.Engine.Rendering;
 using Polo.Game.Art;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Riders;
-using static Polo.Game.Scenes.SceneKit;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes;
 

@@ -5,7 +5,7 @@ using Polo.Engine.Rendering;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Profile;
-using static Polo.Game.Scenes.SceneKit;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes;
 

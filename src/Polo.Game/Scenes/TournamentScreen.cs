@@ -3,7 +3,8 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Matchmaking;
-using static Polo.Game.Scenes.SceneKit;
+using Polo.Game.Scenes.Data;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes;
 

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using Polo.Net.Protocol;
-using Polo.Net.Transport;
 
 namespace Polo.Net.Server;
 

@@ -2,6 +2,7 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Ads;
 using Polo.Game.Scenes;
+using Polo.Game.Scenes.Kit;
 
 namespace Polo.Game.Tests.Ads;
 

@@ -1,3 +1,4 @@
+using Polo.Game.Matchmaking;
 using Polo.Game.Scenes;
 using Polo.Game.Tests.Support;
 using static Polo.Game.Tests.Support.MatchWorld;

@@ -6,7 +6,7 @@ using Polo.Game.Art;
 using Polo.Game.Profile;
 using Polo.Game.Ui;
 using Polo.Game.Scenes;
-using static Polo.Game.Scenes.SceneKit;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Tests.Matchmaking;
 

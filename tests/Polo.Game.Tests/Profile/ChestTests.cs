@@ -4,7 +4,7 @@ using Polo.Engine.Audio;
 using Polo.Engine.Input;
 using Polo.Engine.Prefs;
 using Polo.Game.Profile;
-using Polo.Game.Scenes;
+using Polo.Game.Scenes.Kit;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Tests.Profile;

@@ -2,9 +2,10 @@ using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Prefs;
 using Polo.Engine.Ui;
-using Polo.Game.Ads;
+using Polo.Game.Platform.Ads;
 using Polo.Game.Profile;
 using Polo.Game.Scenes;
+using Polo.Game.Scenes.Kit;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Tests.Profile;

@@ -1,10 +1,8 @@
-using System.Numerics;
 using Microsoft.Data.Sqlite;
 using Polo.Engine;
 using Polo.Engine.Input;
 using Polo.Engine.Prefs;
 using Polo.Engine.Ui;
-using Polo.Game.Match;
 using Polo.Game.Profile;
 using Polo.Game.Scenes;
 using Polo.Game.Scenes.Menu;

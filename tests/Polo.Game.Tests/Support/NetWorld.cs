@@ -9,37 +9,29 @@ using Polo.Net.Transport;
 
 namespace Polo.Game.Tests.Support;
 
-/// <summary>A room server and several devices on one in-memory network, stepped frame by frame.</summary>
+/// <summary>The in-process room service with the game's devices on it, stepped frame by frame.</summary>
 public sealed class NetWorld : IDisposable
 {
     public const int FrameMs = 16;
 
-    public InMemoryNetwork Network { get; } = new(seed: 7);
-    public ManualNetClock Clock { get; } = new();
-    public RoomServer Server { get; private set; }
+    public NetWorld() =>
+        Service = new InProcessRoomService(new RoomServerOptions { Log = ServerLog.Add, OperationCount = RemoteCalls.Catalogue.Count }, seed: 7);
+
+    public InProcessRoomService Service { get; }
+    public InMemoryNetwork Network => Service.Network;
+    public RoomServer Server => Service.Server;
     public List<string> ServerLog { get; } = [];
     public List<Device> Devices { get; } = [];
 
-    public NetWorld() => Server = NewServer();
+    public void StopServer() => Service.StopServer();
 
-    private RoomServer NewServer() => new(Network.CreateServer(), new RoomServerOptions
-    {
-        Clock = Clock,
-        Log = ServerLog.Add,
-        OperationCount = RemoteCalls.Catalogue.Count,
-    });
-
-    /// <summary>The server goes away as a stopped process would: every link is cut, new ones find nobody.</summary>
-    public void StopServer() => Server.Dispose();
-
-    /// <summary>A fresh server, with no rooms, where the old one was.</summary>
-    public void StartServer() => Server = NewServer();
+    public void StartServer() => Service.StartServer();
 
     /// <summary>A device with its own store and link; <paramref name="content"/> registers scenes and templates.</summary>
     public Device AddDevice(string name, Action<Device>? content = null, int seed = 1)
     {
         var device = new Device(new DeviceOptions { Name = name, Prefs = new MemoryPreferenceStore(), Clock = new ManualClock(), RandomSeed = seed });
-        var client = new RoomClient(Network.CreateClient(), new RoomClientOptions { Clock = Clock, Log = device.Log.Info });
+        var client = Service.CreateClient(new RoomClientOptions { Log = device.Log.Info });
         client.Nickname = name;
         _ = new LumoNetwork(device, client);
         content?.Invoke(device);
@@ -53,9 +45,7 @@ public sealed class NetWorld : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            Network.Advance();
-            Clock.Advance(FrameMs);
-            Server.Poll();
+            Service.Tick(FrameMs);
             foreach (var d in Devices) d.Step();
         }
     }
@@ -99,6 +89,6 @@ public sealed class NetWorld : IDisposable
             Net(d).Dispose();
             d.Dispose();
         }
-        Server.Dispose();
+        Service.Dispose();
     }
 }

@@ -3,7 +3,7 @@ using Polo.Engine;
 using Polo.Engine.Input;
 using Polo.Engine.Prefs;
 using Polo.Engine.Ui;
-using Polo.Game.Scenes;
+using Polo.Game.Scenes.Kit;
 
 namespace Polo.Game.Tests.Ui;
 

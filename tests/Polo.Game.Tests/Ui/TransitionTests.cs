@@ -2,7 +2,7 @@ using Polo.Engine;
 using Polo.Engine.Animation;
 using Polo.Engine.Input;
 using Polo.Engine.Ui;
-using Polo.Game.Scenes;
+using Polo.Game.Scenes.Kit;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Tests.Ui;

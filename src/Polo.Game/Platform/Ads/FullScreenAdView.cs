@@ -2,7 +2,7 @@ using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
-using static Polo.Game.Scenes.SceneKit;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Platform.Ads;
 

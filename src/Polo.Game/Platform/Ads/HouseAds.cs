@@ -1,5 +1,5 @@
 using Polo.Engine;
-using Polo.Game.Scenes;
+using Polo.Game.Scenes.Data;
 
 namespace Polo.Game.Platform.Ads;
 

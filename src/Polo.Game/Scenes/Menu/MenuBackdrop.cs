@@ -1,7 +1,7 @@
 using System.Numerics;
 using Polo.Engine;
 using Polo.Game.Art;
-using static Polo.Game.Scenes.SceneKit;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes.Menu;
 

@@ -3,8 +3,7 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Profile;
-using Polo.Game.Ui;
-using static Polo.Game.Scenes.SceneKit;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes.Menu;
 

@@ -1,5 +1,6 @@
 using Polo.Engine;
 using Polo.Engine.Ui;
+using Polo.Game.Matchmaking;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Scenes.Menu;

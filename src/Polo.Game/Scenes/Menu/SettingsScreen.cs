@@ -5,7 +5,7 @@ using Polo.Game.Art;
 using Polo.Game.Profile;
 using Polo.Game.Ui;
 using static Polo.Game.Scenes.Menu.MenuWidgets;
-using static Polo.Game.Scenes.SceneKit;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes.Menu;
 

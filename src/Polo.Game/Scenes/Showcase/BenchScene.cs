@@ -4,7 +4,8 @@ using Polo.Engine.Animation;
 using Polo.Engine.Rendering;
 using Polo.Game.Art;
 using Polo.Game.Riders;
-using static Polo.Game.Scenes.SceneKit;
+using Polo.Game.Scenes.Kit;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes.Showcase;
 

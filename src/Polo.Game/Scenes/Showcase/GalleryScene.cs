@@ -4,7 +4,8 @@ using Polo.Engine.Audio;
 using Polo.Engine.Rendering;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
-using static Polo.Game.Scenes.SceneKit;
+using Polo.Game.Scenes.Kit;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes.Showcase;
 

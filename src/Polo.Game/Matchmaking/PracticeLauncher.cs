@@ -1,9 +1,10 @@
 using Polo.Engine;
 using Polo.Engine.Prefs;
+using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 
-namespace Polo.Game.Scenes;
+namespace Polo.Game.Matchmaking;
 
 /// <summary>
 /// Opens the match in a private room of its own, with this member as host: connect, make a hidden,
@@ -64,7 +65,7 @@ public sealed class PracticeLauncher : LumoCallbacks
         if (Network is not { } network) return;
         log.Info($"Practice room {network.CurrentRoom?.Name} is ready.");
         network.IsMessageQueueRunning = false;
-        network.LoadLevel(GameContent.MatchSceneIndex);
+        network.LoadLevel(SceneIndices.Match);
         Destroy(gameObject);
     }
 

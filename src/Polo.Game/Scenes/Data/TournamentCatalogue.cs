@@ -1,4 +1,4 @@
-namespace Polo.Game.Scenes;
+namespace Polo.Game.Scenes.Data;
 
 /// <summary>
 /// The tournaments the menu offers, cheapest first. A new profile's 1000 coins afford the first

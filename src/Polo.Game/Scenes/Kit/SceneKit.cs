@@ -5,7 +5,7 @@ using Polo.Engine.Rendering;
 using Polo.Game.Art;
 using Polo.Game.Platform.Lumo;
 
-namespace Polo.Game.Scenes;
+namespace Polo.Game.Scenes.Kit;
 
 /// <summary>
 /// The builders every scene uses: objects, shapes, colliders, cameras and lights here; widgets in

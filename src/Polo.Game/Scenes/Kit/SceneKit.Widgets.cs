@@ -3,7 +3,7 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
 
-namespace Polo.Game.Scenes;
+namespace Polo.Game.Scenes.Kit;
 
 /// <summary>
 /// Widget builders in the 1920x1080 reference space (y up). A widget is placed by one anchor

@@ -1,4 +1,4 @@
-namespace Polo.Game.Ads;
+namespace Polo.Game.Platform.Ads;
 
 /// <summary>
 /// What the menu asks of the ads: the mediation serves it, and a device without ads (or a test)

@@ -1,8 +1,7 @@
 using Polo.Engine;
 using Polo.Engine.Ui;
-using Polo.Game.Profile;
 
-namespace Polo.Game.Ui;
+namespace Polo.Game.Profile;
 
 /// <summary>
 /// A stepper over a fixed list of values. Its label is the home screen's own team size or
