@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Polo.Engine;
+using Polo.Game;
 using Polo.Game.Match;
 using Polo.Game.Matchmaking;
 using Polo.Game.Net;

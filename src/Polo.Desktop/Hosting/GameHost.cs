@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Polo.Desktop.Scenes;
 using Polo.Engine;
 using Polo.Engine.Prefs;
+using Polo.Game;
 using Polo.Game.Ads;
 using Polo.Game.Matchmaking;
 using Polo.Game.Platform;

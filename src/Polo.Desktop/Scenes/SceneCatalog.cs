@@ -1,4 +1,5 @@
 using Polo.Engine;
+using Polo.Game;
 using Polo.Game.Scenes;
 using Polo.Game.Scenes.Showcase;
 

@@ -1,6 +1,7 @@
 using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Matchmaking;
+using Polo.Game.Net;
 using Polo.Game.Profile;
 
 namespace Polo.Game.Scenes;
@@ -18,7 +19,7 @@ public sealed partial class AutoplayDirector
     private bool LobbyReady() => Lobby is { connectingText.text: LumoLobby.WelcomeMessage, hostButton.interactable: true };
 
     /// <summary>Back in the menu, and online again where the menu has a lobby.</summary>
-    private bool BackInMenu() => Device.Scenes.ActiveSceneIndex == GameContent.MenuSceneIndex && (Lobby is null || LobbyReady());
+    private bool BackInMenu() => Device.Scenes.ActiveSceneIndex == SceneIndices.Menu && (Lobby is null || LobbyReady());
 
     private bool WaitingRoomShown() => Device.FindObjectOfType<WaitingRoomController>() is not null;
 

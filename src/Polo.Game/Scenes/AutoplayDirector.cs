@@ -2,6 +2,7 @@ using System.Text.Json;
 using Polo.Engine;
 using Polo.Game.Match;
 using Polo.Game.Matchmaking;
+using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Riders;
@@ -93,7 +94,7 @@ public sealed partial class AutoplayDirector : MonoBehaviour
         switch (stage)
         {
             // From the splash, the run waits for the menu before it leaves for the match.
-            case Stage.Home when stageTime >= HomeSeconds && road == Road.Practice && Device.Scenes.ActiveSceneIndex == GameContent.MenuSceneIndex:
+            case Stage.Home when stageTime >= HomeSeconds && road == Road.Practice && Device.Scenes.ActiveSceneIndex == SceneIndices.Menu:
                 coinsAtStart = Device.Prefs.GetInt(PrefKeys.Coins);
                 PracticeLauncher.Begin(Device, practiceMinutes);
                 Next(Stage.ToMatch, MenuStageSeconds);

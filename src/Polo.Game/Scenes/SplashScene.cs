@@ -4,6 +4,7 @@ using Polo.Engine.Animation;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Match;
+using Polo.Game.Net;
 using Polo.Game.Ui;
 using static Polo.Game.Scenes.Kit.SceneKit;
 
@@ -53,7 +54,7 @@ public static class SplashScene
         cover.AddComponent<ImageFade>().fadeRate = FadeRate;
         var loader = cover.AddComponent<SceneLoader>();
         loader.delay = HoldSeconds;
-        loader.sceneIndex = GameContent.MenuSceneIndex;
+        loader.sceneIndex = SceneIndices.Menu;
         loader.StartDelay();
     }
 

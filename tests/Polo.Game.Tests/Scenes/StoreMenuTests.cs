@@ -25,7 +25,7 @@ public sealed class StoreMenuTests : IDisposable
         d.Screen.Width = 1920;
         d.Screen.Height = 1080;
         d.Input.Source = input;
-        d.SetService<Polo.Game.Ads.IAdMediation>(ads);
+        d.SetService<Polo.Game.Platform.Ads.IAdMediation>(ads);
     }
 
     public void Dispose() => d.Dispose();

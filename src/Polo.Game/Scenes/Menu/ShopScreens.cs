@@ -4,7 +4,7 @@ using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Profile;
 using static Polo.Game.Scenes.Menu.MenuWidgets;
-using static Polo.Game.Scenes.SceneKit;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes.Menu;
 

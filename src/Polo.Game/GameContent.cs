@@ -1,9 +1,10 @@
 using Polo.Engine;
 using Polo.Game.Net;
 using Polo.Game.Profile;
+using Polo.Game.Scenes;
 using Polo.Game.Scenes.Menu;
 
-namespace Polo.Game.Scenes;
+namespace Polo.Game;
 
 /// <summary>Registers the game's scenes, templates and device-wide services on a device.</summary>
 public static class GameContent
