@@ -3,6 +3,7 @@ using Polo.Engine.Input;
 using Polo.Engine.Prefs;
 using Polo.Engine.Rendering;
 using Polo.Engine.Ui;
+using Polo.Game.Platform.Ads;
 using Polo.Game.Profile;
 using Polo.Game.Riders;
 using Polo.Game.Scenes;

@@ -3,7 +3,7 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
 using static Polo.Game.Scenes.Menu.MenuWidgets;
-using static Polo.Game.Scenes.SceneKit;
+using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes.Menu;
 
