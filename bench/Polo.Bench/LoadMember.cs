@@ -27,7 +27,8 @@ internal abstract class LoadMember(UdpClientTransport transport)
 
     public abstract void Poll();
 
-    public const byte OpScore = 1;
-    public const byte OpClock = 2;
+    // The match controller's two per-frame calls, so the server's protocol checks them as it would a game's.
+    public static readonly byte OpScore = Polo.Game.Net.RemoteCalls.Catalogue.IdOf(Polo.Game.Net.RemoteCalls.SendTeamGoals);
+    public static readonly byte OpClock = Polo.Game.Net.RemoteCalls.Catalogue.IdOf(Polo.Game.Net.RemoteCalls.SendTime);
     public const int ObjectId = 1;
 }

@@ -77,7 +77,7 @@ public static class MatchRun
     private static Result PlayOne(int seed, int minutes, int team)
     {
         var serverLog = new List<string>();
-        using var service = new InProcessRoomService(new RoomServerOptions { OperationCount = RemoteCalls.Catalogue.Count, Log = serverLog.Add });
+        using var service = new InProcessRoomService(new RoomServerOptions { Protocol = RoomProtocol.Policy, Log = serverLog.Add });
         using var device = new Device(new DeviceOptions { Name = $"match{seed}", RandomSeed = seed, Clock = new ManualClock() });
         GameContent.Register(device);
         using var net = new LumoNetwork(device, service.CreateClient(new RoomClientOptions { Log = device.Log.Info }));

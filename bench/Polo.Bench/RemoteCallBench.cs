@@ -33,7 +33,7 @@ public class RemoteCallBench
         // A batch arrives within one tick of the hand-driven clock; the rate limit is not what is measured.
         service = new InProcessRoomService(new RoomServerOptions
         {
-            OperationCount = RemoteCalls.Catalogue.Count,
+            Protocol = RoomProtocol.Policy,
             Limits = NetLimits.Default with { MaxMessagesPerSecond = int.MaxValue / 4 },
         });
         (host, hostNet) = MakeDevice("host");

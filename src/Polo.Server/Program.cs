@@ -14,7 +14,8 @@ var maxConnections = new Option<int>("--max-connections") { Description = "Conne
 var perAddress = new Option<int>("--max-per-address") { Description = "Connections from one address at most", DefaultValueFactory = _ => NetLimits.Default.MaxConnectionsPerAddress };
 var idle = new Option<int>("--idle-seconds") { Description = "Close a connection that is in neither the lobby nor a room for this long", DefaultValueFactory = _ => new RoomServerOptions().IdleTimeoutMs / 1000 };
 var rate = new Option<int>("--max-rate") { Description = "Messages per second one connection may send", DefaultValueFactory = _ => NetLimits.Default.MaxMessagesPerSecond };
-var operations = new Option<int>("--operations") { Description = "Number of remote operations the game defines (0 accepts any)", DefaultValueFactory = _ => 0 };
+// The game's calls, scenes and transferable templates; the file beside this program is the game's own.
+var protocol = new Option<string>("--protocol") { Description = "Protocol file: the game's remote calls (argument kinds, host only), scenes and transferable templates; calls it does not list are refused", DefaultValueFactory = _ => Path.Combine(AppContext.BaseDirectory, "protocol.json") };
 var stats = new Option<int>("--stats-seconds") { Description = "Print connections, rooms and traffic every so many seconds (0: never)", DefaultValueFactory = _ => 0 };
 // Two library instances halve the peers each send pass walks; measured with the rooms load in bench/.
 var sockets = new Option<int>("--sockets") { Description = "UDP sockets sharing the port, each with its own send and receive threads (spreads a heavy load over cores)", DefaultValueFactory = _ => 2 };
@@ -27,7 +28,7 @@ var directory = new Option<string?>("--directory") { Description = "Join a clust
 var publicAddress = new Option<string?>("--public-address") { Description = "With --directory: HOST:PORT where clients of the other servers reach this one (default: the bind address and port; required when binding to every address)" };
 
 var root = new RootCommand("Polo room server: lobby, rooms and remote calls for Polo clients");
-foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, perAddress, idle, rate, operations, tick, stats, sockets, native, directory, publicAddress })
+foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, perAddress, idle, rate, protocol, tick, stats, sockets, native, directory, publicAddress })
     root.Options.Add(option);
 
 root.SetAction(parsed =>
@@ -48,6 +49,16 @@ root.SetAction(parsed =>
         MaxConnectionsPerAddress = Math.Max(1, parsed.GetValue(perAddress)),
         MaxMessagesPerSecond = parsed.GetValue(rate),
     };
+    ProtocolPolicy policy;
+    try
+    {
+        policy = ProtocolPolicy.Parse(File.ReadAllText(parsed.GetValue(protocol)!));
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+    {
+        Console.Error.WriteLine($"--protocol: cannot use {parsed.GetValue(protocol)}: {e.Message}");
+        return 2;
+    }
     if (parsed.GetValue(sockets) is < 1 or > 64)
     {
         Console.Error.WriteLine($"--sockets: between 1 and 64, not {parsed.GetValue(sockets)}");
@@ -79,7 +90,7 @@ root.SetAction(parsed =>
         Limits = limits,
         ReconnectGraceMs = parsed.GetValue(grace),
         IdleTimeoutMs = Math.Max(1, parsed.GetValue(idle)) * 1000,
-        OperationCount = parsed.GetValue(operations),
+        Protocol = policy,
         Log = Log,
         Directory = cluster,
     });
@@ -96,6 +107,7 @@ root.SetAction(parsed =>
             context.Cancel = true;
             stop.Cancel();
         });
+    Log($"protocol: {policy.Operations.Count} operations ({policy.Operations.Count(o => o.HostOnly)} from the host only) from {parsed.GetValue(protocol)}");
     Log($"listening on {address}:{transport.Port}{(transport.SocketCount > 1 ? $" with {transport.SocketCount} sockets" : "")}; Ctrl-C stops");
     int sleep = Math.Max(1, parsed.GetValue(tick));
     long statsEveryMs = parsed.GetValue(stats) * 1000L;

@@ -14,7 +14,7 @@ public class AutoplayTests
         // A server of the test's own, so no other run on this machine shares the default port.
         var transport = new UdpServerTransport(IPAddress.Loopback, 0, 16);
         var port = transport.Port;
-        using var server = new RoomServer(transport, new RoomServerOptions { OperationCount = RemoteCalls.Catalogue.Count });
+        using var server = new RoomServer(transport, new RoomServerOptions { Protocol = RoomProtocol.Policy });
         using var stop = new CancellationTokenSource();
         var serving = Task.Run(() =>
         {

@@ -32,7 +32,7 @@ internal sealed class NetworkHost : IDisposable
                 ? RoomEndpoint.Remote(server)
                 : RoomEndpoint.ConnectOrHost(RoomEndpoint.DefaultPort, new RoomServerOptions
                 {
-                    OperationCount = RemoteCalls.Catalogue.Count,
+                    Protocol = RoomProtocol.Policy,
                     Log = line => device.Log.Info("Room server: " + line),
                 });
         }

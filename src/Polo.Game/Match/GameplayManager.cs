@@ -6,6 +6,7 @@ using Polo.Engine.Ui;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
+using Polo.Game.Scenes.Data;
 using Polo.Net.Protocol;
 
 namespace Polo.Game.Match;
@@ -47,6 +48,8 @@ public class GameplayManager : MonoBehaviour
     public void IncreaseRivalGoal() => rival_Goals++;
 
     private LumoNetwork? network;
+    // One reward a match, whoever claims to send more.
+    private bool rewardPaid;
     private IPreferenceStore prefs = null!;
     private Log log = null!;
     private FrameTime frame = null!;
@@ -68,6 +71,7 @@ public class GameplayManager : MonoBehaviour
         isPlaying = true;
         isTimeOver = false;
         winner = "";
+        rewardPaid = false;
         if (network is { IsMasterClient: true })
         {
             // The waiting room paused our messages before loading this scene.
@@ -161,8 +165,10 @@ public class GameplayManager : MonoBehaviour
     {
         if (!player.IsAlive()) return;
         var won = (player!.teamNumber == 1 && player_Goals > rival_Goals) || (player.teamNumber == 2 && rival_Goals > player_Goals);
-        if (!won) return;
-        WalletAccess.Add(Device, reward);
+        if (!won || rewardPaid) return;
+        rewardPaid = true;
+        // No tournament pays more, so a larger sum is not an honest one.
+        WalletAccess.Add(Device, Math.Clamp(reward, 0, TournamentCatalogue.LargestReward));
     }
 
     [LumoRPC]

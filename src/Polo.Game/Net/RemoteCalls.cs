@@ -1,4 +1,5 @@
 using Polo.Net;
+using Polo.Net.Protocol;
 
 namespace Polo.Game.Net;
 
@@ -26,25 +27,31 @@ public static class RemoteCalls
     public const string SetPlayerName = "RPC_SetPlayerName";
     public const string WaitTimer = "RPC_WaitTimer";
 
-    /// <summary>The table: one row per operation, in wire order.</summary>
+    private const bool Host = true, Anyone = false;
+    private static readonly NetValueKind[] None = [];
+
+    /// <summary>
+    /// The table: one row per operation, in wire order. The goal counts and the ball reset go to the
+    /// host from the goals and the boundary, which the host owns, so they never come from anybody else.
+    /// </summary>
     public static IReadOnlyList<RemoteCall> All { get; } =
     [
-        new(SendTime),
-        new(GetPlayerName),
-        new(SendTeamGoals),
-        new(SendWinner),
-        new(SendReward),
-        new(SendGameOver),
-        new(IncreasePlayerGoal),
-        new(IncreaseRivalGoal),
-        new(ResetBall),
-        new(ThrowBall),
-        new(Hit),
-        new(GetTeam),
-        new(SendTeam),
-        new(SeatTaken),
-        new(SetPlayerName),
-        new(WaitTimer),
+        new(SendTime, [NetValueKind.Float], Host),
+        new(GetPlayerName, None, Host),
+        new(SendTeamGoals, [NetValueKind.Int, NetValueKind.Int], Host),
+        new(SendWinner, [NetValueKind.Text], Host),
+        new(SendReward, [NetValueKind.Int], Host),
+        new(SendGameOver, [NetValueKind.Bool, NetValueKind.Bool], Host),
+        new(IncreasePlayerGoal, None, Host),
+        new(IncreaseRivalGoal, None, Host),
+        new(ResetBall, None, Host),
+        new(ThrowBall, [NetValueKind.Vector], Anyone),
+        new(Hit, None, Anyone),
+        new(GetTeam, None, Anyone),
+        new(SendTeam, [NetValueKind.Int], Host),
+        new(SeatTaken, None, Anyone),
+        new(SetPlayerName, None, Host),
+        new(WaitTimer, [NetValueKind.Float], Host),
     ];
 
     public static OperationCatalogue Catalogue { get; } = new(All.Select(c => c.Name));

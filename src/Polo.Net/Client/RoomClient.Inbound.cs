@@ -99,9 +99,13 @@ public sealed partial class RoomClient
             case Protocol.OwnershipChanged change:
             {
                 int before = OwnerOf(change.ObjectId);
-                owners[change.ObjectId] = change.Owner;
-                if (before != change.Owner)
-                    OwnershipChanged?.Invoke(change.ObjectId, change.Owner);
+                // No owner: the object follows the scene's rule again (a scene object is the host's).
+                if (change.Owner == 0)
+                    owners.Remove(change.ObjectId);
+                else
+                    owners[change.ObjectId] = change.Owner;
+                if (before != OwnerOf(change.ObjectId))
+                    OwnershipChanged?.Invoke(change.ObjectId, OwnerOf(change.ObjectId));
                 break;
             }
             case State state:

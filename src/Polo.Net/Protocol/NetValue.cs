@@ -37,6 +37,14 @@ public readonly struct NetValue : IEquatable<NetValue>
     public string AsText => Kind == NetValueKind.Text ? text! : throw WrongKind(NetValueKind.Text);
     public Vector3 AsVector => Kind == NetValueKind.Vector ? vector : throw WrongKind(NetValueKind.Vector);
 
+    /// <summary>False for a float or a vector holding NaN or an infinity; what no game value should be.</summary>
+    public bool IsFinite => Kind switch
+    {
+        NetValueKind.Float => float.IsFinite(vector.X),
+        NetValueKind.Vector => float.IsFinite(vector.X) && float.IsFinite(vector.Y) && float.IsFinite(vector.Z),
+        _ => true,
+    };
+
     /// <summary>The value boxed as the CLR type a handler parameter would have.</summary>
     public object Boxed => Kind switch
     {

@@ -20,6 +20,25 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
     /// <summary>Owner of each spawned object, and of scene objects whose ownership was requested.</summary>
     public Dictionary<int, int> Owners { get; } = new();
 
+    /// <summary>Spawned objects any member may take over (of a transferable template).</summary>
+    public HashSet<int> Transferable { get; } = new();
+
+    /// <summary>Who steers the object: its owner; for a scene object nobody took, the host.</summary>
+    public int OwnerOf(int objectId) =>
+        Owners.TryGetValue(objectId, out int owner) ? owner : NetObjectIds.IsSceneObject(objectId) ? HostActor : 0;
+
+    /// <summary>
+    /// Whether a member may act for the object: its owner may, and so may the host for an object whose
+    /// owner has left or is away, as the members' own clients decide who steers it.
+    /// </summary>
+    public bool MaySteer(Member member, int objectId)
+    {
+        int owner = OwnerOf(objectId);
+        if (owner == member.Actor)
+            return true;
+        return owner != 0 && member.Actor == HostActor && Find(owner) is null or { Connection: null };
+    }
+
     private int nextActor = 1;
 
     public bool IsFull => Members.Count >= MaxMembers;

@@ -118,6 +118,7 @@ public sealed partial class RoomServer
             foreach (int id in room.Buffer.RemoveContentOf(member.Actor))
             {
                 room.Owners.Remove(id);
+                room.Transferable.Remove(id);
                 Broadcast(room, new Despawn(id));
             }
         }
@@ -159,6 +160,12 @@ public sealed partial class RoomServer
         if (!RequireHost(member, "a scene load"))
             return;
         var room = member.Room!;
+        // Members hold their messages until the scene is built, so one that does not exist would hold them for good.
+        if (!options.Protocol.IsKnownScene(sceneIndex))
+        {
+            Log("unknown scene", $"room {Shown(room.Name)}: refused a load of unknown scene {sceneIndex} from actor {member.Actor}", member.Connection);
+            return;
+        }
         room.SceneIndex = sceneIndex;
         // The host has loaded it already.
         Broadcast(room, new LoadScene(member.Actor, sceneIndex), except: member);
@@ -167,10 +174,21 @@ public sealed partial class RoomServer
     private void OnRpc(Member member, Rpc call, byte[] received)
     {
         var room = member.Room!;
-        if (options.OperationCount > 0 && call.Op >= options.OperationCount)
+        // No client of ours sends these two.
+        if (!options.Protocol.TryGetRule(call.Op, out var rule))
         {
-            // No client of ours sends these.
             Strike(member.Connection!, $"call of unknown operation {call.Op} in room {Shown(room.Name)}");
+            return;
+        }
+        if (!rule.Fits(call.Args))
+        {
+            Strike(member.Connection!, $"{Shown(rule.Name)} with arguments ({string.Join(", ", call.Args.Select(a => a.Kind))}) in room {Shown(room.Name)}");
+            return;
+        }
+        // A former host's call can cross the handover on the wire: refused, not counted against it.
+        if (rule.HostOnly && room.HostActor != member.Actor)
+        {
+            Log("refused act", $"room {Shown(room.Name)}: refused {Shown(rule.Name)} from actor {member.Actor}, who is not host", member.Connection);
             return;
         }
         // The decoded call encodes back to the bytes received, so those are relayed with the sender stamped.
@@ -202,6 +220,8 @@ public sealed partial class RoomServer
             return;
         }
         room.Owners[spawn.ObjectId] = member.Actor;
+        if (options.Protocol.IsTransferable(spawn.Template))
+            room.Transferable.Add(spawn.ObjectId);
         Broadcast(room, packet, except: member);
     }
 
@@ -213,6 +233,14 @@ public sealed partial class RoomServer
             Log("unknown object", $"room {Shown(room.Name)}: dropped ownership request for unknown object {objectId}", member.Connection);
             return;
         }
+        // Any member may take the ball before a throw; what else changes hands is the host's to take.
+        if (!room.Transferable.Contains(objectId) && !room.MaySteer(member, objectId))
+        {
+            Log("refused act", $"room {Shown(room.Name)}: refused ownership of {objectId} to actor {member.Actor}", member.Connection);
+            // The requester took it at once on its side; put it right (0: the scene's own rule, the host).
+            SendEvent(member, MessageCodec.Encode(new OwnershipChanged(objectId, room.Owners.GetValueOrDefault(objectId))));
+            return;
+        }
         room.Owners[objectId] = member.Actor;
         var packet = MessageCodec.Encode(new OwnershipChanged(objectId, member.Actor));
         if (!room.Buffer.AddOwnership(objectId, member.Actor, packet))
@@ -220,10 +248,17 @@ public sealed partial class RoomServer
         Broadcast(room, packet);
     }
 
-    private void OnState(Member member, byte[] received)
+    private void OnState(Member member, State state, byte[] received)
     {
+        var room = member.Room!;
+        if (!room.MaySteer(member, state.ObjectId))
+        {
+            // Also what an old owner still has in flight after the ball changed hands.
+            Log("state refused", $"room {Shown(room.Name)}: dropped state of {state.ObjectId} from actor {member.Actor}, who does not steer it", member.Connection);
+            return;
+        }
         var packet = MessageCodec.WithSender(received, member.Actor);
-        foreach (var m in member.Room!.Members)
+        foreach (var m in room.Members)
         {
             if (m != member && m.Connection is { } c)
                 Deliver(c, packet, Transport.Delivery.Sequenced);

@@ -202,7 +202,7 @@ public sealed partial class RoomServer : IDisposable
             case Rpc m when member is not null: OnRpc(member, m, data); break;
             case Spawn m when member is not null: OnSpawn(member, m); break;
             case RequestOwnership m when member is not null: OnRequestOwnership(member, m.ObjectId); break;
-            case State m when member is not null: OnState(member, data); break;
+            case State m when member is not null: OnState(member, m, data); break;
             case LeaveRoom or SetTag or SetRoomFlags or LoadScene or Rpc or Spawn or RequestOwnership or State:
                 // Can race with a leave; not worth a strike.
                 Log("outside a room", $"connection {c.Id}: {message.Kind} outside a room dropped", c);

@@ -26,8 +26,11 @@ public sealed record RoomServerOptions
     /// <summary>Most log lines a minute; repeats past it are counted and told once a minute.</summary>
     public int LogLinesPerMinute { get; init; } = 200;
 
-    /// <summary>Number of operations the game defines; higher ids are dropped. Zero accepts any id.</summary>
-    public int OperationCount { get; init; }
+    /// <summary>
+    /// The game's operations, scenes and transferable templates. Calls the policy does not list are
+    /// refused; a server given none relays no call at all.
+    /// </summary>
+    public ProtocolPolicy Protocol { get; init; } = ProtocolPolicy.Closed;
 
     public INetClock Clock { get; init; } = new SystemNetClock();
 

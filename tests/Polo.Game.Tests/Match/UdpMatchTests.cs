@@ -25,7 +25,7 @@ public sealed class UdpMatchTests : IDisposable
     {
         var transport = new UdpServerTransport(IPAddress.Loopback, 0, 16);
         port = transport.Port;
-        server = new RoomServer(transport, new RoomServerOptions { OperationCount = RemoteCalls.Catalogue.Count });
+        server = new RoomServer(transport, new RoomServerOptions { Protocol = RoomProtocol.Policy });
     }
 
     public void Dispose()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polo.Engine;
+using Polo.Game.Match;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Tests.Support;
@@ -19,6 +20,7 @@ public sealed class Echo : MonoBehaviour
     [LumoRPC] public void RPC_GetPlayerName() => Heard.Add($"name {Device.GetService<LumoNetwork>()!.NickName}");
     [LumoRPC] public void RPC_SendWinner(string w) => Heard.Add($"winner {w}");
     [LumoRPC] public void IncreasePlayerGoal() => Heard.Add("goal");
+    [LumoRPC] public void RPC_Hit() => Heard.Add("hit");
     [LumoRPC] public void ThrowBall(Vector3 f) => Heard.Add($"throw {f}");
 
     // Named like a remote call but not marked: must never run remotely.
@@ -45,16 +47,20 @@ public sealed class LumoTests : IDisposable
             go.AddComponent<LumoView>();
             go.AddComponent<Echo>();
         });
-        d.Resources.Register("LumoPrefab/Thing", dev =>
-        {
-            var root = new GameObject(dev, "Thing");
-            root.AddComponent<LumoView>();
-            root.AddComponent<Echo>();
-            var head = new GameObject(dev, "Head");
-            head.transform.SetParent(root.transform);
-            head.AddComponent<LumoView>();
-            return root;
-        });
+        d.Resources.Register("LumoPrefab/Thing", Thing);
+        // The one template whose objects any member may take over.
+        d.Resources.Register(BallAvatar.BallTemplate, Thing);
+    }
+
+    private static GameObject Thing(Device dev)
+    {
+        var root = new GameObject(dev, "Thing");
+        root.AddComponent<LumoView>();
+        root.AddComponent<Echo>();
+        var head = new GameObject(dev, "Head");
+        head.transform.SetParent(root.transform);
+        head.AddComponent<LumoView>();
+        return root;
     }
 
     private (Device host, Device member) Room()
@@ -83,10 +89,10 @@ public sealed class LumoTests : IDisposable
     {
         var (host, member) = Room();
         var from = sender == "host" ? host : member;
-        Send(from, Board(from), RemoteCalls.IncreasePlayerGoal, target);
+        Send(from, Board(from), RemoteCalls.Hit, target);
         world.Step(4);
-        Assert.Equal(onHost, Board(host).Heard.Contains("goal"));
-        Assert.Equal(onMember, Board(member).Heard.Contains("goal"));
+        Assert.Equal(onHost, Board(host).Heard.Contains("hit"));
+        Assert.Equal(onMember, Board(member).Heard.Contains("hit"));
     }
 
     [Fact]
@@ -118,7 +124,8 @@ public sealed class LumoTests : IDisposable
         world.Step(4);
         Assert.Empty(Board(member).Heard);
         Assert.Contains(member.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("RPC_SendReward"));
-        Assert.Contains(member.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("RPC_SendTime"));
+        // The server refuses a mistyped call before it reaches anybody.
+        Assert.Contains(world.ServerLog, l => l.Contains("RPC_SendTime with arguments (Text)"));
         Assert.Equal(2, host.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.StartsWith("Not sent")));
     }
 
@@ -126,7 +133,7 @@ public sealed class LumoTests : IDisposable
     public void A_spawn_appears_on_every_member_with_one_id_and_one_owner()
     {
         var (host, member) = Room();
-        var made = NetWorld.Net(member).Instantiate("LumoPrefab/Thing", new Vector3(1, 0, 2), Quaternion.Identity)!;
+        var made = NetWorld.Net(member).Instantiate(BallAvatar.BallTemplate, new Vector3(1, 0, 2), Quaternion.Identity)!;
         world.Step(4);
         var copy = host.FindObjectsOfType<LumoView>().Single(v => !v.IsSceneView && v.gameObject.name == "Thing");
         var mine = made.GetComponent<LumoView>()!;

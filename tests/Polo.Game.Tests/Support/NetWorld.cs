@@ -15,7 +15,7 @@ public sealed class NetWorld : IDisposable
     public const int FrameMs = 16;
 
     public NetWorld() =>
-        Service = new InProcessRoomService(new RoomServerOptions { Log = ServerLog.Add, OperationCount = RemoteCalls.Catalogue.Count }, seed: 7);
+        Service = new InProcessRoomService(new RoomServerOptions { Log = ServerLog.Add, Protocol = RoomProtocol.Policy }, seed: 7);
 
     public InProcessRoomService Service { get; }
     public InMemoryNetwork Network => Service.Network;

@@ -54,8 +54,8 @@ public class ConvergenceTests
                 case 6 when random.Next(3) == 0:
                     h.Network.Cut(actor.Transport);
                     break;
-                case 7:
-                    c.RequestOwnership(1 + random.Next(3)); // scene objects
+                case 7 when c.IsHost:
+                    c.RequestOwnership(1 + random.Next(3)); // scene objects, which only the host may take
                     break;
                 case 8 when c.IsHost:
                     c.SetRoomOpen(random.Next(3) > 0);

@@ -118,7 +118,8 @@ public class RemoteCallTests
     [Fact]
     public void UnknownOperationIdsAreDropped()
     {
-        using var h = new Harness(new Polo.Net.Server.RoomServerOptions { OperationCount = 16 });
+        var sixteen = new ProtocolPolicy(Enumerable.Range(0, 16).Select(i => new OperationRule($"op{i}")), null, null);
+        using var h = new Harness(new Polo.Net.Server.RoomServerOptions { Protocol = sixteen });
         var host = h.Host();
         var guest = h.Join();
         host.Drain();

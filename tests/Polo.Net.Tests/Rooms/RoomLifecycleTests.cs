@@ -150,12 +150,12 @@ public class RoomLifecycleTests
 
         guest.Client.Send(new Rpc(Sender: 1, ObjectId: 9, Op: 3, RpcTarget.ToOthers, []));
         guest.Client.Send(new Spawn(Owner: 1, NetObjectIds.Spawned(2, 1), "LumoPrefab/Ball", default, default));
-        guest.Client.Send(new State(Sender: 1, ObjectId: 9, [7]));
+        guest.Client.Send(new State(Sender: 1, ObjectId: NetObjectIds.Spawned(2, 1), [7]));
         // Another actor's id range is refused outright.
         guest.Client.Send(new Spawn(Owner: 1, NetObjectIds.Spawned(1, 5), "LumoPrefab/Ball", default, default));
         h.Settle();
 
-        Assert.Equal(["rpc 3 on 9 from 2", $"spawn LumoPrefab/Ball {NetObjectIds.Spawned(2, 1)} by 2", "state 9 from 2 [7]"], host.Drain());
+        Assert.Equal(["rpc 3 on 9 from 2", $"spawn LumoPrefab/Ball {NetObjectIds.Spawned(2, 1)} by 2", $"state {NetObjectIds.Spawned(2, 1)} from 2 [7]"], host.Drain());
         Assert.Equal(2, host.Client.OwnerOf(NetObjectIds.Spawned(2, 1)));
     }
 }

@@ -22,7 +22,10 @@ internal sealed class Harness : IDisposable
     public Harness(RoomServerOptions? options = null, int seed = 1, RoomClientOptions? clientOptions = null)
     {
         this.clientOptions = clientOptions;
-        service = new InProcessRoomService((options ?? new RoomServerOptions()) with { Log = ServerLog.Add }, seed);
+        options ??= new RoomServerOptions();
+        // Tests of the service send made-up operations; those about the protocol give their own.
+        var protocol = ReferenceEquals(options.Protocol, ProtocolPolicy.Closed) ? TestProtocol.Open : options.Protocol;
+        service = new InProcessRoomService(options with { Log = ServerLog.Add, Protocol = protocol }, seed);
     }
 
     public Probe AddClient(string nickname = "", bool connect = true, RoomClientOptions? options = null, string? address = null)

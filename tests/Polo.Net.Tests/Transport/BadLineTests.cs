@@ -22,7 +22,7 @@ public sealed class BadLineTests : IDisposable
     {
         var transport = new UdpServerTransport(IPAddress.Loopback, 0, 64, disconnectTimeoutMs);
         port = transport.Port;
-        server = new RoomServer(transport, new RoomServerOptions { Log = serverLog.Add });
+        server = new RoomServer(transport, new RoomServerOptions { Log = serverLog.Add, Protocol = TestProtocol.Open });
     }
 
     private UdpProxy Line(int delayMs = 0, int jitterMs = 0, double loss = 0)

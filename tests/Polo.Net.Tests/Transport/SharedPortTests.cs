@@ -3,6 +3,7 @@ using System.Net;
 using Polo.Net.Client;
 using Polo.Net.Protocol;
 using Polo.Net.Server;
+using Polo.Net.Tests.Support;
 using Polo.Net.Transport;
 
 namespace Polo.Net.Tests.Transport;
@@ -18,7 +19,7 @@ public sealed class SharedPortTests : IDisposable
     {
         var transport = new UdpServerTransport(IPAddress.Loopback, 0, 64, disconnectTimeoutMs: 2000, nativeSockets: native, sockets: sockets);
         port = transport.Port;
-        server = new RoomServer(transport);
+        server = new RoomServer(transport, new RoomServerOptions { Protocol = TestProtocol.Open });
         owned.Add(server);
         return server;
     }

@@ -4,6 +4,7 @@ using LiteNetLib;
 using Polo.Net.Client;
 using Polo.Net.Protocol;
 using Polo.Net.Server;
+using Polo.Net.Tests.Support;
 using Polo.Net.Transport;
 
 namespace Polo.Net.Tests.Transport;
@@ -24,6 +25,7 @@ public sealed class UdpLimitTests : IDisposable
         server = new RoomServer(transport, new RoomServerOptions
         {
             Log = serverLog.Add,
+            Protocol = TestProtocol.Open,
             Limits = NetLimits.Default with { MaxMessagesPerSecond = 100_000 },
         });
     }

@@ -22,7 +22,7 @@ public sealed class UdpTests : IDisposable
         // Short enough that a cut line is noticed within a test, long enough not to fire by itself.
         var transport = new UdpServerTransport(IPAddress.Loopback, 0, 16, disconnectTimeoutMs: 1000);
         port = transport.Port;
-        server = new RoomServer(transport, new RoomServerOptions { Log = serverLog.Add });
+        server = new RoomServer(transport, new RoomServerOptions { Log = serverLog.Add, Protocol = TestProtocol.Open });
     }
 
     private RoomClient NewClient(string nickname, int? viaPort = null, int disconnectTimeoutMs = 5000)

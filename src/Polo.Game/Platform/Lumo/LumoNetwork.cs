@@ -18,6 +18,8 @@ public sealed partial class LumoNetwork : IDisposable
     private readonly Dictionary<int, List<LumoView>> views = [];
     private readonly RpcDispatcher dispatcher;
     private readonly OperationCatalogue catalogue;
+    // What peers or a server send that cannot run: folded, so they cannot fill the device's log.
+    private readonly FoldingLog dropped;
     private bool queueRunning = true;
     private bool holdingForScene;
     private int quietUntilFrame;
@@ -28,6 +30,7 @@ public sealed partial class LumoNetwork : IDisposable
         Client = client;
         this.catalogue = catalogue ?? RemoteCalls.Catalogue;
         dispatcher = new RpcDispatcher(device.Log);
+        dropped = new FoldingLog(device.Log.Error, () => (long)(device.Time.UnscaledTime * 1000));
         device.SetService(this);
         device.AddPump(Poll);
         device.Scenes.SceneLoaded += OnSceneLoaded;
@@ -61,6 +64,7 @@ public sealed partial class LumoNetwork : IDisposable
     {
         if (Device.Time.FrameCount < quietUntilFrame) return;
         Client.Poll();
+        dropped.Tick();
     }
 
     /// <summary>
@@ -130,12 +134,19 @@ public sealed partial class LumoNetwork : IDisposable
     {
         if (!catalogue.TryGetName(e.Op, out var name))
         {
-            Device.Log.Error($"Dropped a remote call with unknown operation {e.Op} from member {e.Sender}.");
+            dropped.Write("unknown call", $"Dropped a remote call with unknown operation {e.Op} from member {e.Sender}.", e.Sender);
+            return;
+        }
+        // NaN ends a match at once and an infinity never; no handler is given either.
+        for (var i = 0; i < e.Args.Count; i++)
+        {
+            if (e.Args[i].IsFinite) continue;
+            dropped.Write("not finite", $"Dropped {name} from member {e.Sender}: argument {i} is not a finite number.", e.Sender);
             return;
         }
         if (!views.TryGetValue(e.ObjectId, out var list) || list.Count == 0)
         {
-            Device.Log.Error($"Dropped {name} from member {e.Sender}: object {e.ObjectId} is not here.");
+            dropped.Write("no object", $"Dropped {name} from member {e.Sender}: object {e.ObjectId} is not here.", e.Sender);
             return;
         }
         // Views inside one template share the id; the call is dropped only if none of them answers it.
@@ -144,9 +155,9 @@ public sealed partial class LumoNetwork : IDisposable
         var mismatched = false;
         foreach (var go in targets) ran += dispatcher.Dispatch(go, name, e.Args, ref mismatched);
         if (ran == 0)
-            Device.Log.Error(mismatched
+            dropped.Write("no handler", mismatched
                 ? $"Dropped {name} on {targets.FirstOrDefault()?.name}: its arguments ({string.Join(", ", e.Args.Select(a => a.Kind))}) fit no handler."
-                : $"Dropped {name} on {targets.FirstOrDefault()?.name}: no script there answers it.");
+                : $"Dropped {name} on {targets.FirstOrDefault()?.name}: no script there answers it.", e.Sender);
     }
 
     // ---- objects ----
@@ -178,7 +189,7 @@ public sealed partial class LumoNetwork : IDisposable
         var template = Device.Resources.Load(e.Template);
         if (template is null)
         {
-            Device.Log.Error($"Dropped a spawn of {e.Template}: there is no such network template.");
+            dropped.Write("unknown template", $"Dropped a spawn of {NetText.Escape(e.Template)}: there is no such network template.", e.Owner);
             return;
         }
         Materialise(template, e.ObjectId, e.Position, e.Rotation);
@@ -230,6 +241,12 @@ public sealed partial class LumoNetwork : IDisposable
     private void OnSceneLoadRequested(int index)
     {
         if (!AutomaticallySyncScene && !Client.IsHost) return;
+        // Held messages wait for the scene to be built; one that cannot be built would hold them for good.
+        if (!Device.Scenes.IsRegistered(index))
+        {
+            dropped.Write("unknown scene", $"Did not load scene {index}: there is no such scene.");
+            return;
+        }
         // Spawns and calls after the load belong to the new scene: hold them until it is built.
         holdingForScene = true;
         ApplyQueueState();
