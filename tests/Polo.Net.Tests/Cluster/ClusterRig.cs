@@ -39,6 +39,7 @@ internal sealed class ClusterRig : IDisposable
         });
         var server = new RoomServer(transport, new RoomServerOptions
         {
+            Protocol = TestProtocol.Open,
             Limits = NetLimits.Default with { MaxConnections = maxConnections },
             Directory = directory,
             Log = Write,
