@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Polo.Engine;
+using Polo.Game;
 using Polo.Game.Match;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Text.Json;
+using Polo.Game;
 using Polo.Game.Net;
 using Polo.Net.Server;
 using Polo.Net.Transport;

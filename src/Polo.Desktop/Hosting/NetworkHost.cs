@@ -1,4 +1,5 @@
 using Polo.Engine;
+using Polo.Game;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Net;

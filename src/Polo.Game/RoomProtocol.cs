@@ -1,8 +1,8 @@
 using Polo.Game.Match;
-using Polo.Game.Scenes;
+using Polo.Game.Net;
 using Polo.Net;
 
-namespace Polo.Game.Net;
+namespace Polo.Game;
 
 /// <summary>
 /// What the room service must know of this game to hold its members to it: the remote-call table,
