@@ -11,6 +11,7 @@ public class CommandLineTests
         { "--headless --frames 5", new LaunchSettings { Headless = true, Frames = 5 } },
         { "--frames 30 --screenshot /tmp/a b/shot.PNG", new LaunchSettings { Frames = 30, Screenshot = "/tmp/a b/shot.PNG" } },
         { "--server 127.0.0.1:5055 --autoplay", new LaunchSettings { Server = "127.0.0.1:5055", Autoplay = true } },
+        { "--autoplay --join --headless", new LaunchSettings { Autoplay = true, Join = true, Headless = true } },
         { "--server [::1]:65535 --no-vsync --scene bench", new LaunchSettings { Server = "[::1]:65535", NoVsync = true, Scene = "bench" } },
     };
 
@@ -36,6 +37,7 @@ public class CommandLineTests
     [InlineData("--server :80", "must be HOST:PORT")]
     [InlineData("--screenshot shot.jpg", "must name a .png file")]
     [InlineData("--fullscreen", "--fullscreen")]
+    [InlineData("--join", "--join only works with --autoplay")]
     public void Bad_values_are_refused_with_a_reason(string line, string expected)
     {
         var (settings, errors) = CommandLine.Parse(Split(line));

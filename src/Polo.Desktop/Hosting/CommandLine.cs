@@ -47,7 +47,12 @@ public sealed class CommandLine
 
     private readonly Option<bool> autoplay = new("--autoplay")
     {
-        Description = "Play one practice match unattended (the computer steers your rider), then print a one-line JSON summary and quit",
+        Description = "Play one match unattended: from the home screen into the cheapest tournament you can pay for (with --scene match, a practice), the computer steering your rider, back to the menu; then print a one-line JSON summary and quit",
+    };
+
+    private readonly Option<bool> join = new("--join")
+    {
+        Description = "With --autoplay: join the first open game in the room list instead of making a tournament",
     };
 
     private readonly Option<bool> noVsync = new("--no-vsync")
@@ -91,7 +96,11 @@ public sealed class CommandLine
     private RootCommand Root(Func<LaunchSettings, int> run)
     {
         var root = new RootCommand("Polo: online horse polo for the desktop");
-        foreach (var o in new Option[] { profile, headless, frames, screenshot, scene, server, autoplay, noVsync }) root.Options.Add(o);
+        foreach (var o in new Option[] { profile, headless, frames, screenshot, scene, server, autoplay, join, noVsync }) root.Options.Add(o);
+        root.Validators.Add(r =>
+        {
+            if (r.GetValue(join) && !r.GetValue(autoplay)) r.AddError("--join only works with --autoplay.");
+        });
         root.SetAction(result => run(Read(result)));
         return root;
     }
@@ -114,6 +123,7 @@ public sealed class CommandLine
         Scene = r.GetValue(scene) ?? "splash",
         Server = r.GetValue(server),
         Autoplay = r.GetValue(autoplay),
+        Join = r.GetValue(join),
         NoVsync = r.GetValue(noVsync),
     };
 

@@ -54,7 +54,7 @@ public static class GameHost
         try
         {
             device.Scenes.LoadSceneNow(index.Value);
-            if (settings.Autoplay) autoplay = AutoplayDirector.Begin(device, AutoplayDirector.Road.Practice, AutoplayMinutes);
+            if (settings.Autoplay) autoplay = AutoplayDirector.Begin(device, AutoplayRoad(settings, index.Value), AutoplayMinutes);
             else if (index == GameContent.MatchSceneIndex) PracticeLauncher.Begin(device);
             if (settings.Headless) RunHeadless(device, settings, stats);
             else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"));
@@ -69,6 +69,12 @@ public static class GameHost
         Console.WriteLine(autoplay.Summary ?? """{"autoplay":"stopped"}""");
         return autoplay.Succeeded ? ExitOk : ExitAutoplayFailed;
     }
+
+    /// <summary>The match scene is the quick practice; anything else starts the road through the menu.</summary>
+    private static AutoplayDirector.Road AutoplayRoad(LaunchSettings settings, int scene) =>
+        scene == GameContent.MatchSceneIndex ? AutoplayDirector.Road.Practice
+        : settings.Join ? AutoplayDirector.Road.Join
+        : AutoplayDirector.Road.Tournament;
 
     private static Device OpenDevice(LaunchSettings settings, string folder)
     {

@@ -13,5 +13,8 @@ public sealed record LaunchSettings
     public string? Server { get; init; }
 
     public bool Autoplay { get; init; }
+
+    /// <summary>An autoplaying window joins the first open game instead of making one.</summary>
+    public bool Join { get; init; }
     public bool NoVsync { get; init; }
 }

@@ -49,7 +49,7 @@ internal sealed class NetworkHost : IDisposable
         // Quietly: a broken record is the home screen's to report, once.
         var name = Polo.Game.Profile.GameSettings.Load(device.Prefs, log: null)?.playerName;
         client.Nickname = string.IsNullOrEmpty(name) ? device.Name : name;
-        network.Connect();
+        // No connect here: the menu's lobby connects when it starts, and a practice connects itself.
         device.Log.Info(endpoint.IsEmbedded
             ? $"Serving rooms on {endpoint.Host}:{endpoint.Port}."
             : $"Rooms come from {endpoint.Host}:{endpoint.Port}.");

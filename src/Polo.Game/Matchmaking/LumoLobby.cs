@@ -98,6 +98,8 @@ public partial class LumoLobby : LumoCallbacks
         if (HomeScreenValues.PlayerName is { } name) network.NickName = name;
         SetButtons(true);
         if (connectingText is not null) connectingText.text = WelcomeMessage;
+        // In the lobby the room list stays current, and the service keeps an idle link open.
+        JoinLobby();
     }
 
     /// <summary>A dead link is shown as one and tried again, each time a little later.</summary>
@@ -204,7 +206,11 @@ public partial class LumoLobby : LumoCallbacks
         BackToHome();
     }
 
-    public override void OnLeftRoom() => BackToHome();
+    public override void OnLeftRoom()
+    {
+        BackToHome();
+        JoinLobby();
+    }
 
     private void BackToHome()
     {

@@ -3,29 +3,33 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Matchmaking;
+using Polo.Game.Scenes.Menu;
+using static Polo.Game.Scenes.Menu.MenuWidgets;
 using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes;
 
 /// <summary>
-/// The home screen's way online: whether the link is up ("Connecting" / "Welcome"), the host
-/// button that opens the tournaments and the join button that opens the room list.
+/// The home screen's way online, along its foot: whether the link is up ("Connecting" /
+/// "Welcome"), the host button that opens the tournaments and the join button that opens the
+/// open games.
 /// </summary>
 public static class LobbyStrip
 {
+    public const float Height = 150f;
     private static readonly Vector2 BottomCentre = new(0.5f, 0f);
 
-    public static void Build(Device d, GameObject home, LumoLobby lobby, Action showTournaments, Action showRoomList)
+    public static void Build(MenuShell shell, GameObject home, LumoLobby lobby, Action showTournaments, Action showRoomList)
     {
-        var strip = Widget(d, "LobbyStrip", home.transform, BottomCentre, BottomCentre, new Vector2(0, 40), new Vector2(1500, 150));
-        strip.AddComponent<Image>().color = Palette.PanelDark;
-        lobby.connectingText = Label(d, "ConnectingText", strip.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(420, 100),
-            LumoLobby.ConnectingMessage, 48, Palette.TextLight, TextAnchor.MiddleLeft);
+        var d = shell.Device;
+        var strip = Panel(d, "LobbyStrip", home.transform, BottomCentre, BottomCentre, new Vector2(0, 30), new Vector2(1720, Height), MenuPalette.Card);
+        Panel(d, "StatusDot", strip.transform, MiddleLeft, Centre, new Vector2(60, 0), new Vector2(28, 28), MenuPalette.Gold, "Dot");
+        lobby.connectingText = Label(d, "ConnectingText", strip.transform, MiddleLeft, MiddleLeft, new Vector2(100, 0), new Vector2(520, 100),
+            LumoLobby.ConnectingMessage, 48, MenuPalette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
 
-        var host = Button(d, "HostButton", strip.transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-460, 0), new Vector2(420, 110), "Tournaments", Palette.ButtonGold, 44);
+        var host = Button(d, "HostButton", strip.transform, MiddleRight, MiddleRight, new Vector2(-520, 0), new Vector2(440, 110), "Tournaments", MenuPalette.Gold, 46, "Button", FontStyle.Bold);
         host.onClick.AddListener(showTournaments);
-        var join = Button(d, "JoinButton", strip.transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(400, 110), "Join a game", Palette.ButtonGold, 44);
-        join.onClick.AddListener(lobby.JoinLobby);
+        var join = Button(d, "JoinButton", strip.transform, MiddleRight, MiddleRight, new Vector2(-40, 0), new Vector2(440, 110), "Join a game", MenuPalette.Gold, 46, "Button", FontStyle.Bold);
         join.onClick.AddListener(showRoomList);
         host.interactable = join.interactable = false;
         lobby.hostButton = host;

@@ -72,10 +72,9 @@ public sealed class LobbyConnectionTests : IDisposable
     }
 
     [Fact]
-    public void Join_lobby_asks_once()
+    public void A_ready_link_joins_the_lobby_once_and_asking_again_does_nothing()
     {
         var d = Ready(world, "Asha");
-        Do(d, () => Lobby(d).JoinLobby());
         world.Until(() => Link(d).InLobby);
         Do(d, () => Lobby(d).JoinLobby());
         world.Step(3);

@@ -44,17 +44,17 @@ public sealed class WaitingRoomTests : IDisposable
     [Fact]
     public void A_host_alone_counts_down_to_00_then_prepares_and_loads_the_match()
     {
-        var host = Host(wait: 5);
+        var host = Host(wait: 10);
         Assert.Equal("Gold-1", Waiting(host).roomText!.text);
         Assert.Equal("Finding Match (1/4)", Waiting(host).findingMatchText!.text);
         var label = Waiting(host).maxWaitText!;
         var seen = new List<string>();
-        for (var i = 0; i < 6 * Fps && host.Scenes.ActiveSceneIndex == GameContent.MenuSceneIndex; i++)
+        for (var i = 0; i < 11 * Fps && host.Scenes.ActiveSceneIndex == GameContent.MenuSceneIndex; i++)
         {
             world.Step();
             if (seen.Count == 0 || seen[^1] != label.text) seen.Add(label.text);
         }
-        Assert.Equal(["05", "04", "03", "02", "01", "00", WaitingRoomController.PreparingText], seen);
+        Assert.Equal(["10", "09", "08", "07", "06", "05", "04", "03", "02", "01", "00", WaitingRoomController.PreparingText], seen);
         Assert.Equal(GameContent.MatchSceneIndex, host.Scenes.ActiveSceneIndex);
     }
 
@@ -72,14 +72,15 @@ public sealed class WaitingRoomTests : IDisposable
     }
 
     [Theory]
-    // Host's wait, team size, when the last seat fills: the host's timer after, and both count it.
-    [InlineData(30, 1, 10f)]
-    [InlineData(5, 1, 5f)]
-    [InlineData(30, 2, 30f)]
-    public void A_full_room_shortens_the_wait_to_the_countdown_and_never_lengthens_it(int wait, int teamSize, float expected)
+    // The host's time left when a member enters, the team size: the host's time after, which both count.
+    [InlineData(25f, 1, 10f)]
+    [InlineData(5f, 1, 5f)]
+    [InlineData(25f, 2, 25f)]
+    public void A_full_room_shortens_the_wait_to_the_countdown_and_never_lengthens_it(float left, int teamSize, float expected)
     {
-        var host = Host(wait: wait, teamSize: teamSize);
-        var member = Join("Bilal", 2, wait: 99);
+        var host = Host(wait: 60, teamSize: teamSize);
+        Waiting(host).waitTimer = left;
+        var member = Join("Bilal", 2, wait: 120);
         var hostTimer = Waiting(host).waitTimer;
         Assert.InRange(hostTimer, expected - 0.5f, expected);
         // In step: the member counts the host's time, not its own 99 seconds.
@@ -106,8 +107,8 @@ public sealed class WaitingRoomTests : IDisposable
     [InlineData(true)]
     public void The_allow_join_switch_decides_whether_the_room_stays_open_for_the_match(bool allowJoin)
     {
-        var host = Host(wait: 2, allowJoin: allowJoin);
-        world.Until(() => host.Scenes.ActiveSceneIndex == GameContent.MatchSceneIndex, maxFrames: 4 * Fps);
+        var host = Host(wait: 10, allowJoin: allowJoin);
+        world.Until(() => host.Scenes.ActiveSceneIndex == GameContent.MatchSceneIndex, maxFrames: 11 * Fps);
         world.Step(3);
         Assert.Equal(allowJoin, Link(host).Client.Room!.IsOpen);
     }

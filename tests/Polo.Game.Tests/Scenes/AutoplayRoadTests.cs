@@ -16,8 +16,8 @@ public sealed class AutoplayRoadTests : IDisposable
     [Fact]
     public void A_maker_and_a_joiner_meet_from_their_menus_and_report_the_same_match()
     {
-        var maker = Make(world, "Asha", teamSize: 1, wait: 5, coins: 180);
-        var joiner = Make(world, "Bilal", seed: 2, teamSize: 1, wait: 5);
+        var maker = Make(world, "Asha", teamSize: 1, wait: 10, coins: 180);
+        var joiner = Make(world, "Bilal", seed: 2, teamSize: 1, wait: 10);
         foreach (var d in new[] { maker, joiner }) Card(d, "Bronze").trophyDurationInMinutes = 1; // a short match for the test
         var made = AutoplayDirector.Begin(maker, AutoplayDirector.Road.Tournament);
         var joined = AutoplayDirector.Begin(joiner, AutoplayDirector.Road.Join);

@@ -36,11 +36,16 @@ public static class MenuScene
         var shop = ShopScreen.Build(shell);
         var chest = ChestScreen.Build(shell);
         var settings = SettingsScreen.Build(shell);
-        WaitingRoomScreen.Build(shell);
+        var waiting = WaitingRoomScreen.Build(shell);
+        var (lobby, rooms) = MatchmakingScreens.Build(shell, tournaments, waiting);
 
         TopBar.Build(shell,
         [
-            new MenuEntry("Play", [new MenuItem("Home", () => shell.Show(home)), new MenuItem("Practice match", () => Practice(home)), new MenuItem("Tournaments", () => shell.Show(tournaments))]),
+            new MenuEntry("Play",
+            [
+                new MenuItem("Home", () => shell.Show(home)), new MenuItem("Practice match", () => Practice(home)),
+                new MenuItem("Tournaments", () => shell.Show(tournaments)), new MenuItem("Open games", () => MatchmakingScreens.OpenRoomList(shell, lobby, rooms)),
+            ]),
             new MenuEntry("Store", [new MenuItem("Mallet shop", () => shell.Show(shop)), new MenuItem("Chest", () => shell.Show(chest))]),
             new MenuEntry("Options", [new MenuItem("Settings", () => shell.Show(settings)), new MenuItem("Quit game", shell.Desktop.QuitGame)]),
         ]);
