@@ -30,6 +30,7 @@ public static class Palette
     public static readonly Color PanelDark = new(0.05f, 0.08f, 0.12f, 0.72f);
     public static readonly Color TextLight = Color.FromBytes(250, 250, 245);
     public static readonly Color ButtonGold = Color.FromBytes(232, 176, 52);
+    public static readonly Color Online = Color.FromBytes(90, 200, 110);
     public static readonly Color RowDark = Color.FromBytes(38, 46, 60);
     public static readonly Color ScreenBackdrop = Color.FromBytes(22, 28, 38);
     public static readonly Color Bronze = Color.FromBytes(205, 127, 50);

@@ -43,6 +43,11 @@ public partial class LumoLobby : LumoCallbacks
     public GameObject?[] content_Teams = [null, null];
     public List<RoomInfo> roomListings = [];
 
+    /// <summary>A small light beside the connection text, in one colour online and another while connecting.</summary>
+    public Image? statusDot;
+    public Color onlineColour = Color.White;
+    public Color offlineColour = Color.Gray;
+
     /// <summary>The room list's search, run again for each new row so a filter keeps holding.</summary>
     public SearchItem? roomSearch;
 
@@ -98,6 +103,7 @@ public partial class LumoLobby : LumoCallbacks
         if (HomeScreenValues.PlayerName is { } name) network.NickName = name;
         SetButtons(true);
         if (connectingText is not null) connectingText.text = WelcomeMessage;
+        if (statusDot is not null) statusDot.color = onlineColour;
         // In the lobby the room list stays current, and the service keeps an idle link open.
         JoinLobby();
     }
@@ -117,6 +123,7 @@ public partial class LumoLobby : LumoCallbacks
     {
         SetButtons(false);
         if (connectingText is not null) connectingText.text = ConnectingMessage;
+        if (statusDot is not null) statusDot.color = offlineColour;
     }
 
     private void SetButtons(bool interactable)

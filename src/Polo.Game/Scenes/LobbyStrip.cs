@@ -22,8 +22,9 @@ public static class LobbyStrip
     public static void Build(MenuShell shell, GameObject home, LumoLobby lobby, Action showTournaments, Action showRoomList)
     {
         var d = shell.Device;
-        var strip = Panel(d, "LobbyStrip", home.transform, BottomCentre, BottomCentre, new Vector2(0, 30), new Vector2(1720, Height), MenuPalette.Card);
-        Panel(d, "StatusDot", strip.transform, MiddleLeft, Centre, new Vector2(60, 0), new Vector2(28, 28), MenuPalette.Gold, "Dot");
+        var strip = Panel(d, "LobbyStrip", home.transform, BottomCentre, BottomCentre, new Vector2(0, 70), new Vector2(1720, Height), MenuPalette.Card);
+        lobby.statusDot = Panel(d, "StatusDot", strip.transform, MiddleLeft, Centre, new Vector2(60, 0), new Vector2(28, 28), MenuPalette.Muted, "Dot").GetComponent<Image>();
+        (lobby.onlineColour, lobby.offlineColour) = (Palette.Online, MenuPalette.Muted);
         lobby.connectingText = Label(d, "ConnectingText", strip.transform, MiddleLeft, MiddleLeft, new Vector2(100, 0), new Vector2(520, 100),
             LumoLobby.ConnectingMessage, 48, MenuPalette.Ink, TextAnchor.MiddleLeft, FontStyle.Bold);
 

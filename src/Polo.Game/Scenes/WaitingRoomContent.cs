@@ -13,12 +13,12 @@ namespace Polo.Game.Scenes;
 
 /// <summary>
 /// What the waiting room shows: the room's name, how many have arrived, the countdown and the two
-/// team lists. It opens over the other screens, so it hides them behind an almost opaque backdrop.
+/// team lists. It opens over the other screens, so it hides them behind an opaque backdrop.
 /// </summary>
 public static class WaitingRoomContent
 {
     public const float RowSpacing = 10f;
-    private static readonly Color Backdrop = new(0.04f, 0.06f, 0.09f, 0.96f);
+    private static readonly Color Backdrop = Color.FromBytes(14, 19, 27);
 
     public static WaitingRoomController Build(MenuShell shell, GameObject panel, LumoLobby lobby)
     {
@@ -41,9 +41,9 @@ public static class WaitingRoomContent
 
     private static GameObject TeamList(Device d, Transform panel, string name, string title, float x, Color colour)
     {
-        var column = Card(d, name, panel, TopCentre, TopCentre, new Vector2(x, -470), new Vector2(620, 420), title);
+        var column = Card(d, name, panel, TopCentre, TopCentre, new Vector2(x, -440), new Vector2(620, 340), title);
         Panel(d, "Stripe", column.transform, TopCentre, TopCentre, Vector2.Zero, new Vector2(620, 10), colour, null);
-        var scroll = ScrollList(d, "Members", column.transform, TopCentre, TopCentre, new Vector2(0, -100), new Vector2(580, 300), MenuPalette.Place, 0, RowSpacing, RowSpacing);
+        var scroll = ScrollList(d, "Members", column.transform, TopCentre, TopCentre, new Vector2(0, -96), new Vector2(580, 226), MenuPalette.Place, 0, RowSpacing, RowSpacing);
         var content = scroll.content!.gameObject;
         var sizer = content.AddComponent<ContentSizeAdjustment>();
         (sizer.itemHeight, sizer.itemSpacing) = (MatchmakingTemplates.MemberRowHeight, RowSpacing);
