@@ -4,12 +4,11 @@ using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Matchmaking;
 using Polo.Game.Platform.Lumo;
-using Polo.Game.Scenes.Menu;
 using Polo.Game.Ui;
 using static Polo.Game.Scenes.Menu.MenuWidgets;
 using static Polo.Game.Scenes.Kit.SceneKit;
 
-namespace Polo.Game.Scenes;
+namespace Polo.Game.Scenes.Menu;
 
 /// <summary>
 /// What the waiting room shows: the room's name, how many have arrived, the countdown and the two

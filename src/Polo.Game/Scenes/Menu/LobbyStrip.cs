@@ -3,11 +3,10 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Matchmaking;
-using Polo.Game.Scenes.Menu;
 using static Polo.Game.Scenes.Menu.MenuWidgets;
 using static Polo.Game.Scenes.Kit.SceneKit;
 
-namespace Polo.Game.Scenes;
+namespace Polo.Game.Scenes.Menu;
 
 /// <summary>
 /// The home screen's way online, along its foot: whether the link is up ("Connecting" /

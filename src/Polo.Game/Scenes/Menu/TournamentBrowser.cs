@@ -4,11 +4,10 @@ using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Matchmaking;
 using Polo.Game.Scenes.Data;
-using Polo.Game.Scenes.Menu;
 using static Polo.Game.Scenes.Menu.MenuWidgets;
 using static Polo.Game.Scenes.Kit.SceneKit;
 
-namespace Polo.Game.Scenes;
+namespace Polo.Game.Scenes.Menu;
 
 /// <summary>
 /// The tournament browser on the tournaments screen: one card at a time from the catalogue, with

@@ -1,9 +1,8 @@
 using Polo.Engine;
 using Polo.Game.Matchmaking;
 using Polo.Game.Scenes.Kit;
-using Polo.Game.Scenes.Menu;
 
-namespace Polo.Game.Scenes;
+namespace Polo.Game.Scenes.Menu;
 
 /// <summary>
 /// Matchmaking in the menu scene: the lobby object ("LumoManager" / "LumoLobby"), the open-games

@@ -3,12 +3,11 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Matchmaking;
-using Polo.Game.Scenes.Menu;
 using Polo.Game.Ui;
 using static Polo.Game.Scenes.Menu.MenuWidgets;
 using static Polo.Game.Scenes.Kit.SceneKit;
 
-namespace Polo.Game.Scenes;
+namespace Polo.Game.Scenes.Menu;
 
 /// <summary>The open games: a search field over a scrolling list of rooms, each with its join button.</summary>
 public static class RoomListScreen
