@@ -116,7 +116,7 @@ public sealed partial class RoomClient : IDisposable
             {
                 case TransportEventKind.Connected: OnTransportConnected(); break;
                 case TransportEventKind.Disconnected: OnTransportDisconnected(e); break;
-                case TransportEventKind.Data: Receive(e.Data ?? []); break;
+                case TransportEventKind.Data: Receive(e.Bytes); break;
             }
         }
         CheckTimers();
@@ -198,7 +198,26 @@ public sealed partial class RoomClient : IDisposable
             notice();
     }
 
-    private void Receive(byte[] data)
+    private readonly List<Range> batchParts = new();
+
+    /// <summary>The server sends a poll's messages for this member in one batch; each is taken in turn.</summary>
+    private void Receive(ReadOnlySpan<byte> data)
+    {
+        if (!MessageCodec.IsBatch(data))
+        {
+            ReceiveOne(data);
+            return;
+        }
+        if (data.Length > serverLimits.MaxMessageBytes || !MessageCodec.TrySplitBatch(data, batchParts))
+        {
+            Log("bad packet", "dropped a malformed batch from the server");
+            return;
+        }
+        foreach (var part in batchParts)
+            ReceiveOne(data[part]);
+    }
+
+    private void ReceiveOne(ReadOnlySpan<byte> data)
     {
         if (!MessageCodec.TryDecode(data, serverLimits, out var message, out string error))
         {

@@ -138,6 +138,32 @@ internal static class MessageCodec
         w.Bool(m.IsInactive);
     }
 
+    /// <summary>
+    /// Splits a batch into the ranges of its messages; false when it is not a well-formed batch
+    /// (an empty entry, a length past the end, a batch inside a batch).
+    /// </summary>
+    public static bool TrySplitBatch(ReadOnlySpan<byte> data, List<Range> messages)
+    {
+        messages.Clear();
+        if (data.Length == 0 || data[0] != (byte)MessageKind.Batch)
+            return false;
+        int at = 1;
+        while (at < data.Length)
+        {
+            if (at + 2 > data.Length)
+                return false;
+            int length = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(data[at..]);
+            at += 2;
+            if (length == 0 || at + length > data.Length || data[at] == (byte)MessageKind.Batch)
+                return false;
+            messages.Add(new Range(at, at + length));
+            at += length;
+        }
+        return messages.Count > 0;
+    }
+
+    public static bool IsBatch(ReadOnlySpan<byte> data) => data.Length > 0 && data[0] == (byte)MessageKind.Batch;
+
     /// <summary>Decodes one packet; never throws. A packet with trailing bytes is malformed too.</summary>
     public static bool TryDecode(ReadOnlySpan<byte> data, NetLimits limits, out NetMessage? message, out string error)
     {

@@ -45,6 +45,9 @@ internal enum MessageKind : byte
 
     /// <summary>The room is on another server: go there with this ticket.</summary>
     Redirect = 46,
+
+    /// <summary>Several messages in one packet, each behind its 16-bit length: one poll's worth for one member.</summary>
+    Batch = 47,
 }
 
 internal enum FailedOperation : byte

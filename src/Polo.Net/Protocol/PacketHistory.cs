@@ -35,7 +35,7 @@ internal sealed class PacketHistory(int capacity, int maxBytes = int.MaxValue, H
     /// <summary>Bytes the ring has taken from memory, whatever it holds now.</summary>
     public int AllocatedBytes => data.Length;
 
-    public void Append(byte[] packet)
+    public void Append(ReadOnlySpan<byte> packet)
     {
         if (capacity <= 0 || packet.Length > maxBytes)
         {
@@ -59,8 +59,8 @@ internal sealed class PacketHistory(int capacity, int maxBytes = int.MaxValue, H
             GrowLengths();
         int end = data.Length == 0 ? 0 : (dataStart + dataUsed) % data.Length;
         int head = Math.Min(packet.Length, data.Length - end);
-        packet.AsSpan(0, head).CopyTo(data.AsSpan(end));
-        packet.AsSpan(head).CopyTo(data);
+        packet[..head].CopyTo(data.AsSpan(end));
+        packet[head..].CopyTo(data);
         dataUsed += packet.Length;
         lengths[(first + count) % lengths.Length] = packet.Length;
         count++;

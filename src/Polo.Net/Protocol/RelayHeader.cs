@@ -46,6 +46,31 @@ internal readonly record struct RelayHeader(MessageKind Kind, int ObjectId, byte
         }
     }
 
+    /// <summary>Whether a call that <see cref="TryRead"/> took has arguments of these kinds, in order (null: any).</summary>
+    public static bool ArgsAre(ReadOnlySpan<byte> call, IReadOnlyList<NetValueKind>? kinds)
+    {
+        if (kinds is null)
+            return true;
+        int count = call[11];
+        if (count != kinds.Count)
+            return false;
+        int at = 12;
+        for (int i = 0; i < count; i++)
+        {
+            var kind = (NetValueKind)call[at++];
+            if (kind != kinds[i])
+                return false;
+            at += kind switch
+            {
+                NetValueKind.Int or NetValueKind.Float => 4,
+                NetValueKind.Bool => 1,
+                NetValueKind.Vector => 12,
+                _ => 2 + BinaryPrimitives.ReadUInt16LittleEndian(call[at..]),
+            };
+        }
+        return true;
+    }
+
     // The arguments fill the rest of the packet exactly.
     private static bool ArgsFit(ReadOnlySpan<byte> args, int count, int maxTextChars)
     {

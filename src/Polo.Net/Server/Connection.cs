@@ -25,6 +25,14 @@ internal sealed class Connection(int id, long openedAtMs, string address)
     /// <summary>Its send queue overflowed; it is cut at the end of the poll.</summary>
     public bool TooSlow { get; set; }
 
+    /// <summary>This poll's messages for the peer, one packet per channel.</summary>
+    public Outbox Reliable { get; } = new();
+
+    public Outbox Sequenced { get; } = new();
+
+    /// <summary>Listed among the connections whose outboxes go out at the end of the poll.</summary>
+    public bool HasOutgoing { get; set; }
+
     /// <summary>A create, join or ticket is with the cluster's directory; nothing else is started meanwhile.</summary>
     public bool AwaitingDirectory { get; set; }
 

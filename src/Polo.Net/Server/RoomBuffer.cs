@@ -23,15 +23,21 @@ internal sealed class RoomBuffer(int capacity, int maxBytes)
     public bool AddSpawn(int objectId, int owner, byte[] packet) =>
         Append(new Entry(MessageKind.Spawn, objectId, 0, owner, packet));
 
-    public bool AddRpc(int objectId, byte op, int sender, byte[] packet)
+    /// <summary>
+    /// Keeps a copy of the call; the one it replaces lends its array when the size matches, as a
+    /// per-frame call's does, so a buffered call every frame allocates nothing.
+    /// </summary>
+    public bool AddRpc(int objectId, byte op, int sender, ReadOnlySpan<byte> packet)
     {
-        RemoveWhere(MessageKind.Rpc, objectId, op);
-        return Append(new Entry(MessageKind.Rpc, objectId, op, sender, packet));
+        var spare = RemoveWhere(MessageKind.Rpc, objectId, op, packet.Length);
+        var kept = spare ?? new byte[packet.Length];
+        packet.CopyTo(kept);
+        return Append(new Entry(MessageKind.Rpc, objectId, op, sender, kept));
     }
 
     public bool AddOwnership(int objectId, int owner, byte[] packet)
     {
-        RemoveWhere(MessageKind.OwnershipChanged, objectId, 0);
+        RemoveWhere(MessageKind.OwnershipChanged, objectId, 0, -1);
         return Append(new Entry(MessageKind.OwnershipChanged, objectId, 0, owner, packet));
     }
 
@@ -47,18 +53,26 @@ internal sealed class RoomBuffer(int capacity, int maxBytes)
     }
 
     // A loop, not RemoveAll with a lambda: this runs for every buffered call and the closure was garbage.
-    private void RemoveWhere(MessageKind kind, int objectId, byte op)
+    private byte[]? RemoveWhere(MessageKind kind, int objectId, byte op, int spareLength)
     {
+        byte[]? spare = null;
         int kept = 0;
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
             if (e.Kind == kind && e.ObjectId == objectId && e.Op == op)
+            {
                 bytes -= e.Packet.Length;
+                if (e.Packet.Length == spareLength)
+                    spare = e.Packet;
+            }
             else
+            {
                 entries[kept++] = e;
+            }
         }
         entries.RemoveRange(kept, entries.Count - kept);
+        return spare;
     }
 
     private bool Append(Entry entry)

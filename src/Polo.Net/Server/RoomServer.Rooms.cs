@@ -171,18 +171,42 @@ public sealed partial class RoomServer
         Broadcast(room, new LoadScene(member.Actor, sceneIndex), except: member);
     }
 
-    private void OnRpc(Member member, Rpc call, byte[] received)
+    // Where relayed packets get their sender stamped: one buffer for the server's one thread, copied
+    // out by every send and history before the next packet comes.
+    private byte[] stamped = new byte[256];
+
+    private ReadOnlySpan<byte> Stamp(ReadOnlySpan<byte> received, int sender)
     {
-        var room = member.Room!;
-        // No client of ours sends these two.
-        if (!options.Protocol.TryGetRule(call.Op, out var rule))
+        if (received.Length > stamped.Length)
+            stamped = new byte[Math.Max(received.Length, stamped.Length * 2)];
+        received.CopyTo(stamped);
+        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(stamped.AsSpan(RelayHeader.SenderOffset), sender);
+        return stamped.AsSpan(0, received.Length);
+    }
+
+    // Only for the log line of a refused call: a misfit is rare, and decoding it then costs nothing that matters.
+    private string ArgKinds(ReadOnlySpan<byte> received) =>
+        MessageCodec.TryDecode(received, limits, out var m, out _) && m is Rpc call ? string.Join(", ", call.Args.Select(a => a.Kind)) : "?";
+
+    /// <summary>A call or state packet, relayed as the bytes received with the sender stamped; nothing is decoded into objects.</summary>
+    private void Relay(Member member, RelayHeader header, ReadOnlySpan<byte> received)
+    {
+        if (header.Kind == MessageKind.State)
         {
-            Strike(member.Connection!, $"call of unknown operation {call.Op} in room {Shown(room.Name)}");
+            RelayState(member, header, received);
             return;
         }
-        if (!rule.Fits(call.Args))
+        member.ReceivedSeq++;
+        var room = member.Room!;
+        // No client of ours sends these two.
+        if (!options.Protocol.TryGetRule(header.Op, out var rule))
         {
-            Strike(member.Connection!, $"{Shown(rule.Name)} with arguments ({string.Join(", ", call.Args.Select(a => a.Kind))}) in room {Shown(room.Name)}");
+            Strike(member.Connection!, $"call of unknown operation {header.Op} in room {Shown(room.Name)}");
+            return;
+        }
+        if (!RelayHeader.ArgsAre(received, rule.Args))
+        {
+            Strike(member.Connection!, $"{Shown(rule.Name)} with arguments ({ArgKinds(received)}) in room {Shown(room.Name)}");
             return;
         }
         // A former host's call can cross the handover on the wire: refused, not counted against it.
@@ -191,12 +215,11 @@ public sealed partial class RoomServer
             Log("refused act", $"room {Shown(room.Name)}: refused {Shown(rule.Name)} from actor {member.Actor}, who is not host", member.Connection);
             return;
         }
-        // The decoded call encodes back to the bytes received, so those are relayed with the sender stamped.
-        var packet = MessageCodec.WithSender(received, member.Actor);
-        if (call.Target.IsBuffered() && !room.Buffer.AddRpc(call.ObjectId, call.Op, member.Actor, packet))
-            Log("buffer full", $"room {Shown(room.Name)}: buffer full, call {call.Op} on {call.ObjectId} not kept for later joiners", member.Connection);
+        var packet = Stamp(received, member.Actor);
+        if (header.Target.IsBuffered() && !room.Buffer.AddRpc(header.ObjectId, header.Op, member.Actor, packet))
+            Log("buffer full", $"room {Shown(room.Name)}: buffer full, call {header.Op} on {header.ObjectId} not kept for later joiners", member.Connection);
         // Whatever includes the sender already ran on the sender.
-        if (call.Target == RpcTarget.ToHost)
+        if (header.Target == RpcTarget.ToHost)
         {
             if (room.HostActor != member.Actor && room.Find(room.HostActor) is { } host)
                 SendEvent(host, packet);
@@ -248,16 +271,16 @@ public sealed partial class RoomServer
         Broadcast(room, packet);
     }
 
-    private void OnState(Member member, State state, byte[] received)
+    private void RelayState(Member member, RelayHeader header, ReadOnlySpan<byte> received)
     {
         var room = member.Room!;
-        if (!room.MaySteer(member, state.ObjectId))
+        if (!room.MaySteer(member, header.ObjectId))
         {
             // Also what an old owner still has in flight after the ball changed hands.
-            Log("state refused", $"room {Shown(room.Name)}: dropped state of {state.ObjectId} from actor {member.Actor}, who does not steer it", member.Connection);
+            Log("state refused", $"room {Shown(room.Name)}: dropped state of {header.ObjectId} from actor {member.Actor}, who does not steer it", member.Connection);
             return;
         }
-        var packet = MessageCodec.WithSender(received, member.Actor);
+        var packet = Stamp(received, member.Actor);
         foreach (var m in room.Members)
         {
             if (m != member && m.Connection is { } c)

@@ -79,6 +79,7 @@ public sealed partial class RoomServer : IDisposable
         CloseIdleConnections();
         log.Tick();
         SendRoomLists();
+        SendOutgoing();
         CutSlowReaders();
         transport.Flush();
     }
@@ -107,7 +108,7 @@ public sealed partial class RoomServer : IDisposable
                 break;
             case TransportEventKind.Data:
                 if (connections.TryGetValue(e.Connection, out var c) && !c.Closed)
-                    Receive(c, e.Data ?? []);
+                    Receive(c, e.Bytes);
                 break;
         }
     }
@@ -145,7 +146,7 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    private void Receive(Connection c, byte[] data)
+    private void Receive(Connection c, ReadOnlySpan<byte> data)
     {
         if (!c.TakeMessage(Now, limits.MaxMessagesPerSecond))
         {
@@ -157,6 +158,12 @@ public sealed partial class RoomServer : IDisposable
             }
             Log("over rate", $"connection {c.Id}: closed, more than {limits.MaxMessagesPerSecond} messages a second", c);
             Close(c, "too many messages");
+            return;
+        }
+        // Calls and state, most of what arrives, are checked and relayed in place.
+        if (c.Member is { Room: not null } relaying && RelayHeader.TryRead(data, limits, out var header))
+        {
+            Relay(relaying, header, data);
             return;
         }
         if (!MessageCodec.TryDecode(data, limits, out var message, out string error))
@@ -178,10 +185,10 @@ public sealed partial class RoomServer : IDisposable
             }
             return;
         }
-        Dispatch(c, message!, data);
+        Dispatch(c, message!);
     }
 
-    private void Dispatch(Connection c, NetMessage message, byte[] data)
+    private void Dispatch(Connection c, NetMessage message)
     {
         var member = c.Member;
         if (member is not null && message.IsRoomAct)
@@ -199,10 +206,8 @@ public sealed partial class RoomServer : IDisposable
             case SetTag m when member is not null: OnSetTag(member, m.Tag); break;
             case SetRoomFlags m when member is not null: OnSetRoomFlags(member, m); break;
             case LoadScene m when member is not null: OnLoadScene(member, m.SceneIndex); break;
-            case Rpc m when member is not null: OnRpc(member, m, data); break;
             case Spawn m when member is not null: OnSpawn(member, m); break;
             case RequestOwnership m when member is not null: OnRequestOwnership(member, m.ObjectId); break;
-            case State m when member is not null: OnState(member, m, data); break;
             case LeaveRoom or SetTag or SetRoomFlags or LoadScene or Rpc or Spawn or RequestOwnership or State:
                 // Can race with a leave; not worth a strike.
                 Log("outside a room", $"connection {c.Id}: {message.Kind} outside a room dropped", c);
@@ -228,6 +233,8 @@ public sealed partial class RoomServer : IDisposable
     {
         if (c.Closed)
             return;
+        // What it was told before the refusal goes first.
+        SendOutbox(c);
         c.Closed = true;
         transport.Disconnect(c.Id, MessageCodec.Encode(new Refused(reason)));
         if (connections.Remove(c.Id))
@@ -237,6 +244,9 @@ public sealed partial class RoomServer : IDisposable
 
     private void CloseSilentConnections()
     {
+        // Most polls have nobody waiting to say hello; the sweep below would cost a closure each time.
+        if (ungreeted.Count == 0)
+            return;
         ungreeted.RemoveAll(c => c.HasGreeted || c.Closed || !connections.ContainsKey(c.Id));
         silent.Clear();
         foreach (var c in ungreeted)
@@ -289,8 +299,63 @@ public sealed partial class RoomServer : IDisposable
 
     private void Send(Connection c, NetMessage message) => Deliver(c, MessageCodec.Encode(message));
 
+    /// <summary>
+    /// Gathers a packet into the connection's outbox for its channel; the outboxes go out at the end
+    /// of the poll, one packet each, so a member gets one datagram per poll however many calls it is sent.
+    /// </summary>
+    private void Deliver(Connection c, ReadOnlySpan<byte> packet, Delivery delivery = Delivery.ReliableOrdered)
+    {
+        if (c.Closed)
+            return;
+        var box = delivery == Delivery.Sequenced ? c.Sequenced : c.Reliable;
+        if (!box.Fits(packet.Length, BatchBytes))
+        {
+            SendBox(c, box, delivery);
+            if (!box.Fits(packet.Length, BatchBytes))
+            {
+                // Larger than a batch: alone, as before.
+                Hand(c, packet, delivery);
+                return;
+            }
+        }
+        box.Add(packet);
+        if (!c.HasOutgoing)
+        {
+            c.HasOutgoing = true;
+            outgoing.Add(c);
+        }
+    }
+
+    /// <summary>A batch stays within one unfragmented datagram, and within what the state channel takes.</summary>
+    private const int BatchBytes = UdpChannels.MaxSequencedBytes;
+
+    private readonly List<Connection> outgoing = new();
+
+    private void SendOutgoing()
+    {
+        foreach (var c in outgoing)
+            SendOutbox(c);
+        outgoing.Clear();
+    }
+
+    private void SendOutbox(Connection c)
+    {
+        c.HasOutgoing = false;
+        SendBox(c, c.Reliable, Delivery.ReliableOrdered);
+        SendBox(c, c.Sequenced, Delivery.Sequenced);
+    }
+
+    private void SendBox(Connection c, Outbox box, Delivery delivery)
+    {
+        if (box.IsEmpty)
+            return;
+        if (!c.Closed)
+            Hand(c, box.Packet, delivery);
+        box.Clear();
+    }
+
     /// <summary>Hands a packet to the transport; a connection whose queue is over its bound is cut after this poll.</summary>
-    private void Deliver(Connection c, byte[] packet, Delivery delivery = Delivery.ReliableOrdered)
+    private void Hand(Connection c, ReadOnlySpan<byte> packet, Delivery delivery)
     {
         if (!transport.Send(c.Id, packet, delivery) && !c.Closed && !c.TooSlow)
         {
@@ -323,7 +388,7 @@ public sealed partial class RoomServer : IDisposable
     }
 
     /// <summary>Sends a room event to a member, or keeps it for the member's return if it is away.</summary>
-    private void SendEvent(Member m, byte[] packet)
+    private void SendEvent(Member m, ReadOnlySpan<byte> packet)
     {
         m.History.Append(packet);
         if (m.Connection is { } c)
@@ -334,7 +399,7 @@ public sealed partial class RoomServer : IDisposable
         Broadcast(room, MessageCodec.Encode(message), except);
 
     /// <summary>One packet for every recipient: encoded once, the same bytes sent to each.</summary>
-    private void Broadcast(Room room, byte[] packet, Member? except = null)
+    private void Broadcast(Room room, ReadOnlySpan<byte> packet, Member? except = null)
     {
         foreach (var m in room.Members)
         {

@@ -27,11 +27,11 @@ public sealed class InMemoryServerTransport : IServerTransport
         }
     }
 
-    public bool Send(int connection, byte[] data, Delivery delivery)
+    public bool Send(int connection, ReadOnlySpan<byte> data, Delivery delivery)
     {
         if (!links.TryGetValue(connection, out var link))
             return true;
-        link.Send(link.ToClient, data, delivery);
+        link.Send(link.ToClient, data.ToArray(), delivery);
         // What the client has not taken in yet stands for the queue of a real line.
         return link.ToClient.PendingBytes <= network.MaxQueuedBytes;
     }

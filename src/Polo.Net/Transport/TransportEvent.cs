@@ -5,4 +5,11 @@ namespace Polo.Net.Transport;
 /// whether the peer hung up on purpose (as opposed to the line going quiet). A connect carries the
 /// peer's address, so the server can count connections per address.
 /// </summary>
-public readonly record struct TransportEvent(TransportEventKind Kind, int Connection, byte[]? Data = null, string Reason = "", bool ClosedByPeer = false, string Address = "");
+/// <remarks>
+/// <see cref="Data"/> may be a pooled buffer longer than the packet: <see cref="Length"/> says how
+/// much of it is the packet (-1: all of it); read it through <see cref="Bytes"/>.
+/// </remarks>
+public readonly record struct TransportEvent(TransportEventKind Kind, int Connection, byte[]? Data = null, string Reason = "", bool ClosedByPeer = false, string Address = "", int Length = -1)
+{
+    public ReadOnlySpan<byte> Bytes => Data is null ? default : Data.AsSpan(0, Length < 0 ? Data.Length : Length);
+}

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
@@ -46,9 +47,11 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly NetLimits limits;
     private long queuedBytes;
     private readonly int maxConnections;
-    private readonly ConcurrentQueue<(NetPeer Peer, byte[] Data)> inbox = new();
+    // Received packets in pooled buffers, taken back at the next poll: relaying allocates nothing per packet.
+    private readonly ConcurrentQueue<(NetPeer Peer, byte[] Data, int Length)> inbox = new();
+    private readonly List<byte[]> handedOut = new();
     // Data from peers whose connect the library has not reported yet; reported right after it.
-    private readonly List<(NetPeer Peer, byte[] Data)> early = new();
+    private readonly List<(NetPeer Peer, byte[] Data, int Length)> early = new();
     private readonly AutoResetEvent arrived = new(false);
     private int waiting;
     private List<TransportEvent>? sink;
@@ -140,9 +143,11 @@ public sealed class UdpServerTransport : IServerTransport
         // On the shard's receive thread: one thread per shard keeps each peer's data in order.
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
-            var data = reader.GetRemainingBytes();
+            var data = ArrayPool<byte>.Shared.Rent(Math.Max(1, reader.AvailableBytes));
+            int length = reader.AvailableBytes;
+            reader.GetRemainingBytesSpan().CopyTo(data);
             reader.Recycle();
-            inbox.Enqueue((peer, data));
+            inbox.Enqueue((peer, data, length));
             if (Volatile.Read(ref waiting) != 0)
                 arrived.Set();
         };
@@ -154,13 +159,36 @@ public sealed class UdpServerTransport : IServerTransport
         while (inbox.TryDequeue(out var item))
         {
             if (ids.TryGetValue(item.Peer, out int id))
-                sink?.Add(new TransportEvent(TransportEventKind.Data, id, item.Data));
+                HandOut(id, item.Data, item.Length);
             else if (item.Peer.ConnectionState == ConnectionState.Connected && early.Count < MaxEarly)
                 early.Add(item);
+            else
+                ArrayPool<byte>.Shared.Return(item.Data);
         }
     }
 
     private const int MaxEarly = 4096;
+
+    private static bool DropIfGone((NetPeer Peer, byte[] Data, int Length) item)
+    {
+        if (item.Peer.ConnectionState == ConnectionState.Connected)
+            return false;
+        ArrayPool<byte>.Shared.Return(item.Data);
+        return true;
+    }
+
+    private void HandOut(int id, byte[] data, int length)
+    {
+        handedOut.Add(data);
+        sink?.Add(new TransportEvent(TransportEventKind.Data, id, data, Length: length));
+    }
+
+    private void TakeBackBuffers()
+    {
+        foreach (var data in handedOut)
+            ArrayPool<byte>.Shared.Return(data);
+        handedOut.Clear();
+    }
 
     private void ReportEarly(NetPeer peer, int id)
     {
@@ -169,7 +197,7 @@ public sealed class UdpServerTransport : IServerTransport
         foreach (var item in early)
         {
             if (item.Peer == peer)
-                sink?.Add(new TransportEvent(TransportEventKind.Data, id, item.Data));
+                HandOut(id, item.Data, item.Length);
         }
         early.RemoveAll(item => item.Peer == peer);
     }
@@ -238,6 +266,7 @@ public sealed class UdpServerTransport : IServerTransport
 
     public void Poll(List<TransportEvent> events)
     {
+        TakeBackBuffers();
         sink = events;
         try
         {
@@ -247,7 +276,7 @@ public sealed class UdpServerTransport : IServerTransport
                 shard.Manager.PollEvents();
             // Data of peers that went away before their connect was reported.
             if (early.Count > 0)
-                early.RemoveAll(item => item.Peer.ConnectionState != ConnectionState.Connected);
+                early.RemoveAll(DropIfGone);
         }
         finally
         {
@@ -267,7 +296,7 @@ public sealed class UdpServerTransport : IServerTransport
         }
     }
 
-    public bool Send(int connection, byte[] data, Delivery delivery)
+    public bool Send(int connection, ReadOnlySpan<byte> data, Delivery delivery)
     {
         if (!peers.TryGetValue(connection, out var line))
             return true;
@@ -283,7 +312,8 @@ public sealed class UdpServerTransport : IServerTransport
             Hand(line, data, delivery);
             return true;
         }
-        line.Outbox.Enqueue(data);
+        // Only a backlogged line keeps a copy of its own.
+        line.Outbox.Enqueue(data.ToArray());
         line.OutboxBytes += data.Length;
         queuedBytes += data.Length;
         if (!line.Backlogged)
@@ -299,7 +329,7 @@ public sealed class UdpServerTransport : IServerTransport
     /// <summary>Bytes waiting for peers beyond what the library holds, for every peer together.</summary>
     public long QueuedBytes => queuedBytes;
 
-    private void Hand(Line line, byte[] data, Delivery delivery)
+    private void Hand(Line line, ReadOnlySpan<byte> data, Delivery delivery)
     {
         var (channel, method) = UdpChannels.Map(delivery);
         line.Peer.Send(data, channel, method);

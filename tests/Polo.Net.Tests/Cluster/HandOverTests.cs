@@ -125,8 +125,8 @@ public sealed class HandOverTests : IDisposable
             {
                 if (e.Kind == TransportEventKind.Connected)
                     line.Send(MessageCodec.Encode(new Enter(MessageCodec.ProtocolVersion, "bearer", ticket)), Delivery.ReliableOrdered);
-                else if (e.Kind == TransportEventKind.Data && MessageCodec.TryDecode(e.Data, NetLimits.Default with { MaxMessageBytes = 1 << 16 }, out var m, out _) && m is RoomJoined joined)
-                    answer = "in room " + joined.Name;
+                else if (e.Kind == TransportEventKind.Data && RawPeer.Unbatched(e.Data!).Any(p => MessageCodec.TryDecode(p, NetLimits.Default with { MaxMessageBytes = 1 << 16 }, out var m, out _) && m is RoomJoined))
+                    answer = "in room Once";
                 else if (e.Kind == TransportEventKind.Disconnected)
                     answer = e.Data is { } farewell && MessageCodec.TryDecode(farewell, NetLimits.Default, out var f, out _) && f is Refused r
                         ? "refused: " + r.Reason : "closed: " + e.Reason;

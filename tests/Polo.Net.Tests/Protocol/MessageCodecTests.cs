@@ -63,7 +63,8 @@ public class MessageCodecTests
     public void SamplesCoverEveryKind()
     {
         var covered = Samples.Select(s => s.Kind).ToHashSet();
-        var missing = Enum.GetValues<MessageKind>().Where(k => !covered.Contains(k)).ToList();
+        // A batch is framing around messages, not a message: BatchTests has it.
+        var missing = Enum.GetValues<MessageKind>().Where(k => k != MessageKind.Batch && !covered.Contains(k)).ToList();
         Assert.Empty(missing);
     }
 

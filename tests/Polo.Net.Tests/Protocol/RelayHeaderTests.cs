@@ -38,13 +38,26 @@ public class RelayHeaderTests
                 bool read = RelayHeader.TryRead(packet, Limits, out var header);
                 Assert.True(decoded == read, $"decoder {decoded}, relay {read} for {Convert.ToHexString(packet)}");
                 if (message is Rpc call)
+                {
                     Assert.Equal((MessageKind.Rpc, call.ObjectId, call.Op, call.Target), (header.Kind, header.ObjectId, header.Op, header.Target));
+                    foreach (var kinds in KindLists(call))
+                        Assert.Equal(new OperationRule("op", kinds).Fits(call.Args), RelayHeader.ArgsAre(packet, kinds));
+                }
                 else if (message is State state)
                     Assert.Equal((MessageKind.State, state.ObjectId), (header.Kind, header.ObjectId));
                 checkedPackets++;
             }
         }
         Assert.True(checkedPackets > 2000);
+    }
+
+    private static IEnumerable<IReadOnlyList<NetValueKind>?> KindLists(Rpc call)
+    {
+        yield return null;
+        yield return call.Args.Select(a => a.Kind).ToArray();
+        yield return call.Args.Select(a => a.Kind).Reverse().ToArray();
+        yield return [NetValueKind.Int, NetValueKind.Int];
+        yield return [];
     }
 
     [Theory]

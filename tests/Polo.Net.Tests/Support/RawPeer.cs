@@ -28,6 +28,15 @@ internal sealed class RawPeer
 
     public void Send(NetMessage message) => Send(MessageCodec.Encode(message));
 
+    /// <summary>The messages of a packet, one by one: the server gathers a poll's messages into one batch.</summary>
+    public static IEnumerable<byte[]> Unbatched(byte[] packet)
+    {
+        var parts = new List<Range>();
+        if (!MessageCodec.TrySplitBatch(packet, parts))
+            return [packet];
+        return parts.Select(r => packet[r]).ToArray();
+    }
+
     public void Pump(int frames = 4)
     {
         for (int i = 0; i < frames; i++)
@@ -38,7 +47,7 @@ internal sealed class RawPeer
             foreach (var e in events)
             {
                 if (e.Kind == TransportEventKind.Data)
-                    Received.Add(e.Data!);
+                    Received.AddRange(Unbatched(e.Data!));
                 else if (e.Kind == TransportEventKind.Disconnected)
                     Closed = e;
             }
