@@ -27,6 +27,14 @@ internal abstract class LoadMember(UdpClientTransport transport)
 
     public abstract void Poll();
 
+    /// <summary>Starts again after a line that was lost while setting up.</summary>
+    public virtual void Recover()
+    {
+    }
+
+    /// <summary>A word on where this member stands, for a setup that does not finish.</summary>
+    public virtual string Describe() => IsSettled ? "settled" : IsConnected ? "connected" : "connecting";
+
     // The match controller's two per-frame calls, so the server's protocol checks them as it would a game's.
     public static readonly byte OpScore = Polo.Game.Net.RemoteCalls.Catalogue.IdOf(Polo.Game.Net.RemoteCalls.SendTeamGoals);
     public static readonly byte OpClock = Polo.Game.Net.RemoteCalls.Catalogue.IdOf(Polo.Game.Net.RemoteCalls.SendTime);

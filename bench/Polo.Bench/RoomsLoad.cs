@@ -18,7 +18,12 @@ public static partial class RoomsLoad
 {
     internal const int Members = 4;
     private const double FrameMs = 1000.0 / 60;
-    private const int WarmUpSeconds = 10;
+    /// <summary>
+    /// Long enough for the runtime's tiered compilation to settle (its tier-up briefly stalls a
+    /// process some seconds in) and for the members' resume histories to reach their share of the
+    /// server's history budget, after which they stop growing: the window then sees the steady state.
+    /// </summary>
+    private const int WarmUpSeconds = 30;
 
     // Latency histogram: 10 us buckets up to 200 ms.
     internal const int BucketUs = 10;
@@ -131,13 +136,14 @@ public static partial class RoomsLoad
             if (setup.Elapsed > TimeSpan.FromSeconds(120) || server.HasExited)
             {
                 Console.WriteLine($"rooms: setup failed, {all.Count(room => Volatile.Read(ref room.stage) >= 3)} of {rooms} rooms ready");
+                foreach (var stuck in all.Where(room => Volatile.Read(ref room.stage) < 3).Take(5))
+                    Console.WriteLine($"rooms: room{stuck.Index} at stage {stuck.stage}: {string.Join(", ", stuck.Members.Select(m => m.Describe()))}");
                 stop.Cancel();
                 return null;
             }
             Thread.Sleep(50);
         }
         Console.WriteLine($"rooms: {rooms} rooms ready in {setup.Elapsed.TotalSeconds:F1} s; warming up for {WarmUpSeconds} s");
-        // Long enough for the runtime's tiered compilation to settle: its tier-up briefly stalls a process some seconds in.
         Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
 
         var before = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Traffic: traffic.Latest(), Sent: pool.Sum(w => Interlocked.Read(ref w.sent)));
@@ -198,9 +204,10 @@ public static partial class RoomsLoad
                 $"rooms: server wire in {(end.BytesIn - start.BytesIn) / callsIn:F1} B per call received ({(end.PacketsIn - start.PacketsIn) / span:F0} datagrams/s), out {(end.BytesOut - start.BytesOut) / callsOut:F1} B per delivery ({(end.PacketsOut - start.PacketsOut) / span:F0} datagrams/s); LiteNetLib headers, merging, acks and pings included"));
             datagramsPerDelivery = (end.PacketsOut - start.PacketsOut) / callsOut;
             allocatedPerCall = (end.Allocated - start.Allocated) / callsIn;
+            string loop = end.LoopAllocated >= 0 ? string.Create(CultureInfo.InvariantCulture, $" ({(end.LoopAllocated - start.LoopAllocated) / callsIn:F1} B by the server's own loop, the rest on the UDP library's threads)") : "";
             youngPer10s = (end.Collections - start.Collections) * 10 / span;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"rooms: server {datagramsPerDelivery:F2} datagrams out per delivery; allocated {allocatedPerCall:F1} B per relayed call; {youngPer10s:F1} young collections per 10 s"));
+                $"rooms: server {datagramsPerDelivery:F2} datagrams out per delivery; allocated {allocatedPerCall:F1} B per relayed call{loop}; {youngPer10s:F1} young collections per 10 s"));
         }
         foreach (var room in all)
         {
@@ -290,6 +297,8 @@ public static partial class RoomsLoad
                 room.stage = 1;
                 break;
             case 1:
+                foreach (var m in room.Members)
+                    m.Recover();
                 if (room.Members.All(m => m.IsConnected))
                 {
                     host.Enter(name, host: true, Members);
@@ -297,8 +306,15 @@ public static partial class RoomsLoad
                 }
                 break;
             case 2:
+                foreach (var m in room.Members)
+                    m.Recover();
                 if (!host.HasEntered)
+                {
+                    // A host that lost its line before its room was made starts over.
+                    if (host.IsConnected && !host.IsSettled && host is ServiceMember { Client.State: Polo.Net.Client.ClientState.Ready })
+                        room.stage = 1;
                     break;
+                }
                 foreach (var m in room.Members.Skip(1))
                 {
                     if (!m.HasEntered && m.IsConnected)
@@ -428,7 +444,7 @@ public static partial class RoomsLoad
         return ticks / 100.0;
     }
 
-    private sealed record Traffic(long AtMs, long PacketsIn, long BytesIn, long PacketsOut, long BytesOut, long GcPauseMs, long Collections, long Allocated);
+    private sealed record Traffic(long AtMs, long PacketsIn, long BytesIn, long PacketsOut, long BytesOut, long GcPauseMs, long Collections, long Allocated, long LoopAllocated);
 
     /// <summary>Reads the server's stats lines as they come.</summary>
     private sealed partial class ServerTraffic
@@ -446,12 +462,12 @@ public static partial class RoomsLoad
                     if (!m.Success)
                     {
                         // Room traffic is routine; what goes wrong is worth seeing.
-                        if (Regex.IsMatch(line, "UDP:|error|flood|over .* messages|bad packet|timeout|cannot"))
+                        if (Regex.IsMatch(line, "UDP:|error|flood|over .* messages|bad packet|timeout|cannot|TRACE"))
                             Console.WriteLine("  server: " + line);
                         continue;
                     }
                     long L(int g) => long.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-                    Volatile.Write(ref latest, new Traffic((long)Clock.Elapsed.TotalMilliseconds, L(1), L(2), L(3), L(4), L(5), L(6), m.Groups[7].Success ? L(7) : 0));
+                    Volatile.Write(ref latest, new Traffic((long)Clock.Elapsed.TotalMilliseconds, L(1), L(2), L(3), L(4), L(5), L(6), m.Groups[7].Success ? L(7) : 0, m.Groups[8].Success ? L(8) : -1));
                     arrived.Set();
                 }
             }) { IsBackground = true };
@@ -467,7 +483,7 @@ public static partial class RoomsLoad
             return Latest();
         }
 
-        [GeneratedRegex(@"in (\d+) datagrams (\d+) bytes, out (\d+) datagrams (\d+) bytes, GC pauses (\d+) ms in (\d+) collections(?:, allocated (\d+) bytes)?")]
+        [GeneratedRegex(@"in (\d+) datagrams (\d+) bytes, out (\d+) datagrams (\d+) bytes, GC pauses (\d+) ms in (\d+) collections(?:, allocated (\d+) bytes)?(?:, by the loop (\d+))?")]
         private static partial Regex StatsLine();
     }
 }

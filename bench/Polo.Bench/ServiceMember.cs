@@ -49,4 +49,12 @@ internal sealed class ServiceMember : LoadMember
     }
 
     public override void Poll() => client.Poll();
+
+    public override void Recover()
+    {
+        if (client.State == ClientState.Disconnected)
+            client.Connect(client.Nickname);
+    }
+
+    public override string Describe() => $"{client.State}{(client.LastDisconnectReason.Length > 0 ? $" ({client.LastDisconnectReason})" : "")}";
 }

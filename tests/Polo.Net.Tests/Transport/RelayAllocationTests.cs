@@ -1,0 +1,80 @@
+using System.Diagnostics;
+using System.Net;
+using Polo.Net.Client;
+using Polo.Net.Protocol;
+using Polo.Net.Server;
+using Polo.Net.Transport;
+using Xunit.Abstractions;
+
+namespace Polo.Net.Tests.Transport;
+
+/// <summary>Relaying is the server's steady work: once histories are full it must make no garbage at all.</summary>
+public sealed class RelayAllocationTests(ITestOutputHelper output)
+{
+    private long serverBytes;
+
+    // Histories are kept small so they are full, and stop growing, within the warm-up.
+    [Fact]
+    public void RelayingCallsAllocatesNothingOnTheServersThreadOnceHistoriesAreFull()
+    {
+        var limits = NetLimits.Default with { MaxMissedEventBytes = 4096 };
+        var transport = new UdpServerTransport(IPAddress.Loopback, 0, 64, disconnectTimeoutMs: 5000, limits: limits);
+        // Rules with argument kinds, a host-only call among them: every check the relay makes is made.
+        var protocol = new ProtocolPolicy(
+            [new OperationRule("none"), new OperationRule("score", [NetValueKind.Int, NetValueKind.Int], HostOnly: true), new OperationRule("clock", [NetValueKind.Float], HostOnly: true)],
+            scenes: null, transferable: null);
+        using var server = new RoomServer(transport, new RoomServerOptions { Limits = limits, Protocol = protocol });
+        var clients = Enumerable.Range(0, 4).Select(i => new RoomClient(new UdpClientTransport("127.0.0.1", transport.Port, 5000))).ToList();
+        foreach (var c in clients)
+            c.Connect("m");
+        void PollAll()
+        {
+            server.Poll();
+            foreach (var c in clients)
+                c.Poll();
+        }
+        void Until(Func<bool> done)
+        {
+            var w = Stopwatch.StartNew();
+            while (!done())
+            {
+                Assert.True(w.ElapsedMilliseconds < 5000);
+                PollAll();
+                Thread.Sleep(1);
+            }
+        }
+        Until(() => clients.All(c => c.IsConnectedAndReady));
+        clients[0].CreateRoom(new RoomOptions { Name = "Cup" });
+        Until(() => clients[0].InRoom);
+        foreach (var c in clients.Skip(1))
+            c.JoinRoom("Cup");
+        Until(() => clients.All(c => c.InRoom) && clients[0].Room!.MemberCount == 4);
+        long received = 0;
+        foreach (var c in clients.Skip(1))
+            c.RpcReceived += _ => received++;
+        var host = clients[0];
+        void Frames(int n)
+        {
+            for (int f = 0; f < n; f++)
+            {
+                host.SendRpc(1, 1, RpcTarget.ToAll, f, f);
+                host.SendRpc(1, 2, RpcTarget.ToOthersBuffered, f * 0.016f);
+                host.SendState(1, [1, 2, 3, 4]);
+                host.Poll();
+                Thread.Sleep(1);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                server.Poll();
+                serverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+                foreach (var c in clients.Skip(1))
+                    c.Poll();
+            }
+        }
+        Frames(600);
+        serverBytes = 0;
+        received = 0;
+        Frames(600);
+        output.WriteLine($"server thread allocated {serverBytes} bytes for {received} deliveries");
+        Assert.True(received > 1000);
+        Assert.Equal(0, serverBytes);
+    }
+}
