@@ -27,7 +27,7 @@ public sealed class HandOverTests : IDisposable
         Rig.PollUntil(() => host.IsConnectedAndReady && guest.IsConnectedAndReady);
         guest.JoinLobby();
         host.CreateRoom(new RoomOptions { Name = "Shandur", MaxMembers = 4, IsVisible = visible });
-        Rig.PollUntil(() => host.InRoom && (!visible || guest.Rooms.Any(r => r.Name == "Shandur")));
+        Rig.PollUntil(() => host.InRoom && guest.InLobby && (!visible || guest.Rooms.Any(r => r.Name == "Shandur")));
         seen.Clear();
 
         guest.JoinRoom("Shandur");
