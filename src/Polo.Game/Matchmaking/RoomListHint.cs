@@ -1,4 +1,5 @@
 using Polo.Engine;
+using Polo.Engine.Ui;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Matchmaking;
@@ -7,10 +8,16 @@ namespace Polo.Game.Matchmaking;
 public class RoomListHint : MonoBehaviour
 {
     public GameObject? content;
-    public GameObject? hint;
+    public Text? hint;
+    public string emptyText = "";
+    public string noMatchText = "";
 
     public override void Update()
     {
-        if (content is not null) hint?.SetActive(Helper.CountActiveItems(content) == 0);
+        if (content is null || hint is null) return;
+        var shown = Helper.CountActiveItems(content) > 0;
+        hint.gameObject.SetActive(!shown);
+        // Rows that the search hides are still games to be had.
+        if (!shown) hint.text = content.transform.childCount == 0 ? emptyText : noMatchText;
     }
 }

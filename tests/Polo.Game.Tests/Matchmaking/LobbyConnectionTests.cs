@@ -41,7 +41,7 @@ public sealed class LobbyConnectionTests : IDisposable
         // Thirty seconds without a server: the tries come after 1, 2, 4, 8, 16 s and then every 16 s.
         world.Step(30 * 60);
         var waits = d.Log.Lines.Select(l => l.Text).Where(t => t.StartsWith("Lost the room service")).Select(t => t[(t.LastIndexOf("in ") + 3)..]).ToArray();
-        Assert.Equal(["1 s.", "2 s.", "4 s.", "8 s."], waits[..4]);
+        Assert.Equal(["1 s.", "2 s.", "4 s.", "8 s.", "16 s."], waits[..5]);
         Assert.Equal(LumoLobby.ConnectingMessage, lobby.connectingText.text);
 
         world.StartServer();

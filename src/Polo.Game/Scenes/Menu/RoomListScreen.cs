@@ -32,10 +32,11 @@ public static class RoomListScreen
         lobby.content_Room = content;
         lobby.roomSearch = search;
 
-        var hint = Label(d, "EmptyHint", scroll.transform, Centre, Centre, Vector2.Zero, new Vector2(Width - 100, 200),
-            "No open games yet. Make one from Tournaments, or wait here for one to appear.", BodySize, MenuPalette.Muted);
+        var hint = Label(d, "EmptyHint", scroll.transform, Centre, Centre, Vector2.Zero, new Vector2(Width - 100, 200), "", BodySize, MenuPalette.Muted);
         var watcher = panel.AddComponent<RoomListHint>();
-        (watcher.content, watcher.hint) = (content, hint.gameObject);
+        (watcher.content, watcher.hint) = (content, hint);
+        watcher.emptyText = "No open games yet. Make one from Tournaments, or wait here for one to appear.";
+        watcher.noMatchText = "No open game has that in its name.";
         return panel;
     }
 }
