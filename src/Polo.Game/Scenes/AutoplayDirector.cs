@@ -94,7 +94,8 @@ public sealed partial class AutoplayDirector : MonoBehaviour
         switch (stage)
         {
             // From the splash, the run waits for the menu before it leaves for the match.
-            case Stage.Home when stageTime >= HomeSeconds && road == Road.Practice && Device.Scenes.ActiveSceneIndex == SceneIndices.Menu:
+            // A practice leaves from the menu, or from the match scene it was started in; never from the splash.
+            case Stage.Home when stageTime >= HomeSeconds && road == Road.Practice && Device.Scenes.ActiveSceneIndex is SceneIndices.Menu or SceneIndices.Match:
                 coinsAtStart = Device.Prefs.GetInt(PrefKeys.Coins);
                 PracticeLauncher.Begin(Device, practiceMinutes);
                 Next(Stage.ToMatch, MenuStageSeconds);
@@ -117,6 +118,8 @@ public sealed partial class AutoplayDirector : MonoBehaviour
                 Next(Stage.Playing, LongestMatchSeconds + SpareSeconds);
                 break;
             case Stage.Playing:
+                // A practice started in the match scene reloads it once its room is made.
+                if (!match.IsAlive()) match = Device.FindObjectOfType<GameplayManager>();
                 Drive();
                 if (ball.IsAlive()) hits = ball!.HitCount;
                 else ball = Device.FindObjectOfType<Ball>();

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Polo.Engine;
+using Polo.Game.Net;
 using Polo.Game.Scenes;
 using Polo.Game.Tests.Support;
 using static Polo.Game.Tests.Support.MatchWorld;
@@ -14,10 +15,13 @@ public sealed class AutoplayDirectorTests : IDisposable
 
     private static JsonElement Summary(AutoplayDirector director) => JsonDocument.Parse(director.Summary!).RootElement;
 
-    [Fact]
-    public void A_practice_ends_back_in_the_menu_with_the_result_and_every_hit_counted()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // started in the match scene, as --scene match does
+    public void A_practice_ends_back_in_the_menu_with_the_result_and_every_hit_counted(bool fromMatchScene)
     {
         var d = MakeDevice(world, "auto");
+        if (fromMatchScene) d.Scenes.LoadSceneNow(SceneIndices.Match);
         var director = AutoplayDirector.Begin(d, AutoplayDirector.Road.Practice, practiceMinutes: 1);
         world.Until(() => director.Summary is not null, maxFrames: 70 * 60);
 
