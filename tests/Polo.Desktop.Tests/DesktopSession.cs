@@ -42,10 +42,14 @@ internal sealed class DesktopSession : IDisposable
         }
     }
 
-    /// <summary>Starts a display and the game on it; null when Xvfb or xdotool is missing.</summary>
-    public static DesktopSession? Start(string dataHome, params string[] args)
+    /// <summary>Whether this machine has what a session needs: a virtual display and xdotool.</summary>
+    public static bool CanStart => GameProcess.Find("Xvfb") is not null && GameProcess.Find("xdotool") is not null;
+
+    /// <summary>Starts a display and the game on it; only where <see cref="CanStart"/> (see <see cref="DesktopFactAttribute"/>).</summary>
+    public static DesktopSession Start(string dataHome, params string[] args)
     {
-        if (GameProcess.Find("Xvfb") is not { } xvfbPath || GameProcess.Find("xdotool") is not { } xdotool) return null;
+        if (GameProcess.Find("Xvfb") is not { } xvfbPath || GameProcess.Find("xdotool") is not { } xdotool)
+            throw new InvalidOperationException(DesktopFactAttribute.NoDesktop);
         var start = new ProcessStartInfo(xvfbPath) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
         var xvfb = Process.Start(start)!;

@@ -1,19 +1,18 @@
 using System.Net;
 using Polo.Engine;
 using Polo.Engine.Prefs;
-using Xunit.Abstractions;
 
 namespace Polo.Desktop.Tests;
 
 /// <summary>A person presses "Watch" on the home screen, watches the rewarded video to its end and closes it.</summary>
-public class RewardedVideoWindowTests(ITestOutputHelper output)
+public class RewardedVideoWindowTests
 {
     // Window pixels of a 1280x720 window: the home screen's Watch button and the ad's close button.
     private const int WatchX = 1070, WatchY = 500;
     private const int CloseX = 1170, CloseY = 50;
     private const double VideoSeconds = 2;
 
-    [Fact]
+    [DesktopFact]
     public void A_rewarded_video_watched_to_its_end_in_the_window_adds_50_coins()
     {
         using var data = new TempFolder();
@@ -27,11 +26,6 @@ public class RewardedVideoWindowTests(ITestOutputHelper output)
               "placementAds": { "fillRate": 0 } }
             """);
         using var session = DesktopSession.Start(data.Path, "--scene", "menu");
-        if (session is null)
-        {
-            output.WriteLine("Skipped: Xvfb or xdotool is not installed, so nobody can click in a window here.");
-            return;
-        }
         session.WaitFor("Internet is available.");
         session.WaitFor("HandleInterstitialLoaded - interstitial is loaded.");
         Thread.Sleep(500);
