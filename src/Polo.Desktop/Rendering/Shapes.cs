@@ -8,7 +8,8 @@ namespace Polo.Desktop.Rendering;
 /// The procedural looks of sprite names: the game ships no pictures, so a name picks a shape.
 /// Round things ("Knob", "Circle", "Coin", "Dot") are discs, "Checkmark" is a tick, "Square" and
 /// unnamed images are plain rectangles, "SignalOn" and "SignalOff" are the connectivity bars
-/// (struck through when off), and anything else is a rounded panel.
+/// (struck through when off), "Arrow" is an outlined arrowhead that points along the widget's
+/// turn (up when unturned), and anything else is a rounded panel.
 /// </summary>
 internal static class Shapes
 {
@@ -20,6 +21,7 @@ internal static class Shapes
         Check,
         SignalOn,
         SignalOff,
+        Arrow,
     }
 
     public static Look LookOf(string? spriteName)
@@ -27,13 +29,18 @@ internal static class Shapes
         if (string.IsNullOrEmpty(spriteName)) return Look.Rectangle;
         var n = spriteName.ToLowerInvariant();
         if (n.Contains("check")) return Look.Check;
+        if (n.Contains("arrow")) return Look.Arrow;
         if (n.Contains("signal")) return n.Contains("off") ? Look.SignalOff : Look.SignalOn;
         if (n.Contains("knob") || n.Contains("circle") || n.Contains("coin") || n.Contains("dot")) return Look.Disc;
         if (n.Contains("square") || n.Contains("white")) return Look.Rectangle;
         return Look.Rounded;
     }
 
-    public static void Sprite(string? name, Rect r, Color colour)
+    /// <param name="name">The sprite's name, which picks the look.</param>
+    /// <param name="r">The widget's rectangle in window pixels.</param>
+    /// <param name="colour">The tint.</param>
+    /// <param name="up">Where the picture's top points, in window pixels (y down); only the arrow turns.</param>
+    public static void Sprite(string? name, Rect r, Color colour, Vector2 up)
     {
         switch (LookOf(name))
         {
@@ -43,7 +50,39 @@ internal static class Shapes
             case Look.Check: Check(r, colour); break;
             case Look.SignalOn: Signal(r, colour, on: true); break;
             case Look.SignalOff: Signal(r, colour, on: false); break;
+            case Look.Arrow: Arrow(r, colour, up); break;
         }
+    }
+
+    /// <summary>An arrowhead filling the rectangle's shorter side, on a dark rim so it reads on grass and on sky alike.</summary>
+    private static void Arrow(Rect r, Color colour, Vector2 up)
+    {
+        var size = MathF.Min(r.width, r.height);
+        if (size <= 0f) return;
+        var u = up.LengthSquared() > 1e-8f ? Vector2.Normalize(up) : -Vector2.UnitY;
+        var side = new Vector2(-u.Y, u.X);
+        var c = r.center;
+        var rim = new Color((byte)20, (byte)20, (byte)24, (byte)(colour.A * 0.8f));
+        Head(c, u, side, size * 0.5f, rim);
+        Head(c + u * size * 0.02f, u, side, size * 0.38f, colour);
+    }
+
+    private static void Head(Vector2 c, Vector2 u, Vector2 side, float half, Color colour)
+    {
+        var tip = c + u * half;
+        var left = c - u * half * 0.8f - side * half * 0.9f;
+        var notch = c - u * half * 0.35f;
+        var right = c - u * half * 0.8f + side * half * 0.9f;
+        Triangle(tip, left, notch, colour);
+        Triangle(tip, notch, right, colour);
+    }
+
+    /// <summary>Raylib draws only counter-clockwise triangles; either order is taken here.</summary>
+    private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
+    {
+        var cross = (b.X - a.X) * (c.Y - a.Y) - (b.Y - a.Y) * (c.X - a.X);
+        if (cross > 0f) (b, c) = (c, b);
+        Raylib.DrawTriangle(a, b, c, colour);
     }
 
     public static void Rounded(Rect r, Color colour)

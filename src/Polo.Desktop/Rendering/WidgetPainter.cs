@@ -43,7 +43,9 @@ internal sealed class WidgetPainter(Fonts fonts)
         var colour = Tinted(image);
         if (image.type == ImageType.Filled) r = r with { width = r.width * image.fillAmount };
         if (r.width <= 0f || r.height <= 0f || colour.A == 0) return;
-        Shapes.Sprite(image.sprite?.name, r, colour);
+        // A widget turned about the screen's axis turns its picture; the canvas's y is up, the window's down.
+        var up = Vector3.Transform(Vector3.UnitY, image.transform.localRotation);
+        Shapes.Sprite(image.sprite?.name, r, colour, new Vector2(up.X, -up.Y));
     }
 
     private void PaintText(Text text, Rect r, float scale)

@@ -40,10 +40,7 @@ internal sealed class WorldRenderer : IDisposable
             return false;
         }
         Raylib.ClearBackground(Space.ToRaylib(camera.backgroundColor with { a = 1f }));
-        var t = camera.transform;
-        var eye = t.position;
-        var view = new Camera3D(Space.ToRaylib(eye), Space.ToRaylib(eye + t.forward), Space.ToRaylib(t.up),
-            Math.Clamp(camera.fieldOfView, 1f, 179f), CameraProjection.Perspective);
+        var view = ViewOf(camera);
 
         Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
         Raylib.BeginMode3D(view);
@@ -68,6 +65,15 @@ internal sealed class WorldRenderer : IDisposable
             meshes.EndFrame();
         }
         return true;
+    }
+
+    /// <summary>Raylib's camera for one of ours; the game's own projection of a point must agree with it.</summary>
+    public static Camera3D ViewOf(Camera camera)
+    {
+        var t = camera.transform;
+        var eye = t.position;
+        return new Camera3D(Space.ToRaylib(eye), Space.ToRaylib(eye + t.forward), Space.ToRaylib(t.up),
+            Math.Clamp(camera.fieldOfView, 1f, 179f), CameraProjection.Perspective);
     }
 
     private void SetLight(List<Polo.Engine.Rendering.Light> lights)

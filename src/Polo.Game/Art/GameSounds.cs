@@ -24,6 +24,47 @@ public static class GameSounds
         return Finish("MalletHit", s);
     }
 
+    /// <summary>
+    /// A goal: a brassy call rising a fourth over a crowd's roar that swells and dies away, so it
+    /// carries over the match's music without a single bright note to grate on a replay.
+    /// </summary>
+    public static AudioClip Goal()
+    {
+        var s = new float[Samples(1.8f)];
+        AddHorn(s, 0f, 0.22f, Midi(67), 0.28);
+        AddHorn(s, 0.2f, 0.95f, Midi(72), 0.32);
+        AddHorn(s, 0.2f, 0.95f, Midi(76), 0.18);
+        // The roar: noise smoothed twice into a low rumble, in a slow rise and a long fall.
+        var noise = new Random(23);
+        double a = 0, b = 0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = i / (double)Rate;
+            a += 0.08 * ((noise.NextDouble() * 2 - 1) - a);
+            b += 0.2 * (a - b);
+            var swell = Math.Min(1, t / 0.35) * Math.Exp(-Math.Max(0, t - 0.5) * 2.2);
+            s[i] += (float)(2.2 * b * swell);
+        }
+        return Finish("Goal", s);
+    }
+
+    /// <summary>A note with a few odd and even partials and a slow vibrato: a horn more than a whistle.</summary>
+    private static void AddHorn(float[] into, float start, float duration, double freq, double gain)
+    {
+        var from = Samples(start);
+        var count = Math.Min(Samples(duration), into.Length - from);
+        var phase = 0.0;
+        for (var i = 0; i < count; i++)
+        {
+            var t = i / (double)Rate;
+            var u = i / (double)count;
+            phase += 2 * Math.PI * freq * (1 + 0.004 * Math.Sin(2 * Math.PI * 5.5 * t)) / Rate;
+            var tone = Math.Sin(phase) + 0.5 * Math.Sin(2 * phase) + 0.33 * Math.Sin(3 * phase) + 0.2 * Math.Sin(4 * phase);
+            var env = Math.Min(1, t / 0.03) * (1 - u * u);
+            into[from + i] += (float)(gain * env * tone);
+        }
+    }
+
     /// <summary>A short, bright button click.</summary>
     public static AudioClip Click()
     {

@@ -26,6 +26,9 @@ public static class Palette
     public static readonly Color Breeches = Color.FromBytes(240, 238, 228);
     public static readonly Color Helmet = Color.FromBytes(30, 30, 36);
     public static readonly Color BallWhite = Color.FromBytes(250, 248, 240);
+
+    // Far from the chalk's white, the turf's greens and both teams' shirts: the ball is the one orange thing on the field.
+    public static readonly Color BallOrange = Color.FromBytes(255, 126, 0);
     public static readonly Color Sky = Color.FromBytes(140, 190, 235);
     public static readonly Color PanelDark = new(0.05f, 0.08f, 0.12f, 0.72f);
     public static readonly Color TextLight = Color.FromBytes(250, 250, 245);

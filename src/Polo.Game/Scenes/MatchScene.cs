@@ -23,7 +23,7 @@ public static class MatchScene
         BuildGoal<GoalOne>(d, "GoalOne", -1, Palette.Team1);
         BuildGoal<GoalTwo>(d, "GoalTwo", +1, Palette.Team2);
         BuildBoundary(d);
-        MatchScreen.Build(d);
+        var focus = MatchScreen.Build(d);
 
         var music = new GameObject(d, "BackgroundMusic");
         var tune = music.AddComponent<AudioSource>();
@@ -45,6 +45,7 @@ public static class MatchScene
         camera.fieldOfView = 55f;
         camera.backgroundColor = Palette.Sky;
         cam.AddComponent<AudioListener>();
+        focus.overviewCamera = camera;
 
         var sun = new GameObject(d, "Sun");
         sun.transform.rotation = Quat.Euler(50, 30, 0);

@@ -5,6 +5,7 @@ using Polo.Game.Art;
 using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
 using static Polo.Game.Scenes.Kit.SceneKit;
+using Polo.Game.Presentation;
 
 namespace Polo.Game.Scenes;
 
@@ -13,7 +14,7 @@ internal static class MatchScreen
 {
     private static readonly Vector2 TopCentre = new(0.5f, 1f);
 
-    public static GameplayManager Build(Device d)
+    public static MatchFocus Build(Device d)
     {
         var root = new GameObject(d, "GameplayManager");
         root.AddComponent<LumoView>();
@@ -24,6 +25,7 @@ internal static class MatchScreen
         canvas.AddComponent<RectTransform>();
         canvas.AddComponent<Canvas>().sortingOrder = 1;
         var panel = Fill(d, "GameplayPanel", canvas.transform);
+        var focus = MatchHud.BuildUnder(d, gm, panel.transform);
 
         var board = Widget(d, "Scoreboard", panel.transform, TopCentre, TopCentre, new Vector2(0, -20), new Vector2(900, 130));
         board.AddComponent<Image>().color = Palette.PanelDark;
@@ -49,13 +51,16 @@ internal static class MatchScreen
         var quit = Button(d, "QuitButton", panel.transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -30), new Vector2(220, 80), "Leave", Palette.PanelDark, 36);
         quit.onClick.AddListener(gm.Leave);
 
+        MatchHud.BuildOver(d, gm, focus, panel.transform);
+
         var over = Fill(d, "GameOverPanel", panel.transform);
         over.AddComponent<Image>().color = Palette.PanelDark;
         gm.resultText = Label(d, "ResultText", over.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 80), new Vector2(1600, 160), "", 72, Palette.TextLight);
         var leave = Button(d, "LeaveButton", over.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(360, 110), "Leave", Palette.ButtonGold);
         leave.onClick.AddListener(gm.Leave);
+        MatchHud.BuildFinalScore(d, gm, over.transform);
         over.SetActive(false);
         gm.gameOverPanel = over;
-        return gm;
+        return focus;
     }
 }

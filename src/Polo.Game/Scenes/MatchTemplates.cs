@@ -1,3 +1,4 @@
+using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Audio;
 using Polo.Engine.Physics;
@@ -6,6 +7,7 @@ using Polo.Game.Art;
 using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Scenes.Kit;
+using Polo.Game.Presentation;
 using static Polo.Game.Scenes.FieldLayout;
 
 namespace Polo.Game.Scenes;
@@ -18,6 +20,9 @@ public static class MatchTemplates
         device.Resources.Register(BallManager.BallAvatarTemplate, d => SceneKit.Networked<BallAvatar>(d, "BallAvatar"));
         device.Resources.Register(BallAvatar.BallTemplate, BuildBall);
     }
+
+    // Every ball shares one shadow mesh; only its material changes.
+    private static readonly Lazy<Mesh> BallShadowMesh = new(GroundMarks.SoftDisc);
 
     private static GameObject BuildBall(Device d)
     {
@@ -35,8 +40,15 @@ public static class MatchTemplates
         go.AddComponent<AudioSource>().clip = GameSounds.MalletHit();
         go.AddComponent<Ball>();
         go.AddComponent<LumoStateStream>();
-        var look = SceneKit.Shape(d, "BallLook", go.transform, PrimitiveType.Sphere, System.Numerics.Vector3.Zero, new System.Numerics.Vector3(BallRadius * 2), Palette.BallWhite);
-        look.GetComponent<MeshRenderer>()!.castShadows = true;
+        // The shadow is its own mark on the turf: a resting ball would cast no blob.
+        var look = SceneKit.Shape(d, "BallLook", go.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(BallRadius * 2), Palette.BallOrange, shadow: false);
+        look.AddComponent<BallLook>().diameter = BallRadius * 2;
+        var shadow = SceneKit.Child(d, "BallShadow", go.transform);
+        MeshRenderer.AddTo(shadow, BallShadowMesh.Value, new Material(Color.Black, "BallShadow")).castShadows = false;
+        var lay = shadow.AddComponent<GroundShadow>();
+        lay.groundHeight = Ground;
+        lay.diameter = BallRadius * 4;
+        lay.restHeight = BallRadius;
         return go;
     }
 }

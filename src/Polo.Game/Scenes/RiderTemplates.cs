@@ -47,10 +47,10 @@ public static class RiderTemplates
     public static void Register(Device device)
     {
         device.Resources.Register(PlayerManager.AvatarTemplate, d => Networked<LumoAvatar>(d, "PlayerAvatar"));
-        device.Resources.Register(LumoAvatar.PlayerOneTemplate, d => BuildRider(d, "PlayerOne", Palette.Team1, Palette.Coat, computer: false));
-        device.Resources.Register(LumoAvatar.PlayerTwoTemplate, d => BuildRider(d, "PlayerTwo", Palette.Team2, Palette.Coat, computer: false));
-        device.Resources.Register(LumoAvatar.ComOneTemplate, d => BuildRider(d, "ComOne", Palette.Team1, Palette.GreyCoat, computer: true));
-        device.Resources.Register(LumoAvatar.ComTwoTemplate, d => BuildRider(d, "ComTwo", Palette.Team2, Palette.GreyCoat, computer: true));
+        device.Resources.Register(LumoAvatar.PlayerOneTemplate, d => BuildRider(d, "PlayerOne", 1, Palette.Coat, computer: false));
+        device.Resources.Register(LumoAvatar.PlayerTwoTemplate, d => BuildRider(d, "PlayerTwo", 2, Palette.Coat, computer: false));
+        device.Resources.Register(LumoAvatar.ComOneTemplate, d => BuildRider(d, "ComOne", 1, Palette.GreyCoat, computer: true));
+        device.Resources.Register(LumoAvatar.ComTwoTemplate, d => BuildRider(d, "ComTwo", 2, Palette.GreyCoat, computer: true));
     }
 
     /// <summary>
@@ -68,7 +68,7 @@ public static class RiderTemplates
         return root;
     }
 
-    private static GameObject BuildRider(Device d, string name, Color shirt, Color coat, bool computer)
+    private static GameObject BuildRider(Device d, string name, int team, Color coat, bool computer)
     {
         var root = new GameObject(d, name);
         root.AddComponent<LumoView>();
@@ -84,7 +84,7 @@ public static class RiderTemplates
         horse.height = 2.6f;
         horse.center = new Vector3(0f, BodyHeight, 0.1f);
 
-        var look = BuildLook(d, root.transform, shirt, coat);
+        var look = BuildLook(d, root.transform, team == 1 ? Palette.Team1 : Palette.Team2, coat);
         BuildMalletHead(d, look.Mallet.transform);
 
         var player = root.AddComponent<Player>();
@@ -104,6 +104,9 @@ public static class RiderTemplates
         var stream = root.AddComponent<LumoStateStream>();
         stream.floatParameters.AddRange([Player.VerticalParameter, Player.HorizontalParameter, "Body/Rider:" + Player.SpeedParameter]);
         root.AddComponent<OwnerRootMotion>();
+        var badge = root.AddComponent<RiderBadge>();
+        badge.team = team;
+        badge.computer = computer;
 
         var eye = Child(d, "RiderCamera", root.transform, CameraOffset);
         eye.transform.localEulerAngles = new Vector3(CameraPitch, 0f, 0f);

@@ -12,6 +12,7 @@ public class GameSoundsTests
         { "Coin", 0.2f, 1f },
         { "ChestOpen", 0.5f, 2f },
         { "BackgroundTune", 2f, 10f },
+        { "Goal", 1f, 2.5f },
     };
 
     [Theory]
@@ -36,6 +37,7 @@ public class GameSoundsTests
         "Click" => GameSounds.Click(),
         "Coin" => GameSounds.Coin(),
         "ChestOpen" => GameSounds.ChestOpen(),
+        "Goal" => GameSounds.Goal(),
         _ => GameSounds.BackgroundTune(),
     };
 }

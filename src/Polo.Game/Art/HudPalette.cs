@@ -1,0 +1,27 @@
+using Polo.Engine;
+
+namespace Polo.Game.Art;
+
+/// <summary>The match screen's marks: tags, the map, the ball arrow and the goal banner.</summary>
+public static class HudPalette
+{
+    public static readonly Color Tag = new(0.04f, 0.06f, 0.09f, 0.66f);
+    public static readonly Color ComputerTag = new(0.04f, 0.06f, 0.09f, 0.5f);
+    public static readonly Color ComputerInk = Color.FromBytes(200, 206, 214);
+    public static readonly Color Map = new(0.09f, 0.25f, 0.11f, 0.78f);
+    public static readonly Color MapRim = new(0f, 0f, 0f, 0.45f);
+    public static readonly Color MapLine = new(1f, 1f, 1f, 0.35f);
+    public static readonly Color LocalRing = Color.FromBytes(255, 255, 255);
+    public static readonly Color BallRim = Color.FromBytes(25, 20, 15);
+    public static readonly Color Banner = new(0.04f, 0.06f, 0.09f, 0.8f);
+    public static readonly Color Ball = Palette.BallOrange;
+
+    /// <summary>A team's colour, lifted toward white so it reads on the dark panels.</summary>
+    public static Color TeamInk(int team)
+    {
+        var c = team == 2 ? Palette.Team2 : Palette.Team1;
+        return new Color(c.r + (1f - c.r) * 0.35f, c.g + (1f - c.g) * 0.35f, c.b + (1f - c.b) * 0.35f);
+    }
+
+    public static Color TeamColour(int team) => team == 2 ? Palette.Team2 : Palette.Team1;
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Engine.Rendering;
+using Polo.Engine.Ui;
+
+namespace Polo.Game.Presentation;
+
+/// <summary>
+/// Keeps the ball findable: while it is out of the picture an arrow at the screen's edge points
+/// the way to turn, with the distance beside it; while it is in the picture but far, a small mark
+/// hangs over it. Positions are in the canvas's reference units, on a layer that fills the canvas.
+/// </summary>
+public sealed class BallPointer : MonoBehaviour
+{
+    public MatchFocus? focus;
+    public RectTransform? arrow;
+    public Text? distanceText;
+
+    /// <summary>The mark over a far ball; optional.</summary>
+    public RectTransform? overheadMark;
+
+    /// <summary>Room kept between the arrow and each edge: clear of the scoreboard at the top and of the buttons' reach at the bottom.</summary>
+    public float sideMargin = 90f;
+    public float topMargin = 190f;
+    public float bottomMargin = 130f;
+
+    /// <summary>A ball in view farther than this gets the overhead mark; nearer it reads by itself.</summary>
+    public float markDistance = 28f;
+
+    /// <summary>The overhead mark floats this high over the ball's centre, in metres.</summary>
+    public float markHeight = 1.4f;
+
+    private RectTransform? layer;
+
+    /// <summary>The arrow is on the screen this frame.</summary>
+    public bool Showing { get; private set; }
+
+    /// <summary>Where the arrow points, a unit vector in canvas units (y up).</summary>
+    public Vector2 Direction { get; private set; }
+
+    public override void Awake() => layer = GetComponent<RectTransform>();
+
+    public override void LateUpdate()
+    {
+        var camera = focus?.View;
+        var ball = focus?.Ball;
+        if (camera is null || ball is null || layer is null)
+        {
+            Show(arrow, false);
+            Show(overheadMark, false);
+            Showing = false;
+            return;
+        }
+        var aspect = focus!.Aspect;
+        var centre = ball.transform.position;
+        var v = camera.WorldToViewportPoint(centre, aspect);
+        var area = layer.CanvasRect();
+        if (Camera.InView(v))
+        {
+            Showing = false;
+            Show(arrow, false);
+            PlaceMark(camera, centre, aspect, area);
+            return;
+        }
+        Show(overheadMark, false);
+        Direction = EdgeDirection(camera, centre, v, area);
+        Showing = true;
+        if (arrow is null) return;
+        Show(arrow, true);
+        arrow.anchoredPosition = EdgePoint(Direction, area);
+        // The arrow's picture points up; turn it counter-clockwise onto the direction.
+        arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-Direction.X, Direction.Y));
+        if (distanceText is not null)
+        {
+            var from = focus.LocalRider?.transform.position ?? camera.transform.position;
+            var metres = Vector2.Distance(new Vector2(from.X, from.Z), new Vector2(centre.X, centre.Z));
+            distanceText.text = $"{MathF.Round(metres)} m";
+        }
+    }
+
+    /// <summary>
+    /// The way to the ball across the screen. In front of the camera it is the way from the middle
+    /// of the picture to the ball's image; behind it, the way the ball lies around the camera, so
+    /// a ball straight behind points down and one at the side points sideways, with no jump between.
+    /// </summary>
+    private static Vector2 EdgeDirection(Camera camera, Vector3 ball, Vector3 viewport, Rect area)
+    {
+        Vector2 dir;
+        if (viewport.Z > 0f) dir = new Vector2((viewport.X - 0.5f) * area.width, (viewport.Y - 0.5f) * area.height);
+        else
+        {
+            var d = ball - camera.transform.position;
+            var side = Vector3.Dot(d, camera.transform.right);
+            var ahead = Vector3.Dot(d, camera.transform.forward);
+            var angle = MathF.Atan2(side, ahead);
+            dir = new Vector2(MathF.Sin(angle), MathF.Cos(angle));
+        }
+        return dir.LengthSquared() < 1e-8f ? -Vector2.UnitY : Vector2.Normalize(dir);
+    }
+
+    /// <summary>Where a ray from the middle of the area along the direction meets the area's inset edge.</summary>
+    private Vector2 EdgePoint(Vector2 dir, Rect area)
+    {
+        var halfW = MathF.Max(1f, area.width / 2f - sideMargin);
+        var up = MathF.Max(1f, area.height / 2f - topMargin);
+        var down = MathF.Max(1f, area.height / 2f - bottomMargin);
+        var halfH = dir.Y >= 0f ? up : down;
+        var t = MathF.Min(dir.X == 0f ? float.MaxValue : halfW / MathF.Abs(dir.X), dir.Y == 0f ? float.MaxValue : halfH / MathF.Abs(dir.Y));
+        return new Vector2(area.width / 2f, area.height / 2f) + dir * t;
+    }
+
+    private void PlaceMark(Camera camera, Vector3 ball, float aspect, Rect area)
+    {
+        if (overheadMark is null) return;
+        var far = Vector3.Distance(camera.transform.position, ball) > markDistance;
+        var over = camera.WorldToViewportPoint(ball + new Vector3(0f, markHeight, 0f), aspect);
+        Show(overheadMark, far && over.Z > 0f);
+        if (far) overheadMark.anchoredPosition = new Vector2(over.X * area.width, over.Y * area.height);
+    }
+
+    private static void Show(Component? part, bool on)
+    {
+        if (part is not null && part.gameObject.activeSelf != on) part.gameObject.SetActive(on);
+    }
+}

@@ -1,0 +1,137 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Engine.Rendering;
+using Polo.Engine.Ui;
+using Polo.Game.Art;
+using Polo.Game.Riders;
+
+namespace Polo.Game.Presentation;
+
+/// <summary>
+/// A tag over every other rider: a person's nickname on a dark chip with a bar of the team's
+/// colour, or a small "CPU" chip for a computer rider. Tags sit on a layer that fills the canvas;
+/// a rider behind the camera, out of the picture or very far has none.
+/// </summary>
+public sealed class RiderTags : MonoBehaviour
+{
+    public const string ComputerMark = "CPU";
+
+    /// <summary>Longest nickname shown whole; longer ones are cut with an ellipsis.</summary>
+    public const int MaxNicknameLength = 14;
+
+    public MatchFocus? focus;
+
+    /// <summary>Farther riders get no tag: the field is then a crowd of labels.</summary>
+    public float maxDistance = 75f;
+
+    /// <summary>Sizes in reference units: at 1024x600 the name is still some 16 pixels high.</summary>
+    public int nameFontSize = 30;
+    public int computerFontSize = 22;
+    public float height = 46f;
+    public float computerHeight = 34f;
+
+    /// <summary>Rough width of a character against the font size, to fit the chip to its text.</summary>
+    public float charWidth = 0.56f;
+
+    private readonly Dictionary<RiderBadge, Tag> tags = [];
+    private readonly List<RiderBadge> gone = [];
+    private RectTransform? layer;
+
+    /// <summary>One rider's tag: the chip, its team bar and its text.</summary>
+    public sealed record Tag(RectTransform Chip, Image Bar, Text Label);
+
+    public override void Awake() => layer = GetComponent<RectTransform>();
+
+    /// <summary>The tag of a rider, whether or not it shows this frame.</summary>
+    public Tag? TagOf(RiderBadge badge) => tags.GetValueOrDefault(badge);
+
+    public override void LateUpdate()
+    {
+        if (focus is null || layer is null) return;
+        var camera = focus.View;
+        var local = focus.LocalRider;
+        var area = layer.CanvasRect();
+        foreach (var badge in focus.Riders)
+        {
+            if (badge.gameObject == local) continue;
+            if (!tags.TryGetValue(badge, out var tag)) tags[badge] = tag = Make(badge);
+            Place(tag, badge, camera, area);
+        }
+        gone.Clear();
+        foreach (var badge in tags.Keys)
+        {
+            if (!badge.IsAlive() || !badge.isActiveAndEnabled || badge.gameObject == local) gone.Add(badge);
+        }
+        foreach (var badge in gone)
+        {
+            if (tags.Remove(badge, out var tag)) Destroy(tag.Chip.gameObject);
+        }
+    }
+
+    private void Place(Tag tag, RiderBadge badge, Camera? camera, Rect area)
+    {
+        var text = badge.computer ? ComputerMark : Shorten(badge.Nickname);
+        var shown = camera is not null && text.Length > 0;
+        Vector3 v = default;
+        if (shown)
+        {
+            var head = badge.transform.position + new Vector3(0f, badge.tagHeight, 0f);
+            v = camera!.WorldToViewportPoint(head, focus!.Aspect);
+            shown = Camera.InView(v) && v.Z < maxDistance;
+        }
+        if (tag.Chip.gameObject.activeSelf != shown) tag.Chip.gameObject.SetActive(shown);
+        if (!shown) return;
+        if (tag.Label.text != text)
+        {
+            tag.Label.text = text;
+            var font = badge.computer ? computerFontSize : nameFontSize;
+            tag.Chip.sizeDelta = new Vector2(text.Length * font * charWidth + (badge.computer ? 24f : 40f), badge.computer ? computerHeight : height);
+        }
+        tag.Chip.anchoredPosition = new Vector2(v.X * area.width, v.Y * area.height);
+    }
+
+    /// <summary>A nickname cut to fit a chip; names are the members' own choice, so their length is not ours.</summary>
+    public static string Shorten(string nickname) =>
+        nickname.Length <= MaxNicknameLength ? nickname : nickname[..(MaxNicknameLength - 1)] + "...";
+
+    private Tag Make(RiderBadge badge)
+    {
+        var go = new GameObject(Device, badge.computer ? "ComputerTag" : "NameTag");
+        go.transform.SetParent(transform, worldPositionStays: false);
+        var chip = go.AddComponent<RectTransform>();
+        // Anchored at the layer's lower left so the position is the rider's point; the chip's bottom edge sits on it.
+        chip.SetAnchorsAndPivot(Vector2.Zero, new Vector2(0.5f, 0f));
+        chip.sizeDelta = new Vector2(100f, badge.computer ? computerHeight : height);
+        var backdrop = go.AddComponent<Image>();
+        backdrop.sprite = new Sprite("Panel");
+        backdrop.color = badge.computer ? HudPalette.ComputerTag : HudPalette.Tag;
+        backdrop.raycastTarget = false;
+
+        var barGo = new GameObject(Device, "TeamBar");
+        barGo.transform.SetParent(go.transform, worldPositionStays: false);
+        var barRect = barGo.AddComponent<RectTransform>();
+        barRect.anchorMin = Vector2.Zero;
+        barRect.anchorMax = new Vector2(1f, 0f);
+        barRect.pivot = new Vector2(0.5f, 0f);
+        barRect.sizeDelta = new Vector2(-12f, 5f);
+        barRect.anchoredPosition = new Vector2(0f, 3f);
+        var bar = barGo.AddComponent<Image>();
+        bar.color = HudPalette.TeamColour(badge.team);
+        bar.raycastTarget = false;
+
+        var textGo = new GameObject(Device, "Text");
+        textGo.transform.SetParent(go.transform, worldPositionStays: false);
+        var textRect = textGo.AddComponent<RectTransform>();
+        textRect.anchorMin = Vector2.Zero;
+        textRect.anchorMax = Vector2.One;
+        textRect.sizeDelta = new Vector2(0f, -6f);
+        textRect.anchoredPosition = new Vector2(0f, 3f);
+        var label = textGo.AddComponent<Text>();
+        label.fontSize = badge.computer ? computerFontSize : nameFontSize;
+        label.color = badge.computer ? HudPalette.ComputerInk : Palette.TextLight;
+        label.alignment = TextAnchor.MiddleCenter;
+        label.raycastTarget = false;
+        go.SetActive(false);
+        return new Tag(chip, bar, label);
+    }
+}

@@ -1,0 +1,53 @@
+using Polo.Engine;
+using Polo.Game.Platform.Lumo;
+using Polo.Net;
+
+namespace Polo.Game.Riders;
+
+/// <summary>
+/// What the screen tells of a rider on every member's copy: its team, whether the computer rides
+/// it, and for a person the nickname of the member who spawned it. The template fills the first
+/// two, since other members' copies never learn the team from the spawner.
+/// </summary>
+public sealed class RiderBadge : MonoBehaviour
+{
+    /// <summary>How often the nickname is read again (a member may rename while it plays).</summary>
+    public const float NicknameRefreshSeconds = 1f;
+
+    public int team;
+    public bool computer;
+
+    /// <summary>Height above the rider's root where its name tag floats: just over the helmet.</summary>
+    public float tagHeight = 3.1f;
+
+    private LumoNetwork? network;
+    private LumoView? view;
+    private string nickname = "";
+    private double nicknameReadAt = double.NegativeInfinity;
+
+    public override void Awake()
+    {
+        network = Device.GetService<LumoNetwork>();
+        view = GetComponent<LumoView>();
+    }
+
+    public override void OnEnable() => RiderRoster.Of(Device).Add(this);
+
+    public override void OnDisable() => RiderRoster.Of(Device).Remove(this);
+
+    /// <summary>The spawning member's nickname; empty for a computer rider or one whose member has gone.</summary>
+    public string Nickname
+    {
+        get
+        {
+            if (computer) return "";
+            var now = Device.Time.UnscaledTime;
+            if (now - nicknameReadAt < NicknameRefreshSeconds) return nickname;
+            nicknameReadAt = now;
+            // The spawner is written into a spawned object's id, whoever steers it later.
+            var actor = view is { ViewID: > 0 } v ? NetObjectIds.ActorOf(v.ViewID) : 0;
+            nickname = network?.Client.Room?.Find(actor)?.Nickname ?? "";
+            return nickname;
+        }
+    }
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Engine.Audio;
+using Polo.Engine.Ui;
+using Polo.Game.Art;
+using Polo.Game.Match;
+using Polo.Game.Presentation;
+using static Polo.Game.Scenes.Kit.SceneKit;
+
+namespace Polo.Game.Scenes;
+
+/// <summary>
+/// The match screen's marks, in reference units: name tags under everything, then (over the
+/// scoreboard and buttons) the field map, the ball arrow and the goal banner. None of them takes
+/// the pointer, so the stick and the hit button work through them.
+/// </summary>
+internal static class MatchHud
+{
+    public const float MapWidth = 196f;
+    public const float MapHeight = 320f;
+    private static readonly Vector2 TopLeft = new(0f, 1f);
+    private static readonly Vector2 Middle = new(0.5f, 0.5f);
+
+    /// <summary>The layer drawn under the scoreboard: one tag per other rider.</summary>
+    public static MatchFocus BuildUnder(Device d, GameplayManager gm, Transform panel)
+    {
+        var focus = gm.gameObject.AddComponent<MatchFocus>();
+        focus.match = gm;
+        var tags = Fill(d, "NameTags", panel).AddComponent<RiderTags>();
+        tags.focus = focus;
+        return focus;
+    }
+
+    /// <summary>The layers drawn over the scoreboard and buttons, below the result panel.</summary>
+    public static void BuildOver(Device d, GameplayManager gm, MatchFocus focus, Transform panel)
+    {
+        BuildMap(d, focus, panel);
+        BuildBallPointer(d, focus, panel);
+        BuildBanner(d, gm, panel);
+    }
+
+    private static void BuildMap(Device d, MatchFocus focus, Transform panel)
+    {
+        // Under the player's name, in the corner the play rarely needs.
+        var frame = Panel(d, "FieldMap", panel, TopLeft, TopLeft, new Vector2(30, -112), new Vector2(MapWidth, MapHeight), HudPalette.MapRim);
+        Quiet(frame);
+        var map = frame.AddComponent<FieldMap>();
+        map.focus = focus;
+        map.fieldWidth = FieldLayout.Width;
+        map.fieldLength = FieldLayout.Length;
+        var pad = map.padding;
+        var inner = new Vector2(MapWidth - 2 * pad, MapHeight - 2 * pad);
+        var grass = Widget(d, "Grass", frame.transform, Middle, Middle, Vector2.Zero, inner);
+        Quiet(grass, HudPalette.Map);
+        // Centre line and the two 30 m lines, as chalked on the field.
+        foreach (var (name, along) in new[] { ("Centre", 0.5f), ("Line30", 30f / FieldLayout.Length), ("Line30", 1f - 30f / FieldLayout.Length) })
+            Quiet(Widget(d, name, grass.transform, new Vector2(0.5f, along), Middle, Vector2.Zero, new Vector2(inner.X, 2f)), HudPalette.MapLine);
+        var mouth = FieldLayout.GoalMouth / FieldLayout.Width * inner.X;
+        map.goalOne = Mark(d, "GoalOne", frame.transform, new Vector2(mouth + 8, 9), Palette.Team1, null);
+        map.goalTwo = Mark(d, "GoalTwo", frame.transform, new Vector2(mouth + 8, 9), Palette.Team2, null);
+        map.riderLayer = Fill(d, "Riders", frame.transform).GetComponent<RectTransform>();
+        var ball = Mark(d, "Ball", frame.transform, new Vector2(15, 15), HudPalette.BallRim, "Dot");
+        Quiet(Fill(d, "Core", ball.transform, 2.5f), HudPalette.Ball, "Dot");
+        map.ball = ball;
+        map.localMark = Mark(d, "LocalRider", frame.transform, new Vector2(map.localSize, map.localSize), Palette.TextLight, "Arrow");
+        map.localMark.gameObject.SetActive(false);
+    }
+
+    private static void BuildBallPointer(Device d, MatchFocus focus, Transform panel)
+    {
+        var layer = Fill(d, "BallPointer", panel);
+        var pointer = layer.AddComponent<BallPointer>();
+        pointer.focus = focus;
+        var arrow = Mark(d, "BallArrow", layer.transform, new Vector2(78, 78), HudPalette.Ball, "Arrow");
+        pointer.arrow = arrow;
+        // The distance sits in the arrow's middle, upright whatever way the arrow turns.
+        pointer.distanceText = Label(d, "Distance", layer.transform, Vector2.Zero, Middle, Vector2.Zero, new Vector2(140, 40), "", 26, Palette.TextLight);
+        pointer.distanceText.transform.SetParent(arrow.transform, worldPositionStays: false);
+        pointer.distanceText.rectTransform.SetAnchorsAndPivot(new Vector2(0.5f, -0.05f), new Vector2(0.5f, 1f));
+        arrow.gameObject.SetActive(false);
+        var mark = Mark(d, "BallMark", layer.transform, new Vector2(34, 34), HudPalette.Ball, "Arrow");
+        mark.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI); // points down at the ball
+        mark.gameObject.SetActive(false);
+        pointer.overheadMark = mark;
+    }
+
+    private static void BuildBanner(Device d, GameplayManager gm, Transform panel)
+    {
+        var holder = Widget(d, "GoalBanner", panel, new Vector2(0.5f, 0.62f), Middle, Vector2.Zero, new Vector2(760, 230));
+        var banner = Panel(d, "Banner", holder.transform, Middle, Middle, Vector2.Zero, new Vector2(760, 230), HudPalette.Banner);
+        Quiet(banner);
+        var script = holder.AddComponent<GoalBanner>();
+        script.match = gm;
+        script.banner = banner;
+        script.titleText = Label(d, "Title", banner.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -12), new Vector2(740, 120), GoalBanner.Title, 96, Palette.ButtonGold, style: FontStyle.Bold);
+        script.teamText = Label(d, "Team", banner.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 24), new Vector2(740, 70), "", 52, Palette.TextLight, style: FontStyle.Bold);
+        var bar = Widget(d, "TeamBar", banner.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 10), new Vector2(420, 8));
+        script.teamBar = Quiet(bar, Palette.Team1);
+        script.sound = holder.AddComponent<AudioSource>();
+        script.sound.clip = GameSounds.Goal();
+        script.sound.playOnAwake = false;
+        banner.SetActive(false);
+        if (gm.playerTeamText is not null) script.playerScore = gm.playerTeamText.gameObject.AddComponent<ScorePulse>();
+        if (gm.rivalTeamText is not null) script.rivalScore = gm.rivalTeamText.gameObject.AddComponent<ScorePulse>();
+    }
+
+    /// <summary>Both teams' goals under the winner text, each side on a bar of its team's colour.</summary>
+    public static void BuildFinalScore(Device d, GameplayManager gm, Transform over)
+    {
+        var row = Widget(d, "FinalScore", over, Middle, Middle, new Vector2(0, 200), new Vector2(1000, 110));
+        var score = row.AddComponent<FinalScore>();
+        score.match = gm;
+        score.leftText = Label(d, "Left", row.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(470, 100), "", 64, Palette.TextLight, TextAnchor.MiddleRight, FontStyle.Bold);
+        score.rightText = Label(d, "Right", row.transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(470, 100), "", 64, Palette.TextLight, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Label(d, "Dash", row.transform, Middle, Middle, Vector2.Zero, new Vector2(60, 100), "-", 64, Palette.TextLight);
+        score.leftBar = Quiet(Widget(d, "LeftBar", row.transform, new Vector2(0f, 0f), new Vector2(0f, 0f), new Vector2(60, -6), new Vector2(410, 8)), Palette.Team1);
+        score.rightBar = Quiet(Widget(d, "RightBar", row.transform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-60, -6), new Vector2(410, 8)), Palette.Team2);
+    }
+
+    private static RectTransform Mark(Device d, string name, Transform parent, Vector2 size, Color colour, string? sprite)
+    {
+        var go = Widget(d, name, parent, Vector2.Zero, Middle, Vector2.Zero, size);
+        Quiet(go, colour, sprite);
+        return go.GetComponent<RectTransform>()!;
+    }
+
+    /// <summary>A picture that lets the pointer through.</summary>
+    private static Image Quiet(GameObject widget, Color colour, string? sprite = null)
+    {
+        var image = Image(widget, colour, sprite);
+        image.raycastTarget = false;
+        return image;
+    }
+
+    private static void Quiet(GameObject widget)
+    {
+        if (widget.GetComponent<Image>() is { } image) image.raycastTarget = false;
+    }
+}
