@@ -115,6 +115,7 @@ public static class RiderTemplates
         camera.fieldOfView = 60f;
         camera.backgroundColor = Palette.Sky;
         eye.AddComponent<AudioListener>().enabled = false;
+        eye.AddComponent<FollowCamera>();
         return root;
     }
 
