@@ -38,12 +38,34 @@ internal sealed class Lifecycle(Device device)
         if (!c.Awoken)
         {
             c.Awoken = true;
-            if (c is MonoBehaviour mb) Behaviours.Add(mb);
+            if (c is MonoBehaviour mb) AddInOrder(mb);
             device.Guard(c, c.HandleAwake);
         }
         if (c.IsDestroyed) return;
         if (c is Behaviour b) SendEnable(b);
         else device.Guard(c, c.HandleEnable);
+    }
+
+    private readonly Dictionary<Type, int> orders = [];
+
+    /// <summary>The frame-step order of a script class (0 unless it says otherwise).</summary>
+    private int OrderOf(Type type)
+    {
+        if (!orders.TryGetValue(type, out var order))
+        {
+            order = type.GetCustomAttributes(typeof(DefaultExecutionOrderAttribute), inherit: true) is [DefaultExecutionOrderAttribute a, ..] ? a.order : 0;
+            orders[type] = order;
+        }
+        return order;
+    }
+
+    // Kept sorted by order, and by waking within one order, so the frame steps walk it as it is.
+    private void AddInOrder(MonoBehaviour mb)
+    {
+        var order = OrderOf(mb.GetType());
+        var at = Behaviours.Count;
+        while (at > 0 && OrderOf(Behaviours[at - 1].GetType()) > order) at--;
+        Behaviours.Insert(at, mb);
     }
 
     private void SendEnable(Behaviour b)

@@ -112,4 +112,35 @@ public class LifecycleTests
         Assert.Contains("p.Quit", journal);
         Assert.Equal(1, store.SaveCount);
     }
+
+    [DefaultExecutionOrder(-10)]
+    private sealed class Early : MonoBehaviour
+    {
+        public List<string> Journal { get; set; } = [];
+        public override void Update() => Journal.Add("early");
+    }
+
+    private sealed class Plain : MonoBehaviour
+    {
+        public List<string> Journal { get; set; } = [];
+        public string Label { get; set; } = "";
+        public override void Update() => Journal.Add(Label);
+    }
+
+    [Fact]
+    public void A_script_with_a_lower_order_runs_first_in_the_frame_however_late_it_woke()
+    {
+        using var device = new Device(new DeviceOptions { Name = "t" });
+        var journal = new List<string>();
+        using (device.Enter())
+        {
+            var go = new GameObject("a");
+            go.AddComponent<Plain>().Label = "first plain";
+            go.AddComponent<Plain>().Label = "second plain";
+            new GameObject("b").AddComponent<Early>().Journal = journal;
+            foreach (var p in go.GetComponents<Plain>()) p.Journal = journal;
+        }
+        device.Step();
+        Assert.Equal(["early", "first plain", "second plain"], journal);
+    }
 }
