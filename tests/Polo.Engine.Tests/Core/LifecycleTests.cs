@@ -134,10 +134,10 @@ public class LifecycleTests
         var journal = new List<string>();
         using (device.Enter())
         {
-            var go = new GameObject("a");
+            var go = new GameObject(device, "a");
             go.AddComponent<Plain>().Label = "first plain";
             go.AddComponent<Plain>().Label = "second plain";
-            new GameObject("b").AddComponent<Early>().Journal = journal;
+            new GameObject(device, "b").AddComponent<Early>().Journal = journal;
             foreach (var p in go.GetComponents<Plain>()) p.Journal = journal;
         }
         device.Step();
