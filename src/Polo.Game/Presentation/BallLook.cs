@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polo.Engine;
+using Polo.Game.Riders;
 
 namespace Polo.Game.Presentation;
 
@@ -8,6 +9,7 @@ namespace Polo.Game.Presentation;
 /// that reads as a chalk speck, so the look grows with distance (the ball itself does not).
 /// It grows upwards from the ball's lowest point so a grown ball still sits on the turf.
 /// </summary>
+[DefaultExecutionOrder(ViewOrder.Marks)]
 public sealed class BallLook : MonoBehaviour
 {
     /// <summary>The look's own diameter in metres (its scale when nothing is far).</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Rendering;
 using Polo.Engine.Ui;
+using Polo.Game.Riders;
 
 namespace Polo.Game.Presentation;
 
@@ -10,6 +11,7 @@ namespace Polo.Game.Presentation;
 /// the way to turn, with the distance beside it; while it is in the picture but far, a small mark
 /// hangs over it. Positions are in the canvas's reference units, on a layer that fills the canvas.
 /// </summary>
+[DefaultExecutionOrder(ViewOrder.Marks)]
 public sealed class BallPointer : MonoBehaviour
 {
     public MatchFocus? focus;

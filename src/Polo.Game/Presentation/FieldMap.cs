@@ -11,6 +11,7 @@ namespace Polo.Game.Presentation;
 /// colour, the local rider as an arrow the way it heads, and the ball. It is turned so the local
 /// team always attacks up the map, as the player sees the field from behind the rider.
 /// </summary>
+[DefaultExecutionOrder(ViewOrder.Marks)]
 public sealed class FieldMap : MonoBehaviour
 {
     public MatchFocus? focus;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Rendering;
+using Polo.Game.Riders;
 
 namespace Polo.Game.Presentation;
 
@@ -9,6 +10,7 @@ namespace Polo.Game.Presentation;
 /// the air will come down, and it pins a resting ball to the ground. It shrinks and fades as the
 /// ball rises.
 /// </summary>
+[DefaultExecutionOrder(ViewOrder.Marks)]
 public sealed class GroundShadow : MonoBehaviour
 {
     /// <summary>Height of the turf in world metres.</summary>

@@ -12,6 +12,7 @@ namespace Polo.Game.Presentation;
 /// colour, or a small "CPU" chip for a computer rider. Tags sit on a layer that fills the canvas;
 /// a rider behind the camera, out of the picture or very far has none.
 /// </summary>
+[DefaultExecutionOrder(ViewOrder.Marks)]
 public sealed class RiderTags : MonoBehaviour
 {
     public const string ComputerMark = "CPU";

@@ -11,6 +11,7 @@ namespace Polo.Game.Riders;
 /// left to the edge arrow. It swings and follows smoothly, and rises over riders that crowd it so
 /// a horse never fills the view. It places itself after the rider has moved in the frame.
 /// </summary>
+[DefaultExecutionOrder(ViewOrder.Camera)]
 public sealed class FollowCamera : MonoBehaviour
 {
     public float distance = 8.5f;
