@@ -13,6 +13,7 @@ public class CommandLineTests
         { "--server 127.0.0.1:5055 --autoplay", new LaunchSettings { Server = "127.0.0.1:5055", Autoplay = true } },
         { "--autoplay --join --headless", new LaunchSettings { Autoplay = true, Join = true, Headless = true } },
         { "--server [::1]:65535 --no-vsync --scene bench", new LaunchSettings { Server = "[::1]:65535", NoVsync = true, Scene = "bench" } },
+        { "--size 1024x600", new LaunchSettings { Size = (1024, 600) } },
     };
 
     [Theory]
@@ -38,6 +39,9 @@ public class CommandLineTests
     [InlineData("--screenshot shot.jpg", "must name a .png file")]
     [InlineData("--fullscreen", "--fullscreen")]
     [InlineData("--join", "--join only works with --autoplay")]
+    [InlineData("--size 1024", "--size '1024' must be WIDTHxHEIGHT")]
+    [InlineData("--size 100x600", "--size '100x600' must be")]
+    [InlineData("--size -1024x600", "must be WIDTHxHEIGHT")]
     public void Bad_values_are_refused_with_a_reason(string line, string expected)
     {
         var (settings, errors) = CommandLine.Parse(Split(line));

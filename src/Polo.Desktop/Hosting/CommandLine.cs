@@ -55,6 +55,12 @@ public sealed class CommandLine
         Description = "With --autoplay: join the first open game in the room list instead of making a tournament",
     };
 
+    private readonly Option<(int Width, int Height)?> size = new("--size")
+    {
+        Description = "Window size in pixels, as WIDTHxHEIGHT (default 1280x720)",
+        HelpName = "WxH",
+    };
+
     private readonly Option<bool> noVsync = new("--no-vsync")
     {
         Description = "Do not wait for the display's refresh; draws as fast as it can",
@@ -72,6 +78,13 @@ public sealed class CommandLine
             }
             if (n < 1) r.AddError("--frames must be at least 1.");
             return n;
+        };
+        size.CustomParser = r =>
+        {
+            var text = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (TryParseSize(text) is { } wh) return wh;
+            r.AddError($"--size '{text}' must be WIDTHxHEIGHT, each from {MinSide} to {MaxSide} pixels.");
+            return null;
         };
         scene.AcceptOnlyFromAmong([.. SceneNames]);
         profile.Validators.Add(r =>
@@ -96,7 +109,7 @@ public sealed class CommandLine
     private RootCommand Root(Func<LaunchSettings, int> run)
     {
         var root = new RootCommand("Polo: online horse polo for the desktop");
-        foreach (var o in new Option[] { profile, headless, frames, screenshot, scene, server, autoplay, join, noVsync }) root.Options.Add(o);
+        foreach (var o in new Option[] { profile, headless, frames, screenshot, scene, server, autoplay, join, size, noVsync }) root.Options.Add(o);
         root.Validators.Add(r =>
         {
             if (r.GetValue(join) && !r.GetValue(autoplay)) r.AddError("--join only works with --autoplay.");
@@ -125,7 +138,21 @@ public sealed class CommandLine
         Autoplay = r.GetValue(autoplay),
         Join = r.GetValue(join),
         NoVsync = r.GetValue(noVsync),
+        Size = r.GetValue(size),
     };
+
+    public const int MinSide = 200;
+    public const int MaxSide = 8192;
+
+    private static (int Width, int Height)? TryParseSize(string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) return null;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        var number = System.Globalization.NumberStyles.None;
+        if (!int.TryParse(parts[0], number, culture, out var w) || !int.TryParse(parts[1], number, culture, out var h)) return null;
+        return w is >= MinSide and <= MaxSide && h is >= MinSide and <= MaxSide ? (w, h) : null;
+    }
 
     private static bool IsHostPort(string text)
     {

@@ -17,4 +17,7 @@ public sealed record LaunchSettings
     /// <summary>An autoplaying window joins the first open game instead of making one.</summary>
     public bool Join { get; init; }
     public bool NoVsync { get; init; }
+
+    /// <summary>The window's size in pixels; null for the default.</summary>
+    public (int Width, int Height)? Size { get; init; }
 }

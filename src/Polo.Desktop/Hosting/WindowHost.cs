@@ -21,7 +21,8 @@ internal static class WindowHost
         if (!settings.NoVsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(Width, Height, Title);
+        var (width, height) = settings.Size ?? (Width, Height);
+        Raylib.InitWindow(width, height, Title);
         // Escape is ours: it quits, except while a text field has the keyboard.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A virtual display ignores the swap interval, so vsync alone would not hold 60.

@@ -34,8 +34,13 @@ public sealed class RiderTags : MonoBehaviour
     /// <summary>Rough width of a character against the font size, to fit the chip to its text.</summary>
     public float charWidth = 0.56f;
 
+    /// <summary>Gap kept between tags stacked over a clump of riders.</summary>
+    public float stackGap = 4f;
+
     private readonly Dictionary<RiderBadge, Tag> tags = [];
     private readonly List<RiderBadge> gone = [];
+    private readonly List<(Tag Tag, Vector2 At, float Depth)> shown = [];
+    private readonly List<Rect> placed = [];
     private RectTransform? layer;
 
     /// <summary>One rider's tag: the chip, its team bar and its text.</summary>
@@ -52,12 +57,14 @@ public sealed class RiderTags : MonoBehaviour
         var camera = focus.View;
         var local = focus.LocalRider;
         var area = layer.CanvasRect();
+        shown.Clear();
         foreach (var badge in focus.Riders)
         {
             if (badge.gameObject == local) continue;
             if (!tags.TryGetValue(badge, out var tag)) tags[badge] = tag = Make(badge);
             Place(tag, badge, camera, area);
         }
+        Stack();
         gone.Clear();
         foreach (var badge in tags.Keys)
         {
@@ -72,24 +79,52 @@ public sealed class RiderTags : MonoBehaviour
     private void Place(Tag tag, RiderBadge badge, Camera? camera, Rect area)
     {
         var text = badge.computer ? ComputerMark : Shorten(badge.Nickname);
-        var shown = camera is not null && text.Length > 0;
-        Vector3 v = default;
-        if (shown)
-        {
-            var head = badge.transform.position + new Vector3(0f, badge.tagHeight, 0f);
-            v = camera!.WorldToViewportPoint(head, focus!.Aspect);
-            shown = Camera.InView(v) && v.Z < maxDistance;
-        }
-        if (tag.Chip.gameObject.activeSelf != shown) tag.Chip.gameObject.SetActive(shown);
-        if (!shown) return;
         if (tag.Label.text != text)
         {
             tag.Label.text = text;
             var font = badge.computer ? computerFontSize : nameFontSize;
             tag.Chip.sizeDelta = new Vector2(text.Length * font * charWidth + (badge.computer ? 24f : 40f), badge.computer ? computerHeight : height);
         }
-        tag.Chip.anchoredPosition = new Vector2(v.X * area.width, v.Y * area.height);
+        var visible = camera is not null && text.Length > 0;
+        Vector3 v = default;
+        if (visible)
+        {
+            var head = badge.transform.position + new Vector3(0f, badge.tagHeight, 0f);
+            v = camera!.WorldToViewportPoint(head, focus!.Aspect);
+            visible = Camera.InView(v) && v.Z < maxDistance;
+        }
+        if (tag.Chip.gameObject.activeSelf != visible) tag.Chip.gameObject.SetActive(visible);
+        if (visible) shown.Add((tag, new Vector2(v.X * area.width, v.Y * area.height), v.Z));
     }
+
+    /// <summary>
+    /// Riders in a clump would print their tags over each other: the nearest keeps its place and
+    /// each farther one climbs above those it would cover.
+    /// </summary>
+    private void Stack()
+    {
+        shown.Sort((a, b) => a.Depth.CompareTo(b.Depth));
+        placed.Clear();
+        foreach (var (tag, at, _) in shown)
+        {
+            var size = tag.Chip.sizeDelta;
+            var r = new Rect(at.X - size.X / 2f, at.Y, size.X, size.Y);
+            for (var moved = true; moved;)
+            {
+                moved = false;
+                foreach (var other in placed)
+                {
+                    if (!Overlap(r, other)) continue;
+                    r = r with { y = other.yMax + stackGap };
+                    moved = true;
+                }
+            }
+            placed.Add(r);
+            tag.Chip.anchoredPosition = new Vector2(r.x + size.X / 2f, r.y);
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 
     /// <summary>A nickname cut to fit a chip; names are the members' own choice, so their length is not ours.</summary>
     public static string Shorten(string nickname) =>

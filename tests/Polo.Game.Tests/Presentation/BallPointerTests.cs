@@ -1,0 +1,67 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Game.Presentation;
+
+namespace Polo.Game.Tests.Presentation;
+
+public sealed class BallPointerTests : IDisposable
+{
+    private readonly ScreenFixture screen = new();
+
+    public void Dispose() => screen.Dispose();
+
+    public static TheoryData<Vector3, bool, float, float> Balls => new()
+    {
+        // ball position (camera at 0,4,0 looking along +z, slightly down), arrow shown, expected way (x, y) when shown
+        { new Vector3(0, 0, 20), false, 0f, 0f },
+        { new Vector3(-6, 0, 30), false, 0f, 0f },
+        { new Vector3(0, 0, -20), true, 0f, -1f },
+        { new Vector3(60, 0, 12), true, 1f, 0f },
+        { new Vector3(-60, 0, 12), true, -1f, 0f },
+        { new Vector3(-20, 0, -20), true, -0.71f, -0.71f },
+        { new Vector3(25, 0, -2), true, 1f, 0f },
+        { new Vector3(0, 40, 12), true, 0f, 1f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Balls))]
+    public void An_out_of_view_ball_gets_an_arrow_at_the_edge_pointing_the_way_to_turn(Vector3 ball, bool shown, float x, float y)
+    {
+        screen.Look(new Vector3(0, 4, 0), new Vector3(0, 2, 10));
+        screen.BallAt(ball);
+        var pointer = screen.Find<BallPointer>();
+
+        Assert.Equal(shown, pointer.Showing);
+        Assert.Equal(shown, pointer.arrow!.gameObject.activeSelf);
+        if (!shown) return;
+        // Loose on the way: an arrow that roughly points right is what the player needs.
+        Assert.True(Vector2.Dot(pointer.Direction, Vector2.Normalize(new Vector2(x, y))) > 0.9f, $"points {pointer.Direction}");
+        var area = pointer.GetComponent<Engine.Ui.RectTransform>()!.CanvasRect();
+        var at = pointer.arrow.anchoredPosition;
+        Assert.InRange(at.X, pointer.sideMargin - 1, area.width - pointer.sideMargin + 1);
+        Assert.InRange(at.Y, pointer.bottomMargin - 1, area.height - pointer.topMargin + 1);
+        Assert.EndsWith(" m", pointer.distanceText!.text);
+    }
+
+    [Theory]
+    [InlineData(12f, false)]
+    [InlineData(70f, true)]
+    public void A_far_ball_in_view_has_a_mark_over_it(float ahead, bool marked)
+    {
+        screen.Look(new Vector3(0, 4, 0), new Vector3(0, 2, 10));
+        screen.BallAt(new Vector3(0, 0, ahead));
+        var pointer = screen.Find<BallPointer>();
+        Assert.False(pointer.Showing);
+        Assert.Equal(marked, pointer.overheadMark!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_ball_that_goes_out_of_view_and_comes_back_takes_its_arrow_with_it()
+    {
+        screen.Look(new Vector3(0, 4, 0), new Vector3(0, 2, 10));
+        screen.BallAt(new Vector3(0, 0, -10));
+        Assert.True(screen.Find<BallPointer>().Showing);
+        screen.BallAt(new Vector3(0, 0, 15));
+        Assert.False(screen.Find<BallPointer>().arrow!.gameObject.activeSelf);
+    }
+}
