@@ -48,27 +48,27 @@ public sealed class BallPointer : MonoBehaviour
         var ball = focus?.Ball;
         if (camera is null || ball is null || layer is null)
         {
-            Show(arrow, false);
-            Show(overheadMark, false);
+            Marks.Show(arrow, false);
+            Marks.Show(overheadMark, false);
             Showing = false;
             return;
         }
         var aspect = focus!.Aspect;
-        var centre = ball.transform.position;
+        var centre = BallSpot.Of(ball);
         var v = camera.WorldToViewportPoint(centre, aspect);
         var area = layer.CanvasRect();
         if (Camera.InView(v))
         {
             Showing = false;
-            Show(arrow, false);
+            Marks.Show(arrow, false);
             PlaceMark(camera, centre, aspect, area);
             return;
         }
-        Show(overheadMark, false);
+        Marks.Show(overheadMark, false);
         Direction = EdgeDirection(camera, centre, v, area);
         Showing = true;
         if (arrow is null) return;
-        Show(arrow, true);
+        Marks.Show(arrow, true);
         arrow.anchoredPosition = EdgePoint(Direction, area);
         // The arrow's picture points up; turn it counter-clockwise onto the direction.
         arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-Direction.X, Direction.Y));
@@ -116,12 +116,7 @@ public sealed class BallPointer : MonoBehaviour
         if (overheadMark is null) return;
         var far = Vector3.Distance(camera.transform.position, ball) > markDistance;
         var over = camera.WorldToViewportPoint(ball + new Vector3(0f, markHeight, 0f), aspect);
-        Show(overheadMark, far && over.Z > 0f);
+        Marks.Show(overheadMark, far && over.Z > 0f);
         if (far) overheadMark.anchoredPosition = new Vector2(over.X * area.width, over.Y * area.height);
-    }
-
-    private static void Show(Component? part, bool on)
-    {
-        if (part is not null && part.gameObject.activeSelf != on) part.gameObject.SetActive(on);
     }
 }

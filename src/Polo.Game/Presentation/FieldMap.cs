@@ -23,8 +23,8 @@ public sealed class FieldMap : MonoBehaviour
     /// <summary>Room around the field inside the map, in reference units, so goals and a ball over a line still show.</summary>
     public float padding = 14f;
 
-    public float dotSize = 16f;
-    public float localSize = 30f;
+    public float dotSize = 18f;
+    public float localSize = 44f;
 
     /// <summary>The goal marks, the ball's dot and the local rider's arrow, placed by this script.</summary>
     public RectTransform? goalOne;
@@ -64,8 +64,8 @@ public sealed class FieldMap : MonoBehaviour
         if (ball is not null)
         {
             var b = focus.Ball;
-            Show(ball, b is not null);
-            if (b is not null) Place(ball, b.transform.position);
+            Marks.Show(ball, b is not null);
+            if (b is not null) Place(ball, BallSpot.Of(b));
         }
         PlaceRiders();
     }
@@ -77,25 +77,17 @@ public sealed class FieldMap : MonoBehaviour
         {
             if (badge.gameObject == localRider) continue;
             if (!dots.TryGetValue(badge, out var dot)) dots[badge] = dot = MakeDot(badge.team);
-            Show(dot, true);
+            Marks.Show(dot, true);
             Place(dot, badge.transform.position);
         }
-        gone.Clear();
-        foreach (var badge in dots.Keys)
-        {
-            if (!badge.IsAlive() || !badge.isActiveAndEnabled || badge.gameObject == localRider) gone.Add(badge);
-        }
-        foreach (var badge in gone)
-        {
-            if (dots.Remove(badge, out var dot)) Destroy(dot.gameObject);
-        }
+        Marks.Prune(dots, gone, localRider, dot => Destroy(dot.gameObject));
         if (localMark is null) return;
         if (localRider?.GetComponent<RiderBadge>() is not { } own)
         {
-            Show(localMark, false);
+            Marks.Show(localMark, false);
             return;
         }
-        Show(localMark, true);
+        Marks.Show(localMark, true);
         if (localMark.GetComponent<Image>() is { } arrow) arrow.color = HudPalette.TeamInk(own.team);
         Place(localMark, localRider.transform.position);
         // The arrow's picture points up the map, which is the local team's attacking way.
@@ -127,10 +119,5 @@ public sealed class FieldMap : MonoBehaviour
     private void Place(RectTransform? mark, Vector3 world)
     {
         if (mark is not null) mark.anchoredPosition = ToMap(world);
-    }
-
-    private static void Show(Component? part, bool on)
-    {
-        if (part is not null && part.gameObject.activeSelf != on) part.gameObject.SetActive(on);
     }
 }

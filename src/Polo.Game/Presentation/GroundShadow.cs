@@ -37,7 +37,8 @@ public sealed class GroundShadow : MonoBehaviour
     {
         var over = transform.parent?.position ?? transform.position;
         var height = MathF.Max(0f, over.Y - groundHeight - restHeight);
-        var fade = Mathf.Clamp01(1f - height / fadeHeight);
+        // A ball that has gone through the turf (after a goal, until it comes back) casts nothing on it.
+        var fade = over.Y < groundHeight ? 0f : Mathf.Clamp01(1f - height / fadeHeight);
         transform.position = new Vector3(over.X, groundHeight + lift, over.Z);
         transform.rotation = Quaternion.Identity;
         var size = diameter * (0.6f + 0.4f * fade);

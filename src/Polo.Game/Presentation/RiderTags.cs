@@ -25,11 +25,11 @@ public sealed class RiderTags : MonoBehaviour
     /// <summary>Farther riders get no tag: the field is then a crowd of labels.</summary>
     public float maxDistance = 75f;
 
-    /// <summary>Sizes in reference units: at 1024x600 the name is still some 16 pixels high.</summary>
-    public int nameFontSize = 30;
-    public int computerFontSize = 22;
-    public float height = 46f;
-    public float computerHeight = 34f;
+    /// <summary>Sizes in reference units: at 1024x600 a name is still some 17 pixels high.</summary>
+    public int nameFontSize = 32;
+    public int computerFontSize = 26;
+    public float height = 48f;
+    public float computerHeight = 38f;
 
     /// <summary>Rough width of a character against the font size, to fit the chip to its text.</summary>
     public float charWidth = 0.56f;
@@ -65,15 +65,7 @@ public sealed class RiderTags : MonoBehaviour
             Place(tag, badge, camera, area);
         }
         Stack();
-        gone.Clear();
-        foreach (var badge in tags.Keys)
-        {
-            if (!badge.IsAlive() || !badge.isActiveAndEnabled || badge.gameObject == local) gone.Add(badge);
-        }
-        foreach (var badge in gone)
-        {
-            if (tags.Remove(badge, out var tag)) Destroy(tag.Chip.gameObject);
-        }
+        Marks.Prune(tags, gone, local, tag => Destroy(tag.Chip.gameObject));
     }
 
     private void Place(Tag tag, RiderBadge badge, Camera? camera, Rect area)
@@ -93,7 +85,7 @@ public sealed class RiderTags : MonoBehaviour
             v = camera!.WorldToViewportPoint(head, focus!.Aspect);
             visible = Camera.InView(v) && v.Z < maxDistance;
         }
-        if (tag.Chip.gameObject.activeSelf != visible) tag.Chip.gameObject.SetActive(visible);
+        Marks.Show(tag.Chip, visible);
         if (visible) shown.Add((tag, new Vector2(v.X * area.width, v.Y * area.height), v.Z));
     }
 

@@ -90,7 +90,7 @@ public sealed class FollowCamera : MonoBehaviour
     {
         if (!ball.IsAlive()) ball = Device.FindObjectOfType<Ball>();
         if (ball is null) return 0f;
-        var to = ball.transform.position - at;
+        var to = BallSpot.Of(ball) - at;
         to.Y = 0f;
         var metres = to.Length();
         if (metres < ballNearMetres) return 0f;

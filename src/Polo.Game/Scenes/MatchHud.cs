@@ -86,7 +86,7 @@ internal static class MatchHud
 
     private static void BuildBanner(Device d, GameplayManager gm, Transform panel)
     {
-        var holder = Widget(d, "GoalBanner", panel, new Vector2(0.5f, 0.62f), Middle, Vector2.Zero, new Vector2(760, 230));
+        var holder = Widget(d, "GoalBanner", panel, new Vector2(0.5f, 0.7f), Middle, Vector2.Zero, new Vector2(760, 230));
         var banner = Panel(d, "Banner", holder.transform, Middle, Middle, Vector2.Zero, new Vector2(760, 230), HudPalette.Banner);
         Quiet(banner);
         var script = holder.AddComponent<GoalBanner>();

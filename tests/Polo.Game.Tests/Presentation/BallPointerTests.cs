@@ -64,4 +64,17 @@ public sealed class BallPointerTests : IDisposable
         screen.BallAt(new Vector3(0, 0, 15));
         Assert.False(screen.Find<BallPointer>().arrow!.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void After_a_goal_the_arrow_points_to_where_the_ball_comes_back_not_to_the_ball_sinking_through_the_turf()
+    {
+        // Looking away from the centre spot, towards the goal the ball has just gone into.
+        screen.Look(new Vector3(0, 4, 40), new Vector3(0, 2, 60));
+        screen.Ball.sphereCollider!.enabled = false;
+        screen.BallAt(new Vector3(0, -20, 63));
+        var pointer = screen.Find<BallPointer>();
+        Assert.True(pointer.Showing);
+        Assert.True(pointer.Direction.Y < -0.9f, $"points {pointer.Direction}");
+        Assert.Equal(0f, screen.Ball.GetComponentInChildren<GroundShadow>()!.GetComponent<Engine.Rendering.MeshRenderer>()!.material.color.a);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Rendering;
 using Polo.Game.Presentation;
+using Polo.Game.Riders;
 using Polo.Game.Scenes;
 using Polo.Game.Tests.Support;
 using Xunit.Abstractions;
@@ -31,7 +32,8 @@ public sealed class MatchViewTests(ITestOutputHelper output) : IDisposable
             samples++;
             var camera = focus.View!;
             Assert.Same(rider, camera.transform.root.gameObject);
-            var ball = focus.Ball!.transform.position;
+            // Where the ball is to be found: itself, or after a goal the spot it comes back to.
+            var ball = BallSpot.Of(focus.Ball!);
             var pointer = d.FindObjectOfType<BallPointer>()!;
             // The rider's own camera always has its rider in the picture.
             Assert.True(Camera.InView(camera.WorldToViewportPoint(rider.transform.position, focus.Aspect)), $"rider out of view at {d.Time.Time:0.0} s");

@@ -61,6 +61,7 @@ public static class GalleryScene
 
         RoomList(d, canvas);
         Stick(d, canvas);
+        Arrows(d, canvas);
     }
 
     private static void World(Device d)
@@ -96,6 +97,17 @@ public static class GalleryScene
             Caption(row.transform, $"Room {i}   {i % 4 + 1}/4 riders", 30, Ink, TextAnchor.MiddleLeft, margin: 18);
         }
         scroll.verticalNormalizedPosition = 0.85f;
+    }
+
+    /// <summary>The arrow look turned a quarter and an eighth at a time: up, then counter-clockwise.</summary>
+    private static void Arrows(Device d, Transform canvas)
+    {
+        for (var i = 0; i < 5; i++)
+        {
+            var arrow = Widget(d, $"Arrow{i}", canvas, new(0.5f, 0f), Middle, new(-160 + i * 90, 80), new(70, 70));
+            Image(arrow, Palette.BallOrange, "Arrow").raycastTarget = false;
+            arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, i < 4 ? i * MathF.PI / 2f : MathF.PI / 4f);
+        }
     }
 
     private static void Stick(Device d, Transform canvas)
