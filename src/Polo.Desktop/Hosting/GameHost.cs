@@ -53,10 +53,8 @@ public static class GameHost
         AutoplayDirector? autoplay = null;
         try
         {
-            var road = AutoplayRoad(settings, index.Value);
-            // The practice road sets off from the menu, as a player's does; started in the match it would wait there for good.
-            device.Scenes.LoadSceneNow(settings.Autoplay && road == AutoplayDirector.Road.Practice ? GameContent.MenuSceneIndex : index.Value);
-            if (settings.Autoplay) autoplay = AutoplayDirector.Begin(device, road, AutoplayMinutes);
+            device.Scenes.LoadSceneNow(index.Value);
+            if (settings.Autoplay) autoplay = AutoplayDirector.Begin(device, AutoplayRoad(settings, index.Value), AutoplayMinutes);
             else if (index == GameContent.MatchSceneIndex) PracticeLauncher.Begin(device);
             if (settings.Headless) RunHeadless(device, settings, stats);
             else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"));
