@@ -44,6 +44,8 @@ public static class BareRelay
                 EnableStatistics = true,
             };
             listener.ConnectionRequestEvent += request => request.AcceptIfKey("polo-room-service");
+            // A member lost while its group was still forming leaves a place for its next try.
+            listener.PeerDisconnectedEvent += (peer, _) => Leave(groups, peer);
             listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
             {
                 var data = reader.GetRemainingBytesSpan();
@@ -93,6 +95,22 @@ public static class BareRelay
         foreach (var m in managers)
             m.Stop();
         return 0;
+    }
+
+    private static void Leave(Dictionary<int, Group> groups, NetPeer peer)
+    {
+        lock (groups)
+        {
+            foreach (var group in groups.Values)
+            {
+                int at = Array.IndexOf(group.Peers, peer);
+                if (at < 0 || group.Count == group.Peers.Length && group.Peers[0].Tag is not null)
+                    continue;
+                group.Peers[at] = group.Peers[group.Count - 1];
+                group.Peers[--group.Count] = null!;
+                return;
+            }
+        }
     }
 
     // Peers of one group may sit on different sockets, whose receive threads run side by side.

@@ -37,6 +37,12 @@ internal sealed class RelayMember(UdpClientTransport transport, int group) : Loa
         Transport.Flush();
     }
 
+    public override void Recover()
+    {
+        if (!connected && !ready)
+            Transport.Connect();
+    }
+
     public override void Poll()
     {
         events.Clear();
@@ -45,6 +51,8 @@ internal sealed class RelayMember(UdpClientTransport transport, int group) : Loa
         {
             if (e.Kind == TransportEventKind.Connected)
                 connected = true;
+            else if (e.Kind == TransportEventKind.Disconnected)
+                connected = joined = ready = false;
             else if (e.Kind == TransportEventKind.Data && e.Data is { } data)
                 Receive(data);
         }

@@ -19,11 +19,14 @@ public static partial class RoomsLoad
     internal const int Members = 4;
     private const double FrameMs = 1000.0 / 60;
     /// <summary>
-    /// Long enough for the runtime's tiered compilation to settle (its tier-up briefly stalls a
-    /// process some seconds in) and for the members' resume histories to reach their share of the
-    /// server's history budget, after which they stop growing: the window then sees the steady state.
+    /// At least long enough for the runtime's tiered compilation to settle (its tier-up briefly
+    /// stalls a process some seconds in); then on until the server's loop has stopped allocating:
+    /// the members' resume histories grow until they hold their share of the server's history
+    /// budget, and only after that is the server in its steady state.
     /// </summary>
-    private const int WarmUpSeconds = 30;
+    private const int WarmUpSeconds = 10;
+
+    private const int LongestWarmUpSeconds = 120;
 
     // Latency histogram: 10 us buckets up to 200 ms.
     internal const int BucketUs = 10;
@@ -63,7 +66,7 @@ public static partial class RoomsLoad
     }
 
     /// <summary>What one run is asked to do.</summary>
-    internal sealed record Settings(int Rooms, int Seconds, int Workers, bool ManagedSockets, int Sockets, int ServerCores, bool Relay, int Calls);
+    internal sealed record Settings(int Rooms, int Seconds, int Workers, bool ManagedSockets, int Sockets, int ServerCores, bool Relay, int Calls, int WarmSeconds = 0);
 
     /// <summary>What one run measured; NaN where a figure could not be had.</summary>
     internal sealed record Result(Settings Settings, double DeliveriesPerSecond, double Ideal, double P50, double P99, double P999,
@@ -80,15 +83,26 @@ public static partial class RoomsLoad
         int serverCores = Math.Min(Setting(args, "pin", 0), Environment.ProcessorCount - 1);
         // "relay": the bare LiteNetLib relay instead of Polo.Server; "calls=1": one call per host frame instead of two.
         return new Settings(rooms, seconds, workers, args.Contains("managed"), Setting(args, "sockets", 0), serverCores,
-            args.Contains("relay"), Math.Clamp(Setting(args, "calls", 2), 1, 2));
+            args.Contains("relay"), Math.Clamp(Setting(args, "calls", 2), 1, 2), Setting(args, "warm", 0));
     }
 
     internal static Result? Measure(Settings settings)
     {
         if (settings.ServerCores > 0)
             PinSelf(settings.ServerCores);
-        int port = FreePort();
-        using var server = settings.Relay ? StartRelay(port, settings.Sockets) : StartServer(port, settings.Rooms, settings.ManagedSockets, settings.Sockets, settings.ServerCores);
+        // A port found free can be taken by someone else before the server binds it: try another.
+        int port = 0;
+        Process? started = null;
+        for (int attempt = 0; attempt < 5 && started is null; attempt++)
+        {
+            port = FreePort();
+            started = settings.Relay ? StartRelay(port, settings.Sockets) : StartServer(port, settings.Rooms, settings.ManagedSockets, settings.Sockets, settings.ServerCores);
+            if (started.WaitForExit(1000))
+                started = null;
+        }
+        if (started is null)
+            return null;
+        using var server = started;
         try
         {
             return Drive(server, port, settings);
@@ -101,7 +115,7 @@ public static partial class RoomsLoad
 
     private static Result? Drive(Process server, int port, Settings settings)
     {
-        var (rooms, seconds, workers, managedSockets, sockets, serverCores, relay, calls) = settings;
+        var (rooms, seconds, workers, managedSockets, sockets, serverCores, relay, calls, warm) = settings;
         var traffic = new ServerTraffic(server);
 
         Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {calls} call(s) per host frame, {workers} driver threads, {(relay ? "bare LiteNetLib relay" : "Polo.Server")} pid {server.Id} on 127.0.0.1:{port}{(managedSockets ? " with .NET sockets" : "")}, {(sockets > 0 ? sockets.ToString(CultureInfo.InvariantCulture) : "default")} server socket(s){(serverCores > 0 ? $", server on cores 0-{serverCores - 1}, driver on the other {Environment.ProcessorCount - serverCores}" : "")}");
@@ -143,8 +157,8 @@ public static partial class RoomsLoad
             }
             Thread.Sleep(50);
         }
-        Console.WriteLine($"rooms: {rooms} rooms ready in {setup.Elapsed.TotalSeconds:F1} s; warming up for {WarmUpSeconds} s");
-        Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
+        Console.WriteLine($"rooms: {rooms} rooms ready in {setup.Elapsed.TotalSeconds:F1} s; warming up");
+        WarmUp(traffic, warm);
 
         var before = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Traffic: traffic.Latest(), Sent: pool.Sum(w => Interlocked.Read(ref w.sent)));
         var window = Stopwatch.StartNew();
@@ -216,6 +230,22 @@ public static partial class RoomsLoad
         }
         return new Result(settings, deliveries / wall, expected, Percentile(histogram, 0.50), Percentile(histogram, 0.99), Percentile(histogram, 0.999),
             100 * (after.Cpu - before.Cpu) / wall, datagramsPerDelivery, allocatedPerCall, youngPer10s);
+    }
+
+    /// <param name="traffic">The server's stats lines.</param>
+    /// <param name="fixedSeconds">Above zero: this long and no more ("warm=S").</param>
+    private static void WarmUp(ServerTraffic traffic, int fixedSeconds)
+    {
+        var watch = Stopwatch.StartNew();
+        Thread.Sleep(TimeSpan.FromSeconds(fixedSeconds > 0 ? fixedSeconds : WarmUpSeconds));
+        // The histories grow by doubling, all members about together, until the server's budget is spent.
+        long budgetKb = Polo.Net.NetLimits.Default.MaxHistoryBytes / 1024;
+        while (fixedSeconds == 0 && watch.Elapsed < TimeSpan.FromSeconds(LongestWarmUpSeconds) && traffic.Latest() is { HistoryKb: >= 0 } now
+               && now.HistoryKb < budgetKb * 9 / 10)
+            traffic.Next(TimeSpan.FromSeconds(2));
+        var held = traffic.Latest()?.HistoryKb ?? -1;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rooms: warmed up for {watch.Elapsed.TotalSeconds:F0} s{(held >= 0 ? $"; resume histories hold {held / 1024} MB of the server's {budgetKb / 1024} MB" : "")}"));
     }
 
     private static void OnCall(Worker worker, int? sentUs)
@@ -311,7 +341,9 @@ public static partial class RoomsLoad
                 if (!host.HasEntered)
                 {
                     // A host that lost its line before its room was made starts over.
-                    if (host.IsConnected && !host.IsSettled && host is ServiceMember { Client.State: Polo.Net.Client.ClientState.Ready })
+                    if (host.IsConnected && host is RelayMember)
+                        host.Enter(name, host: true, Members);
+                    else if (host.IsConnected && !host.IsSettled && host is ServiceMember { Client.State: Polo.Net.Client.ClientState.Ready })
                         room.stage = 1;
                     break;
                 }
@@ -444,7 +476,7 @@ public static partial class RoomsLoad
         return ticks / 100.0;
     }
 
-    private sealed record Traffic(long AtMs, long PacketsIn, long BytesIn, long PacketsOut, long BytesOut, long GcPauseMs, long Collections, long Allocated, long LoopAllocated);
+    private sealed record Traffic(long AtMs, long PacketsIn, long BytesIn, long PacketsOut, long BytesOut, long GcPauseMs, long Collections, long Allocated, long LoopAllocated, long HistoryKb);
 
     /// <summary>Reads the server's stats lines as they come.</summary>
     private sealed partial class ServerTraffic
@@ -467,7 +499,7 @@ public static partial class RoomsLoad
                         continue;
                     }
                     long L(int g) => long.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-                    Volatile.Write(ref latest, new Traffic((long)Clock.Elapsed.TotalMilliseconds, L(1), L(2), L(3), L(4), L(5), L(6), m.Groups[7].Success ? L(7) : 0, m.Groups[8].Success ? L(8) : -1));
+                    Volatile.Write(ref latest, new Traffic((long)Clock.Elapsed.TotalMilliseconds, L(1), L(2), L(3), L(4), L(5), L(6), m.Groups[7].Success ? L(7) : 0, m.Groups[8].Success ? L(8) : -1, m.Groups[9].Success ? L(9) : -1));
                     arrived.Set();
                 }
             }) { IsBackground = true };
@@ -483,7 +515,7 @@ public static partial class RoomsLoad
             return Latest();
         }
 
-        [GeneratedRegex(@"in (\d+) datagrams (\d+) bytes, out (\d+) datagrams (\d+) bytes, GC pauses (\d+) ms in (\d+) collections(?:, allocated (\d+) bytes)?(?:, by the loop (\d+))?")]
+        [GeneratedRegex(@"in (\d+) datagrams (\d+) bytes, out (\d+) datagrams (\d+) bytes, GC pauses (\d+) ms in (\d+) collections(?:, allocated (\d+) bytes)?(?:, by the loop (\d+))?(?: \(totals\); held (\d+) KB)?")]
         private static partial Regex StatsLine();
     }
 }

@@ -30,7 +30,8 @@ public sealed class UdpServerTransport : IServerTransport
     {
         public NetPeer Peer { get; } = peer;
         public int Shard { get; } = shard;
-        public Queue<byte[]> Outbox { get; } = new();
+        /// <summary>Pooled copies, given back once handed to the library or dropped.</summary>
+        public Queue<(byte[] Data, int Length)> Outbox { get; } = new();
         public long OutboxBytes { get; set; }
         public bool Backlogged { get; set; }
     }
@@ -313,7 +314,9 @@ public sealed class UdpServerTransport : IServerTransport
             return true;
         }
         // Only a backlogged line keeps a copy of its own.
-        line.Outbox.Enqueue(data.ToArray());
+        var copy = ArrayPool<byte>.Shared.Rent(data.Length);
+        data.CopyTo(copy);
+        line.Outbox.Enqueue((copy, data.Length));
         line.OutboxBytes += data.Length;
         queuedBytes += data.Length;
         if (!line.Backlogged)
@@ -340,25 +343,33 @@ public sealed class UdpServerTransport : IServerTransport
     {
         if (backlog.Count == 0)
             return;
-        backlog.RemoveAll(line =>
+        backlog.RemoveAll(feedLine ??= FeedLine);
+    }
+
+    // Made once: a lambda over this instance would be a new delegate at every flush with a backlog.
+    private Predicate<Line>? feedLine;
+
+    /// <summary>Hands a backlogged line what the library has room for; true when it has nothing left waiting.</summary>
+    private bool FeedLine(Line line)
+    {
+        while (line.Outbox.Count > 0 && line.Peer.GetPacketsCountInReliableQueue(ReliableChannel, true) < LibraryQueuePackets)
         {
-            while (line.Outbox.Count > 0 && line.Peer.GetPacketsCountInReliableQueue(ReliableChannel, true) < LibraryQueuePackets)
-            {
-                var data = line.Outbox.Dequeue();
-                line.OutboxBytes -= data.Length;
-                queuedBytes -= data.Length;
-                Hand(line, data, Delivery.ReliableOrdered);
-            }
-            line.Backlogged = line.Outbox.Count > 0;
-            return !line.Backlogged;
-        });
+            var (data, length) = line.Outbox.Dequeue();
+            line.OutboxBytes -= length;
+            queuedBytes -= length;
+            Hand(line, data.AsSpan(0, length), Delivery.ReliableOrdered);
+            ArrayPool<byte>.Shared.Return(data);
+        }
+        line.Backlogged = line.Outbox.Count > 0;
+        return !line.Backlogged;
     }
 
     private void Discard(Line line)
     {
         queuedBytes -= line.OutboxBytes;
         line.OutboxBytes = 0;
-        line.Outbox.Clear();
+        while (line.Outbox.TryDequeue(out var held))
+            ArrayPool<byte>.Shared.Return(held.Data);
         if (line.Backlogged)
         {
             line.Backlogged = false;
