@@ -96,7 +96,8 @@ public static class ClusterLoad
             using var lobby = new LobbyProbe(ports);
             lobby.Propagation();
 
-            int victim = servers - 1;
+            // The one with the most listed rooms, so their leaving the lists is seen.
+            int victim = lobby.BusiestServer();
             lobby.Kill(processes[victim], victim);
             Window(pool, all, seconds, servers, calls, $"after server {victim} was killed", exclude: victim);
 

@@ -116,6 +116,9 @@ internal sealed class LobbyProbe : IDisposable
             $"cluster: a room made on one server is in the lobbies of the others after (from the create call, over {delays.Count} of {Probes} rooms{(all ? "" : ", some never arrived")}): p50 {At(delays, 0.5):F1} ms, p99 {At(delays, 0.99):F1} ms, max {At(delays, 1):F1} ms; rooms per server {string.Join(" / ", Enumerable.Range(0, ports.Length).Select(k => probes.Count(p => p.Server == k)))}"));
     }
 
+    public int BusiestServer() =>
+        Enumerable.Range(0, ports.Length).OrderByDescending(k => probes.Count(p => p.Server == k)).First();
+
     private IEnumerable<int> Others(int server) => Enumerable.Range(0, ports.Length).Where(k => k != server);
 
     private static double At(List<double> sorted, double q) =>
