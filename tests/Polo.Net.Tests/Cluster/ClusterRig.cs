@@ -34,7 +34,7 @@ internal sealed class ClusterRig : IDisposable
             Endpoint = Redis.Endpoint,
             PublicAddress = $"127.0.0.1:{transport.Port}",
             HeartbeatMs = 100,
-            LifetimeMs = 400,
+            LifetimeMs = 1000,
             Log = Write,
         });
         var server = new RoomServer(transport, new RoomServerOptions

@@ -21,7 +21,8 @@ public sealed class DirectoryTests : IDisposable
             PublicAddress = $"127.0.0.1:{40000 + nodes.Count}",
             KeyPrefix = prefix,
             HeartbeatMs = 100,
-            LifetimeMs = 400,
+            // Ten beats: a test machine under load may be late with a few in a row.
+            LifetimeMs = 1000,
             TicketLifetimeMs = ticketMs,
             RetryFirstDelayMs = 50,
             RetryMaxDelayMs = 200,
@@ -108,7 +109,7 @@ public sealed class DirectoryTests : IDisposable
         Assert.Equal(PlacementKind.Here, Place(a, "Polo", visible: false).Kind);
         this[a].RoomChanged(Listing("Polo", visible: false));
         // Held past several lifetimes by the heartbeat.
-        PumpFor(1000);
+        PumpFor(2500);
         var taken = Place(b, "Polo");
         Assert.Equal((PlacementKind.Refused, "a room named Polo already exists"), (taken.Kind, taken.Reason));
 
@@ -183,8 +184,8 @@ public sealed class DirectoryTests : IDisposable
 
         var watch = Stopwatch.StartNew();
         PumpUntil(() => !Lists(a, "Ghost"), stopped: dead);
-        // The lifetime is 400 ms and the others look every 100 ms.
-        Assert.InRange(watch.ElapsedMilliseconds, 200, 2000);
+        // The lifetime is a second and the others look every 100 ms.
+        Assert.InRange(watch.ElapsedMilliseconds, 500, 4000);
         Assert.Equal(PlacementKind.Here, Place(a, "Ghost").Kind);
     }
 

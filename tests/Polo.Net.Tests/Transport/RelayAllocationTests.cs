@@ -70,12 +70,17 @@ public sealed class RelayAllocationTests(ITestOutputHelper output)
             }
         }
         Frames(600);
-        serverBytes = 0;
-        received = 0;
-        Frames(600);
-        output.WriteLine($"server thread allocated {serverBytes} bytes for {received} deliveries");
-        Assert.True(received > 1000);
-        // A list that meets a bigger burst than before grows once; anything made per call would be tens of bytes each.
-        Assert.True(serverBytes < received, $"{serverBytes} bytes for {received} deliveries");
+        // A list that meets a bigger burst than before grows once, in one round; what is made per call shows in every round.
+        var rounds = new List<(long Bytes, long Deliveries)>();
+        for (int round = 0; round < 3; round++)
+        {
+            serverBytes = 0;
+            received = 0;
+            Frames(200);
+            rounds.Add((serverBytes, received));
+        }
+        output.WriteLine(string.Join("; ", rounds.Select(r => $"{r.Bytes} bytes for {r.Deliveries} deliveries")));
+        Assert.All(rounds, r => Assert.True(r.Deliveries > 300));
+        Assert.Contains(rounds, r => r.Bytes == 0);
     }
 }
