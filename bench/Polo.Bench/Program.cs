@@ -38,6 +38,11 @@ if (args.Length > 0 && args[0] == "rooms-compare")
 if (args.Length > 0 && args[0] == "cluster")
     return ClusterLoad.Run(args);
 
+// "attack NAME|all [seconds=N] [server=HOST:PORT pid=PID log=FILE]": attacks on a room server while a victim
+// room of two plays on (see Attacks/AttackModes); the server's memory, its log and the victim's latency for each.
+if (args.Length > 0 && args[0] == "attack")
+    return Polo.Bench.Attacks.AttackRun.Run(args);
+
 // The bare relay's own process, started by the rooms load.
 if (args.Length > 0 && args[0] == "relay-server")
     return BareRelay.Serve(args);

@@ -371,10 +371,11 @@ public sealed partial class RoomServer : IDisposable
     /// </summary>
     private void CutSlowReaders()
     {
-        if (tooSlow.Count == 0)
-            return;
-        foreach (var c in tooSlow)
+        // Telling the room of one cut can overflow another reader: that one is cut in the next round.
+        while (tooSlow.Count > 0)
         {
+            var c = tooSlow[^1];
+            tooSlow.RemoveAt(tooSlow.Count - 1);
             if (c.Closed)
                 continue;
             Log("too slow", $"connection {c.Id}: cut, too slow to read (over {limits.MaxQueuedBytesPerConnection / 1024} KB waiting to be sent)", c);
@@ -384,7 +385,6 @@ public sealed partial class RoomServer : IDisposable
                 Forget(c);
             OnConnectionLost(c, "too slow to read", deliberate: false);
         }
-        tooSlow.Clear();
     }
 
     /// <summary>Sends a room event to a member, or keeps it for the member's return if it is away.</summary>

@@ -1,3 +1,4 @@
+using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 
@@ -35,7 +36,9 @@ public sealed class UdpClientTransport : IMovableClientTransport
     /// No library threads: receiving and sending happen inside <see cref="Poll"/> and <see cref="Flush"/>,
     /// so the line lives only while it is polled. For a process that drives many clients from a few threads.
     /// </param>
-    public UdpClientTransport(string host, int port, int disconnectTimeoutMs = 5000, bool manualUpdates = false)
+    /// <param name="localAddress">Where the client's socket is bound; any address by default. A load or attack driver
+    /// on one machine gives its clients loopback addresses of their own, as clients of many machines would have.</param>
+    public UdpClientTransport(string host, int port, int disconnectTimeoutMs = 5000, bool manualUpdates = false, IPAddress? localAddress = null)
     {
         manual = manualUpdates;
         homeHost = this.host = host;
@@ -70,14 +73,18 @@ public sealed class UdpClientTransport : IMovableClientTransport
             if (p == peer)
                 sink?.Add(new TransportEvent(TransportEventKind.Data, 0, data));
         };
+        // A client bound to an IPv4 address of its own has no IPv6 side.
+        manager.IPv6Enabled = localAddress is null;
+        var v4 = localAddress ?? IPAddress.Any;
+        var v6 = localAddress is null ? IPAddress.IPv6Any : IPAddress.IPv6None;
         if (manual)
         {
-            manager.StartInManualMode(0);
+            manager.StartInManualMode(v4, v6, 0);
             sinceUpdate.Start();
         }
         else
         {
-            manager.Start();
+            manager.Start(v4, v6, 0);
         }
     }
 

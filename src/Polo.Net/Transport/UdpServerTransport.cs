@@ -38,6 +38,10 @@ public sealed class UdpServerTransport : IServerTransport
 
     // Enough queued in the library to refill its send window between two of our flushes.
     private const int LibraryQueuePackets = 128;
+
+    // What a waiting packet costs besides its bytes (the array and its place in the queue), so a
+    // flood of tiny answers is counted for the memory it takes.
+    private const int PacketOverhead = 48;
     private const byte ReliableChannel = 0;
 
     private readonly Shard[] shards;
@@ -317,8 +321,8 @@ public sealed class UdpServerTransport : IServerTransport
         var copy = ArrayPool<byte>.Shared.Rent(data.Length);
         data.CopyTo(copy);
         line.Outbox.Enqueue((copy, data.Length));
-        line.OutboxBytes += data.Length;
-        queuedBytes += data.Length;
+        line.OutboxBytes += data.Length + PacketOverhead;
+        queuedBytes += data.Length + PacketOverhead;
         if (!line.Backlogged)
         {
             line.Backlogged = true;
@@ -355,8 +359,8 @@ public sealed class UdpServerTransport : IServerTransport
         while (line.Outbox.Count > 0 && line.Peer.GetPacketsCountInReliableQueue(ReliableChannel, true) < LibraryQueuePackets)
         {
             var (data, length) = line.Outbox.Dequeue();
-            line.OutboxBytes -= length;
-            queuedBytes -= length;
+            line.OutboxBytes -= length + PacketOverhead;
+            queuedBytes -= length + PacketOverhead;
             Hand(line, data.AsSpan(0, length), Delivery.ReliableOrdered);
             ArrayPool<byte>.Shared.Return(data);
         }

@@ -61,6 +61,37 @@ public class MemoryBoundTests
     }
 
     [Fact]
+    public void AReaderThatOverflowsOnTheNewsOfAnotherBeingCutIsCutToo()
+    {
+        using var h = new Harness(new RoomServerOptions { Limits = Wide });
+        var host = h.Host();
+        var first = h.Join(nickname: "a");
+        var second = h.Join(nickname: "b");
+        h.Settle();
+        h.Clients.Remove(first);
+        h.Clients.Remove(second);
+        const int limit = 1_000;
+        h.Network.MaxQueuedBytes = limit;
+        int news = MessageCodec.Encode(new MemberChanged(new MemberInfo(2, "a", 0, IsInactive: true))).Length;
+        // A call of this many bytes: a short text and one of up to 500 characters (each text costs three bytes more).
+        NetValue[] Call(int bytes)
+        {
+            int rest = bytes - MessageCodec.Encode(new Rpc(1, 1, 0, RpcTarget.ToOthers, ["", ""])).Length;
+            return [new string('x', rest - Math.Min(rest, 500)), new string('y', Math.Min(rest, 500))];
+        }
+
+        // The first reader holds one call more than the second, which sits just under the bound.
+        host.Client.SendRpc(1, 0, RpcTarget.ToOthers, Call(100));
+        h.Step();
+        second.Transport.Poll(new List<Polo.Net.Transport.TransportEvent>());
+        host.Client.SendRpc(1, 0, RpcTarget.ToOthers, Call(limit - news + 1));
+        h.Step(3);
+
+        Assert.Equal([true, true], h.Server.Truth("R")!.Value.Members.Where(m => m.Actor != 1).Select(m => m.IsInactive));
+        Assert.Equal(2, h.ServerLog.Count(l => l.Contains("cut, too slow to read")));
+    }
+
+    [Fact]
     public void AMemberWhoseGapNoLongerFitsComesBackAsAFreshJoin()
     {
         using var h = new Harness(new RoomServerOptions { Limits = Wide, ReconnectGraceMs = 30_000 });
