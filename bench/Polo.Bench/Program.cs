@@ -43,6 +43,11 @@ if (args.Length > 0 && args[0] == "cluster")
 if (args.Length > 0 && args[0] == "attack")
     return Polo.Bench.Attacks.AttackRun.Run(args);
 
+// "soak [minutes=M] [server=HOST:PORT pid=PID]": one match of four devices and computer riders over bad lines in
+// real time; afterwards no call may be missing, doubled or out of order (see Soak/SoakRun).
+if (args.Length > 0 && args[0] == "soak")
+    return Polo.Bench.Soak.SoakRun.Run(args);
+
 // The bare relay's own process, started by the rooms load.
 if (args.Length > 0 && args[0] == "relay-server")
     return BareRelay.Serve(args);

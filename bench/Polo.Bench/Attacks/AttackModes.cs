@@ -164,6 +164,9 @@ public static class AttackModes
                     reasons.Add(raw.Reason);
                 }
             }
+            // The rest of the time the victim plays on beside what is left of it.
+            if (watch.Elapsed < time)
+                Thread.Sleep(time - watch.Elapsed);
             return $"{tries} messages of 40 MB; {refused} of them ended their connection{Why(reasons)}";
         });
 
@@ -291,9 +294,8 @@ public static class AttackModes
                             member.JoinRoom("Spam");
                         if (!member.InRoom)
                             return;
-                        for (int i = 0; i < 19; i++)
+                        for (; refused < watch.Elapsed.TotalMilliseconds * 1.9; refused++)
                             member.Send(new SetRoomFlags(false, false));
-                        refused += 19;
                         // Someone else's id range: a bad packet, and after eight the connection goes.
                         if (spawns % 400 == 0)
                             member.Send(new Spawn(member.ActorNumber, NetObjectIds.Spawned(host!.ActorNumber, 1 + (int)spawns), "LumoPrefab/Ball", default, default));
@@ -322,7 +324,8 @@ public static class AttackModes
     private static AttackPlan ForgedNames(ServerUnderTest server, Crowd crowd)
     {
         RoomClient? member = null;
-        const string forged = "12:00:00.000 room Victim: closed";
+        // Just short enough for a nickname (32 characters with "Eve" and the newline).
+        const string forged = "12:00:00 room Victim: closed";
         return new("names", "nicknames and room names that hold a newline and a whole forged log line",
             () =>
             {
@@ -351,7 +354,7 @@ public static class AttackModes
                     });
                     Thread.Sleep(20);
                 }
-                var forgedLines = server.TakeLog();
+                var forgedLines = server.PeekLog();
                 return $"{hellos} hellos with a forged line in the nickname, {refused} refused; log lines that begin as the forged one: {forgedLines.Count(l => l.StartsWith(forged, StringComparison.Ordinal))}";
             });
     }

@@ -91,6 +91,9 @@ public sealed partial class ServerUnderTest : IDisposable
 
     public void ResetPeak() => Interlocked.Exchange(ref peakRssKb, 0);
 
+    /// <summary>The log lines <see cref="TakeLog"/> would take now, left in place (not those of a log file).</summary>
+    public List<string> PeekLog() => lines.ToList();
+
     /// <summary>Log lines since the last call (the stats lines not among them).</summary>
     public List<string> TakeLog()
     {

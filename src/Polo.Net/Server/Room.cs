@@ -20,6 +20,9 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
     /// <summary>Owner of each spawned object, and of scene objects whose ownership was requested.</summary>
     public Dictionary<int, int> Owners { get; } = new();
 
+    /// <summary>Who owned an object before its latest change of hands: its state may still be on the way.</summary>
+    public Dictionary<int, int> PreviousOwners { get; } = new();
+
     /// <summary>Spawned objects any member may take over (of a transferable template).</summary>
     public HashSet<int> Transferable { get; } = new();
 

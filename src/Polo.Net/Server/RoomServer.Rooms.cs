@@ -118,6 +118,7 @@ public sealed partial class RoomServer
             foreach (int id in room.Buffer.RemoveContentOf(member.Actor))
             {
                 room.Owners.Remove(id);
+                room.PreviousOwners.Remove(id);
                 room.Transferable.Remove(id);
                 Broadcast(room, new Despawn(id));
             }
@@ -264,6 +265,8 @@ public sealed partial class RoomServer
             SendEvent(member, MessageCodec.Encode(new OwnershipChanged(objectId, room.Owners.GetValueOrDefault(objectId))));
             return;
         }
+        if (room.Owners.TryGetValue(objectId, out int before) && before != member.Actor)
+            room.PreviousOwners[objectId] = before;
         room.Owners[objectId] = member.Actor;
         var packet = MessageCodec.Encode(new OwnershipChanged(objectId, member.Actor));
         if (!room.Buffer.AddOwnership(objectId, member.Actor, packet))
@@ -276,8 +279,12 @@ public sealed partial class RoomServer
         var room = member.Room!;
         if (!room.MaySteer(member, header.ObjectId))
         {
-            // Also what an old owner still has in flight after the ball changed hands.
-            Log("state refused", $"room {Shown(room.Name)}: dropped state of {header.ObjectId} from actor {member.Actor}, who does not steer it", member.Connection);
+            // Two honest races are not worth a line: the old owner's state still on its way after
+            // the ball changed hands, and state that overtook its own spawn on the other channel.
+            bool race = room.PreviousOwners.TryGetValue(header.ObjectId, out int previous) && previous == member.Actor
+                || NetObjectIds.BelongsTo(header.ObjectId, member.Actor) && !room.Owners.ContainsKey(header.ObjectId);
+            if (!race)
+                Log("state refused", $"room {Shown(room.Name)}: dropped state of {header.ObjectId} from actor {member.Actor}, who does not steer it", member.Connection);
             return;
         }
         var packet = Stamp(received, member.Actor);

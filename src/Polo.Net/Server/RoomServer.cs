@@ -45,6 +45,9 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Bytes the resume histories of every member hold together.</summary>
     public long HistoryBytes => historyBudget.Used;
 
+    /// <summary>Bytes the rooms keep for later joiners, all rooms together.</summary>
+    public long BufferedBytes => rooms.Values.Sum(r => r.Buffer.Bytes);
+
     private long Now => options.Clock.NowMs;
 
     /// <summary>Every line names its cause, and the connection that caused it, so repeats fold.</summary>

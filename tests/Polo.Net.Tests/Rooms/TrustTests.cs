@@ -120,6 +120,34 @@ public class TrustTests
         Assert.Equal(relayed, watcher.Take("state").Count == 1);
     }
 
+    public enum Race { BallJustLeft, AheadOfItsSpawn, Stranger }
+
+    [Theory]
+    [InlineData(Race.BallJustLeft, false)]
+    [InlineData(Race.AheadOfItsSpawn, false)]
+    [InlineData(Race.Stranger, true)]
+    public void StateThatOnlyLostARaceIsDroppedWithoutALogLine(Race race, bool logged)
+    {
+        using var h = Room(out var host, out var guest, out var third);
+        int ball = host.Client.Spawn(Ball, Vector3.Zero, Quaternion.Identity);
+        h.Settle();
+        guest.Client.RequestOwnership(ball);
+        h.Settle();
+        third.Drain();
+
+        switch (race)
+        {
+            case Race.BallJustLeft: host.Client.SendState(ball, [1]); break;
+            // The state channel is not ordered with the spawns, so it can arrive first.
+            case Race.AheadOfItsSpawn: third.Client.SendState(NetObjectIds.Spawned(third.Client.ActorNumber, 9), [1]); break;
+            default: third.Client.SendState(ball, [1]); break;
+        }
+        h.Settle();
+
+        Assert.Empty(guest.Take("state"));
+        Assert.Equal(logged, h.ServerLog.Any(l => l.Contains("dropped state")));
+    }
+
     public enum Taker { MemberTakesTheBall, MemberTakesAScene, MemberTakesARider, HostTakesAScene }
 
     [Theory]
