@@ -14,6 +14,6 @@ public static class RoomProtocol
 {
     public static ProtocolPolicy Policy { get; } = new(
         RemoteCalls.All.Select(c => new OperationRule(c.Name, c.Args, c.HostOnly)),
-        scenes: [GameContent.MenuSceneIndex, GameContent.MatchSceneIndex],
+        scenes: [SceneIndices.Menu, SceneIndices.Match],
         transferable: [BallAvatar.BallTemplate]);
 }
