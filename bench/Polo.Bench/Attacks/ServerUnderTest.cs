@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.RegularExpressions;
 
 namespace Polo.Bench.Attacks;
@@ -68,7 +66,7 @@ public sealed partial class ServerUnderTest : IDisposable
             int colon = given.LastIndexOf(':');
             return new ServerUnderTest(given[..colon], int.Parse(given[(colon + 1)..], CultureInfo.InvariantCulture), pid, null, Setting(args, "log"));
         }
-        int port = FreePort();
+        int port = RoomsLoad.FreePort();
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         // Its defaults, as an operator would run it; only where it listens and how often it reports are chosen.
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Polo.Server.dll"), "--bind", "127.0.0.1", "--port", port.ToString(CultureInfo.InvariantCulture), "--stats-seconds", "1" })
@@ -139,12 +137,6 @@ public sealed partial class ServerUnderTest : IDisposable
         {
         }
         return null;
-    }
-
-    private static int FreePort()
-    {
-        using var probe = new UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
     [GeneratedRegex(@" stats: ")]

@@ -16,7 +16,8 @@ public sealed class VictimRoom : IDisposable
 {
     public const string Name = "Victim";
     private const double FrameMs = 1000.0 / 60;
-    private const int BucketUs = 10;
+    // The rooms load's buckets, so its percentiles read this histogram too; up to two seconds.
+    private const int BucketUs = RoomsLoad.BucketUs;
     private const int Buckets = 200_000;
 
     private static readonly Stopwatch Clock = Stopwatch.StartNew();
@@ -77,7 +78,8 @@ public sealed class VictimRoom : IDisposable
         // Whatever was on its way when the window closed is let in first.
         Thread.Sleep(300);
         measuring = false;
-        return (Percentile(0.50), Percentile(0.99), Percentile(1.0), Interlocked.Read(ref sent), Interlocked.Read(ref arrived));
+        return (RoomsLoad.Percentile(histogram, 0.50), RoomsLoad.Percentile(histogram, 0.99), RoomsLoad.Percentile(histogram, 1.0),
+            Interlocked.Read(ref sent), Interlocked.Read(ref arrived));
     }
 
     /// <summary>Calls the member heard from anybody but its host since the last look.</summary>
@@ -138,22 +140,6 @@ public sealed class VictimRoom : IDisposable
             host.Poll();
             member.Poll();
         }
-    }
-
-    private double Percentile(double q)
-    {
-        long total = histogram.Sum();
-        if (total == 0)
-            return double.NaN;
-        long rank = Math.Max(1, (long)Math.Ceiling(q * total));
-        long seen = 0;
-        for (int i = 0; i < histogram.Length; i++)
-        {
-            seen += histogram[i];
-            if (seen >= rank)
-                return (i + 1) * BucketUs / 1000.0;
-        }
-        return double.NaN;
     }
 
     public void Dispose()

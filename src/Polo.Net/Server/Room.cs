@@ -20,8 +20,31 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
     /// <summary>Owner of each spawned object, and of scene objects whose ownership was requested.</summary>
     public Dictionary<int, int> Owners { get; } = new();
 
-    /// <summary>Who owned an object before its latest change of hands: its state may still be on the way.</summary>
-    public Dictionary<int, int> PreviousOwners { get; } = new();
+    // A ball contested by several riders can pass through a few hands within one line's delay.
+    private const int FormerOwnersKept = 4;
+
+    private readonly Dictionary<int, List<(int Actor, long SinceMs)>> formerOwners = new();
+
+    /// <summary>The object left this actor's hands now: its state may still be on the way for a while.</summary>
+    public void LeftHands(int objectId, int actor, long nowMs)
+    {
+        if (!formerOwners.TryGetValue(objectId, out var former))
+            formerOwners[objectId] = former = new List<(int, long)>(FormerOwnersKept);
+        former.RemoveAll(f => f.Actor == actor);
+        if (former.Count == FormerOwnersKept)
+            former.RemoveAt(0);
+        former.Add((actor, nowMs));
+    }
+
+    public bool LeftHandsLately(int objectId, int actor, long nowMs, long withinMs) =>
+        formerOwners.TryGetValue(objectId, out var former) && former.Exists(f => f.Actor == actor && nowMs - f.SinceMs <= withinMs);
+
+    public void ForgetObject(int objectId)
+    {
+        Owners.Remove(objectId);
+        formerOwners.Remove(objectId);
+        Transferable.Remove(objectId);
+    }
 
     /// <summary>Spawned objects any member may take over (of a transferable template).</summary>
     public HashSet<int> Transferable { get; } = new();

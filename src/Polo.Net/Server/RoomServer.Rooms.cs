@@ -117,9 +117,7 @@ public sealed partial class RoomServer
         {
             foreach (int id in room.Buffer.RemoveContentOf(member.Actor))
             {
-                room.Owners.Remove(id);
-                room.PreviousOwners.Remove(id);
-                room.Transferable.Remove(id);
+                room.ForgetObject(id);
                 Broadcast(room, new Despawn(id));
             }
         }
@@ -266,13 +264,16 @@ public sealed partial class RoomServer
             return;
         }
         if (room.Owners.TryGetValue(objectId, out int before) && before != member.Actor)
-            room.PreviousOwners[objectId] = before;
+            room.LeftHands(objectId, before, Now);
         room.Owners[objectId] = member.Actor;
         var packet = MessageCodec.Encode(new OwnershipChanged(objectId, member.Actor));
         if (!room.Buffer.AddOwnership(objectId, member.Actor, packet))
             Log("buffer full", $"room {Shown(room.Name)}: buffer full, owner of {objectId} not kept for later joiners", member.Connection);
         Broadcast(room, packet);
     }
+
+    // Longer than any line's delay and a few resends: a former owner's state still arriving after it is honest.
+    private const long StateRaceMs = 3_000;
 
     private void RelayState(Member member, RelayHeader header, ReadOnlySpan<byte> received)
     {
@@ -281,7 +282,7 @@ public sealed partial class RoomServer
         {
             // Two honest races are not worth a line: the old owner's state still on its way after
             // the ball changed hands, and state that overtook its own spawn on the other channel.
-            bool race = room.PreviousOwners.TryGetValue(header.ObjectId, out int previous) && previous == member.Actor
+            bool race = room.LeftHandsLately(header.ObjectId, member.Actor, Now, StateRaceMs)
                 || NetObjectIds.BelongsTo(header.ObjectId, member.Actor) && !room.Owners.ContainsKey(header.ObjectId);
             if (!race)
                 Log("state refused", $"room {Shown(room.Name)}: dropped state of {header.ObjectId} from actor {member.Actor}, who does not steer it", member.Connection);

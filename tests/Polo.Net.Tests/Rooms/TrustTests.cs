@@ -120,10 +120,11 @@ public class TrustTests
         Assert.Equal(relayed, watcher.Take("state").Count == 1);
     }
 
-    public enum Race { BallJustLeft, AheadOfItsSpawn, Stranger }
+    public enum Race { BallJustLeft, BallLeftTwoHandsAgo, AheadOfItsSpawn, Stranger }
 
     [Theory]
     [InlineData(Race.BallJustLeft, false)]
+    [InlineData(Race.BallLeftTwoHandsAgo, false)]
     [InlineData(Race.AheadOfItsSpawn, false)]
     [InlineData(Race.Stranger, true)]
     public void StateThatOnlyLostARaceIsDroppedWithoutALogLine(Race race, bool logged)
@@ -133,18 +134,25 @@ public class TrustTests
         h.Settle();
         guest.Client.RequestOwnership(ball);
         h.Settle();
+        if (race == Race.BallLeftTwoHandsAgo)
+        {
+            third.Client.RequestOwnership(ball);
+            h.Settle();
+        }
         third.Drain();
+        guest.Drain();
 
         switch (race)
         {
-            case Race.BallJustLeft: host.Client.SendState(ball, [1]); break;
+            case Race.BallJustLeft or Race.BallLeftTwoHandsAgo: host.Client.SendState(ball, [1]); break;
             // The state channel is not ordered with the spawns, so it can arrive first.
             case Race.AheadOfItsSpawn: third.Client.SendState(NetObjectIds.Spawned(third.Client.ActorNumber, 9), [1]); break;
             default: third.Client.SendState(ball, [1]); break;
         }
         h.Settle();
 
-        Assert.Empty(guest.Take("state"));
+        // Nobody gets it; only a stranger's is worth a line.
+        Assert.All(h.Clients, p => Assert.Empty(p.Take("state")));
         Assert.Equal(logged, h.ServerLog.Any(l => l.Contains("dropped state")));
     }
 
