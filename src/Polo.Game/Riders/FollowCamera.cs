@@ -36,8 +36,11 @@ public sealed class FollowCamera : MonoBehaviour
     public float followSharpness = 9f;
     public float liftSharpness = 4f;
 
-    /// <summary>Another rider nearer than this to the camera or to the line from it to the rider raises the camera.</summary>
-    public float clearance = 2.6f;
+    /// <summary>Another horse whose body comes nearer than this to the camera or to the line from it to the rider raises the camera.</summary>
+    public float clearance = 2.8f;
+
+    /// <summary>Half a horse's length along its heading: the body the clearance is kept from.</summary>
+    public float bodyHalfLength = 1.1f;
     public float crowdLift = 3.5f;
 
     /// <summary>Beyond this the camera jumps instead of gliding: a respawn, a scene start.</summary>
@@ -100,21 +103,39 @@ public sealed class FollowCamera : MonoBehaviour
         return off * ballBias * pull * near;
     }
 
-    /// <summary>0 when no other rider is near the camera's line to the rider; 1 when one stands right on it.</summary>
+    /// <summary>0 when no other horse is near the camera's line to the rider; 1 when one stands right on it.</summary>
     private float Crowding(GameObject self, Vector3 from, Vector3 camera)
     {
         var most = 0f;
+        var a = new Vector2(from.X, from.Z);
+        var b = new Vector2(camera.X, camera.Z);
         foreach (var other in roster.Riders)
         {
             if (other.gameObject == self) continue;
-            var p = other.transform.position;
-            var d = DistanceToSegment(new Vector2(p.X, p.Z), new Vector2(from.X, from.Z), new Vector2(camera.X, camera.Z));
+            var t = other.transform;
+            var along = t.forward;
+            var centre = new Vector2(t.position.X, t.position.Z);
+            var half = new Vector2(along.X, along.Z) * bodyHalfLength;
+            var d = SegmentDistance(a, b, centre - half, centre + half);
             most = MathF.Max(most, 1f - d / clearance);
         }
         return most;
     }
 
-    private static float DistanceToSegment(Vector2 p, Vector2 a, Vector2 b)
+    /// <summary>The least distance between two segments in the plane (0 when they cross).</summary>
+    private static float SegmentDistance(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        if (Crosses(a, b, c, d)) return 0f;
+        return MathF.Min(MathF.Min(PointDistance(a, c, d), PointDistance(b, c, d)), MathF.Min(PointDistance(c, a, b), PointDistance(d, a, b)));
+    }
+
+    private static bool Crosses(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
+    {
+        static float Side(Vector2 p, Vector2 q, Vector2 r) => (q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X);
+        return Side(a, b, c) * Side(a, b, d) < 0f && Side(c, d, a) * Side(c, d, b) < 0f;
+    }
+
+    private static float PointDistance(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a;
         var t = ab.LengthSquared() < 1e-6f ? 0f : Mathf.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());

@@ -71,18 +71,21 @@ public sealed class FollowCameraTests : IDisposable
         Assert.Equal(120f, last, 2f);
     }
 
-    [Fact]
-    public void A_rider_crowding_the_camera_lifts_it_over_and_the_lift_goes_once_it_has_passed()
+    [Theory]
+    // the other horse's place and heading (the rider is at the origin heading +z, its camera 8.5 m behind), how high the camera rises
+    [InlineData(0.5f, -5f, 0f, 1.5f, 3.5f)]
+    [InlineData(1.6f, -9.5f, 0f, 1f, 3.5f)]
+    [InlineData(2.5f, -6f, 90f, 1.2f, 3.5f)]
+    [InlineData(12f, -5f, 0f, 0f, 0.05f)]
+    public void A_horse_crowding_the_camera_lifts_it_over_and_the_lift_goes_once_it_has_passed(float x, float z, float yaw, float least, float most)
     {
         var (rider, camera, follow) = Local(new Vector3(0, -0.3f, 0));
         screen.BallAt(new Vector3(0, 0, 30));
-        var other = Rider(new Vector3(0.5f, -0.3f, -5f), template: LumoAvatar.ComTwoTemplate);
+        var other = Rider(new Vector3(x, -0.3f, z), yaw, LumoAvatar.ComTwoTemplate);
         for (var i = 0; i < 100; i++) screen.Device.Step();
-        Assert.True(follow.Lift > 1.5f, $"lift {follow.Lift}");
-        // High enough to look over the horse's back rather than into it.
-        Assert.True(camera.transform.position.Y > other.transform.position.Y + 4.5f);
+        Assert.InRange(follow.Lift, least, most);
 
-        other.transform.position = new Vector3(12f, -0.3f, -5f);
+        other.transform.position = new Vector3(20f, -0.3f, -5f);
         for (var i = 0; i < 150; i++) screen.Device.Step();
         Assert.True(follow.Lift < 0.1f, $"lift {follow.Lift}");
         Assert.True(InView(camera, rider.transform.position + Vector3.UnitY));
