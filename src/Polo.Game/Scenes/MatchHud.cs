@@ -16,8 +16,11 @@ namespace Polo.Game.Scenes;
 /// </summary>
 internal static class MatchHud
 {
-    public const float MapWidth = 196f;
-    public const float MapHeight = 320f;
+    /// <summary>The map's longer side, in reference units; the shorter follows the field's shape.</summary>
+    public const float MapLength = 320f;
+
+    /// <summary>Room around the field inside the map, for the goals and a ball over a line.</summary>
+    public const float MapPadding = 14f;
     private static readonly Vector2 TopLeft = new(0f, 1f);
     private static readonly Vector2 Middle = new(0.5f, 0.5f);
 
@@ -42,14 +45,14 @@ internal static class MatchHud
     private static void BuildMap(Device d, MatchFocus focus, Transform panel)
     {
         // Under the player's name, in the corner the play rarely needs.
-        var frame = Panel(d, "FieldMap", panel, TopLeft, TopLeft, new Vector2(30, -112), new Vector2(MapWidth, MapHeight), HudPalette.MapRim);
+        var inner = new Vector2((MapLength - 2 * MapPadding) * FieldLayout.Width / FieldLayout.Length, MapLength - 2 * MapPadding);
+        var frame = Panel(d, "FieldMap", panel, TopLeft, TopLeft, new Vector2(30, -112), inner + new Vector2(2 * MapPadding), HudPalette.MapRim);
         Quiet(frame);
         var map = frame.AddComponent<FieldMap>();
         map.focus = focus;
         map.fieldWidth = FieldLayout.Width;
         map.fieldLength = FieldLayout.Length;
-        var pad = map.padding;
-        var inner = new Vector2(MapWidth - 2 * pad, MapHeight - 2 * pad);
+        map.padding = MapPadding;
         var grass = Widget(d, "Grass", frame.transform, Middle, Middle, Vector2.Zero, inner);
         Quiet(grass, HudPalette.Map);
         // Centre line and the two 30 m lines, as chalked on the field.
