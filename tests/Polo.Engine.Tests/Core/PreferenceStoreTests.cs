@@ -113,7 +113,7 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal(7, reopened.GetInt("Coins"));
     }
 
-    [Fact]
+    [ReadOnlyStoreFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_store_that_cannot_be_written_says_so_once_and_keeps_the_session_in_memory()
     {
@@ -123,7 +123,7 @@ public sealed class PreferenceStoreTests : IDisposable
         // Modes do not stop root; then the session runs as another user, for whom the file is another's.
         var probe = Path.Combine(AppContext.BaseDirectory, "Polo.PrefsProbe.dll");
         var command = Writable(DbPath)
-            ? new[] { "setpriv", "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", probe, "session", DbPath }
+            ? new[] { ReadOnlyStoreFactAttribute.Find("setpriv")!, "--reuid=65534", "--regid=65534", "--clear-groups", "dotnet", probe, "session", DbPath }
             : ["dotnet", probe, "session", DbPath];
         var info = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in command[1..]) info.ArgumentList.Add(a);
