@@ -150,13 +150,7 @@ public static class ClusterLoad
             w.Deliveries = 0;
         }
         long sentBefore = pool.Sum(w => Interlocked.Read(ref w.sent));
-        var watch = Stopwatch.StartNew();
-        foreach (var w in pool)
-            w.measuring = true;
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        foreach (var w in pool)
-            w.measuring = false;
-        double wall = watch.Elapsed.TotalSeconds;
+        double wall = RoomsLoad.MeasureFor(pool, seconds);
         int live = all.Count(room => room.Server != exclude);
         long deliveries = pool.Sum(w => w.Deliveries);
         double ideal = live * calls * 60.0 * (Members - 1);

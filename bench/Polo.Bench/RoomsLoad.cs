@@ -161,15 +161,9 @@ public static partial class RoomsLoad
         WarmUp(traffic, warm);
 
         var before = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Traffic: traffic.Latest(), Sent: pool.Sum(w => Interlocked.Read(ref w.sent)));
-        var window = Stopwatch.StartNew();
         var driverGc = GC.GetTotalPauseDuration();
         int driverCollections = GC.CollectionCount(0);
-        foreach (var worker in pool)
-            worker.measuring = true;
-        Thread.Sleep(TimeSpan.FromSeconds(seconds));
-        foreach (var worker in pool)
-            worker.measuring = false;
-        double wall = window.Elapsed.TotalSeconds;
+        double wall = MeasureFor(pool, seconds);
         driverGc = GC.GetTotalPauseDuration() - driverGc;
         driverCollections = GC.CollectionCount(0) - driverCollections;
         long sentInWindow = pool.Sum(w => Interlocked.Read(ref w.sent)) - before.Sent;
@@ -234,6 +228,18 @@ public static partial class RoomsLoad
 
     /// <param name="traffic">The server's stats lines.</param>
     /// <param name="fixedSeconds">Above zero: this long and no more ("warm=S").</param>
+    /// <summary>The driver's threads count what arrives for this long; returns the seconds it really took.</summary>
+    internal static double MeasureFor(Worker[] pool, int seconds)
+    {
+        var window = Stopwatch.StartNew();
+        foreach (var worker in pool)
+            worker.measuring = true;
+        Thread.Sleep(TimeSpan.FromSeconds(seconds));
+        foreach (var worker in pool)
+            worker.measuring = false;
+        return window.Elapsed.TotalSeconds;
+    }
+
     private static void WarmUp(ServerTraffic traffic, int fixedSeconds)
     {
         var watch = Stopwatch.StartNew();
