@@ -226,8 +226,6 @@ public static partial class RoomsLoad
             100 * (after.Cpu - before.Cpu) / wall, datagramsPerDelivery, allocatedPerCall, youngPer10s);
     }
 
-    /// <param name="traffic">The server's stats lines.</param>
-    /// <param name="fixedSeconds">Above zero: this long and no more ("warm=S").</param>
     /// <summary>The driver's threads count what arrives for this long; returns the seconds it really took.</summary>
     internal static double MeasureFor(Worker[] pool, int seconds)
     {
@@ -240,6 +238,8 @@ public static partial class RoomsLoad
         return window.Elapsed.TotalSeconds;
     }
 
+    /// <param name="traffic">The server's stats lines.</param>
+    /// <param name="fixedSeconds">Above zero: this long and no more ("warm=S").</param>
     private static void WarmUp(ServerTraffic traffic, int fixedSeconds)
     {
         var watch = Stopwatch.StartNew();
