@@ -158,7 +158,7 @@ public static partial class RoomsLoad
             Thread.Sleep(50);
         }
         Console.WriteLine($"rooms: {rooms} rooms ready in {setup.Elapsed.TotalSeconds:F1} s; warming up");
-        WarmUp(traffic, warm);
+        WarmUp(traffic, pool, warm);
 
         var before = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Traffic: traffic.Latest(), Sent: pool.Sum(w => Interlocked.Read(ref w.sent)));
         var driverGc = GC.GetTotalPauseDuration();
@@ -239,8 +239,9 @@ public static partial class RoomsLoad
     }
 
     /// <param name="traffic">The server's stats lines.</param>
+    /// <param name="pool">The driver's threads, for the calls they sent.</param>
     /// <param name="fixedSeconds">Above zero: this long and no more ("warm=S").</param>
-    private static void WarmUp(ServerTraffic traffic, int fixedSeconds)
+    private static void WarmUp(ServerTraffic traffic, Worker[] pool, int fixedSeconds)
     {
         var watch = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(fixedSeconds > 0 ? fixedSeconds : WarmUpSeconds));
@@ -249,6 +250,20 @@ public static partial class RoomsLoad
         while (fixedSeconds == 0 && watch.Elapsed < TimeSpan.FromSeconds(LongestWarmUpSeconds) && traffic.Latest() is { HistoryKb: >= 0 } now
                && now.HistoryKb < budgetKb * 9 / 10)
             traffic.Next(TimeSpan.FromSeconds(2));
+        // Then their index of packet lengths still grows for a while: on until the loop has made
+        // less than a byte per call received for three seconds running.
+        int quiet = 0;
+        var last = traffic.Latest();
+        long lastSent = pool.Sum(w => Interlocked.Read(ref w.sent));
+        while (fixedSeconds == 0 && quiet < 3 && watch.Elapsed < TimeSpan.FromSeconds(LongestWarmUpSeconds) && last is { LoopAllocated: >= 0 })
+        {
+            var now = traffic.Next(TimeSpan.FromSeconds(2));
+            long sent = pool.Sum(w => Interlocked.Read(ref w.sent));
+            if (now is null || now.AtMs == last.AtMs)
+                break;
+            quiet = now.LoopAllocated - last.LoopAllocated < Math.Max(1, sent - lastSent) ? quiet + 1 : 0;
+            (last, lastSent) = (now, sent);
+        }
         var held = traffic.Latest()?.HistoryKb ?? -1;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: warmed up for {watch.Elapsed.TotalSeconds:F0} s{(held >= 0 ? $"; resume histories hold {held / 1024} MB of the server's {budgetKb / 1024} MB" : "")}"));
