@@ -34,37 +34,53 @@ internal sealed class CallLedger(IClientTransport inner, Stopwatch clock) : ICli
 
     public void Connect() => inner.Connect();
 
+    private readonly List<Range> parts = new();
+
     public void Poll(List<TransportEvent> events)
     {
         int from = events.Count;
         inner.Poll(events);
         for (int i = from; i < events.Count; i++)
         {
-            if (events[i] is not { Kind: TransportEventKind.Data, Data: { } data } || !MessageCodec.TryDecode(data, Wide, out var m, out _))
+            if (events[i] is not { Kind: TransportEventKind.Data, Data: { } data })
                 continue;
-            switch (m)
+            // The server sends a poll's messages for one member as one batch.
+            if (!MessageCodec.TrySplitBatch(data, parts))
             {
-                case RoomJoined { Resumed: true } back:
-                    // The client sends again, first of all, what the server says it did not take in.
-                    resent = acts - back.ReceivedSeq;
-                    Resumes++;
-                    break;
-                case RoomJoined joined:
-                    inRoom = true;
-                    acts = 0;
-                    Actor = joined.LocalActor;
-                    JoinedAtUs = NowUs;
-                    break;
-                case LeftRoom:
-                    inRoom = false;
-                    break;
-                case HostChanged:
-                    HostChanges++;
-                    break;
-                case Rpc call:
-                    Received.Add(new Entry(NowUs, call));
-                    break;
+                parts.Clear();
+                parts.Add(Range.All);
             }
+            foreach (var part in parts)
+                Note(data.AsSpan(part));
+        }
+    }
+
+    private void Note(ReadOnlySpan<byte> packet)
+    {
+        if (!MessageCodec.TryDecode(packet, Wide, out var m, out _))
+            return;
+        switch (m)
+        {
+            case RoomJoined { Resumed: true } back:
+                // The client sends again, first of all, what the server says it did not take in.
+                resent = acts - back.ReceivedSeq;
+                Resumes++;
+                break;
+            case RoomJoined joined:
+                inRoom = true;
+                acts = 0;
+                Actor = joined.LocalActor;
+                JoinedAtUs = NowUs;
+                break;
+            case LeftRoom:
+                inRoom = false;
+                break;
+            case HostChanged:
+                HostChanges++;
+                break;
+            case Rpc call:
+                Received.Add(new Entry(NowUs, call));
+                break;
         }
     }
 

@@ -280,9 +280,11 @@ public sealed partial class RoomServer
         var room = member.Room!;
         if (!room.MaySteer(member, header.ObjectId))
         {
-            // Two honest races are not worth a line: the old owner's state still on its way after
-            // the ball changed hands, and state that overtook its own spawn on the other channel.
-            bool race = room.LeftHandsLately(header.ObjectId, member.Actor, Now, StateRaceMs)
+            // Honest races are not worth a line: an old owner's state still on its way after the ball
+            // changed hands, a new owner's that overtook its request for the ball, and state that
+            // overtook its own spawn; the state channel is not ordered with the others.
+            bool race = room.Transferable.Contains(header.ObjectId)
+                || room.LeftHandsLately(header.ObjectId, member.Actor, Now, StateRaceMs)
                 || NetObjectIds.BelongsTo(header.ObjectId, member.Actor) && !room.Owners.ContainsKey(header.ObjectId);
             if (!race)
                 Log("state refused", $"room {Shown(room.Name)}: dropped state of {header.ObjectId} from actor {member.Actor}, who does not steer it", member.Connection);

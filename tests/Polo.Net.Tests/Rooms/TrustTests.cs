@@ -120,11 +120,12 @@ public class TrustTests
         Assert.Equal(relayed, watcher.Take("state").Count == 1);
     }
 
-    public enum Race { BallJustLeft, BallLeftTwoHandsAgo, AheadOfItsSpawn, Stranger }
+    public enum Race { BallJustLeft, BallLeftTwoHandsAgo, AheadOfItsRequestForTheBall, AheadOfItsSpawn, Stranger }
 
     [Theory]
     [InlineData(Race.BallJustLeft, false)]
     [InlineData(Race.BallLeftTwoHandsAgo, false)]
+    [InlineData(Race.AheadOfItsRequestForTheBall, false)]
     [InlineData(Race.AheadOfItsSpawn, false)]
     [InlineData(Race.Stranger, true)]
     public void StateThatOnlyLostARaceIsDroppedWithoutALogLine(Race race, bool logged)
@@ -145,9 +146,10 @@ public class TrustTests
         switch (race)
         {
             case Race.BallJustLeft or Race.BallLeftTwoHandsAgo: host.Client.SendState(ball, [1]); break;
-            // The state channel is not ordered with the spawns, so it can arrive first.
+            // The state channel is not ordered with the others, so it can arrive first.
+            case Race.AheadOfItsRequestForTheBall: third.Client.SendState(ball, [1]); break;
             case Race.AheadOfItsSpawn: third.Client.SendState(NetObjectIds.Spawned(third.Client.ActorNumber, 9), [1]); break;
-            default: third.Client.SendState(ball, [1]); break;
+            default: third.Client.SendState(Scoreboard, [1]); break;
         }
         h.Settle();
 
