@@ -5,6 +5,7 @@ using Polo.Game.Match;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Net;
+using Polo.Net.Client;
 using Polo.Net.Protocol;
 using Polo.Net.Server;
 
@@ -60,7 +61,8 @@ public class RemoteCallBench
             go.AddComponent<LumoView>();
             go.AddComponent<GameplayManager>().enabled = false;
         });
-        var net = new LumoNetwork(device, service!.CreateClient());
+        // Nor is the client's own pacing: the batch goes out in one go.
+        var net = new LumoNetwork(device, service!.CreateClient(new RoomClientOptions { MaxSendPerSecond = 1e9 }));
         net.Client.Connect(name);
         return (device, net);
     }

@@ -120,6 +120,8 @@ root.SetAction(parsed =>
             nextStatsMs += statsEveryMs;
             var t = transport.Traffic;
             Log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections, allocated {GC.GetTotalAllocatedBytes()} bytes, by the loop {GC.GetAllocatedBytesForCurrentThread()} (totals); held {server.HistoryBytes / 1024} KB of resume history, {transport.QueuedBytes / 1024} KB waiting to be sent, {server.BufferedBytes / 1024} KB in room buffers");
+            if (server.SendRates() is { Count: > 0 } rates)
+                Log($"busiest second per member (limit {limits.MaxMessagesPerSecond}): {string.Join(", ", rates.Take(8).Select(r => $"{r.Nickname} (connection {r.Connection}) {r.PeakPerSecond}"))}");
         }
         // Woken by arriving data; the tick bounds the wait for timers, connects and Ctrl-C.
         transport.WaitForInput(sleep);

@@ -51,6 +51,8 @@ public sealed partial class RoomClient
     private void Reconnect(IMovableClientTransport movable, ServerAddress? address)
     {
         transport.Disconnect();
+        // What waited for the old line's budget was meant for the old server.
+        ClearOutbox();
         if (address is { } a)
             movable.MoveTo(a.Host, a.Port);
         else

@@ -100,6 +100,8 @@ public sealed partial class RoomClient
             return;
         State = ClientState.Leaving;
         leaveRequested = true;
+        // The last values go out before the leave, not with the room.
+        FlushLatestCalls();
         Send(new LeaveRoom());
     }
 
@@ -128,6 +130,15 @@ public sealed partial class RoomClient
     /// <summary>Sends a remote call; when the target includes this member it runs here before this returns.</summary>
     public void SendRpc(int objectId, byte op, RpcTarget target, params NetValue[] args)
     {
+        SendRpc(objectId, op, target, args, runHere: true);
+    }
+
+    /// <summary>
+    /// A remote call as an event: never dropped, merged or reordered. With <paramref name="runHere"/>
+    /// false the caller runs the local copy itself (the game does, with the values it holds).
+    /// </summary>
+    public void SendRpc(int objectId, byte op, RpcTarget target, NetValue[] args, bool runHere)
+    {
         if (!CanAct())
             return;
         if (!FitsArgs(args))
@@ -135,10 +146,13 @@ public sealed partial class RoomClient
             Log("not sent", $"call {op} on {objectId} not sent: too many arguments, an empty one or too long a text");
             return;
         }
-        bool toSelf = target.IncludesSender() || (target == RpcTarget.ToHost && IsHost);
         if (!(target == RpcTarget.ToHost && IsHost))
+        {
+            if (latestCalls.Count > 0)
+                FlushLatestOf(objectId);
             Send(new Rpc(ActorNumber, objectId, op, target, args));
-        if (toSelf)
+        }
+        if (runHere && RunsHere(target))
             RpcReceived?.Invoke(new RpcEvent(ActorNumber, objectId, op, target, args));
     }
 
@@ -189,12 +203,15 @@ public sealed partial class RoomClient
         return IsHost && owner != 0 && Room.Find(owner) is null or { IsInactive: true };
     }
 
-    /// <summary>An unreliable, sequenced update of an object's state for the other members.</summary>
+    /// <summary>
+    /// An unreliable, sequenced update of an object's state for the other members. It waits for the
+    /// end of the current network tick's frame; a newer state of the same object replaces it.
+    /// </summary>
     public void SendState(int objectId, ReadOnlySpan<byte> payload)
     {
         if (!CanAct() || payload.Length > options.Limits.MaxStatePayload)
             return;
-        Send(new State(ActorNumber, objectId, payload.ToArray()));
+        Send(new State(ActorNumber, objectId, payload.ToArray()), holdState: true);
     }
 
     // Reported on the next poll like a refusal from the server, so the game has one path for failures.
@@ -236,6 +253,9 @@ public sealed partial class RoomClient
 
     private void ClearRoom()
     {
+        latestCalls.Clear();
+        pendingStates.Clear();
+        pendingStateOrder.Clear();
         Room = null;
         ActorNumber = 0;
         owners.Clear();

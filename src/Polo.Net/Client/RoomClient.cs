@@ -127,6 +127,7 @@ public sealed partial class RoomClient : IDisposable
         }
         while (IsMessageQueueRunning && inbound.Count > 0)
             Process(inbound.Dequeue());
+        PumpOutbox();
         transport.Flush();
     }
 
@@ -174,6 +175,7 @@ public sealed partial class RoomClient : IDisposable
     {
         bool wasInRoom = Room is not null;
         State = ClientState.Disconnected;
+        ClearOutbox();
         LastDisconnectReason = reason;
         token = null;
         attemptInFlight = false;
@@ -257,7 +259,8 @@ public sealed partial class RoomClient : IDisposable
         inbound.Enqueue(message);
     }
 
-    internal void Send(NetMessage message)
+    /// <summary>Encodes and sends; a state packet outside a network tick waits for the next one (<paramref name="holdState"/>).</summary>
+    internal void Send(NetMessage message, bool holdState = false)
     {
         var packet = MessageCodec.Encode(message);
         if (packet.Length > options.Limits.MaxMessageBytes)
@@ -270,7 +273,21 @@ public sealed partial class RoomClient : IDisposable
         // While the seat is being resumed only the resume may go out; room acts wait in the history.
         if (State == ClientState.Reconnecting && message is not Resume)
             return;
-        transport.Send(packet, message is State ? Delivery.Sequenced : Delivery.ReliableOrdered);
+        switch (message)
+        {
+            case Hello or Resume:
+                SendNow(packet, Delivery.ReliableOrdered);
+                break;
+            case Protocol.State when holdState:
+                HoldState(packet);
+                break;
+            case Protocol.State:
+                Transmit(packet, Delivery.Sequenced);
+                break;
+            default:
+                Transmit(packet, Delivery.ReliableOrdered);
+                break;
+        }
     }
 
     private static string Truncate(string text, int max) => text.Length <= max ? text : text[..max];

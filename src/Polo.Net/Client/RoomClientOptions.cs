@@ -17,4 +17,16 @@ public sealed record RoomClientOptions
     internal ushort ProtocolVersion { get; init; } = MessageCodec.ProtocolVersion;
     public int ReconnectFirstDelayMs { get; init; } = 250;
     public int ReconnectMaxDelayMs { get; init; } = 4_000;
+
+    /// <summary>Network ticks per second: state packets and latest-value calls go out on them.</summary>
+    public int SendRate { get; init; } = 20;
+
+    /// <summary>
+    /// Messages this client sends per second at most, whatever its frame rate: half of what the
+    /// server takes from one connection by default, so bursts and resends stay clear of its limit.
+    /// </summary>
+    public double MaxSendPerSecond { get; init; } = NetLimits.Default.MaxMessagesPerSecond / 2.0;
+
+    /// <summary>How many seconds of the budget may go out at once after a quiet spell.</summary>
+    public double BurstSeconds { get; init; } = 0.25;
 }

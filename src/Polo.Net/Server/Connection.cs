@@ -41,9 +41,23 @@ internal sealed class Connection(int id, long openedAtMs, string address)
     private long refilledAtMs;
     private bool budgetStarted;
 
+    // Counted apart from the budget, for the operator: the busiest one-second window so far.
+    private long windowStartMs = long.MinValue / 2;
+    private int windowCount;
+
+    /// <summary>Messages in the busiest one-second window so far (what an operator compares with the limit).</summary>
+    public int PeakPerSecond { get; private set; }
+
     /// <summary>Takes one message from the budget; false when the connection sends faster than the rate.</summary>
     public bool TakeMessage(long nowMs, int perSecond)
     {
+        if (nowMs - windowStartMs >= 1000)
+        {
+            windowStartMs = nowMs;
+            windowCount = 0;
+        }
+        if (++windowCount > PeakPerSecond)
+            PeakPerSecond = windowCount;
         if (!budgetStarted)
         {
             budgetStarted = true;

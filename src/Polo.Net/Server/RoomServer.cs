@@ -35,6 +35,13 @@ public sealed partial class RoomServer : IDisposable
     }
 
     public int RoomCount => rooms.Count;
+
+    /// <summary>
+    /// Each open connection's busiest second so far, busiest first, with the member's nickname:
+    /// how close members come to the per-connection limit.
+    /// </summary>
+    public IReadOnlyList<(int Connection, string Nickname, int PeakPerSecond)> SendRates() =>
+        [.. connections.Values.OrderByDescending(c => c.PeakPerSecond).Select(c => (c.Id, c.Member?.Info.Nickname ?? c.Nickname, c.PeakPerSecond))];
     public int ConnectionCount => connections.Count;
     public IEnumerable<string> RoomNames => rooms.Keys;
 

@@ -52,6 +52,14 @@ internal sealed class Harness : IDisposable
         }
     }
 
+    /// <summary>One frame in which the network clock moves by <paramref name="elapsedMs"/> (0 for a fast loop).</summary>
+    public void Step0(int elapsedMs)
+    {
+        service.Tick(elapsedMs);
+        foreach (var c in Clients)
+            c.Client.Poll();
+    }
+
     public void Until(Func<bool> condition, int maxFrames = 200)
     {
         for (int i = 0; i < maxFrames; i++)
