@@ -133,7 +133,7 @@ public sealed partial class Device : IDisposable
     /// Runs one frame, in this order:
     /// 1. input; 2. posted actions, then pumps (network messages and remote calls);
     /// 3. fixed steps of 0.02 s from an accumulator of scaled time, at most five per frame:
-    ///    FixedUpdate, physics, contact callbacks; 4. Start of behaviours that became live;
+    ///    FixedUpdate, physics, contact callbacks; then interpolated bodies placed between their last two steps; 4. Start of behaviours that became live;
     /// 5. widget events (pointer, keyboard focus, clicks); 6. Update;
     /// 7. scheduled steps (Invoke), then waiting routines; 8. LateUpdate; 9. render;
     /// 10. end of frame: queued destruction, then a requested scene load, then the log's repeat counts.
@@ -183,6 +183,8 @@ public sealed partial class Device : IDisposable
             steps++;
         }
         if (steps == MaxFixedStepsPerFrame && fixedAccumulator > FrameTime.FixedStep) fixedAccumulator = 0f;
+        // Frames and steps rarely line up: bodies that ask for it are shown between their last two steps.
+        Physics.Interpolate(Math.Clamp(fixedAccumulator / FrameTime.FixedStep, 0f, 1f));
     }
 
     private void ForEachLive(Action<MonoBehaviour> step)

@@ -41,6 +41,9 @@ public sealed class InProcessRoomService : IDisposable
     /// <summary>One network tick: time moves on, then the server takes in what arrived.</summary>
     public void Tick(long elapsedMs)
     {
+        // Frames of a fast loop move the clock by nothing; the tick keeps the pace it had.
+        if (elapsedMs > 0)
+            Network.MsPerTick = elapsedMs;
         Network.Advance();
         Clock.Advance(elapsedMs);
         Server.Poll();

@@ -23,6 +23,12 @@ internal sealed class ColliderHost
     private Vector3 lastPosition;
     private Quaternion lastRotation;
 
+    // A dynamic body's pose before its latest step, and that step's pose, for interpolation.
+    private Vector3 fromPosition;
+    private Quaternion fromRotation = Quaternion.Identity;
+    private Vector3 toPosition;
+    private Quaternion toRotation = Quaternion.Identity;
+
     public ColliderHost(JBody body, Transform source, Rigidbody? owner, HostMode mode)
     {
         Body = body;
@@ -46,6 +52,8 @@ internal sealed class ColliderHost
     public void SetMode(HostMode mode)
     {
         Mode = mode;
+        fromPosition = toPosition = V(Body.Position);
+        fromRotation = toRotation = Quaternion.Normalize(Q(Body.Orientation));
         Body.MotionType = mode switch
         {
             HostMode.Dynamic => MotionType.Dynamic,
@@ -87,6 +95,12 @@ internal sealed class ColliderHost
             Teleport(p, q);
         }
         TeleportRequested = false;
+        if (Mode == HostMode.Dynamic)
+        {
+            // Where the step starts from (after any teleport): interpolation never crosses a jump.
+            fromPosition = V(Body.Position);
+            fromRotation = Quaternion.Normalize(Q(Body.Orientation));
+        }
     }
 
     // Writing a body's velocity wakes it and costs more than reading, so skip writes that change nothing.
@@ -99,8 +113,20 @@ internal sealed class ColliderHost
     public void AfterStep()
     {
         if (Mode != HostMode.Dynamic) return;
-        Source.SetPositionAndRotation(V(Body.Position), Quaternion.Normalize(Q(Body.Orientation)));
+        toPosition = V(Body.Position);
+        toRotation = Quaternion.Normalize(Q(Body.Orientation));
+        Source.SetPositionAndRotation(toPosition, toRotation);
         // Read back what the transform holds, so the next comparison is exact.
+        WorldPose(Source, out lastPosition, out lastRotation);
+    }
+
+    public void Interpolate(float fraction)
+    {
+        if (Mode != HostMode.Dynamic || TeleportRequested) return;
+        WorldPose(Source, out var p, out var q);
+        // A script moved it since: that is a teleport for the next step, not something to smooth over.
+        if (p != lastPosition || q != lastRotation) return;
+        Source.SetPositionAndRotation(Vector3.Lerp(fromPosition, toPosition, fraction), Quaternion.Slerp(fromRotation, toRotation, fraction));
         WorldPose(Source, out lastPosition, out lastRotation);
     }
 
@@ -110,6 +136,7 @@ internal sealed class ColliderHost
         Body.Orientation = J(q);
         lastPosition = p;
         lastRotation = q;
+        (fromPosition, fromRotation, toPosition, toRotation) = (p, q, p, q);
     }
 
     /// <summary>Restitution and friction of the body: the liveliest of its colliders.</summary>

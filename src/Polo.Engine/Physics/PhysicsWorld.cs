@@ -64,6 +64,20 @@ public sealed class PhysicsWorld : IDisposable
         DeliverContacts();
     }
 
+    /// <summary>
+    /// Places each interpolated dynamic body between the poses of its last two steps, by the
+    /// fraction of a step the frame has run past the last one (so it moves in every frame, not
+    /// only in frames that stepped).
+    /// </summary>
+    internal void Interpolate(float fraction)
+    {
+        if (disposed) return;
+        foreach (var h in hosts)
+        {
+            if (h.Owner is { interpolate: true }) h.Interpolate(fraction);
+        }
+    }
+
     // ---- colliders ----
 
     internal void ColliderEnabled(Collider c)

@@ -34,6 +34,16 @@ public sealed class Rigidbody : Component
 
     public float angularDrag { get; set; } = 0.05f;
 
+    /// <summary>Fastest the body may move, in metres per second; 0 for no limit.</summary>
+    public float maxLinearVelocity { get; set; }
+
+    /// <summary>
+    /// Shown between its last two physics steps in every frame rather than jumping once a step: a
+    /// fast body moves smoothly when frames and steps do not line up. Its transform then lags the
+    /// physics by less than a step.
+    /// </summary>
+    public bool interpolate { get; set; }
+
     public bool useGravity
     {
         get => useGravityValue;
@@ -81,7 +91,8 @@ public sealed class Rigidbody : Component
     /// </summary>
     public Vector3 position
     {
-        get => transform.position;
+        // An interpolated body's transform is a little behind; this is where the physics has it.
+        get => IsInterpolating(out var h) ? V(h.Body.Position) : transform.position;
         set
         {
             transform.position = value;
@@ -91,7 +102,7 @@ public sealed class Rigidbody : Component
 
     public Quaternion rotation
     {
-        get => transform.rotation;
+        get => IsInterpolating(out var h) ? Quaternion.Normalize(Q(h.Body.Orientation)) : transform.rotation;
         set
         {
             transform.rotation = value;
@@ -100,6 +111,12 @@ public sealed class Rigidbody : Component
     }
 
     internal ColliderHost? Host { get; set; }
+
+    private bool IsInterpolating(out ColliderHost host)
+    {
+        host = Host!;
+        return interpolate && Host is { Mode: HostMode.Dynamic, TeleportRequested: false };
+    }
 
     /// <summary>Adds to the velocity at the next physics step; see <see cref="ForceMode"/>.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -130,6 +147,7 @@ public sealed class Rigidbody : Component
         var v = V(body.Velocity) + pendingVelocityChange;
         pendingVelocityChange = Vector3.Zero;
         v *= Mathf.Clamp01(1f - drag * dt);
+        if (maxLinearVelocity > 0f && v.LengthSquared() > maxLinearVelocity * maxLinearVelocity) v = Vector3.Normalize(v) * maxLinearVelocity;
         body.Velocity = J(v);
         if (angularDrag > 0f) body.AngularVelocity = J(V(body.AngularVelocity) * Mathf.Clamp01(1f - angularDrag * dt));
     }

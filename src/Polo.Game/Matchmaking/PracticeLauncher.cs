@@ -14,7 +14,10 @@ public sealed class PracticeLauncher : LumoCallbacks
 {
     public const string RoomPrefix = "Practice-";
     public const string DefaultNickname = "Rider";
-    public byte maxPlayers = 4;
+    /// <summary>Four a side, as in polo; the computer fills every seat but this member's.</summary>
+    public const byte PracticeSeats = 8;
+
+    public byte maxPlayers = PracticeSeats;
     public int practiceMinutes = 5;
 
     private IPreferenceStore prefs = null!;

@@ -27,7 +27,7 @@ public static class RemoteCalls
     public const string SetPlayerName = "RPC_SetPlayerName";
     public const string WaitTimer = "RPC_WaitTimer";
 
-    private const bool Host = true, Anyone = false;
+    private const bool Host = true, Anyone = false, EveryFrame = true;
     private static readonly NetValueKind[] None = [];
 
     /// <summary>
@@ -36,9 +36,9 @@ public static class RemoteCalls
     /// </summary>
     public static IReadOnlyList<RemoteCall> All { get; } =
     [
-        new(SendTime, [NetValueKind.Float], Host),
+        new(SendTime, [NetValueKind.Float], Host, EveryFrame),
         new(GetPlayerName, None, Host),
-        new(SendTeamGoals, [NetValueKind.Int, NetValueKind.Int], Host),
+        new(SendTeamGoals, [NetValueKind.Int, NetValueKind.Int], Host, EveryFrame),
         new(SendWinner, [NetValueKind.Text], Host),
         new(SendReward, [NetValueKind.Int], Host),
         new(SendGameOver, [NetValueKind.Bool, NetValueKind.Bool], Host),
@@ -55,4 +55,7 @@ public static class RemoteCalls
     ];
 
     public static OperationCatalogue Catalogue { get; } = new(All.Select(c => c.Name));
+
+    /// <summary>For each operation id, whether it carries a per-frame value.</summary>
+    public static IReadOnlyList<bool> PerFrame { get; } = [.. All.Select(c => c.PerFrame)];
 }

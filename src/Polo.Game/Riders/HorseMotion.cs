@@ -88,6 +88,12 @@ public sealed class HorseMotion : MonoBehaviour
         }
     }
 
+    /// <summary>Half the size of the ground the horse may ride on, around the world origin; zero for no limit.</summary>
+    public Vector2 groundHalfSize;
+
+    /// <summary>How far the ground's corners are cut off, measured along each edge.</summary>
+    public float groundCornerCut;
+
     private void Move(float yawDegrees, float distance)
     {
         if (yawDegrees != 0f) transform.RotateYaw(yawDegrees);
@@ -95,6 +101,33 @@ public sealed class HorseMotion : MonoBehaviour
         var forward = transform.forward;
         forward.Y = 0f;
         if (forward.LengthSquared() < 1e-8f) return;
-        transform.position += Vector3.Normalize(forward) * distance;
+        forward = Vector3.Normalize(forward);
+        var p = transform.position + forward * distance;
+        var along = forward;
+        // The boards stop a horse: it turns along them rather than run through.
+        if (groundHalfSize.X > 0f && MathF.Abs(p.X) > groundHalfSize.X)
+        {
+            p.X = Math.Clamp(p.X, -groundHalfSize.X, groundHalfSize.X);
+            along.X = 0f;
+        }
+        if (groundHalfSize.Y > 0f && MathF.Abs(p.Z) > groundHalfSize.Y)
+        {
+            p.Z = Math.Clamp(p.Z, -groundHalfSize.Y, groundHalfSize.Y);
+            along.Z = 0f;
+        }
+        // Across the corners: |x| + |z| stays within the cut line.
+        var limit = groundHalfSize.X + groundHalfSize.Y - groundCornerCut;
+        if (groundCornerCut > 0f && MathF.Abs(p.X) + MathF.Abs(p.Z) > limit)
+        {
+            var excess = (MathF.Abs(p.X) + MathF.Abs(p.Z) - limit) / 2f;
+            var n = new Vector3(MathF.Sign(p.X), 0f, MathF.Sign(p.Z));
+            p -= n * excess;
+            along -= n * (Vector3.Dot(along, n) / 2f);
+        }
+        transform.position = p;
+        if (along == forward) return;
+        // Straight into a board (or a corner): head back towards the middle of the ground.
+        if (along.LengthSquared() < 0.04f) along = new Vector3(-p.X, 0f, -p.Z);
+        if (along.LengthSquared() > 1e-8f) transform.rotation = Quat.LookRotation(Vector3.Normalize(along), Vector3.UnitY);
     }
 }

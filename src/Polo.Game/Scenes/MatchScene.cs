@@ -64,17 +64,33 @@ public static class MatchScene
             var z = -HalfLength + stripe * (i + 0.5f);
             Shape(d, $"Stripe{i}", pitch.transform, PrimitiveType.Cube, new Vector3(0, Ground - 0.04f, z), new Vector3(Width, 0.1f, stripe), i % 2 == 0 ? Palette.GrassLight : Palette.GrassDark, shadow: false);
         }
-        // Chalk: end lines, the centre line and the penalty lines at 30 m and 40 m from each end.
-        foreach (var z in new[] { -HalfLength, HalfLength, 0f, -HalfLength + 30, HalfLength - 30, -HalfLength + 40, HalfLength - 40 })
+        // Chalk: end lines, the centre line and a line a quarter of the way from each end.
+        foreach (var z in new[] { -HalfLength, HalfLength, 0f, -HalfLength / 2f, HalfLength / 2f })
             Shape(d, "Line", pitch.transform, PrimitiveType.Cube, new Vector3(0, Ground + 0.012f, z), new Vector3(Width, 0.02f, 0.25f), Palette.Chalk, shadow: false);
         Shape(d, "CentreSpot", pitch.transform, PrimitiveType.Cylinder, new Vector3(0, Ground + 0.013f, 0), new Vector3(1.2f, 0.01f, 1.2f), Palette.Chalk, shadow: false);
 
         foreach (var side in new[] { -1f, 1f })
         {
             var x = side * (HalfWidth + BoardThickness / 2f);
-            StaticBox(d, "Board", pitch.transform, new Vector3(x, Ground + BoardHeight / 2f, 0), new Vector3(BoardThickness, BoardHeight, Length)).bounciness = 0.5f;
+            // Deeper than it looks, so a fast ball cannot pass through in one step.
+            StaticBox(d, "Board", pitch.transform, new Vector3(side * (HalfWidth + BoardDepth / 2f), BoardColliderCentre, 0), new Vector3(BoardDepth, BoardColliderHeight, Length + 2 * BoardDepth)).bounciness = 0.5f;
             Shape(d, "BoardLook", pitch.transform, PrimitiveType.Cube, new Vector3(x, Ground + BoardHeight / 2f, 0), new Vector3(BoardThickness * 0.4f, BoardHeight, Length), Palette.Board);
             Shape(d, "BoardTrim", pitch.transform, PrimitiveType.Cube, new Vector3(x, Ground + BoardHeight + 0.03f, 0), new Vector3(BoardThickness * 0.45f, 0.06f, Length), Palette.BoardTrim);
+        }
+        // End boards either side of each goal mouth.
+        var inner = GoalMouth / 2f + PostRadius;
+        var outer = HalfWidth + BoardThickness;
+        foreach (var end in new[] { -1f, 1f })
+        {
+            foreach (var side in new[] { -1f, 1f })
+            {
+                var x = side * (inner + outer) / 2f;
+                var length = outer - inner;
+                StaticBox(d, "EndBoard", pitch.transform, new Vector3(x, BoardColliderCentre, end * (HalfLength + BoardDepth / 2f)), new Vector3(length, BoardColliderHeight, BoardDepth)).bounciness = 0.5f;
+                var z = end * (HalfLength + BoardThickness / 2f);
+                Shape(d, "BoardLook", pitch.transform, PrimitiveType.Cube, new Vector3(x, Ground + BoardHeight / 2f, z), new Vector3(length, BoardHeight, BoardThickness * 0.4f), Palette.Board);
+                Shape(d, "BoardTrim", pitch.transform, PrimitiveType.Cube, new Vector3(x, Ground + BoardHeight + 0.03f, z), new Vector3(length, 0.06f, BoardThickness * 0.45f), Palette.BoardTrim);
+            }
         }
     }
 
@@ -122,7 +138,7 @@ public static class MatchScene
         {
             Box(side * (wingOuter + depth / 2f), 0, new Vector3(depth, height, Length + 2 * depth));
             foreach (var end in new[] { -1f, 1f })
-                Box(side * (wingInner + wingOuter) / 2f, end * (HalfLength + 0.5f + depth / 2f), new Vector3(wingOuter - wingInner, height, depth));
+                Box(side * (wingInner + wingOuter) / 2f, end * (HalfLength + BoardThickness + 0.5f + depth / 2f), new Vector3(wingOuter - wingInner, height, depth));
         }
         foreach (var end in new[] { -1f, 1f })
             Box(0, end * (behind + depth / 2f), new Vector3(2 * wingInner + 1f, height, depth));
@@ -141,7 +157,7 @@ public static class MatchScene
         var spawns = new GameObject(d, "SpawnManager");
         var manager = spawns.AddComponent<SpawnManager>();
         manager.nextPlayersTeam = 1;
-        foreach (var x in new[] { -15f, -5f, 5f, 15f })
+        foreach (var x in SpawnColumns)
         {
             var one = Child(d, "Team1Spawn", spawns.transform, new Vector3(x, Ground, -SpawnLine));
             manager.playerPositions.Add(one);

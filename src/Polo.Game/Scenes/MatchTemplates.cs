@@ -32,6 +32,8 @@ public static class MatchTemplates
         body.mass = BallMass;
         body.drag = BallDrag;
         body.angularDrag = BallAngularDrag;
+        body.maxLinearVelocity = BallMaxSpeed;
+        body.interpolate = true;
         body.useGravity = false; // it waits at the centre spot until the first hit
         var sphere = go.AddComponent<SphereCollider>();
         sphere.radius = BallRadius;

@@ -41,16 +41,31 @@ public static class RiderTemplates
 
     public const float MetresPerVertical = 2f;
 
+    /// <summary>
+    /// The computer riders' turning rate: quick enough that a rider which overshot the ball lines
+    /// up again before it is back within reach, instead of circling it for good.
+    /// </summary>
+    public const float ComputerLookSpeed = 20f;
+
+    // The swing's shape: the mallet comes down through the ball's height just after 0.55 s, when
+    // its head starts to count, and a rider that asked for it 2 m from the ball at a canter meets
+    // the ball there; the follow-through ends with the swing at 1.5 s.
+    private const float SwingWindUpSeconds = 0.45f;
+    private const float SwingStrikeSeconds = 0.3f;
+
+    /// <summary>Team 1 swings on the right, team 2 on the left (see <see cref="BuildRider"/>).</summary>
+    private const float RightHand = 1f, LeftHand = -1f;
+
     private static readonly Vector3 CameraOffset = new(0f, 4.2f, -8f);
     private const float CameraPitch = 14f;
 
     public static void Register(Device device)
     {
         device.Resources.Register(PlayerManager.AvatarTemplate, d => Networked<LumoAvatar>(d, "PlayerAvatar"));
-        device.Resources.Register(LumoAvatar.PlayerOneTemplate, d => BuildRider(d, "PlayerOne", 1, Palette.Coat, computer: false));
-        device.Resources.Register(LumoAvatar.PlayerTwoTemplate, d => BuildRider(d, "PlayerTwo", 2, Palette.Coat, computer: false));
-        device.Resources.Register(LumoAvatar.ComOneTemplate, d => BuildRider(d, "ComOne", 1, Palette.GreyCoat, computer: true));
-        device.Resources.Register(LumoAvatar.ComTwoTemplate, d => BuildRider(d, "ComTwo", 2, Palette.GreyCoat, computer: true));
+        device.Resources.Register(LumoAvatar.PlayerOneTemplate, d => BuildRider(d, "PlayerOne", 1, Palette.Coat, computer: false, RightHand));
+        device.Resources.Register(LumoAvatar.PlayerTwoTemplate, d => BuildRider(d, "PlayerTwo", 2, Palette.Coat, computer: false, LeftHand));
+        device.Resources.Register(LumoAvatar.ComOneTemplate, d => BuildRider(d, "ComOne", 1, Palette.GreyCoat, computer: true, RightHand));
+        device.Resources.Register(LumoAvatar.ComTwoTemplate, d => BuildRider(d, "ComTwo", 2, Palette.GreyCoat, computer: true, LeftHand));
     }
 
     /// <summary>
@@ -61,14 +76,19 @@ public static class RiderTemplates
     {
         var root = new GameObject(d, name);
         root.AddComponent<Animator>();
-        var look = BuildLook(d, root.transform, shirt, coat);
+        var look = BuildLook(d, root.transform, shirt, coat, RightHand);
         var (grip, shaft, binding, band, head) = MalletLooks.Stock();
         look.MalletRenderer.sharedMaterials = [grip, shaft, binding, band, head];
         root.AddComponent<HorseMotion>().metresPerSecondPerVertical = MetresPerVertical;
         return root;
     }
 
-    private static GameObject BuildRider(Device d, string name, int team, Color coat, bool computer)
+    /// <summary>
+    /// A rider template. A computer rider aims a metre to the world's -x side of the ball, so it
+    /// passes the ball on its right when riding towards +z (team 1's attack) and on its left when
+    /// riding towards -z (team 2's): the mallet hand of each team is the side its attacks meet the ball.
+    /// </summary>
+    private static GameObject BuildRider(Device d, string name, int team, Color coat, bool computer, float hand)
     {
         var root = new GameObject(d, name);
         root.AddComponent<LumoView>();
@@ -84,23 +104,24 @@ public static class RiderTemplates
         horse.height = 2.6f;
         horse.center = new Vector3(0f, BodyHeight, 0.1f);
 
-        var look = BuildLook(d, root.transform, team == 1 ? Palette.Team1 : Palette.Team2, coat);
+        var look = BuildLook(d, root.transform, team == 1 ? Palette.Team1 : Palette.Team2, coat, hand);
         BuildMalletHead(d, look.Mallet.transform);
 
         var player = root.AddComponent<Player>();
         player.rider = look.Figure;
         player.mallet = look.Mallet;
         player.AI = computer;
+        if (computer) player.maxLookSpeed = ComputerLookSpeed;
         player.lengthOfLineRenderer = 2;
         (player.phong2, player.blinn2, player.lambert3, player.blinn3, player.phong1) = MalletLooks.Stock();
         (player.mallet1Material, player.mallet2Material, player.mallet3Material, player.mallet4Material, player.mallet5Material) = MalletLooks.Shop();
         look.MalletRenderer.sharedMaterials = [player.phong2, player.blinn2, player.lambert3, player.blinn3, player.phong1];
 
         root.AddComponent<CustomJoystickControls>();
-        // 8 m/s at the top "Vertical" of 4: quick enough to cross the pitch in a quarter minute,
-        // slow enough that a rider who asks for a swing 2 m from the ball still meets it with the
-        // strike 0.55 s later.
-        root.AddComponent<HorseMotion>().metresPerSecondPerVertical = MetresPerVertical;
+        // 8 m/s at the top "Vertical" of 4: the arena's length in ten seconds; the boards turn the horse.
+        var motion = root.AddComponent<HorseMotion>();
+        motion.metresPerSecondPerVertical = MetresPerVertical;
+        motion.groundHalfSize = new Vector2(FieldLayout.HalfWidth - FieldLayout.HorseBoardMargin, FieldLayout.HalfLength - FieldLayout.HorseBoardMargin);
         var stream = root.AddComponent<LumoStateStream>();
         stream.floatParameters.AddRange([Player.VerticalParameter, Player.HorizontalParameter, "Body/Rider:" + Player.SpeedParameter]);
         root.AddComponent<OwnerRootMotion>();
@@ -122,11 +143,11 @@ public static class RiderTemplates
     /// <summary>The parts of a rider's look that its scripts reach.</summary>
     private readonly record struct RiderLook(GameObject Figure, GameObject Mallet, MeshRenderer MalletRenderer);
 
-    private static RiderLook BuildLook(Device d, Transform root, Color shirt, Color coat)
+    private static RiderLook BuildLook(Device d, Transform root, Color shirt, Color coat, float hand)
     {
         var trunk = BuildHorse(d, root, coat);
-        var figure = BuildRiderFigure(d, trunk, shirt, out var arm);
-        var (mallet, renderer) = BuildMallet(d, arm);
+        var figure = BuildRiderFigure(d, trunk, shirt, hand, out var arm);
+        var (mallet, renderer) = BuildMallet(d, arm, hand);
         return new RiderLook(figure, mallet, renderer);
     }
 
@@ -150,11 +171,14 @@ public static class RiderTemplates
     }
 
     /// <summary>The rider: "Torso" leans with the speed, "Arm" swings the mallet.</summary>
-    private static GameObject BuildRiderFigure(Device d, Transform trunk, Color shirt, out Transform arm)
+    private static GameObject BuildRiderFigure(Device d, Transform trunk, Color shirt, float hand, out Transform arm)
     {
         var figure = Child(d, "Rider", trunk, new Vector3(0f, SeatHeight, -0.15f));
         figure.AddComponent<Animator>();
-        figure.AddComponent<RiderSwing>();
+        var swing = figure.AddComponent<RiderSwing>();
+        swing.windUpSeconds = SwingWindUpSeconds;
+        swing.strikeSeconds = SwingStrikeSeconds;
+        swing.followThroughSeconds = Player.SwingSeconds - SwingWindUpSeconds - SwingStrikeSeconds;
         var torso = Child(d, "Torso", figure.transform);
         var tt = torso.transform;
         foreach (var side in new[] { -1f, 1f })
@@ -162,17 +186,17 @@ public static class RiderTemplates
         Shape(d, "Chest", tt, PrimitiveType.Capsule, new Vector3(0f, 0.35f, 0f), new Vector3(0.45f, 0.38f, 0.3f), shirt);
         Shape(d, "Face", tt, PrimitiveType.Sphere, new Vector3(0f, 0.92f, 0f), new Vector3(0.28f, 0.3f, 0.28f), Palette.Skin);
         Shape(d, "Helmet", tt, PrimitiveType.Sphere, new Vector3(0f, 1.0f, -0.02f), new Vector3(0.31f, 0.22f, 0.33f), Palette.Helmet);
-        var shoulder = Child(d, "Arm", tt, new Vector3(ShoulderOut, ShoulderHeight, 0f));
+        var shoulder = Child(d, "Arm", tt, new Vector3(hand * ShoulderOut, ShoulderHeight, 0f));
         Shape(d, "Sleeve", shoulder.transform, PrimitiveType.Capsule, new Vector3(0f, -ArmLength / 2f, 0f), new Vector3(0.13f, ArmLength / 2f, 0.13f), shirt);
         arm = shoulder.transform;
         return figure;
     }
 
     /// <summary>The mallet in the hand, with five look slots.</summary>
-    private static (GameObject Object, MeshRenderer Renderer) BuildMallet(Device d, Transform arm)
+    private static (GameObject Object, MeshRenderer Renderer) BuildMallet(Device d, Transform arm, float hand)
     {
         var mallet = Child(d, "Mallet", arm, new Vector3(0f, -ArmLength, 0f));
-        mallet.transform.localEulerAngles = new Vector3(0f, 0f, MalletLeanDegrees);
+        mallet.transform.localEulerAngles = new Vector3(0f, 0f, hand * MalletLeanDegrees);
         var renderer = MeshRenderer.AddTo(mallet, MalletMesh.Value);
         return (mallet, renderer);
     }

@@ -26,6 +26,12 @@ public sealed partial class RoomClient
     /// </summary>
     public bool IsSendTick { get; private set; }
 
+    /// <summary>How long a message takes from here to the server, as far as the line knows (half its round trip).</summary>
+    public double OneWayLatencySeconds => transport.RoundTripMs / 2000.0;
+
+    /// <summary>Time between network ticks.</summary>
+    public double TickSeconds => 1.0 / Math.Clamp(options.SendRate, 1, 1000);
+
     /// <summary>Messages waiting for the budget; a host loop that sees this grow should slow down.</summary>
     public int PendingSends => outbox.Count;
 
@@ -37,14 +43,14 @@ public sealed partial class RoomClient
     /// target includes this member, and the others get the latest value at the next network tick.
     /// An event call sent later on the same object goes out after it, so order is kept.
     /// </summary>
-    public void SendLatestRpc(int objectId, byte op, RpcTarget target, NetValue[] args, bool runHere = true)
+    public bool SendLatestRpc(int objectId, byte op, RpcTarget target, NetValue[] args, bool runHere = true)
     {
         if (!CanAct())
-            return;
+            return false;
         if (!FitsArgs(args))
         {
             Log("not sent", $"call {op} on {objectId} not sent: too many arguments, an empty one or too long a text");
-            return;
+            return false;
         }
         if (!(target == RpcTarget.ToHost && IsHost))
         {
@@ -57,6 +63,7 @@ public sealed partial class RoomClient
         }
         if (runHere && RunsHere(target))
             RpcReceived?.Invoke(new RpcEvent(ActorNumber, objectId, op, target, args));
+        return true;
     }
 
     /// <summary>Whether a call to this target runs on this member too.</summary>

@@ -137,14 +137,15 @@ public sealed partial class RoomClient
     /// A remote call as an event: never dropped, merged or reordered. With <paramref name="runHere"/>
     /// false the caller runs the local copy itself (the game does, with the values it holds).
     /// </summary>
-    public void SendRpc(int objectId, byte op, RpcTarget target, NetValue[] args, bool runHere)
+    /// <returns>False when the call was not sent (not in a room, or its arguments do not fit).</returns>
+    public bool SendRpc(int objectId, byte op, RpcTarget target, NetValue[] args, bool runHere)
     {
         if (!CanAct())
-            return;
+            return false;
         if (!FitsArgs(args))
         {
             Log("not sent", $"call {op} on {objectId} not sent: too many arguments, an empty one or too long a text");
-            return;
+            return false;
         }
         if (!(target == RpcTarget.ToHost && IsHost))
         {
@@ -154,6 +155,7 @@ public sealed partial class RoomClient
         }
         if (runHere && RunsHere(target))
             RpcReceived?.Invoke(new RpcEvent(ActorNumber, objectId, op, target, args));
+        return true;
     }
 
     /// <summary>Spawns a template on every member; returns the new object's id (0 when not in a room).</summary>

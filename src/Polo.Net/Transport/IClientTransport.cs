@@ -12,4 +12,7 @@ public interface IClientTransport : IDisposable
     void Disconnect();
 
     void Flush();
+
+    /// <summary>The line's round trip to the server as the transport measures it, in ms; 0 when unknown.</summary>
+    int RoundTripMs => 0;
 }

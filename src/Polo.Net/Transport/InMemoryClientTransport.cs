@@ -11,6 +11,9 @@ public sealed class InMemoryClientTransport : IClientTransport
         Address = address;
     }
 
+    /// <summary>What the network's delay amounts to, there and back, at the pace the network is being driven.</summary>
+    public int RoundTripMs => (int)Math.Round(2 * network.DelayTicks * network.MsPerTick);
+
     /// <summary>Where the server sees this client connect from.</summary>
     public string Address { get; }
 

@@ -13,6 +13,9 @@ public sealed class InMemoryNetwork(int seed = 1)
 
     public long Tick { get; private set; }
     public int DelayTicks { get; set; }
+
+    /// <summary>Milliseconds a tick stands for, as the one who drives the network says (a latency in ms is DelayTicks of these).</summary>
+    public double MsPerTick { get; set; } = 16;
     public double LossRate { get; set; }
 
     /// <summary>Bytes on their way to one client past which the server is told that client is too slow.</summary>

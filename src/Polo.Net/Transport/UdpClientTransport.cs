@@ -209,5 +209,8 @@ public sealed class UdpClientTransport : IMovableClientTransport
             manager.TriggerUpdate();
     }
 
+    /// <summary>The UDP library's own measure, from its pings.</summary>
+    public int RoundTripMs => peer?.RoundTripTime ?? 0;
+
     public void Dispose() => manager.Stop();
 }

@@ -52,7 +52,9 @@ public sealed class GameplayManagerTests : IDisposable
         Register(match.Host, 1);
         match.World.Step(10);
         Assert.True(Gm(match.Host)!.time < 120f);
-        Assert.InRange(Gm(member)!.time, Gm(match.Host)!.time, Gm(match.Host)!.time + 0.05f); // a frame behind at most
+        // The clock travels at the network rate: a member is a network tick and a frame behind at most.
+        var lag = (float)NetWorld.Net(match.Host).Client.TickSeconds + match.Host.FixedFrameTime;
+        Assert.InRange(Gm(member)!.time, Gm(match.Host)!.time, Gm(match.Host)!.time + lag + 1e-3f);
     }
 
     [Theory]

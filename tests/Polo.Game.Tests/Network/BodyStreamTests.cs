@@ -26,14 +26,15 @@ public sealed class BodyStreamTests : IDisposable
         var last = float.MinValue;
         for (var frame = 0; frame < 240; frame++)
         {
-            hostBall.body!.velocity = new Vector3(6, 0, 0);
+            hostBall.body!.velocity = new Vector3(0, 0, 6);
             match.World.Step();
-            var x = copy.transform.position.X;
-            Assert.True(x >= last - 1e-4f, $"went back from {last} to {x} at frame {frame}");
-            last = x;
+            var z = copy.transform.position.Z;
+            Assert.True(z >= last - 1e-4f, $"went back from {last} to {z} at frame {frame}");
+            last = z;
         }
-        var lag = hostBall.transform.position.X - copy.transform.position.X;
-        Assert.InRange(lag, 0f, 6f * 0.4f); // a couple of send intervals behind, no more
+        // A free body is shown where the owner's is now, the stream carried forward by its age.
+        var gap = hostBall.transform.position.Z - copy.transform.position.Z;
+        Assert.InRange(gap, -0.3f, 0.3f);
     }
 
     [Fact]
@@ -75,10 +76,8 @@ public sealed class BodyStreamTests : IDisposable
     private static byte[] Payload(float time, float z)
     {
         // Pose and motion, then no animation values (a stream with none configured).
-        var p = new byte[4 + 12 + 16 + 12 + 12 + 1 + 1 + 2];
-        System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(p, time);
-        System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(p.AsSpan(12), z);
-        System.Buffers.Binary.BinaryPrimitives.WriteSingleLittleEndian(p.AsSpan(28), 1f);
+        var p = new byte[StatePacket.Size(0)];
+        StatePacket.Write(p, new StateSample(time, new Vector3(0, 0, z), Quaternion.Identity, Vector3.Zero, Vector3.Zero, [], 0), 0f, 0);
         return p;
     }
 

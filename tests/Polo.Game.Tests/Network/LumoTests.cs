@@ -170,13 +170,13 @@ public sealed class LumoTests : IDisposable
     {
         var (host, member) = Room();
         NetWorld.Net(member).IsMessageQueueRunning = false;
-        Send(host, Board(host), RemoteCalls.SendTime, RpcTarget.ToOthers, 3f);
-        Send(host, Board(host), RemoteCalls.SendTime, RpcTarget.ToOthers, 2f);
+        Send(host, Board(host), RemoteCalls.SendWinner, RpcTarget.ToOthers, "first");
+        Send(host, Board(host), RemoteCalls.SendWinner, RpcTarget.ToOthers, "second");
         world.Step(5);
         Assert.Empty(Board(member).Heard);
         NetWorld.Net(member).IsMessageQueueRunning = true;
         world.Step(2);
-        Assert.Equal(["time 3", "time 2"], Board(member).Heard);
+        Assert.Equal(["winner first", "winner second"], Board(member).Heard);
     }
 
     [Fact]

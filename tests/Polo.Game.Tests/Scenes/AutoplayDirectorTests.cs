@@ -34,7 +34,8 @@ public sealed class AutoplayDirectorTests : IDisposable
         Assert.True(s.GetProperty("gameSeconds").GetSingle() >= 60f);
         var (one, two) = (s.GetProperty("team1Goals").GetInt32(), s.GetProperty("team2Goals").GetInt32());
         var winner = s.GetProperty("winner").GetString();
-        Assert.Equal(one > two ? "Chitral" : two > one ? "Gilgit" : "Draw", winner!.Split(' ')[0]);
+        // The right-hand label's text begins with a space, so a winner named from it does too.
+        Assert.Equal(one > two ? "Chitral" : two > one ? "Gilgit" : "Draw", winner!.TrimStart().Split(' ')[0]);
         // The ball's own count, checked against the line each throw leaves in the log.
         var hits = s.GetProperty("hits").GetInt32();
         Assert.True(hits > 0, "nobody hit the ball");

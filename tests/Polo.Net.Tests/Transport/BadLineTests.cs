@@ -121,6 +121,12 @@ public sealed class BadLineTests : IDisposable
                 PollOnce();
         }
         PollUntil(() => seen.Count >= sent.Count, maxMs: 15_000);
+        // State goes out once a network tick, the newest of each object: keep it coming for a while.
+        for (int i = 200; i < 240; i++)
+        {
+            host.SendState(7, BitConverter.GetBytes(i));
+            PollFor(30);
+        }
         // Late copies would arrive after the last one.
         PollFor(400);
 

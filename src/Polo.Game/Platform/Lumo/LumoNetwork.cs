@@ -16,20 +16,26 @@ public sealed partial class LumoNetwork : IDisposable
 {
     private readonly List<LumoCallbacks> callbacks = [];
     private readonly Dictionary<int, List<LumoView>> views = [];
-    private readonly RpcDispatcher dispatcher;
+    private readonly RpcHandlers handlers;
     private readonly OperationCatalogue catalogue;
+    private readonly IReadOnlyList<bool> perFrame;
     // What peers or a server send that cannot run: folded, so they cannot fill the device's log.
     private readonly FoldingLog dropped;
     private bool queueRunning = true;
     private bool holdingForScene;
     private int quietUntilFrame;
 
-    public LumoNetwork(Device device, RoomClient client, OperationCatalogue? catalogue = null)
+    /// <param name="device">The device this link serves.</param>
+    /// <param name="client">Its connection to the room service.</param>
+    /// <param name="catalogue">The operations, in wire order; the game's own table when not given.</param>
+    /// <param name="perFrame">For each operation, whether only its latest value need travel; with the game's table, its own column.</param>
+    public LumoNetwork(Device device, RoomClient client, OperationCatalogue? catalogue = null, IReadOnlyList<bool>? perFrame = null)
     {
         Device = device;
         Client = client;
         this.catalogue = catalogue ?? RemoteCalls.Catalogue;
-        dispatcher = new RpcDispatcher(device.Log);
+        this.perFrame = perFrame ?? (catalogue is null ? RemoteCalls.PerFrame : []);
+        handlers = new RpcHandlers(this.catalogue);
         dropped = new FoldingLog(device.Log.Error, () => (long)(device.Time.UnscaledTime * 1000));
         device.SetService(this);
         device.AddPump(Poll);
@@ -102,62 +108,6 @@ public sealed partial class LumoNetwork : IDisposable
                 Device.Log.Error($"{target}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
             }
         }
-    }
-
-    // ---- remote calls ----
-
-    internal void SendRpc(LumoView view, string name, RpcTarget target, object[] args)
-    {
-        if (!catalogue.TryGetId(name, out var op))
-        {
-            Device.Log.Error($"Not sent: {name} is not a remote call.");
-            return;
-        }
-        if (view.ViewID == 0)
-        {
-            Device.Log.Error($"Not sent: {name} on {view.gameObject.name}, which has no network id.");
-            return;
-        }
-        var values = new NetValue[args.Length];
-        for (var i = 0; i < args.Length; i++)
-        {
-            if (!RpcDispatcher.TryConvert(args[i], out values[i]))
-            {
-                Device.Log.Error($"Not sent: {name} argument {i} is a {args[i]?.GetType().Name ?? "null"}.");
-                return;
-            }
-        }
-        Client.SendRpc(view.ViewID, op, target, values);
-    }
-
-    private void OnRpc(RpcEvent e)
-    {
-        if (!catalogue.TryGetName(e.Op, out var name))
-        {
-            dropped.Write("unknown call", $"Dropped a remote call with unknown operation {e.Op} from member {e.Sender}.", e.Sender);
-            return;
-        }
-        // NaN ends a match at once and an infinity never; no handler is given either.
-        for (var i = 0; i < e.Args.Count; i++)
-        {
-            if (e.Args[i].IsFinite) continue;
-            dropped.Write("not finite", $"Dropped {name} from member {e.Sender}: argument {i} is not a finite number.", e.Sender);
-            return;
-        }
-        if (!views.TryGetValue(e.ObjectId, out var list) || list.Count == 0)
-        {
-            dropped.Write("no object", $"Dropped {name} from member {e.Sender}: object {e.ObjectId} is not here.", e.Sender);
-            return;
-        }
-        // Views inside one template share the id; the call is dropped only if none of them answers it.
-        var targets = list.Select(v => v.gameObject).Distinct().Where(go => !go.IsDestroyed).ToArray();
-        var ran = 0;
-        var mismatched = false;
-        foreach (var go in targets) ran += dispatcher.Dispatch(go, name, e.Args, ref mismatched);
-        if (ran == 0)
-            dropped.Write("no handler", mismatched
-                ? $"Dropped {name} on {targets.FirstOrDefault()?.name}: its arguments ({string.Join(", ", e.Args.Select(a => a.Kind))}) fit no handler."
-                : $"Dropped {name} on {targets.FirstOrDefault()?.name}: no script there answers it.", e.Sender);
     }
 
     // ---- objects ----

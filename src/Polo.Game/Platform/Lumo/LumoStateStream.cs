@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Animation;
@@ -7,22 +6,41 @@ using Polo.Engine.Physics;
 namespace Polo.Game.Platform.Lumo;
 
 /// <summary>
-/// Keeps the other copies of an object in step with its owner: the owner sends its pose, its body's
-/// motion and the named animation parameters at a fixed rate on the unreliable channel; the others
-/// play the stream back about two send intervals late, interpolating between samples, so motion is
-/// smooth and never runs backwards. Copies keep their own bodies and colliders, so each still sees
-/// its own contacts. Parameter names are template data, the same on every member, so only values travel.
-/// A name is a parameter of the object's own animation, or "Child/Path:Parameter" for a child's.
+/// Keeps the other copies of an object in step with whoever steers it. The steering member sends
+/// pose, body motion and the named animation parameters once every network tick. The other copies
+/// follow in one of two ways:
+/// <list type="bullet">
+/// <item>an object moved by its animation (a rider) plays the stream back about two ticks late,
+/// interpolating between samples, so it moves smoothly and never runs backwards;</item>
+/// <item>a free body (the ball) keeps moving under its own physics, so a hit's force, which every
+/// copy applies, carries it at once; it is drawn towards where the stream says the steering
+/// copy is now (the newest sample carried forward by its age), never stopping to wait for it.</item>
+/// </list>
+/// Copies keep their own bodies and colliders, so each still sees its own contacts. Parameter names
+/// are template data, the same on every member, so only values travel. A name is a parameter of the
+/// object's own animation, or "Child/Path:Parameter" for a child's.
 /// </summary>
 public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
 {
-    private const int FixedSize = 4 + 12 + 16 + 12 + 12;
     private const int MaxParameters = 16;
     private const int BufferLimit = 32;
 
-    public float sendRate = 20f;
+    // What the stream may say about slowing down: the turf and the air, not a hit or a board.
+    private const float MaxPredictedAcceleration = 15f;
+    private const float MaxAccelerationSpan = 0.3f;
+
     public float interpolationIntervals = 2f;
     public float maxExtrapolation = 0.25f;
+
+    /// <summary>A free body closes most of its gap to the stream in about this time.</summary>
+    public float blendSeconds = 0.12f;
+
+    /// <summary>Further off than this a free body jumps to the stream (a reset, a goal, a rejoin).</summary>
+    public float snapDistance = 4f;
+
+    /// <summary>A sample older than this says nothing about the present any more.</summary>
+    public float maxFollowSeconds = 1f;
+
     public List<string> floatParameters = [];
     public List<string> boolParameters = [];
 
@@ -34,14 +52,23 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     private Animator?[] boolAnimators = [];
     private string[] floatNames = [];
     private string[] boolNames = [];
-    private double nextSend;
     private int sender;
     private double offset = double.MaxValue;
     private double renderTime = double.MinValue;
 
+    // The newest sample for a free body: when it came and how old it already was then.
+    private StateSample latest;
+    private bool hasLatest;
+    private double latestArrived;
+    private float latestAge;
+    private Vector3 acceleration;
+
     private int FloatCount => Math.Min(floatParameters.Count, MaxParameters);
     private int BoolCount => Math.Min(boolParameters.Count, MaxParameters);
-    private int PayloadSize => FixedSize + 1 + FloatCount * 4 + 1 + 2;
+
+    private bool IsFreeBody => body is { isKinematic: false };
+
+    private double Interval => network?.Client.TickSeconds ?? 0.05;
 
     public override void Awake() => network = Device.GetService<LumoNetwork>();
 
@@ -73,41 +100,50 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         var now = Device.Time.UnscaledTime;
         if (view.IsSteeredHere)
         {
-            samples.Clear();
-            sender = 0;
-            renderTime = double.MinValue;
-            if (now < nextSend) return;
-            nextSend = now + 1.0 / Math.Max(1f, sendRate);
-            Span<byte> payload = stackalloc byte[PayloadSize];
-            Write(payload, Capture((float)now));
+            Restart(0);
+            if (!net.Client.IsSendTick) return;
+            Span<byte> payload = stackalloc byte[StatePacket.Size(FloatCount)];
+            // The packet leaves at the next poll, a frame from now, then crosses to the server.
+            var uplink = (float)net.Client.OneWayLatencySeconds + Device.Time.UnscaledDeltaTime;
+            StatePacket.Write(payload, Capture((float)now), uplink, BoolCount);
             net.SendState(view, payload);
             return;
         }
-        if (Sample(now) is { } s) Apply(s);
+        if (IsFreeBody) Follow(now);
+        else if (Sample(now) is { } s) Apply(s);
     }
 
     public void Receive(int from, byte[] payload)
     {
-        if (view is { IsSteeredHere: true } || !TryRead(payload, out var s)) return;
-        if (from != sender)
-        {
-            // A new owner has its own clock: start over.
-            sender = from;
-            samples.Clear();
-            offset = double.MaxValue;
-            renderTime = double.MinValue;
-        }
+        if (view is { IsSteeredHere: true } || !StatePacket.TryRead(payload, FloatCount, BoolCount, out var s, out var uplink)) return;
+        // A new steerer has its own clock: start over.
+        if (from != sender) Restart(from);
         if (samples.Count > 0 && s.Time <= samples[^1].Time) return;
-        offset = Math.Min(offset, Device.Time.UnscaledTime - s.Time); // the fastest packet is the best clock match
+        var now = Device.Time.UnscaledTime;
+        offset = Math.Min(offset, now - s.Time); // the fastest packet is the best clock match
         samples.Add(s);
         if (samples.Count > BufferLimit) samples.RemoveAt(0);
+        acceleration = hasLatest ? Acceleration(latest, s) : Vector3.Zero;
+        latest = s;
+        hasLatest = true;
+        latestArrived = now;
+        latestAge = uplink + (float)(network?.Client.OneWayLatencySeconds ?? 0);
+    }
+
+    private void Restart(int from)
+    {
+        sender = from;
+        samples.Clear();
+        offset = double.MaxValue;
+        renderTime = double.MinValue;
+        hasLatest = false;
     }
 
     /// <summary>What to show now: the stream a little in the past, interpolated; null before any sample.</summary>
     internal StateSample? Sample(double localNow)
     {
         if (samples.Count == 0) return null;
-        renderTime = Math.Max(renderTime, localNow - offset - interpolationIntervals / Math.Max(1f, sendRate));
+        renderTime = Math.Max(renderTime, localNow - offset - interpolationIntervals * Interval);
         var t = renderTime;
         if (t <= samples[0].Time) return samples[0];
         for (var i = 1; i < samples.Count; i++)
@@ -120,6 +156,63 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         var last = samples[^1];
         var ahead = (float)Math.Min(t - last.Time, maxExtrapolation);
         return last with { Position = last.Position + last.Velocity * ahead };
+    }
+
+    /// <summary>
+    /// A free body: until the stream speaks it moves on its own; then it is drawn, a little each
+    /// frame, towards the steering copy's present, the newest sample carried forward by its age.
+    /// </summary>
+    private void Follow(double now)
+    {
+        if (!hasLatest || body is null) return;
+        var age = (float)(now - latestArrived) + latestAge;
+        if (age > maxFollowSeconds) return;
+        var (target, velocity) = Predict(latest, age, acceleration);
+        // Drawn pose against drawn pose: each member draws its ball a step behind its physics.
+        var gap = target - transform.position;
+        if (gap.Length() > snapDistance)
+        {
+            Teleport(target, latest.Rotation, velocity, latest.AngularVelocity);
+            return;
+        }
+        // Steered by its velocity, not moved by hand: the physics carries it every step, so it keeps
+        // its own contacts and is drawn moving in every frame.
+        body.velocity = velocity + gap / MathF.Max(1e-3f, blendSeconds);
+        body.angularVelocity = latest.AngularVelocity;
+        ApplyAnimation(latest);
+    }
+
+    /// <summary>
+    /// Where a sample's body is after <paramref name="age"/> seconds, slowing as the stream showed it
+    /// slowing (drag and the turf together); it comes to rest rather than turn back.
+    /// </summary>
+    internal static (Vector3 Position, Vector3 Velocity) Predict(StateSample s, float age, Vector3 acceleration)
+    {
+        var v = s.Velocity + acceleration * age;
+        if (Vector3.Dot(v, s.Velocity) <= 0f && acceleration != Vector3.Zero)
+        {
+            // It stops within the age: at rest where it stops.
+            var stop = -Vector3.Dot(s.Velocity, acceleration) / acceleration.LengthSquared();
+            return (s.Position + s.Velocity * stop + acceleration * (0.5f * stop * stop), Vector3.Zero);
+        }
+        return (s.Position + s.Velocity * age + acceleration * (0.5f * age * age), v);
+    }
+
+    /// <summary>How the stream's velocity changed between its last two samples; none across a hit or a gap.</summary>
+    private static Vector3 Acceleration(StateSample before, StateSample after)
+    {
+        var dt = after.Time - before.Time;
+        if (dt is < 0.005f or > MaxAccelerationSpan) return Vector3.Zero;
+        var a = (after.Velocity - before.Velocity) / dt;
+        return a.LengthSquared() > MaxPredictedAcceleration * MaxPredictedAcceleration ? Vector3.Zero : a;
+    }
+
+    private void Teleport(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity)
+    {
+        body!.position = position;
+        body.rotation = rotation;
+        body.velocity = velocity;
+        body.angularVelocity = angularVelocity;
     }
 
     private StateSample Capture(float now)
@@ -138,70 +231,12 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     {
         transform.position = s.Position;
         transform.rotation = s.Rotation;
-        if (body is not null && !body.isKinematic)
-        {
-            body.position = s.Position;
-            body.rotation = s.Rotation;
-            body.velocity = s.Velocity;
-            body.angularVelocity = s.AngularVelocity;
-        }
+        ApplyAnimation(s);
+    }
+
+    private void ApplyAnimation(StateSample s)
+    {
         for (var i = 0; i < Math.Min(floatNames.Length, s.Floats.Length); i++) floatAnimators[i]?.SetFloat(floatNames[i], s.Floats[i]);
         for (var i = 0; i < boolNames.Length; i++) boolAnimators[i]?.SetBool(boolNames[i], (s.Bools & (1 << i)) != 0);
-    }
-
-    private void Write(Span<byte> p, StateSample s)
-    {
-        BinaryPrimitives.WriteSingleLittleEndian(p, s.Time);
-        WriteVector(p[4..], s.Position);
-        WriteQuaternion(p[16..], s.Rotation);
-        WriteVector(p[32..], s.Velocity);
-        WriteVector(p[44..], s.AngularVelocity);
-        var at = FixedSize;
-        p[at++] = (byte)s.Floats.Length;
-        foreach (var f in s.Floats)
-        {
-            BinaryPrimitives.WriteSingleLittleEndian(p[at..], f);
-            at += 4;
-        }
-        p[at++] = (byte)BoolCount;
-        BinaryPrimitives.WriteUInt16LittleEndian(p[at..], (ushort)s.Bools);
-    }
-
-    /// <summary>Reads a sample; a packet of another layout (or a broken one) is ignored.</summary>
-    private bool TryRead(ReadOnlySpan<byte> p, out StateSample s)
-    {
-        s = default;
-        if (p.Length != PayloadSize || p[FixedSize] != FloatCount) return false;
-        var floats = new float[FloatCount];
-        var at = FixedSize + 1;
-        for (var i = 0; i < floats.Length; i++, at += 4) floats[i] = F(p[at..]);
-        if (p[at++] != BoolCount) return false;
-        var bools = BinaryPrimitives.ReadUInt16LittleEndian(p[at..]);
-        s = new StateSample(F(p), ReadVector(p[4..]), ReadQuaternion(p[16..]), ReadVector(p[32..]), ReadVector(p[44..]), floats, bools);
-        return true;
-    }
-
-    // A broken packet must not put NaN into the physics or the animation.
-    private static float F(ReadOnlySpan<byte> p) => BinaryPrimitives.ReadSingleLittleEndian(p) is var v && float.IsFinite(v) ? v : 0f;
-
-    private static void WriteVector(Span<byte> p, Vector3 v)
-    {
-        BinaryPrimitives.WriteSingleLittleEndian(p, v.X);
-        BinaryPrimitives.WriteSingleLittleEndian(p[4..], v.Y);
-        BinaryPrimitives.WriteSingleLittleEndian(p[8..], v.Z);
-    }
-
-    private static Vector3 ReadVector(ReadOnlySpan<byte> p) => new(F(p), F(p[4..]), F(p[8..]));
-
-    private static void WriteQuaternion(Span<byte> p, Quaternion q)
-    {
-        WriteVector(p, new Vector3(q.X, q.Y, q.Z));
-        BinaryPrimitives.WriteSingleLittleEndian(p[12..], q.W);
-    }
-
-    private static Quaternion ReadQuaternion(ReadOnlySpan<byte> p)
-    {
-        var q = new Quaternion(ReadVector(p), F(p[12..]));
-        return q.LengthSquared() > 1e-6f ? Quaternion.Normalize(q) : Quaternion.Identity;
     }
 }

@@ -30,7 +30,16 @@ public sealed class LumoView : MonoBehaviour
 
     public override void Awake() => network = Device.GetService<LumoNetwork>();
 
-    /// <summary>Sends a remote call of a catalogued operation on this object.</summary>
+    /// <summary>Sends a remote call of a catalogued operation on this object; it runs here too when the target includes this member.</summary>
+    public void RPC(string methodName, RpcTarget target) => network?.SendRpc(this, methodName, target);
+
+    /// <inheritdoc cref="RPC(string, RpcTarget)"/>
+    public void RPC<T1>(string methodName, RpcTarget target, T1 a) => network?.SendRpc(this, methodName, target, a);
+
+    /// <inheritdoc cref="RPC(string, RpcTarget)"/>
+    public void RPC<T1, T2>(string methodName, RpcTarget target, T1 a, T2 b) => network?.SendRpc(this, methodName, target, a, b);
+
+    /// <summary>Any other number of arguments (each an int, float, bool, string or vector).</summary>
     public void RPC(string methodName, RpcTarget target, params object[] args) => network?.SendRpc(this, methodName, target, args);
 
     /// <summary>Granted at once.</summary>

@@ -1,0 +1,74 @@
+using System.Buffers.Binary;
+using System.Numerics;
+
+namespace Polo.Game.Platform.Lumo;
+
+/// <summary>
+/// The layout of one state packet: the sender's time, how long the packet takes to reach the room
+/// server from the sender (what the receiver adds to its own leg to know the sample's age), pose,
+/// body motion, then the animation values. A packet of another layout, or a broken one, is not read.
+/// </summary>
+internal static class StatePacket
+{
+    public const int FixedSize = 4 + 2 + 12 + 16 + 12 + 12;
+
+    public static int Size(int floats) => FixedSize + 1 + floats * 4 + 1 + 2;
+
+    public static void Write(Span<byte> p, StateSample s, float uplinkSeconds, int boolCount)
+    {
+        BinaryPrimitives.WriteSingleLittleEndian(p, s.Time);
+        BinaryPrimitives.WriteUInt16LittleEndian(p[4..], (ushort)Math.Clamp(uplinkSeconds * 1000f, 0f, ushort.MaxValue));
+        WriteVector(p[6..], s.Position);
+        WriteQuaternion(p[18..], s.Rotation);
+        WriteVector(p[34..], s.Velocity);
+        WriteVector(p[46..], s.AngularVelocity);
+        var at = FixedSize;
+        p[at++] = (byte)s.Floats.Length;
+        foreach (var f in s.Floats)
+        {
+            BinaryPrimitives.WriteSingleLittleEndian(p[at..], f);
+            at += 4;
+        }
+        p[at++] = (byte)boolCount;
+        BinaryPrimitives.WriteUInt16LittleEndian(p[at..], (ushort)s.Bools);
+    }
+
+    public static bool TryRead(ReadOnlySpan<byte> p, int floatCount, int boolCount, out StateSample s, out float uplinkSeconds)
+    {
+        s = default;
+        uplinkSeconds = 0f;
+        if (p.Length != Size(floatCount) || p[FixedSize] != floatCount) return false;
+        var floats = new float[floatCount];
+        var at = FixedSize + 1;
+        for (var i = 0; i < floats.Length; i++, at += 4) floats[i] = F(p[at..]);
+        if (p[at++] != boolCount) return false;
+        var bools = BinaryPrimitives.ReadUInt16LittleEndian(p[at..]);
+        uplinkSeconds = BinaryPrimitives.ReadUInt16LittleEndian(p[4..]) / 1000f;
+        s = new StateSample(F(p), ReadVector(p[6..]), ReadQuaternion(p[18..]), ReadVector(p[34..]), ReadVector(p[46..]), floats, bools);
+        return true;
+    }
+
+    // A broken packet must not put NaN into the physics or the animation.
+    private static float F(ReadOnlySpan<byte> p) => BinaryPrimitives.ReadSingleLittleEndian(p) is var v && float.IsFinite(v) ? v : 0f;
+
+    private static void WriteVector(Span<byte> p, Vector3 v)
+    {
+        BinaryPrimitives.WriteSingleLittleEndian(p, v.X);
+        BinaryPrimitives.WriteSingleLittleEndian(p[4..], v.Y);
+        BinaryPrimitives.WriteSingleLittleEndian(p[8..], v.Z);
+    }
+
+    private static Vector3 ReadVector(ReadOnlySpan<byte> p) => new(F(p), F(p[4..]), F(p[8..]));
+
+    private static void WriteQuaternion(Span<byte> p, Quaternion q)
+    {
+        WriteVector(p, new Vector3(q.X, q.Y, q.Z));
+        BinaryPrimitives.WriteSingleLittleEndian(p[12..], q.W);
+    }
+
+    private static Quaternion ReadQuaternion(ReadOnlySpan<byte> p)
+    {
+        var q = new Quaternion(ReadVector(p), F(p[12..]));
+        return q.LengthSquared() > 1e-6f ? Quaternion.Normalize(q) : Quaternion.Identity;
+    }
+}

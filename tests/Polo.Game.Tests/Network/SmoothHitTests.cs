@@ -1,0 +1,66 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Game.Tests.Support;
+using Xunit.Abstractions;
+using static Polo.Game.Tests.Support.MatchWorld;
+
+namespace Polo.Game.Tests.Network;
+
+/// <summary>
+/// A hit seen from another member: its ball must fly on from the hit at once, never stop to wait
+/// for the hitter's stream, and end up where the hitter's ball is.
+/// </summary>
+public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
+{
+    private const float StillMetres = 1e-3f;
+    private const int SettleFrames = 60;
+
+    private readonly MatchWorld match = new();
+
+    public void Dispose() => match.Dispose();
+
+    /// <summary>Each member's line to the server is this many milliseconds long, each way.</summary>
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(50, false)]
+    [InlineData(150, false)]
+    [InlineData(0, true)]
+    [InlineData(50, true)]
+    [InlineData(150, true)]
+    public void An_observer_ball_never_stands_still_and_ends_where_the_hitter_sees_it(int delayMs, bool hostHits)
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = (int)Math.Round(delayMs / (double)NetWorld.FrameMs);
+        var member = match.Members[0];
+        var (hitter, observer) = hostHits ? (match.Host, member) : (member, match.Host);
+        world.Step(30); // the stream settles at the new delay
+
+        var hitterBall = BallOf(hitter)!;
+        var observerBall = BallOf(observer)!;
+        // Along the length of the ground, from a little off the centre line.
+        hitterBall.ThrowAt(Vector3.Normalize(new Vector3(0.2f, 0f, 1f)));
+
+        var still = 0;
+        var gap = 0f;
+        var (hitterAt, observerAt) = (hitterBall.transform.position, observerBall.transform.position);
+        for (var frame = 0; frame < 240; frame++)
+        {
+            world.Step();
+            var hitterMoved = Vector3.Distance(hitterBall.transform.position, hitterAt);
+            var observerMoved = Vector3.Distance(observerBall.transform.position, observerAt);
+            // From the moment the hit has reached the observer.
+            if (observerBall.HitCount > 0 && hitterMoved > StillMetres && observerMoved < StillMetres) still++;
+            // Settled: a second on (the hit may take 0.3 s to arrive, and the copy as long again to
+            // close in). What each member draws: a step behind its own physics, whatever the phase
+            // of its steps against its frames.
+            if (frame >= SettleFrames) gap = MathF.Max(gap, Vector3.Distance(hitterBall.transform.position, observerBall.transform.position));
+            (hitterAt, observerAt) = (hitterBall.transform.position, observerBall.transform.position);
+        }
+        output.WriteLine($"{delayMs} ms each way, {(hostHits ? "host" : "member")} hits: {still} still frames, largest gap {gap:F3} m");
+
+        Assert.True(observerBall.HitCount == 1, "the hit never reached the observer");
+        Assert.True(still <= 1, $"{still} frames in which the observer's ball stood while the hitter's moved");
+        Assert.True(gap < 0.5f, $"the copies were {gap:F2} m apart");
+    }
+}
