@@ -48,6 +48,14 @@ if (args.Length > 0 && args[0] == "attack")
 if (args.Length > 0 && args[0] == "soak")
     return Polo.Bench.Soak.SoakRun.Run(args);
 
+// "handover [minutes=M] [kill=S]": a match over UDP through Polo.Server whose host's process is killed
+// S seconds in; this process is the member that stays and reports (see Handover).
+if (args.Length > 0 && args[0] == "handover")
+    return Handover.Run(args);
+
+if (args.Length > 0 && args[0] == "handover-host")
+    return Handover.Host(args);
+
 // The bare relay's own process, started by the rooms load.
 if (args.Length > 0 && args[0] == "relay-server")
     return BareRelay.Serve(args);

@@ -19,7 +19,6 @@ public static class GameHost
     public const int ExitBadScene = 3;
     public const int ExitAutoplayFailed = 4;
     public const int AutoplayMinutes = 1;
-    public const float HeadlessSpeedup = 5f;
 
     public static int Run(LaunchSettings settings, Func<string, string?>? environment = null)
     {
@@ -56,8 +55,8 @@ public static class GameHost
             device.Scenes.LoadSceneNow(index.Value);
             if (settings.Autoplay) autoplay = AutoplayDirector.Begin(device, AutoplayRoad(settings, index.Value), AutoplayMinutes);
             else if (index == GameContent.MatchSceneIndex) PracticeLauncher.Begin(device);
-            if (settings.Headless) RunHeadless(device, settings, stats);
-            else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"));
+            if (settings.Headless) RunHeadless(device, settings, stats, network);
+            else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"), network);
         }
         finally
         {
@@ -106,12 +105,11 @@ public static class GameHost
     }
 
     /// <summary>
-    /// No window: fixed frame time, as fast as the CPU goes; when playing online, at most five times
-    /// real time, so a host's per-frame calls stay within what the room server takes from one member.
+    /// No window: fixed frame time, as fast as the CPU goes. The network sends at its own rate
+    /// whatever the frame rate; only when its budget is spent does the loop wait for it.
     /// </summary>
-    private static void RunHeadless(Device device, LaunchSettings settings, FrameStats stats)
+    private static void RunHeadless(Device device, LaunchSettings settings, FrameStats stats, NetworkHost? network)
     {
-        var pace = settings.Autoplay ? TimeSpan.FromSeconds(device.FixedFrameTime / HeadlessSpeedup) : TimeSpan.Zero;
         if (settings.Screenshot is not null) device.Log.Error("--screenshot needs a window; no picture is saved when headless.");
         var clock = new Stopwatch();
         var frames = 0;
@@ -121,7 +119,7 @@ public static class GameHost
             device.Step();
             stats.Add(clock.Elapsed.TotalMilliseconds);
             frames++;
-            if (clock.Elapsed < pace) Thread.Sleep(pace - clock.Elapsed);
+            network?.WaitForOutbox();
         }
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Polo.Engine;
 using Polo.Game;
 using Polo.Game.Net;
@@ -54,6 +55,29 @@ internal sealed class NetworkHost : IDisposable
             ? $"Serving rooms on {endpoint.Host}:{endpoint.Port}."
             : $"Rooms come from {endpoint.Host}:{endpoint.Port}.");
         return new NetworkHost(endpoint, network);
+    }
+
+    /// <summary>Messages that may wait for the send budget before the host loop holds back.</summary>
+    public const int BackedUpSends = 64;
+
+    /// <summary>A wait for the outbox ends after this, whatever the line does.</summary>
+    public static readonly TimeSpan LongestWait = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// A loop far faster than real time (headless, or a window without vsync) must not outrun what
+    /// the room server takes from one member: while more than a few messages wait for the budget,
+    /// let them out (and serve the embedded server) instead of making more.
+    /// </summary>
+    public void WaitForOutbox()
+    {
+        if (network.Client.PendingSends <= BackedUpSends) return;
+        var waited = Stopwatch.StartNew();
+        while (network.Client.PendingSends > BackedUpSends && waited.Elapsed < LongestWait)
+        {
+            Thread.Sleep(1);
+            endpoint.Poll();
+            network.Client.DrainOutbox();
+        }
     }
 
     public void Dispose()

@@ -15,7 +15,7 @@ internal static class WindowHost
     public const string Title = "Polo";
     private const float LongestFrame = 0.1f;
 
-    public static void Run(Device device, LaunchSettings settings, FrameStats stats, string captureFolder)
+    public static void Run(Device device, LaunchSettings settings, FrameStats stats, string captureFolder, NetworkHost? network = null)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (!settings.NoVsync) flags |= ConfigFlags.VSyncHint;
@@ -37,7 +37,7 @@ internal static class WindowHost
         device.Renderer = renderer.Draw;
         try
         {
-            Loop(device, settings, stats, capture, audio);
+            Loop(device, settings, stats, capture, audio, network);
         }
         finally
         {
@@ -52,7 +52,7 @@ internal static class WindowHost
         }
     }
 
-    private static void Loop(Device device, LaunchSettings settings, FrameStats stats, ScreenCapture capture, RaylibAudio audio)
+    private static void Loop(Device device, LaunchSettings settings, FrameStats stats, ScreenCapture capture, RaylibAudio audio, NetworkHost? network)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalMilliseconds;
@@ -69,6 +69,7 @@ internal static class WindowHost
             capture.Flush();
             Raylib.EndDrawing();
             audio.Update();
+            network?.WaitForOutbox();
             var now = clock.Elapsed.TotalMilliseconds;
             // The first frames carry start-up work; leave them out of the average.
             if (frames > 2) stats.Add(now - last);

@@ -48,6 +48,7 @@ public class GameplayManager : MonoBehaviour
     public void IncreaseRivalGoal() => rival_Goals++;
 
     private LumoNetwork? network;
+    private bool startedAsHost;
     // One reward a match, whoever claims to send more.
     private bool rewardPaid;
     private IPreferenceStore prefs = null!;
@@ -72,10 +73,11 @@ public class GameplayManager : MonoBehaviour
         isTimeOver = false;
         winner = "";
         rewardPaid = false;
-        if (network is { IsMasterClient: true })
+        startedAsHost = network is { IsMasterClient: true };
+        if (startedAsHost)
         {
             // The waiting room paused our messages before loading this scene.
-            network.IsMessageQueueRunning = true;
+            network!.IsMessageQueueRunning = true;
             time = prefs.GetInt(PrefKeys.TrophyTime) * 60;
             PV?.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
             PV?.RPC(RemoteCalls.GetPlayerName, RpcTarget.ToAllBuffered);
@@ -115,6 +117,19 @@ public class GameplayManager : MonoBehaviour
         }
     }
 
+    /// <summary>
+    /// The host's preference "Reward", which the tournament it opened set. A member that became host
+    /// when the first one left never opened this tournament: its own preference belongs to some other
+    /// match, so it pays what the room's trophy pays (the room is named after it).
+    /// </summary>
+    private int RewardToSend()
+    {
+        if (startedAsHost) return prefs.GetInt(PrefKeys.Reward);
+        var room = network?.CurrentRoom?.Name ?? "";
+        var trophy = TournamentCatalogue.Trophies.FirstOrDefault(t => room.StartsWith(t.TrophyName + "-", StringComparison.Ordinal));
+        return trophy?.Reward ?? prefs.GetInt(PrefKeys.Reward);
+    }
+
     private void HostStep(bool onTeam1)
     {
         PV?.RPC(RemoteCalls.SendTeamGoals, RpcTarget.ToAll, player_Goals, rival_Goals);
@@ -128,7 +143,7 @@ public class GameplayManager : MonoBehaviour
             : rival_Goals > player_Goals ? team2Text + WonSuffix
             : DrawText;
         PV?.RPC(RemoteCalls.SendWinner, RpcTarget.ToAll, winner);
-        PV?.RPC(RemoteCalls.SendReward, RpcTarget.ToAll, prefs.GetInt(PrefKeys.Reward));
+        PV?.RPC(RemoteCalls.SendReward, RpcTarget.ToAll, RewardToSend());
         // Runs here inside the send, so isPlaying is false before the next frame: the end goes out once.
         PV?.RPC(RemoteCalls.SendGameOver, RpcTarget.ToAll, false, true);
     }

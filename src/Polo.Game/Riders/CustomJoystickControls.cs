@@ -9,10 +9,15 @@ namespace Polo.Game.Riders;
 /// <summary>
 /// Copies the match screen's stick into the run axis of this device's own human rider. On the
 /// desktop the arrow keys and WASD, or a gamepad's left stick, drive whenever the stick is left alone.
+/// It runs before the rider's own step, so a press moves the rider in the frame it is made.
 /// </summary>
+[DefaultExecutionOrder(ExecutionOrder)]
 public class CustomJoystickControls : MonoBehaviour
 {
     public const string JoystickPath = "Canvas/GameplayPanel/Fixed Joystick";
+
+    /// <summary>Ahead of the riders in every frame step.</summary>
+    public const int ExecutionOrder = -100;
 
     /// <summary>A resting gamepad stick rarely reads exactly zero.</summary>
     public const float GamepadDeadZone = 0.2f;

@@ -22,7 +22,7 @@ public class MalletHit : MonoBehaviour
 
     private void OnContact(GameObject other)
     {
-        if (other.tag != Ball.BallTag || PV is not { IsMine: true } || player is null) return;
+        if (other.tag != Ball.BallTag || PV is not { IsSteeredHere: true } || player is null) return;
         var ballObject = player.GetBall() ? player.ball! : other;
         ballObject.GetComponent<Ball>()?.ThrowAt(player.transform.forward);
     }

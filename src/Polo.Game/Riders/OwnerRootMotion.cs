@@ -4,8 +4,9 @@ using Polo.Game.Platform.Lumo;
 namespace Polo.Game.Riders;
 
 /// <summary>
-/// Only the owner's root motion moves a rider; the other copies take pose and gait from the
-/// state stream beside this, so their own root motion must not move them as well.
+/// Only the steering member's root motion moves a rider (its owner, or the host for a member who is
+/// away or gone); the other copies take pose and gait from the state stream beside this, so their
+/// own root motion must not move them as well.
 /// </summary>
 public sealed class OwnerRootMotion : MonoBehaviour
 {
@@ -18,9 +19,8 @@ public sealed class OwnerRootMotion : MonoBehaviour
         motion = GetComponent<HorseMotion>();
     }
 
-    // A departed member's rider stays theirs: nobody moves it, and the host streams it standing.
     public override void Update()
     {
-        if (motion is not null && view is not null) motion.applyRootMotion = view.IsMine;
+        if (motion is not null && view is not null) motion.applyRootMotion = view.IsSteeredHere;
     }
 }

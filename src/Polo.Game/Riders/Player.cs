@@ -132,12 +132,20 @@ public partial class Player : MonoBehaviour
         return ball is not null;
     }
 
+    /// <summary>
+    /// The computer steers this copy: a computer rider, or the rider of a member who is away or
+    /// gone, which the host then rides on for its team so the teams stay whole.
+    /// </summary>
+    public bool IsComputerHere => AI || PV is { IsSteeredHere: true, IsMine: false };
+
     public override void Update()
     {
-        if (PV is not { IsMine: true }) return;
+        if (PV is not { IsSteeredHere: true }) return;
         if (!GetBall()) return;
-        if (AI)
+        if (IsComputerHere)
         {
+            // Only the spawning member set the team; the host that takes a rider over reads it from the template.
+            if (teamNumber == 0) teamNumber = LumoAvatar.TeamOfTemplate(PV.TemplatePath);
             UpdateAI();
             return;
         }
@@ -202,7 +210,7 @@ public partial class Player : MonoBehaviour
     {
         riderAnimator?.SetBool(HitParameter, false);
         if (MalletCollider is { } c) c.enabled = false;
-        if (AI) ExitHitActions();
+        if (IsComputerHere) ExitHitActions();
         SetLocalHitButton(true);
     }
 

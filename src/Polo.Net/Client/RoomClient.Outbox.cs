@@ -66,6 +66,16 @@ public sealed partial class RoomClient
         return true;
     }
 
+    /// <summary>
+    /// Lets out what the budget allows, without taking anything in: a host loop that runs ahead of
+    /// the network calls this while it waits, outside its frame.
+    /// </summary>
+    public void DrainOutbox()
+    {
+        PumpOutbox();
+        transport.Flush();
+    }
+
     /// <summary>Whether a call to this target runs on this member too.</summary>
     public bool RunsHere(RpcTarget target) => target.IncludesSender() || (target == RpcTarget.ToHost && IsHost);
 

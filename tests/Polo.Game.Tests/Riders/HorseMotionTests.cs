@@ -124,4 +124,38 @@ public class HorseMotionTests
         Assert.True(ball.velocity.Z > 4f, $"ball velocity {ball.velocity}");
         Assert.True(ball.transform.position.Z > horse.transform.position.Z + 1.4f);
     }
+
+    /// <summary>The ground is 20 by 40 around the origin; the horse gallops at 12 m/s from 2 m inside it.</summary>
+    [Theory]
+    [InlineData(60f, 8f, 0f, 0f, 1f)]      // glancing off the side board: turns along it
+    [InlineData(120f, 8f, 0f, 0f, -1f)]    // the other way along it
+    [InlineData(90f, 8f, 0f, -1f, 0f)]     // head on: turns back towards the middle
+    [InlineData(0f, 0f, 18f, 0f, -1f)]     // head on into the end
+    [InlineData(45f, 8f, 18f, -0.447f, -0.894f)] // into the corner: towards the middle
+    public void The_boards_keep_a_horse_on_the_ground_and_turn_it(float yaw, float x, float z, float alongX, float alongZ)
+    {
+        using var device = new Device();
+        var (go, animator, motion) = Horse(device, yaw, withLegs: false);
+        go.transform.position = new Vector3(x, 0, z);
+        motion.groundHalfSize = new Vector2(10f, 20f);
+        animator.SetFloat("Vertical", 4f);
+        var last = go.transform.position;
+        var start = go.transform.forward;
+        Vector3? turnedTo = null;
+        var travelled = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            device.Step();
+            var p = go.transform.position;
+            Assert.InRange(p.X, -10f - 1e-4f, 10f + 1e-4f);
+            Assert.InRange(p.Z, -20f - 1e-4f, 20f + 1e-4f);
+            travelled += Vector3.Distance(last, p);
+            last = p;
+            if (turnedTo is null && Vector3.Dot(go.transform.forward, start) < 0.999f) turnedTo = go.transform.forward;
+        }
+        // It rode on, never stuck against the board.
+        Assert.True(travelled > 20f, $"rode only {travelled:F1} m in two seconds");
+        Assert.NotNull(turnedTo);
+        Assert.True(Vector3.Dot(turnedTo!.Value, new Vector3(alongX, 0, alongZ)) > 0.99f, $"turned to {turnedTo}");
+    }
 }

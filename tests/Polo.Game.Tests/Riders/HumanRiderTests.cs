@@ -84,6 +84,16 @@ public sealed class HumanRiderTests : IDisposable
     }
 
     [Fact]
+    public void A_key_moves_the_rider_in_the_frame_it_is_pressed()
+    {
+        var rider = Own(match.Host);
+        var before = rider.transform.position;
+        hostInput.PressKey(Key.W).NextFrame();
+        match.Host.Step();
+        Assert.True(Vector3.Distance(before, rider.transform.position) > 1e-4f, "the rider waited a frame for the key");
+    }
+
+    [Fact]
     public void Only_the_owner_drives_its_rider_and_the_others_follow_it()
     {
         var member = match.Members[0];

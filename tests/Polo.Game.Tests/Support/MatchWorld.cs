@@ -36,18 +36,18 @@ public sealed class MatchWorld : IDisposable
     };
 
     /// <summary>The host creates the room, the members join, then the host loads the match for all.</summary>
-    public MatchWorld Start(int minutes = 5, int reward = 500, int members = 1, byte max = 4, bool riders = false)
+    public MatchWorld Start(int minutes = 5, int reward = 500, int members = 1, byte max = 4, bool riders = false, string room = "R")
     {
         Host = MakeDevice(World, "host");
         if (!riders) WithoutRiders(Host);
         Host.Prefs.SetInt(PrefKeys.TrophyTime, minutes);
         Host.Prefs.SetInt(PrefKeys.Reward, reward);
-        World.Host(Host, max: max);
+        World.Host(Host, room, max: max);
         for (var i = 0; i < members; i++)
         {
             var m = MakeDevice(World, $"member{i + 1}", seed: i + 2);
             if (!riders) WithoutRiders(m);
-            World.Join(m);
+            World.Join(m, room);
             Members.Add(m);
         }
         NetWorld.Net(Host).IsMessageQueueRunning = false;

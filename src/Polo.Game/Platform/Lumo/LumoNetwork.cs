@@ -122,14 +122,18 @@ public sealed partial class LumoNetwork : IDisposable
             return null;
         }
         var id = Client.Spawn(path, position, rotation);
-        return id == 0 ? null : Materialise(template, id, position, rotation);
+        return id == 0 ? null : Materialise(template, path, id, position, rotation);
     }
 
-    private GameObject Materialise(Template template, int id, Vector3 position, Quaternion rotation) =>
+    private GameObject Materialise(Template template, string path, int id, Vector3 position, Quaternion rotation) =>
         Device.Build(() =>
         {
             var go = Device.Instantiate(template, position, rotation, null);
-            foreach (var view in go.GetComponentsInChildren<LumoView>(includeInactive: true)) Register(view, id);
+            foreach (var view in go.GetComponentsInChildren<LumoView>(includeInactive: true))
+            {
+                view.TemplatePath = path;
+                Register(view, id);
+            }
             return go;
         });
 
@@ -142,7 +146,7 @@ public sealed partial class LumoNetwork : IDisposable
             dropped.Write("unknown template", $"Dropped a spawn of {NetText.Escape(e.Template)}: there is no such network template.", e.Owner);
             return;
         }
-        Materialise(template, e.ObjectId, e.Position, e.Rotation);
+        Materialise(template, e.Template, e.ObjectId, e.Position, e.Rotation);
     }
 
     private void OnDespawn(int id)

@@ -14,6 +14,9 @@ public sealed class LumoView : MonoBehaviour
 
     public int ViewID { get; internal set; }
 
+    /// <summary>The network template it was spawned from; null for a scene object.</summary>
+    public string? TemplatePath { get; internal set; }
+
     /// <summary>Placed in the scene data rather than spawned.</summary>
     public bool IsSceneView => Polo.Net.NetObjectIds.IsSceneObject(ViewID);
 
@@ -23,7 +26,10 @@ public sealed class LumoView : MonoBehaviour
     /// </summary>
     public bool IsMine => network is { Client: { InRoom: true } c } && ViewID != 0 && c.OwnerOf(ViewID) == c.ActorNumber;
 
-    /// <summary>This member sends the object's state: it owns it, or it is host and the owner has left.</summary>
+    /// <summary>
+    /// This member steers the object: it owns it, or it is host and the owner is away or has left
+    /// (the host then runs the owner's steps, so a departed member's rider plays on).
+    /// </summary>
     public bool IsSteeredHere => network is { } n && ViewID != 0 && n.Client.IsMine(ViewID);
 
     public int OwnerActorNr => network is { } n && ViewID != 0 ? n.Client.OwnerOf(ViewID) : 0;
