@@ -1,3 +1,4 @@
+using Polo.Game.Scenes;
 using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Ui;
@@ -23,10 +24,10 @@ public sealed class FieldMapTests : IDisposable
     [Theory]
     // local team, a field point (x, z), where it shows on the map; each team attacks up the map
     [InlineData(1, 0f, 0f, 0.5f, 0.5f)]
-    [InlineData(1, 35f, 60f, 1f, 1f)]
-    [InlineData(1, -17.5f, -30f, 0.25f, 0.25f)]
-    [InlineData(2, 35f, 60f, 0f, 0f)]
-    [InlineData(2, -17.5f, -30f, 0.75f, 0.75f)]
+    [InlineData(1, FieldLayout.HalfWidth, FieldLayout.HalfLength, 1f, 1f)]
+    [InlineData(1, -FieldLayout.HalfWidth / 2f, -FieldLayout.HalfLength / 2f, 0.25f, 0.25f)]
+    [InlineData(2, FieldLayout.HalfWidth, FieldLayout.HalfLength, 0f, 0f)]
+    [InlineData(2, -FieldLayout.HalfWidth / 2f, -FieldLayout.HalfLength / 2f, 0.75f, 0.75f)]
     public void The_map_turns_so_the_local_team_attacks_upwards(int team, float x, float z, float u, float v)
     {
         screen.Own(screen.Rider(team == 1 ? LumoAvatar.PlayerOneTemplate : LumoAvatar.PlayerTwoTemplate, new Vector3(0, -0.3f, 0)), team);

@@ -72,7 +72,8 @@ public sealed class GoalMomentTests : IDisposable
         Assert.Equal(0, Banner(match.Members[0]).LastScorer);
 
         Gm(match.Host)!.IncreaseRivalGoal();
-        match.World.Step(3);
+        // The counts travel at the network rate: a tick and a frame or two.
+        match.World.Step(6);
         Assert.Equal(2, Banner(match.Members[0]).LastScorer);
     }
 
