@@ -66,6 +66,8 @@ public static class MatchRun
         var firstSeed = Option(args, "seed", 1);
         Console.WriteLine($"match: {count} all-computer matches of {minutes} min, headless, unpaced, in-process service" +
             (team > 0 ? $", {team} riders a side" : ", practice team size"));
+        // A minute's match first, not counted: the runtime compiles the hot code to its fast tier.
+        PlayOne(firstSeed + count, 1, team);
         var results = new List<Result>();
         for (var i = 0; i < count; i++)
         {

@@ -12,7 +12,7 @@ public sealed class Transform : Component
 
     public Transform? parent { get; private set; }
     public int childCount => children.Count;
-    public IReadOnlyList<Transform> Children => children;
+    public ChildList Children => new(children);
     public Transform root => parent?.root ?? this;
 
     public Vector3 localPosition { get => localPositionValue; set => localPositionValue = value; }

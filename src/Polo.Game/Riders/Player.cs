@@ -216,8 +216,12 @@ public partial class Player : MonoBehaviour
 
     private void SetLocalHitButton(bool interactable)
     {
-        if (FindHitButton() is { } button) button.interactable = interactable;
+        // Every swing of every rider comes here twice: the path is looked up once.
+        if (!localHitButton.IsAlive()) localHitButton = FindHitButton();
+        if (localHitButton is { } button) button.interactable = interactable;
     }
+
+    private Button? localHitButton;
 
     private SphereCollider? MalletCollider => mallet?.GetComponentInChildren<SphereCollider>(includeInactive: true);
 

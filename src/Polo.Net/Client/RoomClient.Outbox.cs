@@ -41,7 +41,8 @@ public sealed partial class RoomClient
     /// <summary>
     /// A call whose latest value is all that matters (a clock, a score): it runs here now when the
     /// target includes this member, and the others get the latest value at the next network tick.
-    /// An event call sent later on the same object goes out after it, so order is kept.
+    /// An event call sent later on the same object goes out after it, so order is kept. The
+    /// argument array is kept until then: pass a fresh one.
     /// </summary>
     public bool SendLatestRpc(int objectId, byte op, RpcTarget target, NetValue[] args, bool runHere = true)
     {
@@ -54,9 +55,11 @@ public sealed partial class RoomClient
         }
         if (!(target == RpcTarget.ToHost && IsHost))
         {
-            var i = latestCalls.FindIndex(c => c.ObjectId == objectId && c.Op == op);
-            var call = new LatestCall(objectId, op, target, [.. args]);
-            if (i >= 0)
+            var call = new LatestCall(objectId, op, target, args);
+            var i = 0;
+            while (i < latestCalls.Count && !(latestCalls[i].ObjectId == objectId && latestCalls[i].Op == op))
+                i++;
+            if (i < latestCalls.Count)
                 latestCalls[i] = call;
             else
                 latestCalls.Add(call);

@@ -42,21 +42,45 @@ internal sealed class InMemoryLinkQueue
     /// <summary>Moves every packet due by <paramref name="now"/> out, in arrival order; nothing follows a close.</summary>
     public void Drain(long now, int connection, List<TransportEvent> events)
     {
-        if (!items.Exists(i => i.At <= now))
+        // Mostly packets arrive in the order they were sent: the due ones are then a prefix.
+        var prefix = 0;
+        var sorted = true;
+        for (var i = 0; i < items.Count; i++)
+        {
+            if (i > 0 && items[i].At < items[i - 1].At) sorted = false;
+            if (items[i].At <= now && prefix == i) prefix++;
+        }
+        if (sorted)
+        {
+            if (prefix == 0)
+                return;
+            for (var i = 0; i < prefix; i++)
+            {
+                if (Deliver(items[i], connection, events))
+                    return;
+            }
+            items.RemoveRange(0, prefix);
             return;
+        }
         // OrderBy is stable, so packets due on the same tick keep their send order.
         var due = items.Where(i => i.At <= now).OrderBy(i => i.At).ToList();
         items.RemoveAll(i => i.At <= now);
         foreach (var item in due)
         {
-            PendingBytes -= item.Data?.Length ?? 0;
-            events.Add(new TransportEvent(item.Kind, connection, item.Data, item.Reason, item.ByPeer,
-                item.Kind == TransportEventKind.Connected ? address : ""));
-            if (item.Kind == TransportEventKind.Disconnected)
-            {
-                Clear();
+            if (Deliver(item, connection, events))
                 return;
-            }
         }
+    }
+
+    /// <summary>Hands one item out; true when it was a close (nothing follows it).</summary>
+    private bool Deliver((long At, TransportEventKind Kind, byte[]? Data, string Reason, bool ByPeer) item, int connection, List<TransportEvent> events)
+    {
+        PendingBytes -= item.Data?.Length ?? 0;
+        events.Add(new TransportEvent(item.Kind, connection, item.Data, item.Reason, item.ByPeer,
+            item.Kind == TransportEventKind.Connected ? address : ""));
+        if (item.Kind != TransportEventKind.Disconnected)
+            return false;
+        Clear();
+        return true;
     }
 }
