@@ -25,35 +25,11 @@ public static class MatchRun
     private const double FrameMs = 1000.0 / 60;
     private static bool profile;
     private static bool trace;
-    private static int pendingShot;
-    private static string shotTeam = "";
-    private static readonly List<string> Shots = [];
-
-    private static void Shot(Ball ball)
-    {
-        var p = ball.transform.position;
-        var v = ball.body?.velocity ?? default;
-        if (MathF.Abs(v.Z) < 0.5f) { Shots.Add("sideways"); return; }
-        var endZ = MathF.Sign(v.Z) * Polo.Game.Scenes.FieldLayout.HalfLength;
-        var x = p.X + v.X / v.Z * (endZ - p.Z);
-        var inMouth = MathF.Abs(x) < Polo.Game.Scenes.FieldLayout.GoalMouth / 2f;
-        var far = MathF.Abs(endZ - p.Z);
-        Shots.Add($"{shotTeam} {(v.Z > 0 ? "+z" : "-z")} {(far < 20 ? "near" : far < 40 ? "mid" : "far")} {(inMouth ? "ON" : MathF.Abs(x) < Polo.Game.Scenes.FieldLayout.HalfWidth ? "wide" : "side")}");
-    }
     private static int traceFrom;
-
-    private static void Trace(Device device, Ball ball)
-    {
-        var inv = CultureInfo.InvariantCulture;
-        var b = ball.transform.position;
-        var riders = device.FindObjectsOfType<Player>()
-            .Select(p => string.Create(inv, $"{p.teamNumber}{(p.approached ? "r" : "c")}({p.transform.position.X:F0},{p.transform.position.Z:F0}) d{p.HorizontalDistance(b):F1} s{p.moveSpeed:F1}"));
-        Console.WriteLine(string.Create(inv, $"    t {device.Time.Time:F0}: ball ({b.X:F1},{b.Y:F1},{b.Z:F1}) v {ball.body?.velocity.Length() ?? 0:F1}; ") + string.Join(" ", riders));
-    }
 
     private sealed record Result(int Seed, int Goals1, int Goals2, int Hits, double LongestQuiet, double SimSeconds, double WallSeconds, long Frames, long Bytes, int FloodLines, double[] PhaseSeconds, double ServerSeconds);
 
-    /// <summary>match [N] [minutes=M] [team=K] [seed=S] [profile]</summary>
+    /// <summary>match [N] [minutes=M] [team=K] [seed=S] [profile] [trace [from=T]]</summary>
     public static int Run(string[] args)
     {
         // Timestamps cost about a microsecond here, so the phase profile is asked for, not always on.
@@ -115,6 +91,7 @@ public static class MatchRun
         var launcher = PracticeLauncher.Begin(device, minutes);
         if (team > 0) launcher.maxPlayers = (byte)(2 * team);
 
+        var tracer = trace ? new MatchTrace(traceFrom) : null;
         var touches = new List<double>();
         Ball? ball = null;
         var hitsSeen = 0;
@@ -148,12 +125,9 @@ public static class MatchRun
                 match = device.FindObjectOfType<GameplayManager>();
                 continue;
             }
-            if (trace && pendingShot > 0 && --pendingShot == 0 && ball.IsAlive()) Shot(ball!);
             if (ball.IsAlive() && ball!.HitCount != hitsSeen)
             {
-                pendingShot = 3;
-                var bp = ball.transform.position;
-                shotTeam = device.FindObjectsOfType<Player>().OrderBy(p => p.HorizontalDistance(bp)).First().name;
+                tracer?.Hit(device, ball);
                 for (; hitsSeen < ball.HitCount; hitsSeen++) touches.Add(device.Time.Time);
             }
             else if (!ball.IsAlive()) ball = device.FindObjectOfType<Ball>();
@@ -169,7 +143,7 @@ public static class MatchRun
                 watch.Start();
             }
             if (match.isTimeOver) break;
-            if (trace && kickOff is not null && (frame % 300 == 0 || (traceFrom > 0 && device.Time.Time > traceFrom && device.Time.Time < traceFrom + 3 && frame % 5 == 0)) && ball.IsAlive()) Trace(device, ball!);
+            if (kickOff is not null && ball.IsAlive()) tracer?.Frame(device, ball!, frame);
         }
         watch.Stop();
         var start = kickOff ?? 0;
@@ -182,12 +156,7 @@ public static class MatchRun
             if (t - last > quiet) (quiet, quietFrom) = (t - last, last);
             last = t;
         }
-        if (trace) Console.WriteLine($"    longest quiet from t {quietFrom:F0}");
-        if (trace)
-        {
-            Console.WriteLine($"    swings ended: {device.Log.Count(Player.ApproachLog)}, hits {touches.Count}");
-            foreach (var g in Shots.GroupBy(s => s).OrderBy(g => g.Key)) Console.WriteLine($"    shot {g.Key}: {g.Count()}");
-        }
+        tracer?.Summary(device, quietFrom);
         var floods = serverLog.Count(l => l.Contains("flooding") || l.Contains("messages per second"));
         return new Result(seed, match?.player_Goals ?? 0, match?.rival_Goals ?? 0, touches.Count(t => t >= start), quiet,
             end - start, Math.Max(1e-6, watch.Elapsed.TotalSeconds), Math.Max(1, frames), bytes, floods,

@@ -10,8 +10,8 @@ using Polo.Engine;
 // instead of its default direct calls, sockets=N is its --sockets, pin=K puts the server on the
 // first K cores and the driver on the rest; relay drives the bare LiteNetLib relay instead; calls=1
 // sends one call per host frame instead of two.
-// "match [N] [minutes=M] [team=K] [seed=S] [profile]": N all-computer matches, headless and unpaced over the
-// in-process room service (see MatchRun); profile adds where the frames go.
+// "match [N] [minutes=M] [team=K] [seed=S] [profile] [trace [from=T]]": N all-computer matches, headless and unpaced over the
+// in-process room service (see MatchRun); profile adds where the frames go, trace the ball and riders (MatchTrace).
 // Anything else goes to BenchmarkDotNet (e.g. --filter '*PhysicsBench*').
 if (args.Length > 0 && args[0] == "physics")
 {

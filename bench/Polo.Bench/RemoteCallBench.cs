@@ -20,7 +20,8 @@ namespace Polo.Bench;
 public class RemoteCallBench
 {
     private const int Batch = 100;
-    private const int SceneIndex = 7;
+    // The server loads only the game's own scenes for all; this one stands in for the match.
+    private const int SceneIndex = GameContent.MatchSceneIndex;
 
     private InProcessRoomService? service;
     private Device? host;
@@ -115,6 +116,20 @@ public class RemoteCallBench
         using (host!.Enter())
         {
             for (var i = 0; i < Batch; i++) view!.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, 100f - i);
+        }
+        Deliver();
+    }
+
+    /// <summary>
+    /// An event (the winner's text) to everybody: every call goes to the server and runs on the
+    /// member. The two above carry a value every frame, so only their latest value travels.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Batch)]
+    public void WinnerToAll()
+    {
+        using (host!.Enter())
+        {
+            for (var i = 0; i < Batch; i++) view!.RPC(RemoteCalls.SendWinner, RpcTarget.ToAll, "Chitral 3 won the tournament.");
         }
         Deliver();
     }

@@ -46,13 +46,8 @@ public sealed partial class RoomClient
     /// </summary>
     public bool SendLatestRpc(int objectId, byte op, RpcTarget target, NetValue[] args, bool runHere = true)
     {
-        if (!CanAct())
+        if (!MaySendCall(objectId, op, args))
             return false;
-        if (!FitsArgs(args))
-        {
-            Log("not sent", $"call {op} on {objectId} not sent: too many arguments, an empty one or too long a text");
-            return false;
-        }
         if (!(target == RpcTarget.ToHost && IsHost))
         {
             var call = new LatestCall(objectId, op, target, args);

@@ -140,13 +140,8 @@ public sealed partial class RoomClient
     /// <returns>False when the call was not sent (not in a room, or its arguments do not fit).</returns>
     public bool SendRpc(int objectId, byte op, RpcTarget target, NetValue[] args, bool runHere)
     {
-        if (!CanAct())
+        if (!MaySendCall(objectId, op, args))
             return false;
-        if (!FitsArgs(args))
-        {
-            Log("not sent", $"call {op} on {objectId} not sent: too many arguments, an empty one or too long a text");
-            return false;
-        }
         if (!(target == RpcTarget.ToHost && IsHost))
         {
             if (latestCalls.Count > 0)
@@ -235,6 +230,17 @@ public sealed partial class RoomClient
         if (why is null)
             return true;
         inbound.Enqueue(new OperationFailed(operation, why));
+        return false;
+    }
+
+    /// <summary>In a room, and arguments the server takes; otherwise said in the log.</summary>
+    private bool MaySendCall(int objectId, byte op, NetValue[] args)
+    {
+        if (!CanAct())
+            return false;
+        if (FitsArgs(args))
+            return true;
+        Log("not sent", $"call {op} on {objectId} not sent: too many arguments, an empty one or too long a text");
         return false;
     }
 

@@ -18,66 +18,83 @@ public sealed partial class LumoNetwork
 
     internal void SendRpc(LumoView view, string name, RpcTarget target)
     {
-        if (!TrySend(view, name, target, NoArgs, out var op)) return;
-        var (ran, mismatched) = (0, false);
-        var scripts = Collect(view.ViewID);
-        try
-        {
-            foreach (var script in scripts)
-            {
-                if (handlers.Find(script.GetType(), op) is not { } h) continue;
-                if (h.Typed is not Action<MonoBehaviour> f) { mismatched = true; continue; }
-                ran++;
-                try { f(script); }
-                catch (Exception e) { Failed(name, script, e); }
-            }
-        }
-        finally { Release(); }
-        ReportUnanswered(ran, mismatched, name, view.ViewID, NoArgs, Client.ActorNumber);
+        if (TrySend(view, name, target, NoArgs, out var op)) RunHere(view.ViewID, op, name, NoArgs, new Call0());
     }
 
     internal void SendRpc<T1>(LumoView view, string name, RpcTarget target, T1 a)
     {
         if (!TryValue(name, 0, a, out var va)) return;
         NetValue[] values = [va];
-        if (!TrySend(view, name, target, values, out var op)) return;
-        var (ran, mismatched) = (0, false);
-        var scripts = Collect(view.ViewID);
-        try
-        {
-            foreach (var script in scripts)
-            {
-                if (handlers.Find(script.GetType(), op) is not { } h) continue;
-                if (h.Typed is not Action<MonoBehaviour, T1> f) { mismatched = true; continue; }
-                ran++;
-                try { f(script, a); }
-                catch (Exception e) { Failed(name, script, e); }
-            }
-        }
-        finally { Release(); }
-        ReportUnanswered(ran, mismatched, name, view.ViewID, values, Client.ActorNumber);
+        if (TrySend(view, name, target, values, out var op)) RunHere(view.ViewID, op, name, values, new Call1<T1>(a));
     }
 
     internal void SendRpc<T1, T2>(LumoView view, string name, RpcTarget target, T1 a, T2 b)
     {
         if (!TryValue(name, 0, a, out var va) || !TryValue(name, 1, b, out var vb)) return;
         NetValue[] values = [va, vb];
-        if (!TrySend(view, name, target, values, out var op)) return;
+        if (TrySend(view, name, target, values, out var op)) RunHere(view.ViewID, op, name, values, new Call2<T1, T2>(a, b));
+    }
+
+    /// <summary>Runs the sender's own copy of a call with the script's values, on every script of the object that answers it.</summary>
+    private void RunHere<TCall>(int objectId, byte op, string name, NetValue[] values, TCall call) where TCall : struct, ILocalCall
+    {
         var (ran, mismatched) = (0, false);
-        var scripts = Collect(view.ViewID);
+        var scripts = Collect(objectId);
         try
         {
             foreach (var script in scripts)
             {
                 if (handlers.Find(script.GetType(), op) is not { } h) continue;
-                if (h.Typed is not Action<MonoBehaviour, T1, T2> f) { mismatched = true; continue; }
-                ran++;
-                try { f(script, a, b); }
-                catch (Exception e) { Failed(name, script, e); }
+                try
+                {
+                    if (call.TryRun(h, script)) ran++;
+                    else mismatched = true;
+                }
+                catch (Exception e)
+                {
+                    ran++;
+                    Failed(name, script, e);
+                }
             }
         }
         finally { Release(); }
-        ReportUnanswered(ran, mismatched, name, view.ViewID, values, Client.ActorNumber);
+        ReportUnanswered(ran, mismatched, name, objectId, values, Client.ActorNumber);
+    }
+
+    // The script's values, carried to the handler's typed delegate without boxing: a struct per arity.
+    private interface ILocalCall
+    {
+        bool TryRun(RpcHandler handler, MonoBehaviour script);
+    }
+
+    private readonly struct Call0 : ILocalCall
+    {
+        public bool TryRun(RpcHandler handler, MonoBehaviour script)
+        {
+            if (handler.Typed is not Action<MonoBehaviour> f) return false;
+            f(script);
+            return true;
+        }
+    }
+
+    private readonly struct Call1<T1>(T1 a) : ILocalCall
+    {
+        public bool TryRun(RpcHandler handler, MonoBehaviour script)
+        {
+            if (handler.Typed is not Action<MonoBehaviour, T1> f) return false;
+            f(script, a);
+            return true;
+        }
+    }
+
+    private readonly struct Call2<T1, T2>(T1 a, T2 b) : ILocalCall
+    {
+        public bool TryRun(RpcHandler handler, MonoBehaviour script)
+        {
+            if (handler.Typed is not Action<MonoBehaviour, T1, T2> f) return false;
+            f(script, a, b);
+            return true;
+        }
     }
 
     /// <summary>Any number of arguments, of the kinds a call can carry; the values run here as decoded ones would.</summary>
