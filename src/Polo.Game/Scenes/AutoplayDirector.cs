@@ -91,6 +91,8 @@ public sealed partial class AutoplayDirector : MonoBehaviour
             Finish(false, $"gave up in stage {stage}");
             return;
         }
+        // The riders play on while the result shows: their hits count until the match scene goes.
+        if (stage == Stage.Result && ball.IsAlive()) hits = ball!.HitCount;
         switch (stage)
         {
             // From the splash, the run waits for the menu before it leaves for the match.
