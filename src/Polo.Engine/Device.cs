@@ -78,6 +78,12 @@ public sealed partial class Device : IDisposable
     public FrameProfile Profile { get; } = new();
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Asks a headless host to keep frames to real time for now (a window always runs in real time):
+    /// set while this device waits for people on other machines, whose clocks do not run faster.
+    /// </summary>
+    public bool RealTimeWanted { get; set; }
+
     /// <summary>Draws the frame; the desktop sets it. Runs after LateUpdate, before the end of the frame.</summary>
     public Action<Device>? Renderer { get; set; }
 

@@ -120,6 +120,8 @@ public static class GameHost
             stats.Add(clock.Elapsed.TotalMilliseconds);
             frames++;
             network?.WaitForOutbox();
+            var frameTime = TimeSpan.FromSeconds(device.FixedFrameTime);
+            if (device.RealTimeWanted && clock.Elapsed < frameTime) Thread.Sleep(frameTime - clock.Elapsed);
         }
     }
 }

@@ -85,6 +85,9 @@ public sealed partial class AutoplayDirector : MonoBehaviour
 
     public override void Update()
     {
+        // Players meet in the menu in real time: a headless host that raced through it would fill
+        // its waiting room before a second game had even connected. The match itself may run fast.
+        Device.RealTimeWanted = road != Road.Practice && stage < Stage.Playing && stage != Stage.Done;
         stageTime += Device.Time.DeltaTime;
         if (stage != Stage.Done && Device.Time.Time > deadline)
         {
@@ -110,7 +113,8 @@ public sealed partial class AutoplayDirector : MonoBehaviour
                 if (network is { InRoom: true }) Next(Stage.ToRoom, MenuStageSeconds);
                 else if (road == Road.Join) JoinFirstRoom();
                 break;
-            case Stage.ToRoom when WaitingRoomShown():
+            // A game that is open during its match takes the joiner straight into the match.
+            case Stage.ToRoom when WaitingRoomShown() || Device.FindObjectOfType<GameplayManager>() is not null:
                 room = network?.CurrentRoom?.Name ?? "";
                 Next(Stage.ToMatch, MenuStageSeconds);
                 break;

@@ -14,6 +14,7 @@ public sealed partial class RoomClient
     private readonly List<LatestCall> latestCalls = new();
     private readonly Dictionary<int, byte[]> pendingStates = new();
     private readonly List<int> pendingStateOrder = new();
+    private long closeDeadlineMs = -1;
     private double budget;
     private long budgetAtMs;
     private long nextTickMs;
@@ -31,6 +32,9 @@ public sealed partial class RoomClient
 
     /// <summary>Time between network ticks.</summary>
     public double TickSeconds => 1.0 / Math.Clamp(options.SendRate, 1, 1000);
+
+    // Held states are not counted: only the newest matters, and a leaving member's is stale anyway.
+    private bool HasUnsent => outbox.Count > 0 || latestCalls.Count > 0;
 
     /// <summary>Messages waiting for the budget; a host loop that sees this grow should slow down.</summary>
     public int PendingSends => outbox.Count;

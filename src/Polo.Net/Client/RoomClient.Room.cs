@@ -256,8 +256,9 @@ public sealed partial class RoomClient
         return true;
     }
 
-    // Acts made while a dropped line is being resumed are kept and sent once it is back.
-    private bool CanAct() => State is ClientState.InRoom or ClientState.Reconnecting && Room is not null && !leaveRequested;
+    // Acts made while a dropped line is being resumed are kept and sent once it is back; a member
+    // on its way out (closing) sends nothing new after what it sent before leaving.
+    private bool CanAct() => State is ClientState.InRoom or ClientState.Reconnecting && Room is not null && !leaveRequested && closeDeadlineMs < 0;
 
     private void ClearRoom()
     {

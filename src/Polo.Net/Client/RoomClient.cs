@@ -94,13 +94,42 @@ public sealed partial class RoomClient : IDisposable
             nextAttemptMs = Now;
     }
 
+    /// <summary>
+    /// Ends the connection. What this member has already sent (a match's last calls, say) goes
+    /// out first, so a leave right after them does not take them along: the link stays up, and
+    /// <see cref="IsConnected"/> true, until the server has it all or <see cref="RoomClientOptions.CloseGraceMs"/> has passed.
+    /// </summary>
     public void Disconnect()
     {
         if (State == ClientState.Disconnected)
             return;
+        if (IsConnected && (HasUnsent || transport.SendsInFlight))
+        {
+            if (closeDeadlineMs < 0)
+                closeDeadlineMs = Now + options.CloseGraceMs;
+            FlushLatestCalls();
+            return;
+        }
+        DisconnectNow();
+    }
+
+    /// <summary>True between <see cref="Disconnect"/> and the end of the link, while what was sent before it goes out.</summary>
+    public bool IsClosing => closeDeadlineMs >= 0;
+
+    private void DisconnectNow()
+    {
+        closeDeadlineMs = -1;
         transport.Disconnect();
         // Told on the next poll, like every other notification.
         GoDisconnected("disconnected by client", deferNotices: true);
+    }
+
+    private void FinishClosing()
+    {
+        if (closeDeadlineMs < 0)
+            return;
+        if (!IsConnected || Now >= closeDeadlineMs || (!HasUnsent && !transport.SendsInFlight))
+            DisconnectNow();
     }
 
     public void Poll()
@@ -129,6 +158,7 @@ public sealed partial class RoomClient : IDisposable
             Process(inbound.Dequeue());
         PumpOutbox();
         transport.Flush();
+        FinishClosing();
     }
 
     private void OnTransportConnected()
@@ -175,6 +205,7 @@ public sealed partial class RoomClient : IDisposable
     {
         bool wasInRoom = Room is not null;
         State = ClientState.Disconnected;
+        closeDeadlineMs = -1;
         ClearOutbox();
         LastDisconnectReason = reason;
         token = null;

@@ -13,6 +13,9 @@ public sealed record RoomClientOptions
 
     public int ConnectTimeoutMs { get; init; } = 8_000;
 
+    /// <summary>Longest a disconnect waits for what was sent before it to reach the server (a dead line does not hold a leave for long).</summary>
+    public int CloseGraceMs { get; init; } = 2_000;
+
     // Lets a test play a client from another release.
     internal ushort ProtocolVersion { get; init; } = MessageCodec.ProtocolVersion;
     public int ReconnectFirstDelayMs { get; init; } = 250;

@@ -13,6 +13,12 @@ public interface IClientTransport : IDisposable
 
     void Flush();
 
+    /// <summary>
+    /// Whether reliable messages already handed over are still waiting to go on the line, so a
+    /// disconnect now would lose them. Never where delivery is certain once sent.
+    /// </summary>
+    bool SendsInFlight => false;
+
     /// <summary>The line's round trip to the server as the transport measures it, in ms; 0 when unknown.</summary>
     int RoundTripMs => 0;
 }

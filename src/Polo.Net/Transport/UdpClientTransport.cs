@@ -209,6 +209,10 @@ public sealed class UdpClientTransport : IMovableClientTransport
             manager.TriggerUpdate();
     }
 
+    // What the library still holds to send; a message once on the wire is left to its resends.
+    public bool SendsInFlight =>
+        peer is { } p && p.GetPacketsCountInReliableQueue(UdpChannels.Map(Delivery.ReliableOrdered).Channel, ordered: true) > 0;
+
     /// <summary>The UDP library's own measure, from its pings.</summary>
     public int RoundTripMs => peer?.RoundTripTime ?? 0;
 

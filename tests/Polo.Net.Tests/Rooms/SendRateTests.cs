@@ -107,4 +107,27 @@ public class SendRateTests
         Assert.EndsWith($"[{999 % 256}]", states.Last(s => s.StartsWith("state 40 ")));
         Assert.EndsWith($"[{1000 % 256}]", states.Last(s => s.StartsWith("state 41 ")));
     }
+
+    /// <summary>A match's last calls and then Leave in the same frame: the leave waits for them, and sends nothing new.</summary>
+    [Theory]
+    [InlineData(10)]
+    [InlineData(600)]
+    public void A_disconnect_lets_out_what_was_sent_before_it_and_nothing_after(int eventsBeforeLeaving)
+    {
+        using var h = new Harness();
+        var host = h.Host();
+        var member = h.Join();
+        var received = new List<int>();
+        member.Client.RpcReceived += e => received.Add(e.Args[0].AsInt);
+
+        host.Client.SendLatestRpc(Match, Score, RpcTarget.ToAll, [-1, 0]);
+        for (var i = 0; i < eventsBeforeLeaving; i++) host.Client.SendRpc(Match, Winner, RpcTarget.ToAll, i);
+        host.Client.Disconnect();
+        host.Client.SendRpc(Match, Winner, RpcTarget.ToAll, -2);
+        h.Until(() => !host.Client.IsConnected, maxFrames: 400);
+        h.Settle();
+
+        Assert.Equal([-1, .. Enumerable.Range(0, eventsBeforeLeaving)], received);
+        Assert.DoesNotContain(h.ServerLog, l => l.Contains("too many messages"));
+    }
 }
