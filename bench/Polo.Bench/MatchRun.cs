@@ -18,7 +18,8 @@ namespace Polo.Bench;
 /// Whole matches with nobody at the controls: one headless device hosts a practice room on the
 /// in-process room service, the computer steers every rider (the local one too), and frames run
 /// back to back with no pacing. Prints each match and then goals, hits, the longest time without a
-/// touch of the ball, simulated seconds per wall second and what a frame allocates.
+/// touch of the ball, the closest two horses' centres came in any frame, simulated seconds per wall
+/// second and what a frame allocates.
 /// </summary>
 public static class MatchRun
 {
@@ -27,7 +28,7 @@ public static class MatchRun
     private static bool trace;
     private static int traceFrom;
 
-    private sealed record Result(int Seed, int Goals1, int Goals2, int Hits, double LongestQuiet, double SimSeconds, double WallSeconds, long Frames, long Bytes, int FloodLines, double[] PhaseSeconds, double ServerSeconds);
+    private sealed record Result(int Seed, int Goals1, int Goals2, int Hits, double LongestQuiet, double Closest, double SimSeconds, double WallSeconds, long Frames, long Bytes, int FloodLines, double[] PhaseSeconds, double ServerSeconds);
 
     /// <summary>match [N] [minutes=M] [team=K] [seed=S] [profile] [trace [from=T]]</summary>
     public static int Run(string[] args)
@@ -50,7 +51,7 @@ public static class MatchRun
             var r = PlayOne(firstSeed + i, minutes, team);
             results.Add(r);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  seed {r.Seed,3}: {r.Goals1}:{r.Goals2}, {r.Hits} hits, longest without a touch {r.LongestQuiet:F1} s, {r.SimSeconds / r.WallSeconds:F0}x real time, {r.Bytes / (double)r.Frames / 1024:F1} kB/frame{(r.FloodLines > 0 ? $", {r.FloodLines} rate lines on the server" : "")}"));
+                $"  seed {r.Seed,3}: {r.Goals1}:{r.Goals2}, {r.Hits} hits, longest without a touch {r.LongestQuiet:F1} s, closest horses {r.Closest:F2} m, {r.SimSeconds / r.WallSeconds:F0}x real time, {r.Bytes / (double)r.Frames / 1024:F1} kB/frame{(r.FloodLines > 0 ? $", {r.FloodLines} rate lines on the server" : "")}"));
         }
         Summarise(results, minutes);
         return 0;
@@ -67,6 +68,7 @@ public static class MatchRun
         Console.WriteLine(string.Create(inv, $"goals per match: mean {goals.Average():F2}, min {goals.Min()}, max {goals.Max()}"));
         Console.WriteLine(string.Create(inv, $"hits per match: mean {hits.Average():F1}, min {hits.Min()}, max {hits.Max()}"));
         Console.WriteLine(string.Create(inv, $"longest stretch without a touch: {quiet:F1} s"));
+        Console.WriteLine(string.Create(inv, $"closest two horses' centres in any frame: {results.Min(r => r.Closest):F3} m (a horse is {HorseSpacing.HorseWidth:F1} m wide)"));
         Console.WriteLine(string.Create(inv, $"simulated seconds per wall second: {speed:F0} (a 5-minute match in {300 / speed:F2} s); {frames / results.Sum(r => r.WallSeconds):F0} frames/s"));
         Console.WriteLine(string.Create(inv, $"allocated per frame: {results.Sum(r => r.Bytes) / (double)frames / 1024:F1} kB"));
         Console.WriteLine($"server rate lines: {results.Sum(r => r.FloodLines)}");
@@ -78,6 +80,23 @@ public static class MatchRun
             .OrderByDescending(x => x.s)
             .Select(x => string.Create(inv, $"{(x.p == (FramePhase)(-1) ? "room server" : x.p.ToString())} {100 * x.s / wall:F0}%"));
         Console.WriteLine("where a frame goes: " + string.Join(", ", phases));
+    }
+
+    /// <summary>The least distance between two riders' centres on the ground, as the device holds them now.</summary>
+    private static double ClosestPair(Device device)
+    {
+        var riders = RiderRoster.Of(device).Riders;
+        var least = double.PositiveInfinity;
+        for (var i = 0; i < riders.Count; i++)
+        {
+            for (var j = i + 1; j < riders.Count; j++)
+            {
+                var a = riders[i].transform.position;
+                var b = riders[j].transform.position;
+                least = Math.Min(least, Math.Sqrt((a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z)));
+            }
+        }
+        return least;
     }
 
     private static Result PlayOne(int seed, int minutes, int team)
@@ -103,6 +122,7 @@ public static class MatchRun
         long frames = 0;
         long bytes = 0;
         long serverTicks = 0;
+        var closest = double.PositiveInfinity;
         var watch = new Stopwatch();
         var limit = (minutes * 60 + 60) * 60;
         for (var frame = 0; frame < limit; frame++)
@@ -142,6 +162,7 @@ public static class MatchRun
                 }
                 watch.Start();
             }
+            if (kickOff is not null) closest = Math.Min(closest, ClosestPair(device));
             if (match.isTimeOver) break;
             if (kickOff is not null && ball.IsAlive()) tracer?.Frame(device, ball!, frame);
         }
@@ -158,7 +179,7 @@ public static class MatchRun
         }
         tracer?.Summary(device, quietFrom);
         var floods = serverLog.Count(l => l.Contains("flooding") || l.Contains("messages per second"));
-        return new Result(seed, match?.player_Goals ?? 0, match?.rival_Goals ?? 0, touches.Count(t => t >= start), quiet,
+        return new Result(seed, match?.player_Goals ?? 0, match?.rival_Goals ?? 0, touches.Count(t => t >= start), quiet, closest,
             end - start, Math.Max(1e-6, watch.Elapsed.TotalSeconds), Math.Max(1, frames), bytes, floods,
             [.. Enum.GetValues<FramePhase>().Select(device.Profile.Seconds)], serverTicks / (double)Stopwatch.Frequency);
     }

@@ -34,6 +34,7 @@ public static class MatchScene
 
         new GameObject(d, "BallManager").AddComponent<BallManager>();
         new GameObject(d, "PlayerManager").AddComponent<PlayerManager>();
+        new GameObject(d, "HorseSpacing").AddComponent<HorseSpacing>();
         BuildSpawns(d);
 
         var cam = new GameObject(d, "OverviewCamera");
