@@ -83,3 +83,37 @@ public sealed class HorseSpacingTests : IDisposable
         Assert.True(up.transform.position.Z > down.transform.position.Z + 5f, "they did not get past each other");
     }
 }
+
+public sealed class HorseSpacingInRoomTests : IDisposable
+{
+    private readonly MatchWorld match = new();
+
+    public void Dispose() => match.Dispose();
+
+    private static GameObject OwnRider(Device d) => ((LumoAvatar)Gm(d)!.player!).player!;
+
+    private static GameObject CopyOf(Device d, GameObject rider) =>
+        RiderRoster.Of(d).Riders.Single(b => b.GetComponent<Platform.Lumo.LumoView>()!.ViewID == rider.GetComponent<Platform.Lumo.LumoView>()!.ViewID).gameObject;
+
+    [Fact]
+    public void Two_members_horses_put_on_top_of_each_other_part_on_both_members_copies_each_owner_moving_its_own()
+    {
+        match.Start(members: 1, max: 2, riders: true);
+        match.World.Step(30);
+        var (host, member) = (match.Host, match.Members[0]);
+        var hosts = OwnRider(host);
+        var members = OwnRider(member);
+        var at = hosts.transform.position;
+        members.transform.position = at + new Vector3(0.2f, 0f, 0.3f);
+        match.World.Step(60);
+
+        foreach (var d in match.All)
+        {
+            var a = CopyOf(d, hosts).transform.position;
+            var b = CopyOf(d, members).transform.position;
+            Assert.True(new Vector2(a.X - b.X, a.Z - b.Z).Length() >= HorseSpacing.HorseWidth - 0.01f, $"{d.Name}: {a} and {b}");
+        }
+        // The host's rider gave way too, though only its owner moves it.
+        Assert.True(Vector3.Distance(at, hosts.transform.position) > 0.1f);
+    }
+}
