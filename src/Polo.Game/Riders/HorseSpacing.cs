@@ -35,6 +35,7 @@ public sealed class HorseSpacing : MonoBehaviour
     public float backShare = 0.4f;
 
     public int passes = 4;
+    public int guardPasses = 8;
 
     /// <summary>Even the rider on the ball's line gives this share of a push.</summary>
     public const float MinShare = 0.15f;
@@ -82,9 +83,17 @@ public sealed class HorseSpacing : MonoBehaviour
             for (var i = 0; i < horses.Count; i++)
                 for (var j = i + 1; j < horses.Count; j++) Bump(horses[i], horses[j]);
         }
+        // One pair's guard can push a horse into a third, so the guard goes round until all are clear.
+        for (var pass = 0; pass < guardPasses; pass++)
+        {
+            var pushed = false;
+            for (var i = 0; i < horses.Count; i++)
+                for (var j = i + 1; j < horses.Count; j++) pushed |= KeepApart(horses[i], horses[j]);
+            if (!pushed) break;
+        }
         Closest = float.PositiveInfinity;
         for (var i = 0; i < horses.Count; i++)
-            for (var j = i + 1; j < horses.Count; j++) Closest = MathF.Min(Closest, KeepApart(horses[i], horses[j]));
+            for (var j = i + 1; j < horses.Count; j++) Closest = MathF.Min(Closest, Vector2.Distance(horses[i].At, horses[j].At));
     }
 
     private void Collect()
@@ -130,18 +139,19 @@ public sealed class HorseSpacing : MonoBehaviour
         if (b.Steered) Push(b, -normal * (overlap * (1f - share)), a);
     }
 
-    /// <summary>The last guard: centres at least a width apart, along the line between them, whatever the way.</summary>
-    private float KeepApart(Horse a, Horse b)
+    /// <summary>The last guard: centres at least a width apart, along the line between them, whatever the way; true when it pushed.</summary>
+    private bool KeepApart(Horse a, Horse b)
     {
         var gap = a.At - b.At;
         var distance = gap.Length();
-        if (distance >= width || (!a.Steered && !b.Steered)) return distance;
+        if (distance >= width || (!a.Steered && !b.Steered)) return false;
         var normal = distance > 1e-4f ? gap / distance : Sideways(a, b);
         var share = !b.Steered ? 1f : !a.Steered ? 0f : ShareOf(a, b);
-        var overlap = width - distance;
+        // A millimetre over, so rounding never leaves a pair a hair inside.
+        var overlap = width + 1e-3f - distance;
         if (a.Steered) a.At += normal * overlap * share;
         if (b.Steered) b.At -= normal * overlap * (1f - share);
-        return (a.At - b.At).Length();
+        return true;
     }
 
     /// <summary>
