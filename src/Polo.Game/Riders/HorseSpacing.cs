@@ -11,9 +11,10 @@ namespace Polo.Game.Riders;
 /// shoulder. A push never stops a rider dead: the part that would drive it back against its own
 /// way is held to a share of the ground it covered this frame, and the rest turns into a
 /// sideways slide, so two horses that meet head-on slip past each other. Each device moves only
-/// the riders it steers, by half of each overlap, so the two owners of a pair share the push and
-/// every member's copies follow their owners' streams. The horses are kept at least a body's
-/// width apart centre to centre whatever the push.
+/// the riders it steers: of two it steers both give way, the one on the line of the ball less;
+/// against a horse steered elsewhere its own gives all the way, and every member's copies follow
+/// their owners' streams. The horses are kept at least a body's width apart centre to centre
+/// whatever the push.
 /// </summary>
 [DefaultExecutionOrder(Order)]
 public sealed class HorseSpacing : MonoBehaviour
@@ -134,7 +135,7 @@ public sealed class HorseSpacing : MonoBehaviour
         if (distance >= width) return;
         var normal = distance > 1e-4f ? gap / distance : Sideways(a, b);
         var overlap = width - distance;
-        var share = ShareOf(a, b);
+        var share = !b.Steered ? 1f : !a.Steered ? 0f : ShareOf(a, b);
         if (a.Steered) Push(a, normal * (overlap * share), b);
         if (b.Steered) Push(b, -normal * (overlap * (1f - share)), a);
     }
@@ -149,8 +150,14 @@ public sealed class HorseSpacing : MonoBehaviour
         var share = !b.Steered ? 1f : !a.Steered ? 0f : ShareOf(a, b);
         // A millimetre over, so rounding never leaves a pair a hair inside.
         var overlap = width + 1e-3f - distance;
+        // What a board keeps one horse from taking, the other takes.
+        var before = a.At;
         if (a.Steered) a.At += normal * overlap * share;
-        if (b.Steered) b.At -= normal * overlap * (1f - share);
+        var left = overlap - Vector2.Dot(a.At - before, normal);
+        before = b.At;
+        if (b.Steered) b.At -= normal * left;
+        left -= Vector2.Dot(before - b.At, normal);
+        if (a.Steered && left > 1e-4f) a.At += normal * left;
         return true;
     }
 

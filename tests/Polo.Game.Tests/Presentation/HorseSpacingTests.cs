@@ -96,7 +96,7 @@ public sealed class HorseSpacingInRoomTests : IDisposable
         RiderRoster.Of(d).Riders.Single(b => b.GetComponent<Platform.Lumo.LumoView>()!.ViewID == rider.GetComponent<Platform.Lumo.LumoView>()!.ViewID).gameObject;
 
     [Fact]
-    public void Two_members_horses_put_on_top_of_each_other_part_on_both_members_copies_each_owner_moving_its_own()
+    public void A_horse_put_on_top_of_another_members_is_moved_out_by_its_owner_and_they_stay_apart_on_both_copies()
     {
         match.Start(members: 1, max: 2, riders: true);
         match.World.Step(30);
@@ -113,7 +113,7 @@ public sealed class HorseSpacingInRoomTests : IDisposable
             var b = CopyOf(d, members).transform.position;
             Assert.True(new Vector2(a.X - b.X, a.Z - b.Z).Length() >= HorseSpacing.HorseWidth - 0.01f, $"{d.Name}: {a} and {b}");
         }
-        // The host's rider gave way too, though only its owner moves it.
-        Assert.True(Vector3.Distance(at, hosts.transform.position) > 0.1f);
+        // The member moved its own horse out; the host's, steered elsewhere, stood its ground there.
+        Assert.True(Vector2.Distance(new Vector2(members.transform.position.X, members.transform.position.Z), new Vector2(at.X, at.Z)) >= HorseSpacing.HorseWidth - 0.01f);
     }
 }
