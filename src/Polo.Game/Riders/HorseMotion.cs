@@ -94,16 +94,16 @@ public sealed class HorseMotion : MonoBehaviour
     /// <summary>How far the ground's corners are cut off, measured along each edge.</summary>
     public float groundCornerCut;
 
-    private void Move(float yawDegrees, float distance)
+    /// <summary>The nearest point to <paramref name="p"/> on the ground the horse may ride on: inside the boards, off the cut corners.</summary>
+    public Vector3 OnGround(Vector3 p)
     {
-        if (yawDegrees != 0f) transform.RotateYaw(yawDegrees);
-        if (distance == 0f) return;
-        var forward = transform.forward;
-        forward.Y = 0f;
-        if (forward.LengthSquared() < 1e-8f) return;
-        forward = Vector3.Normalize(forward);
-        var p = transform.position + forward * distance;
-        var along = forward;
+        var along = Vector3.Zero;
+        return OnGround(p, ref along);
+    }
+
+    /// <summary>The same, taking out of a way of riding the parts that go into a board it met.</summary>
+    private Vector3 OnGround(Vector3 p, ref Vector3 along)
+    {
         // The boards stop a horse: it turns along them rather than run through.
         if (groundHalfSize.X > 0f && MathF.Abs(p.X) > groundHalfSize.X)
         {
@@ -124,6 +124,19 @@ public sealed class HorseMotion : MonoBehaviour
             p -= n * excess;
             along -= n * (Vector3.Dot(along, n) / 2f);
         }
+        return p;
+    }
+
+    private void Move(float yawDegrees, float distance)
+    {
+        if (yawDegrees != 0f) transform.RotateYaw(yawDegrees);
+        if (distance == 0f) return;
+        var forward = transform.forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-8f) return;
+        forward = Vector3.Normalize(forward);
+        var along = forward;
+        var p = OnGround(transform.position + forward * distance, ref along);
         transform.position = p;
         if (along == forward) return;
         // Straight into a board (or a corner): head back towards the middle of the ground.

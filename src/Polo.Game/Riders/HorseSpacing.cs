@@ -52,6 +52,7 @@ public sealed class HorseSpacing : MonoBehaviour
     private sealed class Horse
     {
         public Transform Transform { get; set; } = null!;
+        public HorseMotion? Motion { get; set; }
         public Vector2 Heading { get; set; }
         public float Advance { get; set; }
         public bool Steered { get; set; }
@@ -63,7 +64,12 @@ public sealed class HorseSpacing : MonoBehaviour
         public Vector2 At
         {
             get => new(Transform.position.X, Transform.position.Z);
-            set => Transform.position = new Vector3(value.X, Transform.position.Y, value.Y);
+            // A push never carries a horse through the boards.
+            set
+            {
+                var p = new Vector3(value.X, Transform.position.Y, value.Y);
+                Transform.position = Motion is null ? p : Motion.OnGround(p);
+            }
         }
     }
 
@@ -109,7 +115,8 @@ public sealed class HorseSpacing : MonoBehaviour
             var f = t.forward;
             var heading = new Vector2(f.X, f.Z);
             heading = heading.LengthSquared() > 1e-8f ? Vector2.Normalize(heading) : Vector2.UnitY;
-            var speed = badge.GetComponent<HorseMotion>()?.Speed ?? 0f;
+            var motion = badge.GetComponent<HorseMotion>();
+            var speed = motion?.Speed ?? 0f;
             // Without a room every rider is this device's; in one, only those it steers.
             var steered = network is null || badge.GetComponent<LumoView>() is not { } view || view.IsSteeredHere;
             Horse h;
@@ -119,7 +126,7 @@ public sealed class HorseSpacing : MonoBehaviour
                 spare.RemoveAt(spare.Count - 1);
             }
             else h = new Horse();
-            (h.Transform, h.Heading, h.Advance, h.Steered, h.TakenBack) = (t, heading, MathF.Max(0f, speed * dt), steered, 0f);
+            (h.Transform, h.Motion, h.Heading, h.Advance, h.Steered, h.TakenBack) = (t, motion, heading, MathF.Max(0f, speed * dt), steered, 0f);
             h.ToBall = ball is null ? 0f : Vector2.Distance(h.At, new Vector2(ball.transform.position.X, ball.transform.position.Z));
             horses.Add(h);
         }

@@ -54,6 +54,30 @@ public sealed class HorseSpacingTests : IDisposable
     }
 
     [Theory]
+    // where the pair stands: against a side board, against an end board, in a corner
+    [InlineData(1f, 0f)]
+    [InlineData(0f, 1f)]
+    [InlineData(1f, 1f)]
+    public void Horses_pushed_against_the_boards_stay_inside_and_still_part(float side, float end)
+    {
+        var spacing = new GameObject(screen.Device, "HorseSpacing").AddComponent<HorseSpacing>();
+        var ground = screen.Rider(LumoAvatar.ComOneTemplate, Vector3.Zero).GetComponent<HorseMotion>()!.groundHalfSize;
+        screen.Device.Destroy(screen.Find<HorseMotion>().gameObject);
+        var edge = new Vector2(side * ground.X, end * ground.Y);
+        var a = Horse(edge.X, edge.Y, 0);
+        var b = Horse(edge.X - side * 0.3f, edge.Y - end * 0.3f, 90);
+        screen.Device.Step();
+        screen.Device.Step();
+
+        Assert.True(Ground(a, b) >= spacing.width, $"centres {Ground(a, b)} m apart");
+        foreach (var h in new[] { a, b })
+        {
+            var p = h.transform.position;
+            Assert.True(MathF.Abs(p.X) <= ground.X + 1e-3f && MathF.Abs(p.Z) <= ground.Y + 1e-3f, $"{p} is through a board");
+        }
+    }
+
+    [Theory]
     [InlineData(0.2f)]
     [InlineData(0f)]
     [InlineData(0.7f)]

@@ -41,9 +41,10 @@ public sealed class SpawningTests : IDisposable
         Assert.Equal(["PlayerOne", "ComTwo", "ComOne"], onHost.Take(3).Select(a => a.player!.name));
         foreach (var a in onHost.Take(3))
         {
-            // The computer riders have set off by now, but only just.
+            // The computer riders have set off by now, but only just; two riders that drew the same
+            // point have been pushed a horse's width apart.
             var points = a.teamNumber == 1 ? spawns.playerPositions : spawns.rivalPositions;
-            Assert.InRange(points.Min(p => Vector3.Distance(p.transform.position, a.player!.transform.position)), 0f, 0.1f);
+            Assert.InRange(points.Min(p => Vector3.Distance(p.transform.position, a.player!.transform.position)), 0f, HorseSpacing.HorseWidth + 0.1f);
             Assert.Equal(a.teamNumber, a.player!.GetComponent<Player>()!.teamNumber);
         }
         Assert.Equal("PlayerTwo", Avatars(member).Single(a => a.PV!.IsMine).player!.name);
