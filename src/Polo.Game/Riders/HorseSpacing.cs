@@ -35,11 +35,12 @@ public sealed class HorseSpacing : MonoBehaviour
     /// <summary>Of the ground a rider covered this frame, the most a push may take back.</summary>
     public float backShare = 0.4f;
 
-    public int passes = 4;
-    public int guardPasses = 8;
-
     /// <summary>Even the rider on the ball's line gives this share of a push.</summary>
     public const float MinShare = 0.15f;
+
+    /// <summary>Rounds over every pair a frame: a clump of horses settles over a few, as each push moves a horse against the next.</summary>
+    public int passes = 4;
+    public int guardPasses = 8;
 
     // Kept from frame to frame: this runs every frame and need make nothing new.
     private readonly List<Horse> horses = [];
