@@ -55,8 +55,8 @@ internal static class MatchHud
         map.padding = MapPadding;
         var grass = Widget(d, "Grass", frame.transform, Middle, Middle, Vector2.Zero, inner);
         Quiet(grass, HudPalette.Map);
-        // Centre line and the two 30 m lines, as chalked on the field.
-        foreach (var (name, along) in new[] { ("Centre", 0.5f), ("Line30", 30f / FieldLayout.Length), ("Line30", 1f - 30f / FieldLayout.Length) })
+        // The centre line and the lines a quarter of the way from each end, as chalked on the field.
+        foreach (var (name, along) in new[] { ("Centre", 0.5f), ("QuarterLine", 0.25f), ("QuarterLine", 0.75f) })
             Quiet(Widget(d, name, grass.transform, new Vector2(0.5f, along), Middle, Vector2.Zero, new Vector2(inner.X, 2f)), HudPalette.MapLine);
         var mouth = FieldLayout.GoalMouth / FieldLayout.Width * inner.X;
         map.goalOne = Mark(d, "GoalOne", frame.transform, new Vector2(mouth + 8, 9), Palette.Team1, null);
