@@ -87,6 +87,12 @@ public sealed partial class Device : IDisposable
     /// <summary>Draws the frame; the desktop sets it. Runs after LateUpdate, before the end of the frame.</summary>
     public Action<Device>? Renderer { get; set; }
 
+    /// <summary>
+    /// Whether anything draws this device's frames. A headless device's are never seen, so scripts
+    /// that only feed the picture (a follow camera, name tags, a map) skip their work there.
+    /// </summary>
+    public bool IsDrawn => Renderer is not null;
+
     internal Lifecycle Lifecycle { get; }
     internal Scheduler Scheduler { get; }
     internal Routines Routines { get; }

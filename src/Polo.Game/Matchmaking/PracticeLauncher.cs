@@ -14,8 +14,11 @@ public sealed class PracticeLauncher : LumoCallbacks
 {
     public const string RoomPrefix = "Practice-";
     public const string DefaultNickname = "Rider";
-    /// <summary>Four a side, as in polo; the computer fills every seat but this member's.</summary>
-    public const byte PracticeSeats = 8;
+    /// <summary>
+    /// Five a side; the computer fills every seat but this member's. With four, riders who keep a
+    /// body's distance from one another left the ball alone against a board for half a minute at times.
+    /// </summary>
+    public const byte PracticeSeats = 10;
 
     public byte maxPlayers = PracticeSeats;
     public int practiceMinutes = 5;

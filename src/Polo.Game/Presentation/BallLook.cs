@@ -28,6 +28,7 @@ public sealed class BallLook : MonoBehaviour
 
     public override void LateUpdate()
     {
+        if (!Device.IsDrawn) return;
         focus ??= Device.FindObjectOfType<MatchFocus>();
         Growth = focus?.View is { } camera ? GrowthFor(Vector3.Distance(camera.transform.position, transform.parent?.position ?? transform.position), camera.fieldOfView) : 1f;
         transform.localScale = new Vector3(diameter * Growth);

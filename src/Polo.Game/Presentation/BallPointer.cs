@@ -44,6 +44,7 @@ public sealed class BallPointer : MonoBehaviour
 
     public override void LateUpdate()
     {
+        if (!Device.IsDrawn) return;
         var camera = focus?.View;
         var ball = focus?.Ball;
         if (camera is null || ball is null || layer is null)

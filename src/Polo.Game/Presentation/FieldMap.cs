@@ -58,6 +58,7 @@ public sealed class FieldMap : MonoBehaviour
 
     public override void LateUpdate()
     {
+        if (!Device.IsDrawn) return;
         if (focus is null || area is null) return;
         Place(goalOne, new Vector3(0f, 0f, -fieldLength / 2f));
         Place(goalTwo, new Vector3(0f, 0f, fieldLength / 2f));

@@ -35,6 +35,7 @@ public sealed class GroundShadow : MonoBehaviour
 
     public override void LateUpdate()
     {
+        if (!Device.IsDrawn) return;
         var over = transform.parent?.position ?? transform.position;
         var height = MathF.Max(0f, over.Y - groundHeight - restHeight);
         // A ball that has gone through the turf (after a goal, until it comes back) casts nothing on it.

@@ -53,6 +53,7 @@ public sealed class RiderTags : MonoBehaviour
 
     public override void LateUpdate()
     {
+        if (!Device.IsDrawn) return;
         if (focus is null || layer is null) return;
         var camera = focus.View;
         var local = focus.LocalRider;

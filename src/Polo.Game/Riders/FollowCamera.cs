@@ -68,6 +68,7 @@ public sealed class FollowCamera : MonoBehaviour
 
     public override void LateUpdate()
     {
+        if (!Device.IsDrawn) return;
         if (view is not { enabled: true } || transform.parent is not { } rider) return;
         var dt = Device.Time.DeltaTime;
         var at = rider.position;

@@ -40,7 +40,7 @@ public sealed class HorseSpacing : MonoBehaviour
 
     /// <summary>Rounds over every pair a frame: a clump of horses settles over a few, as each push moves a horse against the next.</summary>
     public int passes = 4;
-    public int guardPasses = 8;
+    public int guardPasses = 24;
 
     // Kept from frame to frame: this runs every frame and need make nothing new.
     private readonly List<Horse> horses = [];

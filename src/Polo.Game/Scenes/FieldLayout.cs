@@ -5,15 +5,17 @@ namespace Polo.Game.Scenes;
 /// is force 1100 over one 0.02 s step, so the ball (1 kg) leaves the mallet at 22 m/s, almost three
 /// times a galloping horse (8 m/s); with a drag of 0.5 per second it glides about 40 m, half the
 /// arena. The end boards keep a missed shot in play, so the attack that drove it there goes on
-/// instead of the ball going back to the centre; a 10 m mouth is a quarter of the end. Past the
-/// boards (a ball that jumps them) it is out. These numbers were tuned with the bench's all-computer
-/// matches (bench/Polo.Bench, "match"): about three goals a match, a touch every few seconds.
+/// instead of the ball going back to the centre; a 13 m mouth is a third of the end, wide enough
+/// that riders who block one another still score. Past the boards (a ball that jumps them) it is
+/// out. These numbers were tuned with the bench's all-computer matches (bench/Polo.Bench, "match"),
+/// with the riders keeping a body's distance from each other: about four goals a match, a touch
+/// every few seconds.
 /// </summary>
 public static class FieldLayout
 {
     public const float Length = 80f;            // along z; team 1 defends the -z end
     public const float Width = 40f;             // along x
-    public const float GoalMouth = 10f;
+    public const float GoalMouth = 13f;
     public const float GoalDepth = 2f;          // the scoring volume starts half a metre past the goal line
     public const float PostHeight = 3.5f;
     public const float PostRadius = 0.2f;

@@ -17,6 +17,8 @@ internal sealed class ScreenFixture : IDisposable
         Device = new Device(new DeviceOptions { Name = "screen", Prefs = new MemoryPreferenceStore() });
         Device.Screen.Width = width;
         Device.Screen.Height = height;
+        // A window that draws nothing: the scripts that feed the picture run as they would on screen.
+        Device.Renderer = _ => { };
         GameContent.Register(Device);
         Focus = MatchScreen.Build(Device);
         var eye = new GameObject(Device, "Eye");

@@ -18,6 +18,8 @@ public sealed class MatchWorld : IDisposable
     public static Device MakeDevice(NetWorld world, string name, int seed = 1)
     {
         var d = world.AddDevice(name, GameContent.Register, seed);
+        // As in a window: the follow camera, tags and map run (a headless device skips them).
+        d.Renderer = _ => { };
         // The menu's lobby names the member after the stored player name.
         d.Prefs.SetString(PrefKeys.GameSettings, new GameSettings { playerName = name, teamSize = "2", maxWait = "30" }.ToJson());
         d.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
