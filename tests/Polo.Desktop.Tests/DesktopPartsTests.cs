@@ -37,6 +37,25 @@ public class DesktopPartsTests
         Assert.True(blob.Radius >= width / 2);
     }
 
+    [Theory]
+    // x, z and bottom of the caster: the height its blob lies at
+    [InlineData(0f, 0f, 2f, -0.29f)]   // over the stripe, which lies on the surround
+    [InlineData(30f, 0f, 2f, -0.31f)]  // past the stripe: the surround
+    [InlineData(0f, 0f, -0.295f, -0.31f)] // a hoof sunk into the stripe falls to what is under it
+    [InlineData(0f, 0f, 0.5f, -0.29f)] // a ball under a belly is not ground
+    [InlineData(90f, 0f, 2f, 0f)]      // off the field altogether
+    public void A_blob_lies_on_the_highest_flat_ground_under_it(float x, float z, float bottom, float expected)
+    {
+        var pieces = new (Vector3 Min, Vector3 Max)[]
+        {
+            (new(-50, -0.41f, -50), new(50, -0.31f, 50)), // surround
+            (new(-20, -0.39f, -5), new(20, -0.29f, 5)),   // stripe
+            (new(-0.3f, -0.3f, -0.3f), new(0.3f, 0.3f, 0.3f)), // ball
+        };
+        var ground = pieces.Where(p => BlobShadows.IsGround(p.Min, p.Max)).ToList();
+        Assert.Equal(expected, BlobShadows.GroundUnder(new Vector2(x, z), bottom, ground), 3);
+    }
+
     [Fact]
     public void A_rotated_box_shadows_the_ground_it_covers()
     {

@@ -6,7 +6,8 @@ namespace Polo.Desktop.Rendering;
 
 /// <summary>
 /// A soft dark disc on the ground under every mesh that is off it: cheap, and enough to show
-/// where a ball or a rider is in the air.
+/// where a ball or a rider is in the air. The ground is the top of the highest flat piece under the
+/// disc's centre that casts no shadow of its own (turf, stripes, chalk, not a ball); with none, height 0.
 /// </summary>
 internal static class BlobShadows
 {
@@ -17,26 +18,56 @@ internal static class BlobShadows
     private const float FadeHeight = 6f;
     private const float Darkness = 0.32f;
     private const int Segments = 20;
+    // What counts as ground to fall on: thin and wider than a ball.
+    private const float MaxGroundThickness = 0.25f;
+    private const float MinGroundSpan = 1f;
 
     /// <summary>Where a mesh's shadow falls: centre on the ground, radius and opacity; null for none.</summary>
-    public static (Vector2 Centre, float Radius, float Alpha)? Shadow(Vector3 min, Vector3 max)
+    public static (Vector2 Centre, float Radius, float Alpha)? Shadow(Vector3 min, Vector3 max, float ground = GroundHeight)
     {
-        var clearance = min.Y - GroundHeight;
+        var clearance = min.Y - ground;
         var size = MathF.Max(max.X - min.X, max.Z - min.Z);
         if (clearance < MinClearance || clearance > FadeHeight || size > MaxSize || size <= 0) return null;
         var alpha = Darkness * (1f - clearance / FadeHeight);
         return (new Vector2((min.X + max.X) / 2, (min.Z + max.Z) / 2), size * 0.55f, alpha);
     }
 
+    /// <summary>The top of the highest receiver under <paramref name="at"/> that is not above <paramref name="below"/>.</summary>
+    public static float GroundUnder(Vector2 at, float below, List<(Vector3 Min, Vector3 Max)> receivers)
+    {
+        var ground = float.NegativeInfinity;
+        foreach (var (min, max) in receivers)
+        {
+            if (at.X < min.X || at.X > max.X || at.Y < min.Z || at.Y > max.Z) continue;
+            if (max.Y <= below && max.Y > ground) ground = max.Y;
+        }
+        return float.IsNegativeInfinity(ground) ? GroundHeight : ground;
+    }
+
+    public static bool IsGround(Vector3 min, Vector3 max) =>
+        max.Y - min.Y <= MaxGroundThickness && MathF.Max(max.X - min.X, max.Z - min.Z) >= MinGroundSpan;
+
+    // Kept between frames: the draw allocates nothing once it has seen the scene.
+    private static readonly List<(Vector3 Min, Vector3 Max)> Receivers = [];
+
     public static void Draw(List<(MeshRenderer Renderer, Matrix4x4 World)> meshes)
     {
+        Receivers.Clear();
+        foreach (var (renderer, world) in meshes)
+        {
+            if (renderer.castShadows || renderer.mesh is not { } mesh) continue;
+            var (lo, hi) = mesh.Bounds;
+            var (min, max) = WorldBounds(lo, hi, world);
+            if (IsGround(min, max)) Receivers.Add((min, max));
+        }
         foreach (var (renderer, world) in meshes)
         {
             if (!renderer.castShadows || renderer.mesh is not { } mesh) continue;
             var (lo, hi) = mesh.Bounds;
             var (min, max) = WorldBounds(lo, hi, world);
-            if (Shadow(min, max) is not { } s) continue;
-            Disc(s.Centre, s.Radius, s.Alpha);
+            var ground = GroundUnder(new Vector2((min.X + max.X) / 2, (min.Z + max.Z) / 2), min.Y, Receivers);
+            if (Shadow(min, max, ground) is not { } s) continue;
+            Disc(s.Centre, s.Radius, s.Alpha, ground);
         }
     }
 
@@ -54,10 +85,10 @@ internal static class BlobShadows
         return (min, max);
     }
 
-    private static void Disc(Vector2 centre, float radius, float alpha)
+    private static void Disc(Vector2 centre, float radius, float alpha, float ground)
     {
         var inner = (byte)(alpha * 255);
-        var y = GroundHeight + Lift;
+        var y = ground + Lift;
         var c = Space.ToRaylib(new Vector3(centre.X, y, centre.Y));
         Rlgl.Begin(DrawMode.Triangles);
         for (var i = 0; i < Segments; i++)
