@@ -29,16 +29,7 @@ public sealed class TrustTests : IDisposable
         go.AddComponent<Echo>();
     });
 
-    private (Device host, Device member) Room()
-    {
-        var host = world.AddDevice("host", Content);
-        var member = world.AddDevice("member", Content);
-        host.Scenes.LoadSceneNow(1);
-        member.Scenes.LoadSceneNow(1);
-        world.Host(host);
-        world.Join(member);
-        return (host, member);
-    }
+    private (Device host, Device member) Room() => world.HostAndMember(Content);
 
     private static Echo Board(Device d) => d.Find("Board")!.GetComponent<Echo>()!;
 

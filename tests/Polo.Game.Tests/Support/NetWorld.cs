@@ -74,6 +74,18 @@ public sealed class NetWorld : IDisposable
         Until(() => Net(d).Client.InRoom);
     }
 
+    /// <summary>Two devices in scene 1 of the given content, one hosting room "R" and one in it.</summary>
+    public (Device host, Device member) HostAndMember(Action<Device> content)
+    {
+        var host = AddDevice("host", content);
+        var member = AddDevice("member", content);
+        host.Scenes.LoadSceneNow(1);
+        member.Scenes.LoadSceneNow(1);
+        Host(host);
+        Join(member);
+        return (host, member);
+    }
+
     public void Join(Device d, string room = "R")
     {
         Connect(d);
