@@ -43,8 +43,7 @@ public static class MatchRun
         var firstSeed = Option(args, "seed", 1);
         Console.WriteLine($"match: {count} all-computer matches of {minutes} min, headless, unpaced, in-process service" +
             (team > 0 ? $", {team} riders a side" : ", practice team size"));
-        // A minute's match first, not counted: the runtime compiles the hot code to its fast tier.
-        PlayOne(firstSeed + count, 1, team);
+        WarmUp(firstSeed + count, team);
         var results = new List<Result>();
         for (var i = 0; i < count; i++)
         {
@@ -55,6 +54,25 @@ public static class MatchRun
         }
         Summarise(results, minutes);
         return 0;
+    }
+
+    // Short matches first, not counted, until two in a row compile nothing: the runtime moves hot
+    // code to its fast tier in the background, and on one core that goes on for several matches.
+    private const int MaxWarmUps = 30;
+
+    private static void WarmUp(int seed, int team)
+    {
+        var quiet = 0;
+        var played = 0;
+        while (quiet < 2 && played < MaxWarmUps)
+        {
+            var before = System.Runtime.JitInfo.GetCompiledMethodCount();
+            PlayOne(seed + played, 1, team);
+            played++;
+            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == before ? quiet + 1 : 0;
+        }
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"warmed up over {played} one-minute matches{(quiet < 2 ? " (still compiling at the cap)" : "")}: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F1} s"));
     }
 
     private static void Summarise(List<Result> results, int minutes)
