@@ -46,7 +46,7 @@ public sealed partial class RoomDirectory
         }
         finally
         {
-            Post(() => beatInFlight = false);
+            Post(BeatDone);
         }
     }
 
@@ -79,7 +79,7 @@ public sealed partial class RoomDirectory
         }
         finally
         {
-            Post(() => beatInFlight = false);
+            Post(BeatDone);
         }
     }
 

@@ -29,6 +29,9 @@ public sealed partial class RoomDirectory : IDisposable
     private long seq;
     private bool dirty = true;
     private bool beatInFlight;
+    // Names of rooms closed while a heartbeat was out: that beat may claim them again after a release,
+    // which would hold a free name for a whole lifetime, so they are released when it is back.
+    private readonly List<string> releaseAfterBeat = new();
     private long nextBeatMs;
     private int loadPermille;
     private bool reachable = true;
@@ -144,14 +147,33 @@ public sealed partial class RoomDirectory : IDisposable
             return;
         if (old.IsVisible)
             Publish(new RoomChange(ServerId, ++seq, name, null));
+        if (beatInFlight)
+            releaseAfterBeat.Add(name);
+        else
+            ReleaseName(name);
+    }
+
+    private void ReleaseName(string name) =>
         _ = Quietly(() => db.ScriptEvaluateAsync(Scripts.ReleaseName, [keys.Name(name)], [ServerId]));
+
+    // On the server loop, when a heartbeat has finished, well or not.
+    private void BeatDone()
+    {
+        beatInFlight = false;
+        foreach (var name in releaseAfterBeat)
+        {
+            // Made again here meanwhile: the name is this server's once more.
+            if (!own.ContainsKey(name))
+                ReleaseName(name);
+        }
+        releaseAfterBeat.Clear();
     }
 
     /// <summary>Frees a name claimed for a room that was not made after all.</summary>
     public void Release(string name)
     {
         if (!own.ContainsKey(name))
-            _ = Quietly(() => db.ScriptEvaluateAsync(Scripts.ReleaseName, [keys.Name(name)], [ServerId]));
+            ReleaseName(name);
     }
 
     private void Publish(RoomChange change)

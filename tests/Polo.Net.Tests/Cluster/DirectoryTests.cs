@@ -13,16 +13,16 @@ public sealed class DirectoryTests : IDisposable
     private readonly List<string> log = new();
     private readonly List<ListedRoom> changes = new();
 
-    private int Add(int load = 0, int ticketMs = 2000, string prefix = "t:")
+    // Ten beats to a lifetime: a test machine under load may be late with a few in a row.
+    private int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000)
     {
         var directory = new RoomDirectory(new DirectoryOptions
         {
             Endpoint = redis!.Endpoint,
             PublicAddress = $"127.0.0.1:{40000 + nodes.Count}",
             KeyPrefix = prefix,
-            HeartbeatMs = 100,
-            // Ten beats: a test machine under load may be late with a few in a row.
-            LifetimeMs = 1000,
+            HeartbeatMs = heartbeatMs,
+            LifetimeMs = lifetimeMs,
             TicketLifetimeMs = ticketMs,
             RetryFirstDelayMs = 50,
             RetryMaxDelayMs = 200,
@@ -114,8 +114,38 @@ public sealed class DirectoryTests : IDisposable
         Assert.Equal((PlacementKind.Refused, "a room named Polo already exists"), (taken.Kind, taken.Reason));
 
         this[a].RoomClosed("Polo");
-        PumpFor(50);
-        Assert.Equal(PlacementKind.Here, Place(b, "Polo").Kind);
+        WaitUntilFree(b, "Polo");
+    }
+
+    // Free again means placeable; a refusal claims nothing, so asking again is harmless.
+    private void WaitUntilFree(int node, string name, int maxMs = 5000)
+    {
+        var watch = Stopwatch.StartNew();
+        while (Place(node, name).Kind != PlacementKind.Here)
+        {
+            Assert.True(watch.ElapsedMilliseconds < maxMs, $"{name} was still held {watch.ElapsedMilliseconds} ms after its room closed");
+            PumpFor(20);
+        }
+    }
+
+    [RedisFact]
+    public void AClosedRoomsNameIsFreeAtOnceEvenWithAHeartbeatOut()
+    {
+        // A beat due at every pump, and a long lifetime, so a beat that claimed the name again after
+        // its release would hold it far past the wait.
+        int a = Add(heartbeatMs: 1, lifetimeMs: 30_000), b = Add(lifetimeMs: 30_000);
+        PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
+        for (int round = 0; round < 10; round++)
+        {
+            string name = $"Again{round}";
+            Assert.Equal(PlacementKind.Here, Place(a, name).Kind);
+            this[a].RoomChanged(Listing(name));
+            PumpFor(30);
+            // The last beat is back by now: this pump starts the next, and the room closes under it.
+            this[a].Pump(0, changes);
+            this[a].RoomClosed(name);
+            WaitUntilFree(b, name);
+        }
     }
 
     [RedisFact]
