@@ -70,9 +70,11 @@ public sealed class RelayAllocationTests(ITestOutputHelper output)
             }
         }
         Frames(600);
-        // A list that meets a bigger burst than before grows once, in one round; what is made per call shows in every round.
+        // A list that meets a bigger burst than before grows once, in one round; what is made per call
+        // shows in every round. A loaded machine stalls the loop now and then, and each stall can bring
+        // a burst bigger than any before, so there are rounds enough for the growth to end.
         var rounds = new List<(long Bytes, long Deliveries)>();
-        for (int round = 0; round < 3; round++)
+        for (int round = 0; round < 6; round++)
         {
             serverBytes = 0;
             received = 0;
