@@ -186,8 +186,9 @@ public sealed class DirectoryTests : IDisposable
     [RedisFact]
     public void JoiningARoomOfAnotherServerGivesItsAddressAndATicketThatExpires()
     {
-        int a = Add(ticketMs: 300), b = Add();
-        PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
+        // Tickets that expire soon come from a server of their own, so the one redeemed in time has room to be.
+        int a = Add(), b = Add(), hasty = Add(ticketMs: 300);
+        PumpUntil(() => nodes.All(n => n.Directory.IsReachable));
         Assert.Equal(PlacementKind.Here, Place(b, "Hidden", visible: false).Kind);
         this[b].RoomChanged(Listing("Hidden", visible: false));
 
@@ -195,7 +196,7 @@ public sealed class DirectoryTests : IDisposable
         Assert.Equal((PlacementKind.Elsewhere, this[b].PublicAddress), (found.Kind, found.Address));
         Assert.Equal(new TicketIntent(this[b].ServerId, "Hidden", null), Redeem(b, found.Ticket!));
 
-        var late = Await<Placement>(a, done => this[a].Locate("Hidden", done));
+        var late = Await<Placement>(hasty, done => this[hasty].Locate("Hidden", done));
         PumpFor(500);
         Assert.Null(Redeem(b, late.Ticket!));
 
