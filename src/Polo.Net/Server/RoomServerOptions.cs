@@ -17,11 +17,12 @@ public sealed record RoomServerOptions
     public int IdleTimeoutMs { get; init; } = 120_000;
 
     /// <summary>
-    /// After a short burst, a lobby connection is sent at most one room list per interval. A tenth of
-    /// a second keeps a room made on any server of a cluster in every lobby within a fifth of one,
-    /// at ten lists a second per lobby at most.
+    /// After a short burst, a lobby connection is sent at most one room list per interval. A room waits
+    /// for its lobby's next list on every other server of a cluster, so the interval is most of how
+    /// long a new room takes to be seen everywhere: a twentieth of a second keeps that under a fifth
+    /// of one on a loaded machine, at twenty small lists a second per lobby at most.
     /// </summary>
-    public int RoomListIntervalMs { get; init; } = 100;
+    public int RoomListIntervalMs { get; init; } = 50;
 
     /// <summary>Most log lines a minute; repeats past it are counted and told once a minute.</summary>
     public int LogLinesPerMinute { get; init; } = 200;
