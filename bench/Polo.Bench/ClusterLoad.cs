@@ -163,6 +163,10 @@ public static class ClusterLoad
             line.Add(string.Create(CultureInfo.InvariantCulture, $"server {k} p99 {RoomsLoad.Percentile(h, 0.99):F2} ms, p99.9 {RoomsLoad.Percentile(h, 0.999):F2} ms"));
         }
         var overall = Sum(pool.Select(w => w.Histogram));
+        // From the start of the run, over every member that still has its host.
+        var receivers = all.Where(room => room.Server != exclude).SelectMany(room => room.Members.Skip(1)).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"cluster: {what}: ledger over {receivers.Count} members, {receivers.Sum(m => m.FramesSeen)} score calls taken, {receivers.Sum(m => m.FramesMissed)} missing, {receivers.Sum(m => m.FramesRepeated)} doubled or out of order"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"cluster: {what}: {live} rooms, {deliveries / wall:F0} deliveries/s (ideal {ideal:F0}; {(pool.Sum(w => Interlocked.Read(ref w.sent)) - sentBefore) * (Members - 1) / wall:F0} owed by the calls sent), p50 {RoomsLoad.Percentile(overall, 0.5):F2} ms, p99 {RoomsLoad.Percentile(overall, 0.99):F2} ms, p99.9 {RoomsLoad.Percentile(overall, 0.999):F2} ms; {string.Join("; ", line)}; machine load {Load()}"));
     }

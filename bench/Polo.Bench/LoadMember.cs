@@ -10,6 +10,26 @@ internal abstract class LoadMember(UdpClientTransport transport)
     /// <summary>Called for every call from another member: operation, and the sender's clock stamp when it carries one.</summary>
     public Action<byte, int?>? CallReceived { get; set; }
 
+    // The host numbers its frames, and each frame's score call must come once and in order: a frame
+    // skipped is a call lost, one seen again is a call doubled. Written only by this member's driver thread.
+    private int lastFrame = -1;
+
+    public long FramesMissed { get; private set; }
+
+    public long FramesRepeated { get; private set; }
+
+    public long FramesSeen { get; private set; }
+
+    protected void Ledger(int frame)
+    {
+        FramesSeen++;
+        if (lastFrame >= 0 && frame <= lastFrame)
+            FramesRepeated++;
+        else if (lastFrame >= 0 && frame > lastFrame + 1)
+            FramesMissed += frame - lastFrame - 1;
+        lastFrame = Math.Max(lastFrame, frame);
+    }
+
     public abstract void Connect(string nickname);
 
     public abstract bool IsConnected { get; }

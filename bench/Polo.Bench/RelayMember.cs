@@ -68,6 +68,10 @@ internal sealed class RelayMember(UdpClientTransport transport, int group) : Loa
             return;
         }
         if (MessageCodec.TryDecode(data, Polo.Net.NetLimits.Default, out var message, out _) && message is Rpc call)
+        {
+            if (call.Op == OpScore && call.Args.Length == 2)
+                Ledger(call.Args[0].AsInt);
             CallReceived?.Invoke(call.Op, call.Op == OpScore && call.Args.Length == 2 ? call.Args[1].AsInt : null);
+        }
     }
 }

@@ -189,6 +189,9 @@ public static partial class RoomsLoad
         double expected = rooms * calls * 60 * (Members - 1);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: {rooms} rooms, {wall:F1} s: {deliveries / wall:F0} deliveries/s (ideal {expected:F0}), {sent / wall:F0} calls sent/s"));
+        var receivers = all.SelectMany(room => room.Members.Skip(1)).ToList();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"rooms: ledger from the start (warm-up included), {receivers.Sum(m => m.FramesSeen)} score calls taken by {receivers.Count} members, {receivers.Sum(m => m.FramesMissed)} missing, {receivers.Sum(m => m.FramesRepeated)} doubled or out of order"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: relay latency host -> member p50 {Percentile(histogram, 0.50):F2} ms, p99 {Percentile(histogram, 0.99):F2} ms, p99.9 {Percentile(histogram, 0.999):F2} ms, max {Percentile(histogram, 1.0):F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

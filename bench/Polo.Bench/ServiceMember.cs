@@ -15,8 +15,11 @@ internal sealed class ServiceMember : LoadMember
         client = new RoomClient(transport, new RoomClientOptions { ConnectTimeoutMs = 30_000 });
         client.RpcReceived += e =>
         {
-            if (e.Sender != client.ActorNumber)
-                CallReceived?.Invoke(e.Op, e.Op == OpScore && e.Args.Count == 2 ? e.Args[1].AsInt : null);
+            if (e.Sender == client.ActorNumber)
+                return;
+            if (e.Op == OpScore && e.Args.Count == 2)
+                Ledger(e.Args[0].AsInt);
+            CallReceived?.Invoke(e.Op, e.Op == OpScore && e.Args.Count == 2 ? e.Args[1].AsInt : null);
         };
     }
 
