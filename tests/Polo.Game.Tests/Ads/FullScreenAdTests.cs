@@ -19,9 +19,9 @@ public class FullScreenAdTests
     {
         using var device = new Device(new DeviceOptions { Name = "ad", FixedFrameTime = 0.1f });
         var presenter = new AdPresenter(device);
-        var spec = new FullScreenAdSpec("Net", "unit", kind, HouseAds.Shop) { Seconds = seconds, ButtonAfterSeconds = buttonAfter };
+        var order = new FullScreenAdOrder("Net", "unit", kind, HouseAds.Shop) { Seconds = seconds, ButtonAfterSeconds = buttonAfter };
         FullScreenAd? ad = null;
-        using (device.Enter()) ad = presenter.ShowFullScreen(spec, new FullScreenAdEvents());
+        using (device.Enter()) ad = presenter.ShowFullScreen(order, new FullScreenAdEvents());
         // The game is paused behind the ad; its clock still runs.
         device.Time.TimeScale = 0f;
         device.Step();
@@ -38,17 +38,17 @@ public class FullScreenAdTests
         using var device = new Device(new DeviceOptions { Name = "ad", FixedFrameTime = 0.1f });
         var presenter = new AdPresenter(device);
         var ends = new List<bool>();
-        var spec = new FullScreenAdSpec("Net", "unit", FullScreenAdKind.Video, HouseAds.Shop) { Seconds = 1, ButtonAfterSeconds = 0 };
+        var order = new FullScreenAdOrder("Net", "unit", FullScreenAdKind.Video, HouseAds.Shop) { Seconds = 1, ButtonAfterSeconds = 0 };
         var events = new FullScreenAdEvents { Closed = ends.Add };
         using (device.Enter())
         {
-            var first = presenter.ShowFullScreen(spec, events)!;
-            Assert.Null(presenter.ShowFullScreen(spec, events));
+            var first = presenter.ShowFullScreen(order, events)!;
+            Assert.Null(presenter.ShowFullScreen(order, events));
             device.Step();
             first.PressButton();
             first.PressButton();
             Assert.Null(presenter.Showing);
-            var second = presenter.ShowFullScreen(spec, events)!;
+            var second = presenter.ShowFullScreen(order, events)!;
             for (var i = 0; i < 12; i++) device.Step();
             second.PressButton();
         }

@@ -16,10 +16,10 @@ public sealed class AdPresenter(Device device)
     public FullScreenAd? Showing => showing is { IsClosed: false, IsDestroyed: false } ? showing : null;
 
     /// <summary>Puts a full-screen ad up; null when another is already on screen.</summary>
-    public FullScreenAd? ShowFullScreen(FullScreenAdSpec spec, FullScreenAdEvents events)
+    public FullScreenAd? ShowFullScreen(FullScreenAdOrder order, FullScreenAdEvents events)
     {
         if (Showing is not null) return null;
-        showing = device.Build(() => FullScreenAdView.Build(device, spec, events));
+        showing = device.Build(() => FullScreenAdView.Build(device, order, events));
         device.DontDestroyOnLoad(showing.gameObject);
         return showing;
     }

@@ -15,7 +15,7 @@ public sealed class FullScreenAd : MonoBehaviour
     private const float BounceHeight = 36f;
     private const float BouncesPerSecond = 1.5f;
 
-    internal FullScreenAdSpec spec = null!;
+    internal FullScreenAdOrder order = null!;
     internal FullScreenAdEvents events = new();
     internal Text? countdown;
     internal Text? hint;
@@ -25,18 +25,18 @@ public sealed class FullScreenAd : MonoBehaviour
     internal RectTransform? ball;
     internal float pitchWidth;
 
-    public string Network => spec.Network;
-    public string Unit => spec.Unit;
-    public FullScreenAdKind Kind => spec.Kind;
-    public HouseAd Ad => spec.Ad;
+    public string Network => order.Network;
+    public string Unit => order.Unit;
+    public FullScreenAdKind Kind => order.Kind;
+    public HouseAd Ad => order.Ad;
     public double Elapsed { get; private set; }
     public bool Completed { get; private set; }
     public bool IsClosed { get; private set; }
 
     /// <summary>Whether the skip or close button is on screen.</summary>
-    public bool ButtonShown => spec.Kind == FullScreenAdKind.Interstitial
-        ? Elapsed >= spec.ButtonAfterSeconds
-        : Completed || Elapsed >= spec.ButtonAfterSeconds;
+    public bool ButtonShown => order.Kind == FullScreenAdKind.Interstitial
+        ? Elapsed >= order.ButtonAfterSeconds
+        : Completed || Elapsed >= order.ButtonAfterSeconds;
 
     public string CountdownText => countdown?.text ?? "";
     public string ButtonText => buttonLabel?.text ?? "";
@@ -45,7 +45,7 @@ public sealed class FullScreenAd : MonoBehaviour
     {
         if (IsClosed) return;
         Elapsed += Device.Time.UnscaledDeltaTime;
-        if (!Completed && spec.Kind != FullScreenAdKind.Interstitial && Elapsed >= spec.Seconds)
+        if (!Completed && order.Kind != FullScreenAdKind.Interstitial && Elapsed >= order.Seconds)
         {
             Completed = true;
             events.Completed?.Invoke();
@@ -72,24 +72,24 @@ public sealed class FullScreenAd : MonoBehaviour
         if (countdown is not null) countdown.text = Countdown();
         hint?.gameObject.SetActive(!Completed);
         if (button is not null) button.gameObject.SetActive(ButtonShown);
-        if (buttonLabel is not null) buttonLabel.text = spec.Kind == FullScreenAdKind.Video && !Completed ? "Skip" : "Close";
-        var share = spec.Seconds > 0 ? (float)Math.Clamp(Elapsed / spec.Seconds, 0, 1) : 1f;
+        if (buttonLabel is not null) buttonLabel.text = order.Kind == FullScreenAdKind.Video && !Completed ? "Skip" : "Close";
+        var share = order.Seconds > 0 ? (float)Math.Clamp(Elapsed / order.Seconds, 0, 1) : 1f;
         if (progress is not null) progress.fillAmount = share;
         // The ball bounces along the turf as a video plays, and on the spot on a still page.
-        var along = spec.Kind == FullScreenAdKind.Interstitial ? 0f : share - 0.5f;
+        var along = order.Kind == FullScreenAdKind.Interstitial ? 0f : share - 0.5f;
         if (ball is not null) ball.anchoredPosition = new Vector2(along * pitchWidth, BallFloor + BounceHeight * MathF.Abs(MathF.Sin((float)Elapsed * BouncesPerSecond * MathF.PI)));
     }
 
     private string Countdown()
     {
         string Left(double until) => Math.Ceiling(Math.Max(0, until - Elapsed)).ToString(CultureInfo.InvariantCulture);
-        return spec.Kind switch
+        return order.Kind switch
         {
-            FullScreenAdKind.Interstitial => ButtonShown ? "" : $"Close in {Left(spec.ButtonAfterSeconds)}",
-            FullScreenAdKind.Rewarded => Completed ? "Reward earned" : $"Reward in {Left(spec.Seconds)}",
+            FullScreenAdKind.Interstitial => ButtonShown ? "" : $"Close in {Left(order.ButtonAfterSeconds)}",
+            FullScreenAdKind.Rewarded => Completed ? "Reward earned" : $"Reward in {Left(order.Seconds)}",
             _ when Completed => "",
-            _ when !ButtonShown => $"Skip in {Left(spec.ButtonAfterSeconds)}",
-            _ => $"Ends in {Left(spec.Seconds)}",
+            _ when !ButtonShown => $"Skip in {Left(order.ButtonAfterSeconds)}",
+            _ => $"Ends in {Left(order.Seconds)}",
         };
     }
 }

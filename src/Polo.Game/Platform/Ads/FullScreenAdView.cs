@@ -18,11 +18,11 @@ internal static class FullScreenAdView
     private static readonly Color Pitch = Palette.GrassDark;
     private static readonly Color Track = new(1, 1, 1, 0.18f);
 
-    public static FullScreenAd Build(Device d, FullScreenAdSpec spec, FullScreenAdEvents events)
+    public static FullScreenAd Build(Device d, FullScreenAdOrder order, FullScreenAdEvents events)
     {
         var root = Canvas(d, "AdOverlay", SortingOrder);
         var ad = root.AddComponent<FullScreenAd>();
-        ad.spec = spec;
+        ad.order = order;
         ad.events = events;
 
         // The backdrop is a hit target, so nothing behind the ad takes a click.
@@ -31,7 +31,7 @@ internal static class FullScreenAdView
 
         var badge = Widget(d, "Badge", root.transform, TopLeft, TopLeft, new Vector2(40, -36), new Vector2(560, 70));
         badge.AddComponent<Image>().color = new Color(1, 1, 1, 0.12f);
-        var tag = spec.TestAd ? $"Test ad \u2022 {spec.Network}" : $"Ad \u2022 {spec.Network}";
+        var tag = order.TestAd ? $"Test ad \u2022 {order.Network}" : $"Ad \u2022 {order.Network}";
         Label(d, "Text", badge.transform, Centre, Centre, Vector2.Zero, new Vector2(520, 64), tag, 34, Palette.TextLight);
 
         ad.countdown = Label(d, "Countdown", root.transform, TopRight, TopRight, new Vector2(-320, -36), new Vector2(420, 80), "", 42, Palette.TextLight, TextAnchor.MiddleRight);
@@ -39,12 +39,12 @@ internal static class FullScreenAdView
         ad.buttonLabel = ad.button.GetComponentInChildren<Text>();
         ad.button.onClick.AddListener(ad.PressButton);
 
-        if (spec.Kind == FullScreenAdKind.Rewarded)
+        if (order.Kind == FullScreenAdKind.Rewarded)
         {
             ad.hint = Label(d, "Hint", root.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(1400, 60),
                 "Watch to the end to earn your reward", 36, Palette.TextLight);
         }
-        if (spec.Kind != FullScreenAdKind.Interstitial)
+        if (order.Kind != FullScreenAdKind.Interstitial)
         {
             var bar = EdgeStrip(d, "Progress", root.transform, bottom: true, height: 14);
             bar.AddComponent<Image>().color = Track;
@@ -73,7 +73,7 @@ internal static class FullScreenAdView
 
     private static void BuildCard(Device d, Transform root, FullScreenAd ad)
     {
-        var house = ad.spec.Ad;
+        var house = ad.order.Ad;
         var card = Widget(d, "Card", root, Centre, Centre, new Vector2(0, -10), new Vector2(1300, 720));
         var cardImage = card.AddComponent<Image>();
         cardImage.color = house.Colour;

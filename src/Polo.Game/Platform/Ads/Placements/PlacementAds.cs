@@ -101,10 +101,10 @@ public sealed class PlacementAds
 
     private string Resolve(string? placementId) => string.IsNullOrEmpty(placementId) ? Settings.DefaultPlacement : placementId;
 
-    private FullScreenAdSpec SpecFor(Placement p)
+    private FullScreenAdOrder SpecFor(Placement p)
     {
         var kind = p.Settings.Rewarded ? FullScreenAdKind.Rewarded : FullScreenAdKind.Video;
-        return new FullScreenAdSpec(PlacementAdsSettings.NetworkName, p.Settings.Id, kind, presenter.NextHouseAd())
+        return new FullScreenAdOrder(PlacementAdsSettings.NetworkName, p.Settings.Id, kind, presenter.NextHouseAd())
         {
             Seconds = p.Settings.Seconds,
             ButtonAfterSeconds = p.Settings.SkipAfterSeconds ?? p.Settings.Seconds,

@@ -10,11 +10,11 @@ public sealed class InterstitialAd : AdUnit
     public void Show()
     {
         if (!Loaded || IsDestroyed) return;
-        var spec = new FullScreenAdSpec(UnitAdsSettings.NetworkName, AdUnitId, FullScreenAdKind.Interstitial, Kit.Presenter.NextHouseAd())
+        var order = new FullScreenAdOrder(UnitAdsSettings.NetworkName, AdUnitId, FullScreenAdKind.Interstitial, Kit.Presenter.NextHouseAd())
         {
             ButtonAfterSeconds = Kit.Settings.InterstitialCloseAfterSeconds,
         };
-        if (Kit.Present(spec, null, RaiseClosed, RaiseLeaving) is null) return;
+        if (Kit.Present(order, null, RaiseClosed, RaiseLeaving) is null) return;
         Loaded = false;
         RaiseOpening();
         RaisePaid();

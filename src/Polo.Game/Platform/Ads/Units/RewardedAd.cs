@@ -13,13 +13,13 @@ public sealed class RewardedAd : AdUnit
     {
         if (!Loaded || IsDestroyed) return;
         var settings = Kit.Settings;
-        var spec = new FullScreenAdSpec(UnitAdsSettings.NetworkName, AdUnitId, FullScreenAdKind.Rewarded, Kit.Presenter.NextHouseAd())
+        var order = new FullScreenAdOrder(UnitAdsSettings.NetworkName, AdUnitId, FullScreenAdKind.Rewarded, Kit.Presenter.NextHouseAd())
         {
             Seconds = settings.RewardedSeconds,
             ButtonAfterSeconds = settings.RewardedCloseAfterSeconds,
         };
         var reward = new Reward(settings.RewardType, settings.RewardAmount);
-        if (Kit.Present(spec, () => OnUserEarnedReward?.Invoke(reward), RaiseClosed, RaiseLeaving) is null) return;
+        if (Kit.Present(order, () => OnUserEarnedReward?.Invoke(reward), RaiseClosed, RaiseLeaving) is null) return;
         Loaded = false;
         RaiseOpening();
         RaisePaid();

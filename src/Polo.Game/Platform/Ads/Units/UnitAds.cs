@@ -85,11 +85,11 @@ public sealed class UnitAds
     }
 
     /// <summary>Puts a full-screen ad up, pausing the game behind it when asked to; null when the screen is taken.</summary>
-    internal FullScreenAd? Present(FullScreenAdSpec spec, Action? completed, Action closed, Action callToAction)
+    internal FullScreenAd? Present(FullScreenAdOrder order, Action? completed, Action closed, Action callToAction)
     {
         var time = device.Time;
         var before = time.TimeScale;
-        var ad = Presenter.ShowFullScreen(spec, new FullScreenAdEvents
+        var ad = Presenter.ShowFullScreen(order, new FullScreenAdEvents
         {
             Completed = completed,
             CallToAction = callToAction,
