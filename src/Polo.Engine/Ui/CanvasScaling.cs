@@ -16,13 +16,6 @@ public static class CanvasScaling
         return MathF.Min(screen.Width / ReferenceWidth, screen.Height / ReferenceHeight);
     }
 
-    /// <summary>A window pixel (origin top left, y down) as a canvas point in reference units (origin lower left, y up).</summary>
-    public static System.Numerics.Vector2 ScreenToCanvas(ScreenInfo screen, System.Numerics.Vector2 pixel)
-    {
-        var s = ScaleFactor(screen);
-        return new System.Numerics.Vector2(pixel.X / s, (screen.Height - pixel.Y) / s);
-    }
-
     /// <summary>The whole canvas in reference units (at least 1920x1080 along one axis).</summary>
     public static Rect CanvasRect(ScreenInfo screen)
     {

@@ -17,11 +17,7 @@ public static class HudPalette
     public static readonly Color Ball = Palette.BallOrange;
 
     /// <summary>A team's colour, lifted toward white so it reads on the dark panels.</summary>
-    public static Color TeamInk(int team)
-    {
-        var c = team == 2 ? Palette.Team2 : Palette.Team1;
-        return new Color(c.r + (1f - c.r) * 0.35f, c.g + (1f - c.g) * 0.35f, c.b + (1f - c.b) * 0.35f);
-    }
+    public static Color TeamInk(int team) => Color.Lerp(TeamColour(team), Color.White, 0.35f);
 
     public static Color TeamColour(int team) => team == 2 ? Palette.Team2 : Palette.Team1;
 }

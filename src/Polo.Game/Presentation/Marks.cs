@@ -6,11 +6,7 @@ namespace Polo.Game.Presentation;
 /// <summary>What the screen's marks share: switching a mark on and off, and dropping the marks of riders that have gone.</summary>
 internal static class Marks
 {
-    /// <summary>Sets a mark's active flag only when it changes, since every change re-lays the screen.</summary>
-    public static void Show(Component? mark, bool on)
-    {
-        if (mark is not null && mark.gameObject.activeSelf != on) mark.gameObject.SetActive(on);
-    }
+    public static void Show(Component? mark, bool on) => mark?.gameObject.SetActive(on);
 
     /// <summary>Removes and hands back the marks of riders that are gone or are now the local rider.</summary>
     public static void Prune<T>(Dictionary<RiderBadge, T> marks, List<RiderBadge> scratch, GameObject? localRider, Action<T> remove)

@@ -43,11 +43,7 @@ public sealed class ScorePulse : MonoBehaviour
         // Beats that fade as the pulse runs out; zero at both ends, so the label lands on its rest look.
         var k = MathF.Abs(MathF.Sin(MathF.PI * beats * t)) * (1f - t * 0.5f);
         label.fontSize = (int)MathF.Round(restSize * (1f + growth * k));
-        label.color = new Color(
-            restColour.r + (flash.r - restColour.r) * k,
-            restColour.g + (flash.g - restColour.g) * k,
-            restColour.b + (flash.b - restColour.b) * k,
-            restColour.a);
+        label.color = Color.Lerp(restColour, flash with { a = restColour.a }, k);
         if (left == 0f)
         {
             label.fontSize = restSize;

@@ -117,30 +117,11 @@ public sealed class FollowCamera : MonoBehaviour
             var along = t.forward;
             var centre = new Vector2(t.position.X, t.position.Z);
             var half = new Vector2(along.X, along.Z) * bodyHalfLength;
-            var d = SegmentDistance(a, b, centre - half, centre + half);
+            var (p, q) = HorseSpacing.NearestPoints((a, b), (centre - half, centre + half));
+            var d = Vector2.Distance(p, q);
             most = MathF.Max(most, 1f - d / clearance);
         }
         return most;
-    }
-
-    /// <summary>The least distance between two segments in the plane (0 when they cross).</summary>
-    private static float SegmentDistance(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
-    {
-        if (Crosses(a, b, c, d)) return 0f;
-        return MathF.Min(MathF.Min(PointDistance(a, c, d), PointDistance(b, c, d)), MathF.Min(PointDistance(c, a, b), PointDistance(d, a, b)));
-    }
-
-    private static bool Crosses(Vector2 a, Vector2 b, Vector2 c, Vector2 d)
-    {
-        static float Side(Vector2 p, Vector2 q, Vector2 r) => (q.X - p.X) * (r.Y - p.Y) - (q.Y - p.Y) * (r.X - p.X);
-        return Side(a, b, c) * Side(a, b, d) < 0f && Side(c, d, a) * Side(c, d, b) < 0f;
-    }
-
-    private static float PointDistance(Vector2 p, Vector2 a, Vector2 b)
-    {
-        var ab = b - a;
-        var t = ab.LengthSquared() < 1e-6f ? 0f : Mathf.Clamp01(Vector2.Dot(p - a, ab) / ab.LengthSquared());
-        return Vector2.Distance(p, a + ab * t);
     }
 
     private static Vector3 Forward(float yawDegrees)

@@ -19,14 +19,6 @@ public class LumoAvatar : TeamMember
     public const string ComOneTemplate = "LumoPrefab/ComOne";
     public const string ComTwoTemplate = "LumoPrefab/ComTwo";
 
-    /// <summary>The team a rider template plays for; 0 for anything else.</summary>
-    public static int TeamOfTemplate(string? path) => path switch
-    {
-        PlayerOneTemplate or ComOneTemplate => 1,
-        PlayerTwoTemplate or ComTwoTemplate => 2,
-        _ => 0,
-    };
-
     /// <summary>Above the match's overview camera, so the local rider's view is the one shown.</summary>
     public const float RiderCameraDepth = 1f;
 

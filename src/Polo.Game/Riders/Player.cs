@@ -145,7 +145,7 @@ public partial class Player : MonoBehaviour
         if (IsComputerHere)
         {
             // Only the spawning member set the team; the host that takes a rider over reads it from the template.
-            if (teamNumber == 0) teamNumber = LumoAvatar.TeamOfTemplate(PV.TemplatePath);
+            if (teamNumber == 0) teamNumber = GetComponent<RiderBadge>()?.team ?? 0;
             UpdateAI();
             return;
         }
