@@ -24,9 +24,9 @@ public static class ClusterLoad
     {
         int rooms = args.Length > 1 && int.TryParse(args[1], out var r) && r > 0 ? r : 1500;
         int seconds = args.Length > 2 && int.TryParse(args[2], out var s) && s > 0 ? s : 10;
-        int servers = Setting(args, "servers", 3);
-        int workerCount = Setting(args, "threads", Math.Clamp(Environment.ProcessorCount / 2 + 1, 1, 12));
-        int calls = Math.Clamp(Setting(args, "calls", 2), 1, 2);
+        int servers = RoomsLoad.Setting(args, "servers", 3);
+        int workerCount = RoomsLoad.Setting(args, "threads", Math.Clamp(Environment.ProcessorCount / 2 + 1, 1, 12));
+        int calls = Math.Clamp(RoomsLoad.Setting(args, "calls", 2), 1, 2);
 
         int redisPort = FreeTcpPort();
         using var redis = StartRedis(redisPort);
@@ -183,10 +183,6 @@ public static class ClusterLoad
     }
 
     internal static string Load() => File.ReadAllText("/proc/loadavg").Split(' ')[0];
-
-    private static int Setting(string[] args, string name, int fallback) =>
-        args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal)) is { } given
-        && int.TryParse(given[(name.Length + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : fallback;
 
     private static int FreeTcpPort()
     {

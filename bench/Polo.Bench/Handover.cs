@@ -31,8 +31,8 @@ public static class Handover
     /// <summary>handover [minutes=M] [kill=S]: a match of M minutes, the host killed S seconds into it.</summary>
     public static int Run(string[] args)
     {
-        var minutes = Option(args, "minutes", 1);
-        var killAt = Option(args, "kill", 20);
+        var minutes = MatchRun.Option(args, "minutes", 1);
+        var killAt = MatchRun.Option(args, "kill", 20);
         var port = 20000 + Random.Shared.Next(40000);
         using var server = StartProcess(Path.Combine(AppContext.BaseDirectory, "Polo.Server.dll"),
             ["--bind", "127.0.0.1", "--port", port.ToString(CultureInfo.InvariantCulture), "--stats-seconds", "5"], "server");
@@ -183,14 +183,5 @@ public static class Handover
             var wait = next - clock.Elapsed.TotalSeconds;
             if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        foreach (var a in args)
-        {
-            if (a.StartsWith(name + "=", StringComparison.Ordinal) && int.TryParse(a.AsSpan(name.Length + 1), out var v)) return v;
-        }
-        return fallback;
     }
 }

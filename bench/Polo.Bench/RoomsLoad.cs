@@ -416,7 +416,7 @@ public static partial class RoomsLoad
         return ((IPEndPoint)probe.Client.LocalEndPoint!).Port;
     }
 
-    private static int Setting(string[] args, string name, int fallback) =>
+    internal static int Setting(string[] args, string name, int fallback) =>
         args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal)) is { } given
         && int.TryParse(given[(name.Length + 1)..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : fallback;
 

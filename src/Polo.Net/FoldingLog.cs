@@ -46,6 +46,16 @@ public sealed class FoldingLog
     /// <summary>Writes the line unless its cause has been told enough this minute.</summary>
     public void Write(string cause, string line, long source = 0)
     {
+        if (Admit(cause, source))
+            sink(line);
+    }
+
+    /// <summary>
+    /// Counts one line of this cause and source, and says whether it is to be written: a caller on a
+    /// busy path builds the line only then, with <see cref="WriteAdmitted"/>.
+    /// </summary>
+    public bool Admit(string cause, long source = 0)
+    {
         Roll();
         var key = (cause, source);
         perSource.TryGetValue(key, out int fromSource);
@@ -57,13 +67,16 @@ public sealed class FoldingLog
             held++;
             if (heldPerCause.Count < MaxKeys || heldPerCause.ContainsKey(cause))
                 heldPerCause[cause] = heldPerCause.GetValueOrDefault(cause) + 1;
-            return;
+            return false;
         }
         perSource[key] = fromSource + 1;
         perCause[cause] = ofCause + 1;
         linesThisWindow++;
-        sink(line);
+        return true;
     }
+
+    /// <summary>A line <see cref="Admit"/> let through.</summary>
+    public void WriteAdmitted(string line) => sink(line);
 
     /// <summary>Ends the minute once it is over; the owner calls it from its loop, so a quiet minute still reports.</summary>
     public void Tick() => Roll();

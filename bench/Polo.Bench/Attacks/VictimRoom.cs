@@ -53,12 +53,8 @@ public sealed class VictimRoom : IDisposable
     private static UdpClientTransport Line(ServerUnderTest server, IPAddress address) =>
         new(server.Host, server.Port, 10_000, manualUpdates: true, localAddress: address);
 
-    private static int NowUs => (int)(Clock.ElapsedTicks * 1_000_000 / Stopwatch.Frequency);
-
     /// <summary>Both members are in the room and the host's calls flow.</summary>
     public bool IsPlaying { get; private set; }
-
-    public bool HostIsIn => host.InRoom;
 
     public void StartMeasuring()
     {
@@ -97,7 +93,7 @@ public sealed class VictimRoom : IDisposable
             Foreign(e.Sender);
         if (!measuring || e.Args.Count != 2 || e.Sender != host.ActorNumber || e.Args[0].AsInt < firstFrame || e.Args[0].AsInt > lastFrame)
             return;
-        int us = NowUs - e.Args[1].AsInt;
+        int us = RoomsLoad.NowUs - e.Args[1].AsInt;
         histogram[Math.Clamp(us / BucketUs, 0, Buckets)]++;
         Interlocked.Increment(ref arrived);
     }
@@ -125,7 +121,7 @@ public sealed class VictimRoom : IDisposable
             {
                 nextFrame = Math.Max(nextFrame + FrameMs, now);
                 frame++;
-                host.SendRpc(1, LoadMember.OpScore, RpcTarget.ToAll, frame, NowUs);
+                host.SendRpc(1, LoadMember.OpScore, RpcTarget.ToAll, frame, RoomsLoad.NowUs);
                 host.SendRpc(1, LoadMember.OpClock, RpcTarget.ToOthersBuffered, frame * 0.016f);
                 if (counting)
                 {

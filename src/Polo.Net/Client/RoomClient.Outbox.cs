@@ -186,13 +186,18 @@ public sealed partial class RoomClient
         transport.Send(packet, delivery);
     }
 
-    // A state packet: kind, sender, object id.
-    private static int StateObject(byte[] packet) => System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(packet.AsSpan(5));
+    private static int StateObject(byte[] packet) => System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(packet.AsSpan(RelayHeader.ObjectIdOffset));
 
     /// <summary>What waits for the budget or a tick belongs to the connection it was meant for.</summary>
     private void ClearOutbox()
     {
         outbox.Clear();
+        ClearHeld();
+    }
+
+    // Latest values and states held for the next tick: they belong to the room they were meant for.
+    private void ClearHeld()
+    {
         latestCalls.Clear();
         pendingStates.Clear();
         pendingStateOrder.Clear();

@@ -262,9 +262,7 @@ public sealed partial class RoomClient
 
     private void ClearRoom()
     {
-        latestCalls.Clear();
-        pendingStates.Clear();
-        pendingStateOrder.Clear();
+        ClearHeld();
         Room = null;
         ActorNumber = 0;
         owners.Clear();

@@ -33,13 +33,11 @@ internal sealed class ClusterView(string selfId)
     /// <summary>Visible rooms of the other live servers.</summary>
     public IEnumerable<RoomListing> Rooms => peers.Values.SelectMany(p => p.Rooms.Values);
 
-    public int RoomCount => peers.Values.Sum(p => p.Rooms.Count);
-
     public IEnumerable<ServerRecord> Servers =>
         peers.Values.Where(p => p.Record is not null).Select(p => p.Record!.Value);
 
-    public string? AddressOf(string serverId) =>
-        peers.TryGetValue(serverId, out var p) ? p.Record?.Address : null;
+    /// <summary>Whether some other live server lists a room of this name.</summary>
+    public bool Lists(string name) => peers.Values.Any(p => p.Rooms.ContainsKey(name));
 
     /// <summary>Applies one change; true when the listed rooms changed.</summary>
     public bool Apply(RoomChange change)

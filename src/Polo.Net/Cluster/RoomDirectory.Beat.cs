@@ -14,7 +14,7 @@ public sealed partial class RoomDirectory
 
     private RegistrationData Registration()
     {
-        var names = own.Keys.Where(n => !lostNames.Contains(n)).ToArray();
+        var names = HeldNames.ToArray();
         var visible = names.Select(n => own[n]).Where(l => l.IsVisible)
             .Select(l => new HashEntry(l.Name, ListingText.Format(l))).ToArray();
         dirty = false;

@@ -36,7 +36,7 @@ public sealed partial class RoomDirectory
             done(Placement.Refused(Unreachable));
             return;
         }
-        if (own.ContainsKey(name) || view.Rooms.Any(r => r.Name == name))
+        if (own.ContainsKey(name) || view.Lists(name))
         {
             done(Placement.Refused(Exists(name)));
             return;

@@ -26,6 +26,9 @@ public sealed partial class RoomDirectory : IDisposable
     private readonly Dictionary<string, RoomListing> own = new(StringComparer.Ordinal);
     // Rooms whose name another server took while the directory was away: they run on, unlisted.
     private readonly HashSet<string> lostNames = new(StringComparer.Ordinal);
+
+    // The names this server claims: its rooms', less those another server took while the directory was away.
+    private IEnumerable<string> HeldNames => own.Keys.Where(n => !lostNames.Contains(n));
     private long seq;
     private bool dirty = true;
     private bool beatInFlight;
@@ -95,7 +98,6 @@ public sealed partial class RoomDirectory : IDisposable
     /// <summary>Visible rooms of the other live servers, as last heard.</summary>
     public IEnumerable<RoomListing> RemoteRooms => view.Rooms;
 
-    public int RemoteRoomCount => view.RoomCount;
 
     private long Now => Environment.TickCount64;
 
@@ -121,7 +123,7 @@ public sealed partial class RoomDirectory : IDisposable
             if (dirty)
                 _ = RegisterAsync(Registration());
             else
-                _ = BeatAsync(Record(), own.Keys.Where(n => !lostNames.Contains(n)).ToArray());
+                _ = BeatAsync(Record(), HeldNames.ToArray());
         }
         view.TakeChanges(listChanges);
     }
@@ -195,7 +197,7 @@ public sealed partial class RoomDirectory : IDisposable
         var write = change.Listing is { } listing
             ? batch.HashSetAsync(rooms, change.Name, ListingText.Format(listing))
             : batch.HashDeleteAsync(rooms, change.Name);
-        var expire = batch.KeyExpireAsync(rooms, TimeSpan.FromMilliseconds(options.LifetimeMs));
+        var expire = batch.KeyExpireAsync(rooms, Lifetime);
         var publish = batch.PublishAsync(RedisChannel.Literal(keys.Channel), change.Format());
         batch.Execute();
         _ = WatchWrites(write, expire, publish);
@@ -260,7 +262,7 @@ public sealed partial class RoomDirectory : IDisposable
             {
                 db.KeyDelete([keys.Server(ServerId), keys.Rooms(ServerId)]);
                 db.SetRemove(keys.Servers, ServerId);
-                foreach (var name in own.Keys.Where(n => !lostNames.Contains(n)))
+                foreach (var name in HeldNames)
                     db.ScriptEvaluate(Scripts.ReleaseName, [keys.Name(name)], [ServerId], CommandFlags.FireAndForget);
             }
         }

@@ -9,8 +9,6 @@ namespace Polo.Net.Cluster;
 /// </summary>
 public sealed record TicketIntent(string ServerId, string RoomName, RoomOptions? Create)
 {
-    public bool IsCreate => Create is not null;
-
     internal string Format()
     {
         if (Create is not { } o)

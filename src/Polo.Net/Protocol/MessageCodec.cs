@@ -11,17 +11,6 @@ internal static class MessageCodec
 
     public const int MaxAddressLength = 255;
 
-    // Calls and state carry their sender right after the kind byte.
-    private const int SenderOffset = 1;
-
-    /// <summary>A copy of an encoded call or state packet with its sender replaced.</summary>
-    public static byte[] WithSender(ReadOnlySpan<byte> encoded, int sender)
-    {
-        var packet = encoded.ToArray();
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(packet.AsSpan(SenderOffset), sender);
-        return packet;
-    }
-
     // One writer per thread, reused: every packet used to cost a writer and its buffer besides the result.
     [ThreadStatic]
     private static PacketWriter? cachedWriter;

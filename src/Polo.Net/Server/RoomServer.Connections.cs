@@ -115,11 +115,8 @@ public sealed partial class RoomServer
             if (c.Closed)
                 continue;
             Log("too slow", $"connection {c.Id}: cut, too slow to read (over {limits.MaxQueuedBytesPerConnection / 1024} KB waiting to be sent)", c);
-            c.Closed = true;
             transport.Disconnect(c.Id);
-            if (connections.Remove(c.Id))
-                Forget(c);
-            OnConnectionLost(c, "too slow to read", deliberate: false);
+            Lost(c, "too slow to read", deliberate: false);
         }
     }
 }

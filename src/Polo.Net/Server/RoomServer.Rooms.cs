@@ -211,12 +211,13 @@ public sealed partial class RoomServer
         // A former host's call can cross the handover on the wire: refused, not counted against it.
         if (rule.HostOnly && room.HostActor != member.Actor)
         {
-            Log("refused act", $"room {Shown(room.Name)}: refused {Shown(rule.Name)} from actor {member.Actor}, who is not host", member.Connection);
+            if (Tells("refused act", member.Connection))
+                log.WriteAdmitted($"room {Shown(room.Name)}: refused {Shown(rule.Name)} from actor {member.Actor}, who is not host");
             return;
         }
         var packet = Stamp(received, member.Actor);
-        if (header.Target.IsBuffered() && !room.Buffer.AddRpc(header.ObjectId, header.Op, member.Actor, packet))
-            Log("buffer full", $"room {Shown(room.Name)}: buffer full, call {header.Op} on {header.ObjectId} not kept for later joiners", member.Connection);
+        if (header.Target.IsBuffered() && !room.Buffer.AddRpc(header.ObjectId, header.Op, member.Actor, packet) && Tells("buffer full", member.Connection))
+            log.WriteAdmitted($"room {Shown(room.Name)}: buffer full, call {header.Op} on {header.ObjectId} not kept for later joiners");
         // Whatever includes the sender already ran on the sender.
         if (header.Target == RpcTarget.ToHost)
         {
@@ -286,8 +287,8 @@ public sealed partial class RoomServer
             bool race = room.Transferable.Contains(header.ObjectId)
                 || room.LeftHandsLately(header.ObjectId, member.Actor, Now, StateRaceMs)
                 || NetObjectIds.BelongsTo(header.ObjectId, member.Actor) && !room.Owners.ContainsKey(header.ObjectId);
-            if (!race)
-                Log("state refused", $"room {Shown(room.Name)}: dropped state of {header.ObjectId} from actor {member.Actor}, who does not steer it", member.Connection);
+            if (!race && Tells("state refused", member.Connection))
+                log.WriteAdmitted($"room {Shown(room.Name)}: dropped state of {header.ObjectId} from actor {member.Actor}, who does not steer it");
             return;
         }
         var packet = Stamp(received, member.Actor);

@@ -56,6 +56,9 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Every line names its cause, and the connection that caused it, so repeats fold.</summary>
     private void Log(string cause, string line, Connection? from = null) => log.Write(cause, line, from?.Id ?? 0);
 
+    // For the relay's own path: the line is built only when it is going to be written.
+    private bool Tells(string cause, Connection? from) => log.Admit(cause, from?.Id ?? 0);
+
     // Peers choose their names; a log line shows them escaped.
     private static string Shown(string text) => NetText.Escape(text);
 
@@ -98,12 +101,8 @@ public sealed partial class RoomServer : IDisposable
                 OnConnected(e.Connection, e.Address);
                 break;
             case TransportEventKind.Disconnected:
-                if (connections.Remove(e.Connection, out var gone))
-                {
-                    gone.Closed = true;
-                    Forget(gone);
-                    OnConnectionLost(gone, e.Reason, e.ClosedByPeer);
-                }
+                if (connections.TryGetValue(e.Connection, out var gone))
+                    Lost(gone, e.Reason, e.ClosedByPeer);
                 break;
             case TransportEventKind.Oversized:
                 if (connections.TryGetValue(e.Connection, out var big) && !big.Closed)
@@ -126,7 +125,8 @@ public sealed partial class RoomServer : IDisposable
             // A lost state packet is what its channel promises; a lost call the sender would never know of.
             if (data.Length > 0 && data[0] == (byte)MessageKind.State)
             {
-                Log("over rate", $"connection {c.Id}: over {limits.MaxMessagesPerSecond} messages a second, state packets dropped", c);
+                if (Tells("over rate", c))
+                    log.WriteAdmitted($"connection {c.Id}: over {limits.MaxMessagesPerSecond} messages a second, state packets dropped");
                 return;
             }
             Log("over rate", $"connection {c.Id}: closed, more than {limits.MaxMessagesPerSecond} messages a second", c);
@@ -208,11 +208,17 @@ public sealed partial class RoomServer : IDisposable
             return;
         // What it was told before the refusal goes first.
         SendOutbox(c);
-        c.Closed = true;
         transport.Disconnect(c.Id, MessageCodec.Encode(new Refused(reason)));
+        Lost(c, reason, deliberate: true);
+    }
+
+    /// <summary>The connection is gone, however it went: nothing more goes to it, and its seat is dealt with.</summary>
+    private void Lost(Connection c, string reason, bool deliberate)
+    {
+        c.Closed = true;
         if (connections.Remove(c.Id))
             Forget(c);
-        OnConnectionLost(c, reason, deliberate: true);
+        OnConnectionLost(c, reason, deliberate);
     }
 
     private void Send(Connection c, NetMessage message) => Deliver(c, MessageCodec.Encode(message));
