@@ -30,6 +30,6 @@ public class VideoButtonUpdate : MonoBehaviour
     public static void Reward()
     {
         // A reward that lands after the home screen has gone is still paid into the wallet.
-        WalletAccess.Add(Device.Current, RewardCoins);
+        CoinWallet.Of(Device.Current).Add(RewardCoins);
     }
 }

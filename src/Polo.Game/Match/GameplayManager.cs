@@ -183,7 +183,7 @@ public class GameplayManager : MonoBehaviour
         if (!won || rewardPaid) return;
         rewardPaid = true;
         // No tournament pays more, so a larger sum is not an honest one.
-        WalletAccess.Add(Device, Math.Clamp(reward, 0, TournamentCatalogue.LargestReward));
+        CoinWallet.Of(Device).Add(Math.Clamp(reward, 0, TournamentCatalogue.LargestReward));
     }
 
     [LumoRPC]

@@ -12,8 +12,8 @@ namespace Polo.Game.Matchmaking;
 internal static class HomeScreenValues
 {
     public const int DefaultTeamSize = 2;
-    public const int MinTeamSize = 1;
-    public const int MaxTeamSize = 6;
+    public const int MinTeamSize = InputControl.MinTeamSize;
+    public const int MaxTeamSize = InputControl.MaxTeamSize;
     public const int DefaultWaitSeconds = 30;
 
     public static int TeamSize(Log log)

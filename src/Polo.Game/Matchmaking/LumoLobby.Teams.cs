@@ -13,7 +13,7 @@ public partial class LumoLobby
 
     public void RefreshTeams()
     {
-        if (network?.CurrentRoom is not { } room) return;
+        if (Network?.CurrentRoom is not { } room) return;
         foreach (var member in room.Players) AddPlayerToTeam(member);
     }
 
@@ -26,7 +26,7 @@ public partial class LumoLobby
     public GameObject? AddPlayerToTeam(NetPlayer member)
     {
         var index = member.Tag;
-        if (network?.CurrentRoom is not { IsOpen: true, IsVisible: true }) return null;
+        if (Network?.CurrentRoom is not { IsOpen: true, IsVisible: true }) return null;
         // The tag comes from another member: anything but a list index makes no row.
         if (index is < 0 or > 1 || content_Teams.Length < 2 || content_Teams[index] is not { } list) return null;
         var row = Helper.AddListItem(MemberRowTemplate, list);
@@ -38,7 +38,8 @@ public partial class LumoLobby
     /// <summary>Rebuilds the team lists whenever somebody arrives, leaves, is renamed or changes list.</summary>
     public override void LateUpdate()
     {
-        var now = network?.CurrentRoom is { } room ? MembersStamp(room) : 0;
+        // Read off the client's own view: this runs every menu frame, and the room wrappers are made afresh.
+        var now = Network?.Client.Room is { } room ? MembersStamp(room) : 0;
         if (now == shownMembers) return;
         shownMembers = now;
         ClearTeams();
@@ -50,16 +51,18 @@ public partial class LumoLobby
         }
     }
 
-    private static int MembersStamp(NetRoom room)
+    private static int MembersStamp(Polo.Net.Client.RoomView room)
     {
         var hash = new HashCode();
         hash.Add(room.IsOpen);
         hash.Add(room.IsVisible);
-        foreach (var m in room.Players)
+        var members = room.Members;
+        for (var i = 0; i < members.Count; i++)
         {
-            hash.Add(m.ActorNumber);
+            var m = members[i];
+            hash.Add(m.Actor);
             hash.Add(m.Tag);
-            hash.Add(m.NickName, StringComparer.Ordinal);
+            hash.Add(m.Nickname, StringComparer.Ordinal);
         }
         // Zero means "no room".
         return hash.ToHashCode() | 1;

@@ -51,7 +51,6 @@ public partial class LumoLobby : LumoCallbacks
     /// <summary>The room list's search, run again for each new row so a filter keeps holding.</summary>
     public SearchItem? roomSearch;
 
-    private LumoNetwork? network;
     private Log log = null!;
     private RandomSource random = null!;
     private readonly Dictionary<string, GameObject> roomRows = new(StringComparer.Ordinal);
@@ -60,7 +59,6 @@ public partial class LumoLobby : LumoCallbacks
     public override void Awake()
     {
         Instance = this;
-        network = Device.GetService<LumoNetwork>();
         log = Device.Log;
         random = Device.Random;
     }
@@ -71,12 +69,12 @@ public partial class LumoLobby : LumoCallbacks
         roomListings = [];
         roomRows.Clear();
         content_Teams = [content_Team1, content_Team2];
-        if (network is null)
+        if (Network is null)
         {
             log.Error("There is no room service on this device; online play is off.");
             return;
         }
-        network.Connect();
+        Network.Connect();
     }
 
     public override void OnDestroy()
@@ -88,19 +86,19 @@ public partial class LumoLobby : LumoCallbacks
 
     public void Reconnect()
     {
-        if (network is null || network.IsConnectedAndReady) return;
+        if (Network is null || Network.IsConnectedAndReady) return;
         ShowConnecting();
-        network.Reconnect();
+        Network.Reconnect();
     }
 
     public override void OnConnectedToMaster()
     {
-        if (network is null) return;
+        if (Network is null) return;
         CancelInvoke(nameof(Reconnect));
         retryDelay = FirstRetrySeconds;
-        log.Info("Lumo is connected to the " + network.CloudRegion + " server.");
-        network.AutomaticallySyncScene = true;
-        if (HomeScreenValues.PlayerName is { } name) network.NickName = name;
+        log.Info("Lumo is connected to the " + Network.CloudRegion + " server.");
+        Network.AutomaticallySyncScene = true;
+        if (HomeScreenValues.PlayerName is { } name) Network.NickName = name;
         SetButtons(true);
         if (connectingText is not null) connectingText.text = WelcomeMessage;
         if (statusDot is not null) statusDot.color = onlineColour;
@@ -136,9 +134,9 @@ public partial class LumoLobby : LumoCallbacks
 
     public void JoinLobby()
     {
-        if (network is null || network.InLobby) return;
+        if (Network is null || Network.InLobby) return;
         log.Info("Joining Lobby");
-        network.JoinLobby();
+        Network.JoinLobby();
     }
 
     public override void OnJoinedLobby() => log.Info("Joined Lobby");
@@ -176,7 +174,7 @@ public partial class LumoLobby : LumoCallbacks
 
     // ---- rooms ----
 
-    public void JoinRoom(string roomName) => network?.JoinRoom(roomName);
+    public void JoinRoom(string roomName) => Network?.JoinRoom(roomName);
 
     public void CreateRoom(string roomName)
     {
@@ -184,7 +182,7 @@ public partial class LumoLobby : LumoCallbacks
         if (string.IsNullOrEmpty(roomName))
             roomName = string.Format(CultureInfo.InvariantCulture, UnnamedRoomFormat, random.Range(0, UnnamedRoomNumbers));
         var teamSize = HomeScreenValues.TeamSize(log);
-        network?.CreateRoom(roomName, new LumoRoomOptions
+        Network?.CreateRoom(roomName, new LumoRoomOptions
         {
             IsVisible = true,
             IsOpen = true,
@@ -204,10 +202,10 @@ public partial class LumoLobby : LumoCallbacks
 
     public void Leave()
     {
-        if (network?.CurrentRoom is { } room)
+        if (Network?.CurrentRoom is { } room)
         {
             log.Info("Leaving " + room.Name);
-            network.LeaveRoom();
+            Network.LeaveRoom();
             return;
         }
         BackToHome();

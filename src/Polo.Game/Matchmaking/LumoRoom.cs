@@ -11,15 +11,12 @@ public class LumoRoom : LumoCallbacks
 
     public GameObject? waitingRoomPanel;
 
-    private LumoNetwork? network;
-
-    public override void Awake() => network = Device.GetService<LumoNetwork>();
 
     public override void OnJoinedRoom()
     {
-        if (network?.CurrentRoom is not { } room) return;
-        var role = network.IsMasterClient ? HostLabel : MemberLabel;
-        Device.Log.Info(role + " (" + network.NickName + ") is now in this room, there are " + room.PlayerCount + " player(s) in the room.");
+        if (Network?.CurrentRoom is not { } room) return;
+        var role = Network.IsMasterClient ? HostLabel : MemberLabel;
+        Device.Log.Info(role + " (" + Network.NickName + ") is now in this room, there are " + room.PlayerCount + " player(s) in the room.");
         if (waitingRoomPanel is null) return;
         waitingRoomPanel.GetComponent<WaitingRoomController>()?.UpdateFindingMatchText();
         waitingRoomPanel.SetActive(true);

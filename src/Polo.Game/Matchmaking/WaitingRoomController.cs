@@ -26,12 +26,10 @@ public class WaitingRoomController : LumoCallbacks
     public float countDown = DefaultCountDown;
     public bool startingGame;
 
-    private LumoNetwork? network;
     private Log log = null!;
 
     public override void Awake()
     {
-        network = Device.GetService<LumoNetwork>();
         log = Device.Log;
     }
 
@@ -54,12 +52,12 @@ public class WaitingRoomController : LumoCallbacks
 
     private void ShowRoomName()
     {
-        if (roomText is not null && network?.CurrentRoom is { } room) roomText.text = room.Name;
+        if (roomText is not null && Network?.CurrentRoom is { } room) roomText.text = room.Name;
     }
 
     public void UpdateFindingMatchText()
     {
-        if (findingMatchText is null || network?.CurrentRoom is not { } room) return;
+        if (findingMatchText is null || Network?.CurrentRoom is not { } room) return;
         findingMatchText.text = "Finding Match (" + room.PlayerCount + "/" + room.MaxPlayers + ")";
     }
 
@@ -69,11 +67,11 @@ public class WaitingRoomController : LumoCallbacks
         startingGame = false;
     }
 
-    public bool CanStartGame() => network?.CurrentRoom is { } room && room.PlayerCount == room.MaxPlayers;
+    public bool CanStartGame() => Network?.CurrentRoom is { } room && room.PlayerCount == room.MaxPlayers;
 
     public override void Update()
     {
-        if (network is not { IsConnectedAndReady: true }) return;
+        if (Network is not { IsConnectedAndReady: true }) return;
         FindObjectOfType<MenuBar>()?.Lock();
         UpdateFindingMatchText();
         waitTimer -= Device.Time.DeltaTime;
@@ -94,16 +92,16 @@ public class WaitingRoomController : LumoCallbacks
     public void StartGame()
     {
         startingGame = true;
-        if (network is not { IsMasterClient: true } || network.CurrentRoom is not { } room) return;
+        if (Network is not { IsMasterClient: true } || Network.CurrentRoom is not { } room) return;
         room.IsOpen = HomeScreenValues.AllowJoin;
-        network.IsMessageQueueRunning = false;
-        network.LoadLevel(SceneIndices.Match);
+        Network.IsMessageQueueRunning = false;
+        Network.LoadLevel(SceneIndices.Match);
     }
 
     public override void OnPlayerEnteredRoom(NetPlayer newPlayer)
     {
         log.Info(newPlayer + " has joined the room.");
-        if (network is { IsMasterClient: true })
+        if (Network is { IsMasterClient: true })
         {
             PV?.RPC(RemoteCalls.SetPlayerName, RpcTarget.ToOthers);
             PV?.RPC(RemoteCalls.WaitTimer, RpcTarget.ToOthers, waitTimer);
@@ -130,6 +128,6 @@ public class WaitingRoomController : LumoCallbacks
     [LumoRPC]
     public void RPC_SetPlayerName()
     {
-        if (network is not null && HomeScreenValues.PlayerName is { } name) network.NickName = name;
+        if (Network is not null && HomeScreenValues.PlayerName is { } name) Network.NickName = name;
     }
 }

@@ -96,7 +96,7 @@ public class Chest : MonoBehaviour
         unlockedIcon?.gameObject.SetActive(true);
         prefs.DeleteKey(LAST_TICK);
         prefs.DeleteKey(PrefKeys.Chest);
-        WalletAccess.Add(Device, Reward);
+        CoinWallet.Of(Device).Add(Reward);
         Invoke(nameof(DestroyChest), sound?.clip?.length ?? 0f);
     }
 

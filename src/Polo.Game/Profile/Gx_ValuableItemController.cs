@@ -85,7 +85,7 @@ public class Gx_ValuableItemController : MonoBehaviour
             MessageBox.Instance?.Show(Mallet.InsufficientCaption, Mallet.InsufficientMessage);
             return;
         }
-        WalletAccess.Deduct(Device, purchasePrice);
+        CoinWallet.Of(Device).Deduct(purchasePrice);
         prefs.SetInt(PrefKeys.Purchased(key), 1);
         purchased = true;
         upgradeIndex = 0;
@@ -107,7 +107,7 @@ public class Gx_ValuableItemController : MonoBehaviour
             MessageBox.Instance?.Show(Mallet.InsufficientCaption, Mallet.InsufficientMessage);
             return;
         }
-        WalletAccess.Deduct(Device, upgradePrices[upgradeIndex]);
+        CoinWallet.Of(Device).Deduct(upgradePrices[upgradeIndex]);
         level = Math.Min(upgradeIndex + 1, Levels);
         prefs.SetInt(PrefKeys.Upgrade(key), level);
         upgradeIndex = level;

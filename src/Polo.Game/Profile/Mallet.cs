@@ -80,7 +80,7 @@ public class Mallet : MonoBehaviour
             return;
         }
         purchased = true;
-        WalletAccess.Deduct(Device, price);
+        CoinWallet.Of(Device).Deduct(price);
         MessageBox.Instance?.Show(PurchasedCaption, PurchasedMessage);
         prefs.SetString(data, new MalletDescription { durability = d, power = p, range = r, purchased = true }.ToJson());
         ShowOwned();

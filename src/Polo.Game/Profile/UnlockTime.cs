@@ -60,7 +60,7 @@ public class UnlockTime : MonoBehaviour
     {
         // Only a usable button pays: a locked gift must not pay again when called directly.
         if (unlockButton is { interactable: false }) return;
-        WalletAccess.Add(Device, Reward);
+        CoinWallet.Of(Device).Add(Reward);
         if (mgr is not null && welcomeScreen is not null) mgr.ShowScreen(welcomeScreen);
         // After the switch: switching screens turns the home screen off and on, which would cut the sound.
         sound?.Play();

@@ -80,18 +80,16 @@ internal static class FullScreenAdView
         cardImage.sprite = new Sprite("Panel");
         Label(d, "Headline", card.transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(1200, 120), house.Headline, 84, Palette.TextLight);
         Label(d, "Body", card.transform, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -190), new Vector2(1160, 140), house.Body, 44, Palette.TextLight);
-        {
-            // A ball on a strip of turf is the ad's picture; in a video it rolls down the strip.
-            var pitch = Widget(d, "Pitch", card.transform, Centre, Centre, new Vector2(0, -60), new Vector2(PitchWidth + 120, 120));
-            pitch.AddComponent<Image>().color = Pitch;
-            var ballObject = Widget(d, "Ball", pitch.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, FullScreenAd.BallFloor), new Vector2(60, 60));
-            var ballImage = ballObject.AddComponent<Image>();
-            ballImage.color = Palette.BallWhite;
-            ballImage.sprite = new Sprite("Circle");
-            ballImage.raycastTarget = false;
-            ad.ball = ballObject.GetComponent<RectTransform>();
-            ad.pitchWidth = PitchWidth;
-        }
+        // A ball on a strip of turf is the ad's picture; in a video it rolls down the strip.
+        var pitch = Widget(d, "Pitch", card.transform, Centre, Centre, new Vector2(0, -60), new Vector2(PitchWidth + 120, 120));
+        pitch.AddComponent<Image>().color = Pitch;
+        var ballObject = Widget(d, "Ball", pitch.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, FullScreenAd.BallFloor), new Vector2(60, 60));
+        var ballImage = ballObject.AddComponent<Image>();
+        ballImage.color = Palette.BallWhite;
+        ballImage.sprite = new Sprite("Circle");
+        ballImage.raycastTarget = false;
+        ad.ball = ballObject.GetComponent<RectTransform>();
+        ad.pitchWidth = PitchWidth;
         var cta = Button(d, "CallToAction", card.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 50), new Vector2(560, 120), house.CallToAction, Palette.ButtonGold, 52, "Button", FontStyle.Bold);
         cta.onClick.AddListener(ad.PressCallToAction);
     }

@@ -57,8 +57,6 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     private double renderTime = double.MinValue;
 
     // The newest sample for a free body: when it came and how old it already was then.
-    private StateSample latest;
-    private bool hasLatest;
     private double latestArrived;
     private float latestAge;
     private Vector3 acceleration;
@@ -121,11 +119,9 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         if (samples.Count > 0 && s.Time <= samples[^1].Time) return;
         var now = Device.Time.UnscaledTime;
         offset = Math.Min(offset, now - s.Time); // the fastest packet is the best clock match
+        acceleration = samples.Count > 0 ? Acceleration(samples[^1], s) : Vector3.Zero;
         samples.Add(s);
         if (samples.Count > BufferLimit) samples.RemoveAt(0);
-        acceleration = hasLatest ? Acceleration(latest, s) : Vector3.Zero;
-        latest = s;
-        hasLatest = true;
         latestArrived = now;
         latestAge = uplink + (float)(network?.Client.OneWayLatencySeconds ?? 0);
     }
@@ -136,7 +132,6 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         samples.Clear();
         offset = double.MaxValue;
         renderTime = double.MinValue;
-        hasLatest = false;
     }
 
     /// <summary>What to show now: the stream a little in the past, interpolated; null before any sample.</summary>
@@ -164,7 +159,8 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     /// </summary>
     private void Follow(double now)
     {
-        if (!hasLatest || body is null) return;
+        if (samples.Count == 0 || body is null) return;
+        var latest = samples[^1];
         var age = (float)(now - latestArrived) + latestAge;
         if (age > maxFollowSeconds) return;
         var (target, velocity) = Predict(latest, age, acceleration);
