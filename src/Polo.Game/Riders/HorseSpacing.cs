@@ -116,10 +116,10 @@ public sealed class HorseSpacing : MonoBehaviour
             var f = t.forward;
             var heading = new Vector2(f.X, f.Z);
             heading = heading.LengthSquared() > 1e-8f ? Vector2.Normalize(heading) : Vector2.UnitY;
-            var motion = badge.GetComponent<HorseMotion>();
+            var motion = badge.Motion;
             var speed = motion?.Speed ?? 0f;
             // Without a room every rider is this device's; in one, only those it steers.
-            var steered = network is null || badge.GetComponent<LumoView>() is not { } view || view.IsSteeredHere;
+            var steered = network is null || badge.View is not { } view || view.IsSteeredHere;
             Horse h;
             if (spare.Count > 0)
             {

@@ -22,6 +22,12 @@ public sealed class RiderBadge : MonoBehaviour
 
     private LumoNetwork? network;
     private LumoView? view;
+
+    /// <summary>The rider's network view, taken once: the spacing guard asks for it every frame.</summary>
+    public LumoView? View => view;
+
+    /// <summary>The rider's horse, taken once for the same reason.</summary>
+    public HorseMotion? Motion { get; private set; }
     private string nickname = "";
     private double nicknameReadAt = double.NegativeInfinity;
 
@@ -29,6 +35,7 @@ public sealed class RiderBadge : MonoBehaviour
     {
         network = Device.GetService<LumoNetwork>();
         view = GetComponent<LumoView>();
+        Motion = GetComponent<HorseMotion>();
     }
 
     public override void OnEnable() => RiderRoster.Of(Device).Add(this);
