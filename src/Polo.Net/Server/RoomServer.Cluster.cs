@@ -83,12 +83,13 @@ public sealed partial class RoomServer
         }
         if (c.AwaitingDirectory)
             return;
-        c.AwaitingDirectory = true;
+        // Checked before the line is marked as waiting, or a refused greeting would leave it waiting for good.
         if (!NetText.IsClean(enter.Nickname))
         {
             Strike(c, "a nickname with control characters");
             return;
         }
+        c.AwaitingDirectory = true;
         c.Nickname = enter.Nickname;
         directory.Redeem(enter.Ticket, intent =>
         {

@@ -109,9 +109,28 @@ public sealed class HandOverTests : IDisposable
         Assert.Equal(["in room Once", "refused: the ticket is unknown, used or expired", "refused: this server is not part of a cluster"], answers);
     }
 
-    /// <summary>What a server answers a bare line that greets it with a ticket.</summary>
-    private string Present(int port, byte[] ticket, RoomServer lone)
+    // A refused nickname is a strike, not the end of the ticket: the same line may greet again.
+    [Fact]
+    public void ATicketRefusedForItsNicknameCanBePresentedAgainWithACleanOne()
     {
+        int a = Rig.AddServer(), b = Rig.AddServer();
+        var host = Rig.Client(b, "host");
+        Rig.PollUntil(() => host.IsConnectedAndReady);
+        host.CreateRoom(new RoomOptions { Name = "Once" });
+        Rig.PollUntil(() => host.InRoom);
+        Placement? found = null;
+        Rig.Directories[a].Locate("Once", p => found = p);
+        Rig.PollUntil(() => found is not null);
+
+        using var lone = new RoomServer(new UdpServerTransport(IPAddress.Loopback, 0, 8));
+        Assert.Equal("in room Once", Present(Rig.Ports[b], found!.Ticket!, lone, "bad\nname", "bearer"));
+    }
+
+    /// <summary>What a server answers a bare line that greets it with a ticket, once per nickname given.</summary>
+    private string Present(int port, byte[] ticket, RoomServer lone, params string[] nicknames)
+    {
+        if (nicknames.Length == 0)
+            nicknames = ["bearer"];
         using var line = new UdpClientTransport("127.0.0.1", port, 2000);
         var events = new List<TransportEvent>();
         line.Connect();
@@ -124,7 +143,10 @@ public sealed class HandOverTests : IDisposable
             foreach (var e in events)
             {
                 if (e.Kind == TransportEventKind.Connected)
-                    line.Send(MessageCodec.Encode(new Enter(MessageCodec.ProtocolVersion, "bearer", ticket)), Delivery.ReliableOrdered);
+                {
+                    foreach (var nickname in nicknames)
+                        line.Send(MessageCodec.Encode(new Enter(MessageCodec.ProtocolVersion, nickname, ticket)), Delivery.ReliableOrdered);
+                }
                 else if (e.Kind == TransportEventKind.Data && RawPeer.Unbatched(e.Data!).Any(p => MessageCodec.TryDecode(p, NetLimits.Default with { MaxMessageBytes = 1 << 16 }, out var m, out _) && m is RoomJoined))
                     answer = "in room Once";
                 else if (e.Kind == TransportEventKind.Disconnected)
