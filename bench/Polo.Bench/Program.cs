@@ -5,10 +5,11 @@ using Polo.Engine;
 
 // "physics [steps]": a plain timed run that prints microseconds per step, next to the cost of a
 // step of an empty world (the physics library's fixed cost per step on this machine).
-// "rooms [R] [seconds] [driver threads] [managed] [sockets=N] [pin=K]": R rooms of four on one
+// "rooms [R] [seconds] [driver threads] [managed] [sockets=N] [pin=K] [loop]": R rooms of four on one
 // Polo.Server process over UDP loopback (see RoomsLoad); managed gives the server .NET's sockets
 // instead of its default direct calls, sockets=N is its --sockets, pin=K puts the server on the
-// first K cores and the driver on the rest; relay drives the bare LiteNetLib relay instead; calls=1
+// first K cores and the driver on the rest; loop has the server relay from its loop rather than as
+// packets arrive; relay drives the bare LiteNetLib relay instead; calls=1
 // sends one call per host frame instead of two.
 // "match [N] [minutes=M] [team=K] [seed=S] [profile] [trace [from=T]]": N all-computer matches, headless and unpaced over the
 // in-process room service (see MatchRun); profile adds where the frames go, trace the ball and riders (MatchTrace).

@@ -66,7 +66,7 @@ public static partial class RoomsLoad
     }
 
     /// <summary>What one run is asked to do.</summary>
-    internal sealed record Settings(int Rooms, int Seconds, int Workers, bool ManagedSockets, int Sockets, int ServerCores, bool Relay, int Calls, int WarmSeconds = 0);
+    internal sealed record Settings(int Rooms, int Seconds, int Workers, bool ManagedSockets, int Sockets, int ServerCores, bool Relay, int Calls, int WarmSeconds = 0, bool PolledRelay = false);
 
     /// <summary>What one run measured; NaN where a figure could not be had.</summary>
     internal sealed record Result(Settings Settings, double DeliveriesPerSecond, double Ideal, double P50, double P99, double P999,
@@ -83,7 +83,7 @@ public static partial class RoomsLoad
         int serverCores = Math.Min(Setting(args, "pin", 0), Environment.ProcessorCount - 1);
         // "relay": the bare LiteNetLib relay instead of Polo.Server; "calls=1": one call per host frame instead of two.
         return new Settings(rooms, seconds, workers, args.Contains("managed"), Setting(args, "sockets", 0), serverCores,
-            args.Contains("relay"), Math.Clamp(Setting(args, "calls", 2), 1, 2), Setting(args, "warm", 0));
+            args.Contains("relay"), Math.Clamp(Setting(args, "calls", 2), 1, 2), Setting(args, "warm", 0), args.Contains("loop"));
     }
 
     internal static Result? Measure(Settings settings)
@@ -96,7 +96,7 @@ public static partial class RoomsLoad
         for (int attempt = 0; attempt < 5 && started is null; attempt++)
         {
             port = FreePort();
-            started = settings.Relay ? StartRelay(port, settings.Sockets) : StartServer(port, settings.Rooms, settings.ManagedSockets, settings.Sockets, settings.ServerCores);
+            started = settings.Relay ? StartRelay(port, settings.Sockets) : StartServer(port, settings);
             if (started.WaitForExit(1000))
                 started = null;
         }
@@ -115,10 +115,10 @@ public static partial class RoomsLoad
 
     private static Result? Drive(Process server, int port, Settings settings)
     {
-        var (rooms, seconds, workers, managedSockets, sockets, serverCores, relay, calls, warm) = settings;
+        var (rooms, seconds, workers, managedSockets, sockets, serverCores, relay, calls, warm, polled) = settings;
         var traffic = new ServerTraffic(server);
 
-        Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {calls} call(s) per host frame, {workers} driver threads, {(relay ? "bare LiteNetLib relay" : "Polo.Server")} pid {server.Id} on 127.0.0.1:{port}{(managedSockets ? " with .NET sockets" : "")}, {(sockets > 0 ? sockets.ToString(CultureInfo.InvariantCulture) : "default")} server socket(s){(serverCores > 0 ? $", server on cores 0-{serverCores - 1}, driver on the other {Environment.ProcessorCount - serverCores}" : "")}");
+        Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {calls} call(s) per host frame, {workers} driver threads, {(relay ? "bare LiteNetLib relay" : polled ? "Polo.Server relaying from its loop" : "Polo.Server")} pid {server.Id} on 127.0.0.1:{port}{(managedSockets ? " with .NET sockets" : "")}, {(sockets > 0 ? sockets.ToString(CultureInfo.InvariantCulture) : "default")} server socket(s){(serverCores > 0 ? $", server on cores 0-{serverCores - 1}, driver on the other {Environment.ProcessorCount - serverCores}" : "")}");
         var all = new List<Room>();
         var pool = new Worker[workers];
         for (int i = 0; i < workers; i++)
@@ -430,8 +430,9 @@ public static partial class RoomsLoad
             Process.GetCurrentProcess().ProcessorAffinity = (IntPtr)mask;
     }
 
-    private static Process StartServer(int port, int rooms, bool managedSockets, int sockets, int serverCores)
+    private static Process StartServer(int port, Settings settings)
     {
+        var (rooms, managedSockets, sockets, serverCores) = (settings.Rooms, settings.ManagedSockets, settings.Sockets, settings.ServerCores);
         string dll = Path.Combine(AppContext.BaseDirectory, "Polo.Server.dll");
         var info = new ProcessStartInfo(serverCores > 0 ? "taskset" : "dotnet")
         {
@@ -457,6 +458,11 @@ public static partial class RoomsLoad
         if (managedSockets)
         {
             info.ArgumentList.Add("--native-sockets");
+            info.ArgumentList.Add("false");
+        }
+        if (settings.PolledRelay)
+        {
+            info.ArgumentList.Add("--relay-on-arrival");
             info.ArgumentList.Add("false");
         }
         if (sockets > 0)

@@ -22,13 +22,15 @@ var sockets = new Option<int>("--sockets") { Description = "UDP sockets sharing 
 // One system call per datagram instead of two or three; the load's p99 was steadier with it.
 var native = new Option<bool>("--native-sockets") { Description = "On unless given false: the UDP library's direct socket calls on Linux and Windows, cheaper per datagram ('--native-sockets false' for .NET's sockets)", DefaultValueFactory = _ => true };
 // Arriving data wakes the loop at once; the tick is how long it sleeps when nothing comes.
+// Measured with the rooms load in bench/: the hop to the loop and the loop's turn were most of the relay's tail.
+var onArrival = new Option<bool>("--relay-on-arrival") { Description = "On unless given false: each packet is taken in and relayed on the receiving socket's thread as it arrives ('--relay-on-arrival false': gathered for the server's loop)", DefaultValueFactory = _ => true };
 var tick = new Option<int>("--tick-ms") { Description = "Longest pause between polls of the network, in ms (arriving data ends it early)", DefaultValueFactory = _ => 1 };
 
 var directory = new Option<string?>("--directory") { Description = "Join a cluster: the Redis-protocol directory as HOST:PORT, shared by every server of one lobby (none: this server stands alone)" };
 var publicAddress = new Option<string?>("--public-address") { Description = "With --directory: HOST:PORT where clients of the other servers reach this one (default: the bind address and port; required when binding to every address)" };
 
 var root = new RootCommand("Polo room server: lobby, rooms and remote calls for Polo clients");
-foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, perAddress, idle, rate, protocol, tick, stats, sockets, native, directory, publicAddress })
+foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, perAddress, idle, rate, protocol, tick, stats, sockets, native, onArrival, directory, publicAddress })
     root.Options.Add(option);
 
 root.SetAction(parsed =>
@@ -93,6 +95,7 @@ root.SetAction(parsed =>
         Protocol = policy,
         Log = Log,
         Directory = cluster,
+        HandleOnArrival = parsed.GetValue(onArrival),
     });
     using var leaveCluster = cluster;
     var stop = new CancellationTokenSource();
@@ -119,7 +122,7 @@ root.SetAction(parsed =>
         {
             nextStatsMs += statsEveryMs;
             var t = transport.Traffic;
-            Log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections, allocated {GC.GetTotalAllocatedBytes()} bytes, by the loop {GC.GetAllocatedBytesForCurrentThread()} (totals); held {server.HistoryBytes / 1024} KB of resume history, {transport.QueuedBytes / 1024} KB waiting to be sent, {server.BufferedBytes / 1024} KB in room buffers");
+            Log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections, allocated {GC.GetTotalAllocatedBytes()} bytes, by the loop {GC.GetAllocatedBytesForCurrentThread() + server.AllocatedOnArrival} (totals); held {server.HistoryBytes / 1024} KB of resume history, {transport.QueuedBytes / 1024} KB waiting to be sent, {server.BufferedBytes / 1024} KB in room buffers");
             if (server.SendRates() is { Count: > 0 } rates)
                 Log($"busiest second per member (limit {limits.MaxMessagesPerSecond}): {string.Join(", ", rates.Take(8).Select(r => $"{r.Nickname} (connection {r.Connection}) {r.PeakPerSecond}"))}");
         }

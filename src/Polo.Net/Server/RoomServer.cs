@@ -4,8 +4,10 @@ using Polo.Net.Transport;
 namespace Polo.Net.Server;
 
 /// <summary>
-/// The lobby and its rooms. Single-threaded: everything happens inside <see cref="Poll"/>, which
-/// the owner calls from its own loop (a test steps it explicitly).
+/// The lobby and its rooms. One thing at a time: everything happens inside <see cref="Poll"/>, which
+/// the owner calls from its own loop (a test steps it explicitly), or, with
+/// <see cref="RoomServerOptions.HandleOnArrival"/> on a transport that can, in the transport's receive
+/// threads as each packet arrives; both hold one gate, so the state is never touched by two at once.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
@@ -24,6 +26,8 @@ public sealed partial class RoomServer : IDisposable
     private readonly List<Connection> silent = new();
     private readonly FoldingLog log;
     private readonly HistoryBudget historyBudget;
+    private readonly object gate = new();
+    private long allocatedOnArrival;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
     {
@@ -32,24 +36,69 @@ public sealed partial class RoomServer : IDisposable
         limits = this.options.Limits;
         log = new FoldingLog(this.options.Log, () => this.options.Clock.NowMs, this.options.LogLinesPerMinute);
         historyBudget = new HistoryBudget(limits.MaxHistoryBytes);
+        if (this.options.HandleOnArrival && transport is IArrivalTransport arriving)
+            arriving.HandleOnArrival(gate, OnArrival);
     }
 
-    public int RoomCount => rooms.Count;
+    public int RoomCount
+    {
+        get
+        {
+            lock (gate)
+                return rooms.Count;
+        }
+    }
 
     /// <summary>
     /// Each open connection's busiest second so far, busiest first, with the member's nickname:
     /// how close members come to the per-connection limit.
     /// </summary>
-    public IReadOnlyList<(int Connection, string Nickname, int PeakPerSecond)> SendRates() =>
-        [.. connections.Values.OrderByDescending(c => c.PeakPerSecond).Select(c => (c.Id, c.Member?.Info.Nickname ?? c.Nickname, c.PeakPerSecond))];
-    public int ConnectionCount => connections.Count;
-    public IEnumerable<string> RoomNames => rooms.Keys;
+    public IReadOnlyList<(int Connection, string Nickname, int PeakPerSecond)> SendRates()
+    {
+        lock (gate)
+            return [.. connections.Values.OrderByDescending(c => c.PeakPerSecond).Select(c => (c.Id, c.Member?.Info.Nickname ?? c.Nickname, c.PeakPerSecond))];
+    }
+
+    public int ConnectionCount
+    {
+        get
+        {
+            lock (gate)
+                return connections.Count;
+        }
+    }
+
+    public IReadOnlyList<string> RoomNames
+    {
+        get
+        {
+            lock (gate)
+                return [.. rooms.Keys];
+        }
+    }
 
     /// <summary>Bytes the resume histories of every member hold together.</summary>
-    public long HistoryBytes => historyBudget.Used;
+    public long HistoryBytes
+    {
+        get
+        {
+            lock (gate)
+                return historyBudget.Used;
+        }
+    }
 
     /// <summary>Bytes the rooms keep for later joiners, all rooms together.</summary>
-    public long BufferedBytes => rooms.Values.Sum(r => r.Buffer.Bytes);
+    public long BufferedBytes
+    {
+        get
+        {
+            lock (gate)
+                return rooms.Values.Sum(r => r.Buffer.Bytes);
+        }
+    }
+
+    /// <summary>Bytes made while handling packets on the transport's threads as they arrived, all threads together.</summary>
+    public long AllocatedOnArrival => Interlocked.Read(ref allocatedOnArrival);
 
     private long Now => options.Clock.NowMs;
 
@@ -65,32 +114,61 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Takes in everything that arrived, expires held seats, sends room lists, flushes.</summary>
     public void Poll()
     {
-        events.Clear();
-        transport.Poll(events);
-        foreach (var e in events)
+        lock (gate)
+        {
+            events.Clear();
+            transport.Poll(events);
+            foreach (var e in events)
+            {
+                try
+                {
+                    Handle(e);
+                }
+                catch (Exception ex) when (ex is not OutOfMemoryException)
+                {
+                    HandlingFailed(e.Connection, ex);
+                }
+            }
+            if (options.Directory is { } directory)
+                PumpDirectory(directory);
+            ExpireHeldSeats();
+            CloseSilentConnections();
+            CloseIdleConnections();
+            log.Tick();
+            SendRoomLists();
+            SendOutgoing();
+            CutSlowReaders();
+            transport.Flush();
+        }
+    }
+
+    // One bad message must not take the room service down with it.
+    private void HandlingFailed(int connection, Exception ex)
+    {
+        Log("internal error", $"connection {connection}: error handling message: {NetText.Escape(ex.Message)}");
+        if (connections.TryGetValue(connection, out var c))
+            Close(c, "internal error");
+    }
+
+    // On a receive thread of the transport, holding the gate: taken in and handed on at once, as a poll
+    // would; the transport wakes its senders once the gate is free, and the next poll feeds backlogged lines.
+    private void OnArrival(int connection, ReadOnlySpan<byte> data)
+    {
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        if (connections.TryGetValue(connection, out var c) && !c.Closed)
         {
             try
             {
-                Handle(e);
+                Receive(c, data);
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
-                // One bad message must not take the room service down with it.
-                Log("internal error", $"connection {e.Connection}: error handling message: {NetText.Escape(ex.Message)}");
-                if (connections.TryGetValue(e.Connection, out var c))
-                    Close(c, "internal error");
+                HandlingFailed(connection, ex);
             }
         }
-        if (options.Directory is { } directory)
-            PumpDirectory(directory);
-        ExpireHeldSeats();
-        CloseSilentConnections();
-        CloseIdleConnections();
-        log.Tick();
-        SendRoomLists();
         SendOutgoing();
         CutSlowReaders();
-        transport.Flush();
+        allocatedOnArrival += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     private void Handle(TransportEvent e)
@@ -310,10 +388,15 @@ public sealed partial class RoomServer : IDisposable
     }
 
     /// <summary>The server's own view of a room, for tests that compare it with each member's view.</summary>
-    internal (int Host, MemberInfo[] Members, Dictionary<int, int> Owners, bool IsOpen)? Truth(string room) =>
-        rooms.TryGetValue(room, out var r)
-            ? (r.HostActor, r.Members.Select(m => m.Info).ToArray(), new Dictionary<int, int>(r.Owners), r.IsOpen)
-            : null;
+    internal (int Host, MemberInfo[] Members, Dictionary<int, int> Owners, bool IsOpen)? Truth(string room)
+    {
+        lock (gate)
+        {
+            return rooms.TryGetValue(room, out var r)
+                ? (r.HostActor, r.Members.Select(m => m.Info).ToArray(), new Dictionary<int, int>(r.Owners), r.IsOpen)
+                : null;
+        }
+    }
 
     public void Dispose() => transport.Dispose();
 }

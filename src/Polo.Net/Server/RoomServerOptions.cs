@@ -37,6 +37,13 @@ public sealed record RoomServerOptions
 
     public Action<string> Log { get; init; } = _ => { };
 
+    /// <summary>
+    /// Packets are taken in and relayed on the transport's receive threads as they arrive, where the
+    /// transport can, instead of waiting for the next <see cref="RoomServer.Poll"/>: a relayed call
+    /// skips the hop to the poller's thread and its wait there. Polls still do connects, timers and lists.
+    /// </summary>
+    public bool HandleOnArrival { get; init; }
+
     /// <summary>The cluster this server belongs to; null for a server on its own, which needs nothing else.</summary>
     public Cluster.RoomDirectory? Directory { get; init; }
 }

@@ -12,29 +12,51 @@ namespace Polo.Net.Transport;
 /// the kernel spreads clients over them by address, so a client always lands on the same one, and
 /// each instance sends and receives on threads of its own.
 /// Data is taken off the library's receive threads as it arrives (connects and disconnects still come
-/// through its event queue), so a loop that sleeps in <see cref="WaitForInput"/> wakes at once.
+/// through its event queue), so a loop that sleeps in <see cref="WaitForInput"/> wakes at once; or,
+/// once <see cref="HandleOnArrival"/> is called, handed over right there on the receive thread.
 /// </summary>
-public sealed class UdpServerTransport : IServerTransport
+public sealed class UdpServerTransport : IArrivalTransport
 {
     private sealed class Shard(NetManager manager)
     {
         public NetManager Manager { get; } = manager;
-        public bool Unflushed { get; set; }
+
+        // Set by whoever sends, taken by whoever wakes the library: sends and wakes can come from several threads.
+        private int unflushed;
+
+        public void MarkUnflushed() => Volatile.Write(ref unflushed, 1);
+
+        public void WakeIfUnflushed()
+        {
+            if (Interlocked.Exchange(ref unflushed, 0) != 0)
+                Manager.TriggerUpdate();
+        }
     }
 
     /// <summary>
     /// One peer, and what waits for it: the library's reliable queue has no bound of its own, so it
     /// is fed only while short, and the rest waits here, counted in bytes.
     /// </summary>
-    private sealed class Line(NetPeer peer, int shard)
+    private sealed class Line(NetPeer peer, int shard, int id)
     {
         public NetPeer Peer { get; } = peer;
         public int Shard { get; } = shard;
+        public int Id { get; } = id;
         /// <summary>Pooled copies, given back once handed to the library or dropped.</summary>
         public Queue<(byte[] Data, int Length)> Outbox { get; } = new();
         public long OutboxBytes { get; set; }
         public bool Backlogged { get; set; }
+
+        /// <summary>Its packets waiting in the inbox: while there are any, the next ones queue behind them.</summary>
+        public int queued;
+
+        /// <summary>False once the connection is gone; read by the receive threads.</summary>
+        public volatile bool open = true;
     }
+
+    // A receive thread that waits longer for the gate leaves the packet to the poll: while it waits it
+    // reads nothing, and its socket's buffer fills.
+    private const int GateWaitMs = 1;
 
     // Enough queued in the library to refill its send window between two of our flushes.
     private const int LibraryQueuePackets = 128;
@@ -48,12 +70,13 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly Dictionary<NetPeer, int> ids = new();
     private readonly Dictionary<int, Line> peers = new();
     private readonly List<Line> backlog = new();
+    private readonly List<Line> fresh = new();
     private readonly FragmentGuard[] guards;
     private readonly NetLimits limits;
     private long queuedBytes;
     private readonly int maxConnections;
     // Received packets in pooled buffers, taken back at the next poll: relaying allocates nothing per packet.
-    private readonly ConcurrentQueue<(NetPeer Peer, byte[] Data, int Length)> inbox = new();
+    private readonly ConcurrentQueue<(NetPeer Peer, byte[] Data, int Length, Line? Counted)> inbox = new();
     private readonly List<byte[]> handedOut = new();
     // Data from peers whose connect the library has not reported yet; reported right after it.
     private readonly List<(NetPeer Peer, byte[] Data, int Length)> early = new();
@@ -61,6 +84,8 @@ public sealed class UdpServerTransport : IServerTransport
     private int waiting;
     private List<TransportEvent>? sink;
     private int nextId = 1;
+    private object? gate;
+    private ArrivalHandler? onArrival;
 
     /// <summary>Binds at once; port 0 picks a free port, read back from <see cref="Port"/>.</summary>
     /// <param name="address">The address to listen on.</param>
@@ -130,7 +155,12 @@ public sealed class UdpServerTransport : IServerTransport
         {
             int id = nextId++;
             ids[peer] = id;
-            peers[id] = new Line(peer, shard);
+            // What the peer sent before this poll may still be on its way into the inbox, uncounted: its
+            // packets queue behind it until the next poll has taken the inbox in.
+            var line = new Line(peer, shard, id) { queued = 1 };
+            fresh.Add(line);
+            peers[id] = line;
+            peer.Tag = line;
             sink?.Add(new TransportEvent(TransportEventKind.Connected, id, Address: peer.Address.ToString()));
             ReportEarly(peer, id);
         };
@@ -141,32 +171,79 @@ public sealed class UdpServerTransport : IServerTransport
             if (!ids.Remove(peer, out int id))
                 return;
             if (peers.Remove(id, out var line))
-                Discard(line);
+                Close(line);
             sink?.Add(new TransportEvent(TransportEventKind.Disconnected, id, null, UdpChannels.Describe(info),
                 info.Reason == DisconnectReason.RemoteConnectionClose));
         };
         // On the shard's receive thread: one thread per shard keeps each peer's data in order.
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
-            var data = ArrayPool<byte>.Shared.Rent(Math.Max(1, reader.AvailableBytes));
-            int length = reader.AvailableBytes;
-            reader.GetRemainingBytesSpan().CopyTo(data);
-            reader.Recycle();
-            inbox.Enqueue((peer, data, length));
-            if (Volatile.Read(ref waiting) != 0)
-                arrived.Set();
+            if (Volatile.Read(ref onArrival) is { } handle && peer.Tag is Line line)
+            {
+                // Handled here when nothing of the peer's waits before it and the gate comes free soon;
+                // otherwise queued for the poll, which takes the whole queue in one go.
+                if (Volatile.Read(ref line.queued) == 0 && Monitor.TryEnter(gate!, GateWaitMs))
+                {
+                    bool handled = false;
+                    try
+                    {
+                        if (line.open && line.queued == 0)
+                        {
+                            handle(line.Id, reader.GetRemainingBytesSpan());
+                            handled = true;
+                        }
+                    }
+                    finally
+                    {
+                        Monitor.Exit(gate!);
+                    }
+                    if (handled)
+                    {
+                        reader.Recycle();
+                        // What it caused goes out now; the wake is a system call, so it is made outside the gate.
+                        foreach (var shard in shards)
+                            shard.WakeIfUnflushed();
+                        return;
+                    }
+                }
+                Interlocked.Increment(ref line.queued);
+                Keep(peer, reader, line);
+                return;
+            }
+            Keep(peer, reader, null);
         };
         return manager;
+    }
+
+    private void Keep(NetPeer peer, NetPacketReader reader, Line? counted)
+    {
+        int length = reader.AvailableBytes;
+        var data = ArrayPool<byte>.Shared.Rent(Math.Max(1, length));
+        reader.GetRemainingBytesSpan().CopyTo(data);
+        reader.Recycle();
+        inbox.Enqueue((peer, data, length, counted));
+        if (Volatile.Read(ref waiting) != 0)
+            arrived.Set();
+    }
+
+    public void HandleOnArrival(object gate, ArrivalHandler handler)
+    {
+        // Set before the handler, so a receive thread that sees the handler sees the gate.
+        this.gate = gate;
+        Volatile.Write(ref onArrival, handler);
     }
 
     private void DrainInbox()
     {
         while (inbox.TryDequeue(out var item))
         {
+            // Under the gate, as the packet is taken: no receive thread can slip one in ahead of it.
+            if (item.Counted is { } line)
+                Interlocked.Decrement(ref line.queued);
             if (ids.TryGetValue(item.Peer, out int id))
                 HandOut(id, item.Data, item.Length);
             else if (item.Peer.ConnectionState == ConnectionState.Connected && early.Count < MaxEarly)
-                early.Add(item);
+                early.Add((item.Peer, item.Data, item.Length));
             else
                 ArrayPool<byte>.Shared.Return(item.Data);
         }
@@ -276,6 +353,9 @@ public sealed class UdpServerTransport : IServerTransport
         try
         {
             DrainInbox();
+            foreach (var line in fresh)
+                Interlocked.Decrement(ref line.queued);
+            fresh.Clear();
             ReportOversized();
             foreach (var shard in shards)
                 shard.Manager.PollEvents();
@@ -340,7 +420,7 @@ public sealed class UdpServerTransport : IServerTransport
     {
         var (channel, method) = UdpChannels.Map(delivery);
         line.Peer.Send(data, channel, method);
-        shards[line.Shard].Unflushed = true;
+        shards[line.Shard].MarkUnflushed();
     }
 
     private void FeedBacklog()
@@ -381,11 +461,17 @@ public sealed class UdpServerTransport : IServerTransport
         }
     }
 
+    private void Close(Line line)
+    {
+        line.open = false;
+        Discard(line);
+    }
+
     public void Disconnect(int connection, byte[]? farewell = null)
     {
         if (!peers.Remove(connection, out var to))
             return;
-        Discard(to);
+        Close(to);
         ids.Remove(to.Peer);
         if (farewell is null)
             shards[to.Shard].Manager.DisconnectPeer(to.Peer);
@@ -398,12 +484,7 @@ public sealed class UdpServerTransport : IServerTransport
     {
         FeedBacklog();
         foreach (var shard in shards)
-        {
-            if (!shard.Unflushed)
-                continue;
-            shard.Unflushed = false;
-            shard.Manager.TriggerUpdate();
-        }
+            shard.WakeIfUnflushed();
     }
 
     public void Dispose()

@@ -14,8 +14,11 @@ public sealed class RelayAllocationTests(ITestOutputHelper output)
     private long serverBytes;
 
     // Histories are kept small so they are full, and stop growing, within the warm-up.
-    [Fact]
-    public void RelayingCallsAllocatesNothingPerCallOnTheServersThreadOnceHistoriesAreFull()
+    // Polled, the relay runs on the polling thread; handled on arrival, on the transport's receive threads.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void RelayingCallsAllocatesNothingPerCallOnceHistoriesAreFull(bool onArrival)
     {
         var limits = NetLimits.Default with { MaxMissedEventBytes = 4096 };
         var transport = new UdpServerTransport(IPAddress.Loopback, 0, 64, disconnectTimeoutMs: 5000, limits: limits);
@@ -23,7 +26,7 @@ public sealed class RelayAllocationTests(ITestOutputHelper output)
         var protocol = new ProtocolPolicy(
             [new OperationRule("none"), new OperationRule("score", [NetValueKind.Int, NetValueKind.Int], HostOnly: true), new OperationRule("clock", [NetValueKind.Float], HostOnly: true)],
             scenes: null, transferable: null);
-        using var server = new RoomServer(transport, new RoomServerOptions { Limits = limits, Protocol = protocol });
+        using var server = new RoomServer(transport, new RoomServerOptions { Limits = limits, Protocol = protocol, HandleOnArrival = onArrival });
         var clients = Enumerable.Range(0, 4).Select(i => new RoomClient(new UdpClientTransport("127.0.0.1", transport.Port, 5000))).ToList();
         foreach (var c in clients)
             c.Connect("m");
@@ -78,8 +81,9 @@ public sealed class RelayAllocationTests(ITestOutputHelper output)
         {
             serverBytes = 0;
             received = 0;
+            long arrived = server.AllocatedOnArrival;
             Frames(200);
-            rounds.Add((serverBytes, received));
+            rounds.Add((serverBytes + server.AllocatedOnArrival - arrived, received));
         }
         output.WriteLine(string.Join("; ", rounds.Select(r => $"{r.Bytes} bytes for {r.Deliveries} deliveries")));
         Assert.All(rounds, r => Assert.True(r.Deliveries > 300));

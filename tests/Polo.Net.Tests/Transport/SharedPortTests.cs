@@ -15,11 +15,11 @@ public sealed class SharedPortTests : IDisposable
     private readonly List<RoomClient> clients = new();
     private RoomServer? server;
 
-    private RoomServer Serve(int sockets, out int port, bool native = false)
+    private RoomServer Serve(int sockets, out int port, bool native = false, bool onArrival = false)
     {
         var transport = new UdpServerTransport(IPAddress.Loopback, 0, 64, disconnectTimeoutMs: 2000, nativeSockets: native, sockets: sockets);
         port = transport.Port;
-        server = new RoomServer(transport, new RoomServerOptions { Protocol = TestProtocol.Open });
+        server = new RoomServer(transport, new RoomServerOptions { Protocol = TestProtocol.Open, HandleOnArrival = onArrival });
         owned.Add(server);
         return server;
     }
@@ -47,14 +47,15 @@ public sealed class SharedPortTests : IDisposable
         }
     }
 
-    // The dedicated server runs the library's direct socket calls; the embedded one .NET's sockets.
+    // The dedicated server runs the library's direct socket calls and relays as packets arrive; the embedded one .NET's sockets, from its polls.
     [Theory]
-    [InlineData(1, false)]
-    [InlineData(3, false)]
-    [InlineData(2, true)]
-    public void MembersOnDifferentSocketsShareARoom(int sockets, bool native)
+    [InlineData(1, false, false)]
+    [InlineData(3, false, false)]
+    [InlineData(2, true, true)]
+    [InlineData(3, false, true)]
+    public void MembersOnDifferentSocketsShareARoom(int sockets, bool native, bool onArrival)
     {
-        Serve(sockets, out int port, native);
+        Serve(sockets, out int port, native, onArrival);
         var members = Enumerable.Range(0, 8).Select(i => Client(port, $"m{i}")).ToArray();
         PollUntil(() => members.All(m => m.IsConnectedAndReady));
         var host = members[0];
@@ -80,6 +81,52 @@ public sealed class SharedPortTests : IDisposable
         // A member leaving from any socket is seen by the rest.
         members[7].Disconnect();
         PollUntil(() => host.Room!.MemberCount == 7);
+    }
+
+    // Every member of every room talks at once, so several receive threads relay side by side, while
+    // polls run beside them: each call must reach every other member of its room once, in its order.
+    [Fact]
+    public void CallsRelayedOnSeveralReceiveThreadsAtOnceArriveOnceAndInOrder()
+    {
+        Serve(3, out int port, native: true, onArrival: true);
+        const int roomCount = 4, perRoom = 3, calls = 150;
+        var rooms = Enumerable.Range(0, roomCount).Select(r => Enumerable.Range(0, perRoom).Select(m => Client(port, $"r{r}m{m}")).ToArray()).ToArray();
+        PollUntil(() => rooms.All(room => room.All(m => m.IsConnectedAndReady)));
+        for (int r = 0; r < roomCount; r++)
+            rooms[r][0].CreateRoom(new RoomOptions { Name = $"Room{r}", MaxMembers = perRoom });
+        PollUntil(() => rooms.All(room => room[0].InRoom));
+        for (int r = 0; r < roomCount; r++)
+        {
+            foreach (var m in rooms[r].Skip(1))
+                m.JoinRoom($"Room{r}");
+        }
+        PollUntil(() => rooms.All(room => room.All(m => m.InRoom) && room[0].Room!.MemberCount == perRoom));
+
+        // Per receiver: the numbers heard from each sender, in the order heard.
+        var heard = rooms.SelectMany(room => room).ToDictionary(m => m, _ => new Dictionary<int, List<int>>());
+        foreach (var (member, bySender) in heard)
+            member.RpcReceived += e => (bySender.TryGetValue(e.Sender, out var got) ? got : bySender[e.Sender] = new List<int>()).Add(e.Args[0].AsInt);
+        for (int n = 0; n < calls; n++)
+        {
+            foreach (var m in rooms.SelectMany(room => room))
+            {
+                m.SendRpc(1, 4, RpcTarget.ToOthers, n);
+                m.Poll();
+            }
+            if (n % 10 == 0)
+                server!.Poll();
+        }
+        PollUntil(() => heard.Values.All(bySender => bySender.Count == perRoom - 1 && bySender.Values.All(got => got.Count >= calls)), maxMs: 10_000);
+
+        foreach (var room in rooms)
+        {
+            foreach (var receiver in room)
+            {
+                var expected = room.Where(m => m != receiver).Select(m => m.ActorNumber).Order();
+                Assert.Equal(expected, heard[receiver].Keys.Order());
+                Assert.All(heard[receiver].Values, got => Assert.Equal(Enumerable.Range(0, calls), got));
+            }
+        }
     }
 
     [Theory]

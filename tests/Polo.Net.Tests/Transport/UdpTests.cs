@@ -13,16 +13,22 @@ namespace Polo.Net.Tests.Transport;
 public sealed class UdpTests : IDisposable
 {
     private readonly List<string> serverLog = new();
-    private readonly RoomServer server;
-    private readonly int port;
+    private RoomServer server = null!;
+    private int port;
     private readonly List<RoomClient> clients = new();
 
-    public UdpTests()
+    private void Serve(bool onArrival = false)
     {
         // Short enough that a cut line is noticed within a test, long enough not to fire by itself.
         var transport = new UdpServerTransport(IPAddress.Loopback, 0, 16, disconnectTimeoutMs: 1000);
         port = transport.Port;
-        server = new RoomServer(transport, new RoomServerOptions { Log = serverLog.Add, Protocol = TestProtocol.Open });
+        // Lines come from the receive threads too when packets are handled as they arrive.
+        void Log(string line)
+        {
+            lock (serverLog)
+                serverLog.Add(line);
+        }
+        server = new RoomServer(transport, new RoomServerOptions { Log = Log, Protocol = TestProtocol.Open, HandleOnArrival = onArrival });
     }
 
     private RoomClient NewClient(string nickname, int? viaPort = null, int disconnectTimeoutMs = 5000)
@@ -48,9 +54,12 @@ public sealed class UdpTests : IDisposable
         }
     }
 
-    [Fact]
-    public void ConnectCreateJoinAndCallOverUdp()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ConnectCreateJoinAndCallOverUdp(bool onArrival)
     {
+        Serve(onArrival);
         var host = NewClient("host");
         var guest = NewClient("guest");
         Assert.Equal("local", host.CloudRegion);
@@ -73,12 +82,14 @@ public sealed class UdpTests : IDisposable
         Assert.Equal(2, calls[0].Sender);
         Assert.Equal([NetValue.Of(2.5f), NetValue.Of("goal")], calls[0].Args);
         Assert.Equal([9, 9], states[0].Payload);
-        Assert.Contains(serverLog, l => l.Contains("room Shandur: created"));
+        lock (serverLog)
+            Assert.Contains(serverLog, l => l.Contains("room Shandur: created"));
     }
 
     [Fact]
     public void DisconnectIsSeenByTheOtherMembers()
     {
+        Serve();
         var host = NewClient("host");
         var guest = NewClient("guest");
         host.CreateRoom(new RoomOptions { Name = "R" });
@@ -92,9 +103,12 @@ public sealed class UdpTests : IDisposable
         PollUntil(() => host.Room!.MemberCount == 1 && server.ConnectionCount == 1);
     }
 
-    [Fact]
-    public void LostLineIsResumedWithTheSeatAndTheMissedCall()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void LostLineIsResumedWithTheSeatAndTheMissedCall(bool onArrival)
     {
+        Serve(onArrival);
         using var relay = new UdpProxy(port);
         var host = NewClient("host");
         var guest = NewClient("guest", relay.Port, disconnectTimeoutMs: 1000);
@@ -170,6 +184,6 @@ public sealed class UdpTests : IDisposable
     {
         foreach (var c in clients)
             c.Dispose();
-        server.Dispose();
+        server?.Dispose();
     }
 }
