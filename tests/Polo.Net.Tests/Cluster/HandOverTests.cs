@@ -91,8 +91,8 @@ public sealed class HandOverTests : IDisposable
         Assert.Equal(2, host.Room!.MemberCount);
     }
 
-    [RedisFact]
-    public void ATicketGetsOneClientInOnceAndNoServerOutsideTheClusterTakesOne()
+    /// <summary>Room "Once" on a second server, and the ticket into it that the first server's directory hands out.</summary>
+    private (int Server, byte[] Ticket) RoomOnceElsewhere()
     {
         int a = Rig.AddServer(), b = Rig.AddServer();
         var host = Rig.Client(b, "host");
@@ -102,28 +102,26 @@ public sealed class HandOverTests : IDisposable
         Placement? found = null;
         Rig.Directories[a].Locate("Once", p => found = p);
         Rig.PollUntil(() => found is not null);
+        return (b, found!.Ticket!);
+    }
 
+    [RedisFact]
+    public void ATicketGetsOneClientInOnceAndNoServerOutsideTheClusterTakesOne()
+    {
+        var (b, ticket) = RoomOnceElsewhere();
         var loneTransport = new UdpServerTransport(IPAddress.Loopback, 0, 8);
         using var lone = new RoomServer(loneTransport);
-        var answers = new[] { Rig.Ports[b], Rig.Ports[b], loneTransport.Port }.Select(port => Present(port, found!.Ticket!, lone)).ToArray();
+        var answers = new[] { Rig.Ports[b], Rig.Ports[b], loneTransport.Port }.Select(port => Present(port, ticket, lone)).ToArray();
         Assert.Equal(["in room Once", "refused: the ticket is unknown, used or expired", "refused: this server is not part of a cluster"], answers);
     }
 
     // A refused nickname is a strike, not the end of the ticket: the same line may greet again.
-    [Fact]
+    [RedisFact]
     public void ATicketRefusedForItsNicknameCanBePresentedAgainWithACleanOne()
     {
-        int a = Rig.AddServer(), b = Rig.AddServer();
-        var host = Rig.Client(b, "host");
-        Rig.PollUntil(() => host.IsConnectedAndReady);
-        host.CreateRoom(new RoomOptions { Name = "Once" });
-        Rig.PollUntil(() => host.InRoom);
-        Placement? found = null;
-        Rig.Directories[a].Locate("Once", p => found = p);
-        Rig.PollUntil(() => found is not null);
-
+        var (b, ticket) = RoomOnceElsewhere();
         using var lone = new RoomServer(new UdpServerTransport(IPAddress.Loopback, 0, 8));
-        Assert.Equal("in room Once", Present(Rig.Ports[b], found!.Ticket!, lone, "bad\nname", "bearer"));
+        Assert.Equal("in room Once", Present(Rig.Ports[b], ticket, lone, "bad\nname", "bearer"));
     }
 
     /// <summary>What a server answers a bare line that greets it with a ticket, once per nickname given.</summary>
