@@ -8,8 +8,9 @@ public interface IArrivalTransport : IServerTransport
 {
     /// <summary>
     /// From now on data from connections already reported goes to <paramref name="handler"/>, called
-    /// while holding <paramref name="gate"/>; connects, disconnects and data that comes before its
-    /// connect is reported still come through <see cref="IServerTransport.Poll"/>. The caller holds the
+    /// while holding <paramref name="gate"/>. Connects, disconnects, data that comes before its
+    /// connect is reported, and a packet whose gate stays taken too long (with its peer's next ones,
+    /// so they keep their order) still come through <see cref="IServerTransport.Poll"/>. The caller holds the
     /// same gate around everything else it does with this transport. What the handler sends goes out
     /// once it returns, without a <see cref="IServerTransport.Flush"/>.
     /// </summary>
