@@ -155,16 +155,13 @@ public sealed partial class RoomServer : IDisposable
     private void OnArrival(int connection, ReadOnlySpan<byte> data)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        if (connections.TryGetValue(connection, out var c) && !c.Closed)
+        try
         {
-            try
-            {
-                Receive(c, data);
-            }
-            catch (Exception ex) when (ex is not OutOfMemoryException)
-            {
-                HandlingFailed(connection, ex);
-            }
+            ReceiveFrom(connection, data);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            HandlingFailed(connection, ex);
         }
         SendOutgoing();
         CutSlowReaders();
@@ -190,10 +187,15 @@ public sealed partial class RoomServer : IDisposable
                 }
                 break;
             case TransportEventKind.Data:
-                if (connections.TryGetValue(e.Connection, out var c) && !c.Closed)
-                    Receive(c, e.Bytes);
+                ReceiveFrom(e.Connection, e.Bytes);
                 break;
         }
+    }
+
+    private void ReceiveFrom(int connection, ReadOnlySpan<byte> data)
+    {
+        if (connections.TryGetValue(connection, out var c) && !c.Closed)
+            Receive(c, data);
     }
 
     private void Receive(Connection c, ReadOnlySpan<byte> data)

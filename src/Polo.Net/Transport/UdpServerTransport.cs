@@ -49,9 +49,6 @@ public sealed class UdpServerTransport : IArrivalTransport
 
         /// <summary>Its packets waiting in the inbox: while there are any, the next ones queue behind them.</summary>
         public int queued;
-
-        /// <summary>False once the connection is gone; read by the receive threads.</summary>
-        public volatile bool open = true;
     }
 
     // A receive thread that waits longer for the gate leaves the packet to the poll: while it waits it
@@ -171,7 +168,7 @@ public sealed class UdpServerTransport : IArrivalTransport
             if (!ids.Remove(peer, out int id))
                 return;
             if (peers.Remove(id, out var line))
-                Close(line);
+                Discard(line);
             sink?.Add(new TransportEvent(TransportEventKind.Disconnected, id, null, UdpChannels.Describe(info),
                 info.Reason == DisconnectReason.RemoteConnectionClose));
         };
@@ -180,31 +177,12 @@ public sealed class UdpServerTransport : IArrivalTransport
         {
             if (Volatile.Read(ref onArrival) is { } handle && peer.Tag is Line line)
             {
-                // Handled here when nothing of the peer's waits before it and the gate comes free soon;
-                // otherwise queued for the poll, which takes the whole queue in one go.
-                if (Volatile.Read(ref line.queued) == 0 && Monitor.TryEnter(gate!, GateWaitMs))
+                if (HandledHere(line, reader, handle))
                 {
-                    bool handled = false;
-                    try
-                    {
-                        if (line.open && line.queued == 0)
-                        {
-                            handle(line.Id, reader.GetRemainingBytesSpan());
-                            handled = true;
-                        }
-                    }
-                    finally
-                    {
-                        Monitor.Exit(gate!);
-                    }
-                    if (handled)
-                    {
-                        reader.Recycle();
-                        // What it caused goes out now; the wake is a system call, so it is made outside the gate.
-                        foreach (var shard in shards)
-                            shard.WakeIfUnflushed();
-                        return;
-                    }
+                    reader.Recycle();
+                    // What it caused goes out now; the wake is a system call, so it is made outside the gate.
+                    WakeSenders();
+                    return;
                 }
                 Interlocked.Increment(ref line.queued);
                 Keep(peer, reader, line);
@@ -213,6 +191,34 @@ public sealed class UdpServerTransport : IArrivalTransport
             Keep(peer, reader, null);
         };
         return manager;
+    }
+
+    /// <summary>
+    /// Hands the packet over on this thread when nothing of the peer's waits before it and the gate
+    /// comes free soon; false leaves it to the poll, which takes the whole queue in one go.
+    /// </summary>
+    private bool HandledHere(Line line, NetPacketReader reader, ArrivalHandler handle)
+    {
+        if (Volatile.Read(ref line.queued) != 0 || !Monitor.TryEnter(gate!, GateWaitMs))
+            return false;
+        try
+        {
+            // Ids are never reused: a line still listed is the peer's current one.
+            if (line.queued != 0 || !peers.ContainsKey(line.Id))
+                return false;
+            handle(line.Id, reader.GetRemainingBytesSpan());
+            return true;
+        }
+        finally
+        {
+            Monitor.Exit(gate!);
+        }
+    }
+
+    private void WakeSenders()
+    {
+        foreach (var shard in shards)
+            shard.WakeIfUnflushed();
     }
 
     private void Keep(NetPeer peer, NetPacketReader reader, Line? counted)
@@ -461,17 +467,11 @@ public sealed class UdpServerTransport : IArrivalTransport
         }
     }
 
-    private void Close(Line line)
-    {
-        line.open = false;
-        Discard(line);
-    }
-
     public void Disconnect(int connection, byte[]? farewell = null)
     {
         if (!peers.Remove(connection, out var to))
             return;
-        Close(to);
+        Discard(to);
         ids.Remove(to.Peer);
         if (farewell is null)
             shards[to.Shard].Manager.DisconnectPeer(to.Peer);
@@ -483,8 +483,7 @@ public sealed class UdpServerTransport : IArrivalTransport
     public void Flush()
     {
         FeedBacklog();
-        foreach (var shard in shards)
-            shard.WakeIfUnflushed();
+        WakeSenders();
     }
 
     public void Dispose()
