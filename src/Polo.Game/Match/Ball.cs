@@ -24,10 +24,13 @@ public class Ball : MonoBehaviour
     public int HitCount { get; private set; }
 
     private Log log = null!;
+    private LumoNetwork? network;
+    private LumoStateStream? stream;
 
     public override void Awake()
     {
         log = Device.Log;
+        network = Device.GetService<LumoNetwork>();
         position = transform.position;
         rotation = transform.rotation;
     }
@@ -37,6 +40,7 @@ public class Ball : MonoBehaviour
         PV = GetComponent<LumoView>();
         body = GetComponent<Rigidbody>();
         sphereCollider = GetComponent<SphereCollider>();
+        stream = GetComponent<LumoStateStream>();
     }
 
     public void ResetBall(float delay) => Invoke(nameof(Reset), delay);
@@ -44,6 +48,10 @@ public class Ball : MonoBehaviour
     /// <summary>Back to the starting pose, motion stopped, colliding again; gravity is left as it is.</summary>
     public void Reset()
     {
+        var c = sphereCollider ?? GetComponent<SphereCollider>();
+        if (c is not null) c.enabled = true;
+        // A copy the stream has just put back does not jump back again.
+        if (stream?.Placed() == false) return;
         transform.position = position;
         transform.rotation = rotation;
         var b = body ?? GetComponent<Rigidbody>();
@@ -54,26 +62,36 @@ public class Ball : MonoBehaviour
             b.velocity = Vector3.Zero;
             b.angularVelocity = Vector3.Zero;
         }
-        var c = sphereCollider ?? GetComponent<SphereCollider>();
-        if (c is not null) c.enabled = true;
     }
 
-    /// <summary>A throw from this member: take the ball, then push it on every member.</summary>
+    /// <summary>
+    /// A throw from this member: take the ball, then push it on every member. The call also says
+    /// where the ball was and how it moved when the mallet met it, and when in the room's clock, so
+    /// a member it reaches late shows the ball where the hit has taken it by then.
+    /// </summary>
     public void ThrowAt(Vector3 forward)
     {
         var pv = PV ?? GetComponent<LumoView>();
+        var b = body ?? GetComponent<Rigidbody>();
         pv?.RequestOwnership();
-        pv?.RPC(RemoteCalls.ThrowBall, RpcTarget.ToAll, forward);
+        pv?.RPC(RemoteCalls.ThrowBall, RpcTarget.ToAll, forward, b?.position ?? transform.position, b?.velocity ?? Vector3.Zero, RoomClockMs);
     }
 
+    /// <summary>The room's clock in ms, wrapped to an int (a difference of two stays right for weeks).</summary>
+    private int RoomClockMs => unchecked((int)(network?.Client.RoomClockMs ?? 0));
+
     [LumoRPC]
-    public void ThrowBall(Vector3 forward)
+    public void ThrowBall(Vector3 forward, Vector3 from, Vector3 velocity, int atMs)
     {
         var b = body ?? GetComponent<Rigidbody>();
         if (b is not null)
         {
             b.AddForce(forward * HitForce, ForceMode.Force);
             b.useGravity = true;
+            // The push as the hitter's physics gave it: one step of the force.
+            var pushed = velocity + forward * (HitForce / b.mass * FrameTime.FixedStep);
+            var pv = PV ?? GetComponent<LumoView>();
+            if (pv is not null) stream?.Hit(pv.OwnerActorNr, from, pushed, unchecked(RoomClockMs - atMs) / 1000f);
         }
         HitCount++;
         GetComponent<AudioSource>()?.Play();

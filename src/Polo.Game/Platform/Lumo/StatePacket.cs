@@ -6,15 +6,18 @@ namespace Polo.Game.Platform.Lumo;
 /// <summary>
 /// The layout of one state packet: the sender's time, how long the packet takes to reach the room
 /// server from the sender (what the receiver adds to its own leg to know the sample's age), pose,
-/// body motion, then the animation values. A packet of another layout, or a broken one, is not read.
+/// body motion, the animation values, then how long ago the sender placed the object by hand (none:
+/// not lately). A packet of another layout, or a broken one, is not read.
 /// </summary>
 internal static class StatePacket
 {
     public const int FixedSize = 4 + 2 + 12 + 16 + 12 + 12;
 
-    public static int Size(int floats) => FixedSize + 1 + floats * 4 + 1 + 2;
+    private const ushort NoJump = ushort.MaxValue;
 
-    public static void Write(Span<byte> p, StateSample s, float uplinkSeconds, int boolCount)
+    public static int Size(int floats) => FixedSize + 1 + floats * 4 + 1 + 2 + 2;
+
+    public static void Write(Span<byte> p, StateSample s, float uplinkSeconds, float? jumpAgeSeconds, int boolCount)
     {
         BinaryPrimitives.WriteSingleLittleEndian(p, s.Time);
         BinaryPrimitives.WriteUInt16LittleEndian(p[4..], (ushort)Math.Clamp(uplinkSeconds * 1000f, 0f, ushort.MaxValue));
@@ -31,18 +34,23 @@ internal static class StatePacket
         }
         p[at++] = (byte)boolCount;
         BinaryPrimitives.WriteUInt16LittleEndian(p[at..], (ushort)s.Bools);
+        var jump = jumpAgeSeconds is { } j ? (ushort)Math.Clamp(j * 1000f, 0f, NoJump - 1) : NoJump;
+        BinaryPrimitives.WriteUInt16LittleEndian(p[(at + 2)..], jump);
     }
 
-    public static bool TryRead(ReadOnlySpan<byte> p, int floatCount, int boolCount, out StateSample s, out float uplinkSeconds)
+    public static bool TryRead(ReadOnlySpan<byte> p, int floatCount, int boolCount, out StateSample s, out float uplinkSeconds, out float? jumpAgeSeconds)
     {
         s = default;
         uplinkSeconds = 0f;
+        jumpAgeSeconds = null;
         if (p.Length != Size(floatCount) || p[FixedSize] != floatCount) return false;
         var floats = new float[floatCount];
         var at = FixedSize + 1;
         for (var i = 0; i < floats.Length; i++, at += 4) floats[i] = F(p[at..]);
         if (p[at++] != boolCount) return false;
         var bools = BinaryPrimitives.ReadUInt16LittleEndian(p[at..]);
+        var jump = BinaryPrimitives.ReadUInt16LittleEndian(p[(at + 2)..]);
+        if (jump != NoJump) jumpAgeSeconds = jump / 1000f;
         uplinkSeconds = BinaryPrimitives.ReadUInt16LittleEndian(p[4..]) / 1000f;
         s = new StateSample(F(p), ReadVector(p[6..]), ReadQuaternion(p[18..]), ReadVector(p[34..]), ReadVector(p[46..]), floats, bools);
         return true;
