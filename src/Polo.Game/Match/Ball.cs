@@ -74,11 +74,8 @@ public class Ball : MonoBehaviour
         var pv = PV ?? GetComponent<LumoView>();
         var b = body ?? GetComponent<Rigidbody>();
         pv?.RequestOwnership();
-        pv?.RPC(RemoteCalls.ThrowBall, RpcTarget.ToAll, forward, b?.position ?? transform.position, b?.velocity ?? Vector3.Zero, RoomClockMs);
+        pv?.RPC(RemoteCalls.ThrowBall, RpcTarget.ToAll, forward, b?.position ?? transform.position, b?.velocity ?? Vector3.Zero, network?.RoomClockMs ?? 0);
     }
-
-    /// <summary>The room's clock in ms, wrapped to an int (a difference of two stays right for weeks).</summary>
-    private int RoomClockMs => unchecked((int)(network?.Client.RoomClockMs ?? 0));
 
     [LumoRPC]
     public void ThrowBall(Vector3 forward, Vector3 from, Vector3 velocity, int atMs)
@@ -91,7 +88,7 @@ public class Ball : MonoBehaviour
             // The push as the hitter's physics gave it: one step of the force.
             var pushed = velocity + forward * (HitForce / b.mass * FrameTime.FixedStep);
             var pv = PV ?? GetComponent<LumoView>();
-            if (pv is not null) stream?.Hit(pv.OwnerActorNr, from, pushed, unchecked(RoomClockMs - atMs) / 1000f);
+            if (pv is not null) stream?.Hit(pv.OwnerActorNr, from, pushed, atMs);
         }
         HitCount++;
         GetComponent<AudioSource>()?.Play();

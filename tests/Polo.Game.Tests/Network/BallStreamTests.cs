@@ -17,6 +17,7 @@ public sealed class BallStreamTests(ITestOutputHelper output) : IDisposable
     private const float SendInterval = 0.05f;
     private const float JumpMetres = 4f;
     private const int SettleFrames = 3;
+    private const int ClockErrorMs = 10;
 
     private readonly NetWorld world = new();
 
@@ -64,8 +65,8 @@ public sealed class BallStreamTests(ITestOutputHelper output) : IDisposable
         d.Step();
 
         var random = new Random(5);
-        var inFlight = new List<(double Arrives, byte[] Payload, Vector3 Velocity)>();
-        var meanTransit = (delayMs + jitterMs / 2f) / 1000f;
+        var inFlight = new List<(double Arrives, StateSample Sample)>();
+        var room = NetWorld.Net(d);
         var newest = float.NegativeInfinity;
         var known = Vector3.Zero;
         var last = go.transform.position;
@@ -78,18 +79,19 @@ public sealed class BallStreamTests(ITestOutputHelper output) : IDisposable
             {
                 if (random.NextDouble() < loss) continue;
                 var (p, v) = Steerer(sent);
-                var payload = new byte[StatePacket.Size(0)];
-                StatePacket.Write(payload, new StateSample(sent, p, Quaternion.Identity, v, Vector3.Zero, [], 0), meanTransit, null, 0);
-                inFlight.Add((sent + (delayMs + random.NextDouble() * jitterMs) / 1000.0, payload, v));
+                inFlight.Add((sent + (delayMs + random.NextDouble() * jitterMs) / 1000.0, new StateSample(sent, p, Quaternion.Identity, v, Vector3.Zero, [], 0)));
             }
             var motionBefore = known;
             foreach (var packet in inFlight.Where(f => f.Arrives <= now).OrderBy(f => f.Arrives).ToList())
             {
                 inFlight.Remove(packet);
-                var time = BitConverter.ToSingle(packet.Payload, 0);
-                stream.Receive(1, packet.Payload);
+                // The sender's reading of the room's clock, off by a little as any reading is.
+                var roomMs = room.RoomClockMs - (int)((now - packet.Sample.Time) * 1000) + random.Next(-ClockErrorMs, ClockErrorMs + 1);
+                var payload = new byte[StatePacket.Size(0)];
+                StatePacket.Write(payload, packet.Sample, roomMs, null, 0);
+                stream.Receive(1, payload);
                 // What the follower knows of the steerer's motion: its newest packet's.
-                if (time > newest) (newest, known) = (time, packet.Velocity);
+                if (packet.Sample.Time > newest) (newest, known) = (packet.Sample.Time, packet.Sample.Velocity);
             }
             d.Step();
             var moved = go.transform.position - last;

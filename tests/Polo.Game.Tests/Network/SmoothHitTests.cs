@@ -63,4 +63,35 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         Assert.True(still <= 1, $"{still} frames in which the observer's ball stood while the hitter's moved");
         Assert.True(gap < 0.5f, $"the copies were {gap:F2} m apart");
     }
+
+    [Fact]
+    public void A_hit_that_comes_150_ms_late_lands_where_the_hit_sent_it()
+    {
+        match.Start();
+        var world = match.World;
+        world.Step(30);
+        // Only calls get through, each about 150 ms late (a resend): no state packet can help.
+        world.Network.DelayTicks = 1;
+        world.Network.ResendTicks = 4;
+        world.Network.LossRate = 1;
+        var hitterBall = BallOf(match.Members[0])!;
+        var observerBall = BallOf(match.Host)!;
+        var sentAt = world.Service.Clock.NowMs;
+        hitterBall.ThrowAt(Vector3.Normalize(new Vector3(0.2f, 0f, 1f)));
+        world.Until(() => observerBall.HitCount > 0);
+        var lateMs = world.Service.Clock.NowMs - sentAt;
+        output.WriteLine($"observer steers: {observerBall.PV!.IsSteeredHere}, owner {observerBall.PV.OwnerActorNr}");
+
+        world.Step(3); // the drawing runs a physics step behind
+        var gaps = new List<float>();
+        for (var frame = 0; frame < 10; frame++)
+        {
+            gaps.Add(Vector3.Distance(hitterBall.transform.position, observerBall.transform.position));
+            world.Step();
+        }
+        output.WriteLine($"the hit came {lateMs} ms late; the copies {gaps.Min():F2}-{gaps.Max():F2} m apart after it");
+        Assert.InRange(lateMs, 140, 170);
+        Assert.True(hitterBall.transform.position.Length() > 3f, "the hitter's ball never flew");
+        Assert.True(gaps.Max() < 0.5f, $"the copies were {gaps.Max():F2} m apart");
+    }
 }

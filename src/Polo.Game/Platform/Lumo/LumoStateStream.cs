@@ -44,6 +44,12 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     /// <summary>The fastest a free body may run to close its gap, on top of the stream's own motion.</summary>
     public float maxCorrectionSpeed = 25f;
 
+    /// <summary>
+    /// A hit that reaches a copy late puts the body where the hit has taken it by then, as a struck
+    /// ball starts at once; a hit so late that this is further than this is blended like any error.
+    /// </summary>
+    public float hitPlaceDistance = 4f;
+
     /// <summary>Further off than this a free body jumps to the stream: no blend would look better (a rejoin).</summary>
     public float snapDistance = 12f;
 
@@ -75,7 +81,6 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     // A free body follows the newest state it knows: a sample or a hit, and the local time it was true.
     private StateSample? latest;
     private double latestAt;
-    private float latestSenderTime = float.NegativeInfinity;
     private Vector3 acceleration;
 
     // Placements by hand: the steering copy's own last one (its local time), the newest one a
@@ -84,6 +89,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     private bool wasSteering;
     private float jumpSeen = float.NegativeInfinity;
     private bool jumpPending;
+    private bool hitPending;
     private double jumpTakenAt = double.NegativeInfinity;
     private double holdUntil = double.NegativeInfinity;
     private float holdJump;
@@ -129,9 +135,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
             wasSteering = true;
             if (!net.Client.IsSendTick) return;
             Span<byte> payload = stackalloc byte[StatePacket.Size(FloatCount)];
-            // The packet leaves at the next poll, a frame from now, then crosses to the server.
-            var uplink = (float)net.Client.OneWayLatencySeconds + Device.Time.UnscaledDeltaTime;
-            StatePacket.Write(payload, Capture((float)now), uplink, JumpAge(now), BoolCount);
+            StatePacket.Write(payload, Capture((float)now), net.RoomClockMs, JumpAge(now), BoolCount);
             net.SendState(view, payload);
             return;
         }
@@ -144,7 +148,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
 
     public void Receive(int from, byte[] payload)
     {
-        if (view is { IsSteeredHere: true } || !StatePacket.TryRead(payload, FloatCount, BoolCount, out var s, out var uplink, out var jumpAge)) return;
+        if (view is { IsSteeredHere: true } || !StatePacket.TryRead(payload, FloatCount, BoolCount, out var s, out var roomMs, out var jumpAge)) return;
         // A new steerer has its own clock: start over.
         if (from != sender) Restart(from);
         if (samples.Count > 0 && s.Time <= samples[^1].Time) return;
@@ -152,7 +156,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         offset = Math.Min(offset, now - s.Time); // the fastest packet is the best clock match
         samples.Add(s);
         if (samples.Count > BufferLimit) samples.RemoveAt(0);
-        TakeFree(s, now - uplink - (float)(network?.Client.OneWayLatencySeconds ?? 0), jumpAge);
+        TakeFree(s, now - AgeOf(roomMs), jumpAge);
     }
 
     /// <summary>A free body's newest state, from a packet of the current steerer.</summary>
@@ -171,27 +175,27 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         {
             return; // the steerer from before its own placement
         }
-        acceleration = latest is { } before && latestSenderTime > float.NegativeInfinity ? Acceleration(before, s) : Vector3.Zero;
+        acceleration = (latest is { } before ? Acceleration(before, s) : null) ?? AirDrag(s.Velocity);
         latest = s;
         latestAt = at;
-        latestSenderTime = s.Time;
     }
 
     /// <summary>
     /// A hit that took the body, from the member who now steers it: where it sent the body and with
-    /// what motion, <paramref name="ageSeconds"/> ago. It stands for that steerer's stream until its
+    /// what motion, at <paramref name="roomMs"/> of the room's clock. It stands for that steerer's stream until its
     /// first packets come, so the body flies on from where the hit was, not from where it was here.
     /// </summary>
-    public void Hit(int from, Vector3 position, Vector3 velocity, float ageSeconds)
+    public void Hit(int from, Vector3 position, Vector3 velocity, int roomMs)
     {
         if (view is { IsSteeredHere: true }) return;
         if (from != sender) Restart(from);
-        var now = Device.Time.UnscaledTime;
-        var at = now - Math.Clamp(ageSeconds, 0f, maxFollowSeconds);
+        var at = Device.Time.UnscaledTime - AgeOf(roomMs);
+        // A packet the steerer sent after its hit overtook the call: it is newer.
         if (latest is not null && at < latestAt) return;
         latest = new StateSample(float.NegativeInfinity, position, transform.rotation, velocity, Vector3.Zero, [], 0);
         latestAt = at;
-        acceleration = Vector3.Zero;
+        acceleration = AirDrag(velocity);
+        hitPending = true;
         // A hit after a placement is news, not stale state.
         holdUntil = double.NegativeInfinity;
     }
@@ -216,6 +220,9 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         return true;
     }
 
+    /// <summary>How long ago a moment of the room's clock was; never negative, and beyond following it makes no odds.</summary>
+    private float AgeOf(int roomMs) => network is { } n ? Math.Clamp(unchecked(n.RoomClockMs - roomMs) / 1000f, 0f, maxFollowSeconds + 1f) : 0f;
+
     private float? JumpAge(double now) => ownJumpAt is { } at && now - at < JumpReportSeconds ? (float)(now - at) : null;
 
     private void Restart(int from)
@@ -226,9 +233,9 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         renderTime = double.MinValue;
         latest = null;
         latestAt = double.NegativeInfinity;
-        latestSenderTime = float.NegativeInfinity;
         jumpSeen = float.NegativeInfinity;
         jumpPending = false;
+        hitPending = false;
         // Only the steerer that placed it can send what its placement made stale.
         holdUntil = double.NegativeInfinity;
     }
@@ -264,7 +271,9 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         var (target, velocity) = Predict(s, age, acceleration);
         // Drawn pose against drawn pose: each member draws its ball a step behind its physics.
         var gap = target - transform.position;
-        if (jumpPending || gap.Length() > snapDistance)
+        var placeHit = hitPending && gap.Length() <= hitPlaceDistance;
+        hitPending = false;
+        if (jumpPending || placeHit || gap.Length() > snapDistance)
         {
             if (jumpPending) jumpTakenAt = now;
             jumpPending = false;
@@ -309,14 +318,17 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         return (s.Position + s.Velocity * age + acceleration * (0.5f * age * age), v);
     }
 
-    /// <summary>How the stream's velocity changed between its last two samples; none across a hit or a gap.</summary>
-    private static Vector3 Acceleration(StateSample before, StateSample after)
+    /// <summary>How the stream's velocity changed between its last two samples; unknown across a hit or a gap.</summary>
+    private static Vector3? Acceleration(StateSample before, StateSample after)
     {
         var dt = after.Time - before.Time;
-        if (dt is < 0.005f or > MaxAccelerationSpan) return Vector3.Zero;
+        if (dt is < 0.005f or > MaxAccelerationSpan) return null;
         var a = (after.Velocity - before.Velocity) / dt;
         return a.LengthSquared() > MaxPredictedAcceleration * MaxPredictedAcceleration ? Vector3.Zero : a;
     }
+
+    /// <summary>Until the stream shows how the body slows, it slows at least as the air slows this copy.</summary>
+    private Vector3 AirDrag(Vector3 velocity) => body is { } b ? -velocity * b.drag : Vector3.Zero;
 
     private void Teleport(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity)
     {

@@ -4,27 +4,27 @@ using System.Numerics;
 namespace Polo.Game.Platform.Lumo;
 
 /// <summary>
-/// The layout of one state packet: the sender's time, how long the packet takes to reach the room
-/// server from the sender (what the receiver adds to its own leg to know the sample's age), pose,
-/// body motion, the animation values, then how long ago the sender placed the object by hand (none:
-/// not lately). A packet of another layout, or a broken one, is not read.
+/// The layout of one state packet: the sender's time, the room's clock at the same moment (ms, as
+/// the sender reads it: what every receiver measures the sample's age against), pose, body motion,
+/// the animation values, then how long ago the sender placed the object by hand (none: not
+/// lately). A packet of another layout, or a broken one, is not read.
 /// </summary>
 internal static class StatePacket
 {
-    public const int FixedSize = 4 + 2 + 12 + 16 + 12 + 12;
+    public const int FixedSize = 4 + 4 + 12 + 16 + 12 + 12;
 
     private const ushort NoJump = ushort.MaxValue;
 
     public static int Size(int floats) => FixedSize + 1 + floats * 4 + 1 + 2 + 2;
 
-    public static void Write(Span<byte> p, StateSample s, float uplinkSeconds, float? jumpAgeSeconds, int boolCount)
+    public static void Write(Span<byte> p, StateSample s, int roomMs, float? jumpAgeSeconds, int boolCount)
     {
         BinaryPrimitives.WriteSingleLittleEndian(p, s.Time);
-        BinaryPrimitives.WriteUInt16LittleEndian(p[4..], (ushort)Math.Clamp(uplinkSeconds * 1000f, 0f, ushort.MaxValue));
-        WriteVector(p[6..], s.Position);
-        WriteQuaternion(p[18..], s.Rotation);
-        WriteVector(p[34..], s.Velocity);
-        WriteVector(p[46..], s.AngularVelocity);
+        BinaryPrimitives.WriteInt32LittleEndian(p[4..], roomMs);
+        WriteVector(p[8..], s.Position);
+        WriteQuaternion(p[20..], s.Rotation);
+        WriteVector(p[36..], s.Velocity);
+        WriteVector(p[48..], s.AngularVelocity);
         var at = FixedSize;
         p[at++] = (byte)s.Floats.Length;
         foreach (var f in s.Floats)
@@ -38,10 +38,10 @@ internal static class StatePacket
         BinaryPrimitives.WriteUInt16LittleEndian(p[(at + 2)..], jump);
     }
 
-    public static bool TryRead(ReadOnlySpan<byte> p, int floatCount, int boolCount, out StateSample s, out float uplinkSeconds, out float? jumpAgeSeconds)
+    public static bool TryRead(ReadOnlySpan<byte> p, int floatCount, int boolCount, out StateSample s, out int roomMs, out float? jumpAgeSeconds)
     {
         s = default;
-        uplinkSeconds = 0f;
+        roomMs = 0;
         jumpAgeSeconds = null;
         if (p.Length != Size(floatCount) || p[FixedSize] != floatCount) return false;
         var floats = new float[floatCount];
@@ -51,8 +51,8 @@ internal static class StatePacket
         var bools = BinaryPrimitives.ReadUInt16LittleEndian(p[at..]);
         var jump = BinaryPrimitives.ReadUInt16LittleEndian(p[(at + 2)..]);
         if (jump != NoJump) jumpAgeSeconds = jump / 1000f;
-        uplinkSeconds = BinaryPrimitives.ReadUInt16LittleEndian(p[4..]) / 1000f;
-        s = new StateSample(F(p), ReadVector(p[6..]), ReadQuaternion(p[18..]), ReadVector(p[34..]), ReadVector(p[46..]), floats, bools);
+        roomMs = BinaryPrimitives.ReadInt32LittleEndian(p[4..]);
+        s = new StateSample(F(p), ReadVector(p[8..]), ReadQuaternion(p[20..]), ReadVector(p[36..]), ReadVector(p[48..]), floats, bools);
         return true;
     }
 
