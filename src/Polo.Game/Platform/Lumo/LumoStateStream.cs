@@ -217,6 +217,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         if (now - jumpTakenAt < jumpWindowSeconds) return false;
         holdUntil = now + jumpWindowSeconds;
         holdJump = jumpSeen;
+        latest = null; // what the stream said last is from before the steerer's own placement
         return true;
     }
 
