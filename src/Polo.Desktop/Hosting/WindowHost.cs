@@ -57,6 +57,7 @@ internal static class WindowHost
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalMilliseconds;
         var frames = 0;
+        var trace = device.GetService<FrameTrace>();
         while (!Raylib.WindowShouldClose() && !device.QuitRequested)
         {
             frames++;
@@ -65,6 +66,7 @@ internal static class WindowHost
             var editing = device.EventSystem.FocusedField is not null;
             Raylib.BeginDrawing();
             device.Step(Math.Min(Raylib.GetFrameTime(), LongestFrame));
+            trace?.Write();
             if (lastFrame && settings.Screenshot is { } shot) capture.Request(shot, 1);
             capture.Flush();
             Raylib.EndDrawing();
