@@ -23,9 +23,14 @@ public class Ball : MonoBehaviour
     /// <summary>Throws this copy has taken, from every member's mallets.</summary>
     public int HitCount { get; private set; }
 
+    // Hits this copy has shown, by hitter and room time: a hit is heard from its call or from the
+    // hitter's stream, whichever comes first, and shown once.
+    private const int RememberedHits = 16;
+
     private Log log = null!;
     private LumoNetwork? network;
     private LumoStateStream? stream;
+    private readonly Queue<(int By, int AtMs)> shown = new();
 
     public override void Awake()
     {
@@ -41,6 +46,12 @@ public class Ball : MonoBehaviour
         body = GetComponent<Rigidbody>();
         sphereCollider = GetComponent<SphereCollider>();
         stream = GetComponent<LumoStateStream>();
+        if (stream is not null) stream.HitHeard += OnHitHeard;
+    }
+
+    public override void OnDestroy()
+    {
+        if (stream is not null) stream.HitHeard -= OnHitHeard;
     }
 
     public void ResetBall(float delay) => Invoke(nameof(Reset), delay);
@@ -73,23 +84,46 @@ public class Ball : MonoBehaviour
     {
         var pv = PV ?? GetComponent<LumoView>();
         var b = body ?? GetComponent<Rigidbody>();
+        var at = network?.RoomClockMs ?? 0;
         pv?.RequestOwnership();
-        pv?.RPC(RemoteCalls.ThrowBall, RpcTarget.ToAll, forward, b?.position ?? transform.position, b?.velocity ?? Vector3.Zero, network?.RoomClockMs ?? 0);
+        stream?.Hitting(at);
+        pv?.RPC(RemoteCalls.ThrowBall, RpcTarget.ToAll, forward, b?.position ?? transform.position, b?.velocity ?? Vector3.Zero, at);
     }
 
     [LumoRPC]
     public void ThrowBall(Vector3 forward, Vector3 from, Vector3 velocity, int atMs)
     {
+        var pv = PV ?? GetComponent<LumoView>();
+        if (!FirstShowing(pv?.OwnerActorNr ?? 0, atMs)) return; // the hitter's stream has brought it already
         var b = body ?? GetComponent<Rigidbody>();
         if (b is not null)
         {
             b.AddForce(forward * HitForce, ForceMode.Force);
-            b.useGravity = true;
             // The push as the hitter's physics gave it: one step of the force.
             var pushed = velocity + forward * (HitForce / b.mass * FrameTime.FixedStep);
-            var pv = PV ?? GetComponent<LumoView>();
             if (pv is not null) stream?.Hit(pv.OwnerActorNr, from, pushed, atMs);
         }
+        Struck();
+    }
+
+    /// <summary>A hit heard from the hitter's stream before its call: the stream carries the ball on from it.</summary>
+    private void OnHitHeard(int by, int atMs)
+    {
+        if (FirstShowing(by, atMs)) Struck();
+    }
+
+    private bool FirstShowing(int by, int atMs)
+    {
+        if (shown.Contains((by, atMs))) return false;
+        shown.Enqueue((by, atMs));
+        if (shown.Count > RememberedHits) shown.Dequeue();
+        return true;
+    }
+
+    /// <summary>What every copy does once per hit: gravity from now on, the count, the sound, the line.</summary>
+    private void Struck()
+    {
+        if ((body ?? GetComponent<Rigidbody>()) is { } b) b.useGravity = true;
         HitCount++;
         GetComponent<AudioSource>()?.Play();
         log.Info("Force has been applied on ball.");

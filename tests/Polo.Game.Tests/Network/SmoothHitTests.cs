@@ -94,4 +94,34 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         Assert.True(hitterBall.transform.position.Length() > 3f, "the hitter's ball never flew");
         Assert.True(gaps.Max() < 0.5f, $"the copies were {gaps.Max():F2} m apart");
     }
+
+    [Fact]
+    public void A_hit_whose_call_waits_for_a_resend_is_shown_once_from_the_hitters_stream()
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = 5; // 80 ms each way
+        world.Network.ResendTicks = 30;
+        world.Step(30);
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        // The call is lost once on its way, and comes half a second later; the stream is not.
+        world.Network.LossRate = 1;
+        hostBall.ThrowAt(Vector3.UnitZ);
+        world.Network.LossRate = 0;
+        var frames = 0;
+        while (memberBall.HitCount == 0 && frames < 120)
+        {
+            world.Step();
+            frames++;
+        }
+        output.WriteLine($"the member showed the hit {frames * NetWorld.FrameMs} ms after it");
+        Assert.InRange(frames * NetWorld.FrameMs, 0, 250);
+
+        world.Step(60); // the call has come by now
+        Assert.Equal(1, memberBall.HitCount);
+        Assert.Equal(1, match.Members[0].Log.Count("Force has been applied on ball."));
+        var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
+        Assert.True(gap < 0.5f, $"the copies were {gap:F2} m apart");
+    }
 }

@@ -31,8 +31,8 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     private const float MaxPredictedAcceleration = 15f;
     private const float MaxAccelerationSpan = 0.3f;
 
-    // How long after a placement by hand the steering copy still reports it: a follower that lost
-    // a few packets still hears of it, one that comes later (a new steerer) does not.
+    // How long after a placement by hand or a hit the steering copy still reports it: a follower
+    // that lost a few packets still hears of it, one that comes later (a new steerer) does not.
     private const float JumpReportSeconds = 1.5f;
 
     public float interpolationIntervals = 2f;
@@ -86,6 +86,8 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     // Placements by hand: the steering copy's own last one (its local time), the newest one a
     // follower took from the stream (sender time, and local time when taken), and a follower's own.
     private double? ownJumpAt;
+    private (double At, int RoomMs)? ownHitAt;
+    private (int From, int RoomMs) lastHitHeard;
     private bool wasSteering;
     private float jumpSeen = float.NegativeInfinity;
     private bool jumpPending;
@@ -135,12 +137,12 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
             wasSteering = true;
             if (!net.Client.IsSendTick) return;
             Span<byte> payload = stackalloc byte[StatePacket.Size(FloatCount)];
-            StatePacket.Write(payload, Capture((float)now), net.RoomClockMs, JumpAge(now), BoolCount);
+            StatePacket.Write(payload, Capture((float)now), net.RoomClockMs, JumpAge(now), OwnHit(now), BoolCount);
             net.SendState(view, payload);
             return;
         }
-        // A placement made while steering means nothing once another copy steers.
-        if (wasSteering) ownJumpAt = null;
+        // A placement or a hit made while steering means nothing once another copy steers.
+        if (wasSteering) (ownJumpAt, ownHitAt) = (null, null);
         wasSteering = false;
         if (IsFreeBody) Follow(now);
         else if (Sample(now) is { } s) Apply(s);
@@ -148,7 +150,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
 
     public void Receive(int from, byte[] payload)
     {
-        if (view is { IsSteeredHere: true } || !StatePacket.TryRead(payload, FloatCount, BoolCount, out var s, out var roomMs, out var jumpAge)) return;
+        if (view is { IsSteeredHere: true } || !StatePacket.TryRead(payload, FloatCount, BoolCount, out var s, out var roomMs, out var jumpAge, out var hitRoomMs)) return;
         // A new steerer has its own clock: start over.
         if (from != sender) Restart(from);
         if (samples.Count > 0 && s.Time <= samples[^1].Time) return;
@@ -157,7 +159,24 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         samples.Add(s);
         if (samples.Count > BufferLimit) samples.RemoveAt(0);
         TakeFree(s, now - AgeOf(roomMs), jumpAge);
+        // The steerer's hit, heard here before its call, which waits behind anything lost on its way.
+        if (hitRoomMs != 0 && (from, hitRoomMs) != lastHitHeard)
+        {
+            lastHitHeard = (from, hitRoomMs);
+            HitHeard?.Invoke(from, hitRoomMs);
+        }
     }
+
+    /// <summary>
+    /// The steering copy of another member says it hit the body at this moment of the room's clock;
+    /// the call that says so may come later, or has come already.
+    /// </summary>
+    public event Action<int, int>? HitHeard;
+
+    /// <summary>This copy has just hit the body, at this moment of the room's clock: its packets say so for a while.</summary>
+    public void Hitting(int roomMs) => ownHitAt = (Device.Time.UnscaledTime, roomMs);
+
+    private int OwnHit(double now) => ownHitAt is { } h && now - h.At < JumpReportSeconds ? h.RoomMs : 0;
 
     /// <summary>A free body's newest state, from a packet of the current steerer.</summary>
     private void TakeFree(StateSample s, double at, float? jumpAge)

@@ -6,8 +6,9 @@ namespace Polo.Game.Platform.Lumo;
 /// <summary>
 /// The layout of one state packet: the sender's time, the room's clock at the same moment (ms, as
 /// the sender reads it: what every receiver measures the sample's age against), pose, body motion,
-/// the animation values, then how long ago the sender placed the object by hand (none: not
-/// lately). A packet of another layout, or a broken one, is not read.
+/// the animation values, how long ago the sender placed the object by hand (none: not lately), and
+/// the room's clock at the sender's own latest hit of it (0: none lately). A packet of another
+/// layout, or a broken one, is not read.
 /// </summary>
 internal static class StatePacket
 {
@@ -15,9 +16,9 @@ internal static class StatePacket
 
     private const ushort NoJump = ushort.MaxValue;
 
-    public static int Size(int floats) => FixedSize + 1 + floats * 4 + 1 + 2 + 2;
+    public static int Size(int floats) => FixedSize + 1 + floats * 4 + 1 + 2 + 2 + 4;
 
-    public static void Write(Span<byte> p, StateSample s, int roomMs, float? jumpAgeSeconds, int boolCount)
+    public static void Write(Span<byte> p, StateSample s, int roomMs, float? jumpAgeSeconds, int hitRoomMs, int boolCount)
     {
         BinaryPrimitives.WriteSingleLittleEndian(p, s.Time);
         BinaryPrimitives.WriteInt32LittleEndian(p[4..], roomMs);
@@ -36,13 +37,15 @@ internal static class StatePacket
         BinaryPrimitives.WriteUInt16LittleEndian(p[at..], (ushort)s.Bools);
         var jump = jumpAgeSeconds is { } j ? (ushort)Math.Clamp(j * 1000f, 0f, NoJump - 1) : NoJump;
         BinaryPrimitives.WriteUInt16LittleEndian(p[(at + 2)..], jump);
+        BinaryPrimitives.WriteInt32LittleEndian(p[(at + 4)..], hitRoomMs);
     }
 
-    public static bool TryRead(ReadOnlySpan<byte> p, int floatCount, int boolCount, out StateSample s, out int roomMs, out float? jumpAgeSeconds)
+    public static bool TryRead(ReadOnlySpan<byte> p, int floatCount, int boolCount, out StateSample s, out int roomMs, out float? jumpAgeSeconds, out int hitRoomMs)
     {
         s = default;
         roomMs = 0;
         jumpAgeSeconds = null;
+        hitRoomMs = 0;
         if (p.Length != Size(floatCount) || p[FixedSize] != floatCount) return false;
         var floats = new float[floatCount];
         var at = FixedSize + 1;
@@ -51,6 +54,7 @@ internal static class StatePacket
         var bools = BinaryPrimitives.ReadUInt16LittleEndian(p[at..]);
         var jump = BinaryPrimitives.ReadUInt16LittleEndian(p[(at + 2)..]);
         if (jump != NoJump) jumpAgeSeconds = jump / 1000f;
+        hitRoomMs = BinaryPrimitives.ReadInt32LittleEndian(p[(at + 4)..]);
         roomMs = BinaryPrimitives.ReadInt32LittleEndian(p[4..]);
         s = new StateSample(F(p), ReadVector(p[8..]), ReadQuaternion(p[20..]), ReadVector(p[36..]), ReadVector(p[48..]), floats, bools);
         return true;
