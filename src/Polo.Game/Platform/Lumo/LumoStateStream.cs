@@ -158,11 +158,13 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         offset = Math.Min(offset, now - s.Time); // the fastest packet is the best clock match
         samples.Add(s);
         if (samples.Count > BufferLimit) samples.RemoveAt(0);
-        TakeFree(s, now - AgeOf(roomMs), jumpAge);
+        var taken = TakeFree(s, now - AgeOf(roomMs), jumpAge);
         // The steerer's hit, heard here before its call, which waits behind anything lost on its way.
         if (hitRoomMs != 0 && (from, hitRoomMs) != lastHitHeard)
         {
             lastHitHeard = (from, hitRoomMs);
+            // Shown as a hit is: the body goes where the hit has taken it, not blended there.
+            hitPending |= taken;
             HitHeard?.Invoke(from, hitRoomMs);
         }
     }
@@ -178,11 +180,11 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
 
     private int OwnHit(double now) => ownHitAt is { } h && now - h.At < JumpReportSeconds ? h.RoomMs : 0;
 
-    /// <summary>A free body's newest state, from a packet of the current steerer.</summary>
-    private void TakeFree(StateSample s, double at, float? jumpAge)
+    /// <summary>A free body's newest state, from a packet of the current steerer; false when it is not the newest.</summary>
+    private bool TakeFree(StateSample s, double at, float? jumpAge)
     {
         // Sent before a hit that is already known here: the hit is newer.
-        if (at < latestAt - 1e-3) return;
+        if (at < latestAt - 1e-3) return false;
         if (jumpAge is { } age && s.Time - age is var jump && jump > jumpSeen + 1e-3f)
         {
             jumpSeen = jump;
@@ -192,11 +194,12 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         }
         else if (Device.Time.UnscaledTime < holdUntil && jumpSeen <= holdJump)
         {
-            return; // the steerer from before its own placement
+            return false; // the steerer from before its own placement
         }
         acceleration = (latest is { } before ? Acceleration(before, s) : null) ?? AirDrag(s.Velocity);
         latest = s;
         latestAt = at;
+        return true;
     }
 
     /// <summary>
