@@ -124,4 +124,31 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
         Assert.True(gap < 0.5f, $"the copies were {gap:F2} m apart");
     }
+
+    [Fact]
+    public void A_member_that_had_the_ball_follows_a_later_hit_before_the_room_says_who_has_it()
+    {
+        match.Start();
+        var world = match.World;
+        const int delay = 5; // 80 ms each way
+        world.Network.DelayTicks = delay;
+        world.Network.ResendTicks = 40;
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        memberBall.ThrowAt(Vector3.UnitX);
+        world.Step(90); // the member has had the ball a while; the host follows it
+
+        hostBall.ThrowAt(-Vector3.UnitZ);
+        world.Step(delay - 1);
+        // The room takes the host's hit; what it tells the member of it is lost once, its stream is not.
+        world.Network.LossRate = 1;
+        world.Step();
+        world.Network.LossRate = 0;
+        world.Step(20); // 0.4 s: well before the resend
+
+        Assert.True(memberBall.PV!.IsSteeredHere, "the room has told the member already");
+        var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
+        Assert.True(gap < 0.5f, $"the member's ball is {gap:F2} m from the host's");
+        Assert.Equal(2, memberBall.HitCount);
+    }
 }

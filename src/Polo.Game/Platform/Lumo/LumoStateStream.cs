@@ -88,6 +88,8 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     private double? ownJumpAt;
     private (double At, int RoomMs)? ownHitAt;
     private (int From, int RoomMs) lastHitHeard;
+    private int yieldedTo;
+    private double yieldedHeardAt;
     private bool wasSteering;
     private float jumpSeen = float.NegativeInfinity;
     private bool jumpPending;
@@ -127,11 +129,18 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         return (animators, parameters);
     }
 
+    /// <summary>
+    /// This copy steers: the room says so, and no member has hit the body after this copy's own hit.
+    /// The room tells of such a hit a line's delay later, or a resend later; its stream tells sooner.
+    /// </summary>
+    private bool Steering => view is { IsSteeredHere: true } && !(yieldedTo != 0 && Device.Time.UnscaledTime - yieldedHeardAt < maxFollowSeconds);
+
     public override void LateUpdate()
     {
         if (view is null || network is not { } net) return;
         var now = Device.Time.UnscaledTime;
-        if (view.IsSteeredHere)
+        if (!view.IsSteeredHere) yieldedTo = 0;
+        if (Steering)
         {
             Restart(0);
             wasSteering = true;
@@ -150,7 +159,15 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
 
     public void Receive(int from, byte[] payload)
     {
-        if (view is { IsSteeredHere: true } || !StatePacket.TryRead(payload, FloatCount, BoolCount, out var s, out var roomMs, out var jumpAge, out var hitRoomMs)) return;
+        if (!StatePacket.TryRead(payload, FloatCount, BoolCount, out var s, out var roomMs, out var jumpAge, out var hitRoomMs)) return;
+        if (view is { IsSteeredHere: true })
+        {
+            // Relayed, so the room already gave that member the body: after a hit later than ours, follow it.
+            var later = IsFreeBody && hitRoomMs != 0 && ownHitAt is { } own && unchecked(hitRoomMs - own.RoomMs) > 0;
+            if (!later && yieldedTo != from) return;
+            yieldedTo = from;
+            yieldedHeardAt = Device.Time.UnscaledTime;
+        }
         // A new steerer has its own clock: start over.
         if (from != sender) Restart(from);
         if (samples.Count > 0 && s.Time <= samples[^1].Time) return;
@@ -176,7 +193,11 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     public event Action<int, int>? HitHeard;
 
     /// <summary>This copy has just hit the body, at this moment of the room's clock: its packets say so for a while.</summary>
-    public void Hitting(int roomMs) => ownHitAt = (Device.Time.UnscaledTime, roomMs);
+    public void Hitting(int roomMs)
+    {
+        ownHitAt = (Device.Time.UnscaledTime, roomMs);
+        yieldedTo = 0;
+    }
 
     private int OwnHit(double now) => ownHitAt is { } h && now - h.At < JumpReportSeconds ? h.RoomMs : 0;
 
@@ -209,7 +230,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     /// </summary>
     public void Hit(int from, Vector3 position, Vector3 velocity, int roomMs)
     {
-        if (view is { IsSteeredHere: true }) return;
+        if (Steering) return;
         if (from != sender) Restart(from);
         var at = Device.Time.UnscaledTime - AgeOf(roomMs);
         // A packet the steerer sent after its hit overtook the call: it is newer.
@@ -231,7 +252,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     public bool Placed()
     {
         var now = Device.Time.UnscaledTime;
-        if (view is not { IsSteeredHere: false })
+        if (view is null || Steering)
         {
             ownJumpAt = now;
             return true;
