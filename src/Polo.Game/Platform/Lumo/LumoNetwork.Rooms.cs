@@ -12,6 +12,9 @@ public sealed partial class LumoNetwork
     public bool InRoom => Client.InRoom;
     public bool IsMasterClient => Client.IsHost;
 
+    /// <summary>In a room whose line has dropped: the seat is held while the link tries to get it back.</summary>
+    public bool IsLinkDown => Client.State == Polo.Net.Client.ClientState.Reconnecting;
+
     public string NickName
     {
         get => Client.Nickname;
