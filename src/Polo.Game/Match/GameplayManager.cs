@@ -131,7 +131,7 @@ public class GameplayManager : MonoBehaviour
                 rival_TeamName = " " + Team1Name + " " + player_Goals;
             }
             // A host whose line is down would run the match alone and decide it for nobody.
-            if (network is { IsMasterClient: true, IsLinkDown: false }) HostStep(onTeam1);
+            if (network is { IsMasterClient: true, IsLinkQuiet: false }) HostStep(onTeam1);
         }
         if (isTimeOver)
         {

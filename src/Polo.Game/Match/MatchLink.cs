@@ -6,8 +6,8 @@ using Polo.Game.Ui;
 namespace Polo.Game.Match;
 
 /// <summary>
-/// What the room service's link means for the match on this member: a dropped line says
-/// "Reconnecting..." while the seat is held (the match waits, see the host's clock and the local
+/// What the room service's link means for the match on this member: a dropped or silent line
+/// says "Reconnecting..." while the seat is held (the match waits, see the host's clock and the local
 /// rider); a link gone for good abandons the match with one way back to the menu; a new host and
 /// a person who left are announced.
 /// </summary>
@@ -26,18 +26,8 @@ public sealed class MatchLink : LumoCallbacks
     public ChoiceBox? lostBox;
     public MatchNotice? notice;
 
-    public override void OnEnable()
-    {
-        base.OnEnable();
-        reconnecting?.SetActive(Network is { IsLinkDown: true });
-    }
-
-    public override void OnConnectionLost(string cause)
-    {
-        if (match is { IsRunning: true }) reconnecting?.SetActive(true);
-    }
-
-    public override void OnConnectionResumed() => reconnecting?.SetActive(false);
+    // A server that has gone quiet is said before the line gives up on it.
+    public override void Update() => reconnecting?.SetActive(match is { IsRunning: true } && Network is { IsLinkQuiet: true });
 
     public override void OnLeftRoom() => Lost(Network?.Client.LastDisconnectReason is { Length: > 0 } why ? why : "left the room");
 

@@ -143,7 +143,7 @@ public partial class Player : MonoBehaviour
     public override void Update()
     {
         if (PV is not { IsSteeredHere: true }) return;
-        if (network is { IsLinkDown: true })
+        if (network is { IsLinkQuiet: true })
         {
             // While the line is down the match waits: a rider that rode on alone would only be
             // pulled back when the link returns. It slows to a stop as a released stick does.

@@ -32,6 +32,9 @@ public sealed partial class AutoplayDirector : MonoBehaviour
     /// <summary>On top of the longest tournament, before giving up on a match.</summary>
     public const float SpareSeconds = 120f;
 
+    /// <summary>After a match, how long the menu's lobby may take to be online again before the road ends without it.</summary>
+    public const float LobbyWaitSeconds = 10f;
+
     /// <summary>How far a member's own game time may run ahead of the host's match clock before it waits.</summary>
     public const float HostLeadSeconds = 0.25f;
 
@@ -102,7 +105,9 @@ public sealed partial class AutoplayDirector : MonoBehaviour
     {
         // Players meet in the menu in real time: a headless host that raced through it would fill
         // its waiting room before a second game had even connected. The match itself may run fast.
-        Device.RealTimeWanted = (road != Road.Practice && stage < Stage.Playing && stage != Stage.Done) || AheadOfHost();
+        // Back to the menu is waiting on the network as well.
+        Device.RealTimeWanted = (road != Road.Practice && stage < Stage.Playing && stage != Stage.Done) || stage == Stage.ToMenu
+            || network is { IsLinkQuiet: true } || AheadOfHost();
         stageTime += Device.Time.DeltaTime;
         if (stage != Stage.Done && WallSeconds > deadline)
         {
@@ -166,6 +171,7 @@ public sealed partial class AutoplayDirector : MonoBehaviour
                 break;
             // With the room service gone the lobby cannot come back: the menu is the end of the road.
             case Stage.ToMenu when ending == MatchEnding.Abandoned && Device.Scenes.ActiveSceneIndex == SceneIndices.Menu:
+            case Stage.ToMenu when Device.Scenes.ActiveSceneIndex == SceneIndices.Menu && stageTime > LobbyWaitSeconds:
             case Stage.ToMenu when BackInMenu():
                 Finish(true, null);
                 break;

@@ -53,6 +53,9 @@ public sealed partial class RoomClient : IDisposable
 
     public string CloudRegion => options.Region;
 
+    /// <summary>In a room, how long the server has been silent, in ms; 0 outside a room or where the line cannot tell.</summary>
+    public int ServerQuietMs => State is ClientState.InRoom or ClientState.Leaving ? transport.QuietMs : 0;
+
     /// <summary>The reason of the last disconnect, for the log.</summary>
     public string LastDisconnectReason { get; private set; } = "";
 

@@ -15,6 +15,16 @@ public sealed partial class LumoNetwork
     /// <summary>In a room whose line has dropped: the seat is held while the link tries to get it back.</summary>
     public bool IsLinkDown => Client.State == Polo.Net.Client.ClientState.Reconnecting;
 
+    /// <summary>Silence from the server past which the line may be gone, though the transport has not given up yet.</summary>
+    public const int QuietLimitMs = 750;
+
+    /// <summary>
+    /// The server has said nothing for a while, not even to the line's pings: it may be gone. What
+    /// only the host decides (the clock, the end) waits, so it is never decided for a room that
+    /// may no longer exist.
+    /// </summary>
+    public bool IsLinkQuiet => IsLinkDown || Client.ServerQuietMs > QuietLimitMs;
+
     public string NickName
     {
         get => Client.Nickname;
