@@ -69,6 +69,7 @@ public class GameplayManager : MonoBehaviour
 
     private LumoNetwork? network;
     private bool startedAsHost;
+    private long? endAskedAtMs;
     // One reward a match, whoever claims to send more.
     private bool rewardPaid;
     private IPreferenceStore prefs = null!;
@@ -93,6 +94,7 @@ public class GameplayManager : MonoBehaviour
         isTimeOver = false;
         winner = "";
         rewardPaid = false;
+        endAskedAtMs = null;
         Ending = MatchEnding.None;
         EndReason = "";
         IsLeaving = false;
@@ -161,6 +163,10 @@ public class GameplayManager : MonoBehaviour
         PV?.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
         if (time > 0f) return;
         time = 0f;
+        // The end is decided only once the room service is known to be there after the clock ran
+        // out: a host whose server died a moment ago must not pay itself a match nobody else ends.
+        endAskedAtMs ??= network!.LinkClockMs;
+        if (!network!.HeardFromServerSince(endAskedAtMs.Value)) return;
         var team1Text = onTeam1 ? player_TeamName : rival_TeamName;
         var team2Text = onTeam1 ? rival_TeamName : player_TeamName;
         winner = player_Goals > rival_Goals ? team1Text + WonSuffix

@@ -23,6 +23,11 @@ public sealed partial class LumoNetwork
     /// only the host decides (the clock, the end) waits, so it is never decided for a room that
     /// may no longer exist.
     /// </summary>
+    public long LinkClockMs => Client.NowMs;
+
+    /// <summary>Something came from the server at or after this moment of <see cref="LinkClockMs"/>.</summary>
+    public bool HeardFromServerSince(long atMs) => Client.HeardSince(atMs);
+
     public bool IsLinkQuiet => IsLinkDown || Client.ServerQuietMs > QuietLimitMs;
 
     public string NickName
