@@ -43,13 +43,16 @@ public sealed class MatchLink : LumoCallbacks
 
     public override void OnMasterClientSwitched(NetPlayer newMasterClient)
     {
-        if (newMasterClient.IsLocal && match is { IsRunning: true }) notice?.Show(NowHostText);
+        if (!newMasterClient.IsLocal || match is not { IsRunning: true }) return;
+        Device.Log.Info("This member is now the host of the match.");
+        notice?.Show(NowHostText);
     }
 
     public override void OnPlayerLeftRoom(NetPlayer otherPlayer)
     {
         if (match is not { IsRunning: true }) return;
         var name = string.IsNullOrWhiteSpace(otherPlayer.NickName) ? SomebodyName : RiderTags.Shorten(otherPlayer.NickName);
+        Device.Log.Info($"{otherPlayer} left the match; a computer rider takes over.");
         notice?.Show(name + LeftSuffix);
     }
 }

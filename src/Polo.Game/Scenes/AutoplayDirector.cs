@@ -157,16 +157,15 @@ public sealed partial class AutoplayDirector : MonoBehaviour
                 }
                 else if (match.IsAlive() && match!.Ending is MatchEnding.Abandoned or MatchEnding.Left)
                 {
-                    // The match cannot go on: back to the menu the way the player is offered.
                     (ending, endReason, team1Goals, team2Goals) = (match.Ending, match.EndReason, match.player_Goals, match.rival_Goals);
-                    Device.Log.Info($"Autoplay: the match ended early ({endReason}); back to the menu.");
-                    if (match.GetComponentInChildren<MatchLink>(includeInactive: true)?.lostBox is { Showing: true } box) box.PressPrimary();
-                    else match.Leave();
-                    Next(Stage.ToMenu, MenuStageSeconds);
+                    Device.Log.Info($"Autoplay: the match ended early ({endReason}).");
+                    Next(Stage.Result, MenuStageSeconds);
                 }
                 break;
             case Stage.Result when stageTime >= ResultSeconds:
-                match?.Leave();
+                // Back to the menu the way the player is offered: the lost match's box, or Leave.
+                if (match?.GetComponentInChildren<MatchLink>(includeInactive: true)?.lostBox is { Showing: true } box) box.PressPrimary();
+                else match?.Leave();
                 Next(Stage.ToMenu, MenuStageSeconds);
                 break;
             // With the room service gone the lobby cannot come back: the menu is the end of the road.

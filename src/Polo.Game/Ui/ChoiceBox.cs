@@ -47,7 +47,8 @@ public sealed class ChoiceBox : MonoBehaviour
     private void Wire(Button? button, string caption, Action action)
     {
         if (button is null) return;
-        if (button.GetComponentInChildren<Text>() is { } label) label.text = caption;
+        // The box may still be hidden here, and its captions with it.
+        if (button.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.text = caption;
         button.onClick.RemoveAllListeners();
         button.onClick.AddListener(() =>
         {
