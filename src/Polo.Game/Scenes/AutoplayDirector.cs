@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Polo.Engine;
 using Polo.Game.Match;
+using Polo.Game.Presentation;
 using Polo.Game.Matchmaking;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;

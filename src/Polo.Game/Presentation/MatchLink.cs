@@ -1,9 +1,9 @@
 using Polo.Engine;
 using Polo.Game.Platform.Lumo;
-using Polo.Game.Presentation;
+using Polo.Game.Match;
 using Polo.Game.Ui;
 
-namespace Polo.Game.Match;
+namespace Polo.Game.Presentation;
 
 /// <summary>
 /// What the room service's link means for the match on this member: a dropped or silent line
