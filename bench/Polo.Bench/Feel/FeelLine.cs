@@ -26,5 +26,6 @@ internal sealed class FeelLine(IClientTransport inner) : IClientTransport
     public bool SendsInFlight => inner.SendsInFlight;
     public int RoundTripMs => inner.RoundTripMs;
     public long? ServerClockMs => inner.ServerClockMs;
+    public int QuietMs => inner.QuietMs;
     public void Dispose() => inner.Dispose();
 }

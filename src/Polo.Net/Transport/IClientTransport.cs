@@ -27,4 +27,7 @@ public interface IClientTransport : IDisposable
     /// where client and server read one clock.
     /// </summary>
     long? ServerClockMs => null;
+
+    /// <summary>How long since anything came from the server (the library's own pings included), in ms; 0 when unknown.</summary>
+    int QuietMs => 0;
 }
