@@ -156,7 +156,7 @@ internal sealed class FeelMatch : IDisposable
             Member.SteerOwnRider();
             if (Host.Ball is { } hb && Member.Ball is { } mb)
                 frames.Add(new FeelFrame(wall.Elapsed.TotalSeconds, hb.transform.position, mb.transform.position, hb.HitCount, mb.HitCount,
-                    hb.PV?.OwnerActorNr ?? 0, mb.PV?.OwnerActorNr ?? 0, Riders(Host, Member)));
+                    hb.LastHitBy, mb.LastHitBy, Riders(Host, Member)));
             if (over is null && Host.Match?.isTimeOver == true && Member.Match?.isTimeOver == true) over = wall.Elapsed.TotalSeconds;
             return over is { } at && wall.Elapsed.TotalSeconds - at > 1;
         }, minutes * 60 + 30);
@@ -242,10 +242,10 @@ internal sealed class FeelDevice : IDisposable
 
 /// <summary>One frame of both games at one wall time.</summary>
 internal readonly record struct FeelFrame(double Seconds, Vector3 HostBall, Vector3 MemberBall, int HostHits, int MemberHits,
-    int HostSeesOwner, int MemberSeesOwner, (Vector3 Host, Vector3 Member)[] Riders)
+    int HostSeesHitter, int MemberSeesHitter, (Vector3 Host, Vector3 Member)[] Riders)
 {
-    public const string CsvHeader = "s,host_x,host_y,host_z,member_x,member_y,member_z,host_hits,member_hits,host_sees_owner,member_sees_owner";
+    public const string CsvHeader = "s,host_x,host_y,host_z,member_x,member_y,member_z,host_hits,member_hits,host_sees_hitter,member_sees_hitter";
 
     public string Csv() => string.Create(CultureInfo.InvariantCulture,
-        $"{Seconds:F4},{HostBall.X:F3},{HostBall.Y:F3},{HostBall.Z:F3},{MemberBall.X:F3},{MemberBall.Y:F3},{MemberBall.Z:F3},{HostHits},{MemberHits},{HostSeesOwner},{MemberSeesOwner}");
+        $"{Seconds:F4},{HostBall.X:F3},{HostBall.Y:F3},{HostBall.Z:F3},{MemberBall.X:F3},{MemberBall.Y:F3},{MemberBall.Z:F3},{HostHits},{MemberHits},{HostSeesHitter},{MemberSeesHitter}");
 }

@@ -23,6 +23,9 @@ public class Ball : MonoBehaviour
     /// <summary>Throws this copy has taken, from every member's mallets.</summary>
     public int HitCount { get; private set; }
 
+    /// <summary>The member whose mallet made the latest of them.</summary>
+    public int LastHitBy { get; private set; }
+
     // Hits this copy has shown, by hitter and room time: a hit is heard from its call or from the
     // hitter's stream, whichever comes first, and shown once.
     private const int RememberedHits = 16;
@@ -117,6 +120,7 @@ public class Ball : MonoBehaviour
         if (shown.Contains((by, atMs))) return false;
         shown.Enqueue((by, atMs));
         if (shown.Count > RememberedHits) shown.Dequeue();
+        LastHitBy = by;
         return true;
     }
 
