@@ -1,8 +1,8 @@
 #!/usr/bin/env python3
 """Compares the --trace files of two Polo windows on one machine, the host's and a member's, at the
 same wall time: the member's ball jumps of 4 m or more (resets apart), the host-member gap, and how
-long a hit took from one to the other (k-th hit against k-th hit; positive: the host's hit reached
-the member, negative: the member's reached the host).
+long a hit took from one to the other (each host hit against the nearest member hit; later: the
+host's hit reached the member, earlier: the member's reached the host).
 
     trace_compare.py HOST.csv MEMBER.csv"""
 import bisect
@@ -13,6 +13,7 @@ import sys
 SNAP = 4.0          # m in one frame
 RESET_RADIUS = 1.5  # m from the starting pose: the ball was put back
 RESET_WINDOW = 2.0  # s around the host's own reset
+MATCH_WINDOW = 1.5  # s: a hit further apart than this on the two games is not the same hit
 
 
 def read(path):
@@ -53,7 +54,15 @@ def main():
             (t0, a, _), (t1, b, _) = host[i - 1], host[i]
             k = (t - t0) / (t1 - t0) if t1 > t0 else 0.0
             gaps.append(math.dist(p, tuple(a[j] + (b[j] - a[j]) * k for j in range(3))))
-    delays = [(m - h) * 1000 for h, m in zip(hit_times(host), hit_times(member))]
+    # Each hit on the host against the nearest one on the member not yet taken: later, the host's
+    # hit reached the member; earlier, the member's reached the host.
+    left = hit_times(member)
+    delays = []
+    for h in hit_times(host):
+        near = min(left, key=lambda m: abs(m - h), default=None)
+        if near is not None and abs(near - h) <= MATCH_WINDOW:
+            delays.append((near - h) * 1000)
+            left.remove(near)
     to_member = [d for d in delays if d >= 0]
     to_host = [-d for d in delays if d < 0]
     seconds = member[-1][0] - member[0][0] if member else 0
