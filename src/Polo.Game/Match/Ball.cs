@@ -64,6 +64,9 @@ public class Ball : MonoBehaviour
     {
         var c = sphereCollider ?? GetComponent<SphereCollider>();
         if (c is not null) c.enabled = true;
+        // The host's reset is the one every member shows: it counted the goal, whatever the
+        // copy of whoever steers the ball saw.
+        if (network?.Client.IsHost == true) (PV ?? GetComponent<LumoView>())?.RequestOwnership();
         // A copy the stream has just put back does not jump back again.
         if (stream?.Placed() == false) return;
         transform.position = position;

@@ -67,4 +67,28 @@ public sealed class GoalResetTests(ITestOutputHelper output) : IDisposable
         Assert.True(memberBall.transform.position.Length() < 0.3f, $"the member's ball ended at {memberBall.transform.position}");
         Assert.True(memberBall.sphereCollider!.enabled);
     }
+
+    [Fact]
+    public void A_goal_only_the_hosts_copy_saw_puts_the_ball_back_on_the_member_that_steers_it()
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = DelayTicks;
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        memberBall.ThrowAt(Vector3.UnitZ); // the member steers the ball from now on
+        world.Step(60);
+        Score(hostBall); // the host's copy, a little off the member's, went in; the host counts it
+        var jumps = 0;
+        var last = memberBall.transform.position;
+        for (var frame = 0; frame < 300; frame++)
+        {
+            world.Step();
+            if (Vector3.Distance(memberBall.transform.position, last) >= JumpMetres) jumps++;
+            last = memberBall.transform.position;
+        }
+        Assert.Equal(1, jumps);
+        Assert.True(memberBall.transform.position.Length() < 0.3f, $"the member's ball ended at {memberBall.transform.position}");
+        Assert.True(hostBall.transform.position.Length() < 0.3f, $"the host's ball ended at {hostBall.transform.position}");
+    }
 }

@@ -39,10 +39,10 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     public float maxExtrapolation = 0.25f;
 
     /// <summary>A free body closes most of its gap to the stream in about this time.</summary>
-    public float blendSeconds = 0.15f;
+    public float blendSeconds = 0.1f;
 
     /// <summary>The fastest a free body may run to close its gap, on top of the stream's own motion.</summary>
-    public float maxCorrectionSpeed = 25f;
+    public float maxCorrectionSpeed = 35f;
 
     /// <summary>
     /// A hit that reaches a copy late puts the body where the hit has taken it by then, as a struck
