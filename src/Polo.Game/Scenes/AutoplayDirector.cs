@@ -169,8 +169,7 @@ public sealed partial class AutoplayDirector : MonoBehaviour
                 else match?.Leave();
                 Next(Stage.ToMenu, MenuStageSeconds);
                 break;
-            // With the room service gone the lobby cannot come back: the menu is the end of the road.
-            case Stage.ToMenu when ending == MatchEnding.Abandoned && Device.Scenes.ActiveSceneIndex == SceneIndices.Menu:
+            // With the room service gone the lobby cannot come back: after a while the menu is the end of the road.
             case Stage.ToMenu when Device.Scenes.ActiveSceneIndex == SceneIndices.Menu && stageTime > LobbyWaitSeconds:
             case Stage.ToMenu when BackInMenu():
                 Finish(true, null);
