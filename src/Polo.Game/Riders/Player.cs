@@ -65,6 +65,7 @@ public partial class Player : MonoBehaviour
     public LineRenderer? lineRenderer;
     public LumoView? PV { get; set; }
 
+    private LumoNetwork? network;
     private IPreferenceStore prefs = null!;
     private Log log = null!;
     private FrameTime frame = null!;
@@ -72,6 +73,7 @@ public partial class Player : MonoBehaviour
 
     public override void Awake()
     {
+        network = Device.GetService<LumoNetwork>();
         prefs = Device.Prefs;
         log = Device.Log;
         frame = Device.Time;
@@ -146,7 +148,7 @@ public partial class Player : MonoBehaviour
         {
             // Only the spawning member set the team; the host that takes a rider over reads it from the template.
             if (teamNumber == 0) teamNumber = GetComponent<RiderBadge>()?.team ?? 0;
-            UpdateAI();
+            SteerComputer();
             return;
         }
         // The human rider waits until this member's avatar has registered with the match.
@@ -160,7 +162,7 @@ public partial class Player : MonoBehaviour
         if (input.GetKeyDown(Key.F)) SendHit();
     }
 
-    private void SendHit() => PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);
+    internal void SendHit() => PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);
 
     private Button? FindHitButton() =>
         Device.Find(GameplayManagerName)?.transform.Find(HitButtonPath)?.GetComponent<Button>();

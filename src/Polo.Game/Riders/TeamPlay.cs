@@ -1,0 +1,185 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Game.Match;
+
+namespace Polo.Game.Riders;
+
+/// <summary>
+/// One computer rider playing for its team: it takes the order the team board gives it and rides
+/// with what a person has, the stick (<see cref="Player.RunAxis"/> through the rider's own
+/// controls, so the same paces and turning) and the hit, one call a swing. A striker comes at the
+/// ball along the line of its shot with the ball on its mallet side and swings only when facing
+/// down that line; everyone swings at a ball that is about to pass its mallet when the hit would
+/// send it upfield or at the rival goal.
+/// </summary>
+public sealed class TeamPlay
+{
+    /// <summary>Slowest pace while turning or lining up, as a share of the stick: the stick never rests at zero then, which would stop the turn.</summary>
+    public const float CreepStick = 0.06f;
+
+    /// <summary>A ball keeps about this share of its pace over the strike's lead (its drag is half a second).</summary>
+    private const float BallCarry = 0.85f;
+
+    /// <summary>A hit adds this pace along the facing (the ball's force over one physics step, on a ball of 1 kg).</summary>
+    private const float HitPace = Ball.HitForce * 0.02f;
+
+    private readonly Player rider;
+    private readonly TeamPlaySettings s;
+    private readonly HorseMotion? motion;
+    private readonly float hand;
+    private readonly float reach;
+    private double swingEnds = double.NegativeInfinity;
+
+    public TeamPlay(Player rider, TeamPlaySettings settings)
+    {
+        this.rider = rider;
+        s = settings;
+        motion = rider.GetComponent<HorseMotion>();
+        // Where the mallet head hangs beside the horse: the side the ball must pass on, and how far out.
+        var head = rider.GetComponentInChildren<MalletHit>(includeInactive: true)?.transform;
+        var offset = head is null ? new Vector3(0.8f, 0f, 0f) : head.position - rider.transform.position;
+        var across = Vector3.Dot(offset, rider.transform.right);
+        hand = across >= 0f ? 1f : -1f;
+        reach = MathF.Abs(across);
+    }
+
+    /// <summary>This frame's part, from the team board.</summary>
+    public TeamOrder Order { get; set; }
+
+    public TeamRole Role => Order.Role;
+
+    public bool Swinging(double now) => now < swingEnds;
+
+    public void Steer(Ball ball, float dt, double now)
+    {
+        TeamBoard.Of(rider.Device).Plan(ball, s);
+        var at = Position;
+        var heading = Heading;
+        var ballAt = TeamTactics.Flat(ball.transform.position);
+        var ballVelocity = ball.body is { } body ? TeamTactics.Flat(body.velocity) : Vector2.Zero;
+        var ballThen = ballAt + ballVelocity * (s.strikeLead * BallCarry);
+        var line = Vector2.Zero;
+        if (Order.Role == TeamRole.Striker)
+        {
+            line = ShotLine(ballThen, ballVelocity * BallCarry, Order.Aim.Point);
+            RideTheLine(at, ballThen, line);
+        }
+        else TakePlace(at, heading, Order.Spot, ballAt);
+
+        if (Swinging(now))
+        {
+            // Hold the course through the swing: the hit goes where the horse faces.
+            rider.RunAxis = rider.RunAxis with { X = 0f };
+        }
+        else if (MeetsBall(at, heading, ballThen) && WorthHitting(heading, ballAt, line))
+        {
+            swingEnds = now + Player.SwingSeconds;
+            rider.SendHit();
+        }
+        rider.UpdateControls(dt);
+    }
+
+    /// <summary>Rides to a place and waits there, facing the ball, as after a goal.</summary>
+    public void RideTo(Vector2 spot, Vector2 face, float dt)
+    {
+        TakePlace(Position, Heading, spot, face);
+        rider.UpdateControls(dt);
+    }
+
+    private Vector2 Position => TeamTactics.Flat(rider.transform.position);
+
+    private Vector2 Heading
+    {
+        get
+        {
+            var f = TeamTactics.Flat(rider.transform.forward);
+            return f.LengthSquared() > 1e-6f ? Vector2.Normalize(f) : new Vector2(0f, 1f);
+        }
+    }
+
+    private float Pace => motion?.Speed ?? rider.moveSpeed;
+
+    /// <summary>
+    /// The facing that sends the ball at the aim: the hit adds its pace along the facing to the
+    /// pace the ball has, so the facing leans against the ball's drift across the line.
+    /// </summary>
+    private static Vector2 ShotLine(Vector2 ball, Vector2 ballVelocity, Vector2 aim)
+    {
+        var to = aim - ball;
+        if (to.LengthSquared() < 1e-6f) return new Vector2(0f, 1f);
+        var d = Vector2.Normalize(to);
+        var across = new Vector2(d.Y, -d.X);
+        var drift = Math.Clamp(Vector2.Dot(ballVelocity, across) / HitPace, -0.8f, 0.8f);
+        return Vector2.Normalize(d * MathF.Sqrt(1f - drift * drift) - across * drift);
+    }
+
+    /// <summary>Onto the line through the ball, at a point ahead on it; from the wrong side of the ball, round behind it first.</summary>
+    private void RideTheLine(Vector2 at, Vector2 ball, Vector2 u)
+    {
+        var n = new Vector2(u.Y, -u.X);
+        // Where the horse passes when its mallet head meets the ball.
+        var through = ball - n * (hand * reach);
+        var rel = at - through;
+        var along = Vector2.Dot(rel, u);
+        var side = Vector2.Dot(rel, n);
+        if (along >= -1f || (MathF.Abs(side) > 2.5f && along > -6f))
+        {
+            var round = side >= 0f ? 1f : -1f;
+            Drive(at, Heading, through - u * 8f + n * (round * 3f), s.gallop);
+            return;
+        }
+        var pace = -along > 12f ? s.gallop : s.strikePace;
+        Drive(at, Heading, through + u * (along + s.lineLookAhead), pace);
+    }
+
+    private void TakePlace(Vector2 at, Vector2 heading, Vector2 spot, Vector2 face)
+    {
+        var distance = Vector2.Distance(at, spot);
+        if (distance > s.arrived)
+        {
+            Drive(at, heading, spot, MathF.Min(s.gallop, 1.5f + distance * 0.8f));
+            return;
+        }
+        var look = face - at;
+        var error = look.LengthSquared() > 1e-6f ? TeamTactics.SignedAngle(heading, look) : 0f;
+        // Turn at a creep to face the play; stand once facing it.
+        rider.RunAxis = MathF.Abs(error) > s.fullTurnDegrees
+            ? new Vector2(MathF.Sign(error), CreepStick)
+            : Vector2.Zero;
+    }
+
+    private void Drive(Vector2 at, Vector2 heading, Vector2 target, float pace)
+    {
+        var to = target - at;
+        if (to.LengthSquared() < 1e-4f)
+        {
+            rider.RunAxis = Vector2.Zero;
+            return;
+        }
+        var error = TeamTactics.SignedAngle(heading, to);
+        // A sharp turn is ridden slowly, so the horse does not swing wide of its line.
+        if (MathF.Abs(error) > 60f) pace = MathF.Min(pace, 3f);
+        var perStick = MetresPerVertical * MathF.Max(rider.moveSpeed, 0.5f);
+        rider.RunAxis = new Vector2(Math.Clamp(error / s.fullTurnDegrees, -1f, 1f), Math.Clamp(pace / perStick, CreepStick, 1f));
+    }
+
+    private float MetresPerVertical => motion?.metresPerSecondPerVertical ?? 1f;
+
+    /// <summary>Whether the mallet head, riding on as now, will be at the ball when the swing comes down.</summary>
+    private bool MeetsBall(Vector2 at, Vector2 heading, Vector2 ballThen)
+    {
+        var right = new Vector2(heading.Y, -heading.X);
+        var head = at + heading * (Pace * s.strikeLead) + right * (hand * reach);
+        var miss = ballThen - head;
+        return MathF.Abs(Vector2.Dot(miss, heading)) < s.strikeAlong && MathF.Abs(Vector2.Dot(miss, right)) < s.strikeAcross;
+    }
+
+    /// <summary>A striker swings facing down its line (or at the goal); the others when the hit sends the ball upfield.</summary>
+    private bool WorthHitting(Vector2 heading, Vector2 ball, Vector2 line)
+    {
+        var team = rider.teamNumber;
+        if (TeamTactics.OnTarget(s, ball, heading, TeamTactics.RivalGoal(s, team))) return true;
+        if (Order.Role == TeamRole.Striker) return MathF.Abs(TeamTactics.SignedAngle(heading, line)) < s.aimDegrees;
+        return heading.Y * TeamTactics.Attack(team) > 0.3f;
+    }
+}

@@ -1,0 +1,75 @@
+namespace Polo.Game.Riders;
+
+/// <summary>
+/// The numbers of team play, apart from the behaviour: the ground it plays on (the rider templates
+/// copy it from the field) and how the roles spread over it, in metres and seconds.
+/// </summary>
+public sealed class TeamPlaySettings
+{
+    // The ground: team 1 defends the -z end.
+    public float halfLength = 40f;
+    public float halfWidth = 20f;
+    public float goalMouth = 13f;
+
+    /// <summary>Places are kept this far inside the boards.</summary>
+    public float boardMargin = 2.5f;
+
+    /// <summary>The keeper's place: this far out from its goal line, on the line to the ball, inside the posts.</summary>
+    public float keeperDepth = 3.5f;
+    public float keeperPostMargin = 1.5f;
+
+    /// <summary>The keeper goes for a ball this close to the middle of its goal line.</summary>
+    public float keeperClearRadius = 17f;
+
+    /// <summary>The defender's place: this share of the way from the ball to its goal, within these distances of the ball.</summary>
+    public float defenderShare = 0.45f;
+    public float defenderNear = 9f;
+    public float defenderFar = 22f;
+
+    /// <summary>Places of attackers off the ball: ahead of it, across the field, and behind it.</summary>
+    public float supportAhead = 15f;
+    public float supportAcross = 14f;
+    public float supportBehind = 13f;
+
+    /// <summary>Shots are taken from this close to the middle of the rival goal line; aimed this far inside the posts.</summary>
+    public float shotRange = 30f;
+    public float shotPostMargin = 2.5f;
+
+    /// <summary>A pass goes to a team-mate this far away, this much nearer the goal, with no rival this close to it or its line.</summary>
+    public float passNear = 8f;
+    public float passFar = 28f;
+    public float passGain = 8f;
+    public float passOpen = 6f;
+    public float passLineOpen = 2.5f;
+
+    /// <summary>A pass is aimed this many seconds of the team-mate's riding ahead of it.</summary>
+    public float passLead = 0.6f;
+
+    /// <summary>Paces in metres per second: a gallop, the pace of the last metres to a strike, and the pace when there.</summary>
+    public float gallop = 8f;
+    public float strikePace = 5f;
+
+    /// <summary>A heading error of this many degrees puts the stick all the way over.</summary>
+    public float fullTurnDegrees = 25f;
+
+    /// <summary>The rider steers at a point on the line of its shot this far ahead of where it is.</summary>
+    public float lineLookAhead = 6f;
+
+    /// <summary>Swing when the mallet head will meet the ball this many seconds on, within these distances of it.</summary>
+    public float strikeLead = 0.64f;
+    public float strikeAlong = 0.9f;
+    public float strikeAcross = 0.5f;
+
+    /// <summary>The facing must be this close to the line of the shot when it swings.</summary>
+    public float aimDegrees = 8f;
+
+    /// <summary>A striker holds the ball while the next best is this many seconds behind it.</summary>
+    public float strikerHold = 0.8f;
+
+    /// <summary>A striker is beaten when a rival is this much nearer the ball, or the ball is this far behind it.</summary>
+    public float beatenMargin = 3f;
+    public float beatenBehind = 2f;
+
+    /// <summary>A place is reached within this distance; the rider then waits facing the ball.</summary>
+    public float arrived = 1.5f;
+}
