@@ -174,12 +174,26 @@ public sealed class TeamPlay
         return MathF.Abs(Vector2.Dot(miss, heading)) < s.strikeAlong && MathF.Abs(Vector2.Dot(miss, right)) < s.strikeAcross;
     }
 
+    private bool Pressed(Vector2 ball)
+    {
+        foreach (var badge in RiderRoster.Of(rider.Device).Riders)
+        {
+            if (badge.team == rider.teamNumber) continue;
+            var p = badge.transform.position;
+            if (Vector2.Distance(new Vector2(p.X, p.Z), ball) < s.pressed) return true;
+        }
+        return false;
+    }
+
     /// <summary>A striker swings facing down its line (or at the goal); the others when the hit sends the ball upfield.</summary>
     private bool WorthHitting(Vector2 heading, Vector2 ball, Vector2 line)
     {
         var team = rider.teamNumber;
         if (TeamTactics.OnTarget(s, ball, heading, TeamTactics.RivalGoal(s, team))) return true;
-        if (Order.Role == TeamRole.Striker) return MathF.Abs(TeamTactics.SignedAngle(heading, line)) < s.aimDegrees;
-        return heading.Y * TeamTactics.Attack(team) > 0.3f;
+        var upfield = heading.Y * TeamTactics.Attack(team);
+        if (Order.Role != TeamRole.Striker) return upfield > 0.3f;
+        if (MathF.Abs(TeamTactics.SignedAngle(heading, line)) < s.aimDegrees) return true;
+        // Pressed by a rival, a striker takes any hit upfield rather than lose the ball lining up.
+        return upfield > 0.5f && Pressed(ball);
     }
 }

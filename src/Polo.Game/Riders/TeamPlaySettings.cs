@@ -61,7 +61,10 @@ public sealed class TeamPlaySettings
     public float strikeAcross = 0.5f;
 
     /// <summary>The facing must be this close to the line of the shot when it swings.</summary>
-    public float aimDegrees = 8f;
+    public float aimDegrees = 10f;
+
+    /// <summary>A rival this close to the ball presses the striker: any hit upfield will do then.</summary>
+    public float pressed = 6f;
 
     /// <summary>A striker holds the ball while the next best is this many seconds behind it.</summary>
     public float strikerHold = 0.8f;
