@@ -61,7 +61,7 @@ public sealed class TeamPlay
         var line = Vector2.Zero;
         if (Order.Role == TeamRole.Striker)
         {
-            line = ShotLine(ballThen, ballVelocity * BallCarry, Order.Aim.Point);
+            line = Rideable(ballThen, ShotLine(ballThen, ballVelocity * BallCarry, Order.Aim.Point));
             RideTheLine(at, ballThen, line);
         }
         else TakePlace(at, heading, Order.Spot, ballAt);
@@ -112,6 +112,40 @@ public sealed class TeamPlay
         var drift = Math.Clamp(Vector2.Dot(ballVelocity, across) / HitPace, -0.8f, 0.8f);
         return Vector2.Normalize(d * MathF.Sqrt(1f - drift * drift) - across * drift);
     }
+
+    /// <summary>
+    /// A ball against a board cannot always be met down the best line: the horse would have to
+    /// come from beyond the board. Then the line nearest the best one that the horse can ride, so
+    /// the ball comes off the board at an angle.
+    /// </summary>
+    private Vector2 Rideable(Vector2 ball, Vector2 u)
+    {
+        for (var step = 0; step <= RideableSteps; step++)
+        {
+            foreach (var sign in step == 0 ? One : Both)
+            {
+                var angle = sign * step * RideableStepDegrees * MathF.PI / 180f;
+                var (sin, cos) = MathF.SinCos(angle);
+                var turned = new Vector2(u.X * cos + u.Y * sin, -u.X * sin + u.Y * cos);
+                var n = new Vector2(turned.Y, -turned.X);
+                var through = ball - n * (hand * reach);
+                if (OnGround(through) && OnGround(through - turned * LineUpMetres)) return turned;
+            }
+        }
+        return u;
+    }
+
+    private const int RideableSteps = 9;
+    private const float RideableStepDegrees = 20f;
+
+    /// <summary>The horse wants this much straight line behind the ball to line up.</summary>
+    private const float LineUpMetres = 4f;
+
+    private static readonly float[] One = [1f];
+    private static readonly float[] Both = [1f, -1f];
+
+    private bool OnGround(Vector2 p) =>
+        MathF.Abs(p.X) < s.halfWidth - s.boardMargin / 4f && MathF.Abs(p.Y) < s.halfLength - s.boardMargin / 4f;
 
     /// <summary>Onto the line through the ball, at a point ahead on it; from the wrong side of the ball, round behind it first.</summary>
     private void RideTheLine(Vector2 at, Vector2 ball, Vector2 u)
