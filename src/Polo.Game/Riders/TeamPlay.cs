@@ -62,7 +62,7 @@ public sealed class TeamPlay
         if (Order.Role == TeamRole.Striker)
         {
             line = Rideable(ballThen, ShotLine(ballThen, ballVelocity * BallCarry, Order.Aim.Point));
-            RideTheLine(at, ballThen, line);
+            RideTheLine(at, ballThen, line, Vector2.Dot(ballVelocity, line));
         }
         else TakePlace(at, heading, Order.Spot, ballAt);
 
@@ -148,7 +148,7 @@ public sealed class TeamPlay
         MathF.Abs(p.X) < s.halfWidth - s.boardMargin / 4f && MathF.Abs(p.Y) < s.halfLength - s.boardMargin / 4f;
 
     /// <summary>Onto the line through the ball, at a point ahead on it; from the wrong side of the ball, round behind it first.</summary>
-    private void RideTheLine(Vector2 at, Vector2 ball, Vector2 u)
+    private void RideTheLine(Vector2 at, Vector2 ball, Vector2 u, float ballPace)
     {
         var n = new Vector2(u.Y, -u.X);
         // Where the horse passes when its mallet head meets the ball.
@@ -162,7 +162,8 @@ public sealed class TeamPlay
             Drive(at, Heading, through - u * 8f + n * (round * 3f), s.gallop);
             return;
         }
-        var pace = -along > 12f ? s.gallop : s.strikePace;
+        // The last metres close in on the ball at a steady pace, however fast it rolls away.
+        var pace = -along > 12f ? s.gallop : Math.Clamp(MathF.Max(ballPace, 0f) + s.strikePace, s.strikePace, s.gallop);
         Drive(at, Heading, through + u * (along + s.lineLookAhead), pace);
     }
 
