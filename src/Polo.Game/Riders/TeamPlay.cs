@@ -159,7 +159,9 @@ public sealed class TeamPlay
         if (along >= -1f || (MathF.Abs(side) > 2.5f && along > -6f))
         {
             var round = side >= 0f ? 1f : -1f;
-            Drive(at, Heading, through - u * 8f + n * (round * 3f), s.gallop);
+            // Round, but never at a point behind a board, where the horse would stick.
+            var behind = TeamTactics.Inside(s, through - u * 8f + n * (round * 3f));
+            Drive(at, Heading, behind, s.gallop);
             return;
         }
         // The last metres close in on the ball at a steady pace, however fast it rolls away.
