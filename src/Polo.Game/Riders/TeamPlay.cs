@@ -43,6 +43,12 @@ public sealed class TeamPlay
         reach = MathF.Abs(across);
     }
 
+    /// <summary>A ball slower than this, in metres per second, lies still.</summary>
+    private const float StillPace = 0.5f;
+
+    /// <summary>How long the ball has lain still, as this rider saw it.</summary>
+    public float StillFor { get; private set; }
+
     /// <summary>This frame's part, from the team board.</summary>
     public TeamOrder Order { get; set; }
 
@@ -58,6 +64,7 @@ public sealed class TeamPlay
         var ballAt = TeamTactics.Flat(ball.transform.position);
         var ballVelocity = ball.body is { } body ? TeamTactics.Flat(body.velocity) : Vector2.Zero;
         var ballThen = ballAt + ballVelocity * (s.strikeLead * BallCarry);
+        StillFor = ballVelocity.Length() < StillPace ? StillFor + dt : 0f;
         var line = Vector2.Zero;
         if (Order.Role == TeamRole.Striker)
         {
@@ -230,7 +237,9 @@ public sealed class TeamPlay
         var upfield = heading.Y * TeamTactics.Attack(team);
         if (Order.Role != TeamRole.Striker) return upfield > 0.3f;
         if (MathF.Abs(TeamTactics.SignedAngle(heading, line)) < s.aimDegrees) return true;
-        // Pressed by a rival, a striker takes any hit upfield rather than lose the ball lining up.
-        return upfield > 0.5f && Pressed(ball);
+        // Pressed by a rival, a striker takes any hit upfield rather than lose the ball lining up;
+        // a ball that has lain still a while (in a corner, at a post) is got out any way but into the own goal.
+        if (upfield > 0.5f && Pressed(ball)) return true;
+        return StillFor >= s.stuckSeconds && !TeamTactics.OnTarget(s, ball, heading, TeamTactics.OwnGoal(s, team));
     }
 }

@@ -66,6 +66,9 @@ public sealed class TeamPlaySettings
     /// <summary>A rival this close to the ball presses the striker: any hit upfield will do then.</summary>
     public float pressed = 6f;
 
+    /// <summary>After the ball has lain still this long, a striker takes any hit that does not go into its own goal.</summary>
+    public float stuckSeconds = 3f;
+
     /// <summary>A striker holds the ball while the next best is this many seconds behind it.</summary>
     public float strikerHold = 0.8f;
 
