@@ -52,15 +52,18 @@ public partial class Player
     /// </summary>
     private void SteerComputer()
     {
-        if (!styleChosen && teamNumber != 0)
-        {
-            styleChosen = true;
-            if (ComputerPlay.In(Device, network?.CurrentRoom?.Name, teamNumber) == ComputerStyle.TeamPlay) TeamBrain = new TeamPlay(this, teamPlay);
-        }
+        if (!styleChosen && teamNumber != 0) PlayAs(ComputerPlay.In(Device, network?.CurrentRoom?.Name, teamNumber));
         if (ball?.GetComponent<Ball>() is not { } b) return;
         if (b.IsResetting) RideHome();
         else if (TeamBrain is { } brain) brain.Steer(b, frame.DeltaTime, frame.Time);
         else UpdateAI();
+    }
+
+    /// <summary>Sets how the computer rides this rider from now on.</summary>
+    public void PlayAs(ComputerStyle style)
+    {
+        styleChosen = true;
+        TeamBrain = style == ComputerStyle.TeamPlay ? new TeamPlay(this, teamPlay) : null;
     }
 
     /// <summary>Back towards the own half: a keeper to its goal, everybody else to the nearest spawn point of its side.</summary>

@@ -106,7 +106,10 @@ public sealed class TeamBoard
         var defender = size >= 3 ? Keep(defenders, team, keeper, seat => Vector2.Distance(seat.At, TeamTactics.DefenderSpot(s, team, ball))) : null;
         defenders[team] = defender?.Rider;
 
-        var keeperMayGo = Vector2.Distance(ball, TeamTactics.OwnGoal(s, team)) < s.keeperClearRadius;
+        // A ball rolling at the goal is met in the mouth, on its path; one lying near it is cleared.
+        var ownGoal = TeamTactics.OwnGoal(s, team);
+        var keeperMayGo = Vector2.Distance(ball, ownGoal) < s.keeperClearRadius
+            && Vector2.Dot(ballVelocity, Vector2.Normalize(ownGoal - ball)) < s.keeperWaitsPace;
         Seat? striker = null, second = null;
         float best = float.PositiveInfinity, next = float.PositiveInfinity;
         Seat? person = null;
@@ -149,7 +152,7 @@ public sealed class TeamBoard
                 if (seat == keeper && !aim.Shot && !aim.Pass) aim = aim with { Point = Clearance(s, team, ball) };
                 seat.Rider.TeamBrain!.Order = new TeamOrder(TeamRole.Striker, ball, aim);
             }
-            else if (seat == keeper) Order(seat, TeamRole.Keeper, TeamTactics.KeeperSpot(s, team, ball, ballVelocity));
+            else if (seat == keeper) Order(seat, TeamRole.Keeper, TeamTactics.KeeperSpot(s, team, ball, ballVelocity, seat.At));
             else if (seat == defender) Order(seat, TeamRole.Defender, TeamTactics.DefenderSpot(s, team, ball));
             else free.Add(seat);
         }

@@ -71,7 +71,7 @@ public sealed class TeamPlay
             line = Rideable(ballThen, ShotLine(ballThen, ballVelocity * BallCarry, Order.Aim.Point));
             RideTheLine(at, ballThen, line, Vector2.Dot(ballVelocity, line));
         }
-        else TakePlace(at, heading, Order.Spot, ballAt);
+        else TakePlace(at, heading, Order.Role == TeamRole.Keeper ? MalletOnPath(Order.Spot) : Order.Spot, ballAt);
 
         if (Swinging(now))
         {
@@ -176,6 +176,14 @@ public sealed class TeamPlay
         Drive(at, Heading, through + u * (along + s.lineLookAhead), pace);
     }
 
+    /// <summary>A keeper facing upfield stands with its mallet head, not its horse, on the ball's path.</summary>
+    private Vector2 MalletOnPath(Vector2 spot)
+    {
+        var upfield = new Vector2(0f, TeamTactics.Attack(rider.teamNumber));
+        var right = new Vector2(upfield.Y, -upfield.X);
+        return spot - right * (hand * reach);
+    }
+
     private void TakePlace(Vector2 at, Vector2 heading, Vector2 spot, Vector2 face)
     {
         var distance = Vector2.Distance(at, spot);
@@ -201,8 +209,10 @@ public sealed class TeamPlay
             return;
         }
         var error = TeamTactics.SignedAngle(heading, to);
-        // A sharp turn is ridden slowly, so the horse does not swing wide of its line.
-        if (MathF.Abs(error) > 60f) pace = MathF.Min(pace, 3f);
+        // A sharp turn is ridden slowly, so the horse does not swing wide of its line; a turn
+        // right round is made almost on the spot.
+        if (MathF.Abs(error) > s.turnOnTheSpotDegrees) pace = 0f;
+        else if (MathF.Abs(error) > s.sharpTurnDegrees) pace = MathF.Min(pace, s.sharpTurnPace);
         var perStick = MetresPerVertical * MathF.Max(rider.moveSpeed, 0.5f);
         rider.RunAxis = new Vector2(Math.Clamp(error / s.fullTurnDegrees, -1f, 1f), Math.Clamp(pace / perStick, CreepStick, 1f));
     }
@@ -215,7 +225,9 @@ public sealed class TeamPlay
         var right = new Vector2(heading.Y, -heading.X);
         var head = at + heading * (Pace * s.strikeLead) + right * (hand * reach);
         var miss = ballThen - head;
-        return MathF.Abs(Vector2.Dot(miss, heading)) < s.strikeAlong && MathF.Abs(Vector2.Dot(miss, right)) < s.strikeAcross;
+        // A striker has lined up for a clean contact; anyone else takes what the mallet can reach.
+        var across = Order.Role == TeamRole.Striker ? s.strikeAcross : s.reachAcross;
+        return MathF.Abs(Vector2.Dot(miss, heading)) < s.strikeAlong && MathF.Abs(Vector2.Dot(miss, right)) < across;
     }
 
     private bool Pressed(Vector2 ball)

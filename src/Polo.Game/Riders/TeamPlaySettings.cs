@@ -21,6 +21,9 @@ public sealed class TeamPlaySettings
     /// <summary>The keeper goes for a ball this close to the middle of its goal line.</summary>
     public float keeperClearRadius = 17f;
 
+    /// <summary>A ball coming at the goal faster than this (metres per second) is waited for in the mouth, on its path.</summary>
+    public float keeperWaitsPace = 3f;
+
     /// <summary>The defender's place: this share of the way from the ball to its goal, within these distances of the ball.</summary>
     public float defenderShare = 0.45f;
     public float defenderNear = 9f;
@@ -52,6 +55,11 @@ public sealed class TeamPlaySettings
     /// <summary>A heading error of this many degrees puts the stick all the way over.</summary>
     public float fullTurnDegrees = 25f;
 
+    /// <summary>Past this heading error a turn is ridden at this pace; past the second, at a creep.</summary>
+    public float sharpTurnDegrees = 45f;
+    public float sharpTurnPace = 3f;
+    public float turnOnTheSpotDegrees = 100f;
+
     /// <summary>The rider steers at a point on the line of its shot this far ahead of where it is.</summary>
     public float lineLookAhead = 6f;
 
@@ -59,6 +67,7 @@ public sealed class TeamPlaySettings
     public float strikeLead = 0.64f;
     public float strikeAlong = 0.9f;
     public float strikeAcross = 0.5f;
+    public float reachAcross = 0.9f;
 
     /// <summary>The facing must be this close to the line of the shot when it swings.</summary>
     public float aimDegrees = 10f;

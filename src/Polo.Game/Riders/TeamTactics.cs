@@ -27,13 +27,28 @@ public static class TeamTactics
     /// In front of the mouth on the line from the middle of the goal to the ball; where a ball
     /// rolls at the goal, on the ball's path instead, always inside the posts.
     /// </summary>
-    public static Vector2 KeeperSpot(TeamPlaySettings s, int team, Vector2 ball, Vector2 ballVelocity)
+    /// <remarks>
+    /// A horse cannot step sideways, so for a rolling ball the keeper takes the point of its path
+    /// nearest to where the keeper is, up to twice its depth out: a short ride across the path.
+    /// </remarks>
+    public static Vector2 KeeperSpot(TeamPlaySettings s, int team, Vector2 ball, Vector2 ballVelocity, Vector2? keeper = null)
     {
         var goal = OwnGoal(s, team);
-        var z = goal.Y + Attack(team) * s.keeperDepth;
+        var a = Attack(team);
+        var z = goal.Y + a * s.keeperDepth;
         var x = ball.X * s.keeperDepth / MathF.Max(s.keeperDepth, MathF.Abs(ball.Y - goal.Y));
-        var towards = -Attack(team) * ballVelocity.Y;
-        if (towards > 1f && MathF.Abs(ball.Y - z) > 0.5f) x = ball.X + ballVelocity.X / ballVelocity.Y * (z - ball.Y);
+        var towards = -a * ballVelocity.Y;
+        if (towards > 1f && MathF.Abs(ball.Y - z) > 0.5f)
+        {
+            x = ball.X + ballVelocity.X / ballVelocity.Y * (z - ball.Y);
+            if (keeper is { } at)
+            {
+                var along = Vector2.Normalize(ballVelocity);
+                var nearest = ball + along * MathF.Max(0f, Vector2.Dot(at - ball, along));
+                var depth = (nearest.Y - goal.Y) * a;
+                if (depth > 1f && depth < 2f * s.keeperDepth) (x, z) = (nearest.X, nearest.Y);
+            }
+        }
         var post = s.goalMouth / 2f - s.keeperPostMargin;
         return new Vector2(Math.Clamp(x, -post, post), z);
     }
