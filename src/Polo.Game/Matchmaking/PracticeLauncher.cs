@@ -88,9 +88,9 @@ public sealed class PracticeLauncher : LumoCallbacks
     public override void OnDisconnected(string cause) =>
         Fail("The room service is not reachable: " + cause, "The room service cannot be reached, so the practice match cannot start.");
 
-    /// <summary>The home screen's choice; anything else reads as the classic chase.</summary>
+    /// <summary>The home screen's choice, by its exact name; anything else (a number too) reads as the classic chase.</summary>
     public static ComputerStyle StoredStyle(IPreferenceStore prefs) =>
-        Enum.TryParse<ComputerStyle>(prefs.GetString(PrefKeys.ComputerPlay), out var style) && Enum.IsDefined(style) ? style : ComputerStyle.Classic;
+        prefs.GetString(PrefKeys.ComputerPlay) == nameof(ComputerStyle.TeamPlay) ? ComputerStyle.TeamPlay : ComputerStyle.Classic;
 
     private void Fail(string logLine, string forPlayer)
     {

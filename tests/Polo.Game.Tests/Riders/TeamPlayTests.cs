@@ -77,26 +77,27 @@ public sealed class TeamPlayTests : IDisposable
     }
 
     [Theory]
-    [InlineData(-8f, 22f, 5f, -13f)]
-    [InlineData(6f, 24f, -3f, -12f)]
-    [InlineData(0f, 20f, 0f, -14f)]
-    public void The_keeper_holds_its_mouth_against_a_ball_rolling_at_it(float x, float z, float vx, float vz)
+    [InlineData(0f, 20f, 14f)]     // straight down the middle
+    [InlineData(-5f, 22f, 13f)]    // from the left
+    [InlineData(6f, 22f, 13f)]     // from the right
+    public void The_keeper_holds_its_mouth_against_a_ball_rolling_at_it(float x, float z, float pace)
     {
         // Team 2 defends +z; of its two riders the template's goalkeeper keeps goal.
         var keeper = Only(4, p => p.teamNumber == 2 && p.goalKeeper);
         var s = keeper.teamPlay;
-        Place(keeper, new Vector3(0f, 0f, s.halfLength - s.keeperDepth), 180f);
+        var spot = new Vector3(0f, 0f, s.halfLength - s.keeperDepth);
+        Place(keeper, spot, 180f);
         match.World.Step(30);
-        Roll(new Vector3(x, 0f, z), new Vector3(vx, 0f, -vz));
+        var from = new Vector3(x, 0f, z);
+        Roll(from, Vector3.Normalize(keeper.transform.position with { Y = 0f } - from) * pace);
         var hits = Ball.HitCount;
         var mouth = s.goalMouth / 2f;
         for (var frame = 0; frame < 180 && Ball.HitCount == hits; frame++)
         {
             match.World.Step();
             var at = keeper.transform.position;
-            if (frame % 8 == 0) Console.Error.WriteLine($"DBG {frame} {keeper.TeamBrain!.Role} at {at} spot {keeper.TeamBrain.Order.Spot} fwd {keeper.transform.forward} ball {Ball.transform.position} {Ball.body!.velocity} axis {keeper.RunAxis}");
-            Assert.True(keeper.TeamBrain!.Role == TeamRole.Keeper && MathF.Abs(at.X) < mouth && at.Z > s.halfLength - 3f * s.keeperDepth,
-                $"the keeper ({keeper.TeamBrain!.Role}) left its mouth for {at} at frame {frame}, the ball at {Ball.transform.position} {Ball.body!.velocity}");
+            Assert.True(keeper.TeamBrain!.Role == TeamRole.Keeper && MathF.Abs(at.X) < mouth && at.Z > s.halfLength - 2f * s.keeperDepth,
+                $"the keeper ({keeper.TeamBrain!.Role}) left its mouth for {at} at frame {frame}, the ball at {Ball.transform.position}");
         }
         Assert.True(Ball.HitCount > hits, "the keeper let the ball by");
         match.World.Step(60);
