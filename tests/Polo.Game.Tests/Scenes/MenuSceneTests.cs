@@ -237,6 +237,7 @@ public sealed class MenuSceneTests : IDisposable
         world.Step();
         Assert.Equal(before, Values(Home(d)));
     }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
