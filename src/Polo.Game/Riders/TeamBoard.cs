@@ -176,18 +176,19 @@ public sealed class TeamBoard
         seat.Rider.TeamBrain!.Order = new TeamOrder(role, spot, default);
 
     /// <summary>The rider who had the role keeps it while it plays on; otherwise the one that fits best.</summary>
+    /// <remarks>A fit below zero is a claim: such a rider (the template's goalkeeper) takes the role even from a holder.</remarks>
     private Seat? Keep(Player?[] holders, int team, Seat? taken, Func<Seat, float> fit)
     {
-        Seat? best = null;
+        Seat? best = null, holder = null;
         var bestFit = float.PositiveInfinity;
         foreach (var seat in seats)
         {
             if (seat.Badge.team != team || !seat.Thinking || seat == taken) continue;
-            if (seat.Rider == holders[team]) return seat;
+            if (seat.Rider == holders[team]) holder = seat;
             var f = fit(seat);
             if (f < bestFit) (best, bestFit) = (seat, f);
         }
-        return best;
+        return holder is not null && (bestFit >= 0f || fit(holder) < 0f) ? holder : best;
     }
 
     /// <summary>Seconds to a point behind the ball on its way to the rival goal: the ride, and the turn to start it.</summary>
