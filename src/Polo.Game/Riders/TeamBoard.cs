@@ -78,8 +78,7 @@ public sealed class TeamBoard
             seat.Rider = rider;
             seat.Badge = badge;
             seat.At = TeamTactics.Flat(rider.transform.position);
-            var f = TeamTactics.Flat(rider.transform.forward);
-            seat.Heading = f.LengthSquared() > 1e-6f ? Vector2.Normalize(f) : new Vector2(0f, 1f);
+            seat.Heading = TeamTactics.Heading(rider.transform.forward);
             seat.Velocity = seat.Heading * (badge.Motion?.Speed ?? 0f);
             seats.Add(seat);
         }

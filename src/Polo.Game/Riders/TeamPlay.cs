@@ -95,14 +95,7 @@ public sealed class TeamPlay
 
     private Vector2 Position => TeamTactics.Flat(rider.transform.position);
 
-    private Vector2 Heading
-    {
-        get
-        {
-            var f = TeamTactics.Flat(rider.transform.forward);
-            return f.LengthSquared() > 1e-6f ? Vector2.Normalize(f) : new Vector2(0f, 1f);
-        }
-    }
+    private Vector2 Heading => TeamTactics.Heading(rider.transform.forward);
 
     private float Pace => motion?.Speed ?? rider.moveSpeed;
 

@@ -18,6 +18,13 @@ public static class TeamTactics
 
     public static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
+    /// <summary>A facing on the ground, one long; straight up or down reads as +z.</summary>
+    public static Vector2 Heading(Vector3 forward)
+    {
+        var f = Flat(forward);
+        return f.LengthSquared() > 1e-6f ? Vector2.Normalize(f) : new Vector2(0f, 1f);
+    }
+
     /// <summary>A point kept inside the boards.</summary>
     public static Vector2 Inside(TeamPlaySettings s, Vector2 p) => new(
         Math.Clamp(p.X, -s.halfWidth + s.boardMargin, s.halfWidth - s.boardMargin),
