@@ -212,7 +212,8 @@ public partial class Player : MonoBehaviour
     {
         riderAnimator?.SetBool(HitParameter, false);
         if (MalletCollider is { } c) c.enabled = false;
-        if (IsComputerHere) ExitHitActions();
+        // The ride back after a swing is the classic chase's; a team-play rider has its orders.
+        if (IsComputerHere && TeamBrain is null) ExitHitActions();
         SetLocalHitButton(true);
     }
 
