@@ -65,11 +65,11 @@ public partial class Player : MonoBehaviour
     public LineRenderer? lineRenderer;
     public LumoView? PV { get; set; }
 
-    private LumoNetwork? network;
     private IPreferenceStore prefs = null!;
     private Log log = null!;
     private FrameTime frame = null!;
     private InputState input = null!;
+    private LumoNetwork? network;
 
     public override void Awake()
     {
@@ -143,6 +143,14 @@ public partial class Player : MonoBehaviour
     public override void Update()
     {
         if (PV is not { IsSteeredHere: true }) return;
+        if (network is { IsLinkQuiet: true })
+        {
+            // While the line is down the match waits: a rider that rode on alone would only be
+            // pulled back when the link returns. It slows to a stop as a released stick does.
+            RunAxis = Vector2.Zero;
+            UpdateControls(frame.DeltaTime);
+            return;
+        }
         if (!GetBall()) return;
         if (IsComputerHere)
         {
