@@ -180,15 +180,16 @@ public sealed class TeamPlay
     private void TakePlace(Vector2 at, Vector2 heading, Vector2 spot, Vector2 face)
     {
         var distance = Vector2.Distance(at, spot);
-        if (distance > s.arrived)
+        if (distance > (Order.Role == TeamRole.Keeper ? s.keeperArrived : s.arrived))
         {
             Drive(at, heading, spot, MathF.Min(s.gallop, 1.5f + distance * 0.8f));
             return;
         }
-        var look = face - at;
+        // A keeper faces upfield, where its hits must go; the others face the play.
+        var look = Order.Role == TeamRole.Keeper ? new Vector2(0f, TeamTactics.Attack(rider.teamNumber)) : face - at;
         var error = look.LengthSquared() > 1e-6f ? TeamTactics.SignedAngle(heading, look) : 0f;
         // Turn at a creep to face the play; stand once facing it.
-        rider.RunAxis = MathF.Abs(error) > s.fullTurnDegrees
+        rider.RunAxis = MathF.Abs(error) > (Order.Role == TeamRole.Keeper ? s.keeperFacingDegrees : s.fullTurnDegrees)
             ? new Vector2(MathF.Sign(error), CreepStick)
             : Vector2.Zero;
     }

@@ -18,6 +18,12 @@ public sealed class TeamPlaySettings
     public float keeperDepth = 3.5f;
     public float keeperPostMargin = 1.5f;
 
+    /// <summary>A keeper standing in its place turns to face upfield only when it is further round than this.</summary>
+    public float keeperFacingDegrees = 45f;
+
+    /// <summary>A keeper's place is reached this close: its mallet must be on the ball's path.</summary>
+    public float keeperArrived = 0.7f;
+
     /// <summary>The keeper goes for a ball this close to the middle of its goal line.</summary>
     public float keeperClearRadius = 17f;
 
