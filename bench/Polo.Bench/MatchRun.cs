@@ -19,7 +19,8 @@ namespace Polo.Bench;
 /// in-process room service, the computer steers every rider (the local one too), and frames run
 /// back to back with no pacing. Prints each match and then goals, hits, the longest time without a
 /// touch of the ball, the closest two horses' centres came in any frame, simulated seconds per wall
-/// second and what a frame allocates.
+/// second and what a frame allocates; then each side's figures (<see cref="SideStats"/>), by style
+/// when "ai=" gives the two sides different ones.
 /// </summary>
 public static class MatchRun
 {
