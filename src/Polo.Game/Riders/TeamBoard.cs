@@ -195,16 +195,16 @@ public sealed class TeamBoard
     {
         var toGoal = TeamTactics.RivalGoal(s, team) - ball;
         var u = toGoal.LengthSquared() > 1e-6f ? Vector2.Normalize(toGoal) : new Vector2(0f, TeamTactics.Attack(team));
-        var approach = ball - u * 3f;
+        var approach = ball - u * s.strikeApproach;
         var way = approach - seat.At;
         var turn = way.LengthSquared() > 1e-6f ? MathF.Abs(TeamTactics.SignedAngle(seat.Heading, way)) : 0f;
-        return way.Length() / s.gallop + turn / 90f;
+        return way.Length() / s.gallop + turn / s.turnDegreesPerSecond;
     }
 
     private bool Beaten(TeamPlaySettings s, Seat lead, Vector2 ball)
     {
         var distance = Vector2.Distance(lead.At, ball);
-        if (Vector2.Dot(ball - lead.At, lead.Heading) < -s.beatenBehind && distance < 15f) return true;
+        if (Vector2.Dot(ball - lead.At, lead.Heading) < -s.beatenBehind && distance < s.beatenWithin) return true;
         foreach (var r in rivals)
         {
             if (Vector2.Distance(r, ball) + s.beatenMargin < distance) return true;
@@ -214,5 +214,5 @@ public sealed class TeamBoard
 
     /// <summary>A keeper with nobody to pass to sends the ball out towards the wing on its side, upfield.</summary>
     private static Vector2 Clearance(TeamPlaySettings s, int team, Vector2 ball) =>
-        TeamTactics.Inside(s, new Vector2((ball.X >= 0f ? 1f : -1f) * s.halfWidth * 0.7f, ball.Y + TeamTactics.Attack(team) * 25f));
+        TeamTactics.Inside(s, new Vector2((ball.X >= 0f ? 1f : -1f) * s.halfWidth * s.clearanceWide, ball.Y + TeamTactics.Attack(team) * s.clearanceAhead));
 }

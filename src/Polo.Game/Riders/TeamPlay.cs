@@ -21,7 +21,7 @@ public sealed class TeamPlay
     private const float BallCarry = 0.85f;
 
     /// <summary>A hit adds this pace along the facing (the ball's force over one physics step, on a ball of 1 kg).</summary>
-    private const float HitPace = Ball.HitForce * 0.02f;
+    private const float HitPace = Ball.HitForce * FrameTime.FixedStep;
 
     private readonly Player rider;
     private readonly TeamPlaySettings s;
@@ -156,16 +156,16 @@ public sealed class TeamPlay
         var rel = at - through;
         var along = Vector2.Dot(rel, u);
         var side = Vector2.Dot(rel, n);
-        if (along >= -1f || (MathF.Abs(side) > 2.5f && along > -6f))
+        if (along >= -1f || (MathF.Abs(side) > s.lineUpAcross && along > -s.lineUpBehind))
         {
             var round = side >= 0f ? 1f : -1f;
             // Round, but never at a point behind a board, where the horse would stick.
-            var behind = TeamTactics.Inside(s, through - u * 8f + n * (round * 3f));
+            var behind = TeamTactics.Inside(s, through - u * s.roundBehind + n * (round * s.roundAcross));
             Drive(at, Heading, behind, s.gallop);
             return;
         }
         // The last metres close in on the ball at a steady pace, however fast it rolls away.
-        var pace = -along > 12f ? s.gallop : Math.Clamp(MathF.Max(ballPace, 0f) + s.strikePace, s.strikePace, s.gallop);
+        var pace = -along > s.gallopUntil ? s.gallop : Math.Clamp(MathF.Max(ballPace, 0f) + s.strikePace, s.strikePace, s.gallop);
         Drive(at, Heading, through + u * (along + s.lineLookAhead), pace);
     }
 
@@ -182,7 +182,7 @@ public sealed class TeamPlay
         var distance = Vector2.Distance(at, spot);
         if (distance > (Order.Role == TeamRole.Keeper ? s.keeperArrived : s.arrived))
         {
-            Drive(at, heading, spot, MathF.Min(s.gallop, 1.5f + distance * 0.8f));
+            Drive(at, heading, spot, MathF.Min(s.gallop, s.placePace + distance * s.placePacePerMetre));
             return;
         }
         // A keeper faces upfield, where its hits must go; the others face the play.
@@ -241,11 +241,11 @@ public sealed class TeamPlay
         var team = rider.teamNumber;
         if (TeamTactics.OnTarget(s, ball, heading, TeamTactics.RivalGoal(s, team))) return true;
         var upfield = heading.Y * TeamTactics.Attack(team);
-        if (Order.Role != TeamRole.Striker) return upfield > 0.3f;
+        if (Order.Role != TeamRole.Striker) return upfield > s.upfield;
         if (MathF.Abs(TeamTactics.SignedAngle(heading, line)) < s.aimDegrees) return true;
         // Pressed by a rival, a striker takes any hit upfield rather than lose the ball lining up;
         // a ball that has lain still a while (in a corner, at a post) is got out any way but into the own goal.
-        if (upfield > 0.5f && Pressed(ball)) return true;
+        if (upfield > s.pressedUpfield && Pressed(ball)) return true;
         return StillFor >= s.stuckSeconds && !TeamTactics.OnTarget(s, ball, heading, TeamTactics.OwnGoal(s, team));
     }
 }

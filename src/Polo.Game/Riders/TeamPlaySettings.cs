@@ -69,6 +69,25 @@ public sealed class TeamPlaySettings
     /// <summary>The rider steers at a point on the line of its shot this far ahead of where it is.</summary>
     public float lineLookAhead = 6f;
 
+    /// <summary>Gallop on the line until this close behind the ball.</summary>
+    public float gallopUntil = 12f;
+
+    /// <summary>Further off the line than this, within this distance behind the ball, is too late to line up: go round again.</summary>
+    public float lineUpAcross = 2.5f;
+    public float lineUpBehind = 6f;
+
+    /// <summary>Going round: to a point this far behind the ball on the line and this far out to the side.</summary>
+    public float roundBehind = 8f;
+    public float roundAcross = 3f;
+
+    /// <summary>Riding to a place: this pace, and this much more for each metre still to go, up to a gallop.</summary>
+    public float placePace = 1.5f;
+    public float placePacePerMetre = 0.8f;
+
+    /// <summary>Off the ball a swing needs the facing at least this far upfield (the share of the facing along the attack); a pressed striker this far.</summary>
+    public float upfield = 0.3f;
+    public float pressedUpfield = 0.5f;
+
     /// <summary>Swing when the mallet head will meet the ball this many seconds on, within these distances of it.</summary>
     public float strikeLead = 0.64f;
     public float strikeAlong = 0.9f;
@@ -84,12 +103,23 @@ public sealed class TeamPlaySettings
     /// <summary>After the ball has lain still this long, a striker takes any hit that does not go into its own goal.</summary>
     public float stuckSeconds = 3f;
 
+    /// <summary>Who goes for the ball is reckoned by the time to a point this far behind it, riding at a gallop and turning at this rate.</summary>
+    public float strikeApproach = 3f;
+    public float turnDegreesPerSecond = 90f;
+
+    /// <summary>A keeper with nobody to pass to clears this share of the way out to the wing on its side, this far upfield.</summary>
+    public float clearanceWide = 0.7f;
+    public float clearanceAhead = 25f;
+
     /// <summary>A striker holds the ball while the next best is this many seconds behind it.</summary>
     public float strikerHold = 0.8f;
 
     /// <summary>A striker is beaten when a rival is this much nearer the ball, or the ball is this far behind it.</summary>
     public float beatenMargin = 3f;
     public float beatenBehind = 2f;
+
+    /// <summary>A ball behind the striker beats it only this close: further off, it is still on its way round.</summary>
+    public float beatenWithin = 15f;
 
     /// <summary>A place is reached within this distance; the rider then waits facing the ball.</summary>
     public float arrived = 1.5f;
