@@ -44,12 +44,18 @@ public sealed class TeamPlaySettings
     public float shotRange = 30f;
     public float shotPostMargin = 2.5f;
 
+    /// <summary>A shot's aim moves this share of the ball's distance from the middle across the mouth, towards the ball's side.</summary>
+    public float shotSideShare = 0.25f;
+
     /// <summary>A pass goes to a team-mate this far away, this much nearer the goal, with no rival this close to it or its line.</summary>
     public float passNear = 8f;
     public float passFar = 28f;
     public float passGain = 8f;
     public float passOpen = 6f;
     public float passLineOpen = 2.5f;
+
+    /// <summary>Each metre of a pass counts against it as this much ground gained: a long pass is a little less sure.</summary>
+    public float passLengthCost = 0.3f;
 
     /// <summary>A pass is aimed this many seconds of the team-mate's riding ahead of it.</summary>
     public float passLead = 0.6f;

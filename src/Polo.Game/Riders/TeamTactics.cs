@@ -110,7 +110,7 @@ public static class TeamTactics
             var lead = at + velocity * s.passLead;
             if (!Open(s, ball, lead, rivals)) continue;
             // Ground gained counts most; a long pass is a little less sure.
-            var score = gain - 0.3f * distance;
+            var score = gain - s.passLengthCost * distance;
             if (score <= best) continue;
             best = score;
             pass = lead;
@@ -122,7 +122,7 @@ public static class TeamTactics
     public static Vector2 ShotPoint(TeamPlaySettings s, int team, Vector2 ball)
     {
         var post = s.goalMouth / 2f - s.shotPostMargin;
-        return new Vector2(Math.Clamp(ball.X * 0.25f, -post, post), RivalGoal(s, team).Y);
+        return new Vector2(Math.Clamp(ball.X * s.shotSideShare, -post, post), RivalGoal(s, team).Y);
     }
 
     /// <summary>Whether the line crosses the end line between the posts of that goal.</summary>
