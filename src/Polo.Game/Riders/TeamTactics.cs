@@ -109,7 +109,6 @@ public static class TeamTactics
             if (distance < s.passNear || distance > s.passFar || gain < s.passGain) continue;
             var lead = at + velocity * s.passLead;
             if (!Open(s, ball, lead, rivals)) continue;
-            // Ground gained counts most; a long pass is a little less sure.
             var score = gain - s.passLengthCost * distance;
             if (score <= best) continue;
             best = score;
