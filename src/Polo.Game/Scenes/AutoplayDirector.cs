@@ -107,7 +107,7 @@ public sealed partial class AutoplayDirector : MonoBehaviour
         // Players meet in the menu in real time: a headless host that raced through it would fill
         // its waiting room before a second game had even connected. The match itself may run fast.
         // Back to the menu is waiting on the network as well.
-        Device.RealTimeWanted = (road != Road.Practice && stage < Stage.Playing && stage != Stage.Done) || stage == Stage.ToMenu
+        Device.RealTimeWanted = (road != Road.Practice && stage < Stage.Playing && stage != Stage.Done) || stage is Stage.ToMatch or Stage.ToMenu
             || network is { IsLinkQuiet: true } || AheadOfHost();
         stageTime += Device.Time.DeltaTime;
         if (stage != Stage.Done && WallSeconds > deadline)
