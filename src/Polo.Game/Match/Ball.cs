@@ -57,11 +57,19 @@ public class Ball : MonoBehaviour
         if (stream is not null) stream.HitHeard -= OnHitHeard;
     }
 
-    public void ResetBall(float delay) => Invoke(nameof(Reset), delay);
+    /// <summary>True from a goal until the ball is back in the middle: the riders then ride back to their halves.</summary>
+    public bool IsResetting { get; private set; }
+
+    public void ResetBall(float delay)
+    {
+        IsResetting = true;
+        Invoke(nameof(Reset), delay);
+    }
 
     /// <summary>Back to the starting pose, motion stopped, colliding again; gravity is left as it is.</summary>
     public void Reset()
     {
+        IsResetting = false;
         var c = sphereCollider ?? GetComponent<SphereCollider>();
         if (c is not null) c.enabled = true;
         // The host's reset is the one every member shows: it counted the goal, whatever the
