@@ -37,12 +37,13 @@ public sealed partial class RoomDirectory
                 _ = tx.KeyExpireAsync(rooms, Lifetime);
             }
             await tx.ExecuteAsync().ConfigureAwait(false);
+            Answered();
             await HoldNamesAsync(data.Names).ConfigureAwait(false);
             await ReadServersAsync().ConfigureAwait(false);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            Post(() => dirty = true);
+            Failed(e);
         }
         finally
         {
@@ -56,7 +57,9 @@ public sealed partial class RoomDirectory
         {
             // Only renews: a record that is gone means the directory forgot us (a restart, or beats
             // missed for a whole lifetime), and everything is written again.
-            if (!await db.StringSetAsync(keys.Server(ServerId), record, Lifetime, When.Exists).ConfigureAwait(false))
+            bool renewed = await db.StringSetAsync(keys.Server(ServerId), record, Lifetime, When.Exists).ConfigureAwait(false);
+            Answered();
+            if (!renewed)
             {
                 Post(() =>
                 {
@@ -75,7 +78,7 @@ public sealed partial class RoomDirectory
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            Post(() => dirty = true);
+            Failed(e);
         }
         finally
         {

@@ -71,6 +71,7 @@ public sealed partial class RoomDirectory
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
+            Failed(e);
             answer = Placement.Refused(Unreachable);
         }
         Post(() => done(answer));
@@ -89,6 +90,7 @@ public sealed partial class RoomDirectory
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
+            Failed(e);
             answer = Placement.Refused(Unreachable);
         }
         Post(() => done(answer));
@@ -120,6 +122,7 @@ public sealed partial class RoomDirectory
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
+            Failed(e);
             answer = Placement.Refused(Unreachable);
         }
         Post(() => done(answer));
@@ -155,6 +158,7 @@ public sealed partial class RoomDirectory
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
             // Refused like an unknown ticket; the client goes back where it came from.
+            Failed(e);
         }
         Post(() => done(intent));
     }

@@ -37,7 +37,6 @@ public sealed partial class RoomDirectory : IDisposable
     private readonly List<string> releaseAfterBeat = new();
     private long nextBeatMs;
     private int loadPermille;
-    private bool reachable = true;
     // After the directory comes back, the others get a lifetime to register again before their rooms are dropped.
     private long keepPeersUntilMs;
 
@@ -56,6 +55,8 @@ public sealed partial class RoomDirectory : IDisposable
         config.ConnectTimeout = options.CommandTimeoutMs;
         config.AsyncTimeout = options.CommandTimeoutMs;
         config.SyncTimeout = options.CommandTimeoutMs;
+        // The library looks for timed-out calls at its heartbeat: often enough that a hung directory shows within a timeout and a half.
+        config.HeartbeatInterval = TimeSpan.FromMilliseconds(Math.Clamp(options.CommandTimeoutMs / 2, 50, 1000));
         config.ClientName = "polo-" + options.ServerId;
         redis = ConnectionMultiplexer.Connect(config);
         db = redis.GetDatabase();
@@ -92,8 +93,11 @@ public sealed partial class RoomDirectory : IDisposable
 
     public string PublicAddress => options.PublicAddress;
 
-    /// <summary>Whether directory calls can be made now; rooms are placed and found elsewhere only then.</summary>
-    public bool IsReachable => redis.IsConnected;
+    /// <summary>
+    /// Whether directory calls can be made now; rooms are placed and found elsewhere only then. A
+    /// directory that stopped answering is out even while its connection looks open.
+    /// </summary>
+    public bool IsReachable => redis.IsConnected && !lost;
 
     /// <summary>Visible rooms of the other live servers, as last heard.</summary>
     public IEnumerable<RoomListing> RemoteRooms => view.Rooms;
@@ -212,7 +216,7 @@ public sealed partial class RoomDirectory : IDisposable
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            Post(() => dirty = true);
+            Failed(e);
         }
     }
 
@@ -230,10 +234,8 @@ public sealed partial class RoomDirectory : IDisposable
 
     private void OnLost(ConnectionFailedEventArgs e)
     {
-        if (e.ConnectionType != ConnectionType.Interactive || !reachable)
-            return;
-        reachable = false;
-        Log($"directory {options.Endpoint} lost ({e.FailureType}); rooms here go on, retrying");
+        if (e.ConnectionType == ConnectionType.Interactive)
+            MarkLost($"connection {e.FailureType}");
     }
 
     private void OnRestored(ConnectionFailedEventArgs e)
@@ -241,14 +243,8 @@ public sealed partial class RoomDirectory : IDisposable
         // Changes sent while the channel was down are gone: read every list whole.
         if (e.ConnectionType == ConnectionType.Subscription)
             view.MarkAllStale();
-        if (e.ConnectionType != ConnectionType.Interactive)
-            return;
-        dirty = true;
-        nextBeatMs = 0;
-        keepPeersUntilMs = Now + options.LifetimeMs;
-        if (!reachable)
-            Log($"directory {options.Endpoint} back; registering this server's rooms again");
-        reachable = true;
+        if (e.ConnectionType == ConnectionType.Interactive)
+            MarkBack();
     }
 
     private string Record() => new ServerRecord(ServerId, options.PublicAddress, loadPermille, seq).Format();

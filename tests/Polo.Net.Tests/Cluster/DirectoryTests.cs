@@ -14,7 +14,7 @@ public sealed class DirectoryTests : IDisposable
     private readonly List<ListedRoom> changes = new();
 
     // Ten beats to a lifetime: a test machine under load may be late with a few in a row.
-    private int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000)
+    private int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000, int commandTimeoutMs = 2000)
     {
         var directory = new RoomDirectory(new DirectoryOptions
         {
@@ -26,6 +26,7 @@ public sealed class DirectoryTests : IDisposable
             TicketLifetimeMs = ticketMs,
             RetryFirstDelayMs = 50,
             RetryMaxDelayMs = 200,
+            CommandTimeoutMs = commandTimeoutMs,
             Log = line => { lock (log) log.Add(line); },
         });
         nodes.Add((directory, load));
@@ -247,7 +248,39 @@ public sealed class DirectoryTests : IDisposable
         PumpFor(600);
         Assert.False(Watch(dropped));
         Assert.Equal(PlacementKind.Refused, Place(a, "Gilgit").Kind);
-        Assert.Contains(log, l => l.Contains("back; registering"));
+        Assert.Contains(log, l => l.Contains("back after"));
+    }
+
+    private int Lines(string start)
+    {
+        lock (log)
+            return log.Count(l => l.StartsWith(start, StringComparison.Ordinal));
+    }
+
+    [RedisTheory]
+    [InlineData("frozen")]
+    [InlineData("killed")]
+    public void AnOutageIsToldOnceWhenItStartsAndOnceWhenItEndsWithItsLength(string how)
+    {
+        int a = Add(commandTimeoutMs: 300);
+        PumpUntil(() => this[a].IsReachable);
+        if (how == "frozen")
+            redis!.Freeze();
+        else
+            redis!.Kill();
+        PumpUntil(() => !this[a].IsReachable && Lines("directory lost: ") == 1, maxMs: 3000);
+        // Every beat of the outage fails, and says nothing more.
+        PumpFor(800);
+        if (how == "frozen")
+            redis.Thaw();
+        else
+            redis.Revive();
+        PumpUntil(() => this[a].IsReachable && Lines("directory back after ") == 1);
+        PumpFor(300);
+        Assert.Equal((1, 1, 1, 1), (Lines("directory lost: "), Lines("directory back after "), this[a].Losses, this[a].Returns));
+        Assert.Contains(log, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^directory back after \d+\.\d s;"));
+        // Usable again: a name can be claimed.
+        Assert.Equal(PlacementKind.Here, Place(a, "After").Kind);
     }
 
     [RedisFact]

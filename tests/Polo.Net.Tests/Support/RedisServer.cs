@@ -73,6 +73,24 @@ internal sealed class RedisServer : IDisposable
         Start();
     }
 
+    /// <summary>Started again after a <see cref="Kill"/>, empty, on the same port.</summary>
+    public void Revive() => Start();
+
+    /// <summary>Frozen with SIGSTOP: connections stay open and nothing answers, as a hung host would.</summary>
+    public void Freeze() => Signal(19);
+
+    /// <summary>Thawed with SIGCONT.</summary>
+    public void Thaw() => Signal(18);
+
+    private void Signal(int signal)
+    {
+        if (process is { HasExited: false } && kill(process.Id, signal) != 0)
+            throw new InvalidOperationException($"kill({process.Id}, {signal}) failed");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
     private bool Answers()
     {
         try
@@ -99,7 +117,11 @@ internal sealed class RedisServer : IDisposable
         return port;
     }
 
-    public void Dispose() => Kill();
+    public void Dispose()
+    {
+        Thaw();
+        Kill();
+    }
 }
 
 /// <summary>A test that needs a real redis-server: reported as skipped, with the reason, where none is installed.</summary>
