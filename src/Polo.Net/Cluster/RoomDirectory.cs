@@ -132,6 +132,9 @@ public sealed partial class RoomDirectory : IDisposable
         view.TakeChanges(listChanges);
     }
 
+    /// <summary>The next pump beats, whatever the interval: the server's load changed in a way the others must hear of now.</summary>
+    public void BeatSoon() => nextBeatMs = 0;
+
     /// <summary>A room of this server was made or changed; hidden rooms only hold their name.</summary>
     public void RoomChanged(RoomListing listing)
     {

@@ -9,8 +9,11 @@ public sealed partial class RoomServer
 {
     private readonly List<ListedRoom> remoteChanges = new();
 
-    /// <summary>The larger of the shares of connections and rooms in use, per mille: what placement compares.</summary>
-    private int LoadPermille => Math.Max(
+    /// <summary>
+    /// The larger of the shares of connections and rooms in use, per mille: what placement compares.
+    /// A draining server says it is full, so no new room is sent to it.
+    /// </summary>
+    private int LoadPermille => draining ? 1000 : Math.Max(
         (int)Math.Min(1000L, connections.Count * 1000L / Math.Max(1, limits.MaxConnections)),
         (int)Math.Min(1000L, rooms.Count * 1000L / Math.Max(1, limits.MaxRooms)));
 
