@@ -32,8 +32,11 @@ public sealed record DirectoryOptions
     /// <summary>Short enough that a directory that comes back is in use again within a couple of seconds.</summary>
     public int RetryMaxDelayMs { get; init; } = 2000;
 
-    /// <summary>A directory call that takes longer counts as failed; rooms go on regardless.</summary>
-    public int CommandTimeoutMs { get; init; } = 2000;
+    /// <summary>
+    /// A directory call that takes longer counts as failed, and the directory as lost; rooms go on
+    /// regardless. A local directory answers in a millisecond; a second is a hung one, told within two.
+    /// </summary>
+    public int CommandTimeoutMs { get; init; } = 1000;
 
     public Action<string> Log { get; init; } = _ => { };
 }

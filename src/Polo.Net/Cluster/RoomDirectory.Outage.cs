@@ -7,6 +7,8 @@ namespace Polo.Net.Cluster;
 public sealed partial class RoomDirectory
 {
     private volatile bool lost;
+    // An outage is as long as the directory was silent: from its last answer, not from when a call gave up.
+    private long lastAnswerMs = Environment.TickCount64;
     private long lostSinceMs;
     private int losses;
     private int returns;
@@ -41,13 +43,14 @@ public sealed partial class RoomDirectory
         if (lost)
             return;
         lost = true;
-        lostSinceMs = Now;
+        lostSinceMs = lastAnswerMs;
         Interlocked.Increment(ref losses);
         Log($"directory lost: {reason}; rooms here go on, retrying");
     }
 
     private void MarkBack()
     {
+        lastAnswerMs = Now;
         if (!lost)
             return;
         lost = false;

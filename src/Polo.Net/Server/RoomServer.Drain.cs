@@ -22,13 +22,13 @@ public sealed partial class RoomServer
         }
     }
 
-    /// <summary>Draining and done: every room has ended, or the time given is up and every member was let go.</summary>
+    /// <summary>Draining and done: every room has ended, or the time given is up and every member was let go; the lobby was told.</summary>
     public bool IsDrained
     {
         get
         {
             lock (gate)
-                return draining && rooms.Count == 0;
+                return draining && rooms.Count == 0 && connections.Count == 0;
         }
     }
 
@@ -56,11 +56,18 @@ public sealed partial class RoomServer
         }
     }
 
-    // At each poll while draining: a room that is waiting, or whose match has run out of time, lets its members go.
+    // At each poll while draining: a room that is waiting, or whose match has run out of time, lets its
+    // members go; once no room is left, so do the lobby's connections, told why rather than cut.
     private void DrainRooms()
     {
-        if (!draining || rooms.Count == 0)
+        if (!draining)
             return;
+        if (rooms.Count == 0)
+        {
+            foreach (var c in connections.Values.ToList())
+                Close(c, DrainOver);
+            return;
+        }
         bool late = Now >= drainUntilMs;
         foreach (var room in rooms.Values.Where(r => late || r.SceneIndex is null).ToList())
         {

@@ -50,12 +50,13 @@ public class DrainTests
             watcher.Seen.Where(s => s.Contains("failed", StringComparison.Ordinal)));
         Assert.False(h.Server.IsDrained);
 
-        // The match ends and its members leave: the server is done.
+        // The match ends and its members leave: the server is done, and tells whoever is still in its lobby.
         playingGuest.Client.LeaveRoom();
         playing.Client.LeaveRoom();
         h.Settle();
         Assert.True(h.Server.IsDrained);
-        Assert.True(playing.Client.IsConnectedAndReady);
+        Assert.Equal(["left room", "disconnected: this server is shutting down"], playing.Drain().Where(s => !s.StartsWith("list", StringComparison.Ordinal)));
+        Assert.Equal(["disconnected: this server is shutting down"], watcher.Take("disconnected"));
     }
 
     [Fact]
