@@ -27,15 +27,19 @@ public static class ClusterLoad
         int servers = RoomsLoad.Setting(args, "servers", 3);
         int workerCount = RoomsLoad.Setting(args, "threads", Math.Clamp(Environment.ProcessorCount / 2 + 1, 1, 12));
         int calls = Math.Clamp(RoomsLoad.Setting(args, "calls", 2), 1, 2);
+        // metrics=1: each server counts for /metrics on an admin port (23030 on), scraped every second.
+        bool metrics = RoomsLoad.Setting(args, "metrics", 0) == 1;
 
         int redisPort = FreeTcpPort();
         using var redis = StartRedis(redisPort);
         var ports = Enumerable.Range(0, servers).Select(_ => RoomsLoad.FreePort()).ToArray();
-        var processes = ports.Select(p => StartServer(p, redisPort, rooms / servers + Probes + 64)).ToList();
+        var adminPorts = metrics ? Enumerable.Range(0, servers).Select(k => AdminPortBase + k).ToArray() : null;
+        var processes = ports.Select((p, k) => StartServer(p, redisPort, rooms / servers + Probes + 64, adminPorts?[k])).ToList();
         try
         {
             Thread.Sleep(1500);
-            return Drive(rooms, seconds, servers, workerCount, calls, ports, processes, redis, redisPort);
+            using var scraper = adminPorts is null ? null : new MetricsScraper(adminPorts);
+            return Drive(rooms, seconds, servers, workerCount, calls, ports, processes, redis, redisPort, scraper);
         }
         finally
         {
@@ -46,9 +50,11 @@ public static class ClusterLoad
         }
     }
 
-    private static int Drive(int roomCount, int seconds, int servers, int workerCount, int calls, int[] ports, List<Process> processes, Process redis, int redisPort)
+    private const int AdminPortBase = 23030;
+
+    private static int Drive(int roomCount, int seconds, int servers, int workerCount, int calls, int[] ports, List<Process> processes, Process redis, int redisPort, MetricsScraper? scraper)
     {
-        Console.WriteLine($"cluster: {servers} Polo.Server processes on ports {string.Join(", ", ports)}, directory redis-server on {redisPort}; {roomCount} rooms x {Members}, {calls} call(s) per host frame, {workerCount} driver threads; machine load {Load()}");
+        Console.WriteLine($"cluster: {servers} Polo.Server processes on ports {string.Join(", ", ports)}, directory redis-server on {redisPort}; {roomCount} rooms x {Members}, {calls} call(s) per host frame, {workerCount} driver threads; metrics {(scraper is null ? "off" : "on, scraped every second")}; machine load {Load()}");
         var pool = Enumerable.Range(0, workerCount).Select(_ => new RoomsLoad.Worker { PerServer = NewHistograms(servers) }).ToArray();
         var all = new List<RoomsLoad.Room>();
         for (int i = 0; i < roomCount; i++)
@@ -91,7 +97,15 @@ public static class ClusterLoad
             Console.WriteLine($"cluster: {roomCount} rooms ready in {setup.Elapsed.TotalSeconds:F1} s; rooms per server {string.Join(" / ", Enumerable.Range(0, servers).Select(k => all.Count(room => room.Server == k)))}; {moved} of {roomCount * Members} members reached their room through a hand-over");
             Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
 
+            var countedBefore = scraper?.CallDeliveries();
             Window(pool, all, seconds, servers, calls, "all servers", exclude: -1);
+            if (scraper is not null && countedBefore is { } before && scraper.CallDeliveries() is { } after)
+            {
+                long load = pool.Sum(w => w.Deliveries);
+                double served = after - before;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"cluster: /metrics: the servers counted {served:F0} call deliveries over the window, the load received {load}: {(served - load) * 100.0 / Math.Max(1, load):+0.00;-0.00} %; {scraper.Scrapes} scrapes, {scraper.Failures} failed"));
+            }
 
             using var lobby = new LobbyProbe(ports);
             lobby.Propagation();
@@ -205,7 +219,7 @@ public static class ClusterLoad
         return process;
     }
 
-    private static Process StartServer(int port, int redisPort, int maxRooms)
+    private static Process StartServer(int port, int redisPort, int maxRooms, int? adminPort)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         foreach (var a in new[]
@@ -216,8 +230,15 @@ public static class ClusterLoad
                      // Every client of the driver comes from loopback.
                      "--max-per-address", (maxRooms * Members).ToString(CultureInfo.InvariantCulture),
                      "--directory", $"127.0.0.1:{redisPort}",
+                     // Stopped when the run is over, with nothing to wait for.
+                     "--drain-seconds", "0",
                  })
             info.ArgumentList.Add(a);
+        if (adminPort is int admin)
+        {
+            info.ArgumentList.Add("--admin");
+            info.ArgumentList.Add($"127.0.0.1:{admin}");
+        }
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start Polo.Server");
         process.OutputDataReceived += (_, e) =>
         {

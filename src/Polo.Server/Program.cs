@@ -115,7 +115,8 @@ int Run(ParseResult parsed, ServerSettings settings, Action<string> log)
         cluster = new RoomDirectory(new DirectoryOptions { Endpoint = endpoint, PublicAddress = reachable, Log = log });
         log($"cluster: server {cluster.ServerId} at {reachable}, directory {endpoint}{(cluster.IsReachable ? "" : " (not reachable yet; retrying)")}");
     }
-    var metrics = new ServerMetrics();
+    // Counted only when someone can read them.
+    var metrics = adminPrefixes is null ? null : new ServerMetrics();
     using var server = new RoomServer(transport, new RoomServerOptions
     {
         Metrics = metrics,
@@ -128,10 +129,10 @@ int Run(ParseResult parsed, ServerSettings settings, Action<string> log)
         HandleOnArrival = settings.Get(onArrival),
     });
     using var leaveCluster = cluster;
-    metrics.Watch(server, cluster);
+    metrics?.Watch(server, cluster);
     long lastLoopMs = Environment.TickCount64;
     AdminEndpoint? adminEndpoint = null;
-    if (adminPrefixes is not null)
+    if (adminPrefixes is not null && metrics is not null)
     {
         try
         {

@@ -65,6 +65,7 @@ public sealed partial class RoomDirectory
                 {
                     dirty = true;
                     nextBeatMs = 0;
+                    keepPeersUntilMs = Now + options.LifetimeMs;
                 });
                 return;
             }

@@ -57,7 +57,6 @@ public sealed partial class RoomDirectory
         Interlocked.Increment(ref returns);
         dirty = true;
         nextBeatMs = 0;
-        keepPeersUntilMs = Now + options.LifetimeMs;
         Log(string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"directory back after {(Now - lostSinceMs) / 1000.0:F1} s; registering this server's rooms again"));
     }

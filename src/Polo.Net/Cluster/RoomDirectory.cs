@@ -37,7 +37,10 @@ public sealed partial class RoomDirectory : IDisposable
     private readonly List<string> releaseAfterBeat = new();
     private long nextBeatMs;
     private int loadPermille;
-    // After the directory comes back, the others get a lifetime to register again before their rooms are dropped.
+    // When the directory has forgotten this server too (a restart, its clock jumping forward, an outage
+    // longer than a lifetime), every record went at once: the others get a lifetime to register again
+    // before their rooms are dropped. Otherwise a record that is gone expired on its own, and its
+    // server's rooms go at once.
     private long keepPeersUntilMs;
 
     public RoomDirectory(DirectoryOptions options)

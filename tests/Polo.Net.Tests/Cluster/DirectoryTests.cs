@@ -251,6 +251,58 @@ public sealed class DirectoryTests : IDisposable
         Assert.Contains(log, l => l.Contains("back after"));
     }
 
+    [RedisFact]
+    public void AServerThatDiesDuringAShortOutageLeavesTheListsAsSoonAsTheDirectoryIsBack()
+    {
+        // The survivor's record outlives the outage; the dead one's expires during it, on its own.
+        int a = Add(lifetimeMs: 8000, commandTimeoutMs: 300), dead = Add(lifetimeMs: 1000);
+        PumpUntil(() => this[a].IsReachable && this[dead].IsReachable);
+        Assert.Equal(PlacementKind.Here, Place(dead, "Ghost").Kind);
+        this[dead].RoomChanged(Listing("Ghost"));
+        PumpUntil(() => Lists(a, "Ghost"));
+
+        redis!.Freeze();
+        PumpFor(1500, dead);
+        redis.Thaw();
+        var watch = Stopwatch.StartNew();
+        PumpUntil(() => !Lists(a, "Ghost"), stopped: dead);
+        // Not a further lifetime (8 s) after the directory is back.
+        Assert.InRange(watch.ElapsedMilliseconds, 0, 3000);
+    }
+
+    [RedisFact]
+    public void WhenEveryKeyExpiresAtOnceLiveRoomsStayListedAndADeadServersRoomIsGone()
+    {
+        int a = Add(lifetimeMs: 3000), live = Add(lifetimeMs: 3000), dead = Add(lifetimeMs: 3000);
+        PumpUntil(() => nodes.All(n => n.Directory.IsReachable));
+        foreach (var (node, name) in new[] { (live, "Alive"), (dead, "Ghost") })
+        {
+            Assert.Equal(PlacementKind.Here, Place(node, name).Kind);
+            this[node].RoomChanged(Listing(name));
+        }
+        PumpUntil(() => Lists(a, "Alive") && Lists(a, "Ghost"));
+
+        redis!.ForgetEverything();
+        var watch = Stopwatch.StartNew();
+        bool dropped = false;
+        PumpUntil(() =>
+        {
+            dropped |= !Lists(a, "Alive");
+            return watch.ElapsedMilliseconds > 1000;
+        }, stopped: dead);
+        Assert.False(dropped);
+        // Still listed through the grace, but nobody holds its name: joining it says so.
+        Assert.True(Lists(a, "Ghost"));
+        var join = Await<Placement>(a, done => this[a].Locate("Ghost", done));
+        Assert.Equal((PlacementKind.Refused, "room Ghost is gone: its server has stopped"), (join.Kind, join.Reason));
+        PumpUntil(() =>
+        {
+            dropped |= !Lists(a, "Alive");
+            return !Lists(a, "Ghost");
+        }, stopped: dead);
+        Assert.False(dropped);
+    }
+
     private int Lines(string start)
     {
         lock (log)

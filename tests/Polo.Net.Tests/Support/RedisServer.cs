@@ -91,6 +91,18 @@ internal sealed class RedisServer : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int sig);
 
+    /// <summary>Every key gone at once, as when the directory's clock jumps forward past every lifetime.</summary>
+    public void ForgetEverything()
+    {
+        using var tcp = new TcpClient();
+        tcp.Connect(IPAddress.Loopback, Port);
+        var stream = tcp.GetStream();
+        stream.Write("FLUSHALL\r\n"u8);
+        var buffer = new byte[16];
+        if (stream.Read(buffer) == 0 || buffer[0] != (byte)'+')
+            throw new InvalidOperationException("FLUSHALL was refused");
+    }
+
     private bool Answers()
     {
         try
