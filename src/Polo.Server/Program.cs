@@ -112,7 +112,7 @@ int Run(ParseResult parsed, ServerSettings settings, Action<string> log)
             transport.Dispose();
             return 2;
         }
-        cluster = new RoomDirectory(new DirectoryOptions { Endpoint = endpoint, PublicAddress = reachable, Log = log });
+        cluster = new RoomDirectory(new DirectoryOptions { Endpoint = endpoint, PublicAddress = reachable, Protocol = policy.Fingerprint, Log = log });
         log($"cluster: server {cluster.ServerId} at {reachable}, directory {endpoint}{(cluster.IsReachable ? "" : " (not reachable yet; retrying)")}");
     }
     // Counted only when someone can read them.
@@ -168,7 +168,7 @@ int Run(ParseResult parsed, ServerSettings settings, Action<string> log)
             context.Cancel = true;
             Signalled();
         });
-    log($"protocol: {policy.Operations.Count} operations ({policy.Operations.Count(o => o.HostOnly)} from the host only) from {settings.Get(protocol)}");
+    log($"protocol: {policy.Operations.Count} operations ({policy.Operations.Count(o => o.HostOnly)} from the host only) from {settings.Get(protocol)}, fingerprint {policy.Fingerprint}");
     log($"listening on {address}:{transport.Port}{(transport.SocketCount > 1 ? $" with {transport.SocketCount} sockets" : "")}; Ctrl-C or SIGTERM drains, a second one stops");
     int sleep = Math.Max(1, settings.Get(tick));
     long statsEveryMs = settings.Get(stats) * 1000L;

@@ -44,12 +44,10 @@ internal sealed class ClusterView(string selfId)
     {
         if (change.ServerId == selfId)
             return false;
+        // Heard of before its record was read: it may speak another protocol, so its rooms wait for
+        // the next beat, which reads its list whole.
         if (!peers.TryGetValue(change.ServerId, out var peer))
-        {
-            // Heard of before its first heartbeat was read: shown now, read whole at the next beat.
-            peer = new Peer(change.ServerId);
-            peers[change.ServerId] = peer;
-        }
+            return false;
         if (change.Seq <= peer.Seq)
             return false;
         if (peer.Seq >= 0 && change.Seq > peer.Seq + 1)

@@ -15,6 +15,12 @@ public sealed record DirectoryOptions
     /// <summary>Keys and the change channel share this prefix, so several clusters can share one directory.</summary>
     public string KeyPrefix { get; init; } = "polo:";
 
+    /// <summary>
+    /// What this server speaks (<see cref="ProtocolPolicy.Fingerprint"/>): servers that say otherwise
+    /// are neither listed here nor sent players from here, as during a rolling upgrade.
+    /// </summary>
+    public string Protocol { get; init; } = "";
+
     public int HeartbeatMs { get; init; } = 1000;
 
     /// <summary>

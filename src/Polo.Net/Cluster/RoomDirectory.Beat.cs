@@ -115,13 +115,16 @@ public sealed partial class RoomDirectory
         var ids = (await db.SetMembersAsync(keys.Servers).ConfigureAwait(false)).Select(v => v.ToString()).ToArray();
         var values = await db.StringGetAsync(ids.Select(id => (RedisKey)keys.Server(id)).ToArray()).ConfigureAwait(false);
         var live = new List<ServerRecord>();
+        var foreign = new List<ServerRecord>();
         for (int i = 0; i < ids.Length; i++)
         {
             if (ServerRecord.TryParse(ids[i], values[i], out var record))
-                live.Add(record);
+                (record.Protocol == options.Protocol ? live : foreign).Add(record);
             else if (values[i].IsNull)
                 _ = Quietly(() => db.SetRemoveAsync(keys.Servers, ids[i]));
         }
+        if (foreign.Count > 0)
+            Post(() => TellForeign(foreign));
         Post(() =>
         {
             var toRead = new List<ServerRecord>();
@@ -129,6 +132,18 @@ public sealed partial class RoomDirectory
             foreach (var record in toRead)
                 _ = ReadRoomsAsync(record);
         });
+    }
+
+    // Told once per server: its rooms are left out of every list here, and nobody is sent to it.
+    private readonly HashSet<string> toldForeign = new(StringComparer.Ordinal);
+
+    private void TellForeign(List<ServerRecord> foreign)
+    {
+        foreach (var record in foreign)
+        {
+            if (toldForeign.Add(record.Id))
+                Log($"server {record.Id} at {NetText.Escape(record.Address)} speaks protocol {NetText.Escape(record.Protocol)}, this one {options.Protocol}: its rooms are not listed here and no player is sent to it");
+        }
     }
 
     private async Task ReadRoomsAsync(ServerRecord record)

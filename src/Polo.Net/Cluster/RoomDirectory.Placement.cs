@@ -119,9 +119,11 @@ public sealed partial class RoomDirectory
             // holds that is still listed belonged to a server that stopped, its listing not yet swept.
             answer = owner is null || owner == ServerId
                 ? Placement.Refused(owner is null && listed ? Gone(name) : $"there is no room named {name}")
-                : ServerRecord.TryParse(owner, await db.StringGetAsync(keys.Server(owner)).ConfigureAwait(false), out var record)
-                    ? Placement.Elsewhere(record.Address, await IssueAsync(new TicketIntent(owner, name, null)).ConfigureAwait(false))
-                    : Placement.Refused(Gone(name));
+                : !ServerRecord.TryParse(owner, await db.StringGetAsync(keys.Server(owner)).ConfigureAwait(false), out var record)
+                    ? Placement.Refused(Gone(name))
+                    : record.Protocol != options.Protocol
+                        ? Placement.Refused($"room {name} is on a server of another version of the game")
+                        : Placement.Elsewhere(record.Address, await IssueAsync(new TicketIntent(owner, name, null)).ConfigureAwait(false));
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {

@@ -253,7 +253,7 @@ public sealed partial class RoomDirectory : IDisposable
             MarkBack();
     }
 
-    private string Record() => new ServerRecord(ServerId, options.PublicAddress, loadPermille, seq).Format();
+    private string Record() => new ServerRecord(ServerId, options.Protocol, options.PublicAddress, loadPermille, seq).Format();
 
     /// <summary>Leaves the directory at once, so this server's rooms leave the lists now rather than at expiry.</summary>
     public void Dispose()

@@ -14,7 +14,7 @@ public sealed class DirectoryTests : IDisposable
     private readonly List<ListedRoom> changes = new();
 
     // Ten beats to a lifetime: a test machine under load may be late with a few in a row.
-    private int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000, int commandTimeoutMs = 2000)
+    private int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000, int commandTimeoutMs = 2000, string protocol = "3.test")
     {
         var directory = new RoomDirectory(new DirectoryOptions
         {
@@ -27,6 +27,7 @@ public sealed class DirectoryTests : IDisposable
             RetryFirstDelayMs = 50,
             RetryMaxDelayMs = 200,
             CommandTimeoutMs = commandTimeoutMs,
+            Protocol = protocol,
             Log = line => { lock (log) log.Add(line); },
         });
         nodes.Add((directory, load));
@@ -301,6 +302,23 @@ public sealed class DirectoryTests : IDisposable
             return !Lists(a, "Ghost");
         }, stopped: dead);
         Assert.False(dropped);
+    }
+
+    [RedisFact]
+    public void AServerOfAnotherProtocolIsNeitherListedNorSentPlayersAndTheLogSaysSo()
+    {
+        // The newer server is the least loaded, so placement would pick it if it could.
+        int a = Add(load: 500), newer = Add(load: 0, protocol: "4.other");
+        PumpUntil(() => this[a].IsReachable && this[newer].IsReachable);
+        Assert.Equal(PlacementKind.Here, Place(newer, "Upgraded").Kind);
+        this[newer].RoomChanged(Listing("Upgraded"));
+        PumpFor(600);
+        Assert.False(Lists(a, "Upgraded"));
+        Assert.Empty(this[newer].RemoteRooms);
+        Assert.Equal(PlacementKind.Here, Place(a, "Mine").Kind);
+        var join = Await<Placement>(a, done => this[a].Locate("Upgraded", done));
+        Assert.Equal((PlacementKind.Refused, "room Upgraded is on a server of another version of the game"), (join.Kind, join.Reason));
+        Assert.Equal(1, Lines($"server {this[newer].ServerId} at {this[newer].PublicAddress} speaks protocol 4.other, this one 3.test: "));
     }
 
     private int Lines(string start)
