@@ -27,14 +27,20 @@ public static class ClusterLoad
         int servers = RoomsLoad.Setting(args, "servers", 3);
         int workerCount = RoomsLoad.Setting(args, "threads", Math.Clamp(Environment.ProcessorCount / 2 + 1, 1, 12));
         int calls = Math.Clamp(RoomsLoad.Setting(args, "calls", 2), 1, 2);
-        // metrics=1: each server counts for /metrics on an admin port (23030 on), scraped every second.
-        bool metrics = RoomsLoad.Setting(args, "metrics", 0) == 1;
+        // metrics=1: each server counts for /metrics on an admin port (23030 on), scraped every second;
+        // metrics=2: only server 0 does, so its latency and the others' are measured side by side.
+        int metrics = RoomsLoad.Setting(args, "metrics", 0);
 
         int redisPort = FreeTcpPort();
         using var redis = StartRedis(redisPort);
         var ports = Enumerable.Range(0, servers).Select(_ => RoomsLoad.FreePort()).ToArray();
-        var adminPorts = metrics ? Enumerable.Range(0, servers).Select(k => AdminPortBase + k).ToArray() : null;
-        var processes = ports.Select((p, k) => StartServer(p, redisPort, rooms / servers + Probes + 64, adminPorts?[k])).ToList();
+        var adminPorts = metrics switch
+        {
+            1 => Enumerable.Range(0, servers).Select(k => AdminPortBase + k).ToArray(),
+            2 => [AdminPortBase],
+            _ => null,
+        };
+        var processes = ports.Select((p, k) => StartServer(p, redisPort, rooms / servers + Probes + 64, adminPorts is not null && k < adminPorts.Length ? adminPorts[k] : null)).ToList();
         try
         {
             Thread.Sleep(1500);
@@ -54,7 +60,7 @@ public static class ClusterLoad
 
     private static int Drive(int roomCount, int seconds, int servers, int workerCount, int calls, int[] ports, List<Process> processes, Process redis, int redisPort, MetricsScraper? scraper)
     {
-        Console.WriteLine($"cluster: {servers} Polo.Server processes on ports {string.Join(", ", ports)}, directory redis-server on {redisPort}; {roomCount} rooms x {Members}, {calls} call(s) per host frame, {workerCount} driver threads; metrics {(scraper is null ? "off" : "on, scraped every second")}; machine load {Load()}");
+        Console.WriteLine($"cluster: {servers} Polo.Server processes on ports {string.Join(", ", ports)}, directory redis-server on {redisPort}; {roomCount} rooms x {Members}, {calls} call(s) per host frame, {workerCount} driver threads; metrics {(scraper is null ? "off" : $"on for server(s) {string.Join(", ", Enumerable.Range(0, scraper.Servers))}, scraped every second")}; machine load {Load()}");
         var pool = Enumerable.Range(0, workerCount).Select(_ => new RoomsLoad.Worker { PerServer = NewHistograms(servers) }).ToArray();
         var all = new List<RoomsLoad.Room>();
         for (int i = 0; i < roomCount; i++)
@@ -97,15 +103,7 @@ public static class ClusterLoad
             Console.WriteLine($"cluster: {roomCount} rooms ready in {setup.Elapsed.TotalSeconds:F1} s; rooms per server {string.Join(" / ", Enumerable.Range(0, servers).Select(k => all.Count(room => room.Server == k)))}; {moved} of {roomCount * Members} members reached their room through a hand-over");
             Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
 
-            var countedBefore = scraper?.CallDeliveries();
-            Window(pool, all, seconds, servers, calls, "all servers", exclude: -1);
-            if (scraper is not null && countedBefore is { } before && scraper.CallDeliveries() is { } after)
-            {
-                long load = pool.Sum(w => w.Deliveries);
-                double served = after - before;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"cluster: /metrics: the servers counted {served:F0} call deliveries over the window, the load received {load}: {(served - load) * 100.0 / Math.Max(1, load):+0.00;-0.00} %; {scraper.Scrapes} scrapes, {scraper.Failures} failed"));
-            }
+            Window(pool, all, seconds, servers, calls, "all servers", exclude: -1, scraper);
 
             using var lobby = new LobbyProbe(ports);
             lobby.Propagation();
@@ -155,7 +153,7 @@ public static class ClusterLoad
         Enumerable.Range(0, servers).Select(_ => new long[RoomsLoad.Buckets + 1]).ToArray();
 
     /// <summary>A measuring window over the rooms of every server but the excluded one.</summary>
-    private static void Window(RoomsLoad.Worker[] pool, List<RoomsLoad.Room> all, int seconds, int servers, int calls, string what, int exclude)
+    private static void Window(RoomsLoad.Worker[] pool, List<RoomsLoad.Room> all, int seconds, int servers, int calls, string what, int exclude, MetricsScraper? scraper = null)
     {
         foreach (var w in pool)
         {
@@ -164,7 +162,10 @@ public static class ClusterLoad
             w.Deliveries = 0;
         }
         long sentBefore = pool.Sum(w => Interlocked.Read(ref w.sent));
+        // Read at the window's edges, so both counts cover the same seconds.
+        var countedBefore = scraper?.CallDeliveries();
         double wall = RoomsLoad.MeasureFor(pool, seconds);
+        var countedAfter = scraper?.CallDeliveries();
         int live = all.Count(room => room.Server != exclude);
         long deliveries = pool.Sum(w => w.Deliveries);
         double ideal = live * calls * 60.0 * (Members - 1);
@@ -177,6 +178,14 @@ public static class ClusterLoad
             line.Add(string.Create(CultureInfo.InvariantCulture, $"server {k} p99 {RoomsLoad.Percentile(h, 0.99):F2} ms, p99.9 {RoomsLoad.Percentile(h, 0.999):F2} ms"));
         }
         var overall = Sum(pool.Select(w => w.Histogram));
+        if (scraper is not null && countedBefore is { } before && countedAfter is { } after)
+        {
+            // Every call of the load carries its send stamp, so a server's histogram counts its deliveries.
+            long load = Enumerable.Range(0, scraper.Servers).Sum(k => Sum(pool.Select(w => w.PerServer[k])).Sum());
+            double served = after - before;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"cluster: {what}: /metrics of server(s) {string.Join(", ", Enumerable.Range(0, scraper.Servers))}: {served:F0} call deliveries counted over the window, the load received {load} from their rooms: {(served - load) * 100.0 / Math.Max(1, load):+0.00;-0.00} %; {scraper.Scrapes} scrapes, {scraper.Failures} failed"));
+        }
         // From the start of the run, over every member that still has its host.
         var receivers = all.Where(room => room.Server != exclude).SelectMany(room => room.Members.Skip(1)).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,

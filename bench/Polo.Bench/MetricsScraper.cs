@@ -19,6 +19,9 @@ internal sealed class MetricsScraper : IDisposable
         timer = new Timer(_ => Scrape(), null, 1000, 1000);
     }
 
+    /// <summary>Servers 0 to this less one are scraped.</summary>
+    public int Servers => ports.Length;
+
     public int Scrapes => Volatile.Read(ref scrapes);
 
     public int Failures => Volatile.Read(ref failures);

@@ -104,11 +104,15 @@ public sealed partial class RoomDirectory
         {
             if (!own.TryGetValue(name, out var listing) || !lostNames.Add(name))
                 continue;
-            Log($"room {name}: another server took its name while the directory was away; it runs on here, unlisted");
+            Log($"room {NetText.Escape(name)}: another server took its name while the directory was away; it is no longer listed");
             if (listing.IsVisible)
                 Publish(new RoomChange(ServerId, ++seq, name, null));
+            namesLost.Add(name);
         }
     }
+
+    // Rooms the server has not yet been told lost their name.
+    private readonly List<string> namesLost = new();
 
     private async Task ReadServersAsync()
     {

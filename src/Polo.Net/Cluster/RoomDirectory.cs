@@ -116,7 +116,10 @@ public sealed partial class RoomDirectory : IDisposable
     /// On the server loop: applies what the directory answered, and beats when due. Adds to
     /// <paramref name="listChanges"/> the other servers' rooms that entered, changed in or left the list.
     /// </summary>
-    public void Pump(int loadPermille, List<ListedRoom> listChanges)
+    /// <param name="loadPermille">This server's load, for its record.</param>
+    /// <param name="listChanges">Filled with the other servers' rooms that entered, changed in or left the list.</param>
+    /// <param name="lostNames">Filled with this server's rooms whose name another server took while the directory was away.</param>
+    public void Pump(int loadPermille, List<ListedRoom> listChanges, List<string>? lostNames = null)
     {
         this.loadPermille = loadPermille;
         while (arrived.TryDequeue(out var action))
@@ -133,6 +136,8 @@ public sealed partial class RoomDirectory : IDisposable
                 _ = BeatAsync(Record(), HeldNames.ToArray());
         }
         view.TakeChanges(listChanges);
+        lostNames?.AddRange(namesLost);
+        namesLost.Clear();
     }
 
     /// <summary>The next pump beats, whatever the interval: the server's load changed in a way the others must hear of now.</summary>

@@ -45,7 +45,7 @@ public sealed partial class RoomServer
     {
         if (c.AwaitingDirectory)
             Send(c, new OperationFailed(FailedOperation.JoinRoom, "already entering a room"));
-        else if (options.Directory is { } directory && c.Member is null && !rooms.ContainsKey(name))
+        else if (options.Directory is { } directory && c.Member is null && (!rooms.TryGetValue(name, out var here) || here.NameLost))
             LocateRoom(directory, c, name);
         else
             JoinHere(c, name);

@@ -157,5 +157,32 @@ public sealed class HandOverTests : IDisposable
         return answer!;
     }
 
+    [RedisFact]
+    public void RoomsWhoseNameAnotherServerTookLeaveTheListsAndAWaitingOneIsToldWhy()
+    {
+        int a = Rig.AddServer(), b = Rig.AddServer();
+        var waiting = new List<string>();
+        var playing = new List<string>();
+        var cup = Rig.Client(a, "cup", waiting);
+        var final = Rig.Client(a, "final", playing);
+        var watcher = Rig.Client(a, "watcher");
+        Rig.PollUntil(() => cup.IsConnectedAndReady && final.IsConnectedAndReady && watcher.IsConnectedAndReady);
+        watcher.JoinLobby();
+        cup.CreateRoom(new RoomOptions { Name = "Cup" });
+        final.CreateRoom(new RoomOptions { Name = "Final" });
+        Rig.PollUntil(() => cup.InRoom && final.InRoom && watcher.Rooms.Count == 2);
+        final.LoadSceneForAll(2);
+        Rig.Poll();
+
+        // As if server b had made rooms of these names while a was cut off from the directory.
+        foreach (var name in new[] { "Cup", "Final" })
+            Rig.Redis.Command("SET", "polo:name:" + name, Rig.Directories[b].ServerId);
+        Rig.PollUntil(() => waiting.Contains($"disconnected: {RoomServer.NameTaken}") && watcher.Rooms.Count == 0);
+        // The match plays on, unlisted; the lobby of b never listed either room.
+        Assert.True(final.InRoom);
+        Assert.DoesNotContain(playing, s => s.StartsWith("disconnected", StringComparison.Ordinal));
+        Assert.Equal(2, Rig.Log.Count(l => l.Contains("another server took its name", StringComparison.Ordinal)));
+    }
+
     public void Dispose() => rig?.Dispose();
 }

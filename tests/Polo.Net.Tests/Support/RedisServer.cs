@@ -92,15 +92,21 @@ internal sealed class RedisServer : IDisposable
     private static extern int kill(int pid, int sig);
 
     /// <summary>Every key gone at once, as when the directory's clock jumps forward past every lifetime.</summary>
-    public void ForgetEverything()
+    public void ForgetEverything() => Command("FLUSHALL");
+
+    /// <summary>One command of plain words, as redis-cli would send it; throws unless the answer is a success.</summary>
+    public void Command(params string[] words)
     {
         using var tcp = new TcpClient();
         tcp.Connect(IPAddress.Loopback, Port);
         var stream = tcp.GetStream();
-        stream.Write("FLUSHALL\r\n"u8);
-        var buffer = new byte[16];
-        if (stream.Read(buffer) == 0 || buffer[0] != (byte)'+')
-            throw new InvalidOperationException("FLUSHALL was refused");
+        var request = new System.Text.StringBuilder($"*{words.Length}\r\n");
+        foreach (var w in words)
+            request.Append($"${System.Text.Encoding.UTF8.GetByteCount(w)}\r\n{w}\r\n");
+        stream.Write(System.Text.Encoding.UTF8.GetBytes(request.ToString()));
+        var buffer = new byte[64];
+        if (stream.Read(buffer) == 0 || buffer[0] is (byte)'-')
+            throw new InvalidOperationException($"redis refused {words[0]}");
     }
 
     private bool Answers()
