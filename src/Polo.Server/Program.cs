@@ -26,7 +26,7 @@ var native = new Option<bool>("--native-sockets") { Description = "On unless giv
 var onArrival = new Option<bool>("--relay-on-arrival") { Description = "On unless given false: each packet is taken in and relayed on the receiving socket's thread as it arrives ('--relay-on-arrival false': gathered for the server's loop)", DefaultValueFactory = _ => true };
 var tick = new Option<int>("--tick-ms") { Description = "Longest pause between polls of the network, in ms (arriving data ends it early)", DefaultValueFactory = _ => 1 };
 
-var directory = new Option<string?>("--directory") { Description = "Join a cluster: the Redis-protocol directory as HOST:PORT, shared by every server of one lobby (none: this server stands alone)" };
+var directory = new Option<string?>("--directory") { Description = "Join a cluster: the Redis-protocol directory shared by every server of one lobby, as HOST:PORT or a whole connection string ('HOST:PORT,HOST2:PORT,password=...,ssl=true'; none: this server stands alone)" };
 var publicAddress = new Option<string?>("--public-address") { Description = "With --directory: HOST:PORT where clients of the other servers reach this one (default: the bind address and port; required when binding to every address)" };
 
 var admin = new Option<string?>("--admin") { Description = "Serve /healthz, /readyz and /metrics over HTTP on HOST:PORT (PORT alone: on loopback); none unless given" };
