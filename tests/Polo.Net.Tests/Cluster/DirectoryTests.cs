@@ -5,22 +5,30 @@ using Polo.Net.Tests.Support;
 
 namespace Polo.Net.Tests.Cluster;
 
-/// <summary>Several servers' directory links on one real redis-server: lists, names, placement, tickets, deaths and a restart.</summary>
-public sealed class DirectoryTests : IDisposable
+/// <summary>
+/// Several servers' directory links on one real directory: lists, names, placement, tickets and
+/// deaths. Run on a single redis-server and on a Redis Cluster of three masters.
+/// </summary>
+public abstract class DirectoryTests : IDisposable
 {
-    private readonly RedisServer? redis = RedisServer.Binary is null ? null : new RedisServer();
     private readonly List<(RoomDirectory Directory, int Load)> nodes = new();
     private readonly List<string> log = new();
     private readonly List<ListedRoom> changes = new();
 
+    /// <summary>The directory the servers share, as a connection string.</summary>
+    protected abstract string Endpoint { get; }
+
+    // Every test's keys apart, for a directory that outlives one test.
+    private readonly string run = Guid.NewGuid().ToString("N")[..6];
+
     // Ten beats to a lifetime: a test machine under load may be late with a few in a row.
-    private int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000, int commandTimeoutMs = 2000, string protocol = "3.test")
+    protected int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000, int commandTimeoutMs = 2000, string protocol = "3.test")
     {
         var directory = new RoomDirectory(new DirectoryOptions
         {
-            Endpoint = redis!.Endpoint,
+            Endpoint = Endpoint,
             PublicAddress = $"127.0.0.1:{40000 + nodes.Count}",
-            KeyPrefix = prefix,
+            KeyPrefix = run + prefix,
             HeartbeatMs = heartbeatMs,
             LifetimeMs = lifetimeMs,
             TicketLifetimeMs = ticketMs,
@@ -34,10 +42,10 @@ public sealed class DirectoryTests : IDisposable
         return nodes.Count - 1;
     }
 
-    private RoomDirectory this[int i] => nodes[i].Directory;
+    protected RoomDirectory this[int i] => nodes[i].Directory;
 
     // A bound on waiting, not a timing assertion.
-    private void PumpUntil(Func<bool> condition, int maxMs = 5000, params int[] stopped)
+    protected void PumpUntil(Func<bool> condition, int maxMs = 5000, params int[] stopped)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
@@ -52,7 +60,7 @@ public sealed class DirectoryTests : IDisposable
         }
     }
 
-    private T Await<T>(int node, Action<Action<T>> start) where T : class
+    protected T Await<T>(int node, Action<Action<T>> start) where T : class
     {
         T? answer = null;
         start(a => answer = a);
@@ -60,9 +68,9 @@ public sealed class DirectoryTests : IDisposable
         return answer!;
     }
 
-    private static RoomListing Listing(string name, bool visible = true, int members = 1) => new(name, true, visible, members, 4);
+    protected static RoomListing Listing(string name, bool visible = true, int members = 1) => new(name, true, visible, members, 4);
 
-    private bool Lists(int node, string name) => this[node].RemoteRooms.Any(r => r.Name == name);
+    protected bool Lists(int node, string name) => this[node].RemoteRooms.Any(r => r.Name == name);
 
     [RedisFact]
     public void VisibleRoomsOfOneServerAreListedByTheOthersUntilTheyClose()
@@ -85,16 +93,16 @@ public sealed class DirectoryTests : IDisposable
         PumpUntil(() => !Lists(b, "Cup"));
     }
 
-    private void PumpFor(int ms, params int[] stopped)
+    protected void PumpFor(int ms, params int[] stopped)
     {
         var watch = Stopwatch.StartNew();
         PumpUntil(() => watch.ElapsedMilliseconds >= ms, ms + 1000, stopped);
     }
 
-    private Placement Place(int node, string name, bool visible = true) =>
+    protected Placement Place(int node, string name, bool visible = true) =>
         Await<Placement>(node, done => this[node].Place(new RoomOptions { Name = name, IsVisible = visible }, done));
 
-    private TicketIntent? Redeem(int node, byte[] ticket)
+    protected TicketIntent? Redeem(int node, byte[] ticket)
     {
         TicketIntent? intent = null;
         bool answered = false;
@@ -120,7 +128,7 @@ public sealed class DirectoryTests : IDisposable
     }
 
     // Free again means placeable; a refusal claims nothing, so asking again is harmless.
-    private void WaitUntilFree(int node, string name, int maxMs = 5000)
+    protected void WaitUntilFree(int node, string name, int maxMs = 5000)
     {
         var watch = Stopwatch.StartNew();
         while (Place(node, name).Kind != PlacementKind.Here)
@@ -223,88 +231,6 @@ public sealed class DirectoryTests : IDisposable
     }
 
     [RedisFact]
-    public void AfterTheDirectoryRestartsEveryServerRegistersItsRoomsAgain()
-    {
-        int a = Add(), b = Add();
-        PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
-        foreach (var name in new[] { "Chitral", "Gilgit" })
-        {
-            Assert.Equal(PlacementKind.Here, Place(b, name, visible: name == "Chitral").Kind);
-            this[b].RoomChanged(Listing(name, visible: name == "Chitral"));
-        }
-        PumpUntil(() => Lists(a, "Chitral"));
-
-        redis!.Restart();
-        // A change made while the directory was away is not lost either.
-        bool dropped = false;
-        bool Watch(bool done)
-        {
-            dropped |= !Lists(a, "Chitral");
-            return done;
-        }
-        PumpUntil(() => Watch(!this[b].IsReachable || log.Any(l => l.Contains("lost"))), maxMs: 3000);
-        this[b].RoomChanged(Listing("Chitral", members: 2));
-        PumpUntil(() => Watch(this[a].RemoteRooms.Any(r => r is { Name: "Chitral", MemberCount: 2 })));
-        // The others' rooms stay listed while everybody registers again.
-        PumpFor(600);
-        Assert.False(Watch(dropped));
-        Assert.Equal(PlacementKind.Refused, Place(a, "Gilgit").Kind);
-        Assert.Contains(log, l => l.Contains("back after"));
-    }
-
-    [RedisFact]
-    public void AServerThatDiesDuringAShortOutageLeavesTheListsAsSoonAsTheDirectoryIsBack()
-    {
-        // The survivor's record outlives the outage; the dead one's expires during it, on its own.
-        int a = Add(lifetimeMs: 8000, commandTimeoutMs: 300), dead = Add(lifetimeMs: 1000);
-        PumpUntil(() => this[a].IsReachable && this[dead].IsReachable);
-        Assert.Equal(PlacementKind.Here, Place(dead, "Ghost").Kind);
-        this[dead].RoomChanged(Listing("Ghost"));
-        PumpUntil(() => Lists(a, "Ghost"));
-
-        redis!.Freeze();
-        PumpFor(1500, dead);
-        redis.Thaw();
-        var watch = Stopwatch.StartNew();
-        PumpUntil(() => !Lists(a, "Ghost"), stopped: dead);
-        // Not a further lifetime (8 s) after the directory is back.
-        Assert.InRange(watch.ElapsedMilliseconds, 0, 3000);
-    }
-
-    [RedisFact]
-    public void WhenEveryKeyExpiresAtOnceLiveRoomsStayListedAndADeadServersRoomIsGone()
-    {
-        int a = Add(lifetimeMs: 3000), live = Add(lifetimeMs: 3000), dead = Add(lifetimeMs: 3000);
-        PumpUntil(() => nodes.All(n => n.Directory.IsReachable));
-        foreach (var (node, name) in new[] { (live, "Alive"), (dead, "Ghost") })
-        {
-            Assert.Equal(PlacementKind.Here, Place(node, name).Kind);
-            this[node].RoomChanged(Listing(name));
-        }
-        PumpUntil(() => Lists(a, "Alive") && Lists(a, "Ghost"));
-
-        redis!.ForgetEverything();
-        var watch = Stopwatch.StartNew();
-        bool dropped = false;
-        PumpUntil(() =>
-        {
-            dropped |= !Lists(a, "Alive");
-            return watch.ElapsedMilliseconds > 1000;
-        }, stopped: dead);
-        Assert.False(dropped);
-        // Still listed through the grace, but nobody holds its name: joining it says so.
-        Assert.True(Lists(a, "Ghost"));
-        var join = Await<Placement>(a, done => this[a].Locate("Ghost", done));
-        Assert.Equal((PlacementKind.Refused, "room Ghost is gone: its server has stopped"), (join.Kind, join.Reason));
-        PumpUntil(() =>
-        {
-            dropped |= !Lists(a, "Alive");
-            return !Lists(a, "Ghost");
-        }, stopped: dead);
-        Assert.False(dropped);
-    }
-
-    [RedisFact]
     public void AServerOfAnotherProtocolIsNeitherListedNorSentPlayersAndTheLogSaysSo()
     {
         // The newer server is the least loaded, so placement would pick it if it could.
@@ -321,36 +247,10 @@ public sealed class DirectoryTests : IDisposable
         Assert.Equal(1, Lines($"server {this[newer].ServerId} at {this[newer].PublicAddress} speaks protocol 4.other, this one 3.test: "));
     }
 
-    private int Lines(string start)
+    protected int Lines(string start)
     {
         lock (log)
             return log.Count(l => l.StartsWith(start, StringComparison.Ordinal));
-    }
-
-    [RedisTheory]
-    [InlineData("frozen")]
-    [InlineData("killed")]
-    public void AnOutageIsToldOnceWhenItStartsAndOnceWhenItEndsWithItsLength(string how)
-    {
-        int a = Add(commandTimeoutMs: 300);
-        PumpUntil(() => this[a].IsReachable);
-        if (how == "frozen")
-            redis!.Freeze();
-        else
-            redis!.Kill();
-        PumpUntil(() => !this[a].IsReachable && Lines("directory lost: ") == 1, maxMs: 3000);
-        // Every beat of the outage fails, and says nothing more.
-        PumpFor(800);
-        if (how == "frozen")
-            redis.Thaw();
-        else
-            redis.Revive();
-        PumpUntil(() => this[a].IsReachable && Lines("directory back after ") == 1);
-        PumpFor(300);
-        Assert.Equal((1, 1, 1, 1), (Lines("directory lost: "), Lines("directory back after "), this[a].Losses, this[a].Returns));
-        Assert.Contains(log, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^directory back after \d+\.\d s;"));
-        // Usable again: a name can be claimed.
-        Assert.Equal(PlacementKind.Here, Place(a, "After").Kind);
     }
 
     [RedisFact]
@@ -365,10 +265,13 @@ public sealed class DirectoryTests : IDisposable
         Assert.Empty(this[b].RemoteRooms);
     }
 
-    public void Dispose()
+    protected List<string> Log => log;
+
+    protected IReadOnlyList<(RoomDirectory Directory, int Load)> Nodes => nodes;
+
+    public virtual void Dispose()
     {
         foreach (var (directory, _) in nodes)
             directory.Dispose();
-        redis?.Dispose();
     }
 }

@@ -176,7 +176,7 @@ public sealed class HandOverTests : IDisposable
 
         // As if server b had made rooms of these names while a was cut off from the directory.
         foreach (var name in new[] { "Cup", "Final" })
-            Rig.Redis.Command("SET", "polo:name:" + name, Rig.Directories[b].ServerId);
+            Rig.Redis.Command("SET", "{polo:}name:" + name, Rig.Directories[b].ServerId);
         Rig.PollUntil(() => waiting.Contains($"disconnected: {RoomServer.NameTaken}") && watcher.Rooms.Count == 0);
         // The match plays on, unlisted; the lobby of b never listed either room.
         Assert.True(final.InRoom);
