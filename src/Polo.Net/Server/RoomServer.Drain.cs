@@ -10,6 +10,8 @@ public sealed partial class RoomServer
     private const string DrainOver = "this server is shutting down";
 
     private bool draining;
+    // Rooms let go at this poll; no lambda, so a poll that is not draining makes nothing.
+    private readonly List<Room> letGo = new();
     private long drainUntilMs;
 
     /// <summary>Whether <see cref="Drain"/> was called.</summary>
@@ -69,7 +71,13 @@ public sealed partial class RoomServer
             return;
         }
         bool late = Now >= drainUntilMs;
-        foreach (var room in rooms.Values.Where(r => late || r.SceneIndex is null).ToList())
+        letGo.Clear();
+        foreach (var room in rooms.Values)
+        {
+            if (late || room.SceneIndex is null)
+                letGo.Add(room);
+        }
+        foreach (var room in letGo)
         {
             foreach (var member in room.Members.ToList())
             {

@@ -184,5 +184,35 @@ public sealed class HandOverTests : IDisposable
         Assert.Equal(2, Rig.Log.Count(l => l.Contains("another server took its name", StringComparison.Ordinal)));
     }
 
+    [RedisFact]
+    public void AServerCutOffPastALifetimeGivesUpANameAnotherTookAndTellsItsRoomWhy()
+    {
+        using var proxy = new TcpPauseProxy(Rig.Redis.Port);
+        int a = Rig.AddServer(endpoint: proxy.Endpoint), b = Rig.AddServer();
+        var seen = new List<string>();
+        var first = Rig.Client(a, "first", seen);
+        var watcher = Rig.Client(b, "watcher");
+        Rig.PollUntil(() => first.IsConnectedAndReady && watcher.IsConnectedAndReady);
+        watcher.JoinLobby();
+        first.CreateRoom(new RoomOptions { Name = "Cup" });
+        Rig.PollUntil(() => first.InRoom && watcher.Rooms.Any(r => r.Name == "Cup"));
+
+        // Cut off, a's record and names expire: the other lobby drops its room, and the name is free there.
+        proxy.Pause();
+        Rig.PollUntil(() => Rig.Log.Any(l => l.StartsWith("s0: directory lost: ", StringComparison.Ordinal)) && watcher.Rooms.Count == 0);
+        var second = Rig.Client(b, "second");
+        Rig.PollUntil(() => second.IsConnectedAndReady);
+        second.CreateRoom(new RoomOptions { Name = "Cup" });
+        Rig.PollUntil(() => second.InRoom);
+
+        proxy.Resume();
+        Rig.PollUntil(() => seen.Contains($"disconnected: {RoomServer.NameTaken}"));
+        Rig.PollUntil(() => Rig.Log.Any(l => l.StartsWith("s0: directory back after ", StringComparison.Ordinal)));
+        // One room of that name is listed, and it is the second one.
+        Rig.PollUntil(() => watcher.Rooms.Count(r => r.Name == "Cup") == 1);
+        Assert.Equal(["Cup"], Rig.Servers[b].RoomNames);
+        Assert.Empty(Rig.Servers[a].RoomNames);
+    }
+
     public void Dispose() => rig?.Dispose();
 }
