@@ -214,5 +214,31 @@ public sealed class HandOverTests : IDisposable
         Assert.Empty(Rig.Servers[a].RoomNames);
     }
 
+    [RedisFact]
+    public void NoNewRoomGoesToADrainingServerAndTheOtherLobbiesShowItsRoomsAsNotOpen()
+    {
+        int a = Rig.AddServer(), b = Rig.AddServer();
+        var host = Rig.Client(a, "host");
+        var watcher = Rig.Client(b, "watcher");
+        Rig.PollUntil(() => host.IsConnectedAndReady && watcher.IsConnectedAndReady);
+        watcher.JoinLobby();
+        host.CreateRoom(new RoomOptions { Name = "Final" });
+        Rig.PollUntil(() => host.InRoom && watcher.Rooms.Any(r => r is { Name: "Final", IsOpen: true }));
+        host.LoadSceneForAll(2);
+        Rig.Poll();
+
+        Rig.Servers[a].Drain(60_000);
+        Rig.PollUntil(() => watcher.Rooms.Any(r => r is { Name: "Final", IsOpen: false }));
+        // Made from either lobby, every new room lands on the other server.
+        var makers = Enumerable.Range(0, 6).Select(i => Rig.Client(i % 2 == 0 ? a : b, $"maker{i}")).ToList();
+        Rig.PollUntil(() => makers.All(m => m.IsConnectedAndReady));
+        for (int i = 0; i < makers.Count; i++)
+            makers[i].CreateRoom(new RoomOptions { Name = $"New{i}" });
+        Rig.PollUntil(() => makers.All(m => m.InRoom));
+        Assert.Equal(["Final"], Rig.Servers[a].RoomNames);
+        Assert.Equal(makers.Count, Rig.Servers[b].RoomCount);
+        Assert.True(host.InRoom);
+    }
+
     public void Dispose() => rig?.Dispose();
 }
