@@ -116,6 +116,8 @@ internal sealed class ClusterView(string selfId)
     /// <summary>
     /// A server's whole list as read after its record numbered <paramref name="seq"/>: it holds at
     /// least every change up to there; later changes that arrive again are applied again, harmlessly.
+    /// Changes past that number applied while it was read may be newer than what it holds, so the
+    /// list is read again at the next beat.
     /// </summary>
     public bool ApplySnapshot(string serverId, long seq, IEnumerable<RoomListing>? rooms)
     {
@@ -124,7 +126,7 @@ internal sealed class ClusterView(string selfId)
         peer.SnapshotInFlight = false;
         if (rooms is null)
             return false;
-        peer.NeedsSnapshot = false;
+        peer.NeedsSnapshot = peer.Seq > seq;
         peer.Seq = Math.Max(peer.Seq, seq);
         var fresh = rooms.Where(r => r.IsVisible).ToDictionary(r => r.Name, StringComparer.Ordinal);
         bool changed = false;

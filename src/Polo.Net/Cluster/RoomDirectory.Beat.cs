@@ -155,12 +155,20 @@ public sealed partial class RoomDirectory
         List<RoomListing>? rooms = null;
         try
         {
-            var entries = await db.HashGetAllAsync(keys.Rooms(record.Id)).ConfigureAwait(false);
-            rooms = new List<RoomListing>(entries.Length);
-            foreach (var entry in entries)
+            // The list with the record, in one transaction: a list read while its server's record is
+            // gone (a directory that restarted, before the server registered again) is not its list.
+            var tx = db.CreateTransaction();
+            var stillThere = tx.KeyExistsAsync(keys.Server(record.Id));
+            var read = tx.HashGetAllAsync(keys.Rooms(record.Id));
+            await tx.ExecuteAsync().ConfigureAwait(false);
+            var entries = await read.ConfigureAwait(false);
+            if (!await stillThere.ConfigureAwait(false))
+                entries = null;
+            rooms = entries is null ? null : new List<RoomListing>(entries.Length);
+            foreach (var entry in entries ?? [])
             {
                 if (ListingText.TryParse(entry.Name.ToString(), entry.Value, out var listing))
-                    rooms.Add(listing);
+                    rooms!.Add(listing);
             }
         }
         catch (Exception e) when (e is RedisException or TimeoutException)

@@ -140,10 +140,16 @@ public sealed partial class RoomServer
             }
             c.HasGreeted = true;
             Send(c, new Welcome(MessageCodec.ProtocolVersion, options.ReconnectGraceMs));
-            if (intent.Create is { } create)
+            if (intent.Create is { } create && draining)
             {
-                if (!CreateHere(c, create))
-                    directory.Release(create.Name);
+                // Sent here before the others heard this server is draining: placed again, elsewhere.
+                directory.Release(create.Name);
+                PlaceRoom(directory, c, create);
+            }
+            else if (intent.Create is { } createHere)
+            {
+                if (!CreateHere(c, createHere))
+                    directory.Release(createHere.Name);
             }
             else
             {

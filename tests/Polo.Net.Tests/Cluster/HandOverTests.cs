@@ -219,13 +219,19 @@ public sealed class HandOverTests : IDisposable
     {
         int a = Rig.AddServer(), b = Rig.AddServer();
         var host = Rig.Client(a, "host");
+        var guest = Rig.Client(a, "guest");
         var watcher = Rig.Client(b, "watcher");
-        Rig.PollUntil(() => host.IsConnectedAndReady && watcher.IsConnectedAndReady);
+        Rig.PollUntil(() => host.IsConnectedAndReady && guest.IsConnectedAndReady && watcher.IsConnectedAndReady);
         watcher.JoinLobby();
         host.CreateRoom(new RoomOptions { Name = "Final" });
         Rig.PollUntil(() => host.InRoom && watcher.Rooms.Any(r => r is { Name: "Final", IsOpen: true }));
+        guest.JoinRoom("Final");
+        Rig.PollUntil(() => guest.InRoom);
+        // In a match once the server has passed the scene on.
+        int? scene = null;
+        guest.SceneLoadRequested += s => scene = s;
         host.LoadSceneForAll(2);
-        Rig.Poll();
+        Rig.PollUntil(() => scene == 2);
 
         Rig.Servers[a].Drain(60_000);
         Rig.PollUntil(() => watcher.Rooms.Any(r => r is { Name: "Final", IsOpen: false }));
@@ -237,7 +243,7 @@ public sealed class HandOverTests : IDisposable
         Rig.PollUntil(() => makers.All(m => m.InRoom));
         Assert.Equal(["Final"], Rig.Servers[a].RoomNames);
         Assert.Equal(makers.Count, Rig.Servers[b].RoomCount);
-        Assert.True(host.InRoom);
+        Assert.True(host.InRoom && guest.InRoom);
     }
 
     public void Dispose() => rig?.Dispose();
