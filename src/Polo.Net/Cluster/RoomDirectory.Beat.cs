@@ -28,6 +28,8 @@ public sealed partial class RoomDirectory
         {
             var rooms = keys.Rooms(ServerId);
             var tx = db.CreateTransaction();
+            // Read before it is written: a record that was gone means the directory forgot us.
+            var existed = tx.KeyExistsAsync(keys.Server(ServerId));
             _ = tx.StringSetAsync(keys.Server(ServerId), data.Record, Lifetime);
             _ = tx.SetAddAsync(keys.Servers, ServerId);
             _ = tx.KeyDeleteAsync(rooms);
@@ -38,6 +40,13 @@ public sealed partial class RoomDirectory
             }
             await tx.ExecuteAsync().ConfigureAwait(false);
             Answered();
+            bool wasThere = await existed.ConfigureAwait(false);
+            Post(() =>
+            {
+                if (!wasThere && registered)
+                    Forgotten();
+                registered = true;
+            });
             await HoldNamesAsync(data.Names).ConfigureAwait(false);
             await ReadServersAsync().ConfigureAwait(false);
         }
@@ -50,6 +59,12 @@ public sealed partial class RoomDirectory
             Post(BeatDone);
         }
     }
+
+    // Every record went at once, ours too: the others get a lifetime to register again.
+    private void Forgotten() => keepPeersUntilMs = Now + options.LifetimeMs;
+
+    // Written once already: a record missing after that was forgotten, not new.
+    private bool registered;
 
     private async Task BeatAsync(string record, string[] names)
     {
@@ -65,7 +80,7 @@ public sealed partial class RoomDirectory
                 {
                     dirty = true;
                     nextBeatMs = 0;
-                    keepPeersUntilMs = Now + options.LifetimeMs;
+                    Forgotten();
                 });
                 return;
             }
