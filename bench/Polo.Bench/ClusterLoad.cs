@@ -28,24 +28,27 @@ public static class ClusterLoad
         int workerCount = RoomsLoad.Setting(args, "threads", Math.Clamp(Environment.ProcessorCount / 2 + 1, 1, 12));
         int calls = Math.Clamp(RoomsLoad.Setting(args, "calls", 2), 1, 2);
         // metrics=1: each server counts for /metrics on an admin port (23030 on), scraped every second;
-        // metrics=2: only server 0 does, so its latency and the others' are measured side by side.
+        // metrics=2: only server K does (metrics-on=K, 0 by default), so its latency and the others'
+        // are measured side by side. faults=0 stops after the first window.
         int metrics = RoomsLoad.Setting(args, "metrics", 0);
+        int metricsOn = Math.Clamp(RoomsLoad.Setting(args, "metrics-on", 0), 0, servers - 1);
+        bool faults = RoomsLoad.Setting(args, "faults", 1) != 0;
 
         int redisPort = FreeTcpPort();
         using var redis = StartRedis(redisPort);
         var ports = Enumerable.Range(0, servers).Select(_ => RoomsLoad.FreePort()).ToArray();
-        var adminPorts = metrics switch
+        int[] counting = metrics switch
         {
-            1 => Enumerable.Range(0, servers).Select(k => AdminPortBase + k).ToArray(),
-            2 => [AdminPortBase],
-            _ => null,
+            1 => [.. Enumerable.Range(0, servers)],
+            2 => [metricsOn],
+            _ => [],
         };
-        var processes = ports.Select((p, k) => StartServer(p, redisPort, rooms / servers + Probes + 64, adminPorts is not null && k < adminPorts.Length ? adminPorts[k] : null)).ToList();
+        var processes = ports.Select((p, k) => StartServer(p, redisPort, rooms / servers + Probes + 64, counting.Contains(k) ? AdminPortBase + k : null)).ToList();
         try
         {
             Thread.Sleep(1500);
-            using var scraper = adminPorts is null ? null : new MetricsScraper(adminPorts);
-            return Drive(rooms, seconds, servers, workerCount, calls, ports, processes, redis, redisPort, scraper);
+            using var scraper = counting.Length == 0 ? null : new MetricsScraper(counting, AdminPortBase);
+            return Drive(rooms, seconds, servers, workerCount, calls, ports, processes, redis, redisPort, scraper, faults);
         }
         finally
         {
@@ -58,9 +61,9 @@ public static class ClusterLoad
 
     private const int AdminPortBase = 23030;
 
-    private static int Drive(int roomCount, int seconds, int servers, int workerCount, int calls, int[] ports, List<Process> processes, Process redis, int redisPort, MetricsScraper? scraper)
+    private static int Drive(int roomCount, int seconds, int servers, int workerCount, int calls, int[] ports, List<Process> processes, Process redis, int redisPort, MetricsScraper? scraper, bool faults)
     {
-        Console.WriteLine($"cluster: {servers} Polo.Server processes on ports {string.Join(", ", ports)}, directory redis-server on {redisPort}; {roomCount} rooms x {Members}, {calls} call(s) per host frame, {workerCount} driver threads; metrics {(scraper is null ? "off" : $"on for server(s) {string.Join(", ", Enumerable.Range(0, scraper.Servers))}, scraped every second")}; machine load {Load()}");
+        Console.WriteLine($"cluster: {servers} Polo.Server processes on ports {string.Join(", ", ports)}, directory redis-server on {redisPort}; {roomCount} rooms x {Members}, {calls} call(s) per host frame, {workerCount} driver threads; metrics {(scraper is null ? "off" : $"on for server(s) {string.Join(", ", scraper.Servers)}, scraped every second")}; machine load {Load()}");
         var pool = Enumerable.Range(0, workerCount).Select(_ => new RoomsLoad.Worker { PerServer = NewHistograms(servers) }).ToArray();
         var all = new List<RoomsLoad.Room>();
         for (int i = 0; i < roomCount; i++)
@@ -104,6 +107,8 @@ public static class ClusterLoad
             Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
 
             Window(pool, all, seconds, servers, calls, "all servers", exclude: -1, scraper);
+            if (!faults)
+                return 0;
 
             using var lobby = new LobbyProbe(ports);
             lobby.Propagation();
@@ -181,10 +186,10 @@ public static class ClusterLoad
         if (scraper is not null && countedBefore is { } before && countedAfter is { } after)
         {
             // Every call of the load carries its send stamp, so a server's histogram counts its deliveries.
-            long load = Enumerable.Range(0, scraper.Servers).Sum(k => Sum(pool.Select(w => w.PerServer[k])).Sum());
+            long load = scraper.Servers.Sum(k => Sum(pool.Select(w => w.PerServer[k])).Sum());
             double served = after - before;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"cluster: {what}: /metrics of server(s) {string.Join(", ", Enumerable.Range(0, scraper.Servers))}: {served:F0} call deliveries counted over the window, the load received {load} from their rooms: {(served - load) * 100.0 / Math.Max(1, load):+0.00;-0.00} %; {scraper.Scrapes} scrapes, {scraper.Failures} failed"));
+                $"cluster: {what}: /metrics of server(s) {string.Join(", ", scraper.Servers)}: {served:F0} call deliveries counted over the window, the load received {load} from their rooms: {(served - load) * 100.0 / Math.Max(1, load):+0.00;-0.00} %; {scraper.Scrapes} scrapes, {scraper.Failures} failed"));
         }
         // From the start of the run, over every member that still has its host.
         var receivers = all.Where(room => room.Server != exclude).SelectMany(room => room.Members.Skip(1)).ToList();

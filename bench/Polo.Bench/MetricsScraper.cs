@@ -8,19 +8,23 @@ internal sealed class MetricsScraper : IDisposable
     private const string CallLine = "polo_deliveries_total{kind=\"call\"} ";
 
     private readonly int[] ports;
+    private readonly int[] servers;
     private readonly HttpClient http = new() { Timeout = TimeSpan.FromSeconds(2) };
     private readonly Timer timer;
     private int scrapes;
     private int failures;
 
-    public MetricsScraper(int[] ports)
+    /// <param name="servers">The servers that count, by index.</param>
+    /// <param name="portBase">Server k's admin port is this plus k.</param>
+    public MetricsScraper(int[] servers, int portBase)
     {
-        this.ports = ports;
+        this.servers = servers;
+        ports = [.. servers.Select(k => portBase + k)];
         timer = new Timer(_ => Scrape(), null, 1000, 1000);
     }
 
-    /// <summary>Servers 0 to this less one are scraped.</summary>
-    public int Servers => ports.Length;
+    /// <summary>The servers scraped, by index.</summary>
+    public IReadOnlyList<int> Servers => servers;
 
     public int Scrapes => Volatile.Read(ref scrapes);
 
