@@ -45,7 +45,7 @@ root.SetAction(parsed =>
     {
         var settings = ServerSettings.Load(parsed, config, every, Log, out string error) ?? throw new FormatException(error);
         settings.Check(every);
-        return Run(parsed, settings, Log);
+        return Run(settings, Log);
     }
     catch (FormatException e)
     {
@@ -56,7 +56,7 @@ root.SetAction(parsed =>
 
 return root.Parse(args).Invoke();
 
-int Run(ParseResult parsed, ServerSettings settings, Action<string> log)
+int Run(ServerSettings settings, Action<string> log)
 {
     if (!IPAddress.TryParse(settings.Get(bind), out var address))
     {
@@ -183,7 +183,7 @@ int Run(ParseResult parsed, ServerSettings settings, Action<string> log)
             server.Drain(drainMs);
         if (exitAtMs == long.MaxValue && server.IsDrained)
         {
-            log("drained: every room has ended");
+            log("drained: no room is left; stopping");
             exitAtMs = Environment.TickCount64 + 300;
         }
         if (statsEveryMs > 0 && Environment.TickCount64 >= nextStatsMs)
