@@ -1,3 +1,7 @@
+using System.Net;
+using Polo.Game;
+using Polo.Net.Server;
+using Polo.Net.Transport;
 using Polo.Engine;
 using Polo.Engine.Prefs;
 
@@ -47,18 +51,32 @@ public class HeadlessRunTests
     }
 
     [Fact]
-    public void A_trace_has_a_line_for_every_frame_and_the_ball_once_the_match_has_one()
+    public async Task A_trace_has_a_line_for_every_frame_and_the_ball_once_the_match_has_one()
     {
+        // A server of the test's own, so no other run on this machine shares the default port.
+        var transport = new UdpServerTransport(IPAddress.Loopback, 0, 16);
+        using var server = new RoomServer(transport, new RoomServerOptions { Protocol = RoomProtocol.Policy });
+        using var stop = new CancellationTokenSource();
+        var serving = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                server.Poll();
+                Thread.Sleep(1);
+            }
+        });
         using var data = new TempFolder();
         var trace = Path.Combine(data.Path, "trace.csv");
-        var result = GameProcess.Run(["--headless", "--scene", "match", "--frames", "120", "--trace", trace], data.Path, withDisplay: false);
+        var result = GameProcess.Run(["--headless", "--scene", "match", "--frames", "600", "--trace", trace, "--server", $"127.0.0.1:{transport.Port}"], data.Path, withDisplay: false);
+        stop.Cancel();
+        await serving;
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         var lines = File.ReadAllLines(trace);
         Assert.Equal("wall_ms,frame,ball_x,ball_y,ball_z,hits,team1Goals,team2Goals", lines[0]);
-        Assert.Equal(121, lines.Length);
+        Assert.Equal(601, lines.Length);
         var last = lines[^1].Split(',');
         Assert.Equal(8, last.Length);
-        Assert.Equal("120", last[1]);
+        Assert.Equal("600", last[1]);
         Assert.All(last, f => Assert.NotEqual("", f)); // the practice match has its ball by then
         var walls = lines.Skip(1).Select(l => double.Parse(l.Split(',')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.True(walls.Zip(walls.Skip(1)).All(w => w.Second >= w.First), "the wall clock went back");
