@@ -25,6 +25,9 @@ internal sealed class Connection(int id, long openedAtMs, string address)
     /// <summary>Its send queue overflowed; it is cut at the end of the poll.</summary>
     public bool TooSlow { get; set; }
 
+    /// <summary>Why the transport could not send to it, if it could not; it is cut at the end of the poll.</summary>
+    public string? SendFailure { get; set; }
+
     /// <summary>This poll's messages for the peer, one packet per channel.</summary>
     public Outbox Reliable { get; } = new();
 

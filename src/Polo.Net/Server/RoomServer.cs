@@ -361,7 +361,18 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Hands a packet to the transport; a connection whose queue is over its bound is cut after this poll.</summary>
     private void Hand(Connection c, ReadOnlySpan<byte> packet, Delivery delivery)
     {
-        if (!transport.Send(c.Id, packet, delivery) && !c.Closed && !c.TooSlow)
+        bool kept;
+        try
+        {
+            kept = transport.Send(c.Id, packet, delivery);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // What cannot be sent to one peer costs that peer its line, never the server.
+            kept = false;
+            c.SendFailure ??= $"{ex.GetType().Name}: {ex.Message}";
+        }
+        if (!kept && !c.Closed && !c.TooSlow)
         {
             c.TooSlow = true;
             tooSlow.Add(c);
