@@ -215,6 +215,13 @@ public sealed partial class RoomServer
                 log.WriteAdmitted($"room {Shown(room.Name)}: refused {Shown(rule.Name)} from actor {member.Actor}, who is not host");
             return;
         }
+        // A rider's calls are its steerer's to make (or the host's); anyone may act on the ball.
+        if (!rule.HostOnly && !MayCallOn(room, member, header.ObjectId))
+        {
+            if (Tells("refused act", member.Connection))
+                log.WriteAdmitted($"room {Shown(room.Name)}: refused {Shown(rule.Name)} on {header.ObjectId} from actor {member.Actor}, who does not steer it");
+            return;
+        }
         var packet = Stamp(received, member.Actor);
         if (header.Target.IsBuffered() && !room.Buffer.AddRpc(header.ObjectId, header.Op, member.Actor, packet) && Tells("buffer full", member.Connection))
             log.WriteAdmitted($"room {Shown(room.Name)}: buffer full, call {header.Op} on {header.ObjectId} not kept for later joiners");
@@ -227,6 +234,10 @@ public sealed partial class RoomServer
         }
         Broadcast(room, packet, except: member);
     }
+
+    private static bool MayCallOn(Room room, Member member, int objectId) =>
+        objectId < NetObjectIds.SceneIdLimit || member.Actor == room.HostActor
+        || room.Transferable.Contains(objectId) || room.MaySteer(member, objectId);
 
     private void OnSpawn(Member member, Spawn spawn)
     {
