@@ -54,9 +54,9 @@ root.SetAction(parsed =>
     ProtocolPolicy policy;
     try
     {
-        policy = ProtocolPolicy.Parse(File.ReadAllText(parsed.GetValue(protocol)!));
+        policy = ProtocolPolicy.Load(parsed.GetValue(protocol)!);
     }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+    catch (FormatException e)
     {
         Console.Error.WriteLine($"--protocol: cannot use {parsed.GetValue(protocol)}: {e.Message}");
         return 2;
