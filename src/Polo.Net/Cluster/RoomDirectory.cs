@@ -95,6 +95,9 @@ public sealed partial class RoomDirectory : IDisposable
     /// <summary>Whether directory calls can be made now; rooms are placed and found elsewhere only then.</summary>
     public bool IsReachable => redis.IsConnected;
 
+    /// <summary>How long a ticket is good, and so how long a name claimed for one is held.</summary>
+    public int TicketLifetimeMs => options.TicketLifetimeMs;
+
     /// <summary>Visible rooms of the other live servers, as last heard.</summary>
     public IEnumerable<RoomListing> RemoteRooms => view.Rooms;
 

@@ -39,6 +39,9 @@ internal sealed class Connection(int id, long openedAtMs, string address)
     /// <summary>A create, join or ticket is with the cluster's directory; nothing else is started meanwhile.</summary>
     public bool AwaitingDirectory { get; set; }
 
+    /// <summary>When each ticket this line was given to make a room on another server runs out, oldest first.</summary>
+    public Queue<long> TicketsHeldUntilMs { get; } = new();
+
     // The message budget: refilled at the rate up to one second's worth; a credit may lift it above that.
     private double tokens;
     private long refilledAtMs;

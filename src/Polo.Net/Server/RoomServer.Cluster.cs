@@ -24,6 +24,15 @@ public sealed partial class RoomServer
 
     private void PlaceRoom(RoomDirectory directory, Connection c, RoomOptions requested)
     {
+        var held = c.TicketsHeldUntilMs;
+        while (held.Count > 0 && held.Peek() <= Now)
+            held.Dequeue();
+        if (held.Count >= limits.MaxTicketsPerConnection)
+        {
+            Log("tickets held", $"connection {c.Id}: create refused, {held.Count} rooms it asked for elsewhere not made yet", c);
+            Send(c, new OperationFailed(FailedOperation.CreateRoom, "too many rooms asked for and not made yet; try again in a moment"));
+            return;
+        }
         c.AwaitingDirectory = true;
         directory.Place(requested, placement =>
         {
@@ -42,6 +51,7 @@ public sealed partial class RoomServer
             }
             else if (placement.Kind == PlacementKind.Elsewhere)
             {
+                held.Enqueue(Now + directory.TicketLifetimeMs);
                 Log("room placed", $"room {Shown(requested.Name)}: placed on {Shown(placement.Address)} for {Shown(c.Nickname)}", c);
                 Send(c, new Redirect(placement.Address, placement.Ticket!));
             }

@@ -20,7 +20,7 @@ internal sealed class ClusterRig : IDisposable
     public List<RoomClient> Clients { get; } = new();
     public List<string> Log { get; } = new();
 
-    public int AddServer(int maxConnections = 64)
+    public int AddServer(int maxConnections = 64, int ticketLifetimeMs = 10_000)
     {
         var transport = new UdpServerTransport(IPAddress.Loopback, 0, maxConnections, disconnectTimeoutMs: 2000);
         int index = Servers.Count;
@@ -35,6 +35,7 @@ internal sealed class ClusterRig : IDisposable
             PublicAddress = $"127.0.0.1:{transport.Port}",
             HeartbeatMs = 100,
             LifetimeMs = 1000,
+            TicketLifetimeMs = ticketLifetimeMs,
             Log = Write,
         });
         var server = new RoomServer(transport, new RoomServerOptions
