@@ -3,6 +3,7 @@ using Polo.Engine.Prefs;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
+using Polo.Net;
 
 namespace Polo.Game.Matchmaking;
 
@@ -13,7 +14,7 @@ namespace Polo.Game.Matchmaking;
 public sealed class PracticeLauncher : LumoCallbacks
 {
     public const string RoomPrefix = "Practice-";
-    public const string DefaultNickname = "Rider";
+    public const string DefaultNickname = Polo.Net.Client.RoomClient.FallbackNickname;
     /// <summary>
     /// Five a side; the computer fills every seat but this member's. With four, riders who keep a
     /// body's distance from one another left the ball alone against a board for half a minute at times.
@@ -69,7 +70,7 @@ public sealed class PracticeLauncher : LumoCallbacks
     public override void OnJoinedRoom()
     {
         if (Network is not { } network) return;
-        log.Info($"Practice room {network.CurrentRoom?.Name} is ready.");
+        log.Info($"Practice room {NetText.Shown(network.CurrentRoom?.Name)} is ready.");
         network.IsMessageQueueRunning = false;
         network.LoadLevel(SceneIndices.Match);
         Destroy(gameObject);

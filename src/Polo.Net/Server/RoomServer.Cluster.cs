@@ -94,13 +94,13 @@ public sealed partial class RoomServer
         if (c.AwaitingDirectory)
             return;
         // Checked before the line is marked as waiting, or a refused greeting would leave it waiting for good.
-        if (!NetText.IsClean(enter.Nickname))
+        if (NicknameProblem(enter.Nickname) is { } why)
         {
-            Strike(c, "a nickname with control characters");
+            Strike(c, $"nickname \"{Shown(enter.Nickname)}\": {why}");
             return;
         }
         c.AwaitingDirectory = true;
-        c.Nickname = enter.Nickname;
+        c.Nickname = NetText.Canonical(enter.Nickname);
         directory.Redeem(enter.Ticket, intent =>
         {
             c.AwaitingDirectory = false;

@@ -4,13 +4,15 @@ namespace Polo.Net.Server;
 
 public sealed partial class RoomServer
 {
-    private const string UnsafeRoomName = "room names may not hold control characters";
+    private const string UnsafeRoomName = "room names may not hold control or format characters";
 
     private void OnCreateRoom(Connection c, RoomOptions requested)
     {
+        // One name however it was spelt: two that read alike are one room.
+        requested = requested with { Name = NetText.Canonical(requested.Name) };
         if (c.AwaitingDirectory)
             Send(c, new OperationFailed(FailedOperation.CreateRoom, "already entering a room"));
-        else if (options.Directory is { } directory && c.Member is null && requested.Name.Trim().Length > 0)
+        else if (options.Directory is { } directory && c.Member is null && !NetText.IsBlank(requested.Name) && NetText.IsClean(requested.Name))
             PlaceRoom(directory, c, requested);
         else
             CreateHere(c, requested);
@@ -20,7 +22,7 @@ public sealed partial class RoomServer
     private bool CreateHere(Connection c, RoomOptions requested)
     {
         string? why = c.Member is not null ? "already in a room"
-            : requested.Name.Trim().Length == 0 ? "a room needs a name"
+            : NetText.IsBlank(requested.Name) ? "a room needs a name"
             : !NetText.IsClean(requested.Name) ? UnsafeRoomName
             : rooms.ContainsKey(requested.Name) ? $"a room named {requested.Name} already exists"
             : rooms.Count >= limits.MaxRooms ? "the server has no room for more rooms"
@@ -42,6 +44,7 @@ public sealed partial class RoomServer
 
     private void OnJoinRoom(Connection c, string name)
     {
+        name = NetText.Canonical(name);
         if (c.AwaitingDirectory)
             Send(c, new OperationFailed(FailedOperation.JoinRoom, "already entering a room"));
         else if (options.Directory is { } directory && c.Member is null && !rooms.ContainsKey(name))

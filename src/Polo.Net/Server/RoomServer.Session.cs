@@ -9,14 +9,14 @@ public sealed partial class RoomServer
     {
         if (!CheckVersion(c, hello.Version))
             return;
-        if (!NetText.IsClean(hello.Nickname))
+        if (NicknameProblem(hello.Nickname) is { } why)
         {
-            Log("unsafe name", $"connection {c.Id}: refused, nickname with control characters \"{Shown(hello.Nickname)}\"", c);
-            Close(c, "nicknames may not hold control characters");
+            Log("unsafe name", $"connection {c.Id}: refused, nickname \"{Shown(hello.Nickname)}\": {why}", c);
+            Close(c, why);
             return;
         }
         c.HasGreeted = true;
-        c.Nickname = hello.Nickname;
+        c.Nickname = NetText.Canonical(hello.Nickname);
         Send(c, new Welcome(MessageCodec.ProtocolVersion, options.ReconnectGraceMs));
         WatchForIdle(c);
     }
@@ -171,11 +171,12 @@ public sealed partial class RoomServer
 
     private void OnSetNickname(Connection c, string nickname)
     {
-        if (!NetText.IsClean(nickname))
+        if (NicknameProblem(nickname) is { } why)
         {
-            Strike(c, $"nickname with control characters \"{Shown(nickname)}\"");
+            Strike(c, $"nickname \"{Shown(nickname)}\": {why}");
             return;
         }
+        nickname = NetText.Canonical(nickname);
         c.Nickname = nickname;
         if (c.Member is { } member && FindRoomOf(member) is { } room)
         {

@@ -108,8 +108,14 @@ public sealed partial class RoomServer : IDisposable
     // For the relay's own path: the line is built only when it is going to be written.
     private bool Tells(string cause, Connection? from) => log.Admit(cause, from?.Id ?? 0);
 
-    // Peers choose their names; a log line shows them escaped.
-    private static string Shown(string text) => NetText.Escape(text);
+    // Peers choose their names; a log line shows them escaped and cut.
+    private static string Shown(string text) => NetText.Shown(text);
+
+    /// <summary>Why a nickname a peer sent cannot be used; null when it can.</summary>
+    private static string? NicknameProblem(string nickname) =>
+        !NetText.IsClean(nickname) ? "nicknames may not hold control or format characters"
+        : NetText.IsBlank(nickname) ? "a nickname needs a character that shows"
+        : null;
 
     /// <summary>Takes in everything that arrived, expires held seats, sends room lists, flushes.</summary>
     public void Poll()
