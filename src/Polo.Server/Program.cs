@@ -85,7 +85,7 @@ root.SetAction(parsed =>
             return 2;
         }
         cluster = new RoomDirectory(new DirectoryOptions { Endpoint = endpoint, PublicAddress = reachable, Log = Log });
-        Log($"cluster: server {cluster.ServerId} at {reachable}, directory {endpoint}{(cluster.IsReachable ? "" : " (not reachable yet; retrying)")}");
+        Log($"cluster: server {cluster.ServerId} at {reachable}, directory {cluster.Where}{(cluster.IsReachable ? "" : " (not reachable yet; retrying)")}");
     }
     using var server = new RoomServer(transport, new RoomServerOptions
     {

@@ -49,6 +49,8 @@ public sealed partial class RoomDirectory : IDisposable
         keys = new DirectoryKeys(options.KeyPrefix);
         view = new ClusterView(options.ServerId);
         var config = ConfigurationOptions.Parse(options.Endpoint);
+        Where = string.Join(",", config.EndPoints.Select(HostAndPort));
+        password = config.Password;
         // Start and stay up without the directory; it is retried in the background.
         config.AbortOnConnectFail = false;
         config.BacklogPolicy = BacklogPolicy.FailFast;
@@ -57,7 +59,11 @@ public sealed partial class RoomDirectory : IDisposable
         config.AsyncTimeout = options.CommandTimeoutMs;
         config.SyncTimeout = options.CommandTimeoutMs;
         config.ClientName = "polo-" + options.ServerId;
-        redis = ConnectionMultiplexer.Connect(config);
+        // The library tells why a first connect failed only in its connect log.
+        var connectLog = new StringWriter();
+        redis = ConnectionMultiplexer.Connect(config, connectLog);
+        if (!redis.IsConnected && LoginRefusal(connectLog.ToString()) is { } refusal)
+            TellLoginRefused(refusal);
         db = redis.GetDatabase();
         redis.ConnectionFailed += (_, e) => Post(() => OnLost(e));
         redis.ConnectionRestored += (_, e) => Post(() => OnRestored(e));
@@ -94,6 +100,17 @@ public sealed partial class RoomDirectory : IDisposable
 
     /// <summary>Whether directory calls can be made now; rooms are placed and found elsewhere only then.</summary>
     public bool IsReachable => redis.IsConnected;
+
+    /// <summary>The directory's host and port, for a log line: the endpoint given may carry a password.</summary>
+    public string Where { get; }
+
+    private readonly string? password;
+
+    private static string HostAndPort(System.Net.EndPoint endPoint) => endPoint switch
+    {
+        System.Net.DnsEndPoint d => $"{d.Host}:{d.Port}",
+        _ => endPoint.ToString() ?? "",
+    };
 
     /// <summary>How long a ticket is good, and so how long a name claimed for one is held.</summary>
     public int TicketLifetimeMs => options.TicketLifetimeMs;
@@ -233,10 +250,56 @@ public sealed partial class RoomDirectory : IDisposable
 
     private void OnLost(ConnectionFailedEventArgs e)
     {
-        if (e.ConnectionType != ConnectionType.Interactive || !reachable)
+        if (e.ConnectionType != ConnectionType.Interactive)
+            return;
+        if (e.FailureType == ConnectionFailureType.AuthenticationFailure)
+        {
+            TellLoginRefused(e.Exception?.InnerException?.Message ?? e.Exception?.Message);
+            reachable = false;
+            return;
+        }
+        if (!reachable)
             return;
         reachable = false;
-        Log($"directory {options.Endpoint} lost ({e.FailureType}); rooms here go on, retrying");
+        Log($"directory {Where} lost ({e.FailureType}); rooms here go on, retrying");
+    }
+
+    private bool loginRefusalTold;
+
+    // The directory's own words on a login it refused, once, for whoever runs this server.
+    private void TellLoginRefused(string? reason)
+    {
+        if (loginRefusalTold)
+            return;
+        loginRefusalTold = true;
+        Log($"directory {Where} refused this server's login ({WithoutSecret(reason)}); retrying");
+    }
+
+    // In the connect log, the line after a failed login holds the directory's answer: "> SimpleError: NOAUTH ...".
+    private static string? LoginRefusal(string connectLog)
+    {
+        var lines = connectLog.Split('\n');
+        for (int i = 0; i + 1 < lines.Length; i++)
+        {
+            if (!lines[i].Contains(nameof(ConnectionFailureType.AuthenticationFailure), StringComparison.Ordinal))
+                continue;
+            var answer = lines[i + 1];
+            int at = answer.IndexOf("> ", StringComparison.Ordinal);
+            if (at < 0)
+                continue;
+            answer = answer[(at + 2)..].Trim();
+            int attempted = answer.IndexOf(" Attempted command", StringComparison.Ordinal);
+            return (attempted > 0 ? answer[..attempted] : answer).Replace("SimpleError: ", "", StringComparison.Ordinal);
+        }
+        return null;
+    }
+
+    private string WithoutSecret(string? message)
+    {
+        message ??= "no reason given";
+        if (!string.IsNullOrEmpty(password))
+            message = message.Replace(password, "***", StringComparison.Ordinal);
+        return NetText.Escape(message);
     }
 
     private void OnRestored(ConnectionFailedEventArgs e)
@@ -250,8 +313,9 @@ public sealed partial class RoomDirectory : IDisposable
         nextBeatMs = 0;
         keepPeersUntilMs = Now + options.LifetimeMs;
         if (!reachable)
-            Log($"directory {options.Endpoint} back; registering this server's rooms again");
+            Log($"directory {Where} back; registering this server's rooms again");
         reachable = true;
+        loginRefusalTold = false;
     }
 
     private string Record() => new ServerRecord(ServerId, options.PublicAddress, loadPermille, seq).Format();
