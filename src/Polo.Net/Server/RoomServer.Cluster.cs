@@ -94,13 +94,14 @@ public sealed partial class RoomServer
         if (c.AwaitingDirectory)
             return;
         // Checked before the line is marked as waiting, or a refused greeting would leave it waiting for good.
-        if (NicknameProblem(enter.Nickname) is { } why)
+        string nickname = NetText.Canonical(enter.Nickname);
+        if (NicknameProblem(nickname) is { } why)
         {
-            Strike(c, $"nickname \"{Shown(enter.Nickname)}\": {why}");
+            Strike(c, $"nickname \"{Shown(nickname)}\": {why}");
             return;
         }
         c.AwaitingDirectory = true;
-        c.Nickname = NetText.Canonical(enter.Nickname);
+        c.Nickname = nickname;
         directory.Redeem(enter.Ticket, intent =>
         {
             c.AwaitingDirectory = false;

@@ -12,7 +12,8 @@ public sealed partial class RoomServer
         requested = requested with { Name = NetText.Canonical(requested.Name) };
         if (c.AwaitingDirectory)
             Send(c, new OperationFailed(FailedOperation.CreateRoom, "already entering a room"));
-        else if (options.Directory is { } directory && c.Member is null && !NetText.IsBlank(requested.Name) && NetText.IsClean(requested.Name))
+        else if (options.Directory is { } directory && c.Member is null && !NetText.IsBlank(requested.Name) && NetText.IsClean(requested.Name)
+            && requested.Name.Length <= limits.MaxRoomNameLength)
             PlaceRoom(directory, c, requested);
         else
             CreateHere(c, requested);
@@ -24,6 +25,8 @@ public sealed partial class RoomServer
         string? why = c.Member is not null ? "already in a room"
             : NetText.IsBlank(requested.Name) ? "a room needs a name"
             : !NetText.IsClean(requested.Name) ? UnsafeRoomName
+            // Composing can lengthen a name, and every lobby would refuse the list it is in.
+            : requested.Name.Length > limits.MaxRoomNameLength ? $"room names are at most {limits.MaxRoomNameLength} characters"
             : rooms.ContainsKey(requested.Name) ? $"a room named {requested.Name} already exists"
             : rooms.Count >= limits.MaxRooms ? "the server has no room for more rooms"
             : null;

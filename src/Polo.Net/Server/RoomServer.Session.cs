@@ -9,14 +9,15 @@ public sealed partial class RoomServer
     {
         if (!CheckVersion(c, hello.Version))
             return;
-        if (NicknameProblem(hello.Nickname) is { } why)
+        string nickname = NetText.Canonical(hello.Nickname);
+        if (NicknameProblem(nickname) is { } why)
         {
-            Log("unsafe name", $"connection {c.Id}: refused, nickname \"{Shown(hello.Nickname)}\": {why}", c);
+            Log("unsafe name", $"connection {c.Id}: refused, nickname \"{Shown(nickname)}\": {why}", c);
             Close(c, why);
             return;
         }
         c.HasGreeted = true;
-        c.Nickname = NetText.Canonical(hello.Nickname);
+        c.Nickname = nickname;
         Send(c, new Welcome(MessageCodec.ProtocolVersion, options.ReconnectGraceMs));
         WatchForIdle(c);
     }
@@ -171,12 +172,12 @@ public sealed partial class RoomServer
 
     private void OnSetNickname(Connection c, string nickname)
     {
+        nickname = NetText.Canonical(nickname);
         if (NicknameProblem(nickname) is { } why)
         {
             Strike(c, $"nickname \"{Shown(nickname)}\": {why}");
             return;
         }
-        nickname = NetText.Canonical(nickname);
         c.Nickname = nickname;
         if (c.Member is { } member && FindRoomOf(member) is { } room)
         {

@@ -111,10 +111,12 @@ public sealed partial class RoomServer : IDisposable
     // Peers choose their names; a log line shows them escaped and cut.
     private static string Shown(string text) => NetText.Shown(text);
 
-    /// <summary>Why a nickname a peer sent cannot be used; null when it can.</summary>
-    private static string? NicknameProblem(string nickname) =>
+    /// <summary>Why a nickname a peer sent, in composed form, cannot be used; null when it can.</summary>
+    private string? NicknameProblem(string nickname) =>
         !NetText.IsClean(nickname) ? "nicknames may not hold control or format characters"
         : NetText.IsBlank(nickname) ? "a nickname needs a character that shows"
+        // Composing can lengthen a name, and every member's client would refuse the list it is in.
+        : nickname.Length > limits.MaxNicknameLength ? $"nicknames are at most {limits.MaxNicknameLength} characters"
         : null;
 
     /// <summary>Takes in everything that arrived, expires held seats, sends room lists, flushes.</summary>

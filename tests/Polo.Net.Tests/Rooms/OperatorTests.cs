@@ -94,6 +94,8 @@ public class OperatorTests
     [InlineData("", Blank)]
     [InlineData("   ", Blank)]
     [InlineData("\u3000", Blank)]
+    // Thirty-two letters that each stay two characters in composed form.
+    [InlineData("\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958", "nicknames are at most 32 characters")]
     public void ANicknameThatBreaksALineHidesWhatItSaysOrShowsNothingIsRefused(string nickname, string reason)
     {
         using var h = new Harness();
@@ -118,8 +120,11 @@ public class OperatorTests
     [InlineData("Cup\u200B", false, UnsafeRoom)]
     [InlineData("", true, "a room needs a name")]
     [InlineData("\u00A0 ", true, "a room needs a name")]
-    public void ARoomNameThatBreaksALineHidesWhatItSaysOrShowsNothingIsRefusedOnBothEnds(string name, bool create, string reason)
+    [InlineData(null, true, "room names are at most 64 characters")]
+    public void ARoomNameThatBreaksALineHidesWhatItSaysOrShowsNothingIsRefusedOnBothEnds(string? name, bool create, string reason)
     {
+        // No row: sixty-four letters that each stay two characters in composed form.
+        name ??= new string('\u0958', 64);
         using var h = new Harness();
         h.Host("Cup");
         var sender = h.AddClient();
