@@ -150,7 +150,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         if (bad.Count > 0) DropBadRows(bad);
     }
 
-    // Our own table forbids empty keys, kinds and values; a table made by hand or another tool may not.
+    // All or nothing: a table half written again would have lost values.
     private void RewriteTable()
     {
         Exec(connection, "BEGIN IMMEDIATE");
@@ -185,6 +185,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         }
     }
 
+    // Our own table forbids empty keys, kinds and values; a table made by hand or another tool may not.
     private static bool TryRead(SqliteDataReader r, out string key, out object value)
     {
         key = "";
