@@ -30,17 +30,20 @@ public sealed class FailingSendTests
     public void TheConnectionASendFailsForIsCutWithOneLineAndTheRestPlayOn()
     {
         var network = new InMemoryNetwork(1);
+        // Time moves only with the frames, as in every other in-memory test: the clients send on network ticks.
+        var clock = new ManualNetClock();
         var transport = new FailingTransport(network.CreateServer());
         var log = new List<string>();
-        using var server = new RoomServer(transport, new RoomServerOptions { Log = log.Add, Protocol = TestProtocol.Open });
-        var host = new RoomClient(network.CreateClient());
-        var guest = new RoomClient(network.CreateClient());
-        var third = new RoomClient(network.CreateClient());
+        using var server = new RoomServer(transport, new RoomServerOptions { Log = log.Add, Protocol = TestProtocol.Open, Clock = clock });
+        var host = new RoomClient(network.CreateClient(), new RoomClientOptions { Clock = clock });
+        var guest = new RoomClient(network.CreateClient(), new RoomClientOptions { Clock = clock });
+        var third = new RoomClient(network.CreateClient(), new RoomClientOptions { Clock = clock });
         void Step(int frames = 20)
         {
             for (int i = 0; i < frames; i++)
             {
                 network.Advance();
+                clock.Advance(Harness.FrameMs);
                 server.Poll();
                 host.Poll();
                 guest.Poll();
