@@ -4,6 +4,7 @@ using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Riders;
+using Polo.Net;
 
 namespace Polo.Game.Matchmaking;
 
@@ -14,7 +15,7 @@ namespace Polo.Game.Matchmaking;
 public sealed class PracticeLauncher : LumoCallbacks
 {
     public const string RoomPrefix = "Practice-";
-    public const string DefaultNickname = "Rider";
+    public const string DefaultNickname = Polo.Net.Client.RoomClient.FallbackNickname;
     /// <summary>
     /// Five a side; the computer fills every seat but this member's. With four, riders who keep a
     /// body's distance from one another left the ball alone against a board for half a minute at times.
@@ -79,7 +80,7 @@ public sealed class PracticeLauncher : LumoCallbacks
     public override void OnJoinedRoom()
     {
         if (Network is not { } network) return;
-        log.Info($"Practice room {network.CurrentRoom?.Name} is ready.");
+        log.Info($"Practice room {NetText.Shown(network.CurrentRoom?.Name)} is ready.");
         var chosen = StoredStyle(prefs);
         ComputerPlay.Set(Device, network.CurrentRoom?.Name ?? "", teamOnePlay ?? chosen, teamTwoPlay ?? chosen);
         network.IsMessageQueueRunning = false;
