@@ -1,6 +1,3 @@
-using Polo.Engine;
-using Polo.Engine.Input;
-using Polo.Engine.Ui;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Match;
@@ -9,7 +6,7 @@ namespace Polo.Game.Match;
 /// Escape in a match opens a small box to leave or go on. An online match cannot stop for one
 /// player, so it runs on behind the box; Escape again, or Resume, closes it.
 /// </summary>
-public sealed class MatchPause : MonoBehaviour
+public sealed class MatchPause : EscapeBox
 {
     public const string Caption = "Paused";
     public const string Message = "The match goes on while this box is open.";
@@ -17,25 +14,11 @@ public sealed class MatchPause : MonoBehaviour
     public const string ResumeText = "Resume";
 
     public GameplayManager? match;
-    public ChoiceBox? box;
 
     /// <summary>The box that says the match is lost; while it shows, it is the only way out.</summary>
     public ChoiceBox? lostBox;
 
-    private InputState input = null!;
-    private EventSystem events = null!;
+    protected override bool MayOpen => lostBox is not { Showing: true } && match is not { IsLeaving: true };
 
-    public override void Awake()
-    {
-        input = Device.Input;
-        events = Device.EventSystem;
-    }
-
-    public override void Update()
-    {
-        if (box is null || events.KeysTakenByText || !input.GetKeyDown(Key.Escape)) return;
-        if (lostBox is { Showing: true } || match is { IsLeaving: true }) return;
-        if (box.Showing) box.Hide();
-        else box.Show(Caption, Message, LeaveText, () => match?.Leave(), ResumeText);
-    }
+    protected override void Ask(ChoiceBox box) => box.Show(Caption, Message, LeaveText, () => match?.Leave(), ResumeText);
 }
