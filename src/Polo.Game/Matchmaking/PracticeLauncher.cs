@@ -14,13 +14,8 @@ public sealed class PracticeLauncher : LumoCallbacks
 {
     public const string RoomPrefix = "Practice-";
     public const string DefaultNickname = "Rider";
-    /// <summary>
-    /// Five a side; the computer fills every seat but this member's. With four, riders who keep a
-    /// body's distance from one another left the ball alone against a board for half a minute at times.
-    /// </summary>
-    public const byte PracticeSeats = 10;
-
-    public byte maxPlayers = PracticeSeats;
+    /// <summary>Seats of the room, both sides; 0 takes the home screen's riders per team. The computer fills every seat but this member's.</summary>
+    public byte maxPlayers;
     public int practiceMinutes = 5;
 
     private IPreferenceStore prefs = null!;
@@ -51,6 +46,7 @@ public sealed class PracticeLauncher : LumoCallbacks
             Fail("No room service: the practice match runs without a room.", "This game runs without a room service, so no match can start.");
             return;
         }
+        if (maxPlayers == 0) maxPlayers = (byte)(2 * HomeScreenValues.TeamSize(log));
         var name = GameSettings.Load(prefs, log)?.playerName;
         network.NickName = string.IsNullOrEmpty(name) ? DefaultNickname : name;
         // A practice is no tournament: a fixed length and nothing to win.
