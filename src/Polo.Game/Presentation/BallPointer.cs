@@ -26,6 +26,12 @@ public sealed class BallPointer : MonoBehaviour
     public float topMargin = 190f;
     public float bottomMargin = 130f;
 
+    /// <summary>Boxes the arrow keeps off (the hit button, the stick): an edge point inside one moves up or down out of it.</summary>
+    public RectTransform[] keepOut = [];
+
+    /// <summary>Half the arrow's size and a little air, in reference units.</summary>
+    public float arrowClearance = 50f;
+
     /// <summary>A ball in view farther than this gets the overhead mark; nearer it reads by itself.</summary>
     public float markDistance = 28f;
 
@@ -58,7 +64,7 @@ public sealed class BallPointer : MonoBehaviour
         var centre = BallSpot.Of(ball);
         var v = camera.WorldToViewportPoint(centre, aspect);
         var area = layer.CanvasRect();
-        if (Camera.InView(v))
+        if (focus.OnArea(v, area))
         {
             Showing = false;
             Marks.Show(arrow, false);
@@ -70,7 +76,7 @@ public sealed class BallPointer : MonoBehaviour
         Showing = true;
         if (arrow is null) return;
         Marks.Show(arrow, true);
-        arrow.anchoredPosition = EdgePoint(Direction, area);
+        arrow.anchoredPosition = ClearOfBoxes(EdgePoint(Direction, area), area);
         // The arrow's picture points up; turn it counter-clockwise onto the direction.
         arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-Direction.X, Direction.Y));
         if (distanceText is not null)
@@ -112,12 +118,29 @@ public sealed class BallPointer : MonoBehaviour
         return new Vector2(area.width / 2f, area.height / 2f) + dir * t;
     }
 
+    /// <summary>Moves a point out of any box it is in (with the arrow's clearance): over a box in the lower half, under one in the upper.</summary>
+    private Vector2 ClearOfBoxes(Vector2 p, Rect area)
+    {
+        foreach (var box in keepOut)
+        {
+            if (box is null || box.IsDestroyed || !box.gameObject.activeInHierarchy) continue;
+            var b = box.CanvasRect();
+            var x0 = b.x - area.x - arrowClearance;
+            var x1 = b.xMax - area.x + arrowClearance;
+            var y0 = b.y - area.y - arrowClearance;
+            var y1 = b.yMax - area.y + arrowClearance;
+            if (p.X <= x0 || p.X >= x1 || p.Y <= y0 || p.Y >= y1) continue;
+            p.Y = b.center.Y - area.y < area.height / 2f ? y1 : y0;
+        }
+        return p;
+    }
+
     private void PlaceMark(Camera camera, Vector3 ball, float aspect, Rect area)
     {
         if (overheadMark is null) return;
         var far = Vector3.Distance(camera.transform.position, ball) > markDistance;
         var over = camera.WorldToViewportPoint(ball + new Vector3(0f, markHeight, 0f), aspect);
         Marks.Show(overheadMark, far && over.Z > 0f);
-        if (far) overheadMark.anchoredPosition = new Vector2(over.X * area.width, over.Y * area.height);
+        if (far) overheadMark.anchoredPosition = focus!.ToLayer(over, area);
     }
 }

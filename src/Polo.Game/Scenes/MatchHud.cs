@@ -42,6 +42,15 @@ internal static class MatchHud
         BuildBanner(d, gm, panel);
     }
 
+    /// <summary>The tags stay off the HUD's boxes and the map; the ball's arrow off the buttons and the stick.</summary>
+    public static void KeepClear(Transform panel, params GameObject[] boxes)
+    {
+        var rects = boxes.Select(b => b.GetComponent<RectTransform>()!).ToList();
+        var map = panel.Find("FieldMap")?.GetComponent<RectTransform>();
+        if (panel.GetComponentInChildren<RiderTags>(includeInactive: true) is { } tags) tags.keepOut = map is null ? [.. rects] : [.. rects, map];
+        if (panel.GetComponentInChildren<BallPointer>(includeInactive: true) is { } pointer) pointer.keepOut = [.. rects];
+    }
+
     private static void BuildMap(Device d, MatchFocus focus, Transform panel)
     {
         // Under the player's name, in the corner the play rarely needs.

@@ -53,6 +53,7 @@ internal static class MatchScreen
         quit.onClick.AddListener(gm.Leave);
 
         MatchHud.BuildOver(d, gm, focus, panel.transform);
+        MatchHud.KeepClear(panel.transform, board, gm.playerNameText.gameObject, hit.gameObject, stickArea, quit.gameObject);
 
         var over = Fill(d, "GameOverPanel", panel.transform);
         over.AddComponent<Image>().color = Palette.PanelDark;
