@@ -90,7 +90,7 @@ public static class TopBar
             if (r.anchoredPosition.Y < itemRect.anchoredPosition.Y) r.anchoredPosition -= new Vector2(0, HintHeight);
         }
         var label = Label(d, item.gameObject.name + "Reason", container, TopCentre, TopCentre, new Vector2(0, y), new Vector2(ItemWidth - 2 * ItemGap, HintHeight),
-            reason, 24, MenuPalette.Muted);
+            reason, 26, MenuPalette.Muted);
         var why = item.gameObject.AddComponent<DisabledReason>();
         why.button = item.GetComponent<Button>();
         why.label = label;
