@@ -3,6 +3,7 @@ using Polo.Engine.Prefs;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
+using Polo.Game.Riders;
 
 namespace Polo.Game.Matchmaking;
 
@@ -14,9 +15,17 @@ public sealed class PracticeLauncher : LumoCallbacks
 {
     public const string RoomPrefix = "Practice-";
     public const string DefaultNickname = "Rider";
+    /// <summary>Names tried before the practice gives up: another game may have drawn the same number.</summary>
+    public const int NameTries = 3;
+
     /// <summary>Seats of the room, both sides; 0 takes the home screen's riders per team. The computer fills every seat but this member's.</summary>
     public byte maxPlayers;
+    private int tries;
     public int practiceMinutes = 5;
+
+    /// <summary>How each side's computer riders play; null takes the profile's choice for both.</summary>
+    public ComputerStyle? teamOnePlay;
+    public ComputerStyle? teamTwoPlay;
 
     private IPreferenceStore prefs = null!;
     private Log log = null!;
@@ -58,6 +67,7 @@ public sealed class PracticeLauncher : LumoCallbacks
 
     public override void OnConnectedToMaster()
     {
+        tries++;
         var name = RoomPrefix + Device.Random.Range(0, 100000);
         Network?.CreateRoom(name, new LumoRoomOptions { IsVisible = false, IsOpen = false, MaxPlayers = maxPlayers });
     }
@@ -66,16 +76,30 @@ public sealed class PracticeLauncher : LumoCallbacks
     {
         if (Network is not { } network) return;
         log.Info($"Practice room {network.CurrentRoom?.Name} is ready.");
+        var chosen = StoredStyle(prefs);
+        ComputerPlay.Set(Device, network.CurrentRoom?.Name ?? "", teamOnePlay ?? chosen, teamTwoPlay ?? chosen);
         network.IsMessageQueueRunning = false;
         network.LoadLevel(SceneIndices.Match);
         Destroy(gameObject);
     }
 
-    public override void OnCreateRoomFailed(short returnCode, string message) =>
+    public override void OnCreateRoomFailed(short returnCode, string message)
+    {
+        if (tries < NameTries && Network is { IsConnectedAndReady: true })
+        {
+            log.Info($"The practice room could not be made ({message}); trying another name.");
+            OnConnectedToMaster();
+            return;
+        }
         Fail("The practice room could not be made: " + message, "The practice room could not be made. Please try again.");
+    }
 
     public override void OnDisconnected(string cause) =>
         Fail("The room service is not reachable: " + cause, "The room service cannot be reached, so the practice match cannot start.");
+
+    /// <summary>The home screen's choice, by its exact name; anything else (a number too) reads as the classic chase.</summary>
+    public static ComputerStyle StoredStyle(IPreferenceStore prefs) =>
+        prefs.GetString(PrefKeys.ComputerPlay) == nameof(ComputerStyle.TeamPlay) ? ComputerStyle.TeamPlay : ComputerStyle.Classic;
 
     private void Fail(string logLine, string forPlayer)
     {

@@ -45,4 +45,15 @@ public sealed class PracticeTests : IDisposable
         // Every seat but this member's gets a computer rider.
         world.Until(() => d.FindObjectsOfType<Polo.Game.Riders.Player>().Length == seats);
     }
+
+    [Fact]
+    public void Practices_started_together_with_the_same_draws_each_get_a_room_of_their_own()
+    {
+        // Same seed, so the same first room name: the second to ask must try another.
+        var games = new[] { MakeDevice(world, "one", seed: 5), MakeDevice(world, "two", seed: 5) };
+        foreach (var d in games) PracticeLauncher.Begin(d, minutes: 1);
+        world.Until(() => games.All(d => NetWorld.Net(d).Client.InRoom && Gm(d) is not null), maxFrames: 600);
+        Assert.NotEqual(NetWorld.Net(games[0]).Client.Room!.Name, NetWorld.Net(games[1]).Client.Room!.Name);
+        Assert.All(games, d => Assert.True(NetWorld.Net(d).Client.IsHost));
+    }
 }
