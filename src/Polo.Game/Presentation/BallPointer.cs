@@ -38,6 +38,17 @@ public sealed class BallPointer : MonoBehaviour
     /// <summary>The overhead mark floats this high over the ball's centre, in metres.</summary>
     public float markHeight = 1.4f;
 
+    /// <summary>
+    /// A horse and its rider, as the line of sight sees them: three balls along the horse's
+    /// length at about its back's height, in metres. A ball behind one gets the mark however near.
+    /// </summary>
+    public float bodyHeight = 1.4f;
+    public float bodyHalfLength = 1.0f;
+    public float bodyRadius = 1.0f;
+
+    /// <summary>The ball is in the picture but a rider stands between it and the camera this frame.</summary>
+    public bool Hidden { get; private set; }
+
     private RectTransform? layer;
 
     /// <summary>The arrow is on the screen this frame.</summary>
@@ -137,10 +148,36 @@ public sealed class BallPointer : MonoBehaviour
 
     private void PlaceMark(Camera camera, Vector3 ball, float aspect, Rect area)
     {
+        Hidden = BehindARider(camera.transform.position, ball);
         if (overheadMark is null) return;
-        var far = Vector3.Distance(camera.transform.position, ball) > markDistance;
+        var marked = Hidden || Vector3.Distance(camera.transform.position, ball) > markDistance;
         var over = camera.WorldToViewportPoint(ball + new Vector3(0f, markHeight, 0f), aspect);
-        Marks.Show(overheadMark, far && over.Z > 0f);
-        if (far) overheadMark.anchoredPosition = focus!.ToLayer(over, area);
+        Marks.Show(overheadMark, marked && over.Z > 0f);
+        if (marked) overheadMark.anchoredPosition = focus!.ToLayer(over, area);
+    }
+
+    /// <summary>Whether the line from the eye to the ball passes through a horse (the local rider's too: the camera looks past it).</summary>
+    private bool BehindARider(Vector3 eye, Vector3 ball)
+    {
+        var sight = ball - eye;
+        var length = sight.Length();
+        if (length < 1e-3f) return false;
+        var dir = sight / length;
+        foreach (var badge in focus!.Riders)
+        {
+            var t = badge.transform;
+            var back = t.position + new Vector3(0f, bodyHeight, 0f);
+            var along = t.forward with { Y = 0f };
+            along = along.LengthSquared() > 1e-6f ? Vector3.Normalize(along) * bodyHalfLength : Vector3.Zero;
+            for (var i = -1; i <= 1; i++)
+            {
+                var centre = back + along * i;
+                var s = Vector3.Dot(centre - eye, dir);
+                // Only what stands in front of the ball hides it.
+                if (s <= 0f || s >= length - bodyRadius) continue;
+                if (Vector3.DistanceSquared(eye + dir * s, centre) < bodyRadius * bodyRadius) return true;
+            }
+        }
+        return false;
     }
 }
