@@ -56,7 +56,8 @@ public static class TopBar
         var button = Button(d, entry.Caption, shell.Canvas.transform, TopLeft, TopLeft, new Vector2(x, -(Height - EntryHeight) / 2), new Vector2(EntryWidth, EntryHeight),
             entry.Caption + "  \u25BE", MenuPalette.Entry, 38, "Button");
         var height = entry.Items.Count * (ItemHeight + ItemGap) + ItemGap;
-        var container = Panel(d, entry.Caption + MenuBar.ContainerSuffix, button.transform, BottomLeft, TopLeft, new Vector2(0, -10), new Vector2(ItemWidth, height), MenuPalette.DropDown);
+        // Centred under its entry, so a drop-down wider than its button still reads as that button's.
+        var container = Panel(d, entry.Caption + MenuBar.ContainerSuffix, button.transform, new Vector2(0.5f, 0f), TopCentre, new Vector2(0, -10), new Vector2(ItemWidth, height), MenuPalette.DropDown);
         for (var i = 0; i < entry.Items.Count; i++)
         {
             var item = entry.Items[i];
