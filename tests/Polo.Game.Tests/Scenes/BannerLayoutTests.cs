@@ -6,6 +6,7 @@ using Polo.Game.Platform.Ads;
 using Polo.Game.Profile;
 using Polo.Game.Scenes;
 using Polo.Game.Scenes.Menu;
+using Polo.Game.Tests.Support;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Tests.Scenes;
@@ -45,18 +46,11 @@ public sealed class BannerLayoutTests : IDisposable
             if (e.canvas.overReservedEdges) continue;
             var r = e.clip is { } c ? Intersect(e.screenRect, c) : e.screenRect;
             if (r.width <= 0.5f || r.height <= 0.5f) continue;
-            Assert.True(r.yMax <= strip.yMin + 0.5f, $"{what}: {Path(e.gameObject)} at {r} runs into the banner at {strip}");
-            Assert.True(r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= d.Screen.Width + 0.5f, $"{what}: {Path(e.gameObject)} at {r} leaves the window");
+            Assert.True(r.yMax <= strip.yMin + 0.5f, $"{what}: {ScenePath.Of(e.gameObject)} at {r} runs into the banner at {strip}");
+            Assert.True(r.xMin >= -0.5f && r.yMin >= -0.5f && r.xMax <= d.Screen.Width + 0.5f, $"{what}: {ScenePath.Of(e.gameObject)} at {r} leaves the window");
         }
     }
 
-    private static string Path(GameObject go)
-    {
-        var names = new List<string>();
-        for (var t = go.transform; t is not null; t = t.parent) names.Add(t.gameObject.name);
-        names.Reverse();
-        return string.Join("/", names);
-    }
 
     private static Rect Intersect(Rect a, Rect b)
     {

@@ -3,6 +3,7 @@ using Polo.Engine.Prefs;
 using Polo.Engine.Ui;
 using Polo.Game.Profile;
 using Polo.Game.Scenes;
+using Polo.Game.Tests.Support;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Tests.Scenes;
@@ -112,7 +113,7 @@ public sealed class TextContrastTests : IDisposable
             if (behind is not { } bg) continue;
             var ink = Over(text.color, bg);
             var ratio = Contrast(ink, bg);
-            if (ratio < MinContrast) yield return $"{where}: \"{text.text}\" ({Path(text.gameObject)}) has contrast {ratio:0.00} ({ink} on {bg})";
+            if (ratio < MinContrast) yield return $"{where}: \"{text.text}\" ({ScenePath.Of(text.gameObject)}) has contrast {ratio:0.00} ({ink} on {bg})";
         }
     }
 
@@ -133,11 +134,4 @@ public sealed class TextContrastTests : IDisposable
         return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 
-    private static string Path(GameObject go)
-    {
-        var names = new List<string>();
-        for (var t = go.transform; t is not null; t = t.parent) names.Add(t.gameObject.name);
-        names.Reverse();
-        return string.Join("/", names);
-    }
 }
