@@ -156,15 +156,17 @@ public sealed class BallPointer : MonoBehaviour
         if (marked) overheadMark.anchoredPosition = focus!.ToLayer(over, area);
     }
 
-    /// <summary>Whether the line from the eye to the ball passes through a horse (the local rider's too: the camera looks past it).</summary>
+    /// <summary>Whether the line from the eye to the ball passes through another rider's horse (the camera is set to look past its own rider).</summary>
     private bool BehindARider(Vector3 eye, Vector3 ball)
     {
         var sight = ball - eye;
         var length = sight.Length();
         if (length < 1e-3f) return false;
         var dir = sight / length;
-        foreach (var badge in focus!.Riders)
+        var local = focus!.LocalRider;
+        foreach (var badge in focus.Riders)
         {
+            if (badge.gameObject == local) continue;
             var t = badge.transform;
             var back = t.position + new Vector3(0f, bodyHeight, 0f);
             var along = t.forward with { Y = 0f };

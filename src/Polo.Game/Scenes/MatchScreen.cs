@@ -57,6 +57,7 @@ internal static class MatchScreen
 
         MatchHud.BuildOver(d, gm, focus, panel.transform);
         MatchHud.KeepClear(panel.transform, board, gm.playerNameText.gameObject, hit.gameObject, stickArea, quit.gameObject);
+        MatchHud.BuildOwnTeamMark(d, focus, board.transform);
 
         var over = Fill(d, "GameOverPanel", panel.transform);
         over.AddComponent<Image>().color = Palette.PanelDark;
