@@ -121,7 +121,7 @@ public sealed class BannerLayoutTests : IDisposable
     public void Hiding_the_banner_gives_its_strip_back_to_the_screens()
     {
         var d = Window(1280, 720);
-        var gm = d.Build(() => MatchScreen.Build(d)).match!;
+        d.Build(() => MatchScreen.Build(d));
         d.Step();
         var hit = d.Roots.First(r => r.name == "GameplayManager").transform.Find("Canvas/GameplayPanel/HitButton")!.GetComponent<RectTransform>()!;
         var alone = hit.GetScreenRect();
@@ -131,6 +131,5 @@ public sealed class BannerLayoutTests : IDisposable
         banner.SetVisible(false);
         d.Step();
         Assert.Equal(alone, hit.GetScreenRect());
-        Assert.NotNull(gm);
     }
 }
