@@ -40,6 +40,11 @@ if (args.Length > 0 && args[0] == "rooms-compare")
 if (args.Length > 0 && args[0] == "cluster")
     return ClusterLoad.Run(args);
 
+// "ops": a redis-server and three servers with --admin on ports 23010-23023: readiness, the directory
+// frozen and thawed, and a drain on SIGTERM with a match in play (see OpsRun).
+if (args.Length > 0 && args[0] == "ops")
+    return OpsRun.Run(args);
+
 // "attack NAME|all [seconds=N] [server=HOST:PORT pid=PID log=FILE]": attacks on a room server while a victim
 // room of two plays on (see Attacks/AttackModes); the server's memory, its log and the victim's latency for each.
 if (args.Length > 0 && args[0] == "attack")

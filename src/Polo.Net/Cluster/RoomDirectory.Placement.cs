@@ -71,6 +71,7 @@ public sealed partial class RoomDirectory
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
+            Failed(e);
             answer = Placement.Refused(Unreachable);
         }
         Post(() => done(answer));
@@ -89,6 +90,7 @@ public sealed partial class RoomDirectory
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
+            Failed(e);
             answer = Placement.Refused(Unreachable);
         }
         Post(() => done(answer));
@@ -102,24 +104,30 @@ public sealed partial class RoomDirectory
             done(Placement.Refused(Unreachable));
             return;
         }
-        _ = LocateAsync(name, done);
+        _ = LocateAsync(name, view.Lists(name), done);
     }
 
-    private async Task LocateAsync(string name, Action<Placement> done)
+    private static string Gone(string name) => $"room {name} is gone: its server has stopped";
+
+    private async Task LocateAsync(string name, bool listed, Action<Placement> done)
     {
         Placement answer;
         try
         {
             string? owner = await db.StringGetAsync(keys.Name(name)).ConfigureAwait(false);
-            // Our own name without a room here: it is being made, or has just closed.
+            // Our own name without a room here: it is being made, or has just closed. A name nobody
+            // holds that is still listed belonged to a server that stopped, its listing not yet swept.
             answer = owner is null || owner == ServerId
-                ? Placement.Refused($"there is no room named {name}")
-                : ServerRecord.TryParse(owner, await db.StringGetAsync(keys.Server(owner)).ConfigureAwait(false), out var record)
-                    ? Placement.Elsewhere(record.Address, await IssueAsync(new TicketIntent(owner, name, null)).ConfigureAwait(false))
-                    : Placement.Refused($"the server of room {name} is gone");
+                ? Placement.Refused(owner is null && listed ? Gone(name) : $"there is no room named {name}")
+                : !ServerRecord.TryParse(owner, await db.StringGetAsync(keys.Server(owner)).ConfigureAwait(false), out var record)
+                    ? Placement.Refused(Gone(name))
+                    : record.Protocol != options.Protocol
+                        ? Placement.Refused($"room {name} is on a server of another version of the game")
+                        : Placement.Elsewhere(record.Address, await IssueAsync(new TicketIntent(owner, name, null)).ConfigureAwait(false));
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
+            Failed(e);
             answer = Placement.Refused(Unreachable);
         }
         Post(() => done(answer));
@@ -155,6 +163,7 @@ public sealed partial class RoomDirectory
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
             // Refused like an unknown ticket; the client goes back where it came from.
+            Failed(e);
         }
         Post(() => done(intent));
     }

@@ -37,8 +37,10 @@ public sealed partial class RoomDirectory : IDisposable
     private readonly List<string> releaseAfterBeat = new();
     private long nextBeatMs;
     private int loadPermille;
-    private bool reachable = true;
-    // After the directory comes back, the others get a lifetime to register again before their rooms are dropped.
+    // When the directory has forgotten this server too (a restart, its clock jumping forward, an outage
+    // longer than a lifetime), every record went at once: the others get a lifetime to register again
+    // before their rooms are dropped. Otherwise a record that is gone expired on its own, and its
+    // server's rooms go at once.
     private long keepPeersUntilMs;
 
     public RoomDirectory(DirectoryOptions options)
@@ -56,6 +58,8 @@ public sealed partial class RoomDirectory : IDisposable
         config.ConnectTimeout = options.CommandTimeoutMs;
         config.AsyncTimeout = options.CommandTimeoutMs;
         config.SyncTimeout = options.CommandTimeoutMs;
+        // The library looks for timed-out calls at its heartbeat: often enough that a hung directory shows within a timeout and a half.
+        config.HeartbeatInterval = TimeSpan.FromMilliseconds(Math.Clamp(options.CommandTimeoutMs / 2, 50, 1000));
         config.ClientName = "polo-" + options.ServerId;
         redis = ConnectionMultiplexer.Connect(config);
         db = redis.GetDatabase();
@@ -92,8 +96,11 @@ public sealed partial class RoomDirectory : IDisposable
 
     public string PublicAddress => options.PublicAddress;
 
-    /// <summary>Whether directory calls can be made now; rooms are placed and found elsewhere only then.</summary>
-    public bool IsReachable => redis.IsConnected;
+    /// <summary>
+    /// Whether directory calls can be made now; rooms are placed and found elsewhere only then. A
+    /// directory that stopped answering is out even while its connection looks open.
+    /// </summary>
+    public bool IsReachable => redis.IsConnected && !lost;
 
     /// <summary>Visible rooms of the other live servers, as last heard.</summary>
     public IEnumerable<RoomListing> RemoteRooms => view.Rooms;
@@ -109,7 +116,10 @@ public sealed partial class RoomDirectory : IDisposable
     /// On the server loop: applies what the directory answered, and beats when due. Adds to
     /// <paramref name="listChanges"/> the other servers' rooms that entered, changed in or left the list.
     /// </summary>
-    public void Pump(int loadPermille, List<ListedRoom> listChanges)
+    /// <param name="loadPermille">This server's load, for its record.</param>
+    /// <param name="listChanges">Filled with the other servers' rooms that entered, changed in or left the list.</param>
+    /// <param name="lostNames">Filled with this server's rooms whose name another server took while the directory was away.</param>
+    public void Pump(int loadPermille, List<ListedRoom> listChanges, List<string>? lostNames = null)
     {
         this.loadPermille = loadPermille;
         while (arrived.TryDequeue(out var action))
@@ -126,7 +136,12 @@ public sealed partial class RoomDirectory : IDisposable
                 _ = BeatAsync(Record(), HeldNames.ToArray());
         }
         view.TakeChanges(listChanges);
+        lostNames?.AddRange(namesLost);
+        namesLost.Clear();
     }
+
+    /// <summary>The next pump beats, whatever the interval: the server's load changed in a way the others must hear of now.</summary>
+    public void BeatSoon() => nextBeatMs = 0;
 
     /// <summary>A room of this server was made or changed; hidden rooms only hold their name.</summary>
     public void RoomChanged(RoomListing listing)
@@ -212,7 +227,7 @@ public sealed partial class RoomDirectory : IDisposable
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            Post(() => dirty = true);
+            Failed(e);
         }
     }
 
@@ -230,10 +245,8 @@ public sealed partial class RoomDirectory : IDisposable
 
     private void OnLost(ConnectionFailedEventArgs e)
     {
-        if (e.ConnectionType != ConnectionType.Interactive || !reachable)
-            return;
-        reachable = false;
-        Log($"directory {options.Endpoint} lost ({e.FailureType}); rooms here go on, retrying");
+        if (e.ConnectionType == ConnectionType.Interactive)
+            MarkLost($"connection {e.FailureType}");
     }
 
     private void OnRestored(ConnectionFailedEventArgs e)
@@ -241,17 +254,11 @@ public sealed partial class RoomDirectory : IDisposable
         // Changes sent while the channel was down are gone: read every list whole.
         if (e.ConnectionType == ConnectionType.Subscription)
             view.MarkAllStale();
-        if (e.ConnectionType != ConnectionType.Interactive)
-            return;
-        dirty = true;
-        nextBeatMs = 0;
-        keepPeersUntilMs = Now + options.LifetimeMs;
-        if (!reachable)
-            Log($"directory {options.Endpoint} back; registering this server's rooms again");
-        reachable = true;
+        if (e.ConnectionType == ConnectionType.Interactive)
+            MarkBack();
     }
 
-    private string Record() => new ServerRecord(ServerId, options.PublicAddress, loadPermille, seq).Format();
+    private string Record() => new ServerRecord(ServerId, options.Protocol, options.PublicAddress, loadPermille, seq).Format();
 
     /// <summary>Leaves the directory at once, so this server's rooms leave the lists now rather than at expiry.</summary>
     public void Dispose()

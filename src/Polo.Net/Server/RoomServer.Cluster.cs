@@ -9,17 +9,49 @@ public sealed partial class RoomServer
 {
     private readonly List<ListedRoom> remoteChanges = new();
 
-    /// <summary>The larger of the shares of connections and rooms in use, per mille: what placement compares.</summary>
-    private int LoadPermille => Math.Max(
+    /// <summary>
+    /// The larger of the shares of connections and rooms in use, per mille: what placement compares.
+    /// A draining server says it is full, so no new room is sent to it.
+    /// </summary>
+    private int LoadPermille => draining ? 1000 : Math.Max(
         (int)Math.Min(1000L, connections.Count * 1000L / Math.Max(1, limits.MaxConnections)),
         (int)Math.Min(1000L, rooms.Count * 1000L / Math.Max(1, limits.MaxRooms)));
+
+    private readonly List<string> namesLost = new();
 
     private void PumpDirectory(RoomDirectory directory)
     {
         remoteChanges.Clear();
-        directory.Pump(LoadPermille, remoteChanges);
+        namesLost.Clear();
+        directory.Pump(LoadPermille, remoteChanges, namesLost);
         if (remoteChanges.Count > 0)
             RemoteListingsChanged(remoteChanges);
+        foreach (var name in namesLost)
+        {
+            if (rooms.TryGetValue(name, out var room))
+                LoseName(room);
+        }
+    }
+
+    internal const string NameTaken = "another room took this room's name while its server was cut off; make your room again";
+
+    /// <summary>
+    /// Another server holds the name now: the room leaves every list and takes nobody new. A room
+    /// still waiting lets its members go, told why; a match plays on to its end.
+    /// </summary>
+    private void LoseName(Room room)
+    {
+        room.NameLost = true;
+        ListingChanged(room);
+        if (room.SceneIndex is not null)
+            return;
+        foreach (var member in room.Members.ToList())
+        {
+            if (member.Connection is { } c)
+                Close(c, NameTaken);
+            else
+                RemoveMember(member, "let go: the room's name was taken");
+        }
     }
 
     private void PlaceRoom(RoomDirectory directory, Connection c, RoomOptions requested)
@@ -61,7 +93,7 @@ public sealed partial class RoomServer
             if (c.Closed || c.Member is not null)
                 return;
             // The room may have come here meanwhile, by a ticket.
-            if (rooms.ContainsKey(name))
+            if (rooms.TryGetValue(name, out var here) && !here.NameLost)
                 JoinHere(c, name);
             else if (placement.Kind == PlacementKind.Elsewhere)
                 Send(c, new Redirect(placement.Address, placement.Ticket!));
@@ -108,10 +140,16 @@ public sealed partial class RoomServer
             }
             c.HasGreeted = true;
             Send(c, new Welcome(MessageCodec.ProtocolVersion, options.ReconnectGraceMs));
-            if (intent.Create is { } create)
+            if (intent.Create is { } create && draining)
             {
-                if (!CreateHere(c, create))
-                    directory.Release(create.Name);
+                // Sent here before the others heard this server is draining: placed again, elsewhere.
+                directory.Release(create.Name);
+                PlaceRoom(directory, c, create);
+            }
+            else if (intent.Create is { } createHere)
+            {
+                if (!CreateHere(c, createHere))
+                    directory.Release(createHere.Name);
             }
             else
             {

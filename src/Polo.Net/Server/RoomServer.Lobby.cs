@@ -46,7 +46,7 @@ public sealed partial class RoomServer
             else
                 directory.RoomChanged(room.Listing);
         }
-        bool listed = room.IsVisible && !removed;
+        bool listed = room.Listing.IsVisible && !removed;
         if (listed)
         {
             room.ListedVersion = ++listVersion;

@@ -23,6 +23,7 @@ public sealed partial class RoomServer
             : requested.Name.Trim().Length == 0 ? "a room needs a name"
             : !NetText.IsClean(requested.Name) ? UnsafeRoomName
             : rooms.ContainsKey(requested.Name) ? $"a room named {requested.Name} already exists"
+            : draining ? ClosingDown
             : rooms.Count >= limits.MaxRooms ? "the server has no room for more rooms"
             : null;
         if (why is not null)
@@ -44,7 +45,7 @@ public sealed partial class RoomServer
     {
         if (c.AwaitingDirectory)
             Send(c, new OperationFailed(FailedOperation.JoinRoom, "already entering a room"));
-        else if (options.Directory is { } directory && c.Member is null && !rooms.ContainsKey(name))
+        else if (options.Directory is { } directory && c.Member is null && (!rooms.TryGetValue(name, out var here) || here.NameLost))
             LocateRoom(directory, c, name);
         else
             JoinHere(c, name);
@@ -56,6 +57,7 @@ public sealed partial class RoomServer
         string? why = c.Member is not null ? "already in a room"
             : !NetText.IsClean(name) ? UnsafeRoomName
             : room is null ? $"there is no room named {name}"
+            : room.Closing ? $"room {name} is closing: its server is shutting down"
             : !room.IsOpen ? $"room {name} is closed"
             : room.IsFull ? $"room {name} is full"
             : !room.HasActorsLeft ? $"room {name} takes no more members"
@@ -222,14 +224,19 @@ public sealed partial class RoomServer
         var packet = Stamp(received, member.Actor);
         if (header.Target.IsBuffered() && !room.Buffer.AddRpc(header.ObjectId, header.Op, member.Actor, packet) && Tells("buffer full", member.Connection))
             log.WriteAdmitted($"room {Shown(room.Name)}: buffer full, call {header.Op} on {header.ObjectId} not kept for later joiners");
+        relayed++;
         // Whatever includes the sender already ran on the sender.
         if (header.Target == RpcTarget.ToHost)
         {
             if (room.HostActor != member.Actor && room.Find(room.HostActor) is { } host)
+            {
                 SendEvent(host, packet);
+                options.Metrics?.CallsDelivered(1);
+            }
             return;
         }
         Broadcast(room, packet, except: member);
+        options.Metrics?.CallsDelivered(room.Members.Count - 1);
     }
 
     private void OnSpawn(Member member, Spawn spawn)
@@ -296,10 +303,16 @@ public sealed partial class RoomServer
             return;
         }
         var packet = Stamp(received, member.Actor);
+        int copies = 0;
         foreach (var m in room.Members)
         {
             if (m != member && m.Connection is { } c)
+            {
                 Deliver(c, packet, Transport.Delivery.Sequenced);
+                copies++;
+            }
         }
+        relayed++;
+        options.Metrics?.StateDelivered(copies);
     }
 }

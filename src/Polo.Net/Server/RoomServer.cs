@@ -68,6 +68,16 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
+    /// <summary>Members of every room here, those away on a held seat included.</summary>
+    public int MemberCount
+    {
+        get
+        {
+            lock (gate)
+                return rooms.Values.Sum(r => r.Members.Count);
+        }
+    }
+
     public IReadOnlyList<string> RoomNames
     {
         get
@@ -103,10 +113,33 @@ public sealed partial class RoomServer : IDisposable
     private long Now => options.Clock.NowMs;
 
     /// <summary>Every line names its cause, and the connection that caused it, so repeats fold.</summary>
-    private void Log(string cause, string line, Connection? from = null) => log.Write(cause, line, from?.Id ?? 0);
+    private void Log(string cause, string line, Connection? from = null)
+    {
+        CountRefusal(cause);
+        log.Write(cause, line, from?.Id ?? 0);
+    }
 
     // For the relay's own path: the line is built only when it is going to be written.
-    private bool Tells(string cause, Connection? from) => log.Admit(cause, from?.Id ?? 0);
+    private bool Tells(string cause, Connection? from)
+    {
+        CountRefusal(cause);
+        return log.Admit(cause, from?.Id ?? 0);
+    }
+
+    // The causes of lines that tell what happened rather than what was turned away.
+    private static readonly HashSet<string> NotRefusals = new(StringComparer.Ordinal)
+    {
+        "member left", "room created", "room closed", "host changed", "resumed", "seat held", "room placed", "draining",
+    };
+
+    private void CountRefusal(string cause)
+    {
+        if (options.Metrics is { } metrics && !NotRefusals.Contains(cause))
+            metrics.Refused(cause);
+    }
+
+    // Relayed packets so far; the metrics time those taken in since the last look.
+    private int relayed;
 
     // Peers choose their names; a log line shows them escaped.
     private static string Shown(string text) => NetText.Escape(text);
@@ -118,6 +151,8 @@ public sealed partial class RoomServer : IDisposable
         {
             events.Clear();
             transport.Poll(events);
+            long takenIn = System.Diagnostics.Stopwatch.GetTimestamp();
+            int relayedBefore = relayed;
             foreach (var e in events)
             {
                 try
@@ -132,11 +167,13 @@ public sealed partial class RoomServer : IDisposable
             if (options.Directory is { } directory)
                 PumpDirectory(directory);
             ExpireHeldSeats();
+            DrainRooms();
             CloseSilentConnections();
             CloseIdleConnections();
             log.Tick();
             SendRoomLists();
             SendOutgoing();
+            TimeRelays(takenIn, relayedBefore);
             CutSlowReaders();
             transport.Flush();
         }
@@ -155,6 +192,8 @@ public sealed partial class RoomServer : IDisposable
     private void OnArrival(int connection, ReadOnlySpan<byte> data)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long takenIn = System.Diagnostics.Stopwatch.GetTimestamp();
+        int relayedBefore = relayed;
         try
         {
             ReceiveFrom(connection, data);
@@ -164,8 +203,15 @@ public sealed partial class RoomServer : IDisposable
             HandlingFailed(connection, ex);
         }
         SendOutgoing();
+        TimeRelays(takenIn, relayedBefore);
         CutSlowReaders();
         allocatedOnArrival += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void TimeRelays(long takenIn, int relayedBefore)
+    {
+        if (relayed != relayedBefore && options.Metrics is { } metrics)
+            metrics.Relayed(System.Diagnostics.Stopwatch.GetElapsedTime(takenIn).TotalSeconds, relayed - relayedBefore);
     }
 
     private void Handle(TransportEvent e)
@@ -301,7 +347,12 @@ public sealed partial class RoomServer : IDisposable
         OnConnectionLost(c, reason, deliberate);
     }
 
-    private void Send(Connection c, NetMessage message) => Deliver(c, MessageCodec.Encode(message));
+    private void Send(Connection c, NetMessage message)
+    {
+        if (message is OperationFailed failed)
+            CountRefusal(failed.Operation == FailedOperation.CreateRoom ? "create refused" : "join refused");
+        Deliver(c, MessageCodec.Encode(message));
+    }
 
     /// <summary>
     /// Gathers a packet into the connection's outbox for its channel; the outboxes go out at the end
