@@ -167,7 +167,7 @@ public partial class LumoLobby : LumoCallbacks
         var row = Helper.AddListItem(RoomRowTemplate, content_Room);
         // The search field filters rows by their object's name.
         row.name = room.Name;
-        row.GetComponent<TournamentListItem>()?.Apply(room.Name);
+        row.GetComponent<TournamentListItem>()?.Apply(room);
         roomRows[room.Name] = row;
         roomSearch?.OnValueChanged();
         log.Info(NetText.Shown(room.Name) + " added to the room list.");

@@ -71,6 +71,7 @@ public static class AdsSettingsFile
         {
             Connectivity = connectivity,
             ShowBanner = root.Flag("showBanner", defaults.ShowBanner),
+            InterstitialMinutes = root.Number("interstitialMinutes", defaults.InterstitialMinutes, 0, AdsSettings.MaxInterstitialMinutes),
             UnitAds = root.Child("unitAds") is { } a ? ReadUnitAds(a, defaults.UnitAds) : defaults.UnitAds,
             PlacementAds = root.Child("placementAds") is { } b ? ReadPlacementAds(b, defaults.PlacementAds) : defaults.PlacementAds,
         };

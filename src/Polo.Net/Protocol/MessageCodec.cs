@@ -4,7 +4,7 @@ namespace Polo.Net.Protocol;
 internal static class MessageCodec
 {
     /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
-    public const ushort ProtocolVersion = 4;
+    public const ushort ProtocolVersion = 5;
 
     /// <summary>Session tokens and join tickets alike.</summary>
     public const int TokenLength = 32;
@@ -90,6 +90,7 @@ internal static class MessageCodec
                     w.Bool(r.IsVisible);
                     w.Byte(checked((byte)r.MemberCount));
                     w.Byte(checked((byte)r.MaxMembers));
+                    w.Bool(r.Started);
                 }
                 break;
             case RoomJoined m:
@@ -251,7 +252,7 @@ internal static class MessageCodec
                     throw new WireFormatException("too many rooms");
                 var rooms = new RoomListing[count];
                 for (int i = 0; i < count; i++)
-                    rooms[i] = new RoomListing(r.Text(room), r.Bool(), r.Bool(), r.Byte(), r.Byte());
+                    rooms[i] = new RoomListing(r.Text(room), r.Bool(), r.Bool(), r.Byte(), r.Byte(), r.Bool());
                 return new RoomList(rooms, full, removed, more);
             }
             case MessageKind.RoomJoined:

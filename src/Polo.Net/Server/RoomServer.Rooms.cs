@@ -173,7 +173,11 @@ public sealed partial class RoomServer
             Log("unknown scene", $"room {Shown(room.Name)}: refused a load of unknown scene {sceneIndex} from actor {member.Actor}", member.Connection);
             return;
         }
+        bool starting = room.SceneIndex is null;
         room.SceneIndex = sceneIndex;
+        // Lobbies show whether a room is still waiting or already playing.
+        if (starting)
+            ListingChanged(room);
         // The host has loaded it already.
         Broadcast(room, new LoadScene(member.Actor, sceneIndex), except: member);
     }

@@ -36,7 +36,7 @@ public class MessageCodecTests
         new Refused("protocol version 9 is not supported"),
         new LobbyJoined(),
         new RoomList([]),
-        new RoomList([new RoomListing("A", true, true, 1, 4), new RoomListing("B", false, true, 6, 6)]),
+        new RoomList([new RoomListing("A", true, true, 1, 4), new RoomListing("B", false, true, 6, 6, Started: true)]),
         new RoomList([new RoomListing("C", true, true, 2, 4)], Full: false, Removed: ["A"], More: true),
         new RoomJoined(true, false, "R", true, false, 8, true, 1, 1, [new MemberInfo(1, "host", 2), new MemberInfo(3, "", -5, true)], Token, 77),
         new OperationFailed(FailedOperation.CreateRoom, "a room named R already exists"),
