@@ -113,7 +113,16 @@ public sealed class ProtocolPolicy
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
     }
 
-    /// <summary>Reads a protocol file; a clear <see cref="FormatException"/> for anything it cannot use.</summary>
+    /// <summary>The game's table with room to grow: a few kilobytes today.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Reads a protocol file from disk; a clear <see cref="FormatException"/> for a file it cannot read or use.</summary>
+    public static ProtocolPolicy Load(string path) =>
+        BoundedFile.ReadText(path, MaxFileBytes, out var problem) is { } json
+            ? Parse(json)
+            : throw new FormatException(problem ?? "there is no such file");
+
+    /// <summary>Reads a protocol file's text; a clear <see cref="FormatException"/> for anything it cannot use.</summary>
     public static ProtocolPolicy Parse(string json)
     {
         try

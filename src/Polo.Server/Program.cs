@@ -82,9 +82,9 @@ int Run(ServerSettings settings, Action<string> log)
     ProtocolPolicy policy;
     try
     {
-        policy = ProtocolPolicy.Parse(File.ReadAllText(settings.Get(protocol)!));
+        policy = ProtocolPolicy.Load(settings.Get(protocol)!);
     }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+    catch (FormatException e)
     {
         Console.Error.WriteLine($"--protocol: cannot use {settings.Get(protocol)}: {e.Message}");
         return 2;
@@ -113,7 +113,7 @@ int Run(ServerSettings settings, Action<string> log)
             return 2;
         }
         cluster = new RoomDirectory(new DirectoryOptions { Endpoint = endpoint, PublicAddress = reachable, Protocol = policy.Fingerprint, Log = log });
-        log($"cluster: server {cluster.ServerId} at {reachable}, directory {endpoint}{(cluster.IsReachable ? "" : " (not reachable yet; retrying)")}");
+        log($"cluster: server {cluster.ServerId} at {reachable}, directory {cluster.Where}{(cluster.IsReachable ? "" : " (not reachable yet; retrying)")}");
     }
     // Counted only when someone can read them.
     var metrics = adminPrefixes is null ? null : new ServerMetrics();

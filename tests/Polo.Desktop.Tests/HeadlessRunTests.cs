@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using Polo.Game;
 using Polo.Net.Server;
@@ -37,6 +38,34 @@ public class HeadlessRunTests
         Assert.Equal(1000, store.GetInt("Coins"));
         Assert.Equal("""{"playerName":"Rider","teamSize":"2","maxWait":"30","allowJoin":true,"startWhen":false,"dontPlayMusic":false}""", store.GetString("GameSettings"));
         Assert.Equal((0.3f, "False"), (store.GetFloat("Volume"), store.GetString("Mute")));
+    }
+
+    public enum NotAFile { Pipe, DeviceLink, Folder }
+
+    [Theory]
+    [InlineData("prefs.db", NotAFile.Pipe, "it is a pipe")]
+    [InlineData("prefs.db", NotAFile.DeviceLink, "it is a device")]
+    [InlineData("ads.json", NotAFile.Pipe, "it is a pipe")]
+    [InlineData("ads.json", NotAFile.DeviceLink, "it is a device")]
+    [InlineData("ads.json", NotAFile.Folder, "it is a folder")]
+    public void A_profile_file_that_is_not_a_file_is_said_once_and_the_game_starts_on_defaults(string name, NotAFile kind, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var data = new TempFolder();
+        var folder = Path.Combine(data.Path, "polo", "odd");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
+        switch (kind)
+        {
+            case NotAFile.Pipe: Process.Start("mkfifo", [path]).WaitForExit(); break;
+            case NotAFile.DeviceLink: File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: Directory.CreateDirectory(path); break;
+        }
+
+        var result = GameProcess.Run(["--headless", "--frames", "5", "--profile", "odd"], data.Path, withDisplay: false, timeoutSeconds: 30);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        Assert.Single(result.Error.Split('\n'), l => l.Contains(said));
     }
 
     [Fact]

@@ -7,6 +7,7 @@ using Polo.Game.Ads;
 using Polo.Game.Matchmaking;
 using Polo.Game.Platform;
 using Polo.Game.Scenes;
+using Polo.Net;
 using Polo.Net.Transport;
 
 namespace Polo.Desktop.Hosting;
@@ -86,6 +87,18 @@ public static class GameHost
         }
     }
 
+    // The store library would open a pipe or a device in the store's place and wait on it, or read it without end.
+    private static void SetAsideWhatIsNotAFile(string storePath, Log log)
+    {
+        foreach (var path in new[] { storePath, storePath + "-wal", storePath + "-shm" })
+        {
+            if (BoundedFile.NotRegular(path) is not { } why) continue;
+            var aside = $"{path}.broken-{DateTime.Now:yyyyMMdd-HHmmss}";
+            File.Move(path, aside, overwrite: true);
+            log.Error($"The profile store {path} cannot be used ({why}); it was moved to {aside} and a fresh store was started.");
+        }
+    }
+
     /// <summary>The match scene is the quick practice; anything else starts the road through the menu.</summary>
     private static AutoplayDirector.Road AutoplayRoad(LaunchSettings settings, int scene) =>
         scene == GameContent.MatchSceneIndex ? AutoplayDirector.Road.Practice
@@ -100,7 +113,9 @@ public static class GameHost
         IPreferenceStore store;
         try
         {
-            store = SqlitePreferenceStore.Open(Path.Combine(folder, ProfilePaths.StoreFileName), bootLog);
+            var storePath = Path.Combine(folder, ProfilePaths.StoreFileName);
+            SetAsideWhatIsNotAFile(storePath, bootLog);
+            store = SqlitePreferenceStore.Open(storePath, bootLog);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {

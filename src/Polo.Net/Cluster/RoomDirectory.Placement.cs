@@ -82,8 +82,9 @@ public sealed partial class RoomDirectory
         Placement answer;
         try
         {
-            // Held for the ticket's life; the server that makes the room renews it from then on.
-            var hold = TimeSpan.FromMilliseconds(options.TicketLifetimeMs + options.LifetimeMs);
+            // Held for the ticket's life, so a ticket nobody uses frees it as it runs out; the server
+            // that takes the ticket in holds the name from then on.
+            var hold = TimeSpan.FromMilliseconds(options.TicketLifetimeMs);
             answer = !await db.StringSetAsync(keys.Name(requested.Name), target.Id, hold, When.NotExists).ConfigureAwait(false)
                 ? Placement.Refused(Exists(requested.Name))
                 : Placement.Elsewhere(target.Address, await IssueAsync(new TicketIntent(target.Id, requested.Name, requested)).ConfigureAwait(false));
@@ -140,6 +141,12 @@ public sealed partial class RoomDirectory
         return ticket;
     }
 
+    private async Task<bool> HoldAsync(string name)
+    {
+        var lost = (RedisResult[]?)await db.ScriptEvaluateAsync(Scripts.HoldNames, [keys.Name(name)], [ServerId, options.LifetimeMs]).ConfigureAwait(false);
+        return lost is not { Length: > 0 };
+    }
+
     /// <summary>Takes a ticket in, once: null when it is unknown, used, expired or meant for another server.</summary>
     public void Redeem(byte[] ticket, Action<TicketIntent?> done)
     {
@@ -157,7 +164,9 @@ public sealed partial class RoomDirectory
         try
         {
             string? text = await db.StringGetDeleteAsync(keys.Ticket(ServerId, ticket)).ConfigureAwait(false);
-            if (TicketIntent.TryParse(text, out var parsed) && parsed.ServerId == ServerId)
+            // The name was held only as long as the ticket: held now for as long as this server's own.
+            if (TicketIntent.TryParse(text, out var parsed) && parsed.ServerId == ServerId
+                && (parsed.Create is not { } create || await HoldAsync(create.Name).ConfigureAwait(false)))
                 intent = parsed;
         }
         catch (Exception e) when (e is RedisException or TimeoutException)

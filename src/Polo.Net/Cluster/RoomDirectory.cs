@@ -51,6 +51,8 @@ public sealed partial class RoomDirectory : IDisposable
         keys = new DirectoryKeys(options.KeyPrefix);
         view = new ClusterView(options.ServerId);
         var config = ConfigurationOptions.Parse(options.Endpoint);
+        Where = string.Join(",", config.EndPoints.Select(HostAndPort));
+        password = config.Password;
         // Start and stay up without the directory; it is retried in the background.
         config.AbortOnConnectFail = false;
         config.BacklogPolicy = BacklogPolicy.FailFast;
@@ -61,7 +63,11 @@ public sealed partial class RoomDirectory : IDisposable
         // The library looks for timed-out calls at its heartbeat: often enough that a hung directory shows within a timeout and a half.
         config.HeartbeatInterval = TimeSpan.FromMilliseconds(Math.Clamp(options.CommandTimeoutMs / 2, 50, 1000));
         config.ClientName = "polo-" + options.ServerId;
-        redis = ConnectionMultiplexer.Connect(config);
+        // The library tells why a first connect failed only in its connect log.
+        var connectLog = new StringWriter();
+        redis = ConnectionMultiplexer.Connect(config, connectLog);
+        if (!redis.IsConnected && LoginRefusal(connectLog.ToString()) is { } refusal)
+            TellLoginRefused(refusal);
         db = redis.GetDatabase();
         redis.ConnectionFailed += (_, e) => Post(() => OnLost(e));
         redis.ConnectionRestored += (_, e) => Post(() => OnRestored(e));
@@ -101,6 +107,20 @@ public sealed partial class RoomDirectory : IDisposable
     /// directory that stopped answering is out even while its connection looks open.
     /// </summary>
     public bool IsReachable => redis.IsConnected && !lost;
+
+    /// <summary>The directory's host and port, for a log line: the endpoint given may carry a password.</summary>
+    public string Where { get; }
+
+    private readonly string? password;
+
+    private static string HostAndPort(System.Net.EndPoint endPoint) => endPoint switch
+    {
+        System.Net.DnsEndPoint d => $"{d.Host}:{d.Port}",
+        _ => endPoint.ToString() ?? "",
+    };
+
+    /// <summary>How long a ticket is good, and so how long a name claimed for one is held.</summary>
+    public int TicketLifetimeMs => options.TicketLifetimeMs;
 
     /// <summary>Visible rooms of the other live servers, as last heard.</summary>
     public IEnumerable<RoomListing> RemoteRooms => view.Rooms;
@@ -245,8 +265,49 @@ public sealed partial class RoomDirectory : IDisposable
 
     private void OnLost(ConnectionFailedEventArgs e)
     {
-        if (e.ConnectionType == ConnectionType.Interactive)
-            MarkLost($"connection {e.FailureType}");
+        if (e.ConnectionType != ConnectionType.Interactive)
+            return;
+        if (e.FailureType == ConnectionFailureType.AuthenticationFailure)
+            TellLoginRefused(e.Exception?.InnerException?.Message ?? e.Exception?.Message);
+        MarkLost($"connection {e.FailureType}");
+    }
+
+    private bool loginRefusalTold;
+
+    // The directory's own words on a login it refused, once, for whoever runs this server.
+    private void TellLoginRefused(string? reason)
+    {
+        if (loginRefusalTold)
+            return;
+        loginRefusalTold = true;
+        Log($"directory {Where} refused this server's login ({WithoutSecret(reason)}); retrying");
+    }
+
+    // In the connect log, the line after a failed login holds the directory's answer: "> SimpleError: NOAUTH ...".
+    private static string? LoginRefusal(string connectLog)
+    {
+        var lines = connectLog.Split('\n');
+        for (int i = 0; i + 1 < lines.Length; i++)
+        {
+            if (!lines[i].Contains(nameof(ConnectionFailureType.AuthenticationFailure), StringComparison.Ordinal))
+                continue;
+            var answer = lines[i + 1];
+            int at = answer.IndexOf("> ", StringComparison.Ordinal);
+            if (at < 0)
+                continue;
+            answer = answer[(at + 2)..].Trim();
+            int attempted = answer.IndexOf(" Attempted command", StringComparison.Ordinal);
+            return (attempted > 0 ? answer[..attempted] : answer).Replace("SimpleError: ", "", StringComparison.Ordinal);
+        }
+        return null;
+    }
+
+    private string WithoutSecret(string? message)
+    {
+        message ??= "no reason given";
+        if (!string.IsNullOrEmpty(password))
+            message = message.Replace(password, "***", StringComparison.Ordinal);
+        return NetText.Escape(message);
     }
 
     private void OnRestored(ConnectionFailedEventArgs e)
@@ -254,8 +315,10 @@ public sealed partial class RoomDirectory : IDisposable
         // Changes sent while the channel was down are gone: read every list whole.
         if (e.ConnectionType == ConnectionType.Subscription)
             view.MarkAllStale();
-        if (e.ConnectionType == ConnectionType.Interactive)
-            MarkBack();
+        if (e.ConnectionType != ConnectionType.Interactive)
+            return;
+        loginRefusalTold = false;
+        MarkBack();
     }
 
     private string Record() => new ServerRecord(ServerId, options.Protocol, options.PublicAddress, loadPermille, seq).Format();

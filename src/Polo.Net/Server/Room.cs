@@ -88,7 +88,7 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
         return null;
     }
 
-    public RoomListing Listing => new(Name, IsOpen && !Closing && !NameLost, IsVisible && !NameLost, Members.Count, MaxMembers);
+    public RoomListing Listing => new(Name, IsOpen && !Closing && !NameLost, IsVisible && !NameLost, Members.Count, MaxMembers, SceneIndex is not null);
 
     /// <summary>In the list lobbies were last told of, and the list version of its latest line there.</summary>
     public bool Listed { get; set; }

@@ -56,6 +56,15 @@ public sealed partial class RoomServer
 
     private void PlaceRoom(RoomDirectory directory, Connection c, RoomOptions requested)
     {
+        var held = c.TicketsHeldUntilMs;
+        while (held.Count > 0 && held.Peek() <= Now)
+            held.Dequeue();
+        if (held.Count >= limits.MaxTicketsPerConnection)
+        {
+            Log("tickets held", $"connection {c.Id}: create refused, {held.Count} rooms it asked for elsewhere not made yet", c);
+            Send(c, new OperationFailed(FailedOperation.CreateRoom, "too many rooms asked for and not made yet; try again in a moment"));
+            return;
+        }
         c.AwaitingDirectory = true;
         directory.Place(requested, placement =>
         {
@@ -74,6 +83,7 @@ public sealed partial class RoomServer
             }
             else if (placement.Kind == PlacementKind.Elsewhere)
             {
+                held.Enqueue(Now + directory.TicketLifetimeMs);
                 Log("room placed", $"room {Shown(requested.Name)}: placed on {Shown(placement.Address)} for {Shown(c.Nickname)}", c);
                 Send(c, new Redirect(placement.Address, placement.Ticket!));
             }
@@ -116,13 +126,14 @@ public sealed partial class RoomServer
         if (c.AwaitingDirectory)
             return;
         // Checked before the line is marked as waiting, or a refused greeting would leave it waiting for good.
-        if (!NetText.IsClean(enter.Nickname))
+        string nickname = NetText.Canonical(enter.Nickname);
+        if (NicknameProblem(nickname) is { } why)
         {
-            Strike(c, "a nickname with control characters");
+            Strike(c, $"nickname \"{Shown(nickname)}\": {why}");
             return;
         }
         c.AwaitingDirectory = true;
-        c.Nickname = enter.Nickname;
+        c.Nickname = nickname;
         directory.Redeem(enter.Ticket, intent =>
         {
             c.AwaitingDirectory = false;

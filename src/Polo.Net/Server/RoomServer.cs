@@ -141,8 +141,16 @@ public sealed partial class RoomServer : IDisposable
     // Relayed packets so far; the metrics time those taken in since the last look.
     private int relayed;
 
-    // Peers choose their names; a log line shows them escaped.
-    private static string Shown(string text) => NetText.Escape(text);
+    // Peers choose their names; a log line shows them escaped and cut.
+    private static string Shown(string text) => NetText.Shown(text);
+
+    /// <summary>Why a nickname a peer sent, in composed form, cannot be used; null when it can.</summary>
+    private string? NicknameProblem(string nickname) =>
+        !NetText.IsClean(nickname) ? "nicknames may not hold control or format characters"
+        : NetText.IsBlank(nickname) ? "a nickname needs a character that shows"
+        // Composing can lengthen a name, and every member's client would refuse the list it is in.
+        : nickname.Length > limits.MaxNicknameLength ? $"nicknames are at most {limits.MaxNicknameLength} characters"
+        : null;
 
     /// <summary>Takes in everything that arrived, expires held seats, sends room lists, flushes.</summary>
     public void Poll()
@@ -412,7 +420,18 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Hands a packet to the transport; a connection whose queue is over its bound is cut after this poll.</summary>
     private void Hand(Connection c, ReadOnlySpan<byte> packet, Delivery delivery)
     {
-        if (!transport.Send(c.Id, packet, delivery) && !c.Closed && !c.TooSlow)
+        bool kept;
+        try
+        {
+            kept = transport.Send(c.Id, packet, delivery);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // What cannot be sent to one peer costs that peer its line, never the server.
+            kept = false;
+            c.SendFailure ??= $"{ex.GetType().Name}: {ex.Message}";
+        }
+        if (!kept && !c.Closed && !c.TooSlow)
         {
             c.TooSlow = true;
             tooSlow.Add(c);

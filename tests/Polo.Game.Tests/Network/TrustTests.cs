@@ -5,6 +5,7 @@ using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Scenes.Data;
 using Polo.Game.Tests.Support;
+using Polo.Net;
 using Polo.Net.Protocol;
 using static Polo.Game.Tests.Support.MatchWorld;
 
@@ -80,6 +81,31 @@ public sealed class TrustTests : IDisposable
         Assert.Equal((1_000 + paid, 1_000, 1_000),
             (forger.Prefs.GetInt(PrefKeys.Coins), match.Host.Prefs.GetInt(PrefKeys.Coins), match.Members[1].Prefs.GetInt(PrefKeys.Coins)));
         Assert.Contains(match.World.ServerLog, l => l.Contains("refused RPC_SendReward from actor 2, who is not host"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_seats_own_member_asks_the_host_for_its_team(bool serverChecks)
+    {
+        // A server that lets any call through to any object: the host's game still refuses the ask.
+        var open = new ProtocolPolicy(RoomProtocol.Policy.Operations, RoomProtocol.Policy.Scenes, transferable: null);
+        using var teams = new MatchWorld(serverChecks ? null : new NetWorld(open));
+        teams.Start(members: 2, max: 4, riders: true);
+        teams.World.Step(10);
+        var (victim, attacker) = (teams.Members[0], teams.Members[1]);
+        var seat = victim.FindObjectsOfType<Polo.Game.Riders.LumoAvatar>().Single(a => a.PV!.IsMine);
+        int id = seat.PV!.ViewID;
+        int team = seat.teamNumber;
+
+        for (int i = 0; i < 4; i++)
+        {
+            Raw(attacker, id, RemoteCalls.GetTeam, RpcTarget.ToHost);
+            teams.World.Step(5);
+        }
+
+        Assert.All(teams.All, d => Assert.Equal(team, d.FindObjectsOfType<Polo.Game.Riders.LumoAvatar>().Single(a => a.PV!.ViewID == id).teamNumber));
+        Assert.Equal(serverChecks, teams.World.ServerLog.Any(l => l.Contains("refused RPC_GetTeam") && l.Contains("who does not steer it")));
     }
 
     [Fact]

@@ -79,10 +79,18 @@ public sealed class HumanRiderTests : IDisposable
         hostInput.PressKey(Key.W).PressKey(Key.Left).NextFrame();
         match.World.Step(3);
         Assert.Equal(new Vector2(-1f, 1f), Own(match.Host).RunAxis);
+        // The knob leans up and left with the keys, at most the stick's reach.
+        var knob = Stick(match.Host).handle!.anchoredPosition;
+        Assert.True(knob.X < 0 && knob.Y > 0 && MathF.Abs(knob.X + knob.Y) < 0.01f, $"knob at {knob}");
 
         HoldStick(90f);
         Assert.Equal(0.8f, Own(match.Host).RunAxis.X, 4);
         Assert.Equal(0f, Own(match.Host).RunAxis.Y, 4);
+        Assert.True(Stick(match.Host).handle!.anchoredPosition.X > 0, "the knob does not follow the finger");
+
+        hostInput.ReleasePointer().ReleaseKey(Key.W).ReleaseKey(Key.Left).NextFrame();
+        match.World.Step(3);
+        Assert.Equal(Vector2.Zero, Stick(match.Host).handle!.anchoredPosition);
     }
 
     [Fact]

@@ -265,6 +265,37 @@ public abstract class DirectoryTests : IDisposable
         Assert.Empty(this[b].RemoteRooms);
     }
 
+    [RedisTheory]
+    [InlineData("right-secret", false)]
+    [InlineData("wrong-secret", true)]
+    public void ThePasswordNeverReachesALogAndARefusedLoginIsToldOnceWithTheDirectorysReason(string given, bool refused)
+    {
+        using var guarded = new RedisServer(password: "right-secret");
+        var lines = new List<string>();
+        using var directory = new RoomDirectory(new DirectoryOptions
+        {
+            Endpoint = $"{guarded.Endpoint},password={given}",
+            PublicAddress = "127.0.0.1:40100",
+            RetryFirstDelayMs = 50,
+            RetryMaxDelayMs = 100,
+            Log = line => { lock (lines) lines.Add(line); },
+        });
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 1500)
+        {
+            directory.Pump(0, changes);
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(guarded.Endpoint, directory.Where);
+        Assert.Equal(!refused, directory.IsReachable);
+        lock (lines)
+        {
+            Assert.All(lines, l => Assert.DoesNotContain("secret", l));
+            Assert.True((refused ? 1 : 0) == lines.Count(l => l.Contains($"directory {guarded.Endpoint} refused this server's login (") && l.Contains("Authentication")), string.Join("\n", lines));
+        }
+    }
+
     protected List<string> Log => log;
 
     protected IReadOnlyList<(RoomDirectory Directory, int Load)> Nodes => nodes;

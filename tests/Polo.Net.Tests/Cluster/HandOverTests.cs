@@ -68,6 +68,62 @@ public sealed class HandOverTests : IDisposable
     }
 
     [RedisFact]
+    public void ALineHoldsAFewNamesForRoomsElsewhereAndEachOnlyAsLongAsItsTicket()
+    {
+        const int ticketMs = 1000;
+        int busy = Rig.AddServer(maxConnections: 8, ticketLifetimeMs: ticketMs), idle = Rig.AddServer(maxConnections: 8, ticketLifetimeMs: ticketMs);
+        var crowd = Enumerable.Range(0, 4).Select(i => Rig.Client(busy, $"c{i}")).ToList();
+        Rig.PollUntil(() => crowd.All(c => c.IsConnectedAndReady));
+        var beats = System.Diagnostics.Stopwatch.StartNew();
+        Rig.PollUntil(() => beats.ElapsedMilliseconds > 300);
+
+        // A line that asks for rooms and never goes to make them.
+        using var line = new UdpClientTransport("127.0.0.1", Rig.Ports[busy], 2000);
+        var answers = new List<string>();
+        var events = new List<TransportEvent>();
+        bool greeted = false;
+        int asked = 0;
+        line.Connect();
+        Rig.PollUntil(() =>
+        {
+            events.Clear();
+            line.Poll(events);
+            foreach (var e in events)
+            {
+                if (e.Kind == TransportEventKind.Connected)
+                    line.Send(MessageCodec.Encode(new Hello(MessageCodec.ProtocolVersion, "hoarder")), Delivery.ReliableOrdered);
+                if (e.Kind != TransportEventKind.Data)
+                    continue;
+                foreach (var packet in RawPeer.Unbatched(e.Data!))
+                {
+                    if (!MessageCodec.TryDecode(packet, NetLimits.Default with { MaxMessageBytes = 1 << 16 }, out var m, out _))
+                        continue;
+                    greeted |= m is Welcome;
+                    if (m is Redirect) answers.Add("redirect");
+                    if (m is OperationFailed f) answers.Add(f.Reason);
+                }
+            }
+            // One at a time: a line waits for each answer before it asks again.
+            if (greeted && asked == answers.Count && asked < 5)
+                line.Send(MessageCodec.Encode(new CreateRoom(new RoomOptions { Name = $"held{asked++}" })), Delivery.ReliableOrdered);
+            line.Flush();
+            return answers.Count == 5;
+        });
+        var refusal = "too many rooms asked for and not made yet; try again in a moment";
+        Assert.Equal(["redirect", "redirect", "redirect", refusal, refusal], answers);
+
+        // Once the tickets run out unused, their names are anyone's.
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        Rig.PollUntil(() => since.ElapsedMilliseconds > ticketMs + 300);
+        var seen = new List<string>();
+        var honest = Rig.Client(idle, "honest", seen);
+        Rig.PollUntil(() => honest.IsConnectedAndReady);
+        honest.CreateRoom(new RoomOptions { Name = "held0" });
+        Rig.PollUntil(() => seen.Any(s => s.StartsWith("create")));
+        Assert.Contains("created", seen);
+    }
+
+    [RedisFact]
     public void AJoinThatFailsOnTheOtherServerIsReportedBackHomeStillInTheLobby()
     {
         int a = Rig.AddServer(), b = Rig.AddServer();

@@ -13,11 +13,15 @@ internal sealed class RedisServer : IDisposable
 {
     private Process? process;
 
-    public RedisServer()
+    /// <param name="password">What a client must log in with, if anything.</param>
+    public RedisServer(string? password = null)
     {
+        this.password = password;
         Port = FreePort();
         Start();
     }
+
+    private readonly string? password;
 
     /// <summary>The redis-server binary, or null when none is installed (the tests that need one are then skipped).</summary>
     public static string? Binary { get; } = Find();
@@ -42,6 +46,11 @@ internal sealed class RedisServer : IDisposable
         };
         foreach (var a in new[] { "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--daemonize", "no" })
             info.ArgumentList.Add(a);
+        if (password is not null)
+        {
+            info.ArgumentList.Add("--requirepass");
+            info.ArgumentList.Add(password);
+        }
         process = Process.Start(info)!;
         process.OutputDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
@@ -118,7 +127,8 @@ internal sealed class RedisServer : IDisposable
             var stream = tcp.GetStream();
             stream.Write("PING\r\n"u8);
             var buffer = new byte[16];
-            return stream.Read(buffer) > 0 && buffer[0] == (byte)'+';
+            // One that wants a password answers with an error, but answers.
+            return stream.Read(buffer) > 0 && buffer[0] is (byte)'+' or (byte)'-';
         }
         catch (SocketException)
         {
