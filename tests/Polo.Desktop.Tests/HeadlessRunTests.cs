@@ -1,8 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using Polo.Game;
-using Polo.Net.Server;
-using Polo.Net.Transport;
 using Polo.Engine;
 using Polo.Engine.Prefs;
 
@@ -82,23 +78,11 @@ public class HeadlessRunTests
     [Fact]
     public async Task A_trace_has_a_line_for_every_frame_and_the_ball_once_the_match_has_one()
     {
-        // A server of the test's own, so no other run on this machine shares the default port.
-        var transport = new UdpServerTransport(IPAddress.Loopback, 0, 16);
-        using var server = new RoomServer(transport, new RoomServerOptions { Protocol = RoomProtocol.Policy });
-        using var stop = new CancellationTokenSource();
-        var serving = Task.Run(() =>
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                server.Poll();
-                Thread.Sleep(1);
-            }
-        });
+        GameProcess.Result result;
         using var data = new TempFolder();
         var trace = Path.Combine(data.Path, "trace.csv");
-        var result = GameProcess.Run(["--headless", "--scene", "match", "--frames", "600", "--trace", trace, "--server", $"127.0.0.1:{transport.Port}"], data.Path, withDisplay: false);
-        stop.Cancel();
-        await serving;
+        await using (var server = new OwnRoomServer())
+            result = GameProcess.Run(["--headless", "--scene", "match", "--frames", "600", "--trace", trace, "--server", server.Address], data.Path, withDisplay: false);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         var lines = File.ReadAllLines(trace);
         Assert.Equal("wall_ms,frame,ball_x,ball_y,ball_z,hits,team1Goals,team2Goals", lines[0]);
