@@ -63,6 +63,11 @@ if (args.Length > 0 && args[0] == "handover")
 if (args.Length > 0 && args[0] == "handover-host")
     return Handover.Host(args);
 
+// "feel [delay=80] [jitter=20] [loss=0.05] [minutes=3] [matches=3]": a host and a member, the member behind a bad line,
+// in real time: the member's ball snaps, the host-member gap, how late hits arrive, swing calls per hit (see Feel/FeelRun).
+if (args.Length > 0 && args[0] == "feel")
+    return Polo.Bench.Feel.FeelRun.Run(args);
+
 // The bare relay's own process, started by the rooms load.
 if (args.Length > 0 && args[0] == "relay-server")
     return BareRelay.Serve(args);

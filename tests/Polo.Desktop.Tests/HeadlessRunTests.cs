@@ -74,4 +74,25 @@ public class HeadlessRunTests
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         Assert.Contains("progress will not be kept", result.Error);
     }
+
+    [Fact]
+    public async Task A_trace_has_a_line_for_every_frame_and_the_ball_once_the_match_has_one()
+    {
+        GameProcess.Result result;
+        using var data = new TempFolder();
+        var trace = Path.Combine(data.Path, "trace.csv");
+        await using (var server = new OwnRoomServer())
+            result = GameProcess.Run(["--headless", "--scene", "match", "--frames", "600", "--trace", trace, "--server", server.Address], data.Path, withDisplay: false);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        var lines = File.ReadAllLines(trace);
+        Assert.Equal("wall_ms,frame,ball_x,ball_y,ball_z,hits,team1Goals,team2Goals", lines[0]);
+        Assert.Equal(601, lines.Length);
+        var last = lines[^1].Split(',');
+        Assert.Equal(8, last.Length);
+        Assert.Equal("600", last[1]);
+        Assert.All(last, f => Assert.NotEqual("", f)); // the practice match has its ball by then
+        var walls = lines.Skip(1).Select(l => double.Parse(l.Split(',')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(walls.Zip(walls.Skip(1)).All(w => w.Second >= w.First), "the wall clock went back");
+        Assert.InRange(walls[0], 1.7e12, 1e13); // Unix milliseconds
+    }
 }

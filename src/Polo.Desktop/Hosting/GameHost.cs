@@ -51,6 +51,7 @@ public static class GameHost
         using var udpLog = LiteNetLogRouting.Install(line => device.Post(() => device.Log.Info("UDP: " + line)), maxLinesPerMinute: 30);
         var network = NetworkHost.Attach(device, settings.Server);
         AutoplayDirector? autoplay = null;
+        using var trace = settings.Trace is { } tracePath ? OpenTrace(device, tracePath) : null;
         try
         {
             device.Scenes.LoadSceneNow(index.Value);
@@ -68,6 +69,22 @@ public static class GameHost
         if (autoplay is null) return ExitOk;
         Console.WriteLine(autoplay.Summary ?? """{"autoplay":"stopped"}""");
         return autoplay.Succeeded ? ExitOk : ExitAutoplayFailed;
+    }
+
+    /// <summary>The frame loops write to it after each frame; a file that cannot be written is said once and not traced.</summary>
+    private static FrameTrace? OpenTrace(Device device, string path)
+    {
+        try
+        {
+            var trace = new FrameTrace(device, path);
+            device.SetService(trace);
+            return trace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            device.Log.Error($"--trace: cannot write {path} ({e.Message}); no trace is kept.");
+            return null;
+        }
     }
 
     // The store library would open a pipe or a device in the store's place and wait on it, or read it without end.
@@ -129,10 +146,12 @@ public static class GameHost
         if (settings.Screenshot is not null) device.Log.Error("--screenshot needs a window; no picture is saved when headless.");
         var clock = new Stopwatch();
         var frames = 0;
+        var trace = device.GetService<FrameTrace>();
         while (!device.QuitRequested && (settings.Frames is not { } n || frames < n))
         {
             clock.Restart();
             device.Step();
+            trace?.Write();
             stats.Add(clock.Elapsed.TotalMilliseconds);
             frames++;
             network?.WaitForOutbox();

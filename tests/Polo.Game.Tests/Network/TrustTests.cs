@@ -49,7 +49,7 @@ public sealed class TrustTests : IDisposable
         var (host, member) = Room();
         int board = Board(host).PV!.ViewID;
         Raw(host, board, RemoteCalls.SendTime, RpcTarget.ToOthers, bad);
-        Raw(host, board, RemoteCalls.ThrowBall, RpcTarget.ToOthers, new Vector3(0, bad, 1));
+        Raw(host, board, RemoteCalls.ThrowBall, RpcTarget.ToOthers, Vector3.UnitZ, new Vector3(0, bad, 1), Vector3.Zero, 0);
         Raw(host, board, RemoteCalls.SendTime, RpcTarget.ToOthers, 3f);
         world.Step(4);
 
@@ -120,7 +120,7 @@ public sealed class TrustTests : IDisposable
         using (member.Enter()) Lumo.AutomaticallySyncScene = true;
         world.Step(3);
         Raw(host, Board(host).PV!.ViewID, RemoteCalls.SendTime, RpcTarget.ToOthers, 3f);
-        Raw(member, Board(member).PV!.ViewID, RemoteCalls.ThrowBall, RpcTarget.ToOthers, Vector3.UnitZ);
+        Raw(member, Board(member).PV!.ViewID, RemoteCalls.ThrowBall, RpcTarget.ToOthers, Vector3.UnitZ, Vector3.Zero, Vector3.Zero, 0);
         world.Step(4);
 
         Assert.Equal(["time 3"], Board(member).Heard);

@@ -32,6 +32,8 @@ public sealed class HumanRiderTests : IDisposable
     /// <summary>The copy on <paramref name="d"/> of the rider that <paramref name="owner"/> steers.</summary>
     private static Player CopyOf(Device d, Device owner) => Riders(d).Single(p => p.PV!.ViewID == Own(owner).PV!.ViewID);
 
+    private static Button HitButton(Device d) => d.Find("GameplayManager/" + Player.HitButtonPath)!.GetComponent<Button>()!;
+
     private static Joystick Stick(Device d) =>
         d.Find("GameplayManager/" + CustomJoystickControls.JoystickPath)!.GetComponent<Joystick>()!;
 
@@ -140,7 +142,9 @@ public sealed class HumanRiderTests : IDisposable
         memberInput.TapKey(Key.F).NextFrame().Wait(20).TapKey(Key.F).NextFrame();
         match.World.Step(10);
         Assert.True(CopyOf(match.Host, member).riderAnimator!.GetBool("Hit"));
-        Assert.False(match.Host.Find("GameplayManager/" + Player.HitButtonPath)!.GetComponent<Button>()!.interactable);
+        // Greyed for the player who swings, and only for them.
+        Assert.False(HitButton(member).interactable);
+        Assert.True(HitButton(match.Host).interactable);
         match.World.Step(20);
         Assert.All(match.All, d => Assert.Equal(2, d.Log.Count("Hit button pressed.")));
         // The mallet head shares the rider's network id and answers no swing; that is no dropped call.
