@@ -66,6 +66,13 @@ public sealed class CommandLine
         Description = "Do not wait for the display's refresh; draws as fast as it can",
     };
 
+    private readonly Option<int?> crashAfter = new("--crash-after")
+    {
+        Description = "Developer: stop with an unhandled exception after N frames, to try the crash report",
+        HelpName = "N",
+        Hidden = true,
+    };
+
     private CommandLine()
     {
         frames.CustomParser = r =>
@@ -109,7 +116,7 @@ public sealed class CommandLine
     private RootCommand Root(Func<LaunchSettings, int> run)
     {
         var root = new RootCommand("Polo: online horse polo for the desktop");
-        foreach (var o in new Option[] { profile, headless, frames, screenshot, scene, server, autoplay, join, size, noVsync }) root.Options.Add(o);
+        foreach (var o in new Option[] { profile, headless, frames, screenshot, scene, server, autoplay, join, size, noVsync, crashAfter }) root.Options.Add(o);
         root.Validators.Add(r =>
         {
             if (r.GetValue(join) && !r.GetValue(autoplay)) r.AddError("--join only works with --autoplay.");
@@ -139,6 +146,7 @@ public sealed class CommandLine
         Join = r.GetValue(join),
         NoVsync = r.GetValue(noVsync),
         Size = r.GetValue(size),
+        CrashAfter = r.GetValue(crashAfter),
     };
 
     public const int MinSide = 200;

@@ -73,6 +73,7 @@ internal static class WindowHost
             if (frames > 2) stats.Add(now - last);
             last = now;
             if (lastFrame) return;
+            GameHost.PlantedCrash(settings, frames);
             // The device's input, not raylib's IsKeyPressed: a quick tap can start and end between two polls.
             if (device.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
         }

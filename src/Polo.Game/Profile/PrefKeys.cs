@@ -30,6 +30,9 @@ public static class PrefKeys
     /// <summary>string: "True" or "False".</summary>
     public const string Mute = "Mute";
 
+    /// <summary>string: the file name of the last crash report the menu told the player of.</summary>
+    public const string CrashReportTold = "CrashReportTold";
+
     /// <summary>Appended to an item's key: int 1 once bought.</summary>
     public const string PurchasedSuffix = "Purchased";
 

@@ -53,7 +53,8 @@ public static class MenuScene
         ShopScreens.Build(shell, shop, chest);
         var version = Label(d, "Version", canvas.transform, BottomLeft, BottomLeft, new Vector2(24, 14), new Vector2(420, 44), "", 28, MenuPalette.Muted, TextAnchor.MiddleLeft);
         version.gameObject.AddComponent<VersionTracker>().text = version;
-        MessageBoxPanel.Build(shell);
+        var box = MessageBoxPanel.Build(shell);
+        Child(d, "CrashNotice", canvas.transform).AddComponent<CrashNoticeBox>().box = box;
         MenuAds.Build(shell);
         // Last, so the question covers everything, ads included.
         var quit = Child(d, "QuitPrompt", canvas.transform).AddComponent<QuitPrompt>();
