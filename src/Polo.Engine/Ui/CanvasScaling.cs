@@ -4,6 +4,7 @@ namespace Polo.Engine.Ui;
 /// Scales the 1920x1080 reference space to the window. The scale is the smaller of the two
 /// ratios so everything laid out for the reference fits; the canvas then grows along the other
 /// axis to fill the window ("expand"), so widgets anchored to the edges stay at the edges on any aspect.
+/// The player's interface scale multiplies it.
 /// </summary>
 public static class CanvasScaling
 {
@@ -13,7 +14,7 @@ public static class CanvasScaling
     public static float ScaleFactor(ScreenInfo screen)
     {
         if (screen.Width <= 0 || screen.Height <= 0) return 1f;
-        return MathF.Min(screen.Width / ReferenceWidth, screen.Height / ReferenceHeight);
+        return MathF.Min(screen.Width / ReferenceWidth, screen.Height / ReferenceHeight) * screen.UiScale;
     }
 
     /// <summary>The whole canvas in reference units (at least 1920x1080 along one axis).</summary>

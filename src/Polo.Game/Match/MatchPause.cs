@@ -1,13 +1,14 @@
 using Polo.Engine;
 using Polo.Engine.Input;
 using Polo.Engine.Ui;
+using Polo.Game.Profile;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Match;
 
 /// <summary>
-/// Escape in a match opens a small box to leave or go on. An online match cannot stop for one
-/// player, so it runs on behind the box; Escape again, or Resume, closes it.
+/// The pause key (Escape unless rebound) in a match opens a small box to leave or go on. An online match cannot stop for one
+/// player, so it runs on behind the box; the key again, or Resume, closes it.
 /// </summary>
 public sealed class MatchPause : MonoBehaviour
 {
@@ -24,16 +25,18 @@ public sealed class MatchPause : MonoBehaviour
 
     private InputState input = null!;
     private EventSystem events = null!;
+    private ControlBindings bindings = null!;
 
     public override void Awake()
     {
         input = Device.Input;
         events = Device.EventSystem;
+        bindings = ControlBindings.Of(Device);
     }
 
     public override void Update()
     {
-        if (box is null || events.KeysTakenByText || !input.GetKeyDown(Key.Escape)) return;
+        if (box is null || events.KeysTakenByText || !bindings.Pressed(input, GameAction.Pause)) return;
         if (lostBox is { Showing: true } || match is { IsLeaving: true }) return;
         if (box.Showing) box.Hide();
         else box.Show(Caption, Message, LeaveText, () => match?.Leave(), ResumeText);

@@ -33,6 +33,18 @@ public static class PrefKeys
     /// <summary>string: the file name of the last crash report the menu told the player of.</summary>
     public const string CrashReportTold = "CrashReportTold";
 
+    /// <summary>Before a <see cref="GameAction"/>'s name: string, the name of the key bound to it.</summary>
+    public const string ControlPrefix = "Controls.";
+
+    /// <summary>string: the gamepad stick that rides, a <see cref="PadStick"/> name.</summary>
+    public const string ControlStick = "Controls.PadStick";
+
+    /// <summary>string: the gamepad button that hits, a GamepadButton name.</summary>
+    public const string ControlPadHit = "Controls.PadHit";
+
+    /// <summary>Before a display setting's name (see DisplaySettings).</summary>
+    public const string DisplayPrefix = "Display.";
+
     /// <summary>Appended to an item's key: int 1 once bought.</summary>
     public const string PurchasedSuffix = "Purchased";
 
@@ -40,6 +52,8 @@ public static class PrefKeys
     public const string UpgradeSuffix = "Upgrade";
 
     public const int FirstStartCoins = 1000;
+
+    public static string Control(GameAction action) => ControlPrefix + action;
 
     public static string Purchased(string itemKey) => itemKey + PurchasedSuffix;
     public static string Upgrade(string itemKey) => itemKey + UpgradeSuffix;

@@ -1,8 +1,8 @@
 using Polo.Engine;
 using Polo.Engine.Prefs;
-using Polo.Game.Profile;
+using Polo.Game.Ui;
 
-namespace Polo.Game.Ui;
+namespace Polo.Game.Profile;
 
 /// <summary>Tells the player once, in the menu's message box, that the game stopped last time and where its report is.</summary>
 public class CrashNoticeBox : MonoBehaviour
