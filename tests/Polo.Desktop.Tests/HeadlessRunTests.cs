@@ -45,4 +45,15 @@ public class HeadlessRunTests
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         Assert.Contains("progress will not be kept", result.Error);
     }
+
+    [Fact]
+    public void Version_prints_the_version_the_menu_shows()
+    {
+        using var data = new TempFolder();
+        var result = GameProcess.Run(["--version"], data.Path, withDisplay: false);
+        Assert.Equal(0, result.ExitCode);
+        // The commit may follow the version, after a '+'.
+        Assert.Equal(Polo.Game.Ui.VersionTracker.GameVersion, result.Output.Trim().Split('+')[0]);
+        Assert.Equal(Polo.Desktop.Hosting.CrashReport.Version, result.Output.Trim());
+    }
 }

@@ -29,7 +29,7 @@ internal static class WindowHost
         var (width, height) = settings.Size ?? (display.Width, display.Height);
         Raylib.InitWindow(width, height, Title);
         WindowIcon.Set();
-        if (settings.Size is null && display.Position is { } place && OnAMonitor(place, width, height)) Raylib.SetWindowPosition(place.X, place.Y);
+        if (display.Position is { } place && OnAMonitor(place, width, height)) Raylib.SetWindowPosition(place.X, place.Y);
         if (display.Fullscreen) Raylib.ToggleBorderlessWindowed();
         // Escape is the game's: it asks before quitting or leaving a match; the close button still quits.
         Raylib.SetExitKey(KeyboardKey.Null);
