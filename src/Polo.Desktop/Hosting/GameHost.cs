@@ -155,7 +155,8 @@ public static class GameHost
         {
             Name = settings.Profile,
             Prefs = store,
-            RandomSeed = Environment.TickCount, // tests fix the seed; a real run should not repeat itself
+            // Tests fix the seed; a real run should not repeat itself, nor repeat another game started in the same tick.
+            RandomSeed = HashCode.Combine(Environment.ProcessId, Stopwatch.GetTimestamp()),
             LogToConsole = true,
             LogFile = Path.Combine(folder, ProfilePaths.LogFileName),
         });

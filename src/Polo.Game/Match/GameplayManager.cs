@@ -239,8 +239,10 @@ public class GameplayManager : MonoBehaviour
         var won = (player!.teamNumber == 1 && player_Goals > rival_Goals) || (player.teamNumber == 2 && rival_Goals > player_Goals);
         if (!won || rewardPaid) return;
         rewardPaid = true;
-        // No tournament pays more, so a larger sum is not an honest one.
-        CoinWallet.Of(Device).Add(Math.Clamp(reward, 0, TournamentCatalogue.LargestReward));
+        // No tournament pays more, so a larger sum is not an honest one. A practice pays nothing, and
+        // writing a balance for it would cost a new profile its first coins.
+        var paid = Math.Clamp(reward, 0, TournamentCatalogue.LargestReward);
+        if (paid > 0) CoinWallet.Of(Device).Add(paid);
     }
 
     [LumoRPC]

@@ -20,7 +20,11 @@ public sealed class PracticeLauncher : LumoCallbacks
     /// </summary>
     public const byte PracticeSeats = 10;
 
+    /// <summary>Names tried before the practice gives up: another game may have drawn the same number.</summary>
+    public const int NameTries = 3;
+
     public byte maxPlayers = PracticeSeats;
+    private int tries;
     public int practiceMinutes = 5;
 
     private IPreferenceStore prefs = null!;
@@ -62,6 +66,7 @@ public sealed class PracticeLauncher : LumoCallbacks
 
     public override void OnConnectedToMaster()
     {
+        tries++;
         var name = RoomPrefix + Device.Random.Range(0, 100000);
         Network?.CreateRoom(name, new LumoRoomOptions { IsVisible = false, IsOpen = false, MaxPlayers = maxPlayers });
     }
@@ -75,8 +80,16 @@ public sealed class PracticeLauncher : LumoCallbacks
         Destroy(gameObject);
     }
 
-    public override void OnCreateRoomFailed(short returnCode, string message) =>
+    public override void OnCreateRoomFailed(short returnCode, string message)
+    {
+        if (tries < NameTries && Network is { IsConnectedAndReady: true })
+        {
+            log.Info($"The practice room could not be made ({message}); trying another name.");
+            OnConnectedToMaster();
+            return;
+        }
         Fail("The practice room could not be made: " + message, "The practice room could not be made. Please try again.");
+    }
 
     public override void OnDisconnected(string cause) =>
         Fail("The room service is not reachable: " + cause, "The room service cannot be reached, so the practice match cannot start.");

@@ -107,7 +107,7 @@ public sealed partial class AutoplayDirector : MonoBehaviour
         // Players meet in the menu in real time: a headless host that raced through it would fill
         // its waiting room before a second game had even connected. The match itself may run fast.
         // Back to the menu is waiting on the network as well.
-        Device.RealTimeWanted = (road != Road.Practice && stage < Stage.Playing && stage != Stage.Done) || stage == Stage.ToMenu
+        Device.RealTimeWanted = (road != Road.Practice && stage < Stage.Playing && stage != Stage.Done) || stage is Stage.ToMatch or Stage.ToMenu
             || network is { IsLinkQuiet: true } || AheadOfHost();
         stageTime += Device.Time.DeltaTime;
         if (stage != Stage.Done && WallSeconds > deadline)
@@ -169,8 +169,7 @@ public sealed partial class AutoplayDirector : MonoBehaviour
                 else match?.Leave();
                 Next(Stage.ToMenu, MenuStageSeconds);
                 break;
-            // With the room service gone the lobby cannot come back: the menu is the end of the road.
-            case Stage.ToMenu when ending == MatchEnding.Abandoned && Device.Scenes.ActiveSceneIndex == SceneIndices.Menu:
+            // With the room service gone the lobby cannot come back: after a while the menu is the end of the road.
             case Stage.ToMenu when Device.Scenes.ActiveSceneIndex == SceneIndices.Menu && stageTime > LobbyWaitSeconds:
             case Stage.ToMenu when BackInMenu():
                 Finish(true, null);

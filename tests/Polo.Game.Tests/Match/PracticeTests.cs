@@ -27,4 +27,15 @@ public sealed class PracticeTests : IDisposable
         Assert.NotNull(BallOf(d));
         Assert.Equal("solo", Gm(d)!.playerNameText!.text); // the stored player name
     }
+
+    [Fact]
+    public void Practices_started_together_with_the_same_draws_each_get_a_room_of_their_own()
+    {
+        // Same seed, so the same first room name: the second to ask must try another.
+        var games = new[] { MakeDevice(world, "one", seed: 5), MakeDevice(world, "two", seed: 5) };
+        foreach (var d in games) PracticeLauncher.Begin(d, minutes: 1);
+        world.Until(() => games.All(d => NetWorld.Net(d).Client.InRoom && Gm(d) is not null), maxFrames: 600);
+        Assert.NotEqual(NetWorld.Net(games[0]).Client.Room!.Name, NetWorld.Net(games[1]).Client.Room!.Name);
+        Assert.All(games, d => Assert.True(NetWorld.Net(d).Client.IsHost));
+    }
 }
