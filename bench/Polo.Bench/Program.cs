@@ -11,8 +11,9 @@ using Polo.Engine;
 // first K cores and the driver on the rest; loop has the server relay from its loop rather than as
 // packets arrive; relay drives the bare LiteNetLib relay instead; calls=1
 // sends one call per host frame instead of two.
-// "match [N] [minutes=M] [team=K] [seed=S] [profile] [trace [from=T]]": N all-computer matches, headless and unpaced over the
-// in-process room service (see MatchRun); profile adds where the frames go, trace the ball and riders (MatchTrace).
+// "match [N] [minutes=M] [team=K] [seed=S] [ai=A[:B]] [profile] [trace [from=T]]": N all-computer matches, headless and unpaced over the
+// in-process room service (see MatchRun); ai= picks the computer riders of each side (classic or team, e.g. ai=team:classic;
+// two styles swap ends every other match) and per-side figures follow; profile adds where the frames go, trace the ball and riders (MatchTrace).
 // Anything else goes to BenchmarkDotNet (e.g. --filter '*PhysicsBench*').
 if (args.Length > 0 && args[0] == "physics")
 {

@@ -39,11 +39,19 @@ public class Ball : MonoBehaviour
         sphereCollider = GetComponent<SphereCollider>();
     }
 
-    public void ResetBall(float delay) => Invoke(nameof(Reset), delay);
+    /// <summary>True from a goal until the ball is back in the middle: the riders then ride back to their halves.</summary>
+    public bool IsResetting { get; private set; }
+
+    public void ResetBall(float delay)
+    {
+        IsResetting = true;
+        Invoke(nameof(Reset), delay);
+    }
 
     /// <summary>Back to the starting pose, motion stopped, colliding again; gravity is left as it is.</summary>
     public void Reset()
     {
+        IsResetting = false;
         transform.position = position;
         transform.rotation = rotation;
         var b = body ?? GetComponent<Rigidbody>();

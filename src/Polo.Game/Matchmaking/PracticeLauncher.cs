@@ -3,6 +3,7 @@ using Polo.Engine.Prefs;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
+using Polo.Game.Riders;
 
 namespace Polo.Game.Matchmaking;
 
@@ -26,6 +27,10 @@ public sealed class PracticeLauncher : LumoCallbacks
     public byte maxPlayers = PracticeSeats;
     private int tries;
     public int practiceMinutes = 5;
+
+    /// <summary>How each side's computer riders play; null takes the profile's choice for both.</summary>
+    public ComputerStyle? teamOnePlay;
+    public ComputerStyle? teamTwoPlay;
 
     private IPreferenceStore prefs = null!;
     private Log log = null!;
@@ -75,6 +80,8 @@ public sealed class PracticeLauncher : LumoCallbacks
     {
         if (Network is not { } network) return;
         log.Info($"Practice room {network.CurrentRoom?.Name} is ready.");
+        var chosen = StoredStyle(prefs);
+        ComputerPlay.Set(Device, network.CurrentRoom?.Name ?? "", teamOnePlay ?? chosen, teamTwoPlay ?? chosen);
         network.IsMessageQueueRunning = false;
         network.LoadLevel(SceneIndices.Match);
         Destroy(gameObject);
@@ -93,6 +100,10 @@ public sealed class PracticeLauncher : LumoCallbacks
 
     public override void OnDisconnected(string cause) =>
         Fail("The room service is not reachable: " + cause, "The room service cannot be reached, so the practice match cannot start.");
+
+    /// <summary>The home screen's choice, by its exact name; anything else (a number too) reads as the classic chase.</summary>
+    public static ComputerStyle StoredStyle(IPreferenceStore prefs) =>
+        prefs.GetString(PrefKeys.ComputerPlay) == nameof(ComputerStyle.TeamPlay) ? ComputerStyle.TeamPlay : ComputerStyle.Classic;
 
     private void Fail(string logLine, string forPlayer)
     {

@@ -9,7 +9,7 @@ namespace Polo.Game.Presentation;
 
 /// <summary>
 /// A tag over every other rider: a person's nickname on a dark chip with a bar of the team's
-/// colour, or a small "CPU" chip for a computer rider. Tags sit on a layer that fills the canvas;
+/// colour, or a small "CPU" chip for a computer rider (with its part, for one playing as a team). Tags sit on a layer that fills the canvas;
 /// a rider behind the camera, out of the picture or very far has none.
 /// </summary>
 [DefaultExecutionOrder(ViewOrder.Marks)]
@@ -74,11 +74,24 @@ public sealed class RiderTags : MonoBehaviour
         }
         Stack();
         Marks.Prune(tags, gone, local, tag => Destroy(tag.Chip.gameObject));
+        Marks.Prune(players, gone, local, _ => { });
     }
+
+    /// <summary>"CPU", and where this device plays the rider as one of a team, its part: so a practice shows who keeps goal and who attacks.</summary>
+    private string ComputerText(RiderBadge badge)
+    {
+        if (!players.TryGetValue(badge, out var player)) players[badge] = player = badge.GetComponent<Player>();
+        return player?.TeamBrain is { } brain ? RoleMarks[(int)brain.Role] : ComputerMark;
+    }
+
+    /// <summary>The tags of team-play riders, by <see cref="TeamRole"/>.</summary>
+    public static readonly string[] RoleMarks = [ComputerMark + " keeper", ComputerMark + " defender", ComputerMark + " on ball", ComputerMark + " attacker"];
+
+    private readonly Dictionary<RiderBadge, Player?> players = [];
 
     private void Place(Tag tag, RiderBadge badge, Camera? camera, Rect area)
     {
-        var text = tag.Computer ? ComputerMark : Shorten(badge.Nickname);
+        var text = tag.Computer ? ComputerText(badge) : Shorten(badge.Nickname);
         if (tag.Label.text != text)
         {
             tag.Label.text = text;

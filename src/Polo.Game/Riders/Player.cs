@@ -158,7 +158,7 @@ public partial class Player : MonoBehaviour
         {
             // Only the spawning member set the team; the host that takes a rider over reads it from the template.
             if (teamNumber == 0) teamNumber = GetComponent<RiderBadge>()?.team ?? 0;
-            UpdateAI();
+            SteerComputer();
             return;
         }
         // The human rider waits until this member's avatar has registered with the match.
@@ -172,7 +172,7 @@ public partial class Player : MonoBehaviour
         if (bindings.HitPressed(input)) SendHit();
     }
 
-    private void SendHit() => PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);
+    internal void SendHit() => PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);
 
     private Button? FindHitButton() =>
         Device.Find(GameplayManagerName)?.transform.Find(HitButtonPath)?.GetComponent<Button>();
@@ -222,7 +222,8 @@ public partial class Player : MonoBehaviour
     {
         riderAnimator?.SetBool(HitParameter, false);
         if (MalletCollider is { } c) c.enabled = false;
-        if (IsComputerHere) ExitHitActions();
+        // The ride back after a swing is the classic chase's; a team-play rider has its orders.
+        if (IsComputerHere && TeamBrain is null) ExitHitActions();
         SetLocalHitButton(true);
     }
 

@@ -58,6 +58,7 @@ public sealed partial class AutoplayDirector : MonoBehaviour
 
     private Stage stage = Stage.Home;
     private float stageTime;
+    private double stageStartedAt;
     private double deadline;
     private bool driverSet;
     private GameplayManager? match;
@@ -170,7 +171,8 @@ public sealed partial class AutoplayDirector : MonoBehaviour
                 Next(Stage.ToMenu, MenuStageSeconds);
                 break;
             // With the room service gone the lobby cannot come back: after a while the menu is the end of the road.
-            case Stage.ToMenu when Device.Scenes.ActiveSceneIndex == SceneIndices.Menu && stageTime > LobbyWaitSeconds:
+            // Wall time: the menu's ads may hold the game's clock.
+            case Stage.ToMenu when Device.Scenes.ActiveSceneIndex == SceneIndices.Menu && WallSeconds - stageStartedAt > LobbyWaitSeconds:
             case Stage.ToMenu when BackInMenu():
                 Finish(true, null);
                 break;
@@ -193,7 +195,8 @@ public sealed partial class AutoplayDirector : MonoBehaviour
     {
         stage = s;
         stageTime = 0f;
-        deadline = WallSeconds + seconds;
+        stageStartedAt = WallSeconds;
+        deadline = stageStartedAt + seconds;
     }
 
     /// <summary>

@@ -95,6 +95,7 @@ public sealed class ComputerRiderTests : IDisposable
     public void After_each_swing_a_field_rider_rides_back_to_its_own_side_and_a_goalkeeper_alternates()
     {
         var spawns = match.Host.GetInstance<SpawnManager>()!;
+        rider.goalKeeper = false; // the side's only computer rider keeps goal by the template
         rider.ExitHit();
         Assert.Contains(rider.nextApproach!, spawns.rivalPositions);
         Assert.True(rider.approached);
