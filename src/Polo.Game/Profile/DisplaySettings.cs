@@ -26,7 +26,11 @@ public sealed class DisplaySettings
 
     public static IReadOnlyList<(int Width, int Height)> Sizes { get; } = [(1024, 576), (1280, 720), (1600, 900), (1920, 1080)];
     public static IReadOnlyList<int> FrameCaps { get; } = [30, 60, 120, Uncapped];
-    public static IReadOnlyList<float> UiScales { get; } = [0.75f, 1f, 1.25f, 1.5f];
+    /// <summary>
+    /// The screens are laid out to fill the window at 100 %: above it they would run off a window of
+    /// the same shape, so the choices shrink the interface (more of the field shows) and stop there.
+    /// </summary>
+    public static IReadOnlyList<float> UiScales { get; } = [0.7f, 0.8f, 0.9f, 1f];
 
     private IPreferenceStore? prefs;
 

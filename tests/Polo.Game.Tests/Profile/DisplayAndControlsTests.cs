@@ -74,7 +74,7 @@ public sealed class DisplayAndControlsTests : IDisposable
         Click(d, input, Find(display, "SizeButton"));      // 1280 x 720 -> 1600 x 900
         Click(d, input, Find(display, "FrameCapButton"));  // 60 -> 120
         Click(d, input, Find(display, "FrameCapButton"));  // 120 -> uncapped
-        Click(d, input, Find(display, "UiScaleButton"));   // 100 % -> 125 %
+        Click(d, input, Find(display, "UiScaleButton"));   // 100 % -> 70 %, round to the smallest
         Click(d, input, Find(display, "Fullscreen"));
         Click(d, input, Find(display, "Vsync"));
         Assert.Equal(6, DisplaySettings.Of(d).Revision);
@@ -94,11 +94,11 @@ public sealed class DisplayAndControlsTests : IDisposable
 
         var (again, _) = Menu(Store());
         var shown = DisplaySettings.Of(again);
-        Assert.Equal((1600, 900, DisplaySettings.Uncapped, 1.25f, true, false), (shown.Width, shown.Height, shown.FrameCap, shown.UiScale, shown.Fullscreen, shown.Vsync));
+        Assert.Equal((1600, 900, DisplaySettings.Uncapped, 0.7f, true, false), (shown.Width, shown.Height, shown.FrameCap, shown.UiScale, shown.Fullscreen, shown.Vsync));
         var keys = ControlBindings.Of(again);
         Assert.Equal((Key.G, PadStick.Right, GamepadButton.East, Key.W), (keys.KeyFor(GameAction.Hit), keys.Stick, keys.PadHit, keys.KeyFor(GameAction.RideUp)));
         display = Open(again, DisplayScreen.PanelName);
-        Assert.Equal(("1600 x 900", "Uncapped", "125 %"), (Value(display, "SizeButton"), Value(display, "FrameCapButton"), Value(display, "UiScaleButton")));
+        Assert.Equal(("1600 x 900", "Uncapped", "70 %"), (Value(display, "SizeButton"), Value(display, "FrameCapButton"), Value(display, "UiScaleButton")));
         Assert.True(Find(display, "Fullscreen").GetComponent<Toggle>()!.isOn);
         Assert.False(Find(display, "Vsync").GetComponent<Toggle>()!.isOn);
     }
@@ -133,7 +133,7 @@ public sealed class DisplayAndControlsTests : IDisposable
     [InlineData("Display.Height", "100000")]
     [InlineData("Display.FrameCap", "45")]
     [InlineData("Display.UiScale", "NaN")]
-    [InlineData("Display.UiScale", "3")]
+    [InlineData("Display.UiScale", "1.25")]    // more than fits
     [InlineData("Display.X", "9999999")]
     [InlineData("Controls.Hit", "Bogus")]
     [InlineData("Controls.Hit", "0")]
