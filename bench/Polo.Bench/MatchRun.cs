@@ -32,6 +32,9 @@ public static class MatchRun
     private sealed record Result(int Seed, int Goals1, int Goals2, int Hits, double LongestQuiet, double Closest, double SimSeconds, double WallSeconds, long Frames, long Bytes, int FloodLines, double[] PhaseSeconds, double ServerSeconds,
         ComputerStyle Style1, ComputerStyle Style2, SideStats Sides);
 
+    /// <summary>Riders a side unless team= says otherwise: five, the busiest field the figures were first taken on.</summary>
+    private const int DefaultTeam = 5;
+
     /// <summary>match [N] [minutes=M] [team=K] [seed=S] [ai=A[:B]] [profile] [trace [from=T]]</summary>
     public static int Run(string[] args)
     {
@@ -41,12 +44,12 @@ public static class MatchRun
         traceFrom = Option(args, "from", 0);
         var count = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 20;
         var minutes = Option(args, "minutes", 3);
-        var team = Option(args, "team", 0);
+        var team = Option(args, "team", DefaultTeam);
         var firstSeed = Option(args, "seed", 1);
         if (!Styles(args, out var styleA, out var styleB)) return 2;
         var mixed = styleA != styleB;
         Console.WriteLine($"match: {count} all-computer matches of {minutes} min, headless, unpaced, in-process service" +
-            (team > 0 ? $", {team} riders a side" : ", practice team size") +
+            $", {team} riders a side" +
             $", computer riders {Name(styleA)}:{Name(styleB)}{(mixed ? " (sides swapped every other match)" : "")}");
         WarmUp(firstSeed + count, team, styleA, styleB);
         var results = new List<Result>();
@@ -188,7 +191,7 @@ public static class MatchRun
         using var net = new LumoNetwork(device, service.CreateClient(new RoomClientOptions { Log = device.Log.Info }));
         device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         var launcher = PracticeLauncher.Begin(device, minutes);
-        if (team > 0) launcher.maxPlayers = (byte)(2 * team);
+        launcher.maxPlayers = (byte)(2 * team);
         launcher.teamOnePlay = one;
         launcher.teamTwoPlay = two;
         var sides = new SideStats();

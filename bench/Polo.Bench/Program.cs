@@ -40,6 +40,11 @@ if (args.Length > 0 && args[0] == "rooms-compare")
 if (args.Length > 0 && args[0] == "cluster")
     return ClusterLoad.Run(args);
 
+// "ops": a redis-server and three servers with --admin on ports 23010-23023: readiness, the directory
+// frozen and thawed, and a drain on SIGTERM with a match in play (see OpsRun).
+if (args.Length > 0 && args[0] == "ops")
+    return OpsRun.Run(args);
+
 // "attack NAME|all [seconds=N] [server=HOST:PORT pid=PID log=FILE]": attacks on a room server while a victim
 // room of two plays on (see Attacks/AttackModes); the server's memory, its log and the victim's latency for each.
 if (args.Length > 0 && args[0] == "attack")
@@ -57,6 +62,11 @@ if (args.Length > 0 && args[0] == "handover")
 
 if (args.Length > 0 && args[0] == "handover-host")
     return Handover.Host(args);
+
+// "feel [delay=80] [jitter=20] [loss=0.05] [minutes=3] [matches=3]": a host and a member, the member behind a bad line,
+// in real time: the member's ball snaps, the host-member gap, how late hits arrive, swing calls per hit (see Feel/FeelRun).
+if (args.Length > 0 && args[0] == "feel")
+    return Polo.Bench.Feel.FeelRun.Run(args);
 
 // The bare relay's own process, started by the rooms load.
 if (args.Length > 0 && args[0] == "relay-server")

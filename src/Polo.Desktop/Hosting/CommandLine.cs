@@ -73,6 +73,12 @@ public sealed class CommandLine
         Hidden = true,
     };
 
+    private readonly Option<string?> trace = new("--trace")
+    {
+        Description = "Write one line per drawn frame to this file: wall clock (Unix ms), frame, ball position, hits, goals of each team",
+        HelpName = "FILE",
+    };
+
     private CommandLine()
     {
         frames.CustomParser = r =>
@@ -117,6 +123,7 @@ public sealed class CommandLine
     {
         var root = new RootCommand("Polo: online horse polo for the desktop");
         foreach (var o in new Option[] { profile, headless, frames, screenshot, scene, server, autoplay, join, size, noVsync, crashAfter }) root.Options.Add(o);
+        root.Options.Add(trace);
         root.Validators.Add(r =>
         {
             if (r.GetValue(join) && !r.GetValue(autoplay)) r.AddError("--join only works with --autoplay.");
@@ -147,6 +154,7 @@ public sealed class CommandLine
         NoVsync = r.GetValue(noVsync),
         Size = r.GetValue(size),
         CrashAfter = r.GetValue(crashAfter),
+        Trace = r.GetValue(trace),
     };
 
     public const int MinSide = 200;

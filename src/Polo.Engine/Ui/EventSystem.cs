@@ -23,8 +23,8 @@ public sealed class EventSystem
     private readonly List<UiElement> drawList = [];
     private int laidOutAt = -1;
     private int drawListAt = -1;
-    private (int, int, float) laidOutFor;
-    private (int, int, float) drawListFor;
+    private (int, int, float, float, float) laidOutFor;
+    private (int, int, float, float, float) drawListFor;
     private long creationCounter;
     private bool on = true;
     private UiBehaviour? hovered;
@@ -88,7 +88,7 @@ public sealed class EventSystem
     /// </summary>
     public void UpdateLayout()
     {
-        var screen = (Device.Screen.Width, Device.Screen.Height, Device.Screen.UiScale);
+        var screen = Device.Screen.LayoutKey;
         if (laidOutAt == Device.LayoutVersion && laidOutFor == screen) return;
         for (var pass = 0; pass < MaxLayoutPasses; pass++)
         {
@@ -115,7 +115,7 @@ public sealed class EventSystem
     public IReadOnlyList<UiElement> GetDrawList()
     {
         UpdateLayout();
-        var screen = (Device.Screen.Width, Device.Screen.Height, Device.Screen.UiScale);
+        var screen = Device.Screen.LayoutKey;
         if (drawListAt == Device.LayoutVersion && drawListFor == screen) return drawList;
         drawList.Clear();
         UiTree.CollectDrawList(Device, drawList);

@@ -4,6 +4,7 @@ using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Riders;
+using Polo.Net;
 
 namespace Polo.Game.Matchmaking;
 
@@ -14,17 +15,12 @@ namespace Polo.Game.Matchmaking;
 public sealed class PracticeLauncher : LumoCallbacks
 {
     public const string RoomPrefix = "Practice-";
-    public const string DefaultNickname = "Rider";
-    /// <summary>
-    /// Five a side; the computer fills every seat but this member's. With four, riders who keep a
-    /// body's distance from one another left the ball alone against a board for half a minute at times.
-    /// </summary>
-    public const byte PracticeSeats = 10;
-
+    public const string DefaultNickname = Polo.Net.Client.RoomClient.FallbackNickname;
     /// <summary>Names tried before the practice gives up: another game may have drawn the same number.</summary>
     public const int NameTries = 3;
 
-    public byte maxPlayers = PracticeSeats;
+    /// <summary>Seats of the room, both sides; 0 takes the home screen's riders per team. The computer fills every seat but this member's.</summary>
+    public byte maxPlayers;
     private int tries;
     public int practiceMinutes = 5;
 
@@ -60,6 +56,7 @@ public sealed class PracticeLauncher : LumoCallbacks
             Fail("No room service: the practice match runs without a room.", "This game runs without a room service, so no match can start.");
             return;
         }
+        if (maxPlayers == 0) maxPlayers = (byte)(2 * HomeScreenValues.TeamSize(log));
         var name = GameSettings.Load(prefs, log)?.playerName;
         network.NickName = string.IsNullOrEmpty(name) ? DefaultNickname : name;
         // A practice is no tournament: a fixed length and nothing to win.
@@ -79,7 +76,7 @@ public sealed class PracticeLauncher : LumoCallbacks
     public override void OnJoinedRoom()
     {
         if (Network is not { } network) return;
-        log.Info($"Practice room {network.CurrentRoom?.Name} is ready.");
+        log.Info($"Practice room {NetText.Shown(network.CurrentRoom?.Name)} is ready.");
         var chosen = StoredStyle(prefs);
         ComputerPlay.Set(Device, network.CurrentRoom?.Name ?? "", teamOnePlay ?? chosen, teamTwoPlay ?? chosen);
         network.IsMessageQueueRunning = false;

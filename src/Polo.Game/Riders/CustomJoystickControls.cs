@@ -53,6 +53,8 @@ public class CustomJoystickControls : MonoBehaviour
         if (stick == Vector2.Zero)
         {
             player!.RunAxis = bindings.KeyboardRide(input) is var keys && keys != Vector2.Zero ? keys : bindings.PadRide(input);
+            // The knob follows the keys and the gamepad, so the stick shows what they do.
+            if (MoveJoystick.IsAlive()) MoveJoystick!.ShowDeflection(player.RunAxis);
             return;
         }
         var x = stick.X;

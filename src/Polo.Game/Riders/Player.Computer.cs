@@ -124,8 +124,18 @@ public partial class Player
             }
         }
         if (!hit) return;
-        PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);
+        RequestSwing();
         hit = false;
+    }
+
+    /// <summary>
+    /// Asks every member for a swing, unless this rider's own swing still runs: a request then would
+    /// only stretch the mallet's contact window on every member, and a rider that stays by the ball
+    /// would otherwise ask every frame, filling the room's line ahead of the hits themselves.
+    /// </summary>
+    public void RequestSwing()
+    {
+        if (!IsSwinging) PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);
     }
 
     /// <summary>Distance in the ground plane: the target's height counts as the rider's.</summary>

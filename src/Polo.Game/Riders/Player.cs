@@ -200,12 +200,24 @@ public partial class Player : MonoBehaviour
         riderAnimator?.SetFloat(SpeedParameter, RunAxis.Y * moveSpeed);
     }
 
-    /// <summary>The swing, on every copy: whoever swings greys out this device's hit button.</summary>
+    /// <summary>This device's own human rider: the one the hit button belongs to.</summary>
+    private bool IsLocalRider => !AI && PV is { IsMine: true };
+
+    /// <summary>Swings of this rider started and not yet ended, on this copy.</summary>
+    public bool IsSwinging => swingsRunning > 0;
+
+    private int swingsRunning;
+
+    /// <summary>
+    /// The swing, on every copy. Only the local rider's own swing greys this device's hit button: a
+    /// button greyed by somebody else's swing would say the player cannot swing when they can.
+    /// </summary>
     [LumoRPC]
     public void RPC_Hit()
     {
         log.Info("Hit button pressed.");
-        SetLocalHitButton(false);
+        swingsRunning++;
+        if (IsLocalRider) SetLocalHitButton(false);
         // A call can arrive before this copy's first frame.
         riderAnimator ??= rider?.GetComponent<Animator>();
         riderAnimator?.SetBool(HitParameter, true);
@@ -222,14 +234,15 @@ public partial class Player : MonoBehaviour
     {
         riderAnimator?.SetBool(HitParameter, false);
         if (MalletCollider is { } c) c.enabled = false;
+        if (swingsRunning > 0) swingsRunning--;
         // The ride back after a swing is the classic chase's; a team-play rider has its orders.
         if (IsComputerHere && TeamBrain is null) ExitHitActions();
-        SetLocalHitButton(true);
+        if (IsLocalRider) SetLocalHitButton(true);
     }
 
     private void SetLocalHitButton(bool interactable)
     {
-        // Every swing of every rider comes here twice: the path is looked up once.
+        // Every swing comes here twice: the path is looked up once.
         if (!localHitButton.IsAlive()) localHitButton = FindHitButton();
         if (localHitButton is { } button) button.interactable = interactable;
     }

@@ -4,7 +4,7 @@ namespace Polo.Net.Protocol;
 internal static class MessageCodec
 {
     /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
-    public const ushort ProtocolVersion = 3;
+    public const ushort ProtocolVersion = 5;
 
     /// <summary>Session tokens and join tickets alike.</summary>
     public const int TokenLength = 32;
@@ -78,6 +78,7 @@ internal static class MessageCodec
             case Refused m: w.Text(m.Reason); break;
             case RoomList m:
                 w.Bool(m.Full);
+                w.Bool(m.More);
                 w.UShort(checked((ushort)m.Removed.Length));
                 foreach (var name in m.Removed)
                     w.Text(name);
@@ -89,6 +90,7 @@ internal static class MessageCodec
                     w.Bool(r.IsVisible);
                     w.Byte(checked((byte)r.MemberCount));
                     w.Byte(checked((byte)r.MaxMembers));
+                    w.Bool(r.Started);
                 }
                 break;
             case RoomJoined m:
@@ -238,7 +240,7 @@ internal static class MessageCodec
             case MessageKind.Refused: return new Refused(r.Text(1024));
             case MessageKind.RoomList:
             {
-                bool full = r.Bool();
+                bool full = r.Bool(), more = r.Bool();
                 int gone = r.UShort();
                 if (gone > limits.MaxRooms)
                     throw new WireFormatException("too many rooms");
@@ -250,8 +252,8 @@ internal static class MessageCodec
                     throw new WireFormatException("too many rooms");
                 var rooms = new RoomListing[count];
                 for (int i = 0; i < count; i++)
-                    rooms[i] = new RoomListing(r.Text(room), r.Bool(), r.Bool(), r.Byte(), r.Byte());
-                return new RoomList(rooms, full, removed);
+                    rooms[i] = new RoomListing(r.Text(room), r.Bool(), r.Bool(), r.Byte(), r.Byte(), r.Bool());
+                return new RoomList(rooms, full, removed, more);
             }
             case MessageKind.RoomJoined:
             {

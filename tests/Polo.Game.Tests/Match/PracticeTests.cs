@@ -28,6 +28,24 @@ public sealed class PracticeTests : IDisposable
         Assert.Equal("solo", Gm(d)!.playerNameText!.text); // the stored player name
     }
 
+    [Theory]
+    [InlineData("1", 2)]
+    [InlineData("3", 6)]
+    [InlineData("6", 12)]
+    // A label that holds no whole number falls back to the stored settings' "2".
+    [InlineData("many", 4)]
+    public void A_practice_has_the_home_screens_riders_per_team_on_each_side(string shown, int seats)
+    {
+        var d = MakeDevice(world, "solo");
+        world.Step();
+        using (d.Enter()) Polo.Game.Profile.WelcomeScreen.Instance!.teamSize!.text = shown;
+        PracticeLauncher.Begin(d);
+        world.Until(() => NetWorld.Net(d).Client.InRoom && Gm(d) is not null);
+        Assert.Equal(seats, NetWorld.Net(d).Client.Room!.MaxMembers);
+        // Every seat but this member's gets a computer rider.
+        world.Until(() => d.FindObjectsOfType<Polo.Game.Riders.Player>().Length == seats);
+    }
+
     [Fact]
     public void Practices_started_together_with_the_same_draws_each_get_a_room_of_their_own()
     {

@@ -257,7 +257,7 @@ public sealed class MenuSceneTests : IDisposable
 
         Click(d, input, At(d, "DesktopPanel/HomePanel/PracticeCard/PracticeButton"));
         world.Until(() => Gm(d) is not null && NetWorld.Net(d).Client.InRoom);
-        world.Until(() => d.FindObjectsOfType<Polo.Game.Riders.Player>().Count(p => p.AI) == 9);
+        world.Until(() => d.FindObjectsOfType<Polo.Game.Riders.Player>().Count(p => p.AI) == 3); // two a side, from the home screen
         world.Step(3);
         Assert.All(d.FindObjectsOfType<Polo.Game.Riders.Player>().Where(p => p.AI), p => Assert.Equal(teamPlay, p.TeamBrain is not null));
     }

@@ -63,6 +63,7 @@ public static class MenuScene
         var box = MessageBoxPanel.Build(shell);
         Child(d, "CrashNotice", canvas.transform).AddComponent<CrashNoticeBox>().box = box;
         MenuAds.Build(shell);
+        MenuAds.Links(shell, tournaments, shop);
         // Last, so the question covers everything, ads included.
         var quit = Child(d, "QuitPrompt", canvas.transform).AddComponent<QuitPrompt>();
         quit.box = ChoiceBoxPanel.Build(d, "QuitBox", canvas.transform);
