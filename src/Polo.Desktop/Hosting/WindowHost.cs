@@ -37,7 +37,7 @@ internal static class WindowHost
         device.Renderer = renderer.Draw;
         try
         {
-            Loop(device, settings, stats, capture, audio, network);
+            Loop(device, settings, stats, capture, audio, renderer, network);
         }
         finally
         {
@@ -52,7 +52,7 @@ internal static class WindowHost
         }
     }
 
-    private static void Loop(Device device, LaunchSettings settings, FrameStats stats, ScreenCapture capture, RaylibAudio audio, NetworkHost? network)
+    private static void Loop(Device device, LaunchSettings settings, FrameStats stats, ScreenCapture capture, RaylibAudio audio, SceneRenderer renderer, NetworkHost? network)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalMilliseconds;
@@ -67,12 +67,18 @@ internal static class WindowHost
             device.Step(Math.Min(Raylib.GetFrameTime(), LongestFrame));
             if (lastFrame && settings.Screenshot is { } shot) capture.Request(shot, 1);
             capture.Flush();
+            var presenting = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
+            var presented = clock.Elapsed.TotalMilliseconds - presenting;
             audio.Update();
             network?.WaitForOutbox();
             var now = clock.Elapsed.TotalMilliseconds;
             // The first frames carry start-up work; leave them out of the average.
-            if (frames > 2) stats.Add(now - last);
+            if (frames > 2)
+            {
+                stats.Add(now - last);
+                stats.AddParts(renderer.LastFrame.World, renderer.LastFrame.Widgets, presented, renderer.DrawCalls);
+            }
             last = now;
             if (lastFrame) return;
             // The device's input, not raylib's IsKeyPressed: a quick tap can start and end between two polls.

@@ -8,7 +8,10 @@ using Mesh = Raylib_cs.Mesh;
 
 namespace Polo.Desktop.Rendering;
 
-/// <summary>Draws the 3D scene from the top camera: lit meshes, blob shadows on the ground, then lines.</summary>
+/// <summary>
+/// Draws the 3D scene from the top camera: lit meshes (what the camera cannot see left out, the
+/// rest a draw per mesh part), blob shadows on the ground, then lines.
+/// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
     private static readonly Vector3 Ambient = new(0.42f, 0.44f, 0.48f);
@@ -16,19 +19,32 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly MeshCache meshes;
     private readonly LitShader shader;
-    private readonly List<(Mesh Part, Matrix4x4 Transform, Raylib_cs.Color Color)> transparent = [];
-    private Material material;
+    // Round shapes smaller than this on the screen are drawn from their coarse mesh.
+    private const float CoarseBelowPixels = 48f;
+
+    private readonly MeshBatches batches;
+    private readonly ShadowDiscs shadows = new();
+    private readonly List<(Mesh Part, Matrix4x4 Transform, Raylib_cs.Color Color)> unlitTransparent = [];
+    // Only for a GL without GLSL 3.3: raylib's unlit default, a draw per part.
+    private Material unlit;
 
     public WorldRenderer(Log log)
     {
         meshes = new MeshCache(log);
         shader = new LitShader();
-        material = Raylib.LoadMaterialDefault();
-        if (shader.Lit) material.Shader = shader.Shader;
+        batches = new MeshBatches(shader);
+        unlit = Raylib.LoadMaterialDefault();
+        if (!shader.Lit) log.Info("Renderer: no GLSL 3.3; meshes are drawn unlit, one draw each.");
     }
 
     public int CachedMeshes => meshes.Count;
     public int MeshUploads => meshes.Uploads;
+
+    /// <summary>Draw calls of the last frame's world: meshes, shadows, lines.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Meshes the last frame left out because the camera could not see them.</summary>
+    public int Culled { get; private set; }
 
     /// <summary>Clears to the camera's background and draws the world; false when no camera is on.</summary>
     public bool Draw(SceneWalk scene)
@@ -46,14 +62,18 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.BeginMode3D(view);
         try
         {
+            var pixelAngle = PixelAngle(camera);
             SetLight(scene.Lights);
-            DrawMeshes(scene);
+            var calls = shader.Lit ? DrawBatched(scene, view.Position, camera.transform.position, pixelAngle) : DrawUnlit(scene);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
-            BlobShadows.Draw(scene.Meshes);
-            DrawTransparent(view.Position);
-            LineDrawer.Draw(scene.Lines, view.Position, PixelAngle(camera));
+            BlobShadows.Draw(scene.Meshes, shadows);
+            calls += shadows.Draw();
+            calls += shader.Lit ? batches.DrawSeeThrough() : DrawUnlitSeeThrough(view.Position);
+            // The lines go out in raylib's own batch, flushed once below.
+            if (LineDrawer.Draw(scene.Lines, view.Position, pixelAngle)) calls++;
+            DrawCalls = calls;
         }
         finally
         {
@@ -89,9 +109,45 @@ internal sealed class WorldRenderer : IDisposable
         shader.SetLight(Space.ToRaylib(direction), colour, Ambient);
     }
 
-    private unsafe void DrawMeshes(SceneWalk scene)
+    private int DrawBatched(SceneWalk scene, Vector3 eye, Vector3 gameEye, float pixelAngle)
     {
-        transparent.Clear();
+        var volume = new ViewVolume(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
+        var culled = 0;
+        foreach (var (renderer, world) in scene.Meshes)
+        {
+            if (renderer.mesh is not { } mesh) continue;
+            var (lo, hi) = mesh.Bounds;
+            var (min, max) = BlobShadows.WorldBounds(lo, hi, world);
+            if (!volume.MaySee(min, max))
+            {
+                culled++;
+                continue;
+            }
+            if (mesh.Primitive is { } primitive and not PrimitiveType.Cube and not PrimitiveType.Plane and not PrimitiveType.Quad
+                && PixelsAcross(min, max, gameEye, pixelAngle) < CoarseBelowPixels)
+                mesh = Polo.Engine.Rendering.Mesh.CreateCoarse(primitive);
+            if (meshes.Get(mesh) is not { } parts) continue;
+            for (var s = 0; s < parts.Length; s++)
+            {
+                if (parts[s] is { } part && renderer.MaterialFor(s) is { } m) batches.Add(part, world, Space.ToRaylib(m.color), eye);
+            }
+        }
+        Culled = culled;
+        return batches.DrawOpaque();
+    }
+
+    /// <summary>About how many pixels a box spans on the screen, seen from <paramref name="eye"/>; huge when the eye is inside it.</summary>
+    public static float PixelsAcross(Vector3 min, Vector3 max, Vector3 eye, float pixelAngle)
+    {
+        var radius = Vector3.Distance(min, max) / 2;
+        var distance = Vector3.Distance((min + max) / 2, eye);
+        return distance <= radius ? float.PositiveInfinity : 2 * radius / (distance * pixelAngle);
+    }
+
+    private unsafe int DrawUnlit(SceneWalk scene)
+    {
+        var calls = 0;
+        unlitTransparent.Clear();
         foreach (var (renderer, world) in scene.Meshes)
         {
             if (renderer.mesh is not { } mesh || meshes.Get(mesh) is not { } parts) continue;
@@ -102,24 +158,28 @@ internal sealed class WorldRenderer : IDisposable
                 var colour = Space.ToRaylib(m.color);
                 if (colour.A < 255)
                 {
-                    transparent.Add((part, transform, colour));
+                    unlitTransparent.Add((part, transform, colour));
                     continue;
                 }
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-                Raylib.DrawMesh(part, material, transform);
+                unlit.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+                Raylib.DrawMesh(part, unlit, transform);
+                calls++;
             }
         }
+        Culled = 0;
+        return calls;
     }
 
-    /// <summary>Far ones first, so nearer see-through surfaces blend over them.</summary>
-    private unsafe void DrawTransparent(Vector3 eye)
+    private unsafe int DrawUnlitSeeThrough(Vector3 eye)
     {
-        transparent.Sort((a, b) => Distance(b.Transform, eye).CompareTo(Distance(a.Transform, eye)));
-        foreach (var (part, transform, colour) in transparent)
+        // Far ones first, so nearer see-through surfaces blend over them.
+        unlitTransparent.Sort((a, b) => Distance(b.Transform, eye).CompareTo(Distance(a.Transform, eye)));
+        foreach (var (part, transform, colour) in unlitTransparent)
         {
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-            Raylib.DrawMesh(part, material, transform);
+            unlit.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+            Raylib.DrawMesh(part, unlit, transform);
         }
+        return unlitTransparent.Count;
     }
 
     // Raylib's layout keeps the translation in the last column.
@@ -133,9 +193,9 @@ internal sealed class WorldRenderer : IDisposable
     public unsafe void Dispose()
     {
         meshes.Dispose();
-        // The material's shader is ours; hand back the default before raylib frees the maps.
-        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        Raylib.UnloadMaterial(material);
+        batches.Dispose();
+        shadows.Dispose();
+        Raylib.UnloadMaterial(unlit);
         shader.Dispose();
     }
 }
