@@ -19,22 +19,21 @@ internal sealed class WorldRenderer : IDisposable
 
     private readonly MeshCache meshes;
     private readonly LitShader shader;
-    // Round shapes smaller than this on the screen are drawn from their coarse mesh.
-    private const float CoarseBelowPixels = 48f;
+    // Round shapes this small on the screen are drawn from coarser meshes.
+    private const float ReducedBelowPixels = 64f;
+    private const float LowBelowPixels = 24f;
 
     private readonly MeshBatches batches;
     private readonly ShadowDiscs shadows = new();
-    private readonly List<(Mesh Part, Matrix4x4 Transform, Raylib_cs.Color Color)> unlitTransparent = [];
-    // Only for a GL without GLSL 3.3: raylib's unlit default, a draw per part.
-    private Material unlit;
+    private Material material;
 
     public WorldRenderer(Log log)
     {
         meshes = new MeshCache(log);
         shader = new LitShader();
-        batches = new MeshBatches(shader);
-        unlit = Raylib.LoadMaterialDefault();
-        if (!shader.Lit) log.Info("Renderer: no GLSL 3.3; meshes are drawn unlit, one draw each.");
+        material = Raylib.LoadMaterialDefault();
+        if (shader.Lit) material.Shader = shader.Shader;
+        batches = new MeshBatches(material);
     }
 
     public int CachedMeshes => meshes.Count;
@@ -64,13 +63,13 @@ internal sealed class WorldRenderer : IDisposable
         {
             var pixelAngle = PixelAngle(camera);
             SetLight(scene.Lights);
-            var calls = shader.Lit ? DrawBatched(scene, view.Position, camera.transform.position, pixelAngle) : DrawUnlit(scene);
+            var calls = DrawOpaque(scene, view.Position, camera.transform.position, pixelAngle);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             BlobShadows.Draw(scene.Meshes, shadows);
             calls += shadows.Draw();
-            calls += shader.Lit ? batches.DrawSeeThrough() : DrawUnlitSeeThrough(view.Position);
+            calls += batches.DrawSeeThrough();
             // The lines go out in raylib's own batch, flushed once below.
             if (LineDrawer.Draw(scene.Lines, view.Position, pixelAngle)) calls++;
             DrawCalls = calls;
@@ -109,7 +108,7 @@ internal sealed class WorldRenderer : IDisposable
         shader.SetLight(Space.ToRaylib(direction), colour, Ambient);
     }
 
-    private int DrawBatched(SceneWalk scene, Vector3 eye, Vector3 gameEye, float pixelAngle)
+    private int DrawOpaque(SceneWalk scene, Vector3 eye, Vector3 gameEye, float pixelAngle)
     {
         var volume = new ViewVolume(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         var culled = 0;
@@ -123,9 +122,7 @@ internal sealed class WorldRenderer : IDisposable
                 culled++;
                 continue;
             }
-            if (mesh.Primitive is { } primitive and not PrimitiveType.Cube and not PrimitiveType.Plane and not PrimitiveType.Quad
-                && PixelsAcross(min, max, gameEye, pixelAngle) < CoarseBelowPixels)
-                mesh = Polo.Engine.Rendering.Mesh.CreateCoarse(primitive);
+            if (mesh.Primitive is { } primitive) mesh = Polo.Engine.Rendering.Mesh.Create(primitive, DetailFor(PixelsAcross(min, max, gameEye, pixelAngle)));
             if (meshes.Get(mesh) is not { } parts) continue;
             for (var s = 0; s < parts.Length; s++)
             {
@@ -136,6 +133,9 @@ internal sealed class WorldRenderer : IDisposable
         return batches.DrawOpaque();
     }
 
+    public static PrimitiveDetail DetailFor(float pixels) =>
+        pixels < LowBelowPixels ? PrimitiveDetail.Low : pixels < ReducedBelowPixels ? PrimitiveDetail.Reduced : PrimitiveDetail.Full;
+
     /// <summary>About how many pixels a box spans on the screen, seen from <paramref name="eye"/>; huge when the eye is inside it.</summary>
     public static float PixelsAcross(Vector3 min, Vector3 max, Vector3 eye, float pixelAngle)
     {
@@ -143,48 +143,6 @@ internal sealed class WorldRenderer : IDisposable
         var distance = Vector3.Distance((min + max) / 2, eye);
         return distance <= radius ? float.PositiveInfinity : 2 * radius / (distance * pixelAngle);
     }
-
-    private unsafe int DrawUnlit(SceneWalk scene)
-    {
-        var calls = 0;
-        unlitTransparent.Clear();
-        foreach (var (renderer, world) in scene.Meshes)
-        {
-            if (renderer.mesh is not { } mesh || meshes.Get(mesh) is not { } parts) continue;
-            var transform = Space.ToRaylib(world);
-            for (var s = 0; s < parts.Length; s++)
-            {
-                if (parts[s] is not { } part || renderer.MaterialFor(s) is not { } m) continue;
-                var colour = Space.ToRaylib(m.color);
-                if (colour.A < 255)
-                {
-                    unlitTransparent.Add((part, transform, colour));
-                    continue;
-                }
-                unlit.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-                Raylib.DrawMesh(part, unlit, transform);
-                calls++;
-            }
-        }
-        Culled = 0;
-        return calls;
-    }
-
-    private unsafe int DrawUnlitSeeThrough(Vector3 eye)
-    {
-        // Far ones first, so nearer see-through surfaces blend over them.
-        unlitTransparent.Sort((a, b) => Distance(b.Transform, eye).CompareTo(Distance(a.Transform, eye)));
-        foreach (var (part, transform, colour) in unlitTransparent)
-        {
-            unlit.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-            Raylib.DrawMesh(part, unlit, transform);
-        }
-        return unlitTransparent.Count;
-    }
-
-    // Raylib's layout keeps the translation in the last column.
-    private static float Distance(Matrix4x4 raylibTransform, Vector3 eye) =>
-        Vector3.DistanceSquared(new Vector3(raylibTransform.M14, raylibTransform.M24, raylibTransform.M34), eye);
 
     /// <summary>The angle one pixel of the window covers, in radians.</summary>
     private static float PixelAngle(Camera camera) =>
@@ -195,7 +153,9 @@ internal sealed class WorldRenderer : IDisposable
         meshes.Dispose();
         batches.Dispose();
         shadows.Dispose();
-        Raylib.UnloadMaterial(unlit);
+        // The material's shader is ours; hand back the default before raylib frees the maps.
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(material);
         shader.Dispose();
     }
 }

@@ -9,21 +9,32 @@ namespace Polo.Engine.Rendering;
 /// </summary>
 internal static class PrimitiveMeshes
 {
-    private const int Slices = 24;
-    private const int Stacks = 12;
-    // A round shape a few dozen pixels across shows no difference at a quarter of the triangles.
-    private const int CoarseSlices = 12;
-    private const int CoarseStacks = 6;
+    // Slices round and stacks from pole to pole, by detail: a round shape a few dozen pixels
+    // across shows no difference at a quarter of the triangles, one of a dozen at a tenth.
+    private static readonly (int Slices, int Stacks)[] Divisions = [(24, 12), (12, 6), (8, 4)];
 
-    private static readonly Lazy<Mesh>[] Shared =
-        [.. Enum.GetValues<PrimitiveType>().Select(p => new Lazy<Mesh>(() => Build(p, Slices, Stacks)))];
+    private static readonly Lazy<Mesh>[,] Shared = Table();
 
-    private static readonly Lazy<Mesh>[] SharedCoarse =
-        [.. Enum.GetValues<PrimitiveType>().Select(p => new Lazy<Mesh>(() => Build(p, CoarseSlices, CoarseStacks)))];
+    public static Mesh Get(PrimitiveType primitive, PrimitiveDetail detail = PrimitiveDetail.Full) =>
+        Shared[(int)primitive, IsRound(primitive) ? (int)detail : 0].Value;
 
-    public static Mesh Get(PrimitiveType primitive) => Shared[(int)primitive].Value;
+    private static bool IsRound(PrimitiveType p) => p is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder;
 
-    public static Mesh GetCoarse(PrimitiveType primitive) => SharedCoarse[(int)primitive].Value;
+    private static Lazy<Mesh>[,] Table()
+    {
+        var types = Enum.GetValues<PrimitiveType>();
+        var details = Enum.GetValues<PrimitiveDetail>();
+        var table = new Lazy<Mesh>[types.Length, details.Length];
+        foreach (var p in types)
+        {
+            foreach (var d in details)
+            {
+                var (slices, stacks) = Divisions[(int)d];
+                table[(int)p, (int)d] = new Lazy<Mesh>(() => Build(p, slices, stacks));
+            }
+        }
+        return table;
+    }
 
     private static Mesh Build(PrimitiveType primitive, int slices, int stacks)
     {
