@@ -10,21 +10,21 @@ namespace Polo.Desktop.Tests;
 public class ViewVolumeTests
 {
     [Theory]
-    // a box's centre and half size, in the game's coordinates; the camera is at (0, 2, -10) looking along +z
-    [InlineData(0f, 0f, 10f, 0.5f, true)] // straight ahead
+    // a box's centre and half size, in the game's coordinates; the camera is at (0, 2, -10) looking
+    // to the right of +z, so a mirror the wrong way round shows
+    [InlineData(15f, 2f, 10f, 0.5f, true)] // straight ahead
+    [InlineData(10f, 0f, 5f, 0.5f, true)] // right of +z, in view
+    [InlineData(-10f, 0f, 5f, 0.5f, false)] // left of +z, out of view
     [InlineData(0f, 0f, -20f, 0.5f, false)] // behind the camera
-    [InlineData(30f, 0f, 5f, 0.5f, false)] // far off to the right
-    [InlineData(-30f, 0f, 5f, 0.5f, false)] // far off to the left
-    [InlineData(6f, 0f, 5f, 0.5f, true)] // right, inside the view: the mirror must not send it left
     [InlineData(0f, 0f, 500f, 0.5f, false)] // past the far plane
     [InlineData(0f, 2f, -10f, 3f, true)] // around the camera itself
-    [InlineData(18f, 0f, 5f, 4f, true)] // mostly outside, one corner in view
+    [InlineData(-5f, 0f, 5f, 4f, true)] // mostly outside, one corner in view
     public void Boxes_outside_the_view_are_left_out_and_the_rest_kept(float x, float y, float z, float half, bool seen)
     {
         using var device = new Device();
         var go = new GameObject(device, "Eye");
         go.transform.position = new Vector3(0, 2, -10);
-        go.transform.LookAt(new Vector3(0, 2, 10));
+        go.transform.LookAt(new Vector3(15, 2, 10));
         var camera = go.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.nearClipPlane = 0.1f;
