@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Polo.Net.Protocol;
 using Polo.Net.Transport;
 
@@ -217,6 +218,13 @@ public sealed partial class RoomServer : IDisposable
         if (c.Member is { Room: not null } relaying && RelayHeader.TryRead(data, limits, out var header))
         {
             Relay(relaying, header, data);
+            return;
+        }
+        // Read in place too: every member sends one every few dozen events.
+        if (data.Length == EventsReceived.Length && data[0] == (byte)MessageKind.EventsReceived)
+        {
+            if (c.Member is { } acking)
+                acking.History.Forget(BinaryPrimitives.ReadInt64LittleEndian(data[1..]));
             return;
         }
         if (!MessageCodec.TryDecode(data, limits, out var message, out string error))
