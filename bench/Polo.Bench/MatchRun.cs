@@ -56,24 +56,38 @@ public static class MatchRun
         return 0;
     }
 
-    // Short matches first, not counted, until two in a row compile nothing: the runtime moves hot
-    // code to its fast tier in the background, and on one core that goes on for several matches.
-    private const int MaxWarmUps = 30;
+    // Warm-up rounds of one-minute matches, not counted, until two rounds in a row run within 2 % of
+    // each other's speed. A round is the same matches each time, and lasts at least a few seconds of
+    // wall time: on one core the runtime waits about a second after the last new code before it starts
+    // moving hot code to its fast tier, so a rule that only watched for new code was fooled there.
+    private const int MaxWarmUpRounds = 20;
+    private const double RoundSeconds = 3;
+    private const double SameSpeed = 0.02;
 
     private static void WarmUp(int seed, int team)
     {
-        var quiet = 0;
-        var played = 0;
-        while (quiet < 2 && played < MaxWarmUps)
+        var rounds = new List<double>();
+        var matches = 0;
+        while (rounds.Count < MaxWarmUpRounds && !Settled(rounds))
         {
-            var before = System.Runtime.JitInfo.GetCompiledMethodCount();
-            PlayOne(seed + played, 1, team);
-            played++;
-            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == before ? quiet + 1 : 0;
+            var clock = Stopwatch.StartNew();
+            var simulated = 0.0;
+            var played = 0;
+            // The first round decides how many matches a round holds; every later one plays the same seeds.
+            while (rounds.Count == 0 ? clock.Elapsed.TotalSeconds < RoundSeconds : played < matches)
+            {
+                simulated += PlayOne(seed + played, 1, team).SimSeconds;
+                played++;
+            }
+            matches = played;
+            rounds.Add(simulated / clock.Elapsed.TotalSeconds);
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"warmed up over {played} one-minute matches{(quiet < 2 ? " (still compiling at the cap)" : "")}: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F1} s"));
+            $"warmed up over {rounds.Count} rounds of {matches} one-minute matches ({string.Join(", ", rounds.Select(r => r.ToString("F0", CultureInfo.InvariantCulture)))}x real time){(Settled(rounds) ? "" : " (not settled at the cap)")}: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F1} s"));
     }
+
+    private static bool Settled(List<double> rounds) =>
+        rounds.Count >= 2 && Math.Abs(rounds[^1] - rounds[^2]) <= SameSpeed * rounds[^2];
 
     private static void Summarise(List<Result> results, int minutes)
     {
