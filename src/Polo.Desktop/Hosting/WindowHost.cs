@@ -23,7 +23,7 @@ internal static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (width, height) = settings.Size ?? (Width, Height);
         Raylib.InitWindow(width, height, Title);
-        // Escape is ours: it quits, except while a text field has the keyboard.
+        // Escape is the game's: it asks before quitting or leaving a match; the close button still quits.
         Raylib.SetExitKey(KeyboardKey.Null);
         // A virtual display ignores the swap interval, so vsync alone would not hold 60.
         Raylib.SetTargetFPS(settings.NoVsync ? 0 : RefreshRate());
@@ -61,8 +61,6 @@ internal static class WindowHost
         {
             frames++;
             var lastFrame = settings.Frames is { } n && frames >= n;
-            // Escape in a text field only ends the edit.
-            var editing = device.EventSystem.FocusedField is not null;
             Raylib.BeginDrawing();
             device.Step(Math.Min(Raylib.GetFrameTime(), LongestFrame));
             if (lastFrame && settings.Screenshot is { } shot) capture.Request(shot, 1);
@@ -83,7 +81,6 @@ internal static class WindowHost
             if (lastFrame) return;
             // The device's input, not raylib's IsKeyPressed: a quick tap can start and end between two polls.
             if (device.Input.GetKeyDown(Key.F11)) Raylib.ToggleBorderlessWindowed();
-            if (!editing && device.Input.GetKeyDown(Key.Escape)) break;
         }
         // Closed before --frames ran out: the picture asked for is still the last frame.
         if (settings.Screenshot is { } closingShot) DrawOnce(device, capture, closingShot);

@@ -68,6 +68,12 @@ public sealed class EventSystem
     /// <summary>True while an input field has the keyboard, so game shortcuts can stay quiet.</summary>
     public bool IsEditingText => focused is not null;
 
+    /// <summary>
+    /// A text field had the keyboard at this frame's widget step: its keys (an Escape that ended
+    /// the edit, say) were the field's, even though the field may have let go since.
+    /// </summary>
+    public bool KeysTakenByText { get; private set; }
+
     public bool IsPointerOverGameObject() => IsPointerOverWidget;
 
     /// <summary>
@@ -134,6 +140,7 @@ public sealed class EventSystem
     {
         if (!on)
         {
+            KeysTakenByText = false;
             IsPointerOverWidget = false;
             PointerTarget = null;
             return;
@@ -245,6 +252,7 @@ public sealed class EventSystem
 
     private void Keyboard(InputState input)
     {
+        KeysTakenByText = focused is not null;
         if (focused is null) return;
         var field = focused;
         if (!field.IsInteractable()) { Unfocus(field); return; }

@@ -44,11 +44,32 @@ public class GameplayManager : MonoBehaviour
     public int PlayerGoals { get => player_Goals; set => player_Goals = value; }
     public int RivalGoals { get => rival_Goals; set => rival_Goals = value; }
 
-    public void IncreasePlayerGoal() => player_Goals++;
-    public void IncreaseRivalGoal() => rival_Goals++;
+    // Full time is final: a ball that goes in behind the result changes nothing.
+    public void IncreasePlayerGoal()
+    {
+        if (IsRunning) player_Goals++;
+    }
+
+    public void IncreaseRivalGoal()
+    {
+        if (IsRunning) rival_Goals++;
+    }
+
+    /// <summary>How this member's match ended; <see cref="MatchEnding.None"/> while it runs.</summary>
+    public MatchEnding Ending { get; private set; }
+
+    /// <summary>Why a match that did not reach full time ended, for the player and the log.</summary>
+    public string EndReason { get; private set; } = "";
+
+    /// <summary>Neither over at full time nor ended any other way.</summary>
+    public bool IsRunning => isPlaying && !isTimeOver && Ending == MatchEnding.None;
+
+    /// <summary>The player asked to leave; the link going down after that is the leave, not a loss.</summary>
+    public bool IsLeaving { get; private set; }
 
     private LumoNetwork? network;
     private bool startedAsHost;
+    private long? endAskedAtMs;
     // One reward a match, whoever claims to send more.
     private bool rewardPaid;
     private IPreferenceStore prefs = null!;
@@ -73,6 +94,10 @@ public class GameplayManager : MonoBehaviour
         isTimeOver = false;
         winner = "";
         rewardPaid = false;
+        endAskedAtMs = null;
+        Ending = MatchEnding.None;
+        EndReason = "";
+        IsLeaving = false;
         startedAsHost = network is { IsMasterClient: true };
         if (startedAsHost)
         {
@@ -107,7 +132,8 @@ public class GameplayManager : MonoBehaviour
                 player_TeamName = Team2Name + " " + rival_Goals;
                 rival_TeamName = " " + Team1Name + " " + player_Goals;
             }
-            if (network is { IsMasterClient: true }) HostStep(onTeam1);
+            // A host whose line is down would run the match alone and decide it for nobody.
+            if (network is { IsMasterClient: true, IsLinkQuiet: false }) HostStep(onTeam1);
         }
         if (isTimeOver)
         {
@@ -137,6 +163,10 @@ public class GameplayManager : MonoBehaviour
         PV?.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
         if (time > 0f) return;
         time = 0f;
+        // The end is decided only once the room service is known to be there after the clock ran
+        // out: a host whose server died a moment ago must not pay itself a match nobody else ends.
+        endAskedAtMs ??= network!.LinkClockMs;
+        if (!network!.HeardFromServerSince(endAskedAtMs.Value)) return;
         var team1Text = onTeam1 ? player_TeamName : rival_TeamName;
         var team2Text = onTeam1 ? rival_TeamName : player_TeamName;
         winner = player_Goals > rival_Goals ? team1Text + WonSuffix
@@ -149,7 +179,28 @@ public class GameplayManager : MonoBehaviour
     }
 
     /// <summary>Back to the menu: disconnect, then load the menu on this member alone once the link is down.</summary>
-    public void Leave() => StartCoroutine(LeaveRoutine());
+    public void Leave()
+    {
+        if (IsLeaving) return;
+        IsLeaving = true;
+        if (Ending == MatchEnding.None && !isTimeOver)
+        {
+            (Ending, EndReason, isPlaying) = (MatchEnding.Left, "left the match", false);
+            log.Info("Left the match before full time.");
+        }
+        StartCoroutine(LeaveRoutine());
+    }
+
+    /// <summary>
+    /// The link to the room is gone for good: the match cannot go on here. Nothing is paid and no
+    /// chest is earned, so losing the line never turns into a win; a result already final stays.
+    /// </summary>
+    public void Abandon(string reason)
+    {
+        if (isTimeOver || Ending != MatchEnding.None || IsLeaving) return;
+        (Ending, EndReason, isPlaying) = (MatchEnding.Abandoned, reason, false);
+        log.Info("The match was abandoned: " + reason);
+    }
 
     private IEnumerator LeaveRoutine()
     {
@@ -169,16 +220,22 @@ public class GameplayManager : MonoBehaviour
     [LumoRPC]
     public void RPC_SendTeamGoals(int playerGoals, int rivalGoals)
     {
+        // The score at full time is the result; nothing after it may move it.
+        if (!IsRunning) return;
         player_Goals = playerGoals;
         rival_Goals = rivalGoals;
     }
 
-    [LumoRPC] public void RPC_SendWinner(string winnerText) => winner = winnerText;
+    [LumoRPC]
+    public void RPC_SendWinner(string winnerText)
+    {
+        if (IsRunning) winner = winnerText;
+    }
 
     [LumoRPC]
     public void RPC_SendReward(int reward)
     {
-        if (!player.IsAlive()) return;
+        if (!player.IsAlive() || !IsRunning) return;
         var won = (player!.teamNumber == 1 && player_Goals > rival_Goals) || (player.teamNumber == 2 && rival_Goals > player_Goals);
         if (!won || rewardPaid) return;
         rewardPaid = true;
@@ -189,7 +246,10 @@ public class GameplayManager : MonoBehaviour
     [LumoRPC]
     public void RPC_SendGameOver(bool playing, bool timeOver)
     {
+        // A match abandoned or left here has no result to show; a final one cannot be reopened.
+        if (!IsRunning) return;
         isPlaying = playing;
         isTimeOver = timeOver;
+        if (isTimeOver) Ending = MatchEnding.FullTime;
     }
 }

@@ -19,7 +19,13 @@ public abstract class Goal : MonoBehaviour
 
     public override void Awake() => log = Device.Log;
 
-    public override void Start() => PV = GetComponent<LumoView>();
+    private GameplayManager? match;
+
+    public override void Start()
+    {
+        PV = GetComponent<LumoView>();
+        match = Device.Find("GameplayManager")?.GetComponent<GameplayManager>();
+    }
 
     public override void OnTriggerEnter(Collider other) => OnContact(other.gameObject);
     public override void OnCollisionEnter(Collision collision) => OnContact(collision.gameObject);
@@ -29,6 +35,8 @@ public abstract class Goal : MonoBehaviour
     private void OnContact(GameObject other)
     {
         if (other.tag != Ball.BallTag) return;
+        // After full time the ball plays on behind the result and nothing it does counts.
+        if (Match is { IsRunning: false }) return;
         log.Info("Ball is hit to " + gameObject.name);
         if (other.GetComponent<Ball>() is { } ball)
         {
@@ -39,5 +47,5 @@ public abstract class Goal : MonoBehaviour
         if (PV is { IsMine: true }) PV.RPC(CountCall, RpcTarget.ToHost);
     }
 
-    protected GameplayManager? Match => Device.Find("GameplayManager")?.GetComponent<GameplayManager>();
+    protected GameplayManager? Match => match.IsAlive() ? match : match = Device.Find("GameplayManager")?.GetComponent<GameplayManager>();
 }

@@ -44,7 +44,7 @@ public sealed class RiderTags : MonoBehaviour
     private RectTransform? layer;
 
     /// <summary>One rider's tag: the chip, its team bar and its text.</summary>
-    public sealed record Tag(RectTransform Chip, Image Bar, Text Label);
+    public sealed record Tag(RectTransform Chip, Image Bar, Text Label, bool Computer);
 
     public override void Awake() => layer = GetComponent<RectTransform>();
 
@@ -62,7 +62,14 @@ public sealed class RiderTags : MonoBehaviour
         foreach (var badge in focus.Riders)
         {
             if (badge.gameObject == local) continue;
-            if (!tags.TryGetValue(badge, out var tag)) tags[badge] = tag = Make(badge);
+            var computer = badge.RiddenByComputer;
+            if (tags.TryGetValue(badge, out var tag) && tag.Computer != computer)
+            {
+                // A person left and the computer took the rider: its tag changes kind.
+                Destroy(tag.Chip.gameObject);
+                tags.Remove(badge);
+            }
+            if (!tags.TryGetValue(badge, out tag)) tags[badge] = tag = Make(badge, computer);
             Place(tag, badge, camera, area);
         }
         Stack();
@@ -71,12 +78,12 @@ public sealed class RiderTags : MonoBehaviour
 
     private void Place(Tag tag, RiderBadge badge, Camera? camera, Rect area)
     {
-        var text = badge.computer ? ComputerMark : Shorten(badge.Nickname);
+        var text = tag.Computer ? ComputerMark : Shorten(badge.Nickname);
         if (tag.Label.text != text)
         {
             tag.Label.text = text;
-            var font = badge.computer ? computerFontSize : nameFontSize;
-            tag.Chip.sizeDelta = new Vector2(text.Length * font * charWidth + (badge.computer ? 24f : 40f), badge.computer ? computerHeight : height);
+            var font = tag.Computer ? computerFontSize : nameFontSize;
+            tag.Chip.sizeDelta = new Vector2(text.Length * font * charWidth + (tag.Computer ? 24f : 40f), tag.Computer ? computerHeight : height);
         }
         var visible = camera is not null && text.Length > 0;
         Vector3 v = default;
@@ -123,17 +130,17 @@ public sealed class RiderTags : MonoBehaviour
     public static string Shorten(string nickname) =>
         nickname.Length <= MaxNicknameLength ? nickname : nickname[..(MaxNicknameLength - 1)] + "...";
 
-    private Tag Make(RiderBadge badge)
+    private Tag Make(RiderBadge badge, bool computer)
     {
-        var go = new GameObject(Device, badge.computer ? "ComputerTag" : "NameTag");
+        var go = new GameObject(Device, computer ? "ComputerTag" : "NameTag");
         go.transform.SetParent(transform, worldPositionStays: false);
         var chip = go.AddComponent<RectTransform>();
         // Anchored at the layer's lower left so the position is the rider's point; the chip's bottom edge sits on it.
         chip.SetAnchorsAndPivot(Vector2.Zero, new Vector2(0.5f, 0f));
-        chip.sizeDelta = new Vector2(100f, badge.computer ? computerHeight : height);
+        chip.sizeDelta = new Vector2(100f, computer ? computerHeight : height);
         var backdrop = go.AddComponent<Image>();
         backdrop.sprite = new Sprite("Panel");
-        backdrop.color = badge.computer ? HudPalette.ComputerTag : HudPalette.Tag;
+        backdrop.color = computer ? HudPalette.ComputerTag : HudPalette.Tag;
         backdrop.raycastTarget = false;
 
         var barGo = new GameObject(Device, "TeamBar");
@@ -156,11 +163,11 @@ public sealed class RiderTags : MonoBehaviour
         textRect.sizeDelta = new Vector2(0f, -6f);
         textRect.anchoredPosition = new Vector2(0f, 3f);
         var label = textGo.AddComponent<Text>();
-        label.fontSize = badge.computer ? computerFontSize : nameFontSize;
-        label.color = badge.computer ? HudPalette.ComputerInk : Palette.TextLight;
+        label.fontSize = computer ? computerFontSize : nameFontSize;
+        label.color = computer ? HudPalette.ComputerInk : Palette.TextLight;
         label.alignment = TextAnchor.MiddleCenter;
         label.raycastTarget = false;
         go.SetActive(false);
-        return new Tag(chip, bar, label);
+        return new Tag(chip, bar, label, computer);
     }
 }

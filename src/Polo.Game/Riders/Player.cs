@@ -69,9 +69,11 @@ public partial class Player : MonoBehaviour
     private Log log = null!;
     private FrameTime frame = null!;
     private InputState input = null!;
+    private LumoNetwork? network;
 
     public override void Awake()
     {
+        network = Device.GetService<LumoNetwork>();
         prefs = Device.Prefs;
         log = Device.Log;
         frame = Device.Time;
@@ -141,6 +143,14 @@ public partial class Player : MonoBehaviour
     public override void Update()
     {
         if (PV is not { IsSteeredHere: true }) return;
+        if (network is { IsLinkQuiet: true })
+        {
+            // While the line is down the match waits: a rider that rode on alone would only be
+            // pulled back when the link returns. It slows to a stop as a released stick does.
+            RunAxis = Vector2.Zero;
+            UpdateControls(frame.DeltaTime);
+            return;
+        }
         if (!GetBall()) return;
         if (IsComputerHere)
         {

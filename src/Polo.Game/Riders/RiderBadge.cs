@@ -42,6 +42,22 @@ public sealed class RiderBadge : MonoBehaviour
 
     public override void OnDisable() => RiderRoster.Of(Device).Remove(this);
 
+    /// <summary>
+    /// The computer rides it: a computer rider from the start, or the rider of a person who has
+    /// left the room, which plays on for its team.
+    /// </summary>
+    public bool RiddenByComputer
+    {
+        get
+        {
+            if (computer) return true;
+            _ = Nickname;
+            return memberGone;
+        }
+    }
+
+    private bool memberGone;
+
     /// <summary>The spawning member's nickname; empty for a computer rider or one whose member has gone.</summary>
     public string Nickname
     {
@@ -53,7 +69,11 @@ public sealed class RiderBadge : MonoBehaviour
             nicknameReadAt = now;
             // The spawner is written into a spawned object's id, whoever steers it later.
             var actor = view is { ViewID: > 0 } v ? NetObjectIds.ActorOf(v.ViewID) : 0;
-            nickname = network?.Client.Room?.Find(actor)?.Nickname ?? "";
+            var room = network?.Client.Room;
+            var member = room?.Find(actor);
+            // Only a room that is still there can say its member left; offline, the name stays.
+            if (room is not null) memberGone = actor > 0 && member is null;
+            nickname = member?.Nickname ?? (memberGone ? "" : nickname);
             return nickname;
         }
     }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Polo.Engine;
 using Polo.Game.Match;
+using Polo.Game.Presentation;
 using Polo.Game.Matchmaking;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
@@ -22,11 +23,21 @@ public sealed partial class AutoplayDirector : MonoBehaviour
     public const float HomeSeconds = 1f;
     public const float ResultSeconds = 2f;
 
-    /// <summary>Longest a stage before the match may take (a joiner waits this long for a game to appear).</summary>
+    /// <summary>
+    /// Longest a stage before the match may take (a joiner waits this long for a game to appear).
+    /// Every limit is wall time: what the road waits for comes over the network at the pace of
+    /// other machines, however fast this one's frames run.
+    /// </summary>
     public const float MenuStageSeconds = 120f;
 
     /// <summary>On top of the longest tournament, before giving up on a match.</summary>
     public const float SpareSeconds = 120f;
+
+    /// <summary>After a match, how long the menu's lobby may take to be online again before the road ends without it.</summary>
+    public const float LobbyWaitSeconds = 10f;
+
+    /// <summary>How far a member's own game time may run ahead of the host's match clock before it waits.</summary>
+    public const float HostLeadSeconds = 0.25f;
 
     public enum Road
     {
@@ -61,6 +72,12 @@ public sealed partial class AutoplayDirector : MonoBehaviour
     private int team1Goals;
     private int team2Goals;
     private int hits;
+    private MatchEnding ending;
+    private string endReason = "";
+    // A member's own time in the match against the host's, which the host's clock says.
+    private float playedHere;
+    private float playedByHost;
+    private float lastHostClock = float.NaN;
 
     public bool Succeeded { get; private set; }
 
@@ -80,16 +97,20 @@ public sealed partial class AutoplayDirector : MonoBehaviour
     public override void Awake()
     {
         network = Device.GetService<LumoNetwork>();
-        deadline = Device.Time.Time + HomeSeconds + MenuStageSeconds;
+        deadline = WallSeconds + HomeSeconds + MenuStageSeconds;
     }
+
+    private double WallSeconds => Device.Clock.NowTicks / (double)TimeSpan.TicksPerSecond;
 
     public override void Update()
     {
         // Players meet in the menu in real time: a headless host that raced through it would fill
         // its waiting room before a second game had even connected. The match itself may run fast.
-        Device.RealTimeWanted = road != Road.Practice && stage < Stage.Playing && stage != Stage.Done;
+        // Back to the menu is waiting on the network as well.
+        Device.RealTimeWanted = (road != Road.Practice && stage < Stage.Playing && stage != Stage.Done) || stage == Stage.ToMenu
+            || network is { IsLinkQuiet: true } || AheadOfHost();
         stageTime += Device.Time.DeltaTime;
-        if (stage != Stage.Done && Device.Time.Time > deadline)
+        if (stage != Stage.Done && WallSeconds > deadline)
         {
             Finish(false, $"gave up in stage {stage}");
             return;
@@ -132,13 +153,25 @@ public sealed partial class AutoplayDirector : MonoBehaviour
                 if (match.IsAlive() && match!.isTimeOver)
                 {
                     (winner, team1Goals, team2Goals) = (match.winner, match.player_Goals, match.rival_Goals);
+                    ending = MatchEnding.FullTime;
+                    Next(Stage.Result, MenuStageSeconds);
+                }
+                else if (match.IsAlive() && match!.Ending is MatchEnding.Abandoned or MatchEnding.Left)
+                {
+                    (ending, endReason, team1Goals, team2Goals) = (match.Ending, match.EndReason, match.player_Goals, match.rival_Goals);
+                    Device.Log.Info($"Autoplay: the match ended early ({endReason}).");
                     Next(Stage.Result, MenuStageSeconds);
                 }
                 break;
             case Stage.Result when stageTime >= ResultSeconds:
-                match?.Leave();
+                // Back to the menu the way the player is offered: the lost match's box, or Leave.
+                if (match?.GetComponentInChildren<MatchLink>(includeInactive: true)?.lostBox is { Showing: true } box) box.PressPrimary();
+                else match?.Leave();
                 Next(Stage.ToMenu, MenuStageSeconds);
                 break;
+            // With the room service gone the lobby cannot come back: the menu is the end of the road.
+            case Stage.ToMenu when ending == MatchEnding.Abandoned && Device.Scenes.ActiveSceneIndex == SceneIndices.Menu:
+            case Stage.ToMenu when Device.Scenes.ActiveSceneIndex == SceneIndices.Menu && stageTime > LobbyWaitSeconds:
             case Stage.ToMenu when BackInMenu():
                 Finish(true, null);
                 break;
@@ -161,7 +194,29 @@ public sealed partial class AutoplayDirector : MonoBehaviour
     {
         stage = s;
         stageTime = 0f;
-        deadline = Device.Time.Time + seconds;
+        deadline = WallSeconds + seconds;
+    }
+
+    /// <summary>
+    /// A member's headless frames would otherwise race the host's: its own ball and riders run on
+    /// while the host's clock, which ends the match, comes at the host's pace. So it keeps to
+    /// that clock, taking the frames' real time while it is ahead.
+    /// </summary>
+    private bool AheadOfHost()
+    {
+        if (stage != Stage.Playing || !match.IsAlive() || network is not { InRoom: true, IsMasterClient: false } || !match!.player.IsAlive())
+        {
+            lastHostClock = float.NaN;
+            return false;
+        }
+        var clock = match.time;
+        if (!float.IsNaN(lastHostClock))
+        {
+            playedHere += Device.Time.DeltaTime;
+            if (clock < lastHostClock) playedByHost += lastHostClock - clock;
+        }
+        lastHostClock = clock;
+        return playedHere > playedByHost + HostLeadSeconds;
     }
 
     private void Finish(bool ok, string? problem)
@@ -173,6 +228,8 @@ public sealed partial class AutoplayDirector : MonoBehaviour
         {
             autoplay = ok ? "done" : "failed",
             problem,
+            ended = ending switch { MatchEnding.FullTime => "fulltime", MatchEnding.Abandoned => "abandoned", MatchEnding.Left => "left", _ => null },
+            endReason = ending is MatchEnding.Abandoned or MatchEnding.Left ? endReason : null,
             road = road.ToString().ToLowerInvariant(),
             room,
             trophy,

@@ -6,6 +6,7 @@ using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
 using static Polo.Game.Scenes.Kit.SceneKit;
 using Polo.Game.Presentation;
+using Polo.Game.Scenes.Kit;
 
 namespace Polo.Game.Scenes;
 
@@ -61,6 +62,33 @@ internal static class MatchScreen
         MatchHud.BuildFinalScore(d, gm, over.transform);
         over.SetActive(false);
         gm.gameOverPanel = over;
+        BuildLink(d, gm, panel.transform);
         return focus;
+    }
+
+    /// <summary>The link's marks and boxes, over everything else: a lost match outranks its result.</summary>
+    private static void BuildLink(Device d, GameplayManager gm, Transform panel)
+    {
+        var link = Child(d, "MatchLink", panel).AddComponent<MatchLink>();
+        link.match = gm;
+
+        var reconnecting = Panel(d, "Reconnecting", panel, TopCentre, TopCentre, new Vector2(0, -170), new Vector2(560, 90), Palette.PanelDark);
+        Label(d, "Text", reconnecting.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(540, 80), MatchLink.ReconnectingText, 44, Palette.ButtonGold);
+        reconnecting.GetComponent<Image>()!.raycastTarget = false;
+        reconnecting.SetActive(false);
+        link.reconnecting = reconnecting;
+
+        var noticePanel = Panel(d, "Notice", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1100, 130), Palette.PanelDark);
+        noticePanel.GetComponent<Image>()!.raycastTarget = false;
+        var notice = noticePanel.AddComponent<MatchNotice>();
+        notice.panel = noticePanel;
+        notice.text = Label(d, "Text", noticePanel.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1060, 120), "", 40, Palette.TextLight);
+        noticePanel.SetActive(false);
+        link.notice = notice;
+
+        var pause = Child(d, "Pause", panel).AddComponent<MatchPause>();
+        pause.match = gm;
+        pause.box = ChoiceBoxPanel.Build(d, "PauseBox", panel);
+        link.lostBox = pause.lostBox = ChoiceBoxPanel.Build(d, "ConnectionLostBox", panel);
     }
 }

@@ -58,6 +58,18 @@ public sealed partial class RoomClient : IDisposable
 
     public string CloudRegion => options.Region;
 
+    /// <summary>The client's clock, in ms: the same one its timers and <see cref="HeardSince"/> read.</summary>
+    public long NowMs => Now;
+
+    /// <summary>
+    /// Whether anything has come from the server at or after this moment of <see cref="NowMs"/>: proof that
+    /// it was still there then. Where the line cannot tell, it always was.
+    /// </summary>
+    public bool HeardSince(long atMs) => IsConnected && Now - transport.QuietMs >= atMs;
+
+    /// <summary>In a room, how long the server has been silent, in ms; 0 outside a room or where the line cannot tell.</summary>
+    public int ServerQuietMs => State is ClientState.InRoom or ClientState.Leaving ? transport.QuietMs : 0;
+
     /// <summary>The reason of the last disconnect, for the log.</summary>
     public string LastDisconnectReason { get; private set; } = "";
 

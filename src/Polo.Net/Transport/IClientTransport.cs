@@ -21,4 +21,7 @@ public interface IClientTransport : IDisposable
 
     /// <summary>The line's round trip to the server as the transport measures it, in ms; 0 when unknown.</summary>
     int RoundTripMs => 0;
+
+    /// <summary>How long since anything came from the server (the library's own pings included), in ms; 0 when unknown.</summary>
+    int QuietMs => 0;
 }

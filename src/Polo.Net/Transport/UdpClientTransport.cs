@@ -17,6 +17,9 @@ public sealed class UdpClientTransport : IMovableClientTransport
     [ThreadStatic]
     private static List<Socket>? selectList;
 
+    /// <summary>How often the line is pinged, so that something comes back from a live server at least this often.</summary>
+    public const int QuietPingMs = 250;
+
     private readonly Manager manager;
     private readonly string homeHost;
     private readonly int homePort;
@@ -50,6 +53,8 @@ public sealed class UdpClientTransport : IMovableClientTransport
             DisconnectTimeout = disconnectTimeoutMs,
             AutoRecycle = false,
             UpdateTime = 5,
+            // Pongs every quarter second: a quiet line is noticed long before the disconnect timeout.
+            PingInterval = QuietPingMs,
             // A server's lists and snapshots are the largest messages; nothing bigger is put together.
             MaxFragmentsCount = (ushort)FragmentGuard.FragmentsFor(NetLimits.Default.MaxServerMessageBytes),
         };
@@ -215,6 +220,8 @@ public sealed class UdpClientTransport : IMovableClientTransport
 
     /// <summary>The UDP library's own measure, from its pings.</summary>
     public int RoundTripMs => peer?.RoundTripTime ?? 0;
+
+    public int QuietMs => peer is { } p ? (int)Math.Min(p.TimeSinceLastPacket, int.MaxValue) : 0;
 
     public void Dispose() => manager.Stop();
 }

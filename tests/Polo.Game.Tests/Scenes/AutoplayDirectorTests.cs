@@ -46,15 +46,26 @@ public sealed class AutoplayDirectorTests : IDisposable
     [InlineData(AutoplayDirector.Road.Practice, "gave up in stage ToMatch")]
     [InlineData(AutoplayDirector.Road.Tournament, "gave up in stage Home")]
     [InlineData(AutoplayDirector.Road.Join, "gave up in stage Home")]
-    public void Without_a_room_service_it_gives_up_and_says_where(AutoplayDirector.Road road, string problem)
+    public void Without_a_room_service_it_gives_up_in_wall_time_and_says_where(AutoplayDirector.Road road, string problem)
     {
-        var d = new Device(new DeviceOptions { Name = "offline" });
+        var wall = new ManualClock();
+        var d = new Device(new DeviceOptions { Name = "offline", Clock = wall });
         GameContent.Register(d);
         d.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         var director = AutoplayDirector.Begin(d, road);
-        var limit = (int)((AutoplayDirector.HomeSeconds + AutoplayDirector.MenuStageSeconds + 1) / d.FixedFrameTime);
-        for (var i = 0; i < limit && director.Summary is null; i++) d.Step();
+        var limit = AutoplayDirector.HomeSeconds + AutoplayDirector.MenuStageSeconds;
+        // A headless machine's frames: the whole limit of game time in a second of wall time.
+        var frames = (int)((limit + 1) / d.FixedFrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (i % 60 == 0) wall.Advance(TimeSpan.FromSeconds(1.0 / 120));
+            d.Step();
+        }
+        Assert.Null(director.Summary);
 
+        // Then the wall clock passes the limit.
+        wall.Advance(TimeSpan.FromSeconds(limit));
+        for (var i = 0; i < 3 && director.Summary is null; i++) d.Step();
         Assert.False(director.Succeeded);
         Assert.Equal("failed", Summary(director).GetProperty("autoplay").GetString());
         Assert.Equal(problem, Summary(director).GetProperty("problem").GetString());

@@ -23,6 +23,9 @@ public sealed class NetWorld : IDisposable
     public List<string> ServerLog { get; } = [];
     public List<Device> Devices { get; } = [];
 
+    /// <summary>Each device's end of the in-memory line, to cut it as a lost network would.</summary>
+    public Dictionary<Device, InMemoryClientTransport> Transports { get; } = [];
+
     public void StopServer() => Service.StopServer();
 
     public void StartServer() => Service.StartServer();
@@ -31,7 +34,8 @@ public sealed class NetWorld : IDisposable
     public Device AddDevice(string name, Action<Device>? content = null, int seed = 1)
     {
         var device = new Device(new DeviceOptions { Name = name, Prefs = new MemoryPreferenceStore(), Clock = new ManualClock(), RandomSeed = seed });
-        var client = Service.CreateClient(new RoomClientOptions { Log = device.Log.Info });
+        var client = Service.CreateClient(new RoomClientOptions { Log = device.Log.Info }, out var transport);
+        Transports[device] = transport;
         client.Nickname = name;
         _ = new LumoNetwork(device, client);
         content?.Invoke(device);

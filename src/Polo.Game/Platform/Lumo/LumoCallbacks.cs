@@ -38,6 +38,12 @@ public abstract class LumoCallbacks : MonoBehaviour
     public virtual void OnLeftRoom() { }
     public virtual void OnDisconnected(string cause) { }
 
+    /// <summary>The line dropped in a room; the seat is held while the link gets it back by itself.</summary>
+    public virtual void OnConnectionLost(string cause) { }
+
+    /// <summary>The held seat is back after <see cref="OnConnectionLost"/>.</summary>
+    public virtual void OnConnectionResumed() { }
+
     /// <summary>True when this class listens to room lists; such a script starts from an empty list when it subscribes.</summary>
     internal bool HearsRoomList =>
         GetType().GetMethod(nameof(OnRoomListUpdate), [typeof(IReadOnlyList<RoomInfo>)])?.DeclaringType != typeof(LumoCallbacks);

@@ -28,6 +28,8 @@ public sealed partial class LumoNetwork
         c.HostChanged += m => Tell(t => t.OnMasterClientSwitched(Player(m)));
         c.LeftRoom += () => Tell(t => t.OnLeftRoom());
         c.Disconnected += reason => Tell(t => t.OnDisconnected(reason));
+        c.ConnectionLost += reason => Tell(t => t.OnConnectionLost(reason));
+        c.Resumed += () => Tell(t => t.OnConnectionResumed());
         c.RpcReceived += OnRpc;
         c.SpawnReceived += OnSpawn;
         c.Despawned += OnDespawn;

@@ -12,6 +12,24 @@ public sealed partial class LumoNetwork
     public bool InRoom => Client.InRoom;
     public bool IsMasterClient => Client.IsHost;
 
+    /// <summary>In a room whose line has dropped: the seat is held while the link tries to get it back.</summary>
+    public bool IsLinkDown => Client.State == Polo.Net.Client.ClientState.Reconnecting;
+
+    /// <summary>Silence from the server past which the line may be gone, though the transport has not given up yet.</summary>
+    public const int QuietLimitMs = 750;
+
+    /// <summary>
+    /// The server has said nothing for a while, not even to the line's pings: it may be gone. What
+    /// only the host decides (the clock, the end) waits, so it is never decided for a room that
+    /// may no longer exist.
+    /// </summary>
+    public long LinkClockMs => Client.NowMs;
+
+    /// <summary>Something came from the server at or after this moment of <see cref="LinkClockMs"/>.</summary>
+    public bool HeardFromServerSince(long atMs) => Client.HeardSince(atMs);
+
+    public bool IsLinkQuiet => IsLinkDown || Client.ServerQuietMs > QuietLimitMs;
+
     public string NickName
     {
         get => Client.Nickname;

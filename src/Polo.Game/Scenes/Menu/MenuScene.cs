@@ -5,6 +5,7 @@ using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Ui;
 using static Polo.Game.Scenes.Menu.MenuWidgets;
+using Polo.Game.Scenes.Kit;
 using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes.Menu;
@@ -54,6 +55,9 @@ public static class MenuScene
         version.gameObject.AddComponent<VersionTracker>().text = version;
         MessageBoxPanel.Build(shell);
         MenuAds.Build(shell);
+        // Last, so the question covers everything, ads included.
+        var quit = Child(d, "QuitPrompt", canvas.transform).AddComponent<QuitPrompt>();
+        quit.box = ChoiceBoxPanel.Build(d, "QuitBox", canvas.transform);
 
         MenuBackdrop.Build(d);
         Music(d);
