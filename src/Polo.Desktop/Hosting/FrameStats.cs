@@ -23,6 +23,9 @@ public sealed class FrameStats(int window = 120)
         drawCalls.Add(draws);
     }
 
+    /// <summary>From the process's start to the end of the window's first frame; null until then, and headless.</summary>
+    public double? FirstFrameMs { get; set; }
+
     public double AverageMilliseconds => total.Average;
     public double FramesPerSecond => AverageMilliseconds <= 0 ? 0 : 1000.0 / AverageMilliseconds;
     public double AverageDrawCalls => drawCalls.Average;
@@ -30,9 +33,11 @@ public sealed class FrameStats(int window = 120)
     public string Summary()
     {
         var line = FormattableString.Invariant($"fps: {FramesPerSecond:F1}, frame ms: {AverageMilliseconds:F2}");
-        if (drawCalls.Count == 0) return line;
+        if (drawCalls.Count == 0)
+            return FirstFrameMs is { } only ? line + FormattableString.Invariant($", first frame {only:F0} ms after start") : line;
         return line + FormattableString.Invariant(
-            $", world ms: {world.Average:F2}, widgets ms: {widgets.Average:F2}, present ms: {present.Average:F2}, draw calls: {drawCalls.Average:F1}");
+            $", world ms: {world.Average:F2}, widgets ms: {widgets.Average:F2}, present ms: {present.Average:F2}, draw calls: {drawCalls.Average:F1}")
+            + (FirstFrameMs is { } first ? FormattableString.Invariant($", first frame {first:F0} ms after start") : "");
     }
 
     private sealed class Rolling(int window)

@@ -71,6 +71,7 @@ internal static class WindowHost
             audio.Update();
             network?.WaitForOutbox();
             var now = clock.Elapsed.TotalMilliseconds;
+            if (frames == 1) stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             // The first frames carry start-up work; leave them out of the average.
             if (frames > 2)
             {

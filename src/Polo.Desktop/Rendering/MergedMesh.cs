@@ -31,8 +31,12 @@ internal sealed unsafe class MergedMesh : IDisposable
 
     public bool HasRoomFor(Mesh part) => vertices + part.VertexCount <= MaxVertices && indices + part.TriangleCount * 3 <= MaxIndices;
 
-    /// <summary>Writes the part moved by <paramref name="model"/> (raylib space) and tinted by <paramref name="colour"/>.</summary>
-    public void Append(Mesh part, Matrix4x4 model, Raylib_cs.Color colour)
+    /// <summary>
+    /// Writes the part moved by <paramref name="model"/> (raylib space) and tinted by <paramref name="colour"/>.
+    /// With <paramref name="eye"/>, triangles facing away from it are left out here, as GL would cull them
+    /// after paying to set each one up.
+    /// </summary>
+    public void Append(Mesh part, Matrix4x4 model, Raylib_cs.Color colour, Vector3? eye = null)
     {
         // Normals go by the inverse transpose, or a squashed sphere would be lit as the round one.
         Matrix4x4.Invert(model, out var inverse);
@@ -54,9 +58,29 @@ internal sealed unsafe class MergedMesh : IDisposable
         var fromIndices = part.Indices;
         var toIndices = mesh.Indices + indices;
         var start = (ushort)vertices;
-        for (var i = 0; i < count; i++) toIndices[i] = (ushort)(fromIndices[i] + start);
+        var kept = 0;
+        if (eye is { } e)
+        {
+            for (var i = 0; i < count; i += 3)
+            {
+                var a = toPositions[fromIndices[i]];
+                var b = toPositions[fromIndices[i + 1]];
+                var c = toPositions[fromIndices[i + 2]];
+                // Front faces wind counter-clockwise seen from the eye (raylib culls the others).
+                if (Vector3.Dot(Vector3.Cross(b - a, c - a), e - a) <= 0) continue;
+                toIndices[kept] = (ushort)(fromIndices[i] + start);
+                toIndices[kept + 1] = (ushort)(fromIndices[i + 1] + start);
+                toIndices[kept + 2] = (ushort)(fromIndices[i + 2] + start);
+                kept += 3;
+            }
+        }
+        else
+        {
+            for (var i = 0; i < count; i++) toIndices[i] = (ushort)(fromIndices[i] + start);
+            kept = count;
+        }
         vertices += n;
-        indices += count;
+        indices += kept;
     }
 
     /// <summary>Sends what was appended and draws it; the draw calls made (0 when empty).</summary>

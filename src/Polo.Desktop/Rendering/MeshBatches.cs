@@ -26,11 +26,11 @@ internal sealed unsafe class MeshBatches(Material material) : IDisposable
         (colour.A < 255 ? seeThrough : opaque).Add(copy);
     }
 
-    /// <summary>Draws the opaque copies added since the last frame; the draw calls made.</summary>
-    public int DrawOpaque()
+    /// <summary>Draws the opaque copies added since the last frame, seen from <paramref name="eye"/> (raylib space); the draw calls made.</summary>
+    public int DrawOpaque(Vector3 eye)
     {
         used = 0;
-        var calls = DrawMerged(opaque);
+        var calls = DrawMerged(opaque, eye);
         opaque.Clear();
         return calls;
     }
@@ -39,12 +39,13 @@ internal sealed unsafe class MeshBatches(Material material) : IDisposable
     public int DrawSeeThrough()
     {
         seeThrough.Sort((a, b) => b.Distance.CompareTo(a.Distance));
-        var calls = DrawMerged(seeThrough);
+        // Both sides of a see-through surface show.
+        var calls = DrawMerged(seeThrough, null);
         seeThrough.Clear();
         return calls;
     }
 
-    private int DrawMerged(List<Copy> copies)
+    private int DrawMerged(List<Copy> copies, Vector3? cullFacingAwayFrom)
     {
         var calls = 0;
         MergedMesh? target = null;
@@ -61,7 +62,7 @@ internal sealed unsafe class MeshBatches(Material material) : IDisposable
             }
             if (target is not null && !target.HasRoomFor(c.Part)) calls += Flush(ref target);
             target ??= Next();
-            target.Append(c.Part, c.Model, c.Colour);
+            target.Append(c.Part, c.Model, c.Colour, cullFacingAwayFrom);
         }
         return calls + Flush(ref target);
     }

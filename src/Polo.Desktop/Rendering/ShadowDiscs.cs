@@ -15,7 +15,6 @@ internal sealed unsafe class ShadowDiscs : IDisposable
     // Raylib indexes with 16 bits; far more discs than any scene casts.
     private const int MaxDiscs = ushort.MaxValue / VerticesPerDisc;
 
-    private Material material = Raylib.LoadMaterialDefault();
     private Mesh mesh;
     private int capacity;
     private int count;
@@ -38,8 +37,11 @@ internal sealed unsafe class ShadowDiscs : IDisposable
         count++;
     }
 
-    /// <summary>Draws the discs added since the last call and forgets them; the draw calls made.</summary>
-    public int Draw()
+    /// <summary>
+    /// Draws the discs added since the last call and forgets them; the draw calls made. The world's
+    /// own material will do (black stays black under any light), and saves GL a change of shader.
+    /// </summary>
+    public int Draw(Material material)
     {
         if (count == 0) return 0;
         var vertices = count * VerticesPerDisc;
@@ -47,6 +49,7 @@ internal sealed unsafe class ShadowDiscs : IDisposable
         Raylib.UpdateMeshBuffer(mesh, 3, mesh.Colors, vertices * sizeof(Raylib_cs.Color), 0);
         var part = mesh;
         part.TriangleCount = count * Segments;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         Raylib.DrawMesh(part, material, Matrix4x4.Identity);
         count = 0;
         return 1;
@@ -57,6 +60,7 @@ internal sealed unsafe class ShadowDiscs : IDisposable
         var discs = Math.Min(MaxDiscs, Math.Max(64, capacity * 2));
         var grown = new Mesh(discs * VerticesPerDisc, discs * Segments);
         grown.AllocVertices();
+        grown.AllocNormals();
         grown.AllocColors();
         grown.AllocIndices();
         if (capacity > 0)
@@ -68,6 +72,9 @@ internal sealed unsafe class ShadowDiscs : IDisposable
             Raylib.UnloadMesh(mesh);
         }
         mesh = grown;
+        // Lit as ground: a shader that lights by normal must not divide by a zero one.
+        var normals = mesh.NormalsAs<Vector3>();
+        for (var v = 0; v < normals.Length; v++) normals[v] = Vector3.UnitY;
         var indices = mesh.IndicesAs<ushort>();
         for (var d = 0; d < discs; d++)
         {
@@ -88,6 +95,5 @@ internal sealed unsafe class ShadowDiscs : IDisposable
     {
         if (capacity > 0) Raylib.UnloadMesh(mesh);
         capacity = 0;
-        Raylib.UnloadMaterial(material);
     }
 }

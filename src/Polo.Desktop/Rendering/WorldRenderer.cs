@@ -68,7 +68,7 @@ internal sealed class WorldRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             BlobShadows.Draw(scene.Meshes, shadows);
-            calls += shadows.Draw();
+            calls += shadows.Draw(material);
             calls += batches.DrawSeeThrough();
             // The lines go out in raylib's own batch, flushed once below.
             if (LineDrawer.Draw(scene.Lines, view.Position, pixelAngle)) calls++;
@@ -130,7 +130,7 @@ internal sealed class WorldRenderer : IDisposable
             }
         }
         Culled = culled;
-        return batches.DrawOpaque();
+        return batches.DrawOpaque(eye);
     }
 
     public static PrimitiveDetail DetailFor(float pixels) =>
