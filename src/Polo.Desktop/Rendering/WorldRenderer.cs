@@ -9,20 +9,21 @@ using Mesh = Raylib_cs.Mesh;
 namespace Polo.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D scene from the top camera: lit meshes (what the camera cannot see left out, the
-/// rest a draw per mesh part), blob shadows on the ground, then lines.
+/// Draws the 3D scene from the top camera: lit meshes (what the camera cannot see left out, round
+/// ones coarser where they show small, the rest merged into a few draws), blob shadows on the
+/// ground, then lines.
 /// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
     private static readonly Vector3 Ambient = new(0.42f, 0.44f, 0.48f);
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
 
-    private readonly MeshCache meshes;
-    private readonly LitShader shader;
     // Round shapes this small on the screen are drawn from coarser meshes.
     private const float ReducedBelowPixels = 64f;
     private const float LowBelowPixels = 24f;
 
+    private readonly MeshCache meshes;
+    private readonly LitShader shader;
     private readonly MeshBatches batches;
     private readonly ShadowDiscs shadows = new();
     private Material material;
@@ -41,9 +42,6 @@ internal sealed class WorldRenderer : IDisposable
 
     /// <summary>Draw calls of the last frame's world: meshes, shadows, lines.</summary>
     public int DrawCalls { get; private set; }
-
-    /// <summary>Meshes the last frame left out because the camera could not see them.</summary>
-    public int Culled { get; private set; }
 
     /// <summary>Clears to the camera's background and draws the world; false when no camera is on.</summary>
     public bool Draw(SceneWalk scene)
@@ -111,17 +109,12 @@ internal sealed class WorldRenderer : IDisposable
     private int DrawOpaque(SceneWalk scene, Vector3 eye, Vector3 gameEye, float pixelAngle)
     {
         var volume = new ViewVolume(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
-        var culled = 0;
         foreach (var (renderer, world) in scene.Meshes)
         {
             if (renderer.mesh is not { } mesh) continue;
             var (lo, hi) = mesh.Bounds;
             var (min, max) = BlobShadows.WorldBounds(lo, hi, world);
-            if (!volume.MaySee(min, max))
-            {
-                culled++;
-                continue;
-            }
+            if (!volume.MaySee(min, max)) continue;
             if (mesh.Primitive is { } primitive) mesh = Polo.Engine.Rendering.Mesh.Create(primitive, DetailFor(PixelsAcross(min, max, gameEye, pixelAngle)));
             if (meshes.Get(mesh) is not { } parts) continue;
             for (var s = 0; s < parts.Length; s++)
@@ -129,7 +122,6 @@ internal sealed class WorldRenderer : IDisposable
                 if (parts[s] is { } part && renderer.MaterialFor(s) is { } m) batches.Add(part, world, Space.ToRaylib(m.color), eye);
             }
         }
-        Culled = culled;
         return batches.DrawOpaque(eye);
     }
 
