@@ -56,20 +56,22 @@ public static class MatchRun
         return 0;
     }
 
-    // Warm-up rounds of one-minute matches, not counted, until two rounds in a row run within 2 % of
-    // each other's speed. A round is the same matches each time, and lasts at least a few seconds of
-    // wall time: on one core the runtime waits about a second after the last new code before it starts
-    // moving hot code to its fast tier, so a rule that only watched for new code was fooled there.
-    private const int MaxWarmUpRounds = 20;
+    // Warm-up rounds of one-minute matches, not counted, until a round compiles no code and runs
+    // within 2 % of the speed of the one before. A round is the same matches each time and lasts at
+    // least a few seconds of wall time: on one core the runtime waits a second after the last new
+    // code before it moves hot code to its fast tier, and meanwhile the speed sits on a plateau that
+    // two short matches, or two rounds that still compile, mistake for the end.
+    private const int MaxWarmUpRounds = 30;
     private const double RoundSeconds = 3;
     private const double SameSpeed = 0.02;
 
     private static void WarmUp(int seed, int team)
     {
-        var rounds = new List<double>();
+        var rounds = new List<(double Speed, long Compiled)>();
         var matches = 0;
         while (rounds.Count < MaxWarmUpRounds && !Settled(rounds))
         {
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
             var clock = Stopwatch.StartNew();
             var simulated = 0.0;
             var played = 0;
@@ -80,14 +82,14 @@ public static class MatchRun
                 played++;
             }
             matches = played;
-            rounds.Add(simulated / clock.Elapsed.TotalSeconds);
+            rounds.Add((simulated / clock.Elapsed.TotalSeconds, System.Runtime.JitInfo.GetCompiledMethodCount() - compiled));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"warmed up over {rounds.Count} rounds of {matches} one-minute matches ({string.Join(", ", rounds.Select(r => r.ToString("F0", CultureInfo.InvariantCulture)))}x real time){(Settled(rounds) ? "" : " (not settled at the cap)")}: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F1} s"));
+            $"warmed up over {rounds.Count} rounds of {matches} one-minute matches ({string.Join(", ", rounds.Select(r => $"{r.Speed:F0}x/{r.Compiled}"))} real time/methods compiled){(Settled(rounds) ? "" : " (not settled at the cap)")}: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F1} s"));
     }
 
-    private static bool Settled(List<double> rounds) =>
-        rounds.Count >= 2 && Math.Abs(rounds[^1] - rounds[^2]) <= SameSpeed * rounds[^2];
+    private static bool Settled(List<(double Speed, long Compiled)> rounds) =>
+        rounds.Count >= 2 && rounds[^1].Compiled == 0 && Math.Abs(rounds[^1].Speed - rounds[^2].Speed) <= SameSpeed * rounds[^2].Speed;
 
     private static void Summarise(List<Result> results, int minutes)
     {

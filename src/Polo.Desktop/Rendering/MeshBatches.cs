@@ -6,9 +6,9 @@ namespace Polo.Desktop.Rendering;
 /// <summary>
 /// Draws the frame's meshes in a few calls: every copy of every part is put into world space here
 /// and written into a few large meshes kept between frames, each drawn in one call. On software GL
-/// a draw's fixed cost, and an instanced draw's cost per copy, not the triangles, is what a frame of
-/// a few hundred small parts spent. The opaque copies go first; the see-through ones after the
-/// caller's ground shadows, far to near.
+/// every draw, and every copy of an instanced one, costs microseconds before its first triangle: a
+/// frame of a few hundred small parts spent more on that than on drawing them. The opaque copies go
+/// first; the see-through ones after the caller's ground shadows, far to near.
 /// </summary>
 internal sealed unsafe class MeshBatches(Material material) : IDisposable
 {
