@@ -18,8 +18,9 @@ public sealed record NetLimits
     public int MaxStatePayload { get; init; } = 900;
     public int MaxMembersPerRoom { get; init; } = 32;
     /// <summary>
-    /// Rooms one server holds: about what the rooms load (bench/) kept under a 5 ms p99 on a shared
-    /// 15-core machine (500 rooms of four; at 1000 it fell behind). A smaller machine should be given less.
+    /// Rooms one server holds: what the rooms load (bench/) kept under a 5 ms p99 on a shared 15-core
+    /// machine (500 rooms of four, p99 about 2.5 ms; at 1000 it fell behind). A smaller machine should
+    /// be given less.
     /// </summary>
     public int MaxRooms { get; init; } = 500;
 
