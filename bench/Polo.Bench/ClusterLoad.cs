@@ -27,15 +27,28 @@ public static class ClusterLoad
         int servers = RoomsLoad.Setting(args, "servers", 3);
         int workerCount = RoomsLoad.Setting(args, "threads", Math.Clamp(Environment.ProcessorCount / 2 + 1, 1, 12));
         int calls = Math.Clamp(RoomsLoad.Setting(args, "calls", 2), 1, 2);
+        // metrics=1: each server counts for /metrics on an admin port (23030 on), scraped every second;
+        // metrics=2: only server K does (metrics-on=K, 0 by default), so its latency and the others'
+        // are measured side by side. faults=0 stops after the first window.
+        int metrics = RoomsLoad.Setting(args, "metrics", 0);
+        int metricsOn = Math.Clamp(RoomsLoad.Setting(args, "metrics-on", 0), 0, servers - 1);
+        bool faults = RoomsLoad.Setting(args, "faults", 1) != 0;
 
         int redisPort = FreeTcpPort();
         using var redis = StartRedis(redisPort);
         var ports = Enumerable.Range(0, servers).Select(_ => RoomsLoad.FreePort()).ToArray();
-        var processes = ports.Select(p => StartServer(p, redisPort, rooms / servers + Probes + 64)).ToList();
+        int[] counting = metrics switch
+        {
+            1 => [.. Enumerable.Range(0, servers)],
+            2 => [metricsOn],
+            _ => [],
+        };
+        var processes = ports.Select((p, k) => StartServer(p, redisPort, rooms / servers + Probes + 64, counting.Contains(k) ? AdminPortBase + k : null)).ToList();
         try
         {
             Thread.Sleep(1500);
-            return Drive(rooms, seconds, servers, workerCount, calls, ports, processes, redis, redisPort);
+            using var scraper = counting.Length == 0 ? null : new MetricsScraper(counting, AdminPortBase);
+            return Drive(rooms, seconds, servers, workerCount, calls, ports, processes, redis, redisPort, scraper, faults);
         }
         finally
         {
@@ -46,9 +59,11 @@ public static class ClusterLoad
         }
     }
 
-    private static int Drive(int roomCount, int seconds, int servers, int workerCount, int calls, int[] ports, List<Process> processes, Process redis, int redisPort)
+    private const int AdminPortBase = 23030;
+
+    private static int Drive(int roomCount, int seconds, int servers, int workerCount, int calls, int[] ports, List<Process> processes, Process redis, int redisPort, MetricsScraper? scraper, bool faults)
     {
-        Console.WriteLine($"cluster: {servers} Polo.Server processes on ports {string.Join(", ", ports)}, directory redis-server on {redisPort}; {roomCount} rooms x {Members}, {calls} call(s) per host frame, {workerCount} driver threads; machine load {Load()}");
+        Console.WriteLine($"cluster: {servers} Polo.Server processes on ports {string.Join(", ", ports)}, directory redis-server on {redisPort}; {roomCount} rooms x {Members}, {calls} call(s) per host frame, {workerCount} driver threads; metrics {(scraper is null ? "off" : $"on for server(s) {string.Join(", ", scraper.Servers)}, scraped every second")}; machine load {Load()}");
         var pool = Enumerable.Range(0, workerCount).Select(_ => new RoomsLoad.Worker { PerServer = NewHistograms(servers) }).ToArray();
         var all = new List<RoomsLoad.Room>();
         for (int i = 0; i < roomCount; i++)
@@ -91,7 +106,9 @@ public static class ClusterLoad
             Console.WriteLine($"cluster: {roomCount} rooms ready in {setup.Elapsed.TotalSeconds:F1} s; rooms per server {string.Join(" / ", Enumerable.Range(0, servers).Select(k => all.Count(room => room.Server == k)))}; {moved} of {roomCount * Members} members reached their room through a hand-over");
             Thread.Sleep(TimeSpan.FromSeconds(WarmUpSeconds));
 
-            Window(pool, all, seconds, servers, calls, "all servers", exclude: -1);
+            Window(pool, all, seconds, servers, calls, "all servers", exclude: -1, scraper);
+            if (!faults)
+                return 0;
 
             using var lobby = new LobbyProbe(ports);
             lobby.Propagation();
@@ -141,7 +158,7 @@ public static class ClusterLoad
         Enumerable.Range(0, servers).Select(_ => new long[RoomsLoad.Buckets + 1]).ToArray();
 
     /// <summary>A measuring window over the rooms of every server but the excluded one.</summary>
-    private static void Window(RoomsLoad.Worker[] pool, List<RoomsLoad.Room> all, int seconds, int servers, int calls, string what, int exclude)
+    private static void Window(RoomsLoad.Worker[] pool, List<RoomsLoad.Room> all, int seconds, int servers, int calls, string what, int exclude, MetricsScraper? scraper = null)
     {
         foreach (var w in pool)
         {
@@ -150,7 +167,10 @@ public static class ClusterLoad
             w.Deliveries = 0;
         }
         long sentBefore = pool.Sum(w => Interlocked.Read(ref w.sent));
+        // Read at the window's edges, so both counts cover the same seconds.
+        var countedBefore = scraper?.CallDeliveries();
         double wall = RoomsLoad.MeasureFor(pool, seconds);
+        var countedAfter = scraper?.CallDeliveries();
         int live = all.Count(room => room.Server != exclude);
         long deliveries = pool.Sum(w => w.Deliveries);
         double ideal = live * calls * 60.0 * (Members - 1);
@@ -163,6 +183,14 @@ public static class ClusterLoad
             line.Add(string.Create(CultureInfo.InvariantCulture, $"server {k} p99 {RoomsLoad.Percentile(h, 0.99):F2} ms, p99.9 {RoomsLoad.Percentile(h, 0.999):F2} ms"));
         }
         var overall = Sum(pool.Select(w => w.Histogram));
+        if (scraper is not null && countedBefore is { } before && countedAfter is { } after)
+        {
+            // Every call of the load carries its send stamp, so a server's histogram counts its deliveries.
+            long load = scraper.Servers.Sum(k => Sum(pool.Select(w => w.PerServer[k])).Sum());
+            double served = after - before;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"cluster: {what}: /metrics of server(s) {string.Join(", ", scraper.Servers)}: {served:F0} call deliveries counted over the window, the load received {load} from their rooms: {(served - load) * 100.0 / Math.Max(1, load):+0.00;-0.00} %; {scraper.Scrapes} scrapes, {scraper.Failures} failed"));
+        }
         // From the start of the run, over every member that still has its host.
         var receivers = all.Where(room => room.Server != exclude).SelectMany(room => room.Members.Skip(1)).ToList();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -205,7 +233,7 @@ public static class ClusterLoad
         return process;
     }
 
-    private static Process StartServer(int port, int redisPort, int maxRooms)
+    private static Process StartServer(int port, int redisPort, int maxRooms, int? adminPort)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         foreach (var a in new[]
@@ -216,8 +244,15 @@ public static class ClusterLoad
                      // Every client of the driver comes from loopback.
                      "--max-per-address", (maxRooms * Members).ToString(CultureInfo.InvariantCulture),
                      "--directory", $"127.0.0.1:{redisPort}",
+                     // Stopped when the run is over, with nothing to wait for.
+                     "--drain-seconds", "0",
                  })
             info.ArgumentList.Add(a);
+        if (adminPort is int admin)
+        {
+            info.ArgumentList.Add("--admin");
+            info.ArgumentList.Add($"127.0.0.1:{admin}");
+        }
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start Polo.Server");
         process.OutputDataReceived += (_, e) =>
         {

@@ -19,7 +19,8 @@ namespace Polo.Bench;
 /// in-process room service, the computer steers every rider (the local one too), and frames run
 /// back to back with no pacing. Prints each match and then goals, hits, the longest time without a
 /// touch of the ball, the closest two horses' centres came in any frame, simulated seconds per wall
-/// second and what a frame allocates.
+/// second and what a frame allocates; then each side's figures (<see cref="SideStats"/>), by style
+/// when "ai=" gives the two sides different ones.
 /// </summary>
 public static class MatchRun
 {
@@ -28,9 +29,13 @@ public static class MatchRun
     private static bool trace;
     private static int traceFrom;
 
-    private sealed record Result(int Seed, int Goals1, int Goals2, int Hits, double LongestQuiet, double Closest, double SimSeconds, double WallSeconds, long Frames, long Bytes, int FloodLines, double[] PhaseSeconds, double ServerSeconds);
+    private sealed record Result(int Seed, int Goals1, int Goals2, int Hits, double LongestQuiet, double Closest, double SimSeconds, double WallSeconds, long Frames, long Bytes, int FloodLines, double[] PhaseSeconds, double ServerSeconds,
+        ComputerStyle Style1, ComputerStyle Style2, SideStats Sides);
 
-    /// <summary>match [N] [minutes=M] [team=K] [seed=S] [profile] [trace [from=T]]</summary>
+    /// <summary>Riders a side unless team= says otherwise: five, the busiest field the figures were first taken on.</summary>
+    private const int DefaultTeam = 5;
+
+    /// <summary>match [N] [minutes=M] [team=K] [seed=S] [ai=A[:B]] [profile] [trace [from=T]]</summary>
     public static int Run(string[] args)
     {
         // Timestamps cost about a microsecond here, so the phase profile is asked for, not always on.
@@ -39,18 +44,23 @@ public static class MatchRun
         traceFrom = Option(args, "from", 0);
         var count = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 20;
         var minutes = Option(args, "minutes", 3);
-        var team = Option(args, "team", 0);
+        var team = Option(args, "team", DefaultTeam);
         var firstSeed = Option(args, "seed", 1);
+        if (!Styles(args, out var styleA, out var styleB)) return 2;
+        var mixed = styleA != styleB;
         Console.WriteLine($"match: {count} all-computer matches of {minutes} min, headless, unpaced, in-process service" +
-            (team > 0 ? $", {team} riders a side" : ", practice team size"));
-        WarmUp(firstSeed + count, team);
+            $", {team} riders a side" +
+            $", computer riders {Name(styleA)}:{Name(styleB)}{(mixed ? " (sides swapped every other match)" : "")}");
+        WarmUp(firstSeed + count, team, styleA, styleB);
         var results = new List<Result>();
         for (var i = 0; i < count; i++)
         {
-            var r = PlayOne(firstSeed + i, minutes, team);
+            // Each style plays each end half the time.
+            var swap = mixed && i % 2 == 1;
+            var r = PlayOne(firstSeed + i, minutes, team, swap ? styleB : styleA, swap ? styleA : styleB);
             results.Add(r);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  seed {r.Seed,3}: {r.Goals1}:{r.Goals2}, {r.Hits} hits, longest without a touch {r.LongestQuiet:F1} s, closest horses {r.Closest:F2} m, {r.SimSeconds / r.WallSeconds:F0}x real time, {r.Bytes / (double)r.Frames / 1024:F1} kB/frame{(r.FloodLines > 0 ? $", {r.FloodLines} rate lines on the server" : "")}"));
+                $"  seed {r.Seed,3}: {r.Goals1}:{r.Goals2} ({Name(r.Style1)}:{Name(r.Style2)}), {r.Hits} hits, longest without a touch {r.LongestQuiet:F1} s, closest horses {r.Closest:F2} m, {r.SimSeconds / r.WallSeconds:F0}x real time, {r.Bytes / (double)r.Frames / 1024:F1} kB/frame{(r.FloodLines > 0 ? $", {r.FloodLines} rate lines on the server" : "")}"));
         }
         Summarise(results, minutes);
         return 0;
@@ -65,7 +75,7 @@ public static class MatchRun
     private const double RoundSeconds = 3;
     private const double SameSpeed = 0.02;
 
-    private static void WarmUp(int seed, int team)
+    private static void WarmUp(int seed, int team, ComputerStyle one, ComputerStyle two)
     {
         var rounds = new List<(double Speed, long Compiled)>();
         var matches = 0;
@@ -78,7 +88,7 @@ public static class MatchRun
             // The first round decides how many matches a round holds; every later one plays the same seeds.
             while (rounds.Count == 0 ? clock.Elapsed.TotalSeconds < RoundSeconds : played < matches)
             {
-                simulated += PlayOne(seed + played, 1, team).SimSeconds;
+                simulated += PlayOne(seed + played, 1, team, played % 2 == 0 ? one : two, played % 2 == 0 ? two : one).SimSeconds;
                 played++;
             }
             matches = played;
@@ -106,6 +116,7 @@ public static class MatchRun
         Console.WriteLine(string.Create(inv, $"simulated seconds per wall second: {speed:F0} (a 5-minute match in {300 / speed:F2} s); {frames / results.Sum(r => r.WallSeconds):F0} frames/s"));
         Console.WriteLine(string.Create(inv, $"allocated per frame: {results.Sum(r => r.Bytes) / (double)frames / 1024:F1} kB"));
         Console.WriteLine($"server rate lines: {results.Sum(r => r.FloodLines)}");
+        SummariseSides(results);
         if (!profile) return;
         var wall = results.Sum(r => r.WallSeconds);
         var phases = Enum.GetValues<FramePhase>()
@@ -114,6 +125,60 @@ public static class MatchRun
             .OrderByDescending(x => x.s)
             .Select(x => string.Create(inv, $"{(x.p == (FramePhase)(-1) ? "room server" : x.p.ToString())} {100 * x.s / wall:F0}%"));
         Console.WriteLine("where a frame goes: " + string.Join(", ", phases));
+    }
+
+    /// <summary>Per side: by style when the two differ (whichever end it played), else by team.</summary>
+    private static void SummariseSides(List<Result> results)
+    {
+        var mixed = results.Any(r => r.Style1 != r.Style2);
+        var groups = new SortedDictionary<string, SideStats.Side>(StringComparer.Ordinal);
+        foreach (var r in results)
+        {
+            for (var team = 1; team <= 2; team++)
+            {
+                var style = team == 1 ? r.Style1 : r.Style2;
+                var key = mixed ? Name(style) : $"team {team} ({Name(style)})";
+                if (!groups.TryGetValue(key, out var side)) groups[key] = side = new SideStats.Side();
+                side.Add(r.Sides.Sides[team - 1]);
+            }
+        }
+        foreach (var (key, side) in groups) Console.WriteLine($"side {key}: {side.Describe(results.Count)}");
+        if (!mixed) return;
+        int teamWon = 0, classicWon = 0, draws = 0;
+        foreach (var r in results)
+        {
+            var (teamGoals, classicGoals) = r.Style1 == ComputerStyle.TeamPlay ? (r.Goals1, r.Goals2) : (r.Goals2, r.Goals1);
+            if (teamGoals > classicGoals) teamWon++;
+            else if (classicGoals > teamGoals) classicWon++;
+            else draws++;
+        }
+        var inv = CultureInfo.InvariantCulture;
+        var decided = teamWon + classicWon;
+        Console.WriteLine(string.Create(inv, $"sides: team won {teamWon}, classic won {classicWon}, draws {draws} (team {100.0 * teamWon / Math.Max(1, decided):F0} % of decided)"));
+        Console.WriteLine(string.Create(inv, $"shots on target: team {groups[Name(ComputerStyle.TeamPlay)].OnTargetShare:F0} %, classic {groups[Name(ComputerStyle.Classic)].OnTargetShare:F0} %"));
+    }
+
+    private static string Name(ComputerStyle style) => style == ComputerStyle.TeamPlay ? "team" : "classic";
+
+    /// <summary>"ai=team:classic" gives team 1 team play and team 2 the classic chase; "ai=team" both; classic by default.</summary>
+    private static bool Styles(string[] args, out ComputerStyle one, out ComputerStyle two)
+    {
+        one = two = ComputerStyle.Classic;
+        var option = args.FirstOrDefault(a => a.StartsWith("ai=", StringComparison.Ordinal));
+        if (option is null) return true;
+        var parts = option[3..].Split(':');
+        if (parts.Length > 2 || !Parse(parts[0], out one) || !Parse(parts[^1], out two))
+        {
+            Console.Error.WriteLine($"match: {option} is not ai=classic|team or ai=A:B with each of classic and team");
+            return false;
+        }
+        return true;
+
+        static bool Parse(string word, out ComputerStyle style)
+        {
+            style = word == "team" ? ComputerStyle.TeamPlay : ComputerStyle.Classic;
+            return word is "team" or "classic";
+        }
     }
 
     /// <summary>The least distance between two riders' centres on the ground, as the device holds them now.</summary>
@@ -133,7 +198,7 @@ public static class MatchRun
         return least;
     }
 
-    private static Result PlayOne(int seed, int minutes, int team)
+    private static Result PlayOne(int seed, int minutes, int team, ComputerStyle one, ComputerStyle two)
     {
         var serverLog = new List<string>();
         using var service = new InProcessRoomService(new RoomServerOptions { Protocol = RoomProtocol.Policy, Log = serverLog.Add });
@@ -142,7 +207,10 @@ public static class MatchRun
         using var net = new LumoNetwork(device, service.CreateClient(new RoomClientOptions { Log = device.Log.Info }));
         device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         var launcher = PracticeLauncher.Begin(device, minutes);
-        if (team > 0) launcher.maxPlayers = (byte)(2 * team);
+        launcher.maxPlayers = (byte)(2 * team);
+        launcher.teamOnePlay = one;
+        launcher.teamTwoPlay = two;
+        var sides = new SideStats();
 
         var tracer = trace ? new MatchTrace(traceFrom) : null;
         var touches = new List<double>();
@@ -182,6 +250,7 @@ public static class MatchRun
             if (ball.IsAlive() && ball!.HitCount != hitsSeen)
             {
                 tracer?.Hit(device, ball);
+                if (kickOff is not null) sides.Hit(device, ball);
                 for (; hitsSeen < ball.HitCount; hitsSeen++) touches.Add(device.Time.Time);
             }
             else if (!ball.IsAlive()) ball = device.FindObjectOfType<Ball>();
@@ -198,7 +267,11 @@ public static class MatchRun
             }
             if (kickOff is not null) closest = Math.Min(closest, ClosestPair(device));
             if (match.isTimeOver) break;
-            if (kickOff is not null && ball.IsAlive()) tracer?.Frame(device, ball!, frame);
+            if (kickOff is not null && ball.IsAlive())
+            {
+                tracer?.Frame(device, ball!, frame);
+                sides.Frame(device, ball!, frame);
+            }
         }
         watch.Stop();
         var start = kickOff ?? 0;
@@ -212,10 +285,12 @@ public static class MatchRun
             last = t;
         }
         tracer?.Summary(device, quietFrom);
+        sides.Goals(match?.player_Goals ?? 0, match?.rival_Goals ?? 0);
         var floods = serverLog.Count(l => l.Contains("flooding") || l.Contains("messages per second"));
         return new Result(seed, match?.player_Goals ?? 0, match?.rival_Goals ?? 0, touches.Count(t => t >= start), quiet, closest,
             end - start, Math.Max(1e-6, watch.Elapsed.TotalSeconds), Math.Max(1, frames), bytes, floods,
-            [.. Enum.GetValues<FramePhase>().Select(device.Profile.Seconds)], serverTicks / (double)Stopwatch.Frequency);
+            [.. Enum.GetValues<FramePhase>().Select(device.Profile.Seconds)], serverTicks / (double)Stopwatch.Frequency,
+            one, two, sides);
     }
 
     internal static int Option(string[] args, string name, int fallback)

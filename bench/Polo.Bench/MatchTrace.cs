@@ -34,7 +34,7 @@ internal sealed class MatchTrace(int detailFrom)
         if (frame % 300 != 0 && !(detailFrom > 0 && t > detailFrom && t < detailFrom + 3 && frame % 5 == 0)) return;
         var b = ball.transform.position;
         var riders = device.FindObjectsOfType<Player>()
-            .Select(p => string.Create(Inv, $"{p.teamNumber}{(p.approached ? "r" : "c")}({p.transform.position.X:F0},{p.transform.position.Z:F0}) d{p.HorizontalDistance(b):F1} s{p.moveSpeed:F1}"));
+            .Select(p => string.Create(Inv, $"{p.teamNumber}{(p.TeamBrain is { } brain ? brain.Role.ToString()[..1] : p.approached ? "r" : "c")}({p.transform.position.X:F0},{p.transform.position.Z:F0}) d{p.HorizontalDistance(b):F1} s{p.moveSpeed:F1}"));
         Console.WriteLine(string.Create(Inv, $"    t {t:F0}: ball ({b.X:F1},{b.Y:F1},{b.Z:F1}) v {ball.body?.velocity.Length() ?? 0:F1}; ") + string.Join(" ", riders));
     }
 

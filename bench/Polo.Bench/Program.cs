@@ -11,8 +11,9 @@ using Polo.Engine;
 // first K cores and the driver on the rest; loop has the server relay from its loop rather than as
 // packets arrive; relay drives the bare LiteNetLib relay instead; calls=1
 // sends one call per host frame instead of two.
-// "match [N] [minutes=M] [team=K] [seed=S] [profile] [trace [from=T]]": N all-computer matches, headless and unpaced over the
-// in-process room service (see MatchRun); profile adds where the frames go, trace the ball and riders (MatchTrace).
+// "match [N] [minutes=M] [team=K] [seed=S] [ai=A[:B]] [profile] [trace [from=T]]": N all-computer matches, headless and unpaced over the
+// in-process room service (see MatchRun); ai= picks the computer riders of each side (classic or team, e.g. ai=team:classic;
+// two styles swap ends every other match) and per-side figures follow; profile adds where the frames go, trace the ball and riders (MatchTrace).
 // Anything else goes to BenchmarkDotNet (e.g. --filter '*PhysicsBench*').
 if (args.Length > 0 && args[0] == "physics")
 {
@@ -50,6 +51,11 @@ if (args.Length > 0 && args[0] == "rooms-compare")
 if (args.Length > 0 && args[0] == "cluster")
     return ClusterLoad.Run(args);
 
+// "ops": a redis-server and three servers with --admin on ports 23010-23023: readiness, the directory
+// frozen and thawed, and a drain on SIGTERM with a match in play (see OpsRun).
+if (args.Length > 0 && args[0] == "ops")
+    return OpsRun.Run(args);
+
 // "attack NAME|all [seconds=N] [server=HOST:PORT pid=PID log=FILE]": attacks on a room server while a victim
 // room of two plays on (see Attacks/AttackModes); the server's memory, its log and the victim's latency for each.
 if (args.Length > 0 && args[0] == "attack")
@@ -67,6 +73,11 @@ if (args.Length > 0 && args[0] == "handover")
 
 if (args.Length > 0 && args[0] == "handover-host")
     return Handover.Host(args);
+
+// "feel [delay=80] [jitter=20] [loss=0.05] [minutes=3] [matches=3]": a host and a member, the member behind a bad line,
+// in real time: the member's ball snaps, the host-member gap, how late hits arrive, swing calls per hit (see Feel/FeelRun).
+if (args.Length > 0 && args[0] == "feel")
+    return Polo.Bench.Feel.FeelRun.Run(args);
 
 // The bare relay's own process, started by the rooms load.
 if (args.Length > 0 && args[0] == "relay-server")

@@ -39,6 +39,13 @@ public sealed record NetLimits
     /// </summary>
     public int MaxMessagesPerSecond { get; init; } = 2000;
 
+    /// <summary>
+    /// Tickets to make a room on another server that one connection may hold at once: each holds
+    /// its room's name cluster-wide until it is used or runs out. An honest client holds one, and
+    /// moves on with it.
+    /// </summary>
+    public int MaxTicketsPerConnection { get; init; } = 3;
+
     /// <summary>Malformed packets tolerated before the connection is closed.</summary>
     public int MaxBadPackets { get; init; } = 8;
 

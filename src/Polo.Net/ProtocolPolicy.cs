@@ -53,6 +53,24 @@ public sealed class ProtocolPolicy
 
     private static bool SameSet<T>(HashSet<T>? a, HashSet<T>? b) => a is null ? b is null : b is not null && a.SetEquals(b);
 
+    /// <summary>
+    /// The wire version and a short hash of the policy, sets sorted: servers of one cluster that
+    /// differ here do not understand each other's players, so none is sent from one to the other.
+    /// </summary>
+    public string Fingerprint
+    {
+        get
+        {
+            var text = new StringBuilder();
+            foreach (var op in operations)
+                text.Append(op.Name).Append('(').AppendJoin(',', op.Args?.Select(KindName) ?? ["*"]).Append(op.HostOnly ? ")h;" : ");");
+            text.Append("|scenes:").AppendJoin(',', scenes?.Order().Select(s => s.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray() ?? ["*"]);
+            text.Append("|transferable:").AppendJoin(',', transferable?.Order(StringComparer.Ordinal).ToArray() ?? ["*"]);
+            var hash = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
+            return $"{MessageCodec.ProtocolVersion}.{Convert.ToHexString(hash, 0, 6).ToLowerInvariant()}";
+        }
+    }
+
     /// <summary>The policy as the protocol file holds it: operations in wire order.</summary>
     public string ToJson()
     {
@@ -95,7 +113,16 @@ public sealed class ProtocolPolicy
         return Encoding.UTF8.GetString(stream.ToArray()) + "\n";
     }
 
-    /// <summary>Reads a protocol file; a clear <see cref="FormatException"/> for anything it cannot use.</summary>
+    /// <summary>The game's table with room to grow: a few kilobytes today.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
+    /// <summary>Reads a protocol file from disk; a clear <see cref="FormatException"/> for a file it cannot read or use.</summary>
+    public static ProtocolPolicy Load(string path) =>
+        BoundedFile.ReadText(path, MaxFileBytes, out var problem) is { } json
+            ? Parse(json)
+            : throw new FormatException(problem ?? "there is no such file");
+
+    /// <summary>Reads a protocol file's text; a clear <see cref="FormatException"/> for anything it cannot use.</summary>
     public static ProtocolPolicy Parse(string json)
     {
         try

@@ -26,50 +26,78 @@ var native = new Option<bool>("--native-sockets") { Description = "On unless giv
 var onArrival = new Option<bool>("--relay-on-arrival") { Description = "On unless given false: each packet is taken in and relayed on the receiving socket's thread as it arrives ('--relay-on-arrival false': gathered for the server's loop)", DefaultValueFactory = _ => true };
 var tick = new Option<int>("--tick-ms") { Description = "Longest pause between polls of the network, in ms (arriving data ends it early)", DefaultValueFactory = _ => 1 };
 
-var directory = new Option<string?>("--directory") { Description = "Join a cluster: the Redis-protocol directory as HOST:PORT, shared by every server of one lobby (none: this server stands alone)" };
+var directory = new Option<string?>("--directory") { Description = "Join a cluster: the Redis-protocol directory shared by every server of one lobby, as HOST:PORT or a whole connection string ('HOST:PORT,HOST2:PORT,password=...,ssl=true'; none: this server stands alone)" };
 var publicAddress = new Option<string?>("--public-address") { Description = "With --directory: HOST:PORT where clients of the other servers reach this one (default: the bind address and port; required when binding to every address)" };
 
+var admin = new Option<string?>("--admin") { Description = "Serve /healthz, /readyz and /metrics over HTTP on HOST:PORT (PORT alone: on loopback); none unless given" };
+var drainSeconds = new Option<int>("--drain-seconds") { Description = "On SIGTERM or Ctrl-C, rooms in a match get this long to end before the server stops (a second signal stops it at once)", DefaultValueFactory = _ => 120 };
+var config = new Option<string?>("--config") { Description = "A JSON file of settings, each under its flag's name (\"max-rooms\": 400); POLO_ environment variables (POLO_MAX_ROOMS) come before it and flags before both" };
+
 var root = new RootCommand("Polo room server: lobby, rooms and remote calls for Polo clients");
-foreach (var option in new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, perAddress, idle, rate, protocol, tick, stats, sockets, native, onArrival, directory, publicAddress })
+var every = new Option[] { port, bind, grace, maxRooms, maxMembers, maxConnections, perAddress, idle, rate, protocol, tick, stats, sockets, native, onArrival, directory, publicAddress, admin, drainSeconds, config };
+foreach (var option in every)
     root.Options.Add(option);
 
 root.SetAction(parsed =>
 {
-    if (!IPAddress.TryParse(parsed.GetValue(bind), out var address))
+    void Log(string line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
+    try
     {
-        Console.Error.WriteLine($"--bind: not an IP address: {parsed.GetValue(bind)}");
+        var settings = ServerSettings.Load(parsed, config, every, Log, out string error) ?? throw new FormatException(error);
+        settings.Check(every);
+        return Run(settings, Log);
+    }
+    catch (FormatException e)
+    {
+        Console.Error.WriteLine(e.Message);
         return 2;
     }
-    void Log(string line) => Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
+});
+
+return root.Parse(args).Invoke();
+
+int Run(ServerSettings settings, Action<string> log)
+{
+    if (!IPAddress.TryParse(settings.Get(bind), out var address))
+    {
+        Console.Error.WriteLine($"--bind: not an IP address: {settings.Get(bind)}");
+        return 2;
+    }
+    string[]? adminPrefixes = null;
+    if (settings.Get(admin) is { } adminGiven && (adminPrefixes = AdminEndpoint.Prefixes(adminGiven, out string adminError)) is null)
+    {
+        Console.Error.WriteLine(adminError);
+        return 2;
+    }
     // Junk from the internet makes the UDP library complain; a few lines a minute are enough to notice it.
-    using var libraryLog = LiteNetLogRouting.Install(line => Log("UDP: " + line), maxLinesPerMinute: 30);
+    using var libraryLog = LiteNetLogRouting.Install(line => log("UDP: " + line), maxLinesPerMinute: 30);
     var limits = NetLimits.Default with
     {
-        MaxRooms = parsed.GetValue(maxRooms),
-        MaxMembersPerRoom = Math.Clamp(parsed.GetValue(maxMembers), 1, 255),
-        MaxConnections = parsed.GetValue(maxConnections),
-        MaxConnectionsPerAddress = Math.Max(1, parsed.GetValue(perAddress)),
-        MaxMessagesPerSecond = parsed.GetValue(rate),
+        MaxRooms = settings.Get(maxRooms),
+        MaxMembersPerRoom = Math.Clamp(settings.Get(maxMembers), 1, 255),
+        MaxConnections = settings.Get(maxConnections),
+        MaxConnectionsPerAddress = Math.Max(1, settings.Get(perAddress)),
+        MaxMessagesPerSecond = settings.Get(rate),
     };
     ProtocolPolicy policy;
     try
     {
-        policy = ProtocolPolicy.Parse(File.ReadAllText(parsed.GetValue(protocol)!));
+        policy = ProtocolPolicy.Load(settings.Get(protocol)!);
     }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+    catch (FormatException e)
     {
-        Console.Error.WriteLine($"--protocol: cannot use {parsed.GetValue(protocol)}: {e.Message}");
+        Console.Error.WriteLine($"--protocol: cannot use {settings.Get(protocol)}: {e.Message}");
         return 2;
     }
-    if (parsed.GetValue(sockets) is < 1 or > 64)
+    if (settings.Get(sockets) is < 1 or > 64)
     {
-        Console.Error.WriteLine($"--sockets: between 1 and 64, not {parsed.GetValue(sockets)}");
+        Console.Error.WriteLine($"--sockets: between 1 and 64, not {settings.Get(sockets)}");
         return 2;
     }
     UdpServerTransport transport;
     try
     {
-        transport = new UdpServerTransport(address, parsed.GetValue(port), limits.MaxConnections, countTraffic: parsed.GetValue(stats) > 0, nativeSockets: parsed.GetValue(native), sockets: parsed.GetValue(sockets), limits: limits);
+        transport = new UdpServerTransport(address, settings.Get(port), limits.MaxConnections, countTraffic: settings.Get(stats) > 0, nativeSockets: settings.Get(native), sockets: settings.Get(sockets), limits: limits);
     }
     catch (InvalidOperationException e)
     {
@@ -77,67 +105,105 @@ root.SetAction(parsed =>
         return 1;
     }
     RoomDirectory? cluster = null;
-    if (parsed.GetValue(directory) is { } endpoint)
+    if (settings.Get(directory) is { } endpoint)
     {
-        if (ClusterAddress(parsed.GetValue(publicAddress), address, transport.Port) is not { } reachable)
+        if (ClusterAddress(settings.Get(publicAddress), address, transport.Port) is not { } reachable)
         {
             transport.Dispose();
             return 2;
         }
-        cluster = new RoomDirectory(new DirectoryOptions { Endpoint = endpoint, PublicAddress = reachable, Log = Log });
-        Log($"cluster: server {cluster.ServerId} at {reachable}, directory {endpoint}{(cluster.IsReachable ? "" : " (not reachable yet; retrying)")}");
+        cluster = new RoomDirectory(new DirectoryOptions { Endpoint = endpoint, PublicAddress = reachable, Protocol = policy.Fingerprint, Log = log });
+        log($"cluster: server {cluster.ServerId} at {reachable}, directory {cluster.Where}{(cluster.IsReachable ? "" : " (not reachable yet; retrying)")}");
     }
+    // Counted only when someone can read them.
+    var metrics = adminPrefixes is null ? null : new ServerMetrics();
     using var server = new RoomServer(transport, new RoomServerOptions
     {
+        Metrics = metrics,
         Limits = limits,
-        ReconnectGraceMs = parsed.GetValue(grace),
-        IdleTimeoutMs = Math.Max(1, parsed.GetValue(idle)) * 1000,
+        ReconnectGraceMs = settings.Get(grace),
+        IdleTimeoutMs = Math.Max(1, settings.Get(idle)) * 1000,
         Protocol = policy,
-        Log = Log,
+        Log = log,
         Directory = cluster,
-        HandleOnArrival = parsed.GetValue(onArrival),
+        HandleOnArrival = settings.Get(onArrival),
     });
     using var leaveCluster = cluster;
+    metrics?.Watch(server, cluster);
+    long lastLoopMs = Environment.TickCount64;
+    AdminEndpoint? adminEndpoint = null;
+    if (adminPrefixes is not null && metrics is not null)
+    {
+        try
+        {
+            adminEndpoint = new AdminEndpoint(adminPrefixes, server, cluster, metrics, () => Volatile.Read(ref lastLoopMs));
+        }
+        catch (HttpListenerException e)
+        {
+            Console.Error.WriteLine($"--admin: cannot listen on {adminPrefixes[0]}: {e.Message}");
+            return 1;
+        }
+        log($"admin: /healthz, /readyz and /metrics on {adminPrefixes[0]}");
+    }
+    using var leaveAdmin = adminEndpoint;
+    // The first signal drains; a second stops at once.
+    int drainMs = Math.Max(0, settings.Get(drainSeconds)) * 1000;
     var stop = new CancellationTokenSource();
+    var drain = new CancellationTokenSource();
+    void Signalled()
+    {
+        if (drain.IsCancellationRequested)
+            stop.Cancel();
+        else
+            drain.Cancel();
+    }
     Console.CancelKeyPress += (_, e) =>
     {
         e.Cancel = true; // leave through the loop so the socket closes cleanly
-        stop.Cancel();
+        Signalled();
     };
     using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
         System.Runtime.InteropServices.PosixSignal.SIGTERM, context =>
         {
             context.Cancel = true;
-            stop.Cancel();
+            Signalled();
         });
-    Log($"protocol: {policy.Operations.Count} operations ({policy.Operations.Count(o => o.HostOnly)} from the host only) from {parsed.GetValue(protocol)}");
-    Log($"listening on {address}:{transport.Port}{(transport.SocketCount > 1 ? $" with {transport.SocketCount} sockets" : "")}; Ctrl-C stops");
-    int sleep = Math.Max(1, parsed.GetValue(tick));
-    long statsEveryMs = parsed.GetValue(stats) * 1000L;
+    log($"protocol: {policy.Operations.Count} operations ({policy.Operations.Count(o => o.HostOnly)} from the host only) from {settings.Get(protocol)}, fingerprint {policy.Fingerprint}");
+    log($"listening on {address}:{transport.Port}{(transport.SocketCount > 1 ? $" with {transport.SocketCount} sockets" : "")}; Ctrl-C or SIGTERM drains, a second one stops");
+    int sleep = Math.Max(1, settings.Get(tick));
+    long statsEveryMs = settings.Get(stats) * 1000L;
     long nextStatsMs = Environment.TickCount64 + statsEveryMs;
     long statsAllocated = 0;
-    while (!stop.IsCancellationRequested)
+    // Once drained, a few more polls send the last refusals on their way.
+    long exitAtMs = long.MaxValue;
+    while (!stop.IsCancellationRequested && Environment.TickCount64 < exitAtMs)
     {
         server.Poll();
+        Volatile.Write(ref lastLoopMs, Environment.TickCount64);
+        if (drain.IsCancellationRequested && !server.IsDraining)
+            server.Drain(drainMs);
+        if (exitAtMs == long.MaxValue && server.IsDrained)
+        {
+            log("drained: no room is left; stopping");
+            exitAtMs = Environment.TickCount64 + 300;
+        }
         if (statsEveryMs > 0 && Environment.TickCount64 >= nextStatsMs)
         {
             nextStatsMs += statsEveryMs;
             // What these lines make is left out of the loop's figure: they are the measuring, not the serving.
             long statsStart = GC.GetAllocatedBytesForCurrentThread();
             var t = transport.Traffic;
-            Log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections, allocated {GC.GetTotalAllocatedBytes()} bytes, by the loop {statsStart - statsAllocated + server.AllocatedOnArrival} (totals); held {server.HistoryBytes / 1024} KB of resume history, {transport.QueuedBytes / 1024} KB waiting to be sent, {server.BufferedBytes / 1024} KB in room buffers");
+            log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections, allocated {GC.GetTotalAllocatedBytes()} bytes, by the loop {statsStart - statsAllocated + server.AllocatedOnArrival} (totals); held {server.HistoryBytes / 1024} KB of resume history, {transport.QueuedBytes / 1024} KB waiting to be sent, {server.BufferedBytes / 1024} KB in room buffers");
             if (server.SendRates(top: 8) is { Count: > 0 } rates)
-                Log($"busiest second per member (limit {limits.MaxMessagesPerSecond}): {string.Join(", ", rates.Select(r => $"{r.Nickname} (connection {r.Connection}) {r.PeakPerSecond}"))}");
+                log($"busiest second per member (limit {limits.MaxMessagesPerSecond}): {string.Join(", ", rates.Select(r => $"{r.Nickname} (connection {r.Connection}) {r.PeakPerSecond}"))}");
             statsAllocated += GC.GetAllocatedBytesForCurrentThread() - statsStart;
         }
         // Woken by arriving data; the tick bounds the wait for timers, connects and Ctrl-C.
         transport.WaitForInput(sleep);
     }
-    Log($"stopping with {server.RoomCount} room(s) open");
+    log($"stopping with {server.RoomCount} room(s) open");
     return 0;
-});
-
-return root.Parse(args).Invoke();
+}
 
 // Clients of other servers are told this address; one that binds every address cannot guess it.
 static string? ClusterAddress(string? given, IPAddress bound, int port)

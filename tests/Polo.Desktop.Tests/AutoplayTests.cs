@@ -1,9 +1,4 @@
-using System.Net;
 using System.Text.Json;
-using Polo.Game;
-using Polo.Game.Net;
-using Polo.Net.Server;
-using Polo.Net.Transport;
 
 namespace Polo.Desktop.Tests;
 
@@ -12,26 +7,12 @@ public class AutoplayTests
     [Fact]
     public async Task Two_autoplaying_games_meet_over_udp_one_making_a_tournament_one_joining_it()
     {
-        // A server of the test's own, so no other run on this machine shares the default port.
-        var transport = new UdpServerTransport(IPAddress.Loopback, 0, 16);
-        var port = transport.Port;
-        using var server = new RoomServer(transport, new RoomServerOptions { Protocol = RoomProtocol.Policy });
-        using var stop = new CancellationTokenSource();
-        var serving = Task.Run(() =>
-        {
-            while (!stop.IsCancellationRequested)
-            {
-                server.Poll();
-                Thread.Sleep(1);
-            }
-        });
+        await using var server = new OwnRoomServer();
         using var data = new TempFolder();
-        string[] Args(string profile, params string[] more) => ["--headless", "--autoplay", "--profile", profile, "--server", $"127.0.0.1:{port}", .. more];
+        string[] Args(string profile, params string[] more) => ["--headless", "--autoplay", "--profile", profile, "--server", server.Address, .. more];
         var making = Task.Run(() => GameProcess.Run(Args("maker"), data.Path, withDisplay: false, timeoutSeconds: 150));
         var joining = Task.Run(() => GameProcess.Run(Args("joiner", "--join"), data.Path, withDisplay: false, timeoutSeconds: 150));
         var (made, joined) = (await making, await joining);
-        stop.Cancel();
-        await serving;
 
         var maker = Summary(made);
         var joiner = Summary(joined);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Polo.Engine;
 using Polo.Engine.Prefs;
 
@@ -35,6 +36,34 @@ public class HeadlessRunTests
         Assert.Equal((0.3f, "False"), (store.GetFloat("Volume"), store.GetString("Mute")));
     }
 
+    public enum NotAFile { Pipe, DeviceLink, Folder }
+
+    [Theory]
+    [InlineData("prefs.db", NotAFile.Pipe, "it is a pipe")]
+    [InlineData("prefs.db", NotAFile.DeviceLink, "it is a device")]
+    [InlineData("ads.json", NotAFile.Pipe, "it is a pipe")]
+    [InlineData("ads.json", NotAFile.DeviceLink, "it is a device")]
+    [InlineData("ads.json", NotAFile.Folder, "it is a folder")]
+    public void A_profile_file_that_is_not_a_file_is_said_once_and_the_game_starts_on_defaults(string name, NotAFile kind, string said)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var data = new TempFolder();
+        var folder = Path.Combine(data.Path, "polo", "odd");
+        Directory.CreateDirectory(folder);
+        var path = Path.Combine(folder, name);
+        switch (kind)
+        {
+            case NotAFile.Pipe: Process.Start("mkfifo", [path]).WaitForExit(); break;
+            case NotAFile.DeviceLink: File.CreateSymbolicLink(path, "/dev/zero"); break;
+            default: Directory.CreateDirectory(path); break;
+        }
+
+        var result = GameProcess.Run(["--headless", "--frames", "5", "--profile", "odd"], data.Path, withDisplay: false, timeoutSeconds: 30);
+
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        Assert.Single(result.Error.Split('\n'), l => l.Contains(said));
+    }
+
     [Fact]
     public void A_profile_folder_that_cannot_be_made_still_lets_the_game_run()
     {
@@ -44,5 +73,26 @@ public class HeadlessRunTests
         var result = GameProcess.Run(["--headless", "--frames", "2"], blocked, withDisplay: false);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         Assert.Contains("progress will not be kept", result.Error);
+    }
+
+    [Fact]
+    public async Task A_trace_has_a_line_for_every_frame_and_the_ball_once_the_match_has_one()
+    {
+        GameProcess.Result result;
+        using var data = new TempFolder();
+        var trace = Path.Combine(data.Path, "trace.csv");
+        await using (var server = new OwnRoomServer())
+            result = GameProcess.Run(["--headless", "--scene", "match", "--frames", "600", "--trace", trace, "--server", server.Address], data.Path, withDisplay: false);
+        Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
+        var lines = File.ReadAllLines(trace);
+        Assert.Equal("wall_ms,frame,ball_x,ball_y,ball_z,hits,team1Goals,team2Goals", lines[0]);
+        Assert.Equal(601, lines.Length);
+        var last = lines[^1].Split(',');
+        Assert.Equal(8, last.Length);
+        Assert.Equal("600", last[1]);
+        Assert.All(last, f => Assert.NotEqual("", f)); // the practice match has its ball by then
+        var walls = lines.Skip(1).Select(l => double.Parse(l.Split(',')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.True(walls.Zip(walls.Skip(1)).All(w => w.Second >= w.First), "the wall clock went back");
+        Assert.InRange(walls[0], 1.7e12, 1e13); // Unix milliseconds
     }
 }

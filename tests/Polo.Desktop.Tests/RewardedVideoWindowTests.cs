@@ -10,6 +10,8 @@ public class RewardedVideoWindowTests
     // Window pixels of a 1280x720 window: the home screen's Watch button and the ad's close button.
     private const int WatchX = 1070, WatchY = 500;
     private const int CloseX = 1170, CloseY = 50;
+    // The Quit button of the box Escape opens.
+    private const int QuitX = 513, QuitY = 447;
     private const double VideoSeconds = 2;
 
     [DesktopFact]
@@ -35,6 +37,8 @@ public class RewardedVideoWindowTests
         session.Click(CloseX, CloseY);
         Thread.Sleep(500);
         session.Key("Escape");
+        Thread.Sleep(500);
+        session.Click(QuitX, QuitY);
         Assert.True(session.WaitForExit(TimeSpan.FromSeconds(20)), session.Output);
 
         using var store = SqlitePreferenceStore.Open(Path.Combine(profile, ProfilePaths.StoreFileName), new Log("test"));

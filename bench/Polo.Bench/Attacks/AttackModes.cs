@@ -23,10 +23,14 @@ public static partial class AttackModes
     private static readonly byte IncreasePlayerGoal = RemoteCalls.Catalogue.IdOf(RemoteCalls.IncreasePlayerGoal);
     private static readonly IPAddress Attacker = IPAddress.Parse("127.0.0.66");
 
-    public static IReadOnlyList<string> Names { get; } = ["lobby", "history", "bigmessage", "forge", "flood", "logspam", "names", "slots"];
+    public static IReadOnlyList<string> Names { get; } = ["lobby", "history", "bigmessage", "forge", "flood", "logspam", "names", "slots", "longlist", "steerer", "tickets", "files"];
 
-    public static AttackPlan Plan(string name, ServerUnderTest server, Crowd crowd, VictimRoom victim) => name switch
+    public static AttackPlan Plan(string name, ServerUnderTest server, Crowd crowd, VictimRoom victim, string[] args) => name switch
     {
+        "longlist" => LongList(server, crowd, ListRooms(args)),
+        "steerer" => Steerer(server, crowd),
+        "tickets" => Tickets(crowd),
+        "files" => Files(),
         "lobby" => Lobby(server, crowd),
         "history" => History(server, crowd),
         "bigmessage" => BigMessage(server),

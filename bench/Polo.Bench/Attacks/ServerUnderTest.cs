@@ -66,10 +66,16 @@ public sealed partial class ServerUnderTest : IDisposable
             int colon = given.LastIndexOf(':');
             return new ServerUnderTest(given[..colon], int.Parse(given[(colon + 1)..], CultureInfo.InvariantCulture), pid, null, Setting(args, "log"));
         }
+        return Start();
+    }
+
+    /// <summary>A Polo.Server of this driver's own, with its defaults but for what <paramref name="extra"/> sets.</summary>
+    public static ServerUnderTest Start(params string[] extra)
+    {
         int port = RoomsLoad.FreePort();
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
         // Its defaults, as an operator would run it; only where it listens and how often it reports are chosen.
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Polo.Server.dll"), "--bind", "127.0.0.1", "--port", port.ToString(CultureInfo.InvariantCulture), "--stats-seconds", "1" })
+        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Polo.Server.dll"), "--bind", "127.0.0.1", "--port", port.ToString(CultureInfo.InvariantCulture), "--stats-seconds", "1" }.Concat(extra))
             info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start Polo.Server");
         var server = new ServerUnderTest("127.0.0.1", port, process.Id, process, null);
@@ -83,7 +89,7 @@ public sealed partial class ServerUnderTest : IDisposable
         args.FirstOrDefault(a => a.StartsWith(name + "=", StringComparison.Ordinal))?[(name.Length + 1)..];
 
     /// <summary>Resident memory in MB, or NaN when the server's process is not known.</summary>
-    public double RssMb => Pid is int id && ReadRssKb(id) is long kb ? kb / 1024.0 : double.NaN;
+    public double RssMb => Pid is int id && RssKb(id) is long kb ? kb / 1024.0 : double.NaN;
 
     public double PeakRssMb => Interlocked.Read(ref peakRssKb) / 1024.0;
 
@@ -117,13 +123,14 @@ public sealed partial class ServerUnderTest : IDisposable
     {
         while (sampling)
         {
-            if (Pid is int id && ReadRssKb(id) is long kb && kb > Interlocked.Read(ref peakRssKb))
+            if (Pid is int id && RssKb(id) is long kb && kb > Interlocked.Read(ref peakRssKb))
                 Interlocked.Exchange(ref peakRssKb, kb);
             Thread.Sleep(100);
         }
     }
 
-    private static long? ReadRssKb(int pid)
+    /// <summary>A process's resident memory in KB, from /proc; null when it is gone.</summary>
+    public static long? RssKb(int pid)
     {
         try
         {

@@ -66,6 +66,12 @@ public sealed class CommandLine
         Description = "Do not wait for the display's refresh; draws as fast as it can",
     };
 
+    private readonly Option<string?> trace = new("--trace")
+    {
+        Description = "Write one line per drawn frame to this file: wall clock (Unix ms), frame, ball position, hits, goals of each team",
+        HelpName = "FILE",
+    };
+
     private CommandLine()
     {
         frames.CustomParser = r =>
@@ -110,6 +116,7 @@ public sealed class CommandLine
     {
         var root = new RootCommand("Polo: online horse polo for the desktop");
         foreach (var o in new Option[] { profile, headless, frames, screenshot, scene, server, autoplay, join, size, noVsync }) root.Options.Add(o);
+        root.Options.Add(trace);
         root.Validators.Add(r =>
         {
             if (r.GetValue(join) && !r.GetValue(autoplay)) r.AddError("--join only works with --autoplay.");
@@ -139,6 +146,7 @@ public sealed class CommandLine
         Join = r.GetValue(join),
         NoVsync = r.GetValue(noVsync),
         Size = r.GetValue(size),
+        Trace = r.GetValue(trace),
     };
 
     public const int MinSide = 200;

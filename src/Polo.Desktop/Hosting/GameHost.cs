@@ -7,6 +7,7 @@ using Polo.Game.Ads;
 using Polo.Game.Matchmaking;
 using Polo.Game.Platform;
 using Polo.Game.Scenes;
+using Polo.Net;
 using Polo.Net.Transport;
 
 namespace Polo.Desktop.Hosting;
@@ -50,6 +51,7 @@ public static class GameHost
         using var udpLog = LiteNetLogRouting.Install(line => device.Post(() => device.Log.Info("UDP: " + line)), maxLinesPerMinute: 30);
         var network = NetworkHost.Attach(device, settings.Server);
         AutoplayDirector? autoplay = null;
+        using var trace = settings.Trace is { } tracePath ? OpenTrace(device, tracePath) : null;
         try
         {
             device.Scenes.LoadSceneNow(index.Value);
@@ -69,6 +71,34 @@ public static class GameHost
         return autoplay.Succeeded ? ExitOk : ExitAutoplayFailed;
     }
 
+    /// <summary>The frame loops write to it after each frame; a file that cannot be written is said once and not traced.</summary>
+    private static FrameTrace? OpenTrace(Device device, string path)
+    {
+        try
+        {
+            var trace = new FrameTrace(device, path);
+            device.SetService(trace);
+            return trace;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            device.Log.Error($"--trace: cannot write {path} ({e.Message}); no trace is kept.");
+            return null;
+        }
+    }
+
+    // The store library would open a pipe or a device in the store's place and wait on it, or read it without end.
+    private static void SetAsideWhatIsNotAFile(string storePath, Log log)
+    {
+        foreach (var path in new[] { storePath, storePath + "-wal", storePath + "-shm" })
+        {
+            if (BoundedFile.NotRegular(path) is not { } why) continue;
+            var aside = $"{path}.broken-{DateTime.Now:yyyyMMdd-HHmmss}";
+            File.Move(path, aside, overwrite: true);
+            log.Error($"The profile store {path} cannot be used ({why}); it was moved to {aside} and a fresh store was started.");
+        }
+    }
+
     /// <summary>The match scene is the quick practice; anything else starts the road through the menu.</summary>
     private static AutoplayDirector.Road AutoplayRoad(LaunchSettings settings, int scene) =>
         scene == GameContent.MatchSceneIndex ? AutoplayDirector.Road.Practice
@@ -83,7 +113,9 @@ public static class GameHost
         IPreferenceStore store;
         try
         {
-            store = SqlitePreferenceStore.Open(Path.Combine(folder, ProfilePaths.StoreFileName), bootLog);
+            var storePath = Path.Combine(folder, ProfilePaths.StoreFileName);
+            SetAsideWhatIsNotAFile(storePath, bootLog);
+            store = SqlitePreferenceStore.Open(storePath, bootLog);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {
@@ -96,7 +128,8 @@ public static class GameHost
         {
             Name = settings.Profile,
             Prefs = store,
-            RandomSeed = Environment.TickCount, // tests fix the seed; a real run should not repeat itself
+            // Tests fix the seed; a real run should not repeat itself, nor repeat another game started in the same tick.
+            RandomSeed = HashCode.Combine(Environment.ProcessId, Stopwatch.GetTimestamp()),
             LogToConsole = true,
             LogFile = Path.Combine(folder, ProfilePaths.LogFileName),
         });
@@ -113,10 +146,12 @@ public static class GameHost
         if (settings.Screenshot is not null) device.Log.Error("--screenshot needs a window; no picture is saved when headless.");
         var clock = new Stopwatch();
         var frames = 0;
+        var trace = device.GetService<FrameTrace>();
         while (!device.QuitRequested && (settings.Frames is not { } n || frames < n))
         {
             clock.Restart();
             device.Step();
+            trace?.Write();
             stats.Add(clock.Elapsed.TotalMilliseconds);
             frames++;
             network?.WaitForOutbox();

@@ -20,4 +20,7 @@ public sealed record LaunchSettings
 
     /// <summary>The window's size in pixels; null for the default.</summary>
     public (int Width, int Height)? Size { get; init; }
+
+    /// <summary>A file for one line per drawn frame (wall clock, ball, hits, goals); null: no trace.</summary>
+    public string? Trace { get; init; }
 }

@@ -57,12 +57,14 @@ internal static class WindowHost
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalMilliseconds;
         var frames = 0;
+        var trace = device.GetService<FrameTrace>();
         while (!Raylib.WindowShouldClose() && !device.QuitRequested)
         {
             frames++;
             var lastFrame = settings.Frames is { } n && frames >= n;
             Raylib.BeginDrawing();
             device.Step(Math.Min(Raylib.GetFrameTime(), LongestFrame));
+            trace?.Write();
             if (lastFrame && settings.Screenshot is { } shot) capture.Request(shot, 1);
             capture.Flush();
             var presenting = clock.Elapsed.TotalMilliseconds;

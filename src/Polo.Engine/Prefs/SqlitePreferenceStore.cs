@@ -12,6 +12,7 @@ namespace Polo.Engine.Prefs;
 public sealed class SqlitePreferenceStore : IPreferenceStore
 {
     private const int KindInt = 0, KindFloat = 1, KindString = 2;
+    private const string CreateTable = "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL)";
 
     private readonly SqliteConnection connection;
     private readonly SqliteCommand upsert;
@@ -98,7 +99,7 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         {
             Exec(c, "PRAGMA journal_mode=WAL");
             Exec(c, "PRAGMA synchronous=NORMAL");
-            Exec(c, "CREATE TABLE IF NOT EXISTS prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value TEXT NOT NULL)");
+            Exec(c, CreateTable);
         });
 
     /// <summary>Opens, prepares, and checks the file is whole; a connection that fails any of it is closed.</summary>
@@ -129,27 +130,113 @@ public sealed class SqlitePreferenceStore : IPreferenceStore
         cmd.ExecuteNonQuery();
     }
 
+    // A row the store cannot read costs that row alone; the log names at most this many of them.
+    private const int BadRowsNamed = 8;
+    private const int KeyShownChars = 64;
+
     private void Load()
     {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, value FROM prefs";
-        using var r = cmd.ExecuteReader();
-        while (r.Read())
+        var bad = new List<string>();
+        using (var cmd = connection.CreateCommand())
         {
-            // Our own table forbids them; a table made by hand or another tool may not.
-            if (r.IsDBNull(0) || r.IsDBNull(1) || r.IsDBNull(2))
-                throw new InvalidDataException("the table holds an empty key, kind or value");
-            var key = r.GetString(0);
-            var text = r.GetString(2);
-            object? value = r.GetInt32(1) switch
+            cmd.CommandText = "SELECT key, kind, value FROM prefs";
+            using var r = cmd.ExecuteReader();
+            while (r.Read())
             {
-                KindInt when int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) => i,
-                KindFloat when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,
-                KindString => text,
-                _ => null,
-            };
-            if (value is not null) cache[key] = value;
+                if (TryRead(r, out var key, out var value)) cache[key] = value;
+                else bad.Add(Shown(r));
+            }
         }
+        if (bad.Count > 0) DropBadRows(bad);
+    }
+
+    // All or nothing: a table half written again would have lost values.
+    private void RewriteTable()
+    {
+        Exec(connection, "BEGIN IMMEDIATE");
+        try
+        {
+            Fill();
+            Exec(connection, "COMMIT");
+        }
+        catch (SqliteException)
+        {
+            Exec(connection, "ROLLBACK");
+            throw;
+        }
+    }
+
+    private void Fill()
+    {
+        Exec(connection, "DROP TABLE prefs");
+        Exec(connection, CreateTable);
+        foreach (var (key, value) in cache)
+        {
+            var (kind, text) = value switch
+            {
+                int i => (KindInt, i.ToString(CultureInfo.InvariantCulture)),
+                float f => (KindFloat, f.ToString("R", CultureInfo.InvariantCulture)),
+                _ => (KindString, (string)value),
+            };
+            upsert.Parameters["$key"].Value = key;
+            upsert.Parameters["$kind"].Value = kind;
+            upsert.Parameters["$value"].Value = text;
+            upsert.ExecuteNonQuery();
+        }
+    }
+
+    // Our own table forbids empty keys, kinds and values; a table made by hand or another tool may not.
+    private static bool TryRead(SqliteDataReader r, out string key, out object value)
+    {
+        key = "";
+        value = 0;
+        if (r.IsDBNull(0) || r.IsDBNull(1) || r.IsDBNull(2) || r.GetFieldType(1) != typeof(long)) return false;
+        key = r.GetString(0);
+        var text = r.GetString(2);
+        object? read = r.GetInt64(1) switch
+        {
+            KindInt when int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) => i,
+            KindFloat when float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) => f,
+            KindString => text,
+            _ => null,
+        };
+        if (read is null) return false;
+        value = read;
+        return true;
+    }
+
+    // A key is whatever the file holds: quoted, cut, and kept to one line.
+    private static string Shown(SqliteDataReader r)
+    {
+        if (r.IsDBNull(0)) return "a row with no key";
+        var key = r.GetValue(0).ToString() ?? "";
+        var cut = key.Length > KeyShownChars ? key[..KeyShownChars] + "..." : key;
+        return "\"" + string.Concat(cut.Select(c => char.IsControl(c) || char.GetUnicodeCategory(c) == UnicodeCategory.Format ? '?' : c)) + "\"";
+    }
+
+    /// <summary>Keeps the file as it was for a person to look at, then drops the rows that cannot be read.</summary>
+    private void DropBadRows(List<string> bad)
+    {
+        var path = FilePath;
+        var aside = $"{path}.broken-{new DateTime(new SystemClock().NowTicks):yyyyMMdd-HHmmss}";
+        string kept;
+        try
+        {
+            using var copy = connection.CreateCommand();
+            copy.CommandText = "VACUUM INTO $aside";
+            copy.Parameters.AddWithValue("$aside", aside);
+            copy.ExecuteNonQuery();
+            kept = $"the file as it was is kept as {aside}";
+        }
+        catch (SqliteException e)
+        {
+            kept = $"the file as it was could not be kept ({e.Message})";
+        }
+        // Written again from what was read, in the store's own shape: a table made elsewhere may lack its key.
+        if (!IsReadOnly) Persist(RewriteTable);
+        var named = string.Join(", ", bad.Take(BadRowsNamed));
+        var more = bad.Count > BadRowsNamed ? $" and {bad.Count - BadRowsNamed} more" : "";
+        log.Error($"The profile store {path} held {bad.Count} {(bad.Count == 1 ? "row" : "rows")} that cannot be read ({named}{more}); {(bad.Count == 1 ? "it was" : "they were")} dropped and every other value kept; {kept}.");
     }
 
     public int GetInt(string key, int defaultValue = 0) => cache.TryGetValue(key, out var v) && v is int i ? i : defaultValue;

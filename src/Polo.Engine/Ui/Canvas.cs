@@ -9,6 +9,7 @@ public sealed class Canvas : Behaviour
 {
     private long creationIndex;
     private int sortingOrderValue;
+    private bool overReservedEdgesValue;
 
     public int sortingOrder
     {
@@ -20,6 +21,24 @@ public sealed class Canvas : Behaviour
             Owner?.Device.LayoutChanged();
         }
     }
+
+    /// <summary>
+    /// Lays out over the whole window, the screen's reserved strips included: the strip itself
+    /// (a banner) and what must cover everything (a full-screen ad). Other canvases stay between the strips.
+    /// </summary>
+    public bool overReservedEdges
+    {
+        get => overReservedEdgesValue;
+        set
+        {
+            if (overReservedEdgesValue == value) return;
+            overReservedEdgesValue = value;
+            Owner?.Device.LayoutChanged();
+        }
+    }
+
+    /// <summary>This canvas's area in reference units, origin at the window's lower-left corner, y up.</summary>
+    public Rect area => overReservedEdges ? CanvasScaling.WindowRect(Device.Screen) : CanvasScaling.CanvasRect(Device.Screen);
 
     internal override bool AffectsLayout => true;
 

@@ -23,8 +23,8 @@ public sealed class EventSystem
     private readonly List<UiElement> drawList = [];
     private int laidOutAt = -1;
     private int drawListAt = -1;
-    private (int, int) laidOutFor;
-    private (int, int) drawListFor;
+    private (int, int, float, float) laidOutFor;
+    private (int, int, float, float) drawListFor;
     private long creationCounter;
     private bool on = true;
     private UiBehaviour? hovered;
@@ -82,7 +82,7 @@ public sealed class EventSystem
     /// </summary>
     public void UpdateLayout()
     {
-        var screen = (Device.Screen.Width, Device.Screen.Height);
+        var screen = Device.Screen.LayoutKey;
         if (laidOutAt == Device.LayoutVersion && laidOutFor == screen) return;
         for (var pass = 0; pass < MaxLayoutPasses; pass++)
         {
@@ -109,7 +109,7 @@ public sealed class EventSystem
     public IReadOnlyList<UiElement> GetDrawList()
     {
         UpdateLayout();
-        var screen = (Device.Screen.Width, Device.Screen.Height);
+        var screen = Device.Screen.LayoutKey;
         if (drawListAt == Device.LayoutVersion && drawListFor == screen) return drawList;
         drawList.Clear();
         UiTree.CollectDrawList(Device, drawList);

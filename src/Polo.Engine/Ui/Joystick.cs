@@ -107,6 +107,19 @@ public class Joystick : UiBehaviour
         };
     }
 
+    /// <summary>
+    /// Draws the handle at a deflection that comes from elsewhere (keys, a gamepad) while nobody
+    /// holds the stick, leaving its input alone: the stick then shows what drives the rider.
+    /// </summary>
+    public void ShowDeflection(Vector2 deflection)
+    {
+        if (input != Vector2.Zero || handle is null) return;
+        if (deflection.Length() > 1f) deflection = Vector2.Normalize(deflection);
+        var bg = background ?? rectTransform;
+        var at = deflection * (bg.rect.size / 2f) * handleRange;
+        if (handle.anchoredPosition != at) handle.anchoredPosition = at;
+    }
+
     private void SetInput(Vector2 raw, Vector2 referenceRadius)
     {
         input = Shape(raw, AxisOptions, deadZone);

@@ -59,8 +59,8 @@ public sealed class RectTransform : Component
 
     /// <summary>The rectangle in canvas reference units, origin at the canvas's lower-left corner, y up.</summary>
     public Rect CanvasRect() =>
-        // A canvas fills the window whatever its own values say.
-        gameObject.GetComponent<Canvas>() is not null ? CanvasScaling.CanvasRect(Device.Screen) : Place(ParentRect());
+        // A canvas fills its area of the window whatever its own values say.
+        gameObject.GetComponent<Canvas>() is { } canvas ? canvas.area : Place(ParentRect());
 
     /// <summary>
     /// The final rectangle in window pixels, origin at the top-left corner, y down: what the
@@ -94,7 +94,7 @@ public sealed class RectTransform : Component
         for (var t = transform.parent; t is not null; t = t.parent)
         {
             if (t.gameObject.GetComponent<RectTransform>() is { } parentRect) return parentRect.CanvasRect();
-            if (t.gameObject.GetComponent<Canvas>() is not null) break;
+            if (t.gameObject.GetComponent<Canvas>() is { } canvas) return canvas.area;
         }
         return CanvasScaling.CanvasRect(Device.Screen);
     }

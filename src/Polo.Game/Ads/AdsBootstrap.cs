@@ -27,6 +27,7 @@ public static class AdsBootstrap
         device.SetService(reachability);
         device.SetService(probe);
         device.SetService(new SceneTrail(device.Scenes));
+        device.SetService(new InterstitialPacing(device.Scenes, device.Clock, settings.InterstitialMinutes));
         device.Build(() =>
         {
             new GameObject(device, "Internet").AddComponent<Internet>();

@@ -5,17 +5,26 @@ namespace Polo.Game.Ads;
 
 /// <summary>
 /// The screen flow's point for the interstitial: coming back to the menu from a match, a moment
-/// after the menu is up. A fresh start of the game shows none.
+/// after the menu is up, when the pacing allows it and the connection is up (an offline player
+/// sees no ad). A fresh start of the game shows none.
 /// </summary>
 public class InterstitialOnReturn : MonoBehaviour
 {
     /// <summary>Lets the menu appear before the ad covers it.</summary>
     public const float DelaySeconds = 0.5f;
 
+    private InterstitialPacing? pacing;
+
     public override void Start()
     {
-        if (Device.GetService<SceneTrail>() is { Previous: SceneIndices.Match }) Invoke(nameof(Show), DelaySeconds);
+        pacing = Device.GetService<InterstitialPacing>();
+        if (Device.GetService<SceneTrail>() is { Previous: SceneIndices.Match } && pacing is { Due: true }) Invoke(nameof(Show), DelaySeconds);
     }
 
-    public void Show() => GetComponent<Interstitial>()?.ShowIntersitial();
+    public void Show()
+    {
+        if (Device.GetInstance<Internet>() is not { IsAvailable: true }) return;
+        GetComponent<Interstitial>()?.ShowIntersitial();
+        if (Device.GetService<Platform.Ads.AdPresenter>()?.Showing is not null) pacing?.Shown();
+    }
 }

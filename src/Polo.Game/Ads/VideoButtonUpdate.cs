@@ -2,13 +2,21 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Platform.Ads;
 using Polo.Game.Profile;
+using Polo.Game.Ui;
 
 namespace Polo.Game.Ads;
 
-/// <summary>The rewarded-video button: usable while a rewarded video is to be had; a watched one pays 50 coins.</summary>
+/// <summary>
+/// The rewarded-video button: usable while a rewarded video is to be had and the connection is
+/// up (offline a press would show nothing); a watched one pays 50 coins. Greyed, it says why.
+/// </summary>
 public class VideoButtonUpdate : MonoBehaviour
 {
     public const int RewardCoins = 50;
+    public const string OfflineReason = "No connection";
+    public const string NoVideoReason = "No video yet";
+
+    public DisabledReason? why;
 
     private Button? button;
     private IAdMediation? mediation;
@@ -21,7 +29,10 @@ public class VideoButtonUpdate : MonoBehaviour
 
     public override void Update()
     {
-        if (button is not null) button.interactable = mediation?.HasRewardedVideo() ?? false;
+        var online = Device.GetInstance<Internet>()?.IsAvailable ?? false;
+        var ready = mediation?.HasRewardedVideo() ?? false;
+        if (button is not null) button.interactable = online && ready;
+        if (why is not null) why.reason = !online ? OfflineReason : ready ? "" : NoVideoReason;
     }
 
     public void ShowRewardedVideo() => mediation?.ShowRewardedVideo();

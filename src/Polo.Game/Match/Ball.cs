@@ -23,11 +23,22 @@ public class Ball : MonoBehaviour
     /// <summary>Throws this copy has taken, from every member's mallets.</summary>
     public int HitCount { get; private set; }
 
+    /// <summary>The member whose mallet made the latest of them.</summary>
+    public int LastHitBy { get; private set; }
+
+    // Hits this copy has shown, by hitter and room time: a hit is heard from its call or from the
+    // hitter's stream, whichever comes first, and shown once.
+    private const int RememberedHits = 16;
+
     private Log log = null!;
+    private LumoNetwork? network;
+    private LumoStateStream? stream;
+    private readonly Queue<(int By, int AtMs)> shown = new();
 
     public override void Awake()
     {
         log = Device.Log;
+        network = Device.GetService<LumoNetwork>();
         position = transform.position;
         rotation = transform.rotation;
     }
@@ -37,13 +48,35 @@ public class Ball : MonoBehaviour
         PV = GetComponent<LumoView>();
         body = GetComponent<Rigidbody>();
         sphereCollider = GetComponent<SphereCollider>();
+        stream = GetComponent<LumoStateStream>();
+        if (stream is not null) stream.HitHeard += OnHitHeard;
     }
 
-    public void ResetBall(float delay) => Invoke(nameof(Reset), delay);
+    public override void OnDestroy()
+    {
+        if (stream is not null) stream.HitHeard -= OnHitHeard;
+    }
+
+    /// <summary>True from a goal until the ball is back in the middle: the riders then ride back to their halves.</summary>
+    public bool IsResetting { get; private set; }
+
+    public void ResetBall(float delay)
+    {
+        IsResetting = true;
+        Invoke(nameof(Reset), delay);
+    }
 
     /// <summary>Back to the starting pose, motion stopped, colliding again; gravity is left as it is.</summary>
     public void Reset()
     {
+        IsResetting = false;
+        var c = sphereCollider ?? GetComponent<SphereCollider>();
+        if (c is not null) c.enabled = true;
+        // The host's reset is the one every member shows: it counted the goal, whatever the
+        // copy of whoever steers the ball saw.
+        if (network?.Client.IsHost == true) (PV ?? GetComponent<LumoView>())?.RequestOwnership();
+        // A copy the stream has just put back does not jump back again.
+        if (stream?.Placed() == false) return;
         transform.position = position;
         transform.rotation = rotation;
         var b = body ?? GetComponent<Rigidbody>();
@@ -54,27 +87,58 @@ public class Ball : MonoBehaviour
             b.velocity = Vector3.Zero;
             b.angularVelocity = Vector3.Zero;
         }
-        var c = sphereCollider ?? GetComponent<SphereCollider>();
-        if (c is not null) c.enabled = true;
     }
 
-    /// <summary>A throw from this member: take the ball, then push it on every member.</summary>
+    /// <summary>
+    /// A throw from this member: take the ball, then push it on every member. The call also says
+    /// where the ball was and how it moved when the mallet met it, and when in the room's clock, so
+    /// a member it reaches late shows the ball where the hit has taken it by then.
+    /// </summary>
     public void ThrowAt(Vector3 forward)
     {
         var pv = PV ?? GetComponent<LumoView>();
+        var b = body ?? GetComponent<Rigidbody>();
+        var at = network?.RoomClockMs ?? 0;
         pv?.RequestOwnership();
-        pv?.RPC(RemoteCalls.ThrowBall, RpcTarget.ToAll, forward);
+        stream?.Hitting(at);
+        pv?.RPC(RemoteCalls.ThrowBall, RpcTarget.ToAll, forward, b?.position ?? transform.position, b?.velocity ?? Vector3.Zero, at);
     }
 
     [LumoRPC]
-    public void ThrowBall(Vector3 forward)
+    public void ThrowBall(Vector3 forward, Vector3 from, Vector3 velocity, int atMs)
     {
+        var pv = PV ?? GetComponent<LumoView>();
+        if (!FirstShowing(pv?.OwnerActorNr ?? 0, atMs)) return; // the hitter's stream has brought it already
         var b = body ?? GetComponent<Rigidbody>();
         if (b is not null)
         {
             b.AddForce(forward * HitForce, ForceMode.Force);
-            b.useGravity = true;
+            // The push as the hitter's physics gave it: one step of the force.
+            var pushed = velocity + forward * (HitForce / b.mass * FrameTime.FixedStep);
+            if (pv is not null) stream?.Hit(pv.OwnerActorNr, from, pushed, atMs);
         }
+        Struck();
+    }
+
+    /// <summary>A hit heard from the hitter's stream before its call: the stream carries the ball on from it.</summary>
+    private void OnHitHeard(int by, int atMs)
+    {
+        if (FirstShowing(by, atMs)) Struck();
+    }
+
+    private bool FirstShowing(int by, int atMs)
+    {
+        if (shown.Contains((by, atMs))) return false;
+        shown.Enqueue((by, atMs));
+        if (shown.Count > RememberedHits) shown.Dequeue();
+        LastHitBy = by;
+        return true;
+    }
+
+    /// <summary>What every copy does once per hit: gravity from now on, the count, the sound, the line.</summary>
+    private void Struck()
+    {
+        if ((body ?? GetComponent<Rigidbody>()) is { } b) b.useGravity = true;
         HitCount++;
         GetComponent<AudioSource>()?.Play();
         log.Info("Force has been applied on ball.");

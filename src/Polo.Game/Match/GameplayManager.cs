@@ -44,16 +44,19 @@ public class GameplayManager : MonoBehaviour
     public int PlayerGoals { get => player_Goals; set => player_Goals = value; }
     public int RivalGoals { get => rival_Goals; set => rival_Goals = value; }
 
-    // Full time is final: a ball that goes in behind the result changes nothing.
+    // Full time is final: a ball that goes in behind the result changes nothing. Nor does one
+    // while the server is silent: the room may be gone, and nobody else would see it count.
     public void IncreasePlayerGoal()
     {
-        if (IsRunning) player_Goals++;
+        if (Counts) player_Goals++;
     }
 
     public void IncreaseRivalGoal()
     {
-        if (IsRunning) rival_Goals++;
+        if (Counts) rival_Goals++;
     }
+
+    private bool Counts => IsRunning && network is not { IsLinkQuiet: true };
 
     /// <summary>How this member's match ended; <see cref="MatchEnding.None"/> while it runs.</summary>
     public MatchEnding Ending { get; private set; }
@@ -239,8 +242,10 @@ public class GameplayManager : MonoBehaviour
         var won = (player!.teamNumber == 1 && player_Goals > rival_Goals) || (player.teamNumber == 2 && rival_Goals > player_Goals);
         if (!won || rewardPaid) return;
         rewardPaid = true;
-        // No tournament pays more, so a larger sum is not an honest one.
-        CoinWallet.Of(Device).Add(Math.Clamp(reward, 0, TournamentCatalogue.LargestReward));
+        // No tournament pays more, so a larger sum is not an honest one. A practice pays nothing, and
+        // writing a balance for it would cost a new profile its first coins.
+        var paid = Math.Clamp(reward, 0, TournamentCatalogue.LargestReward);
+        if (paid > 0) CoinWallet.Of(Device).Add(paid);
     }
 
     [LumoRPC]

@@ -2,6 +2,7 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Ui;
+using Polo.Net;
 
 namespace Polo.Game.Matchmaking;
 
@@ -31,7 +32,7 @@ public partial class LumoLobby
         if (index is < 0 or > 1 || content_Teams.Length < 2 || content_Teams[index] is not { } list) return null;
         var row = Helper.AddListItem(MemberRowTemplate, list);
         if (row.GetComponentInChildren<Text>(includeInactive: true) is { } label) label.text = member.NickName;
-        log.Info(member.NickName + " is added to Team " + (index + 1));
+        log.Info(NetText.Shown(member.NickName) + " is added to Team " + (index + 1));
         return row;
     }
 

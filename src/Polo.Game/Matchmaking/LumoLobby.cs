@@ -3,6 +3,7 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Ui;
+using Polo.Net;
 
 namespace Polo.Game.Matchmaking;
 
@@ -166,10 +167,10 @@ public partial class LumoLobby : LumoCallbacks
         var row = Helper.AddListItem(RoomRowTemplate, content_Room);
         // The search field filters rows by their object's name.
         row.name = room.Name;
-        row.GetComponent<TournamentListItem>()?.Apply(room.Name);
+        row.GetComponent<TournamentListItem>()?.Apply(room);
         roomRows[room.Name] = row;
         roomSearch?.OnValueChanged();
-        log.Info(room.Name + " added to the room list.");
+        log.Info(NetText.Shown(room.Name) + " added to the room list.");
     }
 
     // ---- rooms ----
@@ -178,7 +179,7 @@ public partial class LumoLobby : LumoCallbacks
 
     public void CreateRoom(string roomName)
     {
-        log.Info("Creating a new room: " + roomName);
+        log.Info("Creating a new room: " + NetText.Shown(roomName));
         if (string.IsNullOrEmpty(roomName))
             roomName = string.Format(CultureInfo.InvariantCulture, UnnamedRoomFormat, random.Range(0, UnnamedRoomNumbers));
         var teamSize = HomeScreenValues.TeamSize(log);
@@ -204,7 +205,7 @@ public partial class LumoLobby : LumoCallbacks
     {
         if (Network?.CurrentRoom is { } room)
         {
-            log.Info("Leaving " + room.Name);
+            log.Info("Leaving " + NetText.Shown(room.Name));
             Network.LeaveRoom();
             return;
         }

@@ -1,5 +1,6 @@
 using Polo.Engine;
 using Polo.Game.Platform.Lumo;
+using Polo.Net;
 
 namespace Polo.Game.Matchmaking;
 
@@ -16,7 +17,7 @@ public class LumoRoom : LumoCallbacks
     {
         if (Network?.CurrentRoom is not { } room) return;
         var role = Network.IsMasterClient ? HostLabel : MemberLabel;
-        Device.Log.Info(role + " (" + Network.NickName + ") is now in this room, there are " + room.PlayerCount + " player(s) in the room.");
+        Device.Log.Info(role + " (" + NetText.Shown(Network.NickName) + ") is now in this room, there are " + room.PlayerCount + " player(s) in the room.");
         if (waitingRoomPanel is null) return;
         waitingRoomPanel.GetComponent<WaitingRoomController>()?.UpdateFindingMatchText();
         waitingRoomPanel.SetActive(true);

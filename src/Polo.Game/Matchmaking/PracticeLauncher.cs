@@ -3,6 +3,8 @@ using Polo.Engine.Prefs;
 using Polo.Game.Net;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
+using Polo.Game.Riders;
+using Polo.Net;
 
 namespace Polo.Game.Matchmaking;
 
@@ -13,15 +15,18 @@ namespace Polo.Game.Matchmaking;
 public sealed class PracticeLauncher : LumoCallbacks
 {
     public const string RoomPrefix = "Practice-";
-    public const string DefaultNickname = "Rider";
-    /// <summary>
-    /// Five a side; the computer fills every seat but this member's. With four, riders who keep a
-    /// body's distance from one another left the ball alone against a board for half a minute at times.
-    /// </summary>
-    public const byte PracticeSeats = 10;
+    public const string DefaultNickname = Polo.Net.Client.RoomClient.FallbackNickname;
+    /// <summary>Names tried before the practice gives up: another game may have drawn the same number.</summary>
+    public const int NameTries = 3;
 
-    public byte maxPlayers = PracticeSeats;
+    /// <summary>Seats of the room, both sides; 0 takes the home screen's riders per team. The computer fills every seat but this member's.</summary>
+    public byte maxPlayers;
+    private int tries;
     public int practiceMinutes = 5;
+
+    /// <summary>How each side's computer riders play; null takes the profile's choice for both.</summary>
+    public ComputerStyle? teamOnePlay;
+    public ComputerStyle? teamTwoPlay;
 
     private IPreferenceStore prefs = null!;
     private Log log = null!;
@@ -51,6 +56,7 @@ public sealed class PracticeLauncher : LumoCallbacks
             Fail("No room service: the practice match runs without a room.", "This game runs without a room service, so no match can start.");
             return;
         }
+        if (maxPlayers == 0) maxPlayers = (byte)(2 * HomeScreenValues.TeamSize(log));
         var name = GameSettings.Load(prefs, log)?.playerName;
         network.NickName = string.IsNullOrEmpty(name) ? DefaultNickname : name;
         // A practice is no tournament: a fixed length and nothing to win.
@@ -62,6 +68,7 @@ public sealed class PracticeLauncher : LumoCallbacks
 
     public override void OnConnectedToMaster()
     {
+        tries++;
         var name = RoomPrefix + Device.Random.Range(0, 100000);
         Network?.CreateRoom(name, new LumoRoomOptions { IsVisible = false, IsOpen = false, MaxPlayers = maxPlayers });
     }
@@ -69,17 +76,31 @@ public sealed class PracticeLauncher : LumoCallbacks
     public override void OnJoinedRoom()
     {
         if (Network is not { } network) return;
-        log.Info($"Practice room {network.CurrentRoom?.Name} is ready.");
+        log.Info($"Practice room {NetText.Shown(network.CurrentRoom?.Name)} is ready.");
+        var chosen = StoredStyle(prefs);
+        ComputerPlay.Set(Device, network.CurrentRoom?.Name ?? "", teamOnePlay ?? chosen, teamTwoPlay ?? chosen);
         network.IsMessageQueueRunning = false;
         network.LoadLevel(SceneIndices.Match);
         Destroy(gameObject);
     }
 
-    public override void OnCreateRoomFailed(short returnCode, string message) =>
+    public override void OnCreateRoomFailed(short returnCode, string message)
+    {
+        if (tries < NameTries && Network is { IsConnectedAndReady: true })
+        {
+            log.Info($"The practice room could not be made ({message}); trying another name.");
+            OnConnectedToMaster();
+            return;
+        }
         Fail("The practice room could not be made: " + message, "The practice room could not be made. Please try again.");
+    }
 
     public override void OnDisconnected(string cause) =>
         Fail("The room service is not reachable: " + cause, "The room service cannot be reached, so the practice match cannot start.");
+
+    /// <summary>The home screen's choice, by its exact name; anything else (a number too) reads as the classic chase.</summary>
+    public static ComputerStyle StoredStyle(IPreferenceStore prefs) =>
+        prefs.GetString(PrefKeys.ComputerPlay) == nameof(ComputerStyle.TeamPlay) ? ComputerStyle.TeamPlay : ComputerStyle.Classic;
 
     private void Fail(string logLine, string forPlayer)
     {

@@ -5,6 +5,7 @@ using Polo.Engine.Ui;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Ui;
+using Polo.Net;
 
 namespace Polo.Game.Matchmaking;
 
@@ -98,7 +99,7 @@ public class TournamentDescription : MonoBehaviour
     private void Refund(string room, int fee, string why)
     {
         CoinWallet.Of(Device).Add(fee);
-        log.Info($"Tournament room {room} was not made ({why}); the entry fee of {fee} coins is refunded.");
+        log.Info($"Tournament room {NetText.Shown(room)} was not made ({NetText.Escape(why)}); the entry fee of {fee} coins is refunded.");
         if (this.IsAlive() && Button is { } b) b.interactable = true;
         FindObjectOfType<MenuBar>()?.Unlock();
         MessageBox.Instance?.Show(WarningCaption, string.Format(CultureInfo.InvariantCulture, NotCreatedFormat, trophyName, fee));

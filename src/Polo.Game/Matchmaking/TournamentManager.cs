@@ -9,6 +9,9 @@ public class TournamentManager : MonoBehaviour
 {
     public const float KeyScrollStep = 0.1f;
 
+    /// <summary>How fast a view nudged by B or N glides back to where it rests, per second.</summary>
+    public const float ReturnSpeed = 6f;
+
     public GameObject[] trophies = [];
     public int trophyIndex;
     public Button? previousButton;
@@ -19,6 +22,8 @@ public class TournamentManager : MonoBehaviour
 
     private InputState input = null!;
     private EventSystem events = null!;
+    private ScrollRect? view;
+    private float restPosition;
 
     public override void Awake()
     {
@@ -36,7 +41,22 @@ public class TournamentManager : MonoBehaviour
         if (nextButton is not null) nextButton.interactable = true;
     }
 
-    public override void Start() => Apply();
+    public override void Start()
+    {
+        view = GetComponentInParent<ScrollRect>();
+        if (view is not null) restPosition = view.horizontalNormalizedPosition;
+        Apply();
+    }
+
+    /// <summary>Shows one card straight away (an ad for that trophy was pressed), with the buttons as browsing there would leave them.</summary>
+    public void ShowTrophy(int index)
+    {
+        if (trophies.Length == 0) return;
+        trophyIndex = Math.Clamp(index, 0, trophies.Length - 1);
+        previousButton?.gameObject.SetActive(trophyIndex > 0);
+        nextButton?.gameObject.SetActive(trophyIndex < trophies.Length - 1);
+        ShowCard();
+    }
 
     public void NextTrophy()
     {
@@ -90,7 +110,16 @@ public class TournamentManager : MonoBehaviour
         // Letters typed into a field are not browsing.
         if (events.IsEditingText) return;
         var step = input.GetKeyDown(Key.B) ? -KeyScrollStep : input.GetKeyDown(Key.N) ? KeyScrollStep : 0f;
-        if (step == 0f) return;
-        if (GetComponentInParent<ScrollRect>() is { } view) view.horizontalNormalizedPosition += step;
+        if (view is null) return;
+        if (step != 0f)
+        {
+            view.horizontalNormalizedPosition += step;
+            return;
+        }
+        // The nudge is a look to the side: the card comes back to the middle by itself.
+        var at = view.horizontalNormalizedPosition;
+        if (at == restPosition) return;
+        var next = at + (restPosition - at) * Math.Clamp(Device.Time.UnscaledDeltaTime * ReturnSpeed, 0f, 1f);
+        view.horizontalNormalizedPosition = MathF.Abs(next - restPosition) < 0.001f ? restPosition : next;
     }
 }

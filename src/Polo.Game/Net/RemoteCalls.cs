@@ -45,7 +45,7 @@ public static class RemoteCalls
         new(IncreasePlayerGoal, None, Host),
         new(IncreaseRivalGoal, None, Host),
         new(ResetBall, None, Host),
-        new(ThrowBall, [NetValueKind.Vector], Anyone),
+        new(ThrowBall, [NetValueKind.Vector, NetValueKind.Vector, NetValueKind.Vector, NetValueKind.Int], Anyone),
         new(Hit, None, Anyone),
         new(GetTeam, None, Anyone),
         new(SendTeam, [NetValueKind.Int], Host),

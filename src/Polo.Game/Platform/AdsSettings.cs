@@ -14,6 +14,12 @@ public sealed record AdsSettings
     public UnitAdsSettings UnitAds { get; init; } = new();
     public PlacementAdsSettings PlacementAds { get; init; } = new();
 
+    public const double DefaultInterstitialMinutes = 3;
+    public const double MaxInterstitialMinutes = 24 * 60;
+
     /// <summary>Shows the unit network's banner once it has loaded (the game itself never asks for it).</summary>
     public bool ShowBanner { get; init; }
+
+    /// <summary>Minutes of play between two interstitials of the screen flow.</summary>
+    public double InterstitialMinutes { get; init; } = DefaultInterstitialMinutes;
 }

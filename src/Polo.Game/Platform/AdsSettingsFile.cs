@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Polo.Engine;
+using Polo.Net;
 using Polo.Game.Platform.Ads;
 using Polo.Game.Platform.Ads.Placements;
 using Polo.Game.Platform.Ads.Units;
@@ -22,20 +23,9 @@ public static class AdsSettingsFile
 
     public static AdsSettings Load(string path, Log log)
     {
-        if (!File.Exists(path)) return new AdsSettings();
-        string text;
-        try
+        if (BoundedFile.ReadText(path, MaxBytes, out var problem) is not { } text)
         {
-            if (new FileInfo(path).Length > MaxBytes)
-            {
-                log.Error($"{path} is larger than {MaxBytes / 1024} KB; the ads use their defaults.");
-                return new AdsSettings();
-            }
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            log.Error($"Cannot read {path} ({e.Message}); the ads use their defaults.");
+            if (problem is not null) log.Error($"Cannot read {path} ({problem}); the ads use their defaults.");
             return new AdsSettings();
         }
         var settings = Parse(text, out var problems);
@@ -81,6 +71,7 @@ public static class AdsSettingsFile
         {
             Connectivity = connectivity,
             ShowBanner = root.Flag("showBanner", defaults.ShowBanner),
+            InterstitialMinutes = root.Number("interstitialMinutes", defaults.InterstitialMinutes, 0, AdsSettings.MaxInterstitialMinutes),
             UnitAds = root.Child("unitAds") is { } a ? ReadUnitAds(a, defaults.UnitAds) : defaults.UnitAds,
             PlacementAds = root.Child("placementAds") is { } b ? ReadPlacementAds(b, defaults.PlacementAds) : defaults.PlacementAds,
         };

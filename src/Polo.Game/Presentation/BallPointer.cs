@@ -26,11 +26,28 @@ public sealed class BallPointer : MonoBehaviour
     public float topMargin = 190f;
     public float bottomMargin = 130f;
 
+    /// <summary>Boxes the arrow keeps off (the hit button, the stick): an edge point inside one moves up or down out of it.</summary>
+    public RectTransform[] keepOut = [];
+
+    /// <summary>Half the arrow's size and a little air, in reference units.</summary>
+    public float arrowClearance = 50f;
+
     /// <summary>A ball in view farther than this gets the overhead mark; nearer it reads by itself.</summary>
     public float markDistance = 28f;
 
     /// <summary>The overhead mark floats this high over the ball's centre, in metres.</summary>
     public float markHeight = 1.4f;
+
+    /// <summary>
+    /// A horse and its rider, as the line of sight sees them: three balls along the horse's
+    /// length at about its back's height, in metres. A ball behind one gets the mark however near.
+    /// </summary>
+    public float bodyHeight = 1.4f;
+    public float bodyHalfLength = 1.0f;
+    public float bodyRadius = 1.0f;
+
+    /// <summary>The ball is in the picture but a rider stands between it and the camera this frame.</summary>
+    public bool Hidden { get; private set; }
 
     private RectTransform? layer;
 
@@ -58,7 +75,7 @@ public sealed class BallPointer : MonoBehaviour
         var centre = BallSpot.Of(ball);
         var v = camera.WorldToViewportPoint(centre, aspect);
         var area = layer.CanvasRect();
-        if (Camera.InView(v))
+        if (focus.OnArea(v, area))
         {
             Showing = false;
             Marks.Show(arrow, false);
@@ -70,7 +87,7 @@ public sealed class BallPointer : MonoBehaviour
         Showing = true;
         if (arrow is null) return;
         Marks.Show(arrow, true);
-        arrow.anchoredPosition = EdgePoint(Direction, area);
+        arrow.anchoredPosition = ClearOfBoxes(EdgePoint(Direction, area), area);
         // The arrow's picture points up; turn it counter-clockwise onto the direction.
         arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(-Direction.X, Direction.Y));
         if (distanceText is not null)
@@ -112,12 +129,57 @@ public sealed class BallPointer : MonoBehaviour
         return new Vector2(area.width / 2f, area.height / 2f) + dir * t;
     }
 
+    /// <summary>Moves a point out of any box it is in (with the arrow's clearance): over a box in the lower half, under one in the upper.</summary>
+    private Vector2 ClearOfBoxes(Vector2 p, Rect area)
+    {
+        foreach (var box in keepOut)
+        {
+            if (box is null || box.IsDestroyed || !box.gameObject.activeInHierarchy) continue;
+            var b = box.CanvasRect();
+            var x0 = b.x - area.x - arrowClearance;
+            var x1 = b.xMax - area.x + arrowClearance;
+            var y0 = b.y - area.y - arrowClearance;
+            var y1 = b.yMax - area.y + arrowClearance;
+            if (p.X <= x0 || p.X >= x1 || p.Y <= y0 || p.Y >= y1) continue;
+            p.Y = b.center.Y - area.y < area.height / 2f ? y1 : y0;
+        }
+        return p;
+    }
+
     private void PlaceMark(Camera camera, Vector3 ball, float aspect, Rect area)
     {
+        Hidden = BehindARider(camera.transform.position, ball);
         if (overheadMark is null) return;
-        var far = Vector3.Distance(camera.transform.position, ball) > markDistance;
+        var marked = Hidden || Vector3.Distance(camera.transform.position, ball) > markDistance;
         var over = camera.WorldToViewportPoint(ball + new Vector3(0f, markHeight, 0f), aspect);
-        Marks.Show(overheadMark, far && over.Z > 0f);
-        if (far) overheadMark.anchoredPosition = new Vector2(over.X * area.width, over.Y * area.height);
+        Marks.Show(overheadMark, marked && over.Z > 0f);
+        if (marked) overheadMark.anchoredPosition = focus!.ToLayer(over, area);
+    }
+
+    /// <summary>Whether the line from the eye to the ball passes through another rider's horse (the camera is set to look past its own rider).</summary>
+    private bool BehindARider(Vector3 eye, Vector3 ball)
+    {
+        var sight = ball - eye;
+        var length = sight.Length();
+        if (length < 1e-3f) return false;
+        var dir = sight / length;
+        var local = focus!.LocalRider;
+        foreach (var badge in focus.Riders)
+        {
+            if (badge.gameObject == local) continue;
+            var t = badge.transform;
+            var back = t.position + new Vector3(0f, bodyHeight, 0f);
+            var along = t.forward with { Y = 0f };
+            along = along.LengthSquared() > 1e-6f ? Vector3.Normalize(along) * bodyHalfLength : Vector3.Zero;
+            for (var i = -1; i <= 1; i++)
+            {
+                var centre = back + along * i;
+                var s = Vector3.Dot(centre - eye, dir);
+                // Only what stands in front of the ball hides it.
+                if (s <= 0f || s >= length - bodyRadius) continue;
+                if (Vector3.DistanceSquared(eye + dir * s, centre) < bodyRadius * bodyRadius) return true;
+            }
+        }
+        return false;
     }
 }

@@ -1,5 +1,7 @@
 using Polo.Engine;
+using System.Numerics;
 using Polo.Engine.Rendering;
+using Polo.Engine.Ui;
 using Polo.Game.Match;
 using Polo.Game.Riders;
 
@@ -49,6 +51,25 @@ public sealed class MatchFocus : MonoBehaviour
             if (riderCamera is { isActiveAndEnabled: true } own && (overviewCamera is not { isActiveAndEnabled: true } || own.depth >= overviewCamera.depth)) return own;
             return overviewCamera is { isActiveAndEnabled: true } ? overviewCamera : null;
         }
+    }
+
+    /// <summary>
+    /// Where a point of the picture (viewport units, 0..1 over the whole window) falls on a mark
+    /// layer that fills its canvas, in the layer's reference units: the picture runs on under a
+    /// banner, the canvas stops above it.
+    /// </summary>
+    public Vector2 ToLayer(Vector3 viewport, Rect area)
+    {
+        var window = CanvasScaling.WindowRect(Device.Screen);
+        return new Vector2(viewport.X * window.width - area.x, viewport.Y * window.height - area.y);
+    }
+
+    /// <summary>In front of the camera and on the layer's area: a point under a banner is hidden as if off the screen.</summary>
+    public bool OnArea(Vector3 viewport, Rect area)
+    {
+        if (!Camera.InView(viewport)) return false;
+        var y = ToLayer(viewport, area).Y;
+        return y >= 0f && y <= area.height;
     }
 
     /// <summary>Width over height of the picture.</summary>

@@ -1,5 +1,6 @@
 using Polo.Engine;
 using Polo.Engine.Prefs;
+using Polo.Net;
 
 namespace Polo.Game.Profile;
 
@@ -50,5 +51,5 @@ public sealed class GameSettings
 
     /// <summary>The form used in log lines; the two join switches are left out.</summary>
     public override string ToString() =>
-        "PlayerName: " + playerName + " | TeamSize: " + teamSize + " | MaxWait: " + maxWait + " | DontPlayMusic: " + BoolText.Of(dontPlayMusic);
+        "PlayerName: " + NetText.Shown(playerName) + " | TeamSize: " + NetText.Shown(teamSize) + " | MaxWait: " + NetText.Shown(maxWait) + " | DontPlayMusic: " + BoolText.Of(dontPlayMusic);
 }

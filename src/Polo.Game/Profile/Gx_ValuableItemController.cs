@@ -9,10 +9,15 @@ namespace Polo.Game.Profile;
 /// <summary>
 /// An upgradable item of the shop: bought once, then raised a level at a time until its bar is
 /// full. Buying costs the item's price and each upgrade the price of the level it reaches for;
-/// without the coins the player gets the same message as at the mallets and nothing changes.
+/// without the coins the player gets the same message as at the mallets and nothing changes. A
+/// purchase and an upgrade are confirmed in the message box, as a mallet's purchase is.
 /// </summary>
 public class Gx_ValuableItemController : MonoBehaviour
 {
+    public const string UpgradedCaption = "Upgraded";
+
+    /// <summary>The item's name, for the confirmations.</summary>
+    public string title = "item";
     public Image? bar;
     public Button? buyButton;
     public Button? upgradeButton;
@@ -91,6 +96,7 @@ public class Gx_ValuableItemController : MonoBehaviour
         upgradeIndex = 0;
         buyButton?.gameObject.SetActive(false);
         upgradeButton?.gameObject.SetActive(Levels > 0);
+        MessageBox.Instance?.Show(Mallet.PurchasedCaption, $"You have successfully purchased the {title}.");
     }
 
     /// <summary>Whether the next level is there to buy and the balance covers its price.</summary>
@@ -115,6 +121,7 @@ public class Gx_ValuableItemController : MonoBehaviour
         log.Info(fill.ToString(CultureInfo.InvariantCulture));
         SetFill(fill);
         if (fill >= 1f) upgradeButton?.gameObject.SetActive(false);
+        MessageBox.Instance?.Show(UpgradedCaption, string.Create(CultureInfo.InvariantCulture, $"Your {title} is now level {level} of {Levels}."));
     }
 
     private bool IsStoredAsBought() => prefs.HasKey(PrefKeys.Purchased(key)) && prefs.GetInt(PrefKeys.Purchased(key)) == 1;

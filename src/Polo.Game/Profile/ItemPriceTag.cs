@@ -12,6 +12,7 @@ namespace Polo.Game.Profile;
 public class ItemPriceTag : MonoBehaviour
 {
     public const string FullText = "Full";
+    public const string NotOwnedText = "Not owned yet";
 
     public Gx_ValuableItemController? item;
     public Text? price;
@@ -31,6 +32,6 @@ public class ItemPriceTag : MonoBehaviour
         int? next = !owned ? item.purchasePrice : reached < levels ? item.upgradePrices[reached] : null;
         if (price is not null) price.text = next is { } p ? p.ToString(CultureInfo.InvariantCulture) : FullText;
         coin?.SetActive(next is not null);
-        if (level is not null) level.text = string.Create(CultureInfo.InvariantCulture, $"Level {reached}/{levels}");
+        if (level is not null) level.text = owned ? string.Create(CultureInfo.InvariantCulture, $"Level {reached}/{levels}") : NotOwnedText;
     }
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using Polo.Engine;
 using Polo.Engine.Prefs;
 using Polo.Engine.Ui;
+using Polo.Game.Art;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Profile;
@@ -61,7 +62,12 @@ public class Mallet : MonoBehaviour
     {
         if (!purchased || !prefs.HasKey(PrefKeys.Equip) || equipButton is null) return;
         var equipped = prefs.GetInt(PrefKeys.Equip) == equipIndex;
-        if (equipLabel is not null) equipLabel.text = equipped ? EquippedText : EquipText;
+        if (equipLabel is not null)
+        {
+            equipLabel.text = equipped ? EquippedText : EquipText;
+            // The greyed button is darker: its caption turns light to stay readable.
+            equipLabel.color = equipped ? Palette.TextLight : Color.Black;
+        }
         equipButton.interactable = !equipped;
     }
 

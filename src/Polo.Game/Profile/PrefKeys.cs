@@ -30,6 +30,9 @@ public static class PrefKeys
     /// <summary>string: "True" or "False".</summary>
     public const string Mute = "Mute";
 
+    /// <summary>string: how the computer riders of a practice play, "Classic" or "TeamPlay"; kept apart from the settings record, whose form stays as it is.</summary>
+    public const string ComputerPlay = "ComputerPlay";
+
     /// <summary>Appended to an item's key: int 1 once bought.</summary>
     public const string PurchasedSuffix = "Purchased";
 

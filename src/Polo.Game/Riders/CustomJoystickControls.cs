@@ -49,6 +49,8 @@ public class CustomJoystickControls : MonoBehaviour
         if (stick == Vector2.Zero)
         {
             player!.RunAxis = KeyboardAxis() is { } keys && keys != Vector2.Zero ? keys : GamepadAxis();
+            // The knob follows the keys and the gamepad, so the stick shows what they do.
+            if (MoveJoystick.IsAlive()) MoveJoystick!.ShowDeflection(player.RunAxis);
             return;
         }
         var x = stick.X;

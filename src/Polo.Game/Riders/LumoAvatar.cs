@@ -47,6 +47,8 @@ public class LumoAvatar : TeamMember
         if (Device.GetInstance<SpawnManager>() is not { } spawns) return;
         // A member's request can arrive together with its avatar, before this copy has started.
         PV ??= GetComponent<LumoView>();
+        // Only the seat's own member asks for its team; anyone else's ask would move it to the other side.
+        if (network is null || PV is null || network.CallSender != PV.OwnerActorNr) return;
         teamNumber = spawns.nextPlayersTeam;
         spawns.nextPlayersTeam = spawns.nextPlayersTeam == 1 ? 2 : 1;
         PV?.RPC(RemoteCalls.SendTeam, RpcTarget.ToOthersBuffered, teamNumber);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polo.Engine;
+using Polo.Game.Match;
 using Polo.Game.Net;
 using Polo.Net.Protocol;
 
@@ -34,6 +35,73 @@ public partial class Player
     public bool hit;
     public int goalPositionIndex;
 
+    /// <summary>The ground and the roles' numbers, should this rider play as a team.</summary>
+    public TeamPlaySettings teamPlay = new();
+
+    /// <summary>A ride back after a goal ends this close to its point.</summary>
+    public const float HomeDistance = 3f;
+
+    /// <summary>The team-play brain, on the device that steers this rider when its side plays as a team; null for the classic chase.</summary>
+    public TeamPlay? TeamBrain { get; private set; }
+
+    private bool styleChosen;
+
+    /// <summary>
+    /// The computer's frame: the style is chosen once the side is known; while the ball is back in
+    /// the goal every computer rider rides home, so the ball comes back into a field with sides.
+    /// </summary>
+    private void SteerComputer()
+    {
+        if (!styleChosen && teamNumber != 0) PlayAs(ComputerPlay.In(Device, network?.CurrentRoom?.Name, teamNumber));
+        if (ball?.GetComponent<Ball>() is not { } b) return;
+        if (b.IsResetting) RideHome();
+        else if (TeamBrain is { } brain) brain.Steer(b, frame.DeltaTime, frame.Time);
+        else UpdateAI();
+    }
+
+    /// <summary>Sets how the computer rides this rider from now on.</summary>
+    public void PlayAs(ComputerStyle style)
+    {
+        styleChosen = true;
+        TeamBrain = style == ComputerStyle.TeamPlay ? new TeamPlay(this, teamPlay) : null;
+    }
+
+    /// <summary>Back towards the own half: a keeper to its goal, everybody else to the nearest spawn point of its side.</summary>
+    private void RideHome()
+    {
+        var home = HomeSpot();
+        if (TeamBrain is { } brain)
+        {
+            brain.RideTo(home, Vector2.Zero, frame.DeltaTime);
+            return;
+        }
+        var target = new Vector3(home.X, transform.position.Y, home.Y);
+        if (HorizontalDistance(target) < HomeDistance)
+        {
+            Move(0f);
+            return;
+        }
+        SmoothLookAt(target);
+        Move(maxMoveSpeed);
+    }
+
+    private Vector2 HomeSpot()
+    {
+        if (goalKeeper || TeamBrain is { Role: TeamRole.Keeper })
+            return TeamTactics.KeeperSpot(teamPlay, teamNumber, Vector2.Zero, Vector2.Zero);
+        var spawns = Device.GetInstance<SpawnManager>();
+        var points = teamNumber == 1 ? spawns?.playerPositions : spawns?.rivalPositions;
+        var at = TeamTactics.Flat(transform.position);
+        var best = TeamTactics.OwnGoal(teamPlay, teamNumber) * 0.5f;
+        var nearest = float.PositiveInfinity;
+        foreach (var p in points ?? [])
+        {
+            var spot = TeamTactics.Flat(p.transform.position);
+            if (Vector2.Distance(spot, at) < nearest) (best, nearest) = (spot, Vector2.Distance(spot, at));
+        }
+        return best;
+    }
+
     public void UpdateAI()
     {
         if (approached)
@@ -56,8 +124,18 @@ public partial class Player
             }
         }
         if (!hit) return;
-        PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);
+        RequestSwing();
         hit = false;
+    }
+
+    /// <summary>
+    /// Asks every member for a swing, unless this rider's own swing still runs: a request then would
+    /// only stretch the mallet's contact window on every member, and a rider that stays by the ball
+    /// would otherwise ask every frame, filling the room's line ahead of the hits themselves.
+    /// </summary>
+    public void RequestSwing()
+    {
+        if (!IsSwinging) PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);
     }
 
     /// <summary>Distance in the ground plane: the target's height counts as the rider's.</summary>

@@ -156,7 +156,7 @@ public partial class Player : MonoBehaviour
         {
             // Only the spawning member set the team; the host that takes a rider over reads it from the template.
             if (teamNumber == 0) teamNumber = GetComponent<RiderBadge>()?.team ?? 0;
-            UpdateAI();
+            SteerComputer();
             return;
         }
         // The human rider waits until this member's avatar has registered with the match.
@@ -170,7 +170,7 @@ public partial class Player : MonoBehaviour
         if (input.GetKeyDown(Key.F)) SendHit();
     }
 
-    private void SendHit() => PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);
+    internal void SendHit() => PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);
 
     private Button? FindHitButton() =>
         Device.Find(GameplayManagerName)?.transform.Find(HitButtonPath)?.GetComponent<Button>();
@@ -198,12 +198,24 @@ public partial class Player : MonoBehaviour
         riderAnimator?.SetFloat(SpeedParameter, RunAxis.Y * moveSpeed);
     }
 
-    /// <summary>The swing, on every copy: whoever swings greys out this device's hit button.</summary>
+    /// <summary>This device's own human rider: the one the hit button belongs to.</summary>
+    private bool IsLocalRider => !AI && PV is { IsMine: true };
+
+    /// <summary>Swings of this rider started and not yet ended, on this copy.</summary>
+    public bool IsSwinging => swingsRunning > 0;
+
+    private int swingsRunning;
+
+    /// <summary>
+    /// The swing, on every copy. Only the local rider's own swing greys this device's hit button: a
+    /// button greyed by somebody else's swing would say the player cannot swing when they can.
+    /// </summary>
     [LumoRPC]
     public void RPC_Hit()
     {
         log.Info("Hit button pressed.");
-        SetLocalHitButton(false);
+        swingsRunning++;
+        if (IsLocalRider) SetLocalHitButton(false);
         // A call can arrive before this copy's first frame.
         riderAnimator ??= rider?.GetComponent<Animator>();
         riderAnimator?.SetBool(HitParameter, true);
@@ -220,13 +232,15 @@ public partial class Player : MonoBehaviour
     {
         riderAnimator?.SetBool(HitParameter, false);
         if (MalletCollider is { } c) c.enabled = false;
-        if (IsComputerHere) ExitHitActions();
-        SetLocalHitButton(true);
+        if (swingsRunning > 0) swingsRunning--;
+        // The ride back after a swing is the classic chase's; a team-play rider has its orders.
+        if (IsComputerHere && TeamBrain is null) ExitHitActions();
+        if (IsLocalRider) SetLocalHitButton(true);
     }
 
     private void SetLocalHitButton(bool interactable)
     {
-        // Every swing of every rider comes here twice: the path is looked up once.
+        // Every swing comes here twice: the path is looked up once.
         if (!localHitButton.IsAlive()) localHitButton = FindHitButton();
         if (localHitButton is { } button) button.interactable = interactable;
     }

@@ -3,6 +3,7 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Ads;
 using Polo.Game.Art;
+using Polo.Game.Ui;
 using static Polo.Game.Scenes.Kit.SceneKit;
 
 namespace Polo.Game.Scenes;
@@ -34,6 +35,12 @@ public static class AdsWidgets
         button.interactable = false;
         var video = button.gameObject.AddComponent<VideoButtonUpdate>();
         button.onClick.AddListener(video.ShowRewardedVideo);
+        // Greyed, the button's own caption says why.
+        var why = button.gameObject.AddComponent<DisabledReason>();
+        why.button = button;
+        why.label = button.GetComponentInChildren<Text>();
+        why.usual = caption;
+        video.why = why;
         return video;
     }
 

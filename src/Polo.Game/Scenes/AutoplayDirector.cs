@@ -58,6 +58,7 @@ public sealed partial class AutoplayDirector : MonoBehaviour
 
     private Stage stage = Stage.Home;
     private float stageTime;
+    private double stageStartedAt;
     private double deadline;
     private bool driverSet;
     private GameplayManager? match;
@@ -107,7 +108,7 @@ public sealed partial class AutoplayDirector : MonoBehaviour
         // Players meet in the menu in real time: a headless host that raced through it would fill
         // its waiting room before a second game had even connected. The match itself may run fast.
         // Back to the menu is waiting on the network as well.
-        Device.RealTimeWanted = (road != Road.Practice && stage < Stage.Playing && stage != Stage.Done) || stage == Stage.ToMenu
+        Device.RealTimeWanted = (road != Road.Practice && stage < Stage.Playing && stage != Stage.Done) || stage is Stage.ToMatch or Stage.ToMenu
             || network is { IsLinkQuiet: true } || AheadOfHost();
         stageTime += Device.Time.DeltaTime;
         if (stage != Stage.Done && WallSeconds > deadline)
@@ -169,9 +170,9 @@ public sealed partial class AutoplayDirector : MonoBehaviour
                 else match?.Leave();
                 Next(Stage.ToMenu, MenuStageSeconds);
                 break;
-            // With the room service gone the lobby cannot come back: the menu is the end of the road.
-            case Stage.ToMenu when ending == MatchEnding.Abandoned && Device.Scenes.ActiveSceneIndex == SceneIndices.Menu:
-            case Stage.ToMenu when Device.Scenes.ActiveSceneIndex == SceneIndices.Menu && stageTime > LobbyWaitSeconds:
+            // With the room service gone the lobby cannot come back: after a while the menu is the end of the road.
+            // Wall time: the menu's ads may hold the game's clock.
+            case Stage.ToMenu when Device.Scenes.ActiveSceneIndex == SceneIndices.Menu && WallSeconds - stageStartedAt > LobbyWaitSeconds:
             case Stage.ToMenu when BackInMenu():
                 Finish(true, null);
                 break;
@@ -194,7 +195,8 @@ public sealed partial class AutoplayDirector : MonoBehaviour
     {
         stage = s;
         stageTime = 0f;
-        deadline = WallSeconds + seconds;
+        stageStartedAt = WallSeconds;
+        deadline = stageStartedAt + seconds;
     }
 
     /// <summary>

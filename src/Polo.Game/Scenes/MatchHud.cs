@@ -42,6 +42,35 @@ internal static class MatchHud
         BuildBanner(d, gm, panel);
     }
 
+    /// <summary>The tags stay off the HUD's boxes and the map; the ball's arrow off the buttons and the stick.</summary>
+    public static void KeepClear(Transform panel, params GameObject[] boxes)
+    {
+        var rects = boxes.Select(b => b.GetComponent<RectTransform>()!).ToList();
+        var map = panel.Find("FieldMap")?.GetComponent<RectTransform>();
+        if (panel.GetComponentInChildren<RiderTags>(includeInactive: true) is { } tags) tags.keepOut = map is null ? [.. rects] : [.. rects, map];
+        if (panel.GetComponentInChildren<BallPointer>(includeInactive: true) is { } pointer) pointer.keepOut = [.. rects];
+    }
+
+    public const string OwnTeamText = "YOU";
+
+    /// <summary>A small chip beside the scoreboard's side of the local member's team.</summary>
+    public static void BuildOwnTeamMark(Device d, MatchFocus focus, Transform board)
+    {
+        var mark = board.gameObject.AddComponent<OwnTeamMark>();
+        mark.focus = focus;
+        mark.teamOneMark = YouChip(d, board, "OwnTeamOne", new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-14, 0), 1);
+        mark.teamTwoMark = YouChip(d, board, "OwnTeamTwo", new Vector2(1f, 0.5f), new Vector2(0f, 0.5f), new Vector2(14, 0), 2);
+    }
+
+    private static GameObject YouChip(Device d, Transform board, string name, Vector2 anchor, Vector2 pivot, Vector2 at, int team)
+    {
+        var chip = Panel(d, name, board, anchor, pivot, at, new Vector2(110, 60), HudPalette.TeamColour(team));
+        Quiet(chip);
+        Label(d, "Text", chip.transform, Middle, Middle, Vector2.Zero, new Vector2(110, 60), OwnTeamText, 32, Palette.TextLight, style: FontStyle.Bold).raycastTarget = false;
+        chip.SetActive(false);
+        return chip;
+    }
+
     private static void BuildMap(Device d, MatchFocus focus, Transform panel)
     {
         // Under the player's name, in the corner the play rarely needs.

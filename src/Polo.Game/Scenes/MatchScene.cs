@@ -166,5 +166,18 @@ public static class MatchScene
             two.transform.rotation = Quat.Euler(0, 180, 0);
             manager.rivalPositions.Add(two);
         }
+        // Where a classic goalkeeper rides back to, either side of the middle of its mouth.
+        var keeper = new GameObject(d, KeeperSpotsName);
+        for (var i = 0; i < KeeperSpotColumns.Length; i++)
+        {
+            Child(d, KeeperSpotName(1, i), keeper.transform, new Vector3(KeeperSpotColumns[i], Ground, -HalfLength + KeeperSpotDepth));
+            Child(d, KeeperSpotName(2, i), keeper.transform, new Vector3(KeeperSpotColumns[i], Ground, HalfLength - KeeperSpotDepth));
+        }
     }
+
+    public const string KeeperSpotsName = "KeeperSpots";
+    private const float KeeperSpotDepth = 4f;
+    private static readonly float[] KeeperSpotColumns = [-2.5f, 2.5f];
+
+    public static string KeeperSpotName(int team, int index) => $"Goal{team}Spot{index}";
 }

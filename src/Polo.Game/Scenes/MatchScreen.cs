@@ -30,9 +30,12 @@ internal static class MatchScreen
 
         var board = Widget(d, "Scoreboard", panel.transform, TopCentre, TopCentre, new Vector2(0, -20), new Vector2(900, 130));
         board.AddComponent<Image>().color = Palette.PanelDark;
-        gm.playerTeamText = Label(d, "PlayerTeam", board.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(330, 100), "", 46, Palette.TextLight, TextAnchor.MiddleLeft);
+        gm.playerTeamText = Label(d, "PlayerTeam", board.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(330, 100), "", 46, HudPalette.TeamInk(1), TextAnchor.MiddleLeft, FontStyle.Bold);
         gm.timeText = Label(d, "Time", board.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(220, 110), "", 64, Palette.ButtonGold);
-        gm.rivalTeamText = Label(d, "RivalTeam", board.transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(330, 100), "", 46, Palette.TextLight, TextAnchor.MiddleRight);
+        gm.rivalTeamText = Label(d, "RivalTeam", board.transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(330, 100), "", 46, HudPalette.TeamInk(2), TextAnchor.MiddleRight, FontStyle.Bold);
+        // Each side of the board stands on a bar of its team's colour, as the tags and the map do.
+        Widget(d, "PlayerTeamBar", board.transform, new Vector2(0, 0), new Vector2(0, 0), new Vector2(30, 10), new Vector2(300, 8)).AddComponent<Image>().color = Palette.Team1;
+        Widget(d, "RivalTeamBar", board.transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-30, 10), new Vector2(300, 8)).AddComponent<Image>().color = Palette.Team2;
         gm.playerNameText = Label(d, "PlayerName", panel.transform, new Vector2(0, 1), new Vector2(0, 1), new Vector2(30, -30), new Vector2(420, 70), "", 40, Palette.TextLight, TextAnchor.MiddleLeft);
 
         var hit = Button(d, "HitButton", panel.transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-90, 90), new Vector2(260, 260), "HIT", Palette.ButtonGold, 64);
@@ -53,6 +56,8 @@ internal static class MatchScreen
         quit.onClick.AddListener(gm.Leave);
 
         MatchHud.BuildOver(d, gm, focus, panel.transform);
+        MatchHud.KeepClear(panel.transform, board, gm.playerNameText.gameObject, hit.gameObject, stickArea, quit.gameObject);
+        MatchHud.BuildOwnTeamMark(d, focus, board.transform);
 
         var over = Fill(d, "GameOverPanel", panel.transform);
         over.AddComponent<Image>().color = Palette.PanelDark;

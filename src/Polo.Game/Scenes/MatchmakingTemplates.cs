@@ -26,7 +26,13 @@ public static class MatchmakingTemplates
         rt.sizeDelta = new Vector2(0, RoomRowHeight);
         row.AddComponent<Image>().color = Palette.RowDark;
         var item = row.AddComponent<TournamentListItem>();
-        item.tournamentName = Label(d, "Name", row.transform, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(900, 90), "", 44, Palette.TextLight, TextAnchor.MiddleLeft);
+        var left = new Vector2(0, 0.5f);
+        item.tournamentName = Label(d, "Name", row.transform, left, left, new Vector2(40, 0), new Vector2(360, 90), "", 40, Palette.TextLight, TextAnchor.MiddleLeft);
+        // What a player picks a room by, in columns: trophy, entry fee, players, waiting or in play.
+        item.trophyText = Label(d, "Trophy", row.transform, left, left, new Vector2(410, 0), new Vector2(200, 90), "", 38, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+        item.feeText = Label(d, "Fee", row.transform, left, left, new Vector2(620, 0), new Vector2(190, 90), "", 34, Palette.TextLight, TextAnchor.MiddleLeft);
+        item.playersText = Label(d, "Players", row.transform, left, left, new Vector2(820, 0), new Vector2(110, 90), "", 38, Palette.TextLight, TextAnchor.MiddleLeft, FontStyle.Bold);
+        item.stateText = Label(d, "State", row.transform, left, left, new Vector2(940, 0), new Vector2(160, 90), "", 34, Palette.TextLight, TextAnchor.MiddleLeft);
         var join = Button(d, "JoinButton", row.transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(240, 80), "Join", Palette.ButtonGold, 40);
         join.onClick.AddListener(item.JoinRoom);
         item.joinButton = join;

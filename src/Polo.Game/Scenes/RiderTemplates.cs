@@ -112,6 +112,11 @@ public static class RiderTemplates
         player.mallet = look.Mallet;
         player.AI = computer;
         if (computer) player.maxLookSpeed = ComputerLookSpeed;
+        player.teamPlay = new TeamPlaySettings { halfLength = FieldLayout.HalfLength, halfWidth = FieldLayout.HalfWidth, goalMouth = FieldLayout.GoalMouth };
+        player.goalOnePositions = KeeperSpots(d, 1);
+        player.goalTwoPositions = KeeperSpots(d, 2);
+        // One classic goalkeeper a side: the first computer rider of the side on this device.
+        if (computer) player.goalKeeper = !RiderRoster.Of(d).Riders.Any(b => b.team == team && b.computer && b.GetComponent<Player>() is { goalKeeper: true });
         player.lengthOfLineRenderer = 2;
         (player.phong2, player.blinn2, player.lambert3, player.blinn3, player.phong1) = MalletLooks.Stock();
         (player.mallet1Material, player.mallet2Material, player.mallet3Material, player.mallet4Material, player.mallet5Material) = MalletLooks.Shop();
@@ -138,6 +143,15 @@ public static class RiderTemplates
         eye.AddComponent<AudioListener>().enabled = false;
         eye.AddComponent<FollowCamera>();
         return root;
+    }
+
+    /// <summary>The match scene's goal positions of one side; none outside the match scene.</summary>
+    private static List<GameObject> KeeperSpots(Device d, int team)
+    {
+        var spots = d.Find(MatchScene.KeeperSpotsName)?.transform;
+        var found = new List<GameObject>();
+        for (var i = 0; spots?.Find(MatchScene.KeeperSpotName(team, i)) is { } spot; i++) found.Add(spot.gameObject);
+        return found;
     }
 
     /// <summary>The parts of a rider's look that its scripts reach.</summary>

@@ -25,6 +25,8 @@ public static class ShopCards
     {
         var card = Panel(d, "Mallet" + offer.EquipIndex, parent, anchor, pivot, position, MalletCardSize, ShopPalette.Card);
         var slots = LookSlots(offer.EquipIndex);
+        // A light rim under the stripe, so a dark mallet's colour still shows on the dark card.
+        Panel(d, "AccentRim", card.transform, Top, Top, new(0, -11), new(MalletCardSize.X - 54, 16), ShopPalette.Muted);
         Panel(d, "Accent", card.transform, Top, Top, new(0, -14), new(MalletCardSize.X - 60, 10), slots[4]);
         Label(d, "Title", card.transform, Top, Top, new(0, -28), new(300, 60), offer.Title, 42, Palette.TextLight, style: FontStyle.Bold);
         MalletIcon(d, card.transform, slots, new(0, -92));
@@ -52,24 +54,26 @@ public static class ShopCards
     {
         var card = Panel(d, offer.Key, parent, anchor, pivot, position, ItemCardSize, ShopPalette.Card);
         var topLeft = new Vector2(0f, 1f);
-        Label(d, "Title", card.transform, topLeft, topLeft, new(30, -18), new(320, 56), offer.Title, 40, Palette.TextLight, TextAnchor.MiddleLeft, FontStyle.Bold);
-        var levelText = Label(d, "Level", card.transform, new(1f, 1f), new(1f, 1f), new(-30, -18), new(200, 56), "", 30, ShopPalette.Muted, TextAnchor.MiddleRight);
+        Label(d, "Title", card.transform, topLeft, topLeft, new(30, -12), new(300, 50), offer.Title, 40, Palette.TextLight, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var levelText = Label(d, "Level", card.transform, new(1f, 1f), new(1f, 1f), new(-30, -12), new(220, 50), "", 30, ShopPalette.Muted, TextAnchor.MiddleRight);
+        Label(d, "Description", card.transform, topLeft, topLeft, new(30, -62), new(ItemCardSize.X - 60, 34), offer.Description, 24, ShopPalette.Muted, TextAnchor.MiddleLeft);
 
-        var track = Panel(d, "BarTrack", card.transform, Top, Top, new(0, -80), new(ItemCardSize.X - 60, 30), ShopPalette.BarTrack, "Square");
+        var track = Panel(d, "BarTrack", card.transform, Top, Top, new(0, -100), new(ItemCardSize.X - 60, 26), ShopPalette.BarTrack, "Square");
         var bar = Image(Fill(d, "Bar", track.transform), ShopPalette.BarFill, "Square");
         bar.type = ImageType.Filled;
         bar.fillAmount = 0f;
         bar.raycastTarget = false;
 
         var bottomLeft = new Vector2(0f, 0f);
-        var coin = Panel(d, "CoinIcon", card.transform, bottomLeft, Middle, new(55, 55), new(44, 44), ShopPalette.Coin, "Coin");
-        var priceText = Label(d, "Price", card.transform, bottomLeft, Left, new(90, 55), new(200, 56), "", 38, ShopPalette.Coin, TextAnchor.MiddleLeft, FontStyle.Bold);
+        var coin = Panel(d, "CoinIcon", card.transform, bottomLeft, Middle, new(55, 44), new(44, 44), ShopPalette.Coin, "Coin");
+        var priceText = Label(d, "Price", card.transform, bottomLeft, Left, new(90, 44), new(200, 56), "", 38, ShopPalette.Coin, TextAnchor.MiddleLeft, FontStyle.Bold);
 
         var item = card.AddComponent<Gx_ValuableItemController>();
         item.bar = bar;
         var bottomRight = new Vector2(1f, 0f);
-        item.buyButton = Button(d, "BuyButton", card.transform, bottomRight, bottomRight, new(-30, 18), new(220, 72), "Buy", ShopPalette.Buy, 36, "Button", FontStyle.Bold);
-        item.upgradeButton = Button(d, "UpgradeButton", card.transform, bottomRight, bottomRight, new(-30, 18), new(220, 72), "Upgrade", ShopPalette.Equip, 36, "Button", FontStyle.Bold);
+        item.buyButton = Button(d, "BuyButton", card.transform, bottomRight, bottomRight, new(-30, 12), new(220, 64), "Buy", ShopPalette.Buy, 36, "Button", FontStyle.Bold);
+        item.upgradeButton = Button(d, "UpgradeButton", card.transform, bottomRight, bottomRight, new(-30, 12), new(220, 64), "Upgrade", ShopPalette.Equip, 36, "Button", FontStyle.Bold);
+        item.title = offer.Title;
         item.upgradeButton.gameObject.SetActive(false);
         item.buyButton.onClick.AddListener(item.Purchase);
         item.upgradeButton.onClick.AddListener(item.Upgrade);

@@ -36,10 +36,21 @@ public class MenuBar : MonoBehaviour
         else Expand(container);
     }
 
-    /// <summary>Makes every entry's button not interactable; open drop-downs stay as they are.</summary>
-    public void Lock() => SetInteractable(false);
+    /// <summary>Whether the last of Lock and Unlock was Lock (a room is being made or waited in).</summary>
+    public bool IsLocked { get; private set; }
 
-    public void Unlock() => SetInteractable(true);
+    /// <summary>Makes every entry's button not interactable; open drop-downs stay as they are.</summary>
+    public void Lock()
+    {
+        IsLocked = true;
+        SetInteractable(false);
+    }
+
+    public void Unlock()
+    {
+        IsLocked = false;
+        SetInteractable(true);
+    }
 
     private void SetInteractable(bool on)
     {

@@ -31,7 +31,9 @@ public sealed partial class RoomClient
             case OperationFailed failed when move == Move.There: MoveBack(failed.Reason); break;
             case RoomList list:
                 ApplyRoomList(list);
-                ReportRoomList();
+                // A list in pages is reported once it is whole.
+                if (!list.More)
+                    ReportRoomList();
                 break;
             case RoomJoined joined: OnRoomJoined(joined); break;
             case OperationFailed failed: OnOperationFailed(failed); break;

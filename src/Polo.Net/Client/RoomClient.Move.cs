@@ -29,21 +29,40 @@ public sealed partial class RoomClient
     /// <summary>The server this client talks to now, when it has moved from the one it was made for.</summary>
     public string? MovedTo { get; private set; }
 
+    /// <summary>
+    /// A server that took a ticket may send the client on once more (it began draining before the
+    /// others heard); a few such hops at most, so two servers cannot bounce a client for good.
+    /// </summary>
+    private const int MaxOnwardMoves = 2;
+
+    private int onwardMoves;
+
     private void OnRedirect(Redirect redirect)
     {
-        if (State != ClientState.Joining || move != Move.None)
+        if (State != ClientState.Joining || move == Move.Back)
             return;
+        bool onward = move == Move.There;
+        if (onward && ++onwardMoves > MaxOnwardMoves)
+        {
+            MoveBack("the room could not be placed on any server");
+            return;
+        }
         if (transport is not IMovableClientTransport movable || !ServerAddress.TryParse(redirect.Address, out var address))
         {
             FailPending("the room is on another server, which this client cannot reach");
             return;
         }
         Log("moving", $"the room is on {address}; moving there");
-        relistAfterMove = InLobby;
-        InLobby = false;
+        if (!onward)
+        {
+            onwardMoves = 0;
+            relistAfterMove = InLobby;
+            InLobby = false;
+            // Where to come back to if the move fails: the server before the first hop.
+            cameFrom = MovedTo is { } current && ServerAddress.TryParse(current, out var here) ? here : null;
+        }
         move = Move.There;
         moveTicket = redirect.Ticket;
-        cameFrom = MovedTo is { } current && ServerAddress.TryParse(current, out var here) ? here : null;
         MovedTo = address.ToString();
         Reconnect(movable, address);
     }

@@ -30,6 +30,12 @@ public sealed partial class RoomClient
     /// <summary>How long a message takes from here to the server, as far as the line knows (half its round trip).</summary>
     public double OneWayLatencySeconds => transport.RoundTripMs / 2000.0;
 
+    /// <summary>
+    /// The room's clock in ms: the server's, as this member reads it, so a time in it names the same
+    /// moment on every member (a hit says when it happened, whatever its way took).
+    /// </summary>
+    public long RoomClockMs => transport.ServerClockMs ?? Now;
+
     /// <summary>Time between network ticks.</summary>
     public double TickSeconds => 1.0 / Math.Clamp(options.SendRate, 1, 1000);
 

@@ -27,7 +27,7 @@ public sealed partial class RoomClient
         get => nickname;
         set
         {
-            nickname = Truncate(NetText.Clean(value ?? ""), options.Limits.MaxNicknameLength);
+            nickname = Sendable(value);
             if (Room?.Find(ActorNumber) is { } me)
                 Room.Upsert(me with { Nickname = nickname });
             if (IsConnected)
@@ -225,7 +225,7 @@ public sealed partial class RoomClient
     private bool FitsRoomName(string name, FailedOperation operation)
     {
         string? why = name.Length > options.Limits.MaxRoomNameLength ? $"room names are at most {options.Limits.MaxRoomNameLength} characters"
-            : !NetText.IsClean(name) ? "room names may not hold control characters"
+            : !NetText.IsClean(name) ? "room names may not hold control or format characters"
             : null;
         if (why is null)
             return true;

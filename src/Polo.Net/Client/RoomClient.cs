@@ -84,11 +84,21 @@ public sealed partial class RoomClient : IDisposable
     // A server that sends junk must not fill the device's log either.
     private void Log(string cause, string line) => log.Write(cause, line);
 
+    /// <summary>What stands for a player whose name has nothing that shows.</summary>
+    public const string FallbackNickname = "Rider";
+
+    // The server refuses what a player could not see or that would break a line; an honest player is never refused.
+    private string Sendable(string? wanted)
+    {
+        var clean = Truncate(NetText.Clean(wanted ?? ""), options.Limits.MaxNicknameLength);
+        return NetText.IsBlank(clean) ? FallbackNickname : clean;
+    }
+
     public void Connect(string nickname)
     {
         if (State != ClientState.Disconnected)
             return;
-        this.nickname = Truncate(NetText.Clean(nickname), options.Limits.MaxNicknameLength);
+        this.nickname = Sendable(nickname);
         token = null;
         // A fresh start goes back to the server this client was made for.
         if (transport is IMovableClientTransport movable)

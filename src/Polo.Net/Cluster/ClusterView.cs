@@ -18,6 +18,13 @@ internal sealed class ClusterView(string selfId)
         public long RecordSeqLastBeat { get; set; } = -1;
         public bool NeedsSnapshot { get; set; } = true;
         public bool SnapshotInFlight { get; set; }
+
+        /// <summary>
+        /// Rooms changed (or removed) while a snapshot was being read: it may have been read before
+        /// the change, and must not undo it. Changes heard earlier are in it: a server writes its
+        /// list before it tells the channel.
+        /// </summary>
+        public HashSet<string> ChangedDuringRead { get; } = new(StringComparer.Ordinal);
     }
 
     private readonly Dictionary<string, Peer> peers = new(StringComparer.Ordinal);
@@ -44,17 +51,17 @@ internal sealed class ClusterView(string selfId)
     {
         if (change.ServerId == selfId)
             return false;
+        // Heard of before its record was read: it may speak another protocol, so its rooms wait for
+        // the next beat, which reads its list whole.
         if (!peers.TryGetValue(change.ServerId, out var peer))
-        {
-            // Heard of before its first heartbeat was read: shown now, read whole at the next beat.
-            peer = new Peer(change.ServerId);
-            peers[change.ServerId] = peer;
-        }
+            return false;
         if (change.Seq <= peer.Seq)
             return false;
         if (peer.Seq >= 0 && change.Seq > peer.Seq + 1)
             peer.NeedsSnapshot = true;
         peer.Seq = change.Seq;
+        if (peer.SnapshotInFlight)
+            peer.ChangedDuringRead.Add(change.Name);
         return Set(peer, change.Name, change.Listing);
     }
 
@@ -117,7 +124,8 @@ internal sealed class ClusterView(string selfId)
 
     /// <summary>
     /// A server's whole list as read after its record numbered <paramref name="seq"/>: it holds at
-    /// least every change up to there; later changes that arrive again are applied again, harmlessly.
+    /// least every change up to there, and every change heard before it was asked for. A room
+    /// changed while it was read keeps that change's word.
     /// </summary>
     public bool ApplySnapshot(string serverId, long seq, IEnumerable<RoomListing>? rooms)
     {
@@ -125,15 +133,23 @@ internal sealed class ClusterView(string selfId)
             return false;
         peer.SnapshotInFlight = false;
         if (rooms is null)
+        {
+            peer.ChangedDuringRead.Clear();
             return false;
+        }
         peer.NeedsSnapshot = false;
         peer.Seq = Math.Max(peer.Seq, seq);
         var fresh = rooms.Where(r => r.IsVisible).ToDictionary(r => r.Name, StringComparer.Ordinal);
+        var newer = peer.ChangedDuringRead;
         bool changed = false;
-        foreach (var name in peer.Rooms.Keys.Where(n => !fresh.ContainsKey(n)).ToList())
+        foreach (var name in peer.Rooms.Keys.Where(n => !fresh.ContainsKey(n) && !newer.Contains(n)).ToList())
             changed |= Set(peer, name, null);
         foreach (var room in fresh.Values)
-            changed |= Set(peer, room.Name, room);
+        {
+            if (!newer.Contains(room.Name))
+                changed |= Set(peer, room.Name, room);
+        }
+        newer.Clear();
         return changed;
     }
 

@@ -15,6 +15,12 @@ public sealed record DirectoryOptions
     /// <summary>Keys and the change channel share this prefix, so several clusters can share one directory.</summary>
     public string KeyPrefix { get; init; } = "polo:";
 
+    /// <summary>
+    /// What this server speaks (<see cref="ProtocolPolicy.Fingerprint"/>): servers that say otherwise
+    /// are neither listed here nor sent players from here, as during a rolling upgrade.
+    /// </summary>
+    public string Protocol { get; init; } = "";
+
     public int HeartbeatMs { get; init; } = 1000;
 
     /// <summary>
@@ -32,8 +38,11 @@ public sealed record DirectoryOptions
     /// <summary>Short enough that a directory that comes back is in use again within a couple of seconds.</summary>
     public int RetryMaxDelayMs { get; init; } = 2000;
 
-    /// <summary>A directory call that takes longer counts as failed; rooms go on regardless.</summary>
-    public int CommandTimeoutMs { get; init; } = 2000;
+    /// <summary>
+    /// A directory call that takes longer counts as failed, and the directory as lost; rooms go on
+    /// regardless. A local directory answers in a millisecond; a second is a hung one, told within two.
+    /// </summary>
+    public int CommandTimeoutMs { get; init; } = 1000;
 
     public Action<string> Log { get; init; } = _ => { };
 }

@@ -28,6 +28,8 @@ public sealed partial class RoomDirectory
         {
             var rooms = keys.Rooms(ServerId);
             var tx = db.CreateTransaction();
+            // Read before it is written: a record that was gone means the directory forgot us.
+            var existed = tx.KeyExistsAsync(keys.Server(ServerId));
             _ = tx.StringSetAsync(keys.Server(ServerId), data.Record, Lifetime);
             _ = tx.SetAddAsync(keys.Servers, ServerId);
             _ = tx.KeyDeleteAsync(rooms);
@@ -37,12 +39,20 @@ public sealed partial class RoomDirectory
                 _ = tx.KeyExpireAsync(rooms, Lifetime);
             }
             await tx.ExecuteAsync().ConfigureAwait(false);
+            Answered();
+            bool wasThere = await existed.ConfigureAwait(false);
+            Post(() =>
+            {
+                if (!wasThere && registered)
+                    Forgotten();
+                registered = true;
+            });
             await HoldNamesAsync(data.Names).ConfigureAwait(false);
             await ReadServersAsync().ConfigureAwait(false);
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            Post(() => dirty = true);
+            Failed(e);
         }
         finally
         {
@@ -50,18 +60,27 @@ public sealed partial class RoomDirectory
         }
     }
 
+    // Every record went at once, ours too: the others get a lifetime to register again.
+    private void Forgotten() => keepPeersUntilMs = Now + options.LifetimeMs;
+
+    // Written once already: a record missing after that was forgotten, not new.
+    private bool registered;
+
     private async Task BeatAsync(string record, string[] names)
     {
         try
         {
             // Only renews: a record that is gone means the directory forgot us (a restart, or beats
             // missed for a whole lifetime), and everything is written again.
-            if (!await db.StringSetAsync(keys.Server(ServerId), record, Lifetime, When.Exists).ConfigureAwait(false))
+            bool renewed = await db.StringSetAsync(keys.Server(ServerId), record, Lifetime, When.Exists).ConfigureAwait(false);
+            Answered();
+            if (!renewed)
             {
                 Post(() =>
                 {
                     dirty = true;
                     nextBeatMs = 0;
+                    Forgotten();
                 });
                 return;
             }
@@ -75,7 +94,7 @@ public sealed partial class RoomDirectory
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            Post(() => dirty = true);
+            Failed(e);
         }
         finally
         {
@@ -100,24 +119,31 @@ public sealed partial class RoomDirectory
         {
             if (!own.TryGetValue(name, out var listing) || !lostNames.Add(name))
                 continue;
-            Log($"room {name}: another server took its name while the directory was away; it runs on here, unlisted");
+            Log($"room {NetText.Escape(name)}: another server took its name while the directory was away; it is no longer listed");
             if (listing.IsVisible)
                 Publish(new RoomChange(ServerId, ++seq, name, null));
+            namesLost.Add(name);
         }
     }
+
+    // Rooms the server has not yet been told lost their name.
+    private readonly List<string> namesLost = new();
 
     private async Task ReadServersAsync()
     {
         var ids = (await db.SetMembersAsync(keys.Servers).ConfigureAwait(false)).Select(v => v.ToString()).ToArray();
         var values = await db.StringGetAsync(ids.Select(id => (RedisKey)keys.Server(id)).ToArray()).ConfigureAwait(false);
         var live = new List<ServerRecord>();
+        var foreign = new List<ServerRecord>();
         for (int i = 0; i < ids.Length; i++)
         {
             if (ServerRecord.TryParse(ids[i], values[i], out var record))
-                live.Add(record);
+                (record.Protocol == options.Protocol ? live : foreign).Add(record);
             else if (values[i].IsNull)
                 _ = Quietly(() => db.SetRemoveAsync(keys.Servers, ids[i]));
         }
+        if (foreign.Count > 0)
+            Post(() => TellForeign(foreign));
         Post(() =>
         {
             var toRead = new List<ServerRecord>();
@@ -127,17 +153,37 @@ public sealed partial class RoomDirectory
         });
     }
 
+    // Told once per server: its rooms are left out of every list here, and nobody is sent to it.
+    private readonly HashSet<string> toldForeign = new(StringComparer.Ordinal);
+
+    private void TellForeign(List<ServerRecord> foreign)
+    {
+        foreach (var record in foreign)
+        {
+            if (toldForeign.Add(record.Id))
+                Log($"server {record.Id} at {NetText.Escape(record.Address)} speaks protocol {NetText.Escape(record.Protocol)}, this one {options.Protocol}: its rooms are not listed here and no player is sent to it");
+        }
+    }
+
     private async Task ReadRoomsAsync(ServerRecord record)
     {
         List<RoomListing>? rooms = null;
         try
         {
-            var entries = await db.HashGetAllAsync(keys.Rooms(record.Id)).ConfigureAwait(false);
-            rooms = new List<RoomListing>(entries.Length);
-            foreach (var entry in entries)
+            // The list with the record, in one transaction: a list read while its server's record is
+            // gone (a directory that restarted, before the server registered again) is not its list.
+            var tx = db.CreateTransaction();
+            var stillThere = tx.KeyExistsAsync(keys.Server(record.Id));
+            var read = tx.HashGetAllAsync(keys.Rooms(record.Id));
+            await tx.ExecuteAsync().ConfigureAwait(false);
+            var entries = await read.ConfigureAwait(false);
+            if (!await stillThere.ConfigureAwait(false))
+                entries = null;
+            rooms = entries is null ? null : new List<RoomListing>(entries.Length);
+            foreach (var entry in entries ?? [])
             {
                 if (ListingText.TryParse(entry.Name.ToString(), entry.Value, out var listing))
-                    rooms.Add(listing);
+                    rooms!.Add(listing);
             }
         }
         catch (Exception e) when (e is RedisException or TimeoutException)

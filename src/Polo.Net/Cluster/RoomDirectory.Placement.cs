@@ -71,6 +71,7 @@ public sealed partial class RoomDirectory
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
+            Failed(e);
             answer = Placement.Refused(Unreachable);
         }
         Post(() => done(answer));
@@ -81,14 +82,16 @@ public sealed partial class RoomDirectory
         Placement answer;
         try
         {
-            // Held for the ticket's life; the server that makes the room renews it from then on.
-            var hold = TimeSpan.FromMilliseconds(options.TicketLifetimeMs + options.LifetimeMs);
+            // Held for the ticket's life, so a ticket nobody uses frees it as it runs out; the server
+            // that takes the ticket in holds the name from then on.
+            var hold = TimeSpan.FromMilliseconds(options.TicketLifetimeMs);
             answer = !await db.StringSetAsync(keys.Name(requested.Name), target.Id, hold, When.NotExists).ConfigureAwait(false)
                 ? Placement.Refused(Exists(requested.Name))
                 : Placement.Elsewhere(target.Address, await IssueAsync(new TicketIntent(target.Id, requested.Name, requested)).ConfigureAwait(false));
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
+            Failed(e);
             answer = Placement.Refused(Unreachable);
         }
         Post(() => done(answer));
@@ -102,24 +105,30 @@ public sealed partial class RoomDirectory
             done(Placement.Refused(Unreachable));
             return;
         }
-        _ = LocateAsync(name, done);
+        _ = LocateAsync(name, view.Lists(name), done);
     }
 
-    private async Task LocateAsync(string name, Action<Placement> done)
+    private static string Gone(string name) => $"room {name} is gone: its server has stopped";
+
+    private async Task LocateAsync(string name, bool listed, Action<Placement> done)
     {
         Placement answer;
         try
         {
             string? owner = await db.StringGetAsync(keys.Name(name)).ConfigureAwait(false);
-            // Our own name without a room here: it is being made, or has just closed.
+            // Our own name without a room here: it is being made, or has just closed. A name nobody
+            // holds that is still listed belonged to a server that stopped, its listing not yet swept.
             answer = owner is null || owner == ServerId
-                ? Placement.Refused($"there is no room named {name}")
-                : ServerRecord.TryParse(owner, await db.StringGetAsync(keys.Server(owner)).ConfigureAwait(false), out var record)
-                    ? Placement.Elsewhere(record.Address, await IssueAsync(new TicketIntent(owner, name, null)).ConfigureAwait(false))
-                    : Placement.Refused($"the server of room {name} is gone");
+                ? Placement.Refused(owner is null && listed ? Gone(name) : $"there is no room named {name}")
+                : !ServerRecord.TryParse(owner, await db.StringGetAsync(keys.Server(owner)).ConfigureAwait(false), out var record)
+                    ? Placement.Refused(Gone(name))
+                    : record.Protocol != options.Protocol
+                        ? Placement.Refused($"room {name} is on a server of another version of the game")
+                        : Placement.Elsewhere(record.Address, await IssueAsync(new TicketIntent(owner, name, null)).ConfigureAwait(false));
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
+            Failed(e);
             answer = Placement.Refused(Unreachable);
         }
         Post(() => done(answer));
@@ -130,6 +139,12 @@ public sealed partial class RoomDirectory
         var ticket = RandomNumberGenerator.GetBytes(TicketLength);
         await db.StringSetAsync(keys.Ticket(intent.ServerId, ticket), intent.Format(), TimeSpan.FromMilliseconds(options.TicketLifetimeMs)).ConfigureAwait(false);
         return ticket;
+    }
+
+    private async Task<bool> HoldAsync(string name)
+    {
+        var lost = (RedisResult[]?)await db.ScriptEvaluateAsync(Scripts.HoldNames, [keys.Name(name)], [ServerId, options.LifetimeMs]).ConfigureAwait(false);
+        return lost is not { Length: > 0 };
     }
 
     /// <summary>Takes a ticket in, once: null when it is unknown, used, expired or meant for another server.</summary>
@@ -149,12 +164,15 @@ public sealed partial class RoomDirectory
         try
         {
             string? text = await db.StringGetDeleteAsync(keys.Ticket(ServerId, ticket)).ConfigureAwait(false);
-            if (TicketIntent.TryParse(text, out var parsed) && parsed.ServerId == ServerId)
+            // The name was held only as long as the ticket: held now for as long as this server's own.
+            if (TicketIntent.TryParse(text, out var parsed) && parsed.ServerId == ServerId
+                && (parsed.Create is not { } create || await HoldAsync(create.Name).ConfigureAwait(false)))
                 intent = parsed;
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
             // Refused like an unknown ticket; the client goes back where it came from.
+            Failed(e);
         }
         Post(() => done(intent));
     }

@@ -37,8 +37,10 @@ public sealed partial class RoomDirectory : IDisposable
     private readonly List<string> releaseAfterBeat = new();
     private long nextBeatMs;
     private int loadPermille;
-    private bool reachable = true;
-    // After the directory comes back, the others get a lifetime to register again before their rooms are dropped.
+    // When the directory has forgotten this server too (a restart, its clock jumping forward, an outage
+    // longer than a lifetime), every record went at once: the others get a lifetime to register again
+    // before their rooms are dropped. Otherwise a record that is gone expired on its own, and its
+    // server's rooms go at once.
     private long keepPeersUntilMs;
 
     public RoomDirectory(DirectoryOptions options)
@@ -49,6 +51,8 @@ public sealed partial class RoomDirectory : IDisposable
         keys = new DirectoryKeys(options.KeyPrefix);
         view = new ClusterView(options.ServerId);
         var config = ConfigurationOptions.Parse(options.Endpoint);
+        Where = string.Join(",", config.EndPoints.Select(HostAndPort));
+        password = config.Password;
         // Start and stay up without the directory; it is retried in the background.
         config.AbortOnConnectFail = false;
         config.BacklogPolicy = BacklogPolicy.FailFast;
@@ -56,8 +60,14 @@ public sealed partial class RoomDirectory : IDisposable
         config.ConnectTimeout = options.CommandTimeoutMs;
         config.AsyncTimeout = options.CommandTimeoutMs;
         config.SyncTimeout = options.CommandTimeoutMs;
+        // The library looks for timed-out calls at its heartbeat: often enough that a hung directory shows within a timeout and a half.
+        config.HeartbeatInterval = TimeSpan.FromMilliseconds(Math.Clamp(options.CommandTimeoutMs / 2, 50, 1000));
         config.ClientName = "polo-" + options.ServerId;
-        redis = ConnectionMultiplexer.Connect(config);
+        // The library tells why a first connect failed only in its connect log.
+        var connectLog = new StringWriter();
+        redis = ConnectionMultiplexer.Connect(config, connectLog);
+        if (!redis.IsConnected && LoginRefusal(connectLog.ToString()) is { } refusal)
+            TellLoginRefused(refusal);
         db = redis.GetDatabase();
         redis.ConnectionFailed += (_, e) => Post(() => OnLost(e));
         redis.ConnectionRestored += (_, e) => Post(() => OnRestored(e));
@@ -92,8 +102,25 @@ public sealed partial class RoomDirectory : IDisposable
 
     public string PublicAddress => options.PublicAddress;
 
-    /// <summary>Whether directory calls can be made now; rooms are placed and found elsewhere only then.</summary>
-    public bool IsReachable => redis.IsConnected;
+    /// <summary>
+    /// Whether directory calls can be made now; rooms are placed and found elsewhere only then. A
+    /// directory that stopped answering is out even while its connection looks open.
+    /// </summary>
+    public bool IsReachable => redis.IsConnected && !lost;
+
+    /// <summary>The directory's host and port, for a log line: the endpoint given may carry a password.</summary>
+    public string Where { get; }
+
+    private readonly string? password;
+
+    private static string HostAndPort(System.Net.EndPoint endPoint) => endPoint switch
+    {
+        System.Net.DnsEndPoint d => $"{d.Host}:{d.Port}",
+        _ => endPoint.ToString() ?? "",
+    };
+
+    /// <summary>How long a ticket is good, and so how long a name claimed for one is held.</summary>
+    public int TicketLifetimeMs => options.TicketLifetimeMs;
 
     /// <summary>Visible rooms of the other live servers, as last heard.</summary>
     public IEnumerable<RoomListing> RemoteRooms => view.Rooms;
@@ -109,7 +136,10 @@ public sealed partial class RoomDirectory : IDisposable
     /// On the server loop: applies what the directory answered, and beats when due. Adds to
     /// <paramref name="listChanges"/> the other servers' rooms that entered, changed in or left the list.
     /// </summary>
-    public void Pump(int loadPermille, List<ListedRoom> listChanges)
+    /// <param name="loadPermille">This server's load, for its record.</param>
+    /// <param name="listChanges">Filled with the other servers' rooms that entered, changed in or left the list.</param>
+    /// <param name="lostNames">Filled with this server's rooms whose name another server took while the directory was away.</param>
+    public void Pump(int loadPermille, List<ListedRoom> listChanges, List<string>? lostNames = null)
     {
         this.loadPermille = loadPermille;
         while (arrived.TryDequeue(out var action))
@@ -126,7 +156,12 @@ public sealed partial class RoomDirectory : IDisposable
                 _ = BeatAsync(Record(), HeldNames.ToArray());
         }
         view.TakeChanges(listChanges);
+        lostNames?.AddRange(namesLost);
+        namesLost.Clear();
     }
+
+    /// <summary>The next pump beats, whatever the interval: the server's load changed in a way the others must hear of now.</summary>
+    public void BeatSoon() => nextBeatMs = 0;
 
     /// <summary>A room of this server was made or changed; hidden rooms only hold their name.</summary>
     public void RoomChanged(RoomListing listing)
@@ -212,7 +247,7 @@ public sealed partial class RoomDirectory : IDisposable
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {
-            Post(() => dirty = true);
+            Failed(e);
         }
     }
 
@@ -230,10 +265,49 @@ public sealed partial class RoomDirectory : IDisposable
 
     private void OnLost(ConnectionFailedEventArgs e)
     {
-        if (e.ConnectionType != ConnectionType.Interactive || !reachable)
+        if (e.ConnectionType != ConnectionType.Interactive)
             return;
-        reachable = false;
-        Log($"directory {options.Endpoint} lost ({e.FailureType}); rooms here go on, retrying");
+        if (e.FailureType == ConnectionFailureType.AuthenticationFailure)
+            TellLoginRefused(e.Exception?.InnerException?.Message ?? e.Exception?.Message);
+        MarkLost($"connection {e.FailureType}");
+    }
+
+    private bool loginRefusalTold;
+
+    // The directory's own words on a login it refused, once, for whoever runs this server.
+    private void TellLoginRefused(string? reason)
+    {
+        if (loginRefusalTold)
+            return;
+        loginRefusalTold = true;
+        Log($"directory {Where} refused this server's login ({WithoutSecret(reason)}); retrying");
+    }
+
+    // In the connect log, the line after a failed login holds the directory's answer: "> SimpleError: NOAUTH ...".
+    private static string? LoginRefusal(string connectLog)
+    {
+        var lines = connectLog.Split('\n');
+        for (int i = 0; i + 1 < lines.Length; i++)
+        {
+            if (!lines[i].Contains(nameof(ConnectionFailureType.AuthenticationFailure), StringComparison.Ordinal))
+                continue;
+            var answer = lines[i + 1];
+            int at = answer.IndexOf("> ", StringComparison.Ordinal);
+            if (at < 0)
+                continue;
+            answer = answer[(at + 2)..].Trim();
+            int attempted = answer.IndexOf(" Attempted command", StringComparison.Ordinal);
+            return (attempted > 0 ? answer[..attempted] : answer).Replace("SimpleError: ", "", StringComparison.Ordinal);
+        }
+        return null;
+    }
+
+    private string WithoutSecret(string? message)
+    {
+        message ??= "no reason given";
+        if (!string.IsNullOrEmpty(password))
+            message = message.Replace(password, "***", StringComparison.Ordinal);
+        return NetText.Escape(message);
     }
 
     private void OnRestored(ConnectionFailedEventArgs e)
@@ -243,15 +317,11 @@ public sealed partial class RoomDirectory : IDisposable
             view.MarkAllStale();
         if (e.ConnectionType != ConnectionType.Interactive)
             return;
-        dirty = true;
-        nextBeatMs = 0;
-        keepPeersUntilMs = Now + options.LifetimeMs;
-        if (!reachable)
-            Log($"directory {options.Endpoint} back; registering this server's rooms again");
-        reachable = true;
+        loginRefusalTold = false;
+        MarkBack();
     }
 
-    private string Record() => new ServerRecord(ServerId, options.PublicAddress, loadPermille, seq).Format();
+    private string Record() => new ServerRecord(ServerId, options.Protocol, options.PublicAddress, loadPermille, seq).Format();
 
     /// <summary>Leaves the directory at once, so this server's rooms leave the lists now rather than at expiry.</summary>
     public void Dispose()

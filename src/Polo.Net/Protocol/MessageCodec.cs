@@ -4,7 +4,7 @@ namespace Polo.Net.Protocol;
 internal static class MessageCodec
 {
     /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
-    public const ushort ProtocolVersion = 4;
+    public const ushort ProtocolVersion = 6;
 
     /// <summary>Session tokens and join tickets alike.</summary>
     public const int TokenLength = 32;
@@ -79,6 +79,7 @@ internal static class MessageCodec
             case Refused m: w.Text(m.Reason); break;
             case RoomList m:
                 w.Bool(m.Full);
+                w.Bool(m.More);
                 w.UShort(checked((ushort)m.Removed.Length));
                 foreach (var name in m.Removed)
                     w.Text(name);
@@ -90,6 +91,7 @@ internal static class MessageCodec
                     w.Bool(r.IsVisible);
                     w.Byte(checked((byte)r.MemberCount));
                     w.Byte(checked((byte)r.MaxMembers));
+                    w.Bool(r.Started);
                 }
                 break;
             case RoomJoined m:
@@ -240,7 +242,7 @@ internal static class MessageCodec
             case MessageKind.Refused: return new Refused(r.Text(1024));
             case MessageKind.RoomList:
             {
-                bool full = r.Bool();
+                bool full = r.Bool(), more = r.Bool();
                 int gone = r.UShort();
                 if (gone > limits.MaxRooms)
                     throw new WireFormatException("too many rooms");
@@ -252,8 +254,8 @@ internal static class MessageCodec
                     throw new WireFormatException("too many rooms");
                 var rooms = new RoomListing[count];
                 for (int i = 0; i < count; i++)
-                    rooms[i] = new RoomListing(r.Text(room), r.Bool(), r.Bool(), r.Byte(), r.Byte());
-                return new RoomList(rooms, full, removed);
+                    rooms[i] = new RoomListing(r.Text(room), r.Bool(), r.Bool(), r.Byte(), r.Byte(), r.Bool());
+                return new RoomList(rooms, full, removed, more);
             }
             case MessageKind.RoomJoined:
             {

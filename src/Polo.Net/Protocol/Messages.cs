@@ -169,15 +169,17 @@ internal sealed record Refused(string Reason) : NetMessage { public override Mes
 
 /// <summary>
 /// What changed in the list since the lobby was last told: rooms that left it, then rooms that
-/// entered or changed. A full list replaces whatever the lobby knew.
+/// entered or changed. A full list replaces whatever the lobby knew. A list too long for one
+/// message comes in pages, each but the last marked <paramref name="More"/>; only the first of a
+/// full list is marked full.
 /// </summary>
-internal sealed record RoomList(RoomListing[] Rooms, bool Full = true, string[]? Removed = null) : NetMessage
+internal sealed record RoomList(RoomListing[] Rooms, bool Full = true, string[]? Removed = null, bool More = false) : NetMessage
 {
     public string[] Removed { get; } = Removed ?? [];
     public override MessageKind Kind => MessageKind.RoomList;
-    public bool Equals(RoomList? other) => other is not null && Full == other.Full && Rooms.AsSpan().SequenceEqual(other.Rooms)
-        && Removed.AsSpan().SequenceEqual(other.Removed);
-    public override int GetHashCode() => HashCode.Combine(Full, Rooms.Length, Removed.Length);
+    public bool Equals(RoomList? other) => other is not null && Full == other.Full && More == other.More
+        && Rooms.AsSpan().SequenceEqual(other.Rooms) && Removed.AsSpan().SequenceEqual(other.Removed);
+    public override int GetHashCode() => HashCode.Combine(Full, More, Rooms.Length, Removed.Length);
 }
 
 /// <summary>

@@ -25,6 +25,9 @@ internal sealed class Connection(int id, long openedAtMs, string address)
     /// <summary>Its send queue overflowed; it is cut at the end of the poll.</summary>
     public bool TooSlow { get; set; }
 
+    /// <summary>Why the transport could not send to it, if it could not; it is cut at the end of the poll.</summary>
+    public string? SendFailure { get; set; }
+
     /// <summary>This poll's messages for the peer, one packet per channel.</summary>
     public Outbox Reliable { get; } = new();
 
@@ -35,6 +38,9 @@ internal sealed class Connection(int id, long openedAtMs, string address)
 
     /// <summary>A create, join or ticket is with the cluster's directory; nothing else is started meanwhile.</summary>
     public bool AwaitingDirectory { get; set; }
+
+    /// <summary>When each ticket this line was given to make a room on another server runs out, oldest first.</summary>
+    public Queue<long> TicketsHeldUntilMs { get; } = new();
 
     // The message budget: refilled at the rate up to one second's worth; a credit may lift it above that.
     private double tokens;

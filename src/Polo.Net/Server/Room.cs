@@ -15,6 +15,12 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
 
     public int HostActor { get; set; }
     public int? SceneIndex { get; set; }
+
+    /// <summary>Its server is draining: it takes nobody new, and the lists show it as not open.</summary>
+    public bool Closing { get; set; }
+
+    /// <summary>Another server of the cluster took its name while this one was cut off: it is listed nowhere and takes nobody new.</summary>
+    public bool NameLost { get; set; }
     public RoomBuffer Buffer { get; } = new(bufferCapacity, bufferBytes);
 
     /// <summary>Owner of each spawned object, and of scene objects whose ownership was requested.</summary>
@@ -82,7 +88,7 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
         return null;
     }
 
-    public RoomListing Listing => new(Name, IsOpen, IsVisible, Members.Count, MaxMembers);
+    public RoomListing Listing => new(Name, IsOpen && !Closing && !NameLost, IsVisible && !NameLost, Members.Count, MaxMembers, SceneIndex is not null);
 
     /// <summary>In the list lobbies were last told of, and the list version of its latest line there.</summary>
     public bool Listed { get; set; }

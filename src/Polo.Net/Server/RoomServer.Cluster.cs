@@ -9,21 +9,62 @@ public sealed partial class RoomServer
 {
     private readonly List<ListedRoom> remoteChanges = new();
 
-    /// <summary>The larger of the shares of connections and rooms in use, per mille: what placement compares.</summary>
-    private int LoadPermille => Math.Max(
+    /// <summary>
+    /// The larger of the shares of connections and rooms in use, per mille: what placement compares.
+    /// A draining server says it is full, so no new room is sent to it.
+    /// </summary>
+    private int LoadPermille => draining ? 1000 : Math.Max(
         (int)Math.Min(1000L, connections.Count * 1000L / Math.Max(1, limits.MaxConnections)),
         (int)Math.Min(1000L, rooms.Count * 1000L / Math.Max(1, limits.MaxRooms)));
+
+    private readonly List<string> namesLost = new();
 
     private void PumpDirectory(RoomDirectory directory)
     {
         remoteChanges.Clear();
-        directory.Pump(LoadPermille, remoteChanges);
+        namesLost.Clear();
+        directory.Pump(LoadPermille, remoteChanges, namesLost);
         if (remoteChanges.Count > 0)
             RemoteListingsChanged(remoteChanges);
+        foreach (var name in namesLost)
+        {
+            if (rooms.TryGetValue(name, out var room))
+                LoseName(room);
+        }
+    }
+
+    internal const string NameTaken = "another room took this room's name while its server was cut off; make your room again";
+
+    /// <summary>
+    /// Another server holds the name now: the room leaves every list and takes nobody new. A room
+    /// still waiting lets its members go, told why; a match plays on to its end.
+    /// </summary>
+    private void LoseName(Room room)
+    {
+        room.NameLost = true;
+        ListingChanged(room);
+        if (room.SceneIndex is not null)
+            return;
+        foreach (var member in room.Members.ToList())
+        {
+            if (member.Connection is { } c)
+                Close(c, NameTaken);
+            else
+                RemoveMember(member, "let go: the room's name was taken");
+        }
     }
 
     private void PlaceRoom(RoomDirectory directory, Connection c, RoomOptions requested)
     {
+        var held = c.TicketsHeldUntilMs;
+        while (held.Count > 0 && held.Peek() <= Now)
+            held.Dequeue();
+        if (held.Count >= limits.MaxTicketsPerConnection)
+        {
+            Log("tickets held", $"connection {c.Id}: create refused, {held.Count} rooms it asked for elsewhere not made yet", c);
+            Send(c, new OperationFailed(FailedOperation.CreateRoom, "too many rooms asked for and not made yet; try again in a moment"));
+            return;
+        }
         c.AwaitingDirectory = true;
         directory.Place(requested, placement =>
         {
@@ -42,6 +83,7 @@ public sealed partial class RoomServer
             }
             else if (placement.Kind == PlacementKind.Elsewhere)
             {
+                held.Enqueue(Now + directory.TicketLifetimeMs);
                 Log("room placed", $"room {Shown(requested.Name)}: placed on {Shown(placement.Address)} for {Shown(c.Nickname)}", c);
                 Send(c, new Redirect(placement.Address, placement.Ticket!));
             }
@@ -61,7 +103,7 @@ public sealed partial class RoomServer
             if (c.Closed || c.Member is not null)
                 return;
             // The room may have come here meanwhile, by a ticket.
-            if (rooms.ContainsKey(name))
+            if (rooms.TryGetValue(name, out var here) && !here.NameLost)
                 JoinHere(c, name);
             else if (placement.Kind == PlacementKind.Elsewhere)
                 Send(c, new Redirect(placement.Address, placement.Ticket!));
@@ -84,13 +126,14 @@ public sealed partial class RoomServer
         if (c.AwaitingDirectory)
             return;
         // Checked before the line is marked as waiting, or a refused greeting would leave it waiting for good.
-        if (!NetText.IsClean(enter.Nickname))
+        string nickname = NetText.Canonical(enter.Nickname);
+        if (NicknameProblem(nickname) is { } why)
         {
-            Strike(c, "a nickname with control characters");
+            Strike(c, $"nickname \"{Shown(nickname)}\": {why}");
             return;
         }
         c.AwaitingDirectory = true;
-        c.Nickname = enter.Nickname;
+        c.Nickname = nickname;
         directory.Redeem(enter.Ticket, intent =>
         {
             c.AwaitingDirectory = false;
@@ -108,10 +151,16 @@ public sealed partial class RoomServer
             }
             c.HasGreeted = true;
             Send(c, new Welcome(MessageCodec.ProtocolVersion, options.ReconnectGraceMs));
-            if (intent.Create is { } create)
+            if (intent.Create is { } create && draining)
             {
-                if (!CreateHere(c, create))
-                    directory.Release(create.Name);
+                // Sent here before the others heard this server is draining: placed again, elsewhere.
+                directory.Release(create.Name);
+                PlaceRoom(directory, c, create);
+            }
+            else if (intent.Create is { } createHere)
+            {
+                if (!CreateHere(c, createHere))
+                    directory.Release(createHere.Name);
             }
             else
             {

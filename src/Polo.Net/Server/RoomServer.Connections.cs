@@ -114,6 +114,14 @@ public sealed partial class RoomServer
             tooSlow.RemoveAt(tooSlow.Count - 1);
             if (c.Closed)
                 continue;
+            if (c.SendFailure is { } failure)
+            {
+                // Sending it the same again would fail the same way: it leaves, seat and all.
+                Log("send failed", $"connection {c.Id}: cut, a message to it could not be sent ({NetText.Escape(failure)})", c);
+                transport.Disconnect(c.Id);
+                Lost(c, "could not be sent to", deliberate: true);
+                continue;
+            }
             Log("too slow", $"connection {c.Id}: cut, too slow to read (over {limits.MaxQueuedBytesPerConnection / 1024} KB waiting to be sent)", c);
             transport.Disconnect(c.Id);
             Lost(c, "too slow to read", deliberate: false);

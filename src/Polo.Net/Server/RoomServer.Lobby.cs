@@ -12,7 +12,7 @@ public sealed partial class RoomServer
 
     private readonly List<Connection> lobby = new();
     private readonly List<(string Name, long Version)> unlisted = new();
-    private readonly Dictionary<long, byte[]> listsSince = new();
+    private readonly Dictionary<long, List<byte[]>> listsSince = new();
     private long listVersion;
     // Deltas from before this version would need unlisted rooms that were forgotten: a full list instead.
     private long forgottenBefore;
@@ -46,7 +46,7 @@ public sealed partial class RoomServer
             else
                 directory.RoomChanged(room.Listing);
         }
-        bool listed = room.IsVisible && !removed;
+        bool listed = room.Listing.IsVisible && !removed;
         if (listed)
         {
             room.ListedVersion = ++listVersion;
@@ -109,9 +109,10 @@ public sealed partial class RoomServer
                 continue;
             }
             long since = c.ListVersion;
-            if (!listsSince.TryGetValue(since, out var packet))
-                listsSince[since] = packet = MessageCodec.Encode(ListSince(since));
-            Deliver(c, packet);
+            if (!listsSince.TryGetValue(since, out var pages))
+                listsSince[since] = pages = RoomListPages.Encode(ListSince(since), limits.MaxMessageBytes);
+            foreach (var page in pages)
+                Deliver(c, page);
             c.ListVersion = listVersion;
         }
     }

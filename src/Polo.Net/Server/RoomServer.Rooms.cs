@@ -4,13 +4,16 @@ namespace Polo.Net.Server;
 
 public sealed partial class RoomServer
 {
-    private const string UnsafeRoomName = "room names may not hold control characters";
+    private const string UnsafeRoomName = "room names may not hold control or format characters";
 
     private void OnCreateRoom(Connection c, RoomOptions requested)
     {
+        // One name however it was spelt: two that read alike are one room.
+        requested = requested with { Name = NetText.Canonical(requested.Name) };
         if (c.AwaitingDirectory)
             Send(c, new OperationFailed(FailedOperation.CreateRoom, "already entering a room"));
-        else if (options.Directory is { } directory && c.Member is null && requested.Name.Trim().Length > 0)
+        else if (options.Directory is { } directory && c.Member is null && !NetText.IsBlank(requested.Name) && NetText.IsClean(requested.Name)
+            && requested.Name.Length <= limits.MaxRoomNameLength)
             PlaceRoom(directory, c, requested);
         else
             CreateHere(c, requested);
@@ -20,9 +23,12 @@ public sealed partial class RoomServer
     private bool CreateHere(Connection c, RoomOptions requested)
     {
         string? why = c.Member is not null ? "already in a room"
-            : requested.Name.Trim().Length == 0 ? "a room needs a name"
+            : NetText.IsBlank(requested.Name) ? "a room needs a name"
             : !NetText.IsClean(requested.Name) ? UnsafeRoomName
+            // Composing can lengthen a name, and every lobby would refuse the list it is in.
+            : requested.Name.Length > limits.MaxRoomNameLength ? $"room names are at most {limits.MaxRoomNameLength} characters"
             : rooms.ContainsKey(requested.Name) ? $"a room named {requested.Name} already exists"
+            : draining ? ClosingDown
             : rooms.Count >= limits.MaxRooms ? "the server has no room for more rooms"
             : null;
         if (why is not null)
@@ -42,9 +48,10 @@ public sealed partial class RoomServer
 
     private void OnJoinRoom(Connection c, string name)
     {
+        name = NetText.Canonical(name);
         if (c.AwaitingDirectory)
             Send(c, new OperationFailed(FailedOperation.JoinRoom, "already entering a room"));
-        else if (options.Directory is { } directory && c.Member is null && !rooms.ContainsKey(name))
+        else if (options.Directory is { } directory && c.Member is null && (!rooms.TryGetValue(name, out var here) || here.NameLost))
             LocateRoom(directory, c, name);
         else
             JoinHere(c, name);
@@ -56,6 +63,7 @@ public sealed partial class RoomServer
         string? why = c.Member is not null ? "already in a room"
             : !NetText.IsClean(name) ? UnsafeRoomName
             : room is null ? $"there is no room named {name}"
+            : room.Closing ? $"room {name} is closing: its server is shutting down"
             : !room.IsOpen ? $"room {name} is closed"
             : room.IsFull ? $"room {name} is full"
             : !room.HasActorsLeft ? $"room {name} takes no more members"
@@ -165,7 +173,11 @@ public sealed partial class RoomServer
             Log("unknown scene", $"room {Shown(room.Name)}: refused a load of unknown scene {sceneIndex} from actor {member.Actor}", member.Connection);
             return;
         }
+        bool starting = room.SceneIndex is null;
         room.SceneIndex = sceneIndex;
+        // Lobbies show whether a room is still waiting or already playing.
+        if (starting)
+            ListingChanged(room);
         // The host has loaded it already.
         Broadcast(room, new LoadScene(member.Actor, sceneIndex), except: member);
     }
@@ -215,18 +227,34 @@ public sealed partial class RoomServer
                 log.WriteAdmitted($"room {Shown(room.Name)}: refused {Shown(rule.Name)} from actor {member.Actor}, who is not host");
             return;
         }
+        // A rider's calls are its steerer's to make (or the host's); anyone may act on the ball.
+        if (!rule.HostOnly && !MayCallOn(room, member, header.ObjectId))
+        {
+            if (Tells("refused act", member.Connection))
+                log.WriteAdmitted($"room {Shown(room.Name)}: refused {Shown(rule.Name)} on {header.ObjectId} from actor {member.Actor}, who does not steer it");
+            return;
+        }
         var packet = Stamp(received, member.Actor);
         if (header.Target.IsBuffered() && !room.Buffer.AddRpc(header.ObjectId, header.Op, member.Actor, packet) && Tells("buffer full", member.Connection))
             log.WriteAdmitted($"room {Shown(room.Name)}: buffer full, call {header.Op} on {header.ObjectId} not kept for later joiners");
+        relayed++;
         // Whatever includes the sender already ran on the sender.
         if (header.Target == RpcTarget.ToHost)
         {
             if (room.HostActor != member.Actor && room.Find(room.HostActor) is { } host)
+            {
                 SendEvent(host, packet);
+                options.Metrics?.CallsDelivered(1);
+            }
             return;
         }
         Broadcast(room, packet, except: member);
+        options.Metrics?.CallsDelivered(room.Members.Count - 1);
     }
+
+    private static bool MayCallOn(Room room, Member member, int objectId) =>
+        objectId < NetObjectIds.SceneIdLimit || member.Actor == room.HostActor
+        || room.Transferable.Contains(objectId) || room.MaySteer(member, objectId);
 
     private void OnSpawn(Member member, Spawn spawn)
     {
@@ -292,10 +320,16 @@ public sealed partial class RoomServer
             return;
         }
         var packet = Stamp(received, member.Actor);
+        int copies = 0;
         foreach (var m in room.Members)
         {
             if (m != member && m.Connection is { } c)
+            {
                 Deliver(c, packet, Transport.Delivery.Sequenced);
+                copies++;
+            }
         }
+        relayed++;
+        options.Metrics?.StateDelivered(copies);
     }
 }

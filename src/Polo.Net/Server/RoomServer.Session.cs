@@ -9,14 +9,15 @@ public sealed partial class RoomServer
     {
         if (!CheckVersion(c, hello.Version))
             return;
-        if (!NetText.IsClean(hello.Nickname))
+        string nickname = NetText.Canonical(hello.Nickname);
+        if (NicknameProblem(nickname) is { } why)
         {
-            Log("unsafe name", $"connection {c.Id}: refused, nickname with control characters \"{Shown(hello.Nickname)}\"", c);
-            Close(c, "nicknames may not hold control characters");
+            Log("unsafe name", $"connection {c.Id}: refused, nickname \"{Shown(nickname)}\": {why}", c);
+            Close(c, why);
             return;
         }
         c.HasGreeted = true;
-        c.Nickname = hello.Nickname;
+        c.Nickname = nickname;
         Send(c, new Welcome(MessageCodec.ProtocolVersion, options.ReconnectGraceMs));
         WatchForIdle(c);
     }
@@ -171,9 +172,10 @@ public sealed partial class RoomServer
 
     private void OnSetNickname(Connection c, string nickname)
     {
-        if (!NetText.IsClean(nickname))
+        nickname = NetText.Canonical(nickname);
+        if (NicknameProblem(nickname) is { } why)
         {
-            Strike(c, $"nickname with control characters \"{Shown(nickname)}\"");
+            Strike(c, $"nickname \"{Shown(nickname)}\": {why}");
             return;
         }
         c.Nickname = nickname;

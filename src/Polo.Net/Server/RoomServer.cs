@@ -84,6 +84,16 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
+    /// <summary>Members of every room here, those away on a held seat included.</summary>
+    public int MemberCount
+    {
+        get
+        {
+            lock (gate)
+                return rooms.Values.Sum(r => r.Members.Count);
+        }
+    }
+
     public IReadOnlyList<string> RoomNames
     {
         get
@@ -119,13 +129,44 @@ public sealed partial class RoomServer : IDisposable
     private long Now => options.Clock.NowMs;
 
     /// <summary>Every line names its cause, and the connection that caused it, so repeats fold.</summary>
-    private void Log(string cause, string line, Connection? from = null) => log.Write(cause, line, from?.Id ?? 0);
+    private void Log(string cause, string line, Connection? from = null)
+    {
+        CountRefusal(cause);
+        log.Write(cause, line, from?.Id ?? 0);
+    }
 
     // For the relay's own path: the line is built only when it is going to be written.
-    private bool Tells(string cause, Connection? from) => log.Admit(cause, from?.Id ?? 0);
+    private bool Tells(string cause, Connection? from)
+    {
+        CountRefusal(cause);
+        return log.Admit(cause, from?.Id ?? 0);
+    }
 
-    // Peers choose their names; a log line shows them escaped.
-    private static string Shown(string text) => NetText.Escape(text);
+    // The causes of lines that tell what happened rather than what was turned away.
+    private static readonly HashSet<string> NotRefusals = new(StringComparer.Ordinal)
+    {
+        "member left", "room created", "room closed", "host changed", "resumed", "seat held", "room placed", "draining",
+    };
+
+    private void CountRefusal(string cause)
+    {
+        if (options.Metrics is { } metrics && !NotRefusals.Contains(cause))
+            metrics.Refused(cause);
+    }
+
+    // Relayed packets so far; the metrics time those taken in since the last look.
+    private int relayed;
+
+    // Peers choose their names; a log line shows them escaped and cut.
+    private static string Shown(string text) => NetText.Shown(text);
+
+    /// <summary>Why a nickname a peer sent, in composed form, cannot be used; null when it can.</summary>
+    private string? NicknameProblem(string nickname) =>
+        !NetText.IsClean(nickname) ? "nicknames may not hold control or format characters"
+        : NetText.IsBlank(nickname) ? "a nickname needs a character that shows"
+        // Composing can lengthen a name, and every member's client would refuse the list it is in.
+        : nickname.Length > limits.MaxNicknameLength ? $"nicknames are at most {limits.MaxNicknameLength} characters"
+        : null;
 
     /// <summary>Takes in everything that arrived, expires held seats, sends room lists, flushes.</summary>
     public void Poll()
@@ -134,6 +175,8 @@ public sealed partial class RoomServer : IDisposable
         {
             events.Clear();
             transport.Poll(events);
+            long takenIn = System.Diagnostics.Stopwatch.GetTimestamp();
+            int relayedBefore = relayed;
             foreach (var e in events)
             {
                 try
@@ -148,11 +191,13 @@ public sealed partial class RoomServer : IDisposable
             if (options.Directory is { } directory)
                 PumpDirectory(directory);
             ExpireHeldSeats();
+            DrainRooms();
             CloseSilentConnections();
             CloseIdleConnections();
             log.Tick();
             SendRoomLists();
             SendOutgoing();
+            TimeRelays(takenIn, relayedBefore);
             CutSlowReaders();
             transport.Flush();
         }
@@ -171,6 +216,8 @@ public sealed partial class RoomServer : IDisposable
     private void OnArrival(int connection, ReadOnlySpan<byte> data)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
+        long takenIn = System.Diagnostics.Stopwatch.GetTimestamp();
+        int relayedBefore = relayed;
         try
         {
             ReceiveFrom(connection, data);
@@ -180,8 +227,15 @@ public sealed partial class RoomServer : IDisposable
             HandlingFailed(connection, ex);
         }
         SendOutgoing();
+        TimeRelays(takenIn, relayedBefore);
         CutSlowReaders();
         allocatedOnArrival += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void TimeRelays(long takenIn, int relayedBefore)
+    {
+        if (relayed != relayedBefore && options.Metrics is { } metrics)
+            metrics.Relayed(System.Diagnostics.Stopwatch.GetElapsedTime(takenIn).TotalSeconds, relayed - relayedBefore);
     }
 
     private void Handle(TransportEvent e)
@@ -324,7 +378,12 @@ public sealed partial class RoomServer : IDisposable
         OnConnectionLost(c, reason, deliberate);
     }
 
-    private void Send(Connection c, NetMessage message) => Deliver(c, MessageCodec.Encode(message));
+    private void Send(Connection c, NetMessage message)
+    {
+        if (message is OperationFailed failed)
+            CountRefusal(failed.Operation == FailedOperation.CreateRoom ? "create refused" : "join refused");
+        Deliver(c, MessageCodec.Encode(message));
+    }
 
     /// <summary>
     /// Gathers a packet into the connection's outbox for its channel; the outboxes go out at the end
@@ -384,7 +443,18 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Hands a packet to the transport; a connection whose queue is over its bound is cut after this poll.</summary>
     private void Hand(Connection c, ReadOnlySpan<byte> packet, Delivery delivery)
     {
-        if (!transport.Send(c.Id, packet, delivery) && !c.Closed && !c.TooSlow)
+        bool kept;
+        try
+        {
+            kept = transport.Send(c.Id, packet, delivery);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // What cannot be sent to one peer costs that peer its line, never the server.
+            kept = false;
+            c.SendFailure ??= $"{ex.GetType().Name}: {ex.Message}";
+        }
+        if (!kept && !c.Closed && !c.TooSlow)
         {
             c.TooSlow = true;
             tooSlow.Add(c);

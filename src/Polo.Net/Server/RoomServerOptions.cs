@@ -44,6 +44,9 @@ public sealed record RoomServerOptions
     /// </summary>
     public bool HandleOnArrival { get; init; }
 
+    /// <summary>Counters for a monitor; null counts nothing.</summary>
+    public IRoomServerMetrics? Metrics { get; init; }
+
     /// <summary>The cluster this server belongs to; null for a server on its own, which needs nothing else.</summary>
     public Cluster.RoomDirectory? Directory { get; init; }
 }

@@ -22,6 +22,12 @@ public interface IClientTransport : IDisposable
     /// <summary>The line's round trip to the server as the transport measures it, in ms; 0 when unknown.</summary>
     int RoundTripMs => 0;
 
+    /// <summary>
+    /// The server's clock now (ms of its UTC time) as the line estimates it from its pings; null
+    /// where client and server read one clock.
+    /// </summary>
+    long? ServerClockMs => null;
+
     /// <summary>How long since anything came from the server (the library's own pings included), in ms; 0 when unknown.</summary>
     int QuietMs => 0;
 }

@@ -221,6 +221,9 @@ public sealed class UdpClientTransport : IMovableClientTransport
     /// <summary>The UDP library's own measure, from its pings.</summary>
     public int RoundTripMs => peer?.RoundTripTime ?? 0;
 
+    /// <summary>The library's estimate from its pings; the local clock until the first answer.</summary>
+    public long? ServerClockMs => (DateTime.UtcNow.Ticks + (peer?.RemoteTimeDelta ?? 0)) / TimeSpan.TicksPerMillisecond;
+
     public int QuietMs => peer is { } p ? (int)Math.Min(p.TimeSinceLastPacket, int.MaxValue) : 0;
 
     public void Dispose() => manager.Stop();

@@ -86,10 +86,13 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Theory]
-    [InlineData("NULL, 0, '5'")]
-    [InlineData("'Coins', 0, NULL")]
-    [InlineData("'Coins', NULL, '5'")]
-    public void A_store_with_a_null_key_kind_or_value_is_moved_aside_and_a_fresh_store_starts(string row)
+    [InlineData("NULL, 0, '5'", "a row with no key")]
+    [InlineData("'Gold', 0, NULL", "\"Gold\"")]
+    [InlineData("'Gold', NULL, '5'", "\"Gold\"")]
+    [InlineData("'Gold', 'int', '5'", "\"Gold\"")]
+    [InlineData("'Gold', 0, 'five'", "\"Gold\"")]
+    [InlineData("'Go\nld', 7, '5'", "\"Go?ld\"")]
+    public void A_row_that_cannot_be_read_is_dropped_alone_named_once_and_the_file_kept_aside(string row, string named)
     {
         Directory.CreateDirectory(folder);
         using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={DbPath};Pooling=False"))
@@ -97,20 +100,31 @@ public sealed class PreferenceStoreTests : IDisposable
             c.Open();
             using var cmd = c.CreateCommand();
             // A table made without the store's own constraints, by hand or by another tool.
-            cmd.CommandText = $"CREATE TABLE prefs(key TEXT, kind INTEGER, value TEXT); INSERT INTO prefs VALUES ('Name', 2, 'Ayaan'), ({row})";
+            cmd.CommandText = $"CREATE TABLE prefs(key TEXT, kind INTEGER, value TEXT); INSERT INTO prefs VALUES ('Name', 2, 'Ayaan'), ('Coins', 0, '5000'), ({row.Replace("\n", "' || char(10) || '")})";
             cmd.ExecuteNonQuery();
         }
         var log = new Log("t");
         using (var store = SqlitePreferenceStore.Open(DbPath, log))
         {
-            Assert.False(store.HasKey("Name"));
+            Assert.Equal(("Ayaan", 5000, false), (store.GetString("Name"), store.GetInt("Coins"), store.HasKey("Gold")));
             store.SetInt("Coins", 7);
         }
         var error = Assert.Single(log.Lines, l => l.Level == LogLevel.Error);
-        Assert.Contains("moved to", error.Text);
-        Assert.Single(Directory.GetFiles(folder, "prefs.db.broken-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
-        using var reopened = SqlitePreferenceStore.Open(DbPath, new Log("t"));
-        Assert.Equal(7, reopened.GetInt("Coins"));
+        Assert.Contains($"1 row that cannot be read ({named})", error.Text);
+        var aside = Assert.Single(Directory.GetFiles(folder, "prefs.db.broken-*"), f => !f.EndsWith("-wal") && !f.EndsWith("-shm"));
+        Assert.Contains(aside, error.Text);
+        using (var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={aside};Pooling=False"))
+        {
+            c.Open();
+            using var count = c.CreateCommand();
+            count.CommandText = "SELECT count(*) FROM prefs";
+            Assert.Equal(3L, count.ExecuteScalar());
+        }
+        // Dropped once: the next start reads a clean store and says nothing.
+        var again = new Log("t");
+        using var reopened = SqlitePreferenceStore.Open(DbPath, again);
+        Assert.Equal((7, "Ayaan"), (reopened.GetInt("Coins"), reopened.GetString("Name")));
+        Assert.DoesNotContain(again.Lines, l => l.Level == LogLevel.Error);
     }
 
     [ReadOnlyStoreFact]

@@ -42,6 +42,41 @@ public class RectTransformTests
         Assert.Equal(h, r.height, 2);
     }
 
+    // Window, reserved bottom and top strips (reference units); expected scale, and the bottom-anchored 100x100 box's window rectangle.
+    [Theory]
+    [InlineData(1920, 1080, 0f, 0f, 1f, 980f)]
+    // A 96-unit banner: the whole 1080 stays on screen above it, smaller, and the box stands on the strip.
+    [InlineData(1920, 1080, 96f, 0f, 1080f / 1176f, 1080f - 196f * 1080f / 1176f)]
+    [InlineData(1280, 720, 96f, 0f, 720f / 1176f, 720f - 196f * 720f / 1176f)]
+    // A tall window has room for the strip without shrinking (the test always adds a second, shallower one: the deeper counts).
+    [InlineData(1920, 1200, 50f, 0f, 1f, 1050f)]
+    // A strip at the head moves nothing at the foot but the scale.
+    [InlineData(1024, 600, 96f, 40f, 600f / 1216f, 600f - 196f * 600f / 1216f)]
+    public void Reserved_strips_come_off_the_canvas_and_the_scale_keeps_the_reference_height(int w, int h, float bottom, float top, float scale, float boxTop)
+    {
+        using var f = new UiFixture(w, h);
+        var box = f.Widget("box", 0, 0, 100, 100).GetComponent<RectTransform>()!;
+        box.SetAnchorsAndPivot(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f));
+        box.anchoredPosition = Vector2.Zero;
+        var shallow = new object();
+        if (bottom > 0) f.Device.Screen.Reserve(shallow, ScreenEdge.Bottom, bottom / 2);
+        if (bottom > 0) f.Device.Screen.Reserve(this, ScreenEdge.Bottom, bottom);
+        if (top > 0) f.Device.Screen.Reserve(f, ScreenEdge.Top, top);
+
+        Assert.Equal(scale, CanvasScaling.ScaleFactor(f.Device.Screen), 4);
+        Assert.Equal(boxTop, box.GetScreenRect().y, 1);
+        // An overlay canvas still has the whole window.
+        f.Canvas.overReservedEdges = true;
+        Assert.Equal(h, box.GetScreenRect().yMax, 1);
+
+        f.Device.Screen.Release(this);
+        f.Device.Screen.Release(f);
+        f.Device.Screen.Release(shallow);
+        f.Canvas.overReservedEdges = false;
+        Assert.Equal(Math.Min(w / 1920f, h / 1080f), CanvasScaling.ScaleFactor(f.Device.Screen), 4);
+        Assert.Equal(h, box.GetScreenRect().yMax, 1);
+    }
+
     [Fact]
     public void Child_is_placed_inside_its_parent_and_height_can_be_set_through_the_anchors()
     {

@@ -27,6 +27,7 @@ public class AdsSettingsFileTests
               "probeAddress": "https://api.nuget.org/v3/index.json",
               "probeTimeoutSeconds": 4,
               "showBanner": true,
+              "interstitialMinutes": 5,
               "unitAds": { "fillRate": 0.5, "loadDelaySeconds": 0, "interstitialId": "my-interstitial", "rewardedSeconds": 3 },
               "placementAds": {
                 "gameId": "1234567", "testMode": true, "defaultPlacement": "promo", "loadErrorRate": 0.25,
@@ -39,6 +40,7 @@ public class AdsSettingsFileTests
         Assert.Equal("https://api.nuget.org/v3/index.json", s.Connectivity.ProbeAddress.ToString());
         Assert.Equal(TimeSpan.FromSeconds(4), s.Connectivity.Timeout);
         Assert.True(s.ShowBanner);
+        Assert.Equal(5, s.InterstitialMinutes);
         Assert.Equal((0.5, 0.0, "my-interstitial", 3.0), (s.UnitAds.Serve.FillRate, s.UnitAds.Serve.LoadDelaySeconds, s.UnitAds.InterstitialId, s.UnitAds.RewardedSeconds));
         Assert.Equal(("1234567", true, "promo", 0.25), (s.PlacementAds.GameId, s.PlacementAds.TestMode, s.PlacementAds.DefaultPlacement, s.PlacementAds.Serve.LoadErrorRate));
         Assert.Equal([new PlacementSettings("promo", 6, 2), new PlacementSettings("rewardedVideo", 8, null, true)], s.PlacementAds.Placements);
@@ -52,6 +54,7 @@ public class AdsSettingsFileTests
     [InlineData("""{"unitAds":{"bannerId":""}}""", "\"unitAds.bannerId\" must be an ad unit id of 1 to 128 printable characters; the default is used.")]
     [InlineData("""{"placementAds":{"gameId":"a b"}}""", "\"placementAds.gameId\" must be 1 to 64 letters, digits, '-' or '_'; the default is used.")]
     [InlineData("""{"placementAds":{"placements":[]}}""", "\"placementAds.placements\" must be a list of 1 to 16 objects; the default is used.")]
+    [InlineData("""{"interstitialMinutes":-1}""", "\"interstitialMinutes\" must be a number from 0 to 1440; the default is used.")]
     [InlineData("""{"showBanner":"yes"}""", "\"showBanner\" must be true or false; the default is used.")]
     [InlineData("""{"fillrate":1}""", "\"fillrate\" is not a setting; it is ignored.")]
     [InlineData("""{"unitAds":[]}""", "\"unitAds\" must be an object; the default is used.")]

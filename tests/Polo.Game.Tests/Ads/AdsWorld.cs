@@ -21,7 +21,7 @@ public sealed class AdsWorld : IDisposable
     public AdsWorld(AdsSettings? settings = null, bool online = true, int seed = 1, bool settle = true)
     {
         Probe.Online = online;
-        Device = new Device(new DeviceOptions { Name = "ads", RandomSeed = seed });
+        Device = new Device(new DeviceOptions { Name = "ads", RandomSeed = seed, Clock = Clock });
         Probe.Frames = Device.Time;
         AdsBootstrap.Install(Device, settings ?? Quick(), Reachability, Probe);
         Device.Build(() => new GameObject(Device, "HomePanel").AddComponent<WelcomeScreen>());
@@ -35,6 +35,7 @@ public sealed class AdsWorld : IDisposable
     public string ShownName => Showing is { } ad ? $"{(ad.Network == UnitAdsSettings.NetworkName ? "A" : "B")}:{ad.Unit}" : "none";
 
     public Device Device { get; }
+    public ManualClock Clock { get; } = new();
     public FakeReachability Reachability { get; } = new();
     public FakeProbe Probe { get; } = new();
 

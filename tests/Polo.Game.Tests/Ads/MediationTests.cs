@@ -1,6 +1,8 @@
 using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Ads;
+using Polo.Game.Scenes;
+using Polo.Game.Scenes.Kit;
 
 namespace Polo.Game.Tests.Ads;
 
@@ -102,25 +104,22 @@ public class MediationTests
         Assert.Equal(expected, ShowOnce(w, operation));
     }
 
-    [Fact]
-    public void Offline_the_video_button_still_lights_up_and_pressing_it_shows_nothing()
+    [Theory]
+    [InlineData(true, true, true, "Watch")]
+    [InlineData(false, true, false, VideoButtonUpdate.OfflineReason)]
+    [InlineData(true, false, false, VideoButtonUpdate.NoVideoReason)]
+    [InlineData(false, false, false, VideoButtonUpdate.OfflineReason)]
+    public void The_video_button_is_usable_only_online_with_a_video_and_greyed_it_says_why(bool online, bool video, bool usable, string caption)
     {
-        using var w = World(online: false, a: true, b: false);
-        var video = w.Device.Build(() =>
+        using var w = World(online, a: video, b: false);
+        var button = w.Device.Build(() =>
         {
-            var go = new GameObject(w.Device, "VideoButton");
-            go.AddComponent<Image>();
-            go.AddComponent<Button>();
-            return go.AddComponent<VideoButtonUpdate>();
-        });
-        w.Step();
-        Assert.True(video.GetComponent<Button>()!.interactable);
-        w.Do(video.ShowRewardedVideo);
-        Assert.Null(w.Showing);
-
-        // Without any rewarded video the button is not usable.
-        w.Do(() => w.A.rewardedVideo = null);
-        w.Step();
-        Assert.False(video.GetComponent<Button>()!.interactable);
+            var canvas = SceneKit.Canvas(w.Device, "Canvas");
+            return AdsWidgets.RewardedVideoButton(w.Device, canvas.transform, new(0.5f, 0.5f), new(0.5f, 0.5f), default, new(300, 80), "Watch");
+        }).GetComponent<Button>()!;
+        if (!video) w.Do(() => w.A.rewardedVideo = null);
+        w.Step(2);
+        Assert.Equal(usable, button.interactable);
+        Assert.Equal(caption, button.GetComponentInChildren<Text>()!.text);
     }
 }

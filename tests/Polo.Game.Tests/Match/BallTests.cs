@@ -44,7 +44,7 @@ public sealed class BallTests : IDisposable
         var ball = d.Instantiate(d.Resources.Load(BallAvatar.BallTemplate)!).GetComponent<Ball>()!;
         d.Step(FrameTime.FixedStep);
         Assert.False(ball.body!.useGravity);
-        ball.ThrowBall(new Vector3(0, 0, 1));
+        ball.ThrowBall(new Vector3(0, 0, 1), ball.transform.position, Vector3.Zero, 0);
         d.Step(FrameTime.FixedStep);
         var expected = Ball.HitForce / FieldLayout.BallMass * FrameTime.FixedStep * (1 - FieldLayout.BallDrag * FrameTime.FixedStep);
         Assert.Equal(expected, ball.body.velocity.Z, 3);

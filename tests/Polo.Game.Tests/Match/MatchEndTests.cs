@@ -83,6 +83,21 @@ public sealed class MatchEndTests : IDisposable
         Assert.All(match.All, d => Assert.Equal(MatchEnding.FullTime, Gm(d)!.Ending));
     }
 
+    [Fact]
+    public void A_win_that_pays_nothing_writes_no_balance()
+    {
+        match.Start(minutes: 1, reward: 0);
+        Register(match.Host, 1);
+        Register(match.Members[0], 2);
+        foreach (var d in match.All) d.Prefs.DeleteKey(PrefKeys.Coins); // a profile that has never had coins
+        match.World.Step(5);
+        Gm(match.Host)!.IncreasePlayerGoal();
+        Gm(match.Host)!.time = 0.1f;
+        match.World.Until(() => match.All.All(d => Gm(d)!.isTimeOver));
+        // The first coins of a new profile are still to come, so a practice win must not write a balance of 0.
+        Assert.All(match.All, d => Assert.False(d.Prefs.HasKey(PrefKeys.Coins)));
+    }
+
     [Theory]
     [InlineData(false)] // the server never comes back: the held seat runs out
     [InlineData(true)]  // a fresh server comes back and does not know the seat

@@ -27,4 +27,33 @@ public sealed class PracticeTests : IDisposable
         Assert.NotNull(BallOf(d));
         Assert.Equal("solo", Gm(d)!.playerNameText!.text); // the stored player name
     }
+
+    [Theory]
+    [InlineData("1", 2)]
+    [InlineData("3", 6)]
+    [InlineData("6", 12)]
+    // A label that holds no whole number falls back to the stored settings' "2".
+    [InlineData("many", 4)]
+    public void A_practice_has_the_home_screens_riders_per_team_on_each_side(string shown, int seats)
+    {
+        var d = MakeDevice(world, "solo");
+        world.Step();
+        using (d.Enter()) Polo.Game.Profile.WelcomeScreen.Instance!.teamSize!.text = shown;
+        PracticeLauncher.Begin(d);
+        world.Until(() => NetWorld.Net(d).Client.InRoom && Gm(d) is not null);
+        Assert.Equal(seats, NetWorld.Net(d).Client.Room!.MaxMembers);
+        // Every seat but this member's gets a computer rider.
+        world.Until(() => d.FindObjectsOfType<Polo.Game.Riders.Player>().Length == seats);
+    }
+
+    [Fact]
+    public void Practices_started_together_with_the_same_draws_each_get_a_room_of_their_own()
+    {
+        // Same seed, so the same first room name: the second to ask must try another.
+        var games = new[] { MakeDevice(world, "one", seed: 5), MakeDevice(world, "two", seed: 5) };
+        foreach (var d in games) PracticeLauncher.Begin(d, minutes: 1);
+        world.Until(() => games.All(d => NetWorld.Net(d).Client.InRoom && Gm(d) is not null), maxFrames: 600);
+        Assert.NotEqual(NetWorld.Net(games[0]).Client.Room!.Name, NetWorld.Net(games[1]).Client.Room!.Name);
+        Assert.All(games, d => Assert.True(NetWorld.Net(d).Client.IsHost));
+    }
 }

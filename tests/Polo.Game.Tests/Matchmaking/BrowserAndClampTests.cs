@@ -98,6 +98,23 @@ public sealed class BrowserAndClampTests : IDisposable
         Assert.Equal(0.1f, view.horizontalNormalizedPosition, 3);
     }
 
+    [Fact]
+    public void A_nudged_view_glides_back_to_where_it_rests()
+    {
+        var (_, view) = Browser(2);
+        view.horizontalNormalizedPosition = 0.5f;
+        device.Step();
+        script.TapKey(Key.N).NextFrame().TapKey(Key.N);
+        device.Step();
+        device.Step();
+        Assert.Equal(0.7f, view.horizontalNormalizedPosition, 3);
+        var before = view.horizontalNormalizedPosition;
+        device.Step();
+        Assert.InRange(view.horizontalNormalizedPosition, 0.5f, before - 0.001f);
+        for (var i = 0; i < 120; i++) device.Step();
+        Assert.Equal(0.5f, view.horizontalNormalizedPosition);
+    }
+
     [Theory]
     [InlineData("0", "1", "5", "8")]
     [InlineData("-3", "1", "7", "8")]

@@ -1,3 +1,4 @@
+using Polo.Game.Matchmaking;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Tests.Support;
 using static Polo.Game.Tests.Matchmaking.MenuDevices;
@@ -78,5 +79,39 @@ public sealed class RoomListTests : IDisposable
         Do(asha, () => Lobby(asha).Leave());
         world.Until(() => RoomRows(bilal).Length == 0);
         Assert.Empty(Lobby(bilal).roomListings);
+    }
+
+    [Theory]
+    [InlineData("Gold-17", 1, 4, false, "Gold", "500 coins", "1/4", RoomRowText.Waiting)]
+    [InlineData("Platinum-9999", 12, 12, true, "Platinum", "1000 coins", "12/12", RoomRowText.InPlay)]
+    [InlineData("Bronze-0", 2, 2, true, "Bronze", "100 coins", "2/2", RoomRowText.InPlay)]
+    [InlineData("Gold-x", 1, 4, false, RoomRowText.NoTrophy, "", "1/4", RoomRowText.Waiting)]
+    [InlineData("Bronze-", 1, 4, false, RoomRowText.NoTrophy, "", "1/4", RoomRowText.Waiting)]
+    [InlineData("-5", 1, 4, false, RoomRowText.NoTrophy, "", "1/4", RoomRowText.Waiting)]
+    [InlineData("Room-12", 3, 8, false, RoomRowText.NoTrophy, "", "3/8", RoomRowText.Waiting)]
+    [InlineData("gold-3", 1, 4, false, RoomRowText.NoTrophy, "", "1/4", RoomRowText.Waiting)]
+    public void A_room_row_says_its_trophy_fee_players_and_whether_it_waits_or_plays(string name, int members, int max, bool started, string trophy, string fee, string players, string state) =>
+        Assert.Equal((trophy, fee, players, state), RoomRowText.Of(new RoomInfo(name, true, true, members, max, false, started)));
+
+    [Fact]
+    public void A_rows_players_and_state_follow_the_room_as_members_join_and_the_match_starts()
+    {
+        var asha = Ready(world, "Asha", allowJoin: true);
+        var bilal = Ready(world, "Bilal", seed: 2);
+        var chen = Ready(world, "Chen", seed: 3);
+        Do(bilal, () => Lobby(bilal).JoinLobby());
+        world.Until(() => Link(bilal).InLobby);
+        Do(asha, () => Lobby(asha).CreateRoom("Gold-17"));
+        world.Until(() => RoomRows(bilal).SequenceEqual(["Gold-17"]));
+        var row = Lobby(bilal).content_Room!.transform.GetChild(0).GetComponent<TournamentListItem>()!;
+        // The rows follow their rooms while the list is on screen.
+        Do(bilal, () => All<Polo.Game.Ui.DesktopManager>(bilal).Single().ShowScreen(All<Polo.Game.Ui.DesktopManager>(bilal).Single().transform.Find(Polo.Game.Scenes.Menu.RoomListScreen.PanelName)!.gameObject));
+        string Line() => $"{row.trophyText!.text} {row.feeText!.text} {row.playersText!.text} {row.stateText!.text}";
+        Assert.Equal("Gold 500 coins 1/4 waiting", Line());
+
+        Do(chen, () => Lobby(chen).JoinRoom("Gold-17"));
+        world.Until(() => Line() == "Gold 500 coins 2/4 waiting");
+        Do(asha, () => Link(asha).LoadLevel(Polo.Game.Net.SceneIndices.Match));
+        world.Until(() => Line() == "Gold 500 coins 2/4 in play");
     }
 }

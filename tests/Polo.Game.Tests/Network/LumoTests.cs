@@ -21,7 +21,7 @@ public sealed class Echo : MonoBehaviour
     [LumoRPC] public void RPC_SendWinner(string w) => Heard.Add($"winner {w}");
     [LumoRPC] public void IncreasePlayerGoal() => Heard.Add("goal");
     [LumoRPC] public void RPC_Hit() => Heard.Add("hit");
-    [LumoRPC] public void ThrowBall(Vector3 f) => Heard.Add($"throw {f}");
+    [LumoRPC] public void ThrowBall(Vector3 f, Vector3 from, Vector3 v, int atMs) => Heard.Add($"throw {f}");
 
     // Named like a remote call but not marked: must never run remotely.
     public void RPC_SendReward(int r) => Heard.Add($"reward {r}");

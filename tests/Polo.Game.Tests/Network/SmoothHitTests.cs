@@ -63,4 +63,92 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         Assert.True(still <= 1, $"{still} frames in which the observer's ball stood while the hitter's moved");
         Assert.True(gap < 0.5f, $"the copies were {gap:F2} m apart");
     }
+
+    [Fact]
+    public void A_hit_that_comes_150_ms_late_lands_where_the_hit_sent_it()
+    {
+        match.Start();
+        var world = match.World;
+        world.Step(30);
+        // Only calls get through, each about 150 ms late (a resend): no state packet can help.
+        world.Network.DelayTicks = 1;
+        world.Network.ResendTicks = 4;
+        world.Network.LossRate = 1;
+        var hitterBall = BallOf(match.Members[0])!;
+        var observerBall = BallOf(match.Host)!;
+        var sentAt = world.Service.Clock.NowMs;
+        hitterBall.ThrowAt(Vector3.Normalize(new Vector3(0.2f, 0f, 1f)));
+        world.Until(() => observerBall.HitCount > 0);
+        var lateMs = world.Service.Clock.NowMs - sentAt;
+        output.WriteLine($"observer steers: {observerBall.PV!.IsSteeredHere}, owner {observerBall.PV.OwnerActorNr}");
+
+        world.Step(3); // the drawing runs a physics step behind
+        var gaps = new List<float>();
+        for (var frame = 0; frame < 10; frame++)
+        {
+            gaps.Add(Vector3.Distance(hitterBall.transform.position, observerBall.transform.position));
+            world.Step();
+        }
+        output.WriteLine($"the hit came {lateMs} ms late; the copies {gaps.Min():F2}-{gaps.Max():F2} m apart after it");
+        Assert.InRange(lateMs, 140, 170);
+        Assert.True(hitterBall.transform.position.Length() > 3f, "the hitter's ball never flew");
+        Assert.True(gaps.Max() < 0.5f, $"the copies were {gaps.Max():F2} m apart");
+    }
+
+    [Fact]
+    public void A_hit_whose_call_waits_for_a_resend_is_shown_once_from_the_hitters_stream()
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = 5; // 80 ms each way
+        world.Network.ResendTicks = 30;
+        world.Step(30);
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        // The call is lost once on its way, and comes half a second later; the stream is not.
+        world.Network.LossRate = 1;
+        hostBall.ThrowAt(Vector3.UnitZ);
+        world.Network.LossRate = 0;
+        var frames = 0;
+        while (memberBall.HitCount == 0 && frames < 120)
+        {
+            world.Step();
+            frames++;
+        }
+        output.WriteLine($"the member showed the hit {frames * NetWorld.FrameMs} ms after it");
+        Assert.InRange(frames * NetWorld.FrameMs, 0, 250);
+
+        world.Step(60); // the call has come by now
+        Assert.Equal(1, memberBall.HitCount);
+        Assert.Equal(1, match.Members[0].Log.Count("Force has been applied on ball."));
+        var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
+        Assert.True(gap < 0.5f, $"the copies were {gap:F2} m apart");
+    }
+
+    [Fact]
+    public void A_member_that_had_the_ball_follows_a_later_hit_before_the_room_says_who_has_it()
+    {
+        match.Start();
+        var world = match.World;
+        const int delay = 5; // 80 ms each way
+        world.Network.DelayTicks = delay;
+        world.Network.ResendTicks = 40;
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        memberBall.ThrowAt(Vector3.UnitX);
+        world.Step(90); // the member has had the ball a while; the host follows it
+
+        hostBall.ThrowAt(-Vector3.UnitZ);
+        world.Step(delay - 1);
+        // The room takes the host's hit; what it tells the member of it is lost once, its stream is not.
+        world.Network.LossRate = 1;
+        world.Step();
+        world.Network.LossRate = 0;
+        world.Step(20); // 0.4 s: well before the resend
+
+        Assert.True(memberBall.PV!.IsSteeredHere, "the room has told the member already");
+        var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
+        Assert.True(gap < 0.5f, $"the member's ball is {gap:F2} m from the host's");
+        Assert.Equal(2, memberBall.HitCount);
+    }
 }

@@ -5,6 +5,7 @@ using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Scenes.Data;
 using Polo.Game.Tests.Support;
+using Polo.Net;
 using Polo.Net.Protocol;
 using static Polo.Game.Tests.Support.MatchWorld;
 
@@ -48,7 +49,7 @@ public sealed class TrustTests : IDisposable
         var (host, member) = Room();
         int board = Board(host).PV!.ViewID;
         Raw(host, board, RemoteCalls.SendTime, RpcTarget.ToOthers, bad);
-        Raw(host, board, RemoteCalls.ThrowBall, RpcTarget.ToOthers, new Vector3(0, bad, 1));
+        Raw(host, board, RemoteCalls.ThrowBall, RpcTarget.ToOthers, Vector3.UnitZ, new Vector3(0, bad, 1), Vector3.Zero, 0);
         Raw(host, board, RemoteCalls.SendTime, RpcTarget.ToOthers, 3f);
         world.Step(4);
 
@@ -82,6 +83,31 @@ public sealed class TrustTests : IDisposable
         Assert.Contains(match.World.ServerLog, l => l.Contains("refused RPC_SendReward from actor 2, who is not host"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Only_a_seats_own_member_asks_the_host_for_its_team(bool serverChecks)
+    {
+        // A server that lets any call through to any object: the host's game still refuses the ask.
+        var open = new ProtocolPolicy(RoomProtocol.Policy.Operations, RoomProtocol.Policy.Scenes, transferable: null);
+        using var teams = new MatchWorld(serverChecks ? null : new NetWorld(open));
+        teams.Start(members: 2, max: 4, riders: true);
+        teams.World.Step(10);
+        var (victim, attacker) = (teams.Members[0], teams.Members[1]);
+        var seat = victim.FindObjectsOfType<Polo.Game.Riders.LumoAvatar>().Single(a => a.PV!.IsMine);
+        int id = seat.PV!.ViewID;
+        int team = seat.teamNumber;
+
+        for (int i = 0; i < 4; i++)
+        {
+            Raw(attacker, id, RemoteCalls.GetTeam, RpcTarget.ToHost);
+            teams.World.Step(5);
+        }
+
+        Assert.All(teams.All, d => Assert.Equal(team, d.FindObjectsOfType<Polo.Game.Riders.LumoAvatar>().Single(a => a.PV!.ViewID == id).teamNumber));
+        Assert.Equal(serverChecks, teams.World.ServerLog.Any(l => l.Contains("refused RPC_GetTeam") && l.Contains("who does not steer it")));
+    }
+
     [Fact]
     public void A_load_of_a_scene_that_does_not_exist_holds_nobodys_messages()
     {
@@ -94,7 +120,7 @@ public sealed class TrustTests : IDisposable
         using (member.Enter()) Lumo.AutomaticallySyncScene = true;
         world.Step(3);
         Raw(host, Board(host).PV!.ViewID, RemoteCalls.SendTime, RpcTarget.ToOthers, 3f);
-        Raw(member, Board(member).PV!.ViewID, RemoteCalls.ThrowBall, RpcTarget.ToOthers, Vector3.UnitZ);
+        Raw(member, Board(member).PV!.ViewID, RemoteCalls.ThrowBall, RpcTarget.ToOthers, Vector3.UnitZ, Vector3.Zero, Vector3.Zero, 0);
         world.Step(4);
 
         Assert.Equal(["time 3"], Board(member).Heard);

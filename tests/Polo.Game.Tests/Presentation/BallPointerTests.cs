@@ -55,6 +55,22 @@ public sealed class BallPointerTests : IDisposable
         Assert.Equal(marked, pointer.overheadMark!.gameObject.activeSelf);
     }
 
+    [Theory]
+    [InlineData(0f, 6f, true)]    // right in the line of sight
+    [InlineData(0.6f, 8f, true)]  // a little to the side, still over the ball
+    [InlineData(3.5f, 6f, false)] // beside the line
+    [InlineData(0f, 16f, false)]  // behind the ball
+    public void A_near_ball_hidden_behind_a_rider_gets_its_mark(float x, float z, bool marked)
+    {
+        screen.Look(new Vector3(0, 4, 0), new Vector3(0, 2, 10));
+        screen.Rider(Polo.Game.Riders.LumoAvatar.ComOneTemplate, new Vector3(x, 0, z), yaw: 90f);
+        screen.BallAt(new Vector3(0, 0, 12));
+        var pointer = screen.Find<BallPointer>();
+        Assert.False(pointer.Showing);
+        Assert.Equal(marked, pointer.Hidden);
+        Assert.Equal(marked, pointer.overheadMark!.gameObject.activeSelf);
+    }
+
     [Fact]
     public void A_ball_that_goes_out_of_view_and_comes_back_takes_its_arrow_with_it()
     {

@@ -21,7 +21,7 @@ public sealed class MatchViewTests(ITestOutputHelper output) : IDisposable
     {
         var d = MakeDevice(world, "auto");
         var director = AutoplayDirector.Begin(d, AutoplayDirector.Road.Practice, practiceMinutes: 1);
-        var (samples, inView, arrows) = (0, 0, 0);
+        var (samples, inView, arrows, hidden) = (0, 0, 0, 0);
         var nextSample = 0.0;
         for (var frame = 0; frame < 70 * 60 && director.Summary is null; frame++)
         {
@@ -37,10 +37,18 @@ public sealed class MatchViewTests(ITestOutputHelper output) : IDisposable
             var pointer = d.FindObjectOfType<BallPointer>()!;
             // The rider's own camera always has its rider in the picture.
             Assert.True(Camera.InView(camera.WorldToViewportPoint(rider.transform.position, focus.Aspect)), $"rider out of view at {d.Time.Time:0.0} s");
+            // The scoreboard marks this member's side.
+            var board = d.FindObjectOfType<OwnTeamMark>()!;
+            Assert.Equal((focus.LocalTeam == 1, focus.LocalTeam == 2), (board.teamOneMark!.activeSelf, board.teamTwoMark!.activeSelf));
             if (Camera.InView(camera.WorldToViewportPoint(ball, focus.Aspect)))
             {
                 inView++;
                 Assert.False(pointer.arrow!.gameObject.activeSelf, $"arrow shown for a ball in view at {d.Time.Time:0.0} s");
+                if (pointer.Hidden)
+                {
+                    hidden++;
+                    Assert.True(pointer.overheadMark!.gameObject.activeSelf, $"a ball behind a rider without its mark at {d.Time.Time:0.0} s");
+                }
                 continue;
             }
             arrows++;
@@ -62,6 +70,6 @@ public sealed class MatchViewTests(ITestOutputHelper output) : IDisposable
 
         Assert.True(director.Succeeded, director.Summary);
         Assert.InRange(samples, 55, 62);
-        output.WriteLine($"{samples} samples: ball in view {inView}, edge arrow {arrows}");
+        output.WriteLine($"{samples} samples: ball in view {inView} (behind a rider, marked: {hidden}), edge arrow {arrows}");
     }
 }

@@ -34,7 +34,7 @@ public sealed class RiderTagsTests : IDisposable
                     continue;
                 }
                 Assert.Equal(badge.computer ? RiderTags.ComputerMark : other, tag!.Label.text);
-                Assert.Equal(HudPalette.TeamColour(badge.team), tag.Bar.color);
+                Assert.Equal(HudPalette.TeamColour(badge.team) with { a = tag.Bar.color.a }, tag.Bar.color);
             }
         }
     }
@@ -56,6 +56,46 @@ public sealed class RiderTagsTests : IDisposable
             Assert.True(rects[i].anchoredPosition.Y >= rects[i - 1].anchoredPosition.Y + rects[i - 1].sizeDelta.Y, $"tag {i} overlaps tag {i - 1}");
         }
     }
+
+    [Theory]
+    [InlineData(1920, 1080, false)]
+    [InlineData(1024, 600, false)]
+    [InlineData(1280, 720, true)]
+    public void A_crowd_at_the_far_end_keeps_its_tags_off_the_hud_and_each_other_and_far_tags_are_smaller(int width, int height, bool banner)
+    {
+        using var screen = new ScreenFixture(width, height);
+        if (banner) new Polo.Game.Platform.Ads.AdPresenter(screen.Device).ShowBanner("test", bottom: true, Polo.Game.Platform.Ads.BannerStrip.SmartHeight, null);
+        // Low behind one end, looking down the field: six a side bunch up near the far goal, their
+        // tags high on the screen, under the scoreboard; two near riders stand in the foreground.
+        screen.Look(new Vector3(0, 2.5f, -30), new Vector3(0, 3.5f, 20));
+        var riders = new List<GameObject>();
+        for (var i = 0; i < 12; i++) riders.Add(screen.Rider(i % 2 == 0 ? LumoAvatar.ComOneTemplate : LumoAvatar.ComTwoTemplate, new Vector3((i % 4 - 1.5f) * 0.9f, -0.3f, 25 + i * 1.5f)));
+        riders.Add(screen.Rider(LumoAvatar.ComOneTemplate, new Vector3(-3, -0.3f, -18)));
+        riders.Add(screen.Rider(LumoAvatar.ComTwoTemplate, new Vector3(3, -0.3f, -15)));
+        screen.Device.Step();
+        var tags = screen.Find<RiderTags>();
+        var chips = riders.Select(r => tags.TagOf(r.GetComponent<RiderBadge>()!)!.Chip).ToList();
+        var shown = chips.Where(c => c.gameObject.activeInHierarchy).Select(c => c.GetScreenRect()).ToList();
+        var panel = screen.Device.Roots.First(r => r.name == "GameplayManager").transform.Find("Canvas/GameplayPanel")!;
+        var hud = new[] { "Scoreboard", "FieldMap", "PlayerName", "QuitButton", "HitButton", "Fixed Joystick" }
+            .Select(n => panel.Find(n)!.GetComponent<Polo.Engine.Ui.RectTransform>()!.GetScreenRect()).ToList();
+
+        Assert.True(shown.Count >= 2, "the near riders' tags are missing");
+        Assert.True(shown.Count < chips.Count, "every tag of the crowd is drawn");
+        foreach (var r in shown)
+        {
+            foreach (var box in hud) Assert.False(Overlap(r, box), $"a tag at {r} covers the HUD box at {box}");
+            Assert.True(r.yMin >= 0 && r.yMax <= screen.Device.Screen.Height - screen.Device.Screen.ReservedBottom * Polo.Engine.Ui.CanvasScaling.ScaleFactor(screen.Device.Screen) + 0.5f, $"a tag at {r} leaves the picture or runs under the banner");
+        }
+        for (var i = 0; i < shown.Count; i++)
+            for (var j = i + 1; j < shown.Count; j++)
+                Assert.False(Overlap(shown[i], shown[j]), "two tags overlap");
+        var near = chips[^1];
+        var far = chips.Take(12).FirstOrDefault(c => c.gameObject.activeInHierarchy);
+        if (far is not null) Assert.True(far.sizeDelta.Y < near.sizeDelta.Y, "a far tag is as big as a near one");
+    }
+
+    private static bool Overlap(Polo.Engine.Ui.Rect a, Polo.Engine.Ui.Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     [Theory]
     [InlineData("Asha", "Asha")]

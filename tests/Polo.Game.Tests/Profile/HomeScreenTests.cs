@@ -77,6 +77,19 @@ public sealed class HomeScreenTests : IDisposable
         Assert.NotEqual(FirstRecord, prefs.GetString(PrefKeys.GameSettings));
     }
 
+    [Theory]
+    [InlineData("Eve\n12:00:00.000 ERROR forged", 1, "Eve\\n12:00:00.000 ERROR forged")]
+    [InlineData("Eve\u0000\u202E", 1, "Eve\\u0000\\u202e")]
+    [InlineData("x", 1_000_000, "xxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxxx... (1000000 characters)")]
+    public void A_stored_name_reaches_the_log_on_one_line_escaped_and_cut(string name, int repeat, string logged)
+    {
+        var stored = string.Concat(Enumerable.Repeat(name, repeat));
+        prefs.SetString(PrefKeys.GameSettings, new GameSettings { playerName = stored, teamSize = "2", maxWait = "30" }.ToJson());
+        Home();
+        Assert.Contains(menu.Device.Log.Lines, l => l.Text == $"LoadSettings: PlayerName: {logged} | TeamSize: 2 | MaxWait: 30 | DontPlayMusic: False");
+        Assert.All(menu.Device.Log.Lines, l => Assert.True(Polo.Net.NetText.IsClean(l.Text) && l.Text.Length < 1_000, l.Text[..Math.Min(200, l.Text.Length)]));
+    }
+
     [Fact]
     public void A_stored_record_fills_the_controls_and_edits_made_while_disabled_are_undone()
     {

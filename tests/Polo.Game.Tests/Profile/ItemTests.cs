@@ -5,7 +5,7 @@ namespace Polo.Game.Tests.Profile;
 
 public sealed class ItemTests : IDisposable
 {
-    private static readonly ItemOffer Saddle = new("Saddle", "Saddle", PurchasePrice: 300, UpgradePrices: [100, 200, 400]);
+    private static readonly ItemOffer Saddle = new("Saddle", "Saddle", PurchasePrice: 300, UpgradePrices: [100, 200, 400], Description: "A test saddle");
 
     private readonly ShopBench bench = new();
 
@@ -35,7 +35,10 @@ public sealed class ItemTests : IDisposable
         Assert.Equal(bought ? 0 : Saddle.PurchasePrice - 1, bench.Coins);
         Assert.Equal(bought, bench.Prefs.HasKey("SaddlePurchased"));
         Assert.Equal(bought ? (false, true, 0f) : (true, false, 0f), Shown(item));
-        Assert.Equal(bought ? null : (Mallet.InsufficientCaption, Mallet.InsufficientMessage), bench.Message);
+        Assert.Equal(bought ? (Mallet.PurchasedCaption, "You have successfully purchased the Saddle.") : (Mallet.InsufficientCaption, Mallet.InsufficientMessage), bench.Message);
+        // The card says the item is owned before any level is bought.
+        bench.Step();
+        Assert.Equal(bought ? "Level 0/3" : ItemPriceTag.NotOwnedText, item.GetComponent<ItemPriceTag>()!.level!.text);
     }
 
     // Upgrades pressed on a bought saddle with 700 coins (100 + 200 + 400) -> level, fill, coins left, upgrade shown.
@@ -55,7 +58,7 @@ public sealed class ItemTests : IDisposable
         Assert.Equal(level, bench.Prefs.GetInt("SaddleUpgrade"));
         Assert.Equal((false, upgradeShown, fill), Shown(item));
         Assert.Equal(coins, bench.Coins);
-        Assert.Null(bench.Message);
+        Assert.Equal((Gx_ValuableItemController.UpgradedCaption, $"Your Saddle is now level {level} of 3."), bench.Message);
         Assert.Equal(Math.Min(presses, 3), bench.Device.Log.Lines.Count(l => float.TryParse(l.Text, out _)));
     }
 
@@ -101,7 +104,7 @@ public sealed class ItemTests : IDisposable
     public void An_item_without_levels_is_bought_and_has_nothing_to_upgrade()
     {
         bench.Coins = 1000;
-        var item = Card(new ItemOffer("Whip", "Whip", 100, []));
+        var item = Card(new ItemOffer("Whip", "Whip", 100, [], "A test whip"));
 
         bench.Do(item.Purchase);
         bench.Do(item.Upgrade);

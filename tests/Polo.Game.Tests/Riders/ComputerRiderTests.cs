@@ -95,6 +95,7 @@ public sealed class ComputerRiderTests : IDisposable
     public void After_each_swing_a_field_rider_rides_back_to_its_own_side_and_a_goalkeeper_alternates()
     {
         var spawns = match.Host.GetInstance<SpawnManager>()!;
+        rider.goalKeeper = false; // the side's only computer rider keeps goal by the template
         rider.ExitHit();
         Assert.Contains(rider.nextApproach!, spawns.rivalPositions);
         Assert.True(rider.approached);
@@ -116,5 +117,21 @@ public sealed class ComputerRiderTests : IDisposable
             rides.Add(rider.nextApproach);
         }
         Assert.Equal([goal[1], goal[0], goal[1]], rides);
+    }
+
+    [Fact]
+    public void A_rider_that_stays_by_the_ball_asks_for_one_swing_per_swing()
+    {
+        var frames = (int)(2.9f / match.Host.FixedFrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            rider.Reapproach(); // keeps chasing after each swing's exit
+            ball.transform.position = rider.transform.position;
+            rider.UpdateAI();
+            Assert.False(rider.hit); // raised, then put down whether or not a request went out
+            match.World.Step();
+        }
+        // A swing at once, another as the first ends at 1.5 s; before, one in every frame.
+        Assert.Equal(2, Swings);
     }
 }

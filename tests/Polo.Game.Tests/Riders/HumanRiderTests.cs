@@ -32,6 +32,8 @@ public sealed class HumanRiderTests : IDisposable
     /// <summary>The copy on <paramref name="d"/> of the rider that <paramref name="owner"/> steers.</summary>
     private static Player CopyOf(Device d, Device owner) => Riders(d).Single(p => p.PV!.ViewID == Own(owner).PV!.ViewID);
 
+    private static Button HitButton(Device d) => d.Find("GameplayManager/" + Player.HitButtonPath)!.GetComponent<Button>()!;
+
     private static Joystick Stick(Device d) =>
         d.Find("GameplayManager/" + CustomJoystickControls.JoystickPath)!.GetComponent<Joystick>()!;
 
@@ -77,10 +79,18 @@ public sealed class HumanRiderTests : IDisposable
         hostInput.PressKey(Key.W).PressKey(Key.Left).NextFrame();
         match.World.Step(3);
         Assert.Equal(new Vector2(-1f, 1f), Own(match.Host).RunAxis);
+        // The knob leans up and left with the keys, at most the stick's reach.
+        var knob = Stick(match.Host).handle!.anchoredPosition;
+        Assert.True(knob.X < 0 && knob.Y > 0 && MathF.Abs(knob.X + knob.Y) < 0.01f, $"knob at {knob}");
 
         HoldStick(90f);
         Assert.Equal(0.8f, Own(match.Host).RunAxis.X, 4);
         Assert.Equal(0f, Own(match.Host).RunAxis.Y, 4);
+        Assert.True(Stick(match.Host).handle!.anchoredPosition.X > 0, "the knob does not follow the finger");
+
+        hostInput.ReleasePointer().ReleaseKey(Key.W).ReleaseKey(Key.Left).NextFrame();
+        match.World.Step(3);
+        Assert.Equal(Vector2.Zero, Stick(match.Host).handle!.anchoredPosition);
     }
 
     [Fact]
@@ -132,7 +142,9 @@ public sealed class HumanRiderTests : IDisposable
         memberInput.TapKey(Key.F).NextFrame().Wait(20).TapKey(Key.F).NextFrame();
         match.World.Step(10);
         Assert.True(CopyOf(match.Host, member).riderAnimator!.GetBool("Hit"));
-        Assert.False(match.Host.Find("GameplayManager/" + Player.HitButtonPath)!.GetComponent<Button>()!.interactable);
+        // Greyed for the player who swings, and only for them.
+        Assert.False(HitButton(member).interactable);
+        Assert.True(HitButton(match.Host).interactable);
         match.World.Step(20);
         Assert.All(match.All, d => Assert.Equal(2, d.Log.Count("Hit button pressed.")));
         // The mallet head shares the rider's network id and answers no swing; that is no dropped call.

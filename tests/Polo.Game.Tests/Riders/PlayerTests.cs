@@ -62,26 +62,26 @@ public sealed class PlayerTests : IDisposable
 
     private bool Contact(Player p) => p.mallet!.GetComponentInChildren<SphereCollider>(includeInactive: true)!.enabled;
 
-    private (bool Swinging, bool Contact, bool Button) State(Player p) => (p.riderAnimator!.GetBool("Hit"), Contact(p), bench.HitButton.interactable);
+    private (bool Swinging, bool Contact, bool Counted) State(Player p) => (p.riderAnimator!.GetBool("Hit"), Contact(p), p.IsSwinging);
 
     [Fact]
     public void A_swing_opens_the_contact_window_at_0_55_s_and_ends_at_1_5_s()
     {
         var p = bench.Spawn();
         bench.Device.Step();
-        Assert.Equal((false, false, true), State(p));
+        Assert.Equal((false, false, false), State(p));
 
         p.RPC_Hit();
         Assert.Equal(1, bench.Device.Log.Count("Hit button pressed."));
-        Assert.Equal((true, false, false), State(p));
+        Assert.Equal((true, false, true), State(p));
         bench.Run(0.5f);
-        Assert.Equal((true, false, false), State(p));
+        Assert.Equal((true, false, true), State(p));
         bench.Run(0.1f);
-        Assert.Equal((true, true, false), State(p));
+        Assert.Equal((true, true, true), State(p));
         bench.Run(0.85f);
-        Assert.Equal((true, true, false), State(p));
+        Assert.Equal((true, true, true), State(p));
         bench.Run(0.1f);
-        Assert.Equal((false, false, true), State(p));
+        Assert.Equal((false, false, false), State(p));
     }
 
     [Fact]
@@ -93,14 +93,39 @@ public sealed class PlayerTests : IDisposable
         p.RPC_Hit();
         bench.Run(1.2f);
         p.RPC_Hit();
-        other.RPC_Hit(); // anyone's swing greys out the local button
-        bench.Run(0.4f);         // 1.6 s: the first exit step ran, though two swings are still on
+        other.RPC_Hit();
+        bench.Run(0.4f);         // 1.6 s: the first exit step ran, though the second swing is still on
         Assert.Equal((false, false, true), State(p));
         bench.Run(0.2f);         // 1.8 s: the second window is open
         Assert.True(Contact(p));
         bench.Run(1f);           // 2.8 s: both swings are over
-        Assert.Equal((false, false, true), State(p));
+        Assert.Equal((false, false, false), State(p));
         Assert.Equal(3, bench.Device.Log.Count("Hit button pressed."));
+    }
+
+    /// <summary>
+    /// Why a computer rider need not ask again while it swings: requests repeated through the first
+    /// 0.95 s of a swing leave that copy's swing and contact window as one request does; only a
+    /// request later than that opens a contact window after the swing has ended.
+    /// </summary>
+    [Theory]
+    [InlineData(0.3f, true)]
+    [InlineData(0.9f, true)]
+    [InlineData(1.2f, false)]
+    public void Requests_repeated_early_in_a_swing_change_nothing(float repeatFor, bool same)
+    {
+        var once = bench.Spawn(LumoAvatar.ComOneTemplate);
+        var repeated = bench.Spawn(LumoAvatar.ComTwoTemplate);
+        bench.Device.Step();
+        once.RPC_Hit();
+        var differs = false;
+        for (var t = 0f; t < 3f; t += bench.Device.FixedFrameTime)
+        {
+            if (t < repeatFor) repeated.RPC_Hit();
+            bench.Device.Step();
+            differs |= (once.riderAnimator!.GetBool("Hit"), Contact(once)) != (repeated.riderAnimator!.GetBool("Hit"), Contact(repeated));
+        }
+        Assert.Equal(same, !differs);
     }
 
     [Fact]

@@ -237,4 +237,28 @@ public sealed class MenuSceneTests : IDisposable
         world.Step();
         Assert.Equal(before, Values(Home(d)));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_team_play_switch_has_its_own_key_and_the_practice_it_starts_plays_as_a_team(bool teamPlay)
+    {
+        using var world = new NetWorld();
+        var d = MakeDevice(world, "solo");
+        var input = new ScriptedInput();
+        d.Input.Source = input;
+        world.Step();
+        var settings = d.Prefs.GetString(PrefKeys.GameSettings);
+        var toggle = At(d, "DesktopPanel/HomePanel/PracticeCard/" + HomeScreen.TeamPlaySwitchName);
+        if (teamPlay) Click(d, input, toggle);
+        Assert.Equal(teamPlay, toggle.GetComponent<Toggle>()!.isOn);
+        Assert.Equal(teamPlay ? "TeamPlay" : "", d.Prefs.GetString(PrefKeys.ComputerPlay));
+        Assert.Equal(settings, d.Prefs.GetString(PrefKeys.GameSettings)); // the record keeps its form
+
+        Click(d, input, At(d, "DesktopPanel/HomePanel/PracticeCard/PracticeButton"));
+        world.Until(() => Gm(d) is not null && NetWorld.Net(d).Client.InRoom);
+        world.Until(() => d.FindObjectsOfType<Polo.Game.Riders.Player>().Count(p => p.AI) == 3); // two a side, from the home screen
+        world.Step(3);
+        Assert.All(d.FindObjectsOfType<Polo.Game.Riders.Player>().Where(p => p.AI), p => Assert.Equal(teamPlay, p.TeamBrain is not null));
+    }
 }

@@ -7,9 +7,9 @@ using Polo.Game.Scenes;
 namespace Polo.Game.Tests.Support;
 
 /// <summary>A room of devices that has moved from the menu into the match scene.</summary>
-public sealed class MatchWorld : IDisposable
+public sealed class MatchWorld(NetWorld? world = null) : IDisposable
 {
-    public NetWorld World { get; } = new();
+    public NetWorld World { get; } = world ?? new();
     public Device Host { get; private set; } = null!;
     public List<Device> Members { get; } = [];
 

@@ -14,8 +14,9 @@ public sealed class NetWorld : IDisposable
 {
     public const int FrameMs = 16;
 
-    public NetWorld() =>
-        Service = new InProcessRoomService(new RoomServerOptions { Log = ServerLog.Add, Protocol = RoomProtocol.Policy }, seed: 7);
+    /// <param name="protocol">What the server holds members to; the game's own when not given.</param>
+    public NetWorld(ProtocolPolicy? protocol = null) =>
+        Service = new InProcessRoomService(new RoomServerOptions { Log = ServerLog.Add, Protocol = protocol ?? RoomProtocol.Policy }, seed: 7);
 
     public InProcessRoomService Service { get; }
     public InMemoryNetwork Network => Service.Network;

@@ -20,7 +20,10 @@ internal sealed class ClusterRig : IDisposable
     public List<RoomClient> Clients { get; } = new();
     public List<string> Log { get; } = new();
 
-    public int AddServer(int maxConnections = 64)
+    /// <param name="maxConnections">The server's connection limit.</param>
+    /// <param name="endpoint">Where this server reaches the directory (a proxy in front of it), if not straight.</param>
+    /// <param name="ticketLifetimeMs">How long a hand-over ticket, and the name it holds, lasts.</param>
+    public int AddServer(int maxConnections = 64, string? endpoint = null, int ticketLifetimeMs = 10_000)
     {
         var transport = new UdpServerTransport(IPAddress.Loopback, 0, maxConnections, disconnectTimeoutMs: 2000);
         int index = Servers.Count;
@@ -31,10 +34,11 @@ internal sealed class ClusterRig : IDisposable
         }
         var directory = new RoomDirectory(new DirectoryOptions
         {
-            Endpoint = Redis.Endpoint,
+            Endpoint = endpoint ?? Redis.Endpoint,
             PublicAddress = $"127.0.0.1:{transport.Port}",
             HeartbeatMs = 100,
             LifetimeMs = 1000,
+            TicketLifetimeMs = ticketLifetimeMs,
             Log = Write,
         });
         var server = new RoomServer(transport, new RoomServerOptions

@@ -5,37 +5,47 @@ using Polo.Net.Tests.Support;
 
 namespace Polo.Net.Tests.Cluster;
 
-/// <summary>Several servers' directory links on one real redis-server: lists, names, placement, tickets, deaths and a restart.</summary>
-public sealed class DirectoryTests : IDisposable
+/// <summary>
+/// Several servers' directory links on one real directory: lists, names, placement, tickets and
+/// deaths. Run on a single redis-server and on a Redis Cluster of three masters.
+/// </summary>
+public abstract class DirectoryTests : IDisposable
 {
-    private readonly RedisServer? redis = RedisServer.Binary is null ? null : new RedisServer();
     private readonly List<(RoomDirectory Directory, int Load)> nodes = new();
     private readonly List<string> log = new();
     private readonly List<ListedRoom> changes = new();
 
+    /// <summary>The directory the servers share, as a connection string.</summary>
+    protected abstract string Endpoint { get; }
+
+    // Every test's keys apart, for a directory that outlives one test.
+    private readonly string run = Guid.NewGuid().ToString("N")[..6];
+
     // Ten beats to a lifetime: a test machine under load may be late with a few in a row.
-    private int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000)
+    protected int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000, int commandTimeoutMs = 2000, string protocol = "3.test")
     {
         var directory = new RoomDirectory(new DirectoryOptions
         {
-            Endpoint = redis!.Endpoint,
+            Endpoint = Endpoint,
             PublicAddress = $"127.0.0.1:{40000 + nodes.Count}",
-            KeyPrefix = prefix,
+            KeyPrefix = run + prefix,
             HeartbeatMs = heartbeatMs,
             LifetimeMs = lifetimeMs,
             TicketLifetimeMs = ticketMs,
             RetryFirstDelayMs = 50,
             RetryMaxDelayMs = 200,
+            CommandTimeoutMs = commandTimeoutMs,
+            Protocol = protocol,
             Log = line => { lock (log) log.Add(line); },
         });
         nodes.Add((directory, load));
         return nodes.Count - 1;
     }
 
-    private RoomDirectory this[int i] => nodes[i].Directory;
+    protected RoomDirectory this[int i] => nodes[i].Directory;
 
     // A bound on waiting, not a timing assertion.
-    private void PumpUntil(Func<bool> condition, int maxMs = 5000, params int[] stopped)
+    protected void PumpUntil(Func<bool> condition, int maxMs = 5000, params int[] stopped)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
@@ -50,7 +60,7 @@ public sealed class DirectoryTests : IDisposable
         }
     }
 
-    private T Await<T>(int node, Action<Action<T>> start) where T : class
+    protected T Await<T>(int node, Action<Action<T>> start) where T : class
     {
         T? answer = null;
         start(a => answer = a);
@@ -58,9 +68,9 @@ public sealed class DirectoryTests : IDisposable
         return answer!;
     }
 
-    private static RoomListing Listing(string name, bool visible = true, int members = 1) => new(name, true, visible, members, 4);
+    protected static RoomListing Listing(string name, bool visible = true, int members = 1) => new(name, true, visible, members, 4);
 
-    private bool Lists(int node, string name) => this[node].RemoteRooms.Any(r => r.Name == name);
+    protected bool Lists(int node, string name) => this[node].RemoteRooms.Any(r => r.Name == name);
 
     [RedisFact]
     public void VisibleRoomsOfOneServerAreListedByTheOthersUntilTheyClose()
@@ -83,16 +93,16 @@ public sealed class DirectoryTests : IDisposable
         PumpUntil(() => !Lists(b, "Cup"));
     }
 
-    private void PumpFor(int ms, params int[] stopped)
+    protected void PumpFor(int ms, params int[] stopped)
     {
         var watch = Stopwatch.StartNew();
         PumpUntil(() => watch.ElapsedMilliseconds >= ms, ms + 1000, stopped);
     }
 
-    private Placement Place(int node, string name, bool visible = true) =>
+    protected Placement Place(int node, string name, bool visible = true) =>
         Await<Placement>(node, done => this[node].Place(new RoomOptions { Name = name, IsVisible = visible }, done));
 
-    private TicketIntent? Redeem(int node, byte[] ticket)
+    protected TicketIntent? Redeem(int node, byte[] ticket)
     {
         TicketIntent? intent = null;
         bool answered = false;
@@ -118,7 +128,7 @@ public sealed class DirectoryTests : IDisposable
     }
 
     // Free again means placeable; a refusal claims nothing, so asking again is harmless.
-    private void WaitUntilFree(int node, string name, int maxMs = 5000)
+    protected void WaitUntilFree(int node, string name, int maxMs = 5000)
     {
         var watch = Stopwatch.StartNew();
         while (Place(node, name).Kind != PlacementKind.Here)
@@ -221,33 +231,26 @@ public sealed class DirectoryTests : IDisposable
     }
 
     [RedisFact]
-    public void AfterTheDirectoryRestartsEveryServerRegistersItsRoomsAgain()
+    public void AServerOfAnotherProtocolIsNeitherListedNorSentPlayersAndTheLogSaysSo()
     {
-        int a = Add(), b = Add();
-        PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
-        foreach (var name in new[] { "Chitral", "Gilgit" })
-        {
-            Assert.Equal(PlacementKind.Here, Place(b, name, visible: name == "Chitral").Kind);
-            this[b].RoomChanged(Listing(name, visible: name == "Chitral"));
-        }
-        PumpUntil(() => Lists(a, "Chitral"));
-
-        redis!.Restart();
-        // A change made while the directory was away is not lost either.
-        bool dropped = false;
-        bool Watch(bool done)
-        {
-            dropped |= !Lists(a, "Chitral");
-            return done;
-        }
-        PumpUntil(() => Watch(!this[b].IsReachable || log.Any(l => l.Contains("lost"))), maxMs: 3000);
-        this[b].RoomChanged(Listing("Chitral", members: 2));
-        PumpUntil(() => Watch(this[a].RemoteRooms.Any(r => r is { Name: "Chitral", MemberCount: 2 })));
-        // The others' rooms stay listed while everybody registers again.
+        // The newer server is the least loaded, so placement would pick it if it could.
+        int a = Add(load: 500), newer = Add(load: 0, protocol: "4.other");
+        PumpUntil(() => this[a].IsReachable && this[newer].IsReachable);
+        Assert.Equal(PlacementKind.Here, Place(newer, "Upgraded").Kind);
+        this[newer].RoomChanged(Listing("Upgraded"));
         PumpFor(600);
-        Assert.False(Watch(dropped));
-        Assert.Equal(PlacementKind.Refused, Place(a, "Gilgit").Kind);
-        Assert.Contains(log, l => l.Contains("back; registering"));
+        Assert.False(Lists(a, "Upgraded"));
+        Assert.Empty(this[newer].RemoteRooms);
+        Assert.Equal(PlacementKind.Here, Place(a, "Mine").Kind);
+        var join = Await<Placement>(a, done => this[a].Locate("Upgraded", done));
+        Assert.Equal((PlacementKind.Refused, "room Upgraded is on a server of another version of the game"), (join.Kind, join.Reason));
+        Assert.Equal(1, Lines($"server {this[newer].ServerId} at {this[newer].PublicAddress} speaks protocol 4.other, this one 3.test: "));
+    }
+
+    protected int Lines(string start)
+    {
+        lock (log)
+            return log.Count(l => l.StartsWith(start, StringComparison.Ordinal));
     }
 
     [RedisFact]
@@ -262,10 +265,44 @@ public sealed class DirectoryTests : IDisposable
         Assert.Empty(this[b].RemoteRooms);
     }
 
-    public void Dispose()
+    [RedisTheory]
+    [InlineData("right-secret", false)]
+    [InlineData("wrong-secret", true)]
+    public void ThePasswordNeverReachesALogAndARefusedLoginIsToldOnceWithTheDirectorysReason(string given, bool refused)
+    {
+        using var guarded = new RedisServer(password: "right-secret");
+        var lines = new List<string>();
+        using var directory = new RoomDirectory(new DirectoryOptions
+        {
+            Endpoint = $"{guarded.Endpoint},password={given}",
+            PublicAddress = "127.0.0.1:40100",
+            RetryFirstDelayMs = 50,
+            RetryMaxDelayMs = 100,
+            Log = line => { lock (lines) lines.Add(line); },
+        });
+        var watch = Stopwatch.StartNew();
+        while (watch.ElapsedMilliseconds < 1500)
+        {
+            directory.Pump(0, changes);
+            Thread.Sleep(5);
+        }
+
+        Assert.Equal(guarded.Endpoint, directory.Where);
+        Assert.Equal(!refused, directory.IsReachable);
+        lock (lines)
+        {
+            Assert.All(lines, l => Assert.DoesNotContain("secret", l));
+            Assert.True((refused ? 1 : 0) == lines.Count(l => l.Contains($"directory {guarded.Endpoint} refused this server's login (") && l.Contains("Authentication")), string.Join("\n", lines));
+        }
+    }
+
+    protected List<string> Log => log;
+
+    protected IReadOnlyList<(RoomDirectory Directory, int Load)> Nodes => nodes;
+
+    public virtual void Dispose()
     {
         foreach (var (directory, _) in nodes)
             directory.Dispose();
-        redis?.Dispose();
     }
 }

@@ -68,6 +68,62 @@ public sealed class HandOverTests : IDisposable
     }
 
     [RedisFact]
+    public void ALineHoldsAFewNamesForRoomsElsewhereAndEachOnlyAsLongAsItsTicket()
+    {
+        const int ticketMs = 1000;
+        int busy = Rig.AddServer(maxConnections: 8, ticketLifetimeMs: ticketMs), idle = Rig.AddServer(maxConnections: 8, ticketLifetimeMs: ticketMs);
+        var crowd = Enumerable.Range(0, 4).Select(i => Rig.Client(busy, $"c{i}")).ToList();
+        Rig.PollUntil(() => crowd.All(c => c.IsConnectedAndReady));
+        var beats = System.Diagnostics.Stopwatch.StartNew();
+        Rig.PollUntil(() => beats.ElapsedMilliseconds > 300);
+
+        // A line that asks for rooms and never goes to make them.
+        using var line = new UdpClientTransport("127.0.0.1", Rig.Ports[busy], 2000);
+        var answers = new List<string>();
+        var events = new List<TransportEvent>();
+        bool greeted = false;
+        int asked = 0;
+        line.Connect();
+        Rig.PollUntil(() =>
+        {
+            events.Clear();
+            line.Poll(events);
+            foreach (var e in events)
+            {
+                if (e.Kind == TransportEventKind.Connected)
+                    line.Send(MessageCodec.Encode(new Hello(MessageCodec.ProtocolVersion, "hoarder")), Delivery.ReliableOrdered);
+                if (e.Kind != TransportEventKind.Data)
+                    continue;
+                foreach (var packet in RawPeer.Unbatched(e.Data!))
+                {
+                    if (!MessageCodec.TryDecode(packet, NetLimits.Default with { MaxMessageBytes = 1 << 16 }, out var m, out _))
+                        continue;
+                    greeted |= m is Welcome;
+                    if (m is Redirect) answers.Add("redirect");
+                    if (m is OperationFailed f) answers.Add(f.Reason);
+                }
+            }
+            // One at a time: a line waits for each answer before it asks again.
+            if (greeted && asked == answers.Count && asked < 5)
+                line.Send(MessageCodec.Encode(new CreateRoom(new RoomOptions { Name = $"held{asked++}" })), Delivery.ReliableOrdered);
+            line.Flush();
+            return answers.Count == 5;
+        });
+        var refusal = "too many rooms asked for and not made yet; try again in a moment";
+        Assert.Equal(["redirect", "redirect", "redirect", refusal, refusal], answers);
+
+        // Once the tickets run out unused, their names are anyone's.
+        var since = System.Diagnostics.Stopwatch.StartNew();
+        Rig.PollUntil(() => since.ElapsedMilliseconds > ticketMs + 300);
+        var seen = new List<string>();
+        var honest = Rig.Client(idle, "honest", seen);
+        Rig.PollUntil(() => honest.IsConnectedAndReady);
+        honest.CreateRoom(new RoomOptions { Name = "held0" });
+        Rig.PollUntil(() => seen.Any(s => s.StartsWith("create")));
+        Assert.Contains("created", seen);
+    }
+
+    [RedisFact]
     public void AJoinThatFailsOnTheOtherServerIsReportedBackHomeStillInTheLobby()
     {
         int a = Rig.AddServer(), b = Rig.AddServer();
@@ -155,6 +211,95 @@ public sealed class HandOverTests : IDisposable
             return answer is not null;
         });
         return answer!;
+    }
+
+    [RedisFact]
+    public void RoomsWhoseNameAnotherServerTookLeaveTheListsAndAWaitingOneIsToldWhy()
+    {
+        int a = Rig.AddServer(), b = Rig.AddServer();
+        var waiting = new List<string>();
+        var playing = new List<string>();
+        var cup = Rig.Client(a, "cup", waiting);
+        var final = Rig.Client(a, "final", playing);
+        var watcher = Rig.Client(a, "watcher");
+        Rig.PollUntil(() => cup.IsConnectedAndReady && final.IsConnectedAndReady && watcher.IsConnectedAndReady);
+        watcher.JoinLobby();
+        cup.CreateRoom(new RoomOptions { Name = "Cup" });
+        final.CreateRoom(new RoomOptions { Name = "Final" });
+        Rig.PollUntil(() => cup.InRoom && final.InRoom && watcher.Rooms.Count == 2);
+        final.LoadSceneForAll(2);
+        Rig.Poll();
+
+        // As if server b had made rooms of these names while a was cut off from the directory.
+        foreach (var name in new[] { "Cup", "Final" })
+            Rig.Redis.Command("SET", "{polo:}name:" + name, Rig.Directories[b].ServerId);
+        Rig.PollUntil(() => waiting.Contains($"disconnected: {RoomServer.NameTaken}") && watcher.Rooms.Count == 0);
+        // The match plays on, unlisted; the lobby of b never listed either room.
+        Assert.True(final.InRoom);
+        Assert.DoesNotContain(playing, s => s.StartsWith("disconnected", StringComparison.Ordinal));
+        Assert.Equal(2, Rig.Log.Count(l => l.Contains("another server took its name", StringComparison.Ordinal)));
+    }
+
+    [RedisFact]
+    public void AServerCutOffPastALifetimeGivesUpANameAnotherTookAndTellsItsRoomWhy()
+    {
+        using var proxy = new TcpPauseProxy(Rig.Redis.Port);
+        int a = Rig.AddServer(endpoint: proxy.Endpoint), b = Rig.AddServer();
+        var seen = new List<string>();
+        var first = Rig.Client(a, "first", seen);
+        var watcher = Rig.Client(b, "watcher");
+        Rig.PollUntil(() => first.IsConnectedAndReady && watcher.IsConnectedAndReady);
+        watcher.JoinLobby();
+        first.CreateRoom(new RoomOptions { Name = "Cup" });
+        Rig.PollUntil(() => first.InRoom && watcher.Rooms.Any(r => r.Name == "Cup"));
+
+        // Cut off, a's record and names expire: the other lobby drops its room, and the name is free there.
+        proxy.Pause();
+        Rig.PollUntil(() => Rig.Log.Any(l => l.StartsWith("s0: directory lost: ", StringComparison.Ordinal)) && watcher.Rooms.Count == 0);
+        var second = Rig.Client(b, "second");
+        Rig.PollUntil(() => second.IsConnectedAndReady);
+        second.CreateRoom(new RoomOptions { Name = "Cup" });
+        Rig.PollUntil(() => second.InRoom);
+
+        proxy.Resume();
+        Rig.PollUntil(() => seen.Contains($"disconnected: {RoomServer.NameTaken}"));
+        Rig.PollUntil(() => Rig.Log.Any(l => l.StartsWith("s0: directory back after ", StringComparison.Ordinal)));
+        // One room of that name is listed, and it is the second one.
+        Rig.PollUntil(() => watcher.Rooms.Count(r => r.Name == "Cup") == 1);
+        Assert.Equal(["Cup"], Rig.Servers[b].RoomNames);
+        Assert.Empty(Rig.Servers[a].RoomNames);
+    }
+
+    [RedisFact]
+    public void NoNewRoomGoesToADrainingServerAndTheOtherLobbiesShowItsRoomsAsNotOpen()
+    {
+        int a = Rig.AddServer(), b = Rig.AddServer();
+        var host = Rig.Client(a, "host");
+        var guest = Rig.Client(a, "guest");
+        var watcher = Rig.Client(b, "watcher");
+        Rig.PollUntil(() => host.IsConnectedAndReady && guest.IsConnectedAndReady && watcher.IsConnectedAndReady);
+        watcher.JoinLobby();
+        host.CreateRoom(new RoomOptions { Name = "Final" });
+        Rig.PollUntil(() => host.InRoom && watcher.Rooms.Any(r => r is { Name: "Final", IsOpen: true }));
+        guest.JoinRoom("Final");
+        Rig.PollUntil(() => guest.InRoom);
+        // In a match once the server has passed the scene on.
+        int? scene = null;
+        guest.SceneLoadRequested += s => scene = s;
+        host.LoadSceneForAll(2);
+        Rig.PollUntil(() => scene == 2);
+
+        Rig.Servers[a].Drain(60_000);
+        Rig.PollUntil(() => watcher.Rooms.Any(r => r is { Name: "Final", IsOpen: false }));
+        // Made from either lobby, every new room lands on the other server.
+        var makers = Enumerable.Range(0, 6).Select(i => Rig.Client(i % 2 == 0 ? a : b, $"maker{i}")).ToList();
+        Rig.PollUntil(() => makers.All(m => m.IsConnectedAndReady));
+        for (int i = 0; i < makers.Count; i++)
+            makers[i].CreateRoom(new RoomOptions { Name = $"New{i}" });
+        Rig.PollUntil(() => makers.All(m => m.InRoom));
+        Assert.Equal(["Final"], Rig.Servers[a].RoomNames);
+        Assert.Equal(makers.Count, Rig.Servers[b].RoomCount);
+        Assert.True(host.InRoom && guest.InRoom);
     }
 
     public void Dispose() => rig?.Dispose();

@@ -80,12 +80,23 @@ public class OperatorTests
         Assert.InRange(log.Count(l => l.Contains("bad packet")), 1, 5);
     }
 
+    private const string Unsafe = "nicknames may not hold control or format characters", Blank = "a nickname needs a character that shows";
+
     [Theory]
-    [InlineData("Eve\n12:00:00.000 room R: closed")]
-    [InlineData("Eve\r")]
-    [InlineData("Eve\u2028forged")]
-    [InlineData("Eve\u0000")]
-    public void ANicknameWithControlCharactersIsRefusedAndNothingForgesALogLine(string nickname)
+    [InlineData("Eve\n12:00:00.000 room R: closed", Unsafe)]
+    [InlineData("Eve\r", Unsafe)]
+    [InlineData("Eve\u2028forged", Unsafe)]
+    [InlineData("Eve\u0000", Unsafe)]
+    [InlineData("Eve\u202Eevil", Unsafe)]
+    [InlineData("\uFEFFEve", Unsafe)]
+    [InlineData("Ev\u200Be", Unsafe)]
+    [InlineData("\u0600Eve", Unsafe)]
+    [InlineData("", Blank)]
+    [InlineData("   ", Blank)]
+    [InlineData("\u3000", Blank)]
+    // Thirty-two letters that each stay two characters in composed form.
+    [InlineData("\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958", "nicknames are at most 32 characters")]
+    public void ANicknameThatBreaksALineHidesWhatItSaysOrShowsNothingIsRefused(string nickname, string reason)
     {
         using var h = new Harness();
         var host = h.Host();
@@ -95,16 +106,25 @@ public class OperatorTests
         host.Client.Send(new SetNickname(nickname));
         h.Settle();
 
-        Assert.Equal("nicknames may not hold control characters", hello.RefusedReason);
+        Assert.Equal(reason, hello.RefusedReason);
         Assert.Equal("host", h.Server.Truth("R")!.Value.Members.Single().Nickname);
-        Assert.All(h.ServerLog, l => Assert.DoesNotContain(l, c => char.IsControl(c) || c is '\u2028' or '\u2029'));
+        Assert.All(h.ServerLog, l => Assert.True(NetText.IsClean(l), l));
     }
 
+    private const string UnsafeRoom = "room names may not hold control or format characters";
+
     [Theory]
-    [InlineData("Cup\nroom X: closed", true)]
-    [InlineData("Cup\t", false)]
-    public void ARoomNameWithControlCharactersIsRefusedOnBothEnds(string name, bool create)
+    [InlineData("Cup\nroom X: closed", true, UnsafeRoom)]
+    [InlineData("Cup\t", false, UnsafeRoom)]
+    [InlineData("Cup\u202E", true, UnsafeRoom)]
+    [InlineData("Cup\u200B", false, UnsafeRoom)]
+    [InlineData("", true, "a room needs a name")]
+    [InlineData("\u00A0 ", true, "a room needs a name")]
+    [InlineData(null, true, "room names are at most 64 characters")]
+    public void ARoomNameThatBreaksALineHidesWhatItSaysOrShowsNothingIsRefusedOnBothEnds(string? name, bool create, string reason)
     {
+        // No row: sixty-four letters that each stay two characters in composed form.
+        name ??= new string('\u0958', 64);
         using var h = new Harness();
         h.Host("Cup");
         var sender = h.AddClient();
@@ -116,22 +136,46 @@ public class OperatorTests
         raw.Client.Send(create ? new CreateRoom(new RoomOptions { Name = name }) : new JoinRoom(name));
         h.Settle();
 
-        string expected = $"{(create ? "create" : "join")} failed: room names may not hold control characters";
+        string expected = $"{(create ? "create" : "join")} failed: {reason}";
         Assert.Equal(expected, sender.Seen.Last());
         Assert.Equal(expected, raw.Seen.Last());
         Assert.Equal(["Cup"], h.Server.RoomNames);
-        Assert.All(h.ServerLog, l => Assert.DoesNotContain(l, char.IsControl));
+        Assert.All(h.ServerLog, l => Assert.True(NetText.IsClean(l), l));
     }
 
     [Fact]
-    public void TheClientCleansItsOwnNicknameSoAnHonestPlayerIsNeverRefused()
+    public void NamesThatReadAlikeAreOneNameWhateverTheirSpelling()
+    {
+        using var h = new Harness();
+        var host = h.AddClient("Rene\u0301");
+        host.Client.CreateRoom(new RoomOptions { Name = "Caf\u00E9" });
+        h.Settle();
+        var twin = h.AddClient();
+        twin.Client.Send(new CreateRoom(new RoomOptions { Name = "Cafe\u0301" }));
+        var guest = h.AddClient();
+        guest.Client.Send(new JoinRoom("Cafe\u0301"));
+        h.Settle();
+
+        Assert.Equal("create failed: a room named Caf\u00E9 already exists", twin.Seen.Last());
+        Assert.True(guest.Client.InRoom);
+        Assert.Equal(["Caf\u00E9"], h.Server.RoomNames);
+        Assert.Equal("Ren\u00E9", guest.Client.Room!.Find(1)!.Nickname);
+    }
+
+    [Theory]
+    [InlineData("Bi\nlal\t", "Bilal")]
+    [InlineData("Bi\u202Elal\u200B", "Bilal")]
+    [InlineData("Cafe\u0301", "Caf\u00E9")]
+    [InlineData("\u200B\uFEFF", RoomClient.FallbackNickname)]
+    [InlineData(" ", RoomClient.FallbackNickname)]
+    public void TheClientCleansItsOwnNicknameSoAnHonestPlayerIsNeverRefused(string typed, string shown)
     {
         using var h = new Harness();
         var host = h.Host();
         var guest = h.Join();
-        guest.Client.Nickname = "Bi\nlal\t";
+        guest.Client.Nickname = typed;
         h.Settle();
-        Assert.Equal("Bilal", host.Client.Room!.Find(2)!.Nickname);
+        Assert.Equal(shown, host.Client.Room!.Find(2)!.Nickname);
         Assert.True(guest.Client.InRoom);
     }
 

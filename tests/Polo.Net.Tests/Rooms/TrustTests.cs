@@ -120,6 +120,39 @@ public class TrustTests
         Assert.Equal(relayed, watcher.Take("state").Count == 1);
     }
 
+    public enum Caller { OwnerOnItsRider, OtherMemberOnARider, HostOnARider, OtherMemberOnTheBall, OtherMemberOnAScene }
+
+    [Theory]
+    [InlineData(Caller.OwnerOnItsRider, true)]
+    [InlineData(Caller.OtherMemberOnARider, false)]
+    [InlineData(Caller.HostOnARider, true)]
+    [InlineData(Caller.OtherMemberOnTheBall, true)]
+    [InlineData(Caller.OtherMemberOnAScene, true)]
+    public void ASpawnedObjectsCallsComeFromItsSteererOrTheHost(Caller caller, bool relayed)
+    {
+        using var h = Room(out var host, out var guest, out var third);
+        int rider = guest.Client.Spawn("LumoPrefab/PlayerTwo", Vector3.Zero, Quaternion.Identity);
+        int ball = host.Client.Spawn(Ball, Vector3.Zero, Quaternion.Identity);
+        h.Settle();
+        foreach (var p in h.Clients)
+            p.Drain();
+
+        var (from, target, watcher) = caller switch
+        {
+            Caller.OwnerOnItsRider => (guest, rider, third),
+            Caller.OtherMemberOnARider => (third, rider, guest),
+            Caller.HostOnARider => (host, rider, guest),
+            Caller.OtherMemberOnTheBall => (third, ball, guest),
+            _ => (third, Scoreboard, guest),
+        };
+        from.Client.SendRpc(target, Swing, RpcTarget.ToOthersBuffered);
+        h.Settle();
+
+        Assert.Equal(relayed, watcher.Take("rpc").Count == 1);
+        Assert.Equal(relayed, h.Join().Take("rpc").Count == 1);
+        Assert.Equal(!relayed, h.ServerLog.Any(l => l.Contains($"refused swing on {rider} from actor 3, who does not steer it")));
+    }
+
     public enum Race { BallJustLeft, BallLeftTwoHandsAgo, AheadOfItsRequestForTheBall, AheadOfItsSpawn, Stranger }
 
     [Theory]

@@ -13,11 +13,15 @@ internal sealed class RedisServer : IDisposable
 {
     private Process? process;
 
-    public RedisServer()
+    /// <param name="password">What a client must log in with, if anything.</param>
+    public RedisServer(string? password = null)
     {
+        this.password = password;
         Port = FreePort();
         Start();
     }
+
+    private readonly string? password;
 
     /// <summary>The redis-server binary, or null when none is installed (the tests that need one are then skipped).</summary>
     public static string? Binary { get; } = Find();
@@ -42,6 +46,11 @@ internal sealed class RedisServer : IDisposable
         };
         foreach (var a in new[] { "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--daemonize", "no" })
             info.ArgumentList.Add(a);
+        if (password is not null)
+        {
+            info.ArgumentList.Add("--requirepass");
+            info.ArgumentList.Add(password);
+        }
         process = Process.Start(info)!;
         process.OutputDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
@@ -73,6 +82,42 @@ internal sealed class RedisServer : IDisposable
         Start();
     }
 
+    /// <summary>Started again after a <see cref="Kill"/>, empty, on the same port.</summary>
+    public void Revive() => Start();
+
+    /// <summary>Frozen with SIGSTOP: connections stay open and nothing answers, as a hung host would.</summary>
+    public void Freeze() => Signal(19);
+
+    /// <summary>Thawed with SIGCONT.</summary>
+    public void Thaw() => Signal(18);
+
+    private void Signal(int signal)
+    {
+        if (process is { HasExited: false } && kill(process.Id, signal) != 0)
+            throw new InvalidOperationException($"kill({process.Id}, {signal}) failed");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    /// <summary>Every key gone at once, as when the directory's clock jumps forward past every lifetime.</summary>
+    public void ForgetEverything() => Command("FLUSHALL");
+
+    /// <summary>One command of plain words, as redis-cli would send it; throws unless the answer is a success.</summary>
+    public void Command(params string[] words)
+    {
+        using var tcp = new TcpClient();
+        tcp.Connect(IPAddress.Loopback, Port);
+        var stream = tcp.GetStream();
+        var request = new System.Text.StringBuilder($"*{words.Length}\r\n");
+        foreach (var w in words)
+            request.Append($"${System.Text.Encoding.UTF8.GetByteCount(w)}\r\n{w}\r\n");
+        stream.Write(System.Text.Encoding.UTF8.GetBytes(request.ToString()));
+        var buffer = new byte[64];
+        if (stream.Read(buffer) == 0 || buffer[0] is (byte)'-')
+            throw new InvalidOperationException($"redis refused {words[0]}");
+    }
+
     private bool Answers()
     {
         try
@@ -82,7 +127,8 @@ internal sealed class RedisServer : IDisposable
             var stream = tcp.GetStream();
             stream.Write("PING\r\n"u8);
             var buffer = new byte[16];
-            return stream.Read(buffer) > 0 && buffer[0] == (byte)'+';
+            // One that wants a password answers with an error, but answers.
+            return stream.Read(buffer) > 0 && buffer[0] is (byte)'+' or (byte)'-';
         }
         catch (SocketException)
         {
@@ -99,7 +145,11 @@ internal sealed class RedisServer : IDisposable
         return port;
     }
 
-    public void Dispose() => Kill();
+    public void Dispose()
+    {
+        Thaw();
+        Kill();
+    }
 }
 
 /// <summary>A test that needs a real redis-server: reported as skipped, with the reason, where none is installed.</summary>

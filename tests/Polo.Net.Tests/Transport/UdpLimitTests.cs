@@ -20,13 +20,13 @@ public sealed class UdpLimitTests : IDisposable
     public UdpLimitTests()
     {
         // Long, so a cut seen within a test was the server's own decision, not a timeout.
-        var transport = new UdpServerTransport(IPAddress.Loopback, 0, 16, disconnectTimeoutMs: 15_000);
+        var transport = new UdpServerTransport(IPAddress.Loopback, 0, 400, disconnectTimeoutMs: 15_000);
         port = transport.Port;
         server = new RoomServer(transport, new RoomServerOptions
         {
             Log = serverLog.Add,
             Protocol = TestProtocol.Open,
-            Limits = NetLimits.Default with { MaxMessagesPerSecond = 100_000 },
+            Limits = NetLimits.Default with { MaxMessagesPerSecond = 100_000, MaxRooms = 400, MaxConnections = 400, MaxConnectionsPerAddress = 400 },
         });
     }
 
@@ -110,6 +110,33 @@ public sealed class UdpLimitTests : IDisposable
         Assert.Contains(serverLog, l => l.Contains("refused at its first fragment"));
         Assert.Equal(1, server.ConnectionCount);
         Assert.True(bystander.InRoom);
+    }
+
+    // A listing of a 64-character name takes 70 bytes: 128 of them fit one message of the library's
+    // nine fragments, 150 do not.
+    [Theory]
+    [InlineData(128)]
+    [InlineData(150)]
+    public void ARoomListLongerThanOneMessageReachesANewLobbyMemberWholeInOneReport(int roomCount)
+    {
+        var hosts = Enumerable.Range(0, roomCount).Select(i => NewClient($"host{i}", manual: true)).ToList();
+        for (int i = 0; i < roomCount; i++)
+            hosts[i].CreateRoom(new RoomOptions { Name = i.ToString("D4") + new string('r', 60) });
+        PollUntil(() => hosts.All(h => h.InRoom));
+
+        var lobby = NewClient("watcher");
+        var reports = new List<int>();
+        lobby.RoomListUpdated += changes => reports.Add(changes.Count);
+        lobby.JoinLobby();
+        PollUntil(() => reports.Count > 0);
+        // Anything still on its way would show as a second report.
+        for (int i = 0; i < 50; i++)
+            PollUntil(() => true);
+
+        Assert.Equal([roomCount], reports);
+        Assert.Equal(roomCount, lobby.Rooms.Count);
+        Assert.Equal(roomCount, server.RoomCount);
+        Assert.All(hosts, h => Assert.True(h.InRoom));
     }
 
     public void Dispose()

@@ -97,9 +97,10 @@ public sealed class UdpTests : IDisposable
         guest.JoinRoom("R");
         PollUntil(() => guest.InRoom);
 
-        // A deliberate hang-up leaves at once; only a lost line holds the seat.
+        // A deliberate hang-up leaves (once what it already sent is on the line, which a loaded
+        // machine may take a moment for); only a lost line holds the seat.
         guest.Disconnect();
-        Assert.False(guest.IsConnected);
+        PollUntil(() => !guest.IsConnected);
         PollUntil(() => host.Room!.MemberCount == 1 && server.ConnectionCount == 1);
     }
 

@@ -56,7 +56,14 @@ public sealed class FullScreenAd : MonoBehaviour
     /// <summary>The skip or close button's click; nothing while the button is not offered.</summary>
     public void PressButton()
     {
-        if (IsClosed || !ButtonShown) return;
+        if (!ButtonShown) return;
+        Close();
+    }
+
+    /// <summary>Takes the ad down now, as its close button would.</summary>
+    internal void Close()
+    {
+        if (IsClosed) return;
         IsClosed = true;
         Destroy(gameObject);
         events.Closed?.Invoke(Completed);

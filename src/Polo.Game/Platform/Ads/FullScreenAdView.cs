@@ -21,6 +21,7 @@ internal static class FullScreenAdView
     public static FullScreenAd Build(Device d, FullScreenAdOrder order, FullScreenAdEvents events)
     {
         var root = Canvas(d, "AdOverlay", SortingOrder);
+        root.GetComponent<Canvas>()!.overReservedEdges = true;
         var ad = root.AddComponent<FullScreenAd>();
         ad.order = order;
         ad.events = events;

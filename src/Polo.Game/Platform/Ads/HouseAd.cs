@@ -2,5 +2,5 @@ using Polo.Engine;
 
 namespace Polo.Game.Platform.Ads;
 
-/// <summary>One of the game's own ads: what it says, what its button offers and its colour.</summary>
-public sealed record HouseAd(string Headline, string Body, string CallToAction, Color Colour);
+/// <summary>One of the game's own ads: what it says, what its button offers, its colour, and where the button goes (<paramref name="Trophy"/>: the card's index, for a tournament).</summary>
+public sealed record HouseAd(string Headline, string Body, string CallToAction, Color Colour, HouseAdPlace Place, int Trophy = 0);

@@ -18,13 +18,15 @@ public static class HouseAds
         "The Mallet Shop",
         "Longer reach, harder hits: new mallets and upgrades are in.",
         "Visit the shop",
-        Color.FromBytes(36, 110, 70));
+        Color.FromBytes(36, 110, 70),
+        HouseAdPlace.Shop);
 
     public static readonly HouseAd Gift = new(
         "A gift every three hours",
         "Open the gift on the home screen for 100 free coins.",
         "Claim it",
-        Color.FromBytes(150, 50, 90));
+        Color.FromBytes(150, 50, 90),
+        HouseAdPlace.Gift);
 
     public static IReadOnlyList<HouseAd> All { get; } = Build();
 
@@ -34,7 +36,9 @@ public static class HouseAds
             $"The {t.TrophyName} Trophy",
             $"{t.DurationMinutes}-minute matches \u2022 entry {t.EntryFee} coins \u2022 every winner takes {t.Reward}",
             "Enter now",
-            TrophyColours[i % TrophyColours.Length]));
+            TrophyColours[i % TrophyColours.Length],
+            HouseAdPlace.Tournament,
+            i));
         return [.. trophies, Shop, Gift];
     }
 }

@@ -12,6 +12,9 @@ public sealed partial class LumoNetwork
 {
     private static readonly NetValue[] NoArgs = [];
 
+    /// <summary>While a call's handler runs, the actor that sent it (this member's own for a call run here); 0 otherwise.</summary>
+    public int CallSender { get; private set; }
+
     // Script lists for the calls being run, one per nesting level (a handler may send a call of its own).
     private readonly List<List<MonoBehaviour>> scratch = [];
     private int scratchDepth;
@@ -40,6 +43,8 @@ public sealed partial class LumoNetwork
     {
         var (ran, mismatched) = (0, false);
         var scripts = Collect(objectId);
+        int outer = CallSender;
+        CallSender = Client.ActorNumber;
         try
         {
             foreach (var script in scripts)
@@ -57,7 +62,11 @@ public sealed partial class LumoNetwork
                 }
             }
         }
-        finally { Release(); }
+        finally
+        {
+            CallSender = outer;
+            Release();
+        }
         ReportUnanswered(ran, mismatched, name, objectId, values, Client.ActorNumber);
     }
 
@@ -151,6 +160,8 @@ public sealed partial class LumoNetwork
     {
         var (ran, mismatched) = (0, false);
         var scripts = Collect(objectId);
+        int outer = CallSender;
+        CallSender = sender;
         try
         {
             foreach (var script in scripts)
@@ -162,7 +173,11 @@ public sealed partial class LumoNetwork
                 catch (Exception e) { Failed(name, script, e); }
             }
         }
-        finally { Release(); }
+        finally
+        {
+            CallSender = outer;
+            Release();
+        }
         ReportUnanswered(ran, mismatched, name, objectId, args, sender);
     }
 

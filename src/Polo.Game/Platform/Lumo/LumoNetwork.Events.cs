@@ -13,7 +13,7 @@ public sealed partial class LumoNetwork
         c.JoinedLobby += () => Tell(t => t.OnJoinedLobby());
         c.RoomListUpdated += changes =>
         {
-            var list = changes.Select(ch => new RoomInfo(ch.Name, ch.IsOpen, ch.IsVisible, ch.Room.MemberCount, ch.Room.MaxMembers, ch.Removed)).ToArray();
+            var list = changes.Select(ch => new RoomInfo(ch.Name, ch.IsOpen, ch.IsVisible, ch.Room.MemberCount, ch.Room.MaxMembers, ch.Removed, ch.Room.Started)).ToArray();
             Tell(t =>
             {
                 if (t.HearsRoomList) t.OnRoomListUpdate(list);

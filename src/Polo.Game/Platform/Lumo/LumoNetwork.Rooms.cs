@@ -12,6 +12,19 @@ public sealed partial class LumoNetwork
     public bool InRoom => Client.InRoom;
     public bool IsMasterClient => Client.IsHost;
 
+    /// <summary>
+    /// A listed room as the lobby's latest list has it (its members now, whether its match is on),
+    /// or null. The room-list reports only say when a room enters or leaves the list.
+    /// </summary>
+    public RoomInfo? ListedRoom(string name)
+    {
+        foreach (var r in Client.Rooms)
+        {
+            if (r.Name == name) return new RoomInfo(r.Name, r.IsOpen, r.IsVisible, r.MemberCount, r.MaxMembers, false, r.Started);
+        }
+        return null;
+    }
+
     /// <summary>In a room whose line has dropped: the seat is held while the link tries to get it back.</summary>
     public bool IsLinkDown => Client.State == Polo.Net.Client.ClientState.Reconnecting;
 

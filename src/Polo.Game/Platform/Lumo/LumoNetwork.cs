@@ -46,6 +46,9 @@ public sealed partial class LumoNetwork : IDisposable
     public Device Device { get; }
     public RoomClient Client { get; }
 
+    /// <summary>The room's clock in ms, wrapped to an int: a difference of two readings stays right for weeks.</summary>
+    public int RoomClockMs => unchecked((int)Client.RoomClockMs);
+
     /// <summary>Members load whatever scene the host loads for all.</summary>
     public bool AutomaticallySyncScene { get; set; }
 

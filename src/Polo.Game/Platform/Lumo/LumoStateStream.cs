@@ -14,7 +14,9 @@ namespace Polo.Game.Platform.Lumo;
 /// interpolating between samples, so it moves smoothly and never runs backwards;</item>
 /// <item>a free body (the ball) keeps moving under its own physics, so a hit's force, which every
 /// copy applies, carries it at once; it is drawn towards where the stream says the steering
-/// copy is now (the newest sample carried forward by its age), never stopping to wait for it.</item>
+/// copy is now (the newest sample carried forward by its age), never stopping to wait for it.
+/// An error is blended away over a few hundred ms, never against the steerer's motion; only a
+/// placement by hand on the steering copy (a reset), or an error past any blending, is a jump.</item>
 /// </list>
 /// Copies keep their own bodies and colliders, so each still sees its own contacts. Parameter names
 /// are template data, the same on every member, so only values travel. A name is a parameter of the
@@ -29,17 +31,37 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     private const float MaxPredictedAcceleration = 15f;
     private const float MaxAccelerationSpan = 0.3f;
 
+    // How long after a placement by hand or a hit the steering copy still reports it: a follower
+    // that lost a few packets still hears of it, one that comes later (a new steerer) does not.
+    private const float JumpReportSeconds = 1.5f;
+
     public float interpolationIntervals = 2f;
     public float maxExtrapolation = 0.25f;
 
     /// <summary>A free body closes most of its gap to the stream in about this time.</summary>
-    public float blendSeconds = 0.12f;
+    public float blendSeconds = 0.1f;
 
-    /// <summary>Further off than this a free body jumps to the stream (a reset, a goal, a rejoin).</summary>
-    public float snapDistance = 4f;
+    /// <summary>The fastest a free body may run to close its gap, on top of the stream's own motion.</summary>
+    public float maxCorrectionSpeed = 35f;
+
+    /// <summary>
+    /// A hit that reaches a copy late puts the body where the hit has taken it by then, as a struck
+    /// ball starts at once; a hit so late that this is further than this is blended like any error.
+    /// </summary>
+    public float hitPlaceDistance = 4f;
+
+    /// <summary>Further off than this a free body jumps to the stream: no blend would look better (a rejoin).</summary>
+    public float snapDistance = 12f;
 
     /// <summary>A sample older than this says nothing about the present any more.</summary>
     public float maxFollowSeconds = 1f;
+
+    /// <summary>
+    /// After a copy placed its body by hand where the steering copy will place its own (a goal's
+    /// reset, on every member), the steerer's stream from before its own placement is stale for up
+    /// to this long; and a placement the stream already showed is not made again in that time.
+    /// </summary>
+    public float jumpWindowSeconds = 1f;
 
     public List<string> floatParameters = [];
     public List<string> boolParameters = [];
@@ -56,10 +78,25 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     private double offset = double.MaxValue;
     private double renderTime = double.MinValue;
 
-    // The newest sample for a free body: when it came and how old it already was then.
-    private double latestArrived;
-    private float latestAge;
+    // A free body follows the newest state it knows: a sample or a hit, and the local time it was true.
+    private StateSample? latest;
+    private double latestAt;
     private Vector3 acceleration;
+
+    // Placements by hand: the steering copy's own last one (its local time), the newest one a
+    // follower took from the stream (sender time, and local time when taken), and a follower's own.
+    private double? ownJumpAt;
+    private (double At, int RoomMs)? ownHitAt;
+    private (int From, int RoomMs) lastHitHeard;
+    private int yieldedTo;
+    private double yieldedHeardAt;
+    private bool wasSteering;
+    private float jumpSeen = float.NegativeInfinity;
+    private bool jumpPending;
+    private bool hitPending;
+    private double jumpTakenAt = double.NegativeInfinity;
+    private double holdUntil = double.NegativeInfinity;
+    private float holdJump;
 
     private int FloatCount => Math.Min(floatParameters.Count, MaxParameters);
     private int BoolCount => Math.Min(boolParameters.Count, MaxParameters);
@@ -92,39 +129,145 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         return (animators, parameters);
     }
 
+    /// <summary>
+    /// This copy steers: the room says so, and no member has hit the body after this copy's own hit.
+    /// The room tells of such a hit a line's delay later, or a resend later; its stream tells sooner.
+    /// </summary>
+    private bool Steering => view is { IsSteeredHere: true } && !(yieldedTo != 0 && Device.Time.UnscaledTime - yieldedHeardAt < maxFollowSeconds);
+
     public override void LateUpdate()
     {
         if (view is null || network is not { } net) return;
         var now = Device.Time.UnscaledTime;
-        if (view.IsSteeredHere)
+        if (!view.IsSteeredHere) yieldedTo = 0;
+        if (Steering)
         {
             Restart(0);
+            wasSteering = true;
             if (!net.Client.IsSendTick) return;
             Span<byte> payload = stackalloc byte[StatePacket.Size(FloatCount)];
-            // The packet leaves at the next poll, a frame from now, then crosses to the server.
-            var uplink = (float)net.Client.OneWayLatencySeconds + Device.Time.UnscaledDeltaTime;
-            StatePacket.Write(payload, Capture((float)now), uplink, BoolCount);
+            StatePacket.Write(payload, Capture((float)now), net.RoomClockMs, JumpAge(now), OwnHit(now), BoolCount);
             net.SendState(view, payload);
             return;
         }
+        // A placement or a hit made while steering means nothing once another copy steers.
+        if (wasSteering) (ownJumpAt, ownHitAt) = (null, null);
+        wasSteering = false;
         if (IsFreeBody) Follow(now);
         else if (Sample(now) is { } s) Apply(s);
     }
 
     public void Receive(int from, byte[] payload)
     {
-        if (view is { IsSteeredHere: true } || !StatePacket.TryRead(payload, FloatCount, BoolCount, out var s, out var uplink)) return;
+        if (!StatePacket.TryRead(payload, FloatCount, BoolCount, out var s, out var roomMs, out var jumpAge, out var hitRoomMs)) return;
+        if (view is { IsSteeredHere: true })
+        {
+            // Relayed, so the room already gave that member the body: after a hit later than ours, follow it.
+            var later = IsFreeBody && hitRoomMs != 0 && ownHitAt is { } own && unchecked(hitRoomMs - own.RoomMs) > 0;
+            if (!later && yieldedTo != from) return;
+            yieldedTo = from;
+            yieldedHeardAt = Device.Time.UnscaledTime;
+        }
         // A new steerer has its own clock: start over.
         if (from != sender) Restart(from);
         if (samples.Count > 0 && s.Time <= samples[^1].Time) return;
         var now = Device.Time.UnscaledTime;
         offset = Math.Min(offset, now - s.Time); // the fastest packet is the best clock match
-        acceleration = samples.Count > 0 ? Acceleration(samples[^1], s) : Vector3.Zero;
         samples.Add(s);
         if (samples.Count > BufferLimit) samples.RemoveAt(0);
-        latestArrived = now;
-        latestAge = uplink + (float)(network?.Client.OneWayLatencySeconds ?? 0);
+        var taken = TakeFree(s, now - AgeOf(roomMs), jumpAge);
+        // The steerer's hit, heard here before its call, which waits behind anything lost on its way.
+        if (hitRoomMs != 0 && (from, hitRoomMs) != lastHitHeard)
+        {
+            lastHitHeard = (from, hitRoomMs);
+            // Shown as a hit is: the body goes where the hit has taken it, not blended there.
+            hitPending |= taken;
+            HitHeard?.Invoke(from, hitRoomMs);
+        }
     }
+
+    /// <summary>
+    /// The steering copy of another member says it hit the body at this moment of the room's clock;
+    /// the call that says so may come later, or has come already.
+    /// </summary>
+    public event Action<int, int>? HitHeard;
+
+    /// <summary>This copy has just hit the body, at this moment of the room's clock: its packets say so for a while.</summary>
+    public void Hitting(int roomMs)
+    {
+        ownHitAt = (Device.Time.UnscaledTime, roomMs);
+        yieldedTo = 0;
+    }
+
+    private int OwnHit(double now) => ownHitAt is { } h && now - h.At < JumpReportSeconds ? h.RoomMs : 0;
+
+    /// <summary>A free body's newest state, from a packet of the current steerer; false when it is not the newest.</summary>
+    private bool TakeFree(StateSample s, double at, float? jumpAge)
+    {
+        // Sent before a hit that is already known here: the hit is newer.
+        if (at < latestAt - 1e-3) return false;
+        if (jumpAge is { } age && s.Time - age is var jump && jump > jumpSeen + 1e-3f)
+        {
+            jumpSeen = jump;
+            // A copy that has just made the same placement itself need not jump again.
+            jumpPending = Device.Time.UnscaledTime >= holdUntil;
+            holdUntil = double.NegativeInfinity;
+        }
+        else if (Device.Time.UnscaledTime < holdUntil && jumpSeen <= holdJump)
+        {
+            return false; // the steerer from before its own placement
+        }
+        acceleration = (latest is { } before ? Acceleration(before, s) : null) ?? AirDrag(s.Velocity);
+        latest = s;
+        latestAt = at;
+        return true;
+    }
+
+    /// <summary>
+    /// A hit that took the body, from the member who now steers it: where it sent the body and with
+    /// what motion, at <paramref name="roomMs"/> of the room's clock. It stands for that steerer's stream until its
+    /// first packets come, so the body flies on from where the hit was, not from where it was here.
+    /// </summary>
+    public void Hit(int from, Vector3 position, Vector3 velocity, int roomMs)
+    {
+        if (Steering) return;
+        if (from != sender) Restart(from);
+        var at = Device.Time.UnscaledTime - AgeOf(roomMs);
+        // A packet the steerer sent after its hit overtook the call: it is newer.
+        if (latest is not null && at < latestAt) return;
+        latest = new StateSample(float.NegativeInfinity, position, transform.rotation, velocity, Vector3.Zero, [], 0);
+        latestAt = at;
+        acceleration = AirDrag(velocity);
+        hitPending = true;
+        // A hit after a placement is news, not stale state.
+        holdUntil = double.NegativeInfinity;
+    }
+
+    /// <summary>
+    /// The body is being placed by hand (a reset). On the steering copy the others are told, so they
+    /// jump with it. On another copy it answers whether to place it here: not when the stream has
+    /// just shown that placement; otherwise yes, and the steerer's stream from before its own
+    /// placement is not followed for a while.
+    /// </summary>
+    public bool Placed()
+    {
+        var now = Device.Time.UnscaledTime;
+        if (view is null || Steering)
+        {
+            ownJumpAt = now;
+            return true;
+        }
+        if (now - jumpTakenAt < jumpWindowSeconds) return false;
+        holdUntil = now + jumpWindowSeconds;
+        holdJump = jumpSeen;
+        latest = null; // what the stream said last is from before the steerer's own placement
+        return true;
+    }
+
+    /// <summary>How long ago a moment of the room's clock was; never negative, and beyond following it makes no odds.</summary>
+    private float AgeOf(int roomMs) => network is { } n ? Math.Clamp(unchecked(n.RoomClockMs - roomMs) / 1000f, 0f, maxFollowSeconds + 1f) : 0f;
+
+    private float? JumpAge(double now) => ownJumpAt is { } at && now - at < JumpReportSeconds ? (float)(now - at) : null;
 
     private void Restart(int from)
     {
@@ -132,6 +275,13 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         samples.Clear();
         offset = double.MaxValue;
         renderTime = double.MinValue;
+        latest = null;
+        latestAt = double.NegativeInfinity;
+        jumpSeen = float.NegativeInfinity;
+        jumpPending = false;
+        hitPending = false;
+        // Only the steerer that placed it can send what its placement made stale.
+        holdUntil = double.NegativeInfinity;
     }
 
     /// <summary>What to show now: the stream a little in the past, interpolated; null before any sample.</summary>
@@ -155,27 +305,45 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
 
     /// <summary>
     /// A free body: until the stream speaks it moves on its own; then it is drawn, a little each
-    /// frame, towards the steering copy's present, the newest sample carried forward by its age.
+    /// frame, towards the steering copy's present, the newest state carried forward by its age.
     /// </summary>
     private void Follow(double now)
     {
-        if (samples.Count == 0 || body is null) return;
-        var latest = samples[^1];
-        var age = (float)(now - latestArrived) + latestAge;
+        if (latest is not { } s || body is null) return;
+        var age = (float)(now - latestAt);
         if (age > maxFollowSeconds) return;
-        var (target, velocity) = Predict(latest, age, acceleration);
+        var (target, velocity) = Predict(s, age, acceleration);
         // Drawn pose against drawn pose: each member draws its ball a step behind its physics.
         var gap = target - transform.position;
-        if (gap.Length() > snapDistance)
+        var placeHit = hitPending && gap.Length() <= hitPlaceDistance;
+        hitPending = false;
+        if (jumpPending || placeHit || gap.Length() > snapDistance)
         {
-            Teleport(target, latest.Rotation, velocity, latest.AngularVelocity);
+            if (jumpPending) jumpTakenAt = now;
+            jumpPending = false;
+            Teleport(target, s.Rotation, velocity, s.AngularVelocity);
             return;
         }
         // Steered by its velocity, not moved by hand: the physics carries it every step, so it keeps
         // its own contacts and is drawn moving in every frame.
-        body.velocity = velocity + gap / MathF.Max(1e-3f, blendSeconds);
-        body.angularVelocity = latest.AngularVelocity;
-        ApplyAnimation(latest);
+        body.velocity = velocity + Correction(gap, velocity);
+        body.angularVelocity = s.AngularVelocity;
+        ApplyAnimation(s);
+    }
+
+    /// <summary>
+    /// What closes the gap: a share of it per second, bounded, and never so much backwards that the
+    /// body would run against the steerer's motion (a copy ahead waits rather than turns back).
+    /// </summary>
+    private Vector3 Correction(Vector3 gap, Vector3 velocity)
+    {
+        var c = gap / MathF.Max(1e-3f, blendSeconds);
+        if (c.Length() > maxCorrectionSpeed) c *= maxCorrectionSpeed / c.Length();
+        var speed = velocity.Length();
+        if (speed < 1e-3f) return c;
+        var along = velocity / speed;
+        var back = Vector3.Dot(velocity + c, along);
+        return back < 0f ? c - along * back : c;
     }
 
     /// <summary>
@@ -194,14 +362,17 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         return (s.Position + s.Velocity * age + acceleration * (0.5f * age * age), v);
     }
 
-    /// <summary>How the stream's velocity changed between its last two samples; none across a hit or a gap.</summary>
-    private static Vector3 Acceleration(StateSample before, StateSample after)
+    /// <summary>How the stream's velocity changed between its last two samples; unknown across a hit or a gap.</summary>
+    private static Vector3? Acceleration(StateSample before, StateSample after)
     {
         var dt = after.Time - before.Time;
-        if (dt is < 0.005f or > MaxAccelerationSpan) return Vector3.Zero;
+        if (dt is < 0.005f or > MaxAccelerationSpan) return null;
         var a = (after.Velocity - before.Velocity) / dt;
         return a.LengthSquared() > MaxPredictedAcceleration * MaxPredictedAcceleration ? Vector3.Zero : a;
     }
+
+    /// <summary>Until the stream shows how the body slows, it slows at least as the air slows this copy.</summary>
+    private Vector3 AirDrag(Vector3 velocity) => body is { } b ? -velocity * b.drag : Vector3.Zero;
 
     private void Teleport(Vector3 position, Quaternion rotation, Vector3 velocity, Vector3 angularVelocity)
     {

@@ -1,4 +1,5 @@
 using Polo.Net.Protocol;
+using Polo.Net;
 
 namespace Polo.Game.Platform.Lumo;
 
@@ -9,5 +10,5 @@ public sealed record NetPlayer(int ActorNumber, string NickName, int Tag, bool I
         new(m.Actor, m.Nickname, m.Tag, m.Actor == host, m.Actor == local, m.IsInactive);
 
     /// <summary>How a member appears in log lines: its number and its nickname.</summary>
-    public override string ToString() => $"#{ActorNumber:00} '{NickName}'";
+    public override string ToString() => $"#{ActorNumber:00} '{NetText.Shown(NickName)}'";
 }

@@ -15,8 +15,8 @@ namespace Polo.Game.Platform.Lumo;
 /// </summary>
 internal sealed class RpcHandlers(OperationCatalogue catalogue)
 {
-    /// <summary>Handlers take at most this many arguments (the game's take two).</summary>
-    public const int MaxArgs = 3;
+    /// <summary>Handlers take at most this many arguments (the game's take up to four: a hit says where and when).</summary>
+    public const int MaxArgs = 4;
 
     private readonly Dictionary<Type, RpcHandler?[]> byType = [];
 
@@ -83,6 +83,14 @@ internal sealed class RpcHandlers(OperationCatalogue catalogue)
         Action<MonoBehaviour, T1, T2, T3> typed = (s, a, b, c) => call((TScript)s, a, b, c);
         return new RpcHandler([KindOf(typeof(T1))!.Value, KindOf(typeof(T2))!.Value, KindOf(typeof(T3))!.Value],
             (s, v) => call((TScript)s, Read<T1>(v[0]), Read<T2>(v[1]), Read<T3>(v[2])), typed);
+    }
+
+    private static RpcHandler Bind4<TScript, T1, T2, T3, T4>(MethodInfo m) where TScript : MonoBehaviour
+    {
+        var call = m.CreateDelegate<Action<TScript, T1, T2, T3, T4>>();
+        Action<MonoBehaviour, T1, T2, T3, T4> typed = (s, a, b, c, d) => call((TScript)s, a, b, c, d);
+        return new RpcHandler([KindOf(typeof(T1))!.Value, KindOf(typeof(T2))!.Value, KindOf(typeof(T3))!.Value, KindOf(typeof(T4))!.Value],
+            (s, v) => call((TScript)s, Read<T1>(v[0]), Read<T2>(v[1]), Read<T3>(v[2]), Read<T4>(v[3])), typed);
     }
 
     /// <summary>The value as the handler's parameter type; the kinds were checked before.</summary>

@@ -4,24 +4,28 @@ using System.Numerics;
 namespace Polo.Game.Platform.Lumo;
 
 /// <summary>
-/// The layout of one state packet: the sender's time, how long the packet takes to reach the room
-/// server from the sender (what the receiver adds to its own leg to know the sample's age), pose,
-/// body motion, then the animation values. A packet of another layout, or a broken one, is not read.
+/// The layout of one state packet: the sender's time, the room's clock at the same moment (ms, as
+/// the sender reads it: what every receiver measures the sample's age against), pose, body motion,
+/// the animation values, how long ago the sender placed the object by hand (none: not lately), and
+/// the room's clock at the sender's own latest hit of it (0: none lately). A packet of another
+/// layout, or a broken one, is not read.
 /// </summary>
 internal static class StatePacket
 {
-    public const int FixedSize = 4 + 2 + 12 + 16 + 12 + 12;
+    public const int FixedSize = 4 + 4 + 12 + 16 + 12 + 12;
 
-    public static int Size(int floats) => FixedSize + 1 + floats * 4 + 1 + 2;
+    private const ushort NoJump = ushort.MaxValue;
 
-    public static void Write(Span<byte> p, StateSample s, float uplinkSeconds, int boolCount)
+    public static int Size(int floats) => FixedSize + 1 + floats * 4 + 1 + 2 + 2 + 4;
+
+    public static void Write(Span<byte> p, StateSample s, int roomMs, float? jumpAgeSeconds, int hitRoomMs, int boolCount)
     {
         BinaryPrimitives.WriteSingleLittleEndian(p, s.Time);
-        BinaryPrimitives.WriteUInt16LittleEndian(p[4..], (ushort)Math.Clamp(uplinkSeconds * 1000f, 0f, ushort.MaxValue));
-        WriteVector(p[6..], s.Position);
-        WriteQuaternion(p[18..], s.Rotation);
-        WriteVector(p[34..], s.Velocity);
-        WriteVector(p[46..], s.AngularVelocity);
+        BinaryPrimitives.WriteInt32LittleEndian(p[4..], roomMs);
+        WriteVector(p[8..], s.Position);
+        WriteQuaternion(p[20..], s.Rotation);
+        WriteVector(p[36..], s.Velocity);
+        WriteVector(p[48..], s.AngularVelocity);
         var at = FixedSize;
         p[at++] = (byte)s.Floats.Length;
         foreach (var f in s.Floats)
@@ -31,20 +35,28 @@ internal static class StatePacket
         }
         p[at++] = (byte)boolCount;
         BinaryPrimitives.WriteUInt16LittleEndian(p[at..], (ushort)s.Bools);
+        var jump = jumpAgeSeconds is { } j ? (ushort)Math.Clamp(j * 1000f, 0f, NoJump - 1) : NoJump;
+        BinaryPrimitives.WriteUInt16LittleEndian(p[(at + 2)..], jump);
+        BinaryPrimitives.WriteInt32LittleEndian(p[(at + 4)..], hitRoomMs);
     }
 
-    public static bool TryRead(ReadOnlySpan<byte> p, int floatCount, int boolCount, out StateSample s, out float uplinkSeconds)
+    public static bool TryRead(ReadOnlySpan<byte> p, int floatCount, int boolCount, out StateSample s, out int roomMs, out float? jumpAgeSeconds, out int hitRoomMs)
     {
         s = default;
-        uplinkSeconds = 0f;
+        roomMs = 0;
+        jumpAgeSeconds = null;
+        hitRoomMs = 0;
         if (p.Length != Size(floatCount) || p[FixedSize] != floatCount) return false;
         var floats = new float[floatCount];
         var at = FixedSize + 1;
         for (var i = 0; i < floats.Length; i++, at += 4) floats[i] = F(p[at..]);
         if (p[at++] != boolCount) return false;
         var bools = BinaryPrimitives.ReadUInt16LittleEndian(p[at..]);
-        uplinkSeconds = BinaryPrimitives.ReadUInt16LittleEndian(p[4..]) / 1000f;
-        s = new StateSample(F(p), ReadVector(p[6..]), ReadQuaternion(p[18..]), ReadVector(p[34..]), ReadVector(p[46..]), floats, bools);
+        var jump = BinaryPrimitives.ReadUInt16LittleEndian(p[(at + 2)..]);
+        if (jump != NoJump) jumpAgeSeconds = jump / 1000f;
+        hitRoomMs = BinaryPrimitives.ReadInt32LittleEndian(p[(at + 4)..]);
+        roomMs = BinaryPrimitives.ReadInt32LittleEndian(p[4..]);
+        s = new StateSample(F(p), ReadVector(p[8..]), ReadQuaternion(p[20..]), ReadVector(p[36..]), ReadVector(p[48..]), floats, bools);
         return true;
     }
 

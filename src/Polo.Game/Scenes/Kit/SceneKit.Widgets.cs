@@ -69,12 +69,16 @@ public static partial class SceneKit
         TextAnchor alignment = TextAnchor.MiddleCenter, FontStyle style = FontStyle.Normal, float margin = 0f) =>
         Style(Fill(parent.gameObject.Device, "Text", parent, margin).AddComponent<Text>(), text, fontSize, color, alignment, style);
 
+    public static readonly Color DisabledTint = new(0.62f, 0.62f, 0.62f, 1f);
+
     public static Button Button(Device d, string name, Transform parent, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, string caption, Color colour,
         int fontSize = 48, string? sprite = null, FontStyle style = FontStyle.Normal)
     {
         var go = Widget(d, name, parent, anchor, pivot, position, size);
         Image(go, colour, sprite);
         var b = go.AddComponent<Button>();
+        // Greyed, a button darkens but stays opaque, so its caption still reads against it.
+        b.colors = b.colors with { disabledColor = DisabledTint };
         // Dark buttons get light captions.
         var ink = 0.3f * colour.r + 0.59f * colour.g + 0.11f * colour.b < 0.5f ? Palette.TextLight : Color.Black;
         Caption(go.transform, caption, fontSize, ink, TextAnchor.MiddleCenter, style);

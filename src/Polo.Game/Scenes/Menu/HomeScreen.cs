@@ -83,7 +83,12 @@ public static class HomeScreen
             "A practice match on a field of your own; computer riders take every other seat.", BodySize, MenuPalette.Muted, TextAnchor.UpperLeft);
         var practice = Button(d, "PracticeButton", card, BottomLeft, BottomLeft, new Vector2(CardPadding, 36), new Vector2(440, 110), "Practice", MenuPalette.Gold, 52, "Button", FontStyle.Bold);
         practice.gameObject.AddComponent<PracticeButton>();
+        var teamPlay = Toggle(d, TeamPlaySwitchName, card, BottomLeft, BottomLeft, new Vector2(2 * CardPadding + 440, 36 + 23), new Vector2(ColumnWidth - 3 * CardPadding - 440, 64),
+            "Team play", BodySize, MenuPalette.Field, MenuPalette.Entry, false);
+        teamPlay.gameObject.AddComponent<TeamPlaySwitch>();
     }
+
+    public const string TeamPlaySwitchName = "TeamPlaySwitch";
 
     private static void RewardsCard(Device d, Transform panel)
     {

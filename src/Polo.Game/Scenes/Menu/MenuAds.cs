@@ -1,7 +1,10 @@
 using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Ui;
+using Polo.Game.Ads;
 using Polo.Game.Art;
+using Polo.Game.Matchmaking;
+using Polo.Game.Platform.Ads;
 using static Polo.Game.Scenes.Menu.MenuWidgets;
 using static Polo.Game.Scenes.Kit.SceneKit;
 
@@ -9,7 +12,8 @@ namespace Polo.Game.Scenes.Menu;
 
 /// <summary>
 /// The ads in the menu: the connectivity icon in the top strip's status place, the rewarded
-/// video in the home screen's video place, and the interstitial of coming back from a match.
+/// video in the home screen's video place, the interstitial of coming back from a match, and
+/// where an ad's button leads.
 /// </summary>
 public static class MenuAds
 {
@@ -23,6 +27,32 @@ public static class MenuAds
         if (shell.Canvas.transform.Find(TopBar.StatusPlaceName) is { } status) AdsWidgets.ConnectivityIcon(d, status, Centre, Centre, Vector2.Zero);
         if (shell.Home?.transform.Find($"RewardsCard/{HomeScreen.VideoPlaceName}") is { } place) VideoPlace(d, place);
         AdsWidgets.FlowInterstitial(d, null, shell.Home).gameObject.name = FlowName;
+    }
+
+    /// <summary>A trophy's ad opens its card, the shop's the shop, the gift's the home screen; not while the player is in a room.</summary>
+    public static HouseAdLinks Links(MenuShell shell, GameObject tournaments, GameObject shop)
+    {
+        var links = new GameObject(shell.Device, "AdLinks").AddComponent<HouseAdLinks>();
+        var browser = tournaments.GetComponentInChildren<TournamentManager>(includeInactive: true);
+        links.open = ad =>
+        {
+            if (shell.Bar.IsLocked) return false;
+            switch (ad.Place)
+            {
+                case HouseAdPlace.Tournament:
+                    shell.Show(tournaments);
+                    browser?.ShowTrophy(ad.Trophy);
+                    break;
+                case HouseAdPlace.Shop:
+                    shell.Show(shop);
+                    break;
+                default:
+                    shell.ShowHome();
+                    break;
+            }
+            return true;
+        };
+        return links;
     }
 
     private static void VideoPlace(Device d, Transform place)

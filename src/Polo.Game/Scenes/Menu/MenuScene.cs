@@ -55,6 +55,7 @@ public static class MenuScene
         version.gameObject.AddComponent<VersionTracker>().text = version;
         MessageBoxPanel.Build(shell);
         MenuAds.Build(shell);
+        MenuAds.Links(shell, tournaments, shop);
         // Last, so the question covers everything, ads included.
         var quit = Child(d, "QuitPrompt", canvas.transform).AddComponent<QuitPrompt>();
         quit.box = ChoiceBoxPanel.Build(d, "QuitBox", canvas.transform);

@@ -14,6 +14,7 @@ namespace Polo.Game.Scenes.Menu;
 /// </summary>
 public static class ShopScreens
 {
+    public const string NoChestReason = "No chest yet: finish a match to earn one";
     public const string ChestItemPath = "Store/Store" + Polo.Game.Ui.MenuBar.ContainerSuffix + "/Chest";
     public const string GiftPlacePath = "RewardsCard/" + HomeScreen.GiftPlaceName;
 
@@ -61,7 +62,9 @@ public static class ShopScreens
         var list = ScrollList(d, "ChestList", screen, TopCentre, TopCentre, new Vector2(0, CardsTop - 40), size, MenuPalette.Place, 0f, Polo.Game.Ui.Helper.RowSpacing, 30f);
         var manager = shell.Desktop.gameObject.AddComponent<ChestManager>();
         manager.content = list.content!.gameObject;
-        manager.chestButton = shell.Canvas.transform.Find(ChestItemPath)?.GetComponent<Button>();
+        if (shell.Canvas.transform.Find(ChestItemPath) is not { } item) return;
+        manager.chestButton = item.GetComponent<Button>();
+        TopBar.AddReason(shell, item, NoChestReason);
     }
 
     /// <summary>The screen's note, moved up beside its title.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Profile;
@@ -55,7 +56,8 @@ public static class TopBar
         var button = Button(d, entry.Caption, shell.Canvas.transform, TopLeft, TopLeft, new Vector2(x, -(Height - EntryHeight) / 2), new Vector2(EntryWidth, EntryHeight),
             entry.Caption + "  \u25BE", MenuPalette.Entry, 38, "Button");
         var height = entry.Items.Count * (ItemHeight + ItemGap) + ItemGap;
-        var container = Panel(d, entry.Caption + MenuBar.ContainerSuffix, button.transform, BottomLeft, TopLeft, new Vector2(0, -10), new Vector2(ItemWidth, height), MenuPalette.DropDown);
+        // Centred under its entry, so a drop-down wider than its button still reads as that button's.
+        var container = Panel(d, entry.Caption + MenuBar.ContainerSuffix, button.transform, new Vector2(0.5f, 0f), TopCentre, new Vector2(0, -10), new Vector2(ItemWidth, height), MenuPalette.DropDown);
         for (var i = 0; i < entry.Items.Count; i++)
         {
             var item = entry.Items[i];
@@ -66,6 +68,35 @@ public static class TopBar
         }
         button.onClick.AddListener(() => shell.Bar.Toggle(container));
         container.SetActive(false);
+    }
+
+    public const float HintHeight = 64f;
+
+    /// <summary>
+    /// A line under a drop-down's item that says why the item is greyed out; the drop-down grows
+    /// by its height. The reason shows only while the item is not usable.
+    /// </summary>
+    public static DisabledReason AddReason(MenuShell shell, Transform item, string reason)
+    {
+        var d = shell.Device;
+        var container = item.parent!;
+        var box = container.GetComponent<RectTransform>()!;
+        box.sizeDelta += new Vector2(0, HintHeight);
+        var itemRect = item.GetComponent<RectTransform>()!;
+        var y = itemRect.anchoredPosition.Y - ItemHeight;
+        // Items below it move down to make room.
+        foreach (var sibling in container.Children)
+        {
+            var r = sibling.GetComponent<RectTransform>()!;
+            if (r.anchoredPosition.Y < itemRect.anchoredPosition.Y) r.anchoredPosition -= new Vector2(0, HintHeight);
+        }
+        var label = Label(d, item.gameObject.name + "Reason", container, TopCentre, TopCentre, new Vector2(0, y), new Vector2(ItemWidth - 2 * ItemGap, HintHeight),
+            reason, 26, MenuPalette.Muted);
+        var why = item.gameObject.AddComponent<DisabledReason>();
+        why.button = item.GetComponent<Button>();
+        why.label = label;
+        why.reason = reason;
+        return why;
     }
 
     private static void Stretch(RectTransform rect)

@@ -2,6 +2,7 @@ using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
+using Polo.Game.Match;
 using Polo.Game.Matchmaking;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Ui;
@@ -30,8 +31,8 @@ public static class WaitingRoomContent
         room.findingMatchText = Label(d, "FindingMatchText", panel.transform, TopCentre, TopCentre, new Vector2(0, -230), new Vector2(1200, 70), "", 44, MenuPalette.Ink);
         room.maxWaitText = Label(d, "MaxWaitText", panel.transform, TopCentre, TopCentre, new Vector2(0, -300), new Vector2(1200, 150), "", 120, MenuPalette.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
 
-        lobby.content_Team1 = TeamList(d, panel.transform, "Team1", "Team 1", -340, Palette.Team1);
-        lobby.content_Team2 = TeamList(d, panel.transform, "Team2", "Team 2", 340, Palette.Team2);
+        lobby.content_Team1 = TeamList(d, panel.transform, "Team1", GameplayManager.Team1Name, -340, Palette.Team1);
+        lobby.content_Team2 = TeamList(d, panel.transform, "Team2", GameplayManager.Team2Name, 340, Palette.Team2);
 
         var leave = Button(d, "LeaveButton", panel.transform, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(360, 100), "Leave", MenuPalette.Secondary, 44, "Button", FontStyle.Bold);
         leave.onClick.AddListener(lobby.Leave);

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Polo.Game.Match;
+using Polo.Game.Tests.Support;
+using Xunit.Abstractions;
+using static Polo.Game.Tests.Support.MatchWorld;
+
+namespace Polo.Game.Tests.Network;
+
+/// <summary>
+/// A goal as a member sees it across a late line: every member puts its own ball back three seconds
+/// after its own goal contact, and the host's stream says the same a line's delay later. The member
+/// must show the ball going back once, whichever of the two comes first.
+/// </summary>
+public sealed class GoalResetTests(ITestOutputHelper output) : IDisposable
+{
+    private const float JumpMetres = 4f;
+    private const int DelayTicks = 6; // about 100 ms each way
+
+    private readonly MatchWorld match = new();
+
+    public void Dispose() => match.Dispose();
+
+    /// <summary>What a goal contact does to a copy of the ball (the goal's own step, without the count).</summary>
+    private static void Score(Ball ball)
+    {
+        ball.sphereCollider!.enabled = false;
+        ball.ResetBall(Goal.ResetDelay);
+    }
+
+    /// <summary>Frames between the host's goal contact and the member's own, which a late line sets either way.</summary>
+    [Theory]
+    [InlineData(-12)]
+    [InlineData(0)]
+    [InlineData(30)] // after the host's stream has shown it
+    [InlineData(null)] // its copy never came near the goal
+    public void A_goal_reset_is_drawn_once_on_a_member(int? memberLater)
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = DelayTicks;
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        hostBall.body!.position = new Vector3(2f, 0f, 30f);
+        world.Step(90); // the member's copy has followed it there
+
+        var frames = 360;
+        var hostScores = 60;
+        var jumps = 0;
+        var last = memberBall.transform.position;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            // Rolling slowly on in the goal until it is put back.
+            if (frame < hostScores + 3 * 60) hostBall.body.velocity = new Vector3(0f, 0f, 0.5f);
+            if (frame == hostScores) Score(hostBall);
+            if (memberLater is { } later && frame == hostScores + later) Score(memberBall);
+            world.Step();
+            var at = memberBall.transform.position;
+            if (Vector3.Distance(at, last) >= JumpMetres)
+            {
+                jumps++;
+                output.WriteLine($"frame {frame}: jumped from {last} to {at}");
+            }
+            last = at;
+        }
+
+        Assert.Equal(1, jumps);
+        Assert.True(memberBall.transform.position.Length() < 0.3f, $"the member's ball ended at {memberBall.transform.position}");
+        Assert.True(memberBall.sphereCollider!.enabled);
+    }
+
+    [Fact]
+    public void A_goal_only_the_hosts_copy_saw_puts_the_ball_back_on_the_member_that_steers_it()
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = DelayTicks;
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        memberBall.ThrowAt(Vector3.UnitZ); // the member steers the ball from now on
+        world.Step(60);
+        Score(hostBall); // the host's copy, a little off the member's, went in; the host counts it
+        var jumps = 0;
+        var last = memberBall.transform.position;
+        for (var frame = 0; frame < 300; frame++)
+        {
+            world.Step();
+            if (Vector3.Distance(memberBall.transform.position, last) >= JumpMetres) jumps++;
+            last = memberBall.transform.position;
+        }
+        Assert.Equal(1, jumps);
+        Assert.True(memberBall.transform.position.Length() < 0.3f, $"the member's ball ended at {memberBall.transform.position}");
+        Assert.True(hostBall.transform.position.Length() < 0.3f, $"the host's ball ended at {hostBall.transform.position}");
+    }
+}

@@ -1,0 +1,100 @@
+using System.Net;
+using System.Net.Sockets;
+
+namespace Polo.Net.Tests.Support;
+
+/// <summary>
+/// A TCP proxy on a free loopback port in front of another port. <see cref="Pause"/> stops carrying
+/// bytes either way without closing anything, as a network that silently drops a server's traffic
+/// would; <see cref="Resume"/> carries on with what waited.
+/// </summary>
+internal sealed class TcpPauseProxy : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly int target;
+    private readonly ManualResetEventSlim open = new(true);
+    private readonly CancellationTokenSource stop = new();
+    private readonly List<TcpClient> sockets = new();
+
+    public TcpPauseProxy(int targetPort)
+    {
+        target = targetPort;
+        listener.Start();
+        _ = AcceptAsync();
+    }
+
+    public string Endpoint => $"127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+
+    public void Pause() => open.Reset();
+
+    public void Resume() => open.Set();
+
+    private async Task AcceptAsync()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient inbound;
+            try
+            {
+                inbound = await listener.AcceptTcpClientAsync(stop.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException)
+            {
+                return;
+            }
+            var outbound = new TcpClient();
+            try
+            {
+                await outbound.ConnectAsync(IPAddress.Loopback, target, stop.Token);
+            }
+            catch (Exception e) when (e is OperationCanceledException or SocketException)
+            {
+                inbound.Dispose();
+                outbound.Dispose();
+                continue;
+            }
+            lock (sockets)
+                sockets.AddRange([inbound, outbound]);
+            _ = Task.Run(() => Pump(inbound, outbound));
+            _ = Task.Run(() => Pump(outbound, inbound));
+        }
+    }
+
+    private void Pump(TcpClient from, TcpClient to)
+    {
+        var buffer = new byte[16 * 1024];
+        try
+        {
+            var input = from.GetStream();
+            var output = to.GetStream();
+            while (!stop.IsCancellationRequested)
+            {
+                open.Wait(stop.Token);
+                int n = input.Read(buffer);
+                if (n == 0)
+                    break;
+                // What was read before a pause waits for the resume too.
+                open.Wait(stop.Token);
+                output.Write(buffer, 0, n);
+            }
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or OperationCanceledException or InvalidOperationException)
+        {
+            // One side went away.
+        }
+        from.Dispose();
+        to.Dispose();
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        open.Set();
+        listener.Stop();
+        lock (sockets)
+        {
+            foreach (var s in sockets)
+                s.Dispose();
+        }
+    }
+}
