@@ -45,7 +45,7 @@ internal static class WindowHost
         device.Renderer = renderer.Draw;
         try
         {
-            Loop(device, settings, stats, capture, audio, network, display);
+            Loop(device, settings, stats, capture, audio, renderer, network, display);
         }
         finally
         {
@@ -61,7 +61,7 @@ internal static class WindowHost
         }
     }
 
-    private static void Loop(Device device, LaunchSettings settings, FrameStats stats, ScreenCapture capture, RaylibAudio audio, NetworkHost? network, DisplaySettings display)
+    private static void Loop(Device device, LaunchSettings settings, FrameStats stats, ScreenCapture capture, RaylibAudio audio, SceneRenderer renderer, NetworkHost? network, DisplaySettings display)
     {
         var applied = display.Revision;
         var clock = Stopwatch.StartNew();
@@ -77,12 +77,19 @@ internal static class WindowHost
             trace?.Write();
             if (lastFrame && settings.Screenshot is { } shot) capture.Request(shot, 1);
             capture.Flush();
+            var presenting = clock.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
+            var presented = clock.Elapsed.TotalMilliseconds - presenting;
             audio.Update();
             network?.WaitForOutbox();
             var now = clock.Elapsed.TotalMilliseconds;
+            if (frames == 1) stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             // The first frames carry start-up work; leave them out of the average.
-            if (frames > 2) stats.Add(now - last);
+            if (frames > 2)
+            {
+                stats.Add(now - last);
+                stats.AddParts(renderer.LastFrame.World, renderer.LastFrame.Widgets, presented, renderer.DrawCalls);
+            }
             last = now;
             if (lastFrame) return;
             GameHost.PlantedCrash(settings, frames);
