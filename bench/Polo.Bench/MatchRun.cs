@@ -66,24 +66,40 @@ public static class MatchRun
         return 0;
     }
 
-    // Short matches first, not counted, until two in a row compile nothing: the runtime moves hot
-    // code to its fast tier in the background, and on one core that goes on for several matches.
-    private const int MaxWarmUps = 30;
+    // Warm-up rounds of one-minute matches, not counted, until a round compiles no code and runs
+    // within 2 % of the speed of the one before. A round is the same matches each time and lasts at
+    // least a few seconds of wall time: on one core the runtime waits a second after the last new
+    // code before it moves hot code to its fast tier, and meanwhile the speed sits on a plateau that
+    // two short matches, or two rounds that still compile, mistake for the end.
+    private const int MaxWarmUpRounds = 30;
+    private const double RoundSeconds = 3;
+    private const double SameSpeed = 0.02;
 
     private static void WarmUp(int seed, int team, ComputerStyle one, ComputerStyle two)
     {
-        var quiet = 0;
-        var played = 0;
-        while (quiet < 2 && played < MaxWarmUps)
+        var rounds = new List<(double Speed, long Compiled)>();
+        var matches = 0;
+        while (rounds.Count < MaxWarmUpRounds && !Settled(rounds))
         {
-            var before = System.Runtime.JitInfo.GetCompiledMethodCount();
-            PlayOne(seed + played, 1, team, played % 2 == 0 ? one : two, played % 2 == 0 ? two : one);
-            played++;
-            quiet = System.Runtime.JitInfo.GetCompiledMethodCount() == before ? quiet + 1 : 0;
+            var compiled = System.Runtime.JitInfo.GetCompiledMethodCount();
+            var clock = Stopwatch.StartNew();
+            var simulated = 0.0;
+            var played = 0;
+            // The first round decides how many matches a round holds; every later one plays the same seeds.
+            while (rounds.Count == 0 ? clock.Elapsed.TotalSeconds < RoundSeconds : played < matches)
+            {
+                simulated += PlayOne(seed + played, 1, team, played % 2 == 0 ? one : two, played % 2 == 0 ? two : one).SimSeconds;
+                played++;
+            }
+            matches = played;
+            rounds.Add((simulated / clock.Elapsed.TotalSeconds, System.Runtime.JitInfo.GetCompiledMethodCount() - compiled));
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"warmed up over {played} one-minute matches{(quiet < 2 ? " (still compiling at the cap)" : "")}: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F1} s"));
+            $"warmed up over {rounds.Count} rounds of {matches} one-minute matches ({string.Join(", ", rounds.Select(r => $"{r.Speed:F0}x/{r.Compiled}"))} real time/methods compiled){(Settled(rounds) ? "" : " (not settled at the cap)")}: {System.Runtime.JitInfo.GetCompiledMethodCount()} methods compiled in {System.Runtime.JitInfo.GetCompilationTime().TotalSeconds:F1} s"));
     }
+
+    private static bool Settled(List<(double Speed, long Compiled)> rounds) =>
+        rounds.Count >= 2 && rounds[^1].Compiled == 0 && Math.Abs(rounds[^1].Speed - rounds[^2].Speed) <= SameSpeed * rounds[^2].Speed;
 
     private static void Summarise(List<Result> results, int minutes)
     {

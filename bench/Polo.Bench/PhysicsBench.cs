@@ -15,6 +15,13 @@ public class PhysicsBench
         for (var i = 0; i < 500; i++) field.Step();
     }
 
+    /// <summary>A world that lost its ball steps cheaper: a figure from one would not be the field's.</summary>
+    [IterationCleanup]
+    public void CheckBall()
+    {
+        if (field!.BallOutOfPlay() is { } where) throw new InvalidOperationException($"the ball left the field {where}");
+    }
+
     [GlobalCleanup]
     public void Cleanup() => field?.Dispose();
 

@@ -12,6 +12,12 @@ public sealed class PhysicsField : IDisposable
 {
     public const int RiderCount = 12;
 
+    // The inside of the walls, and how high they stand.
+    private const float FieldHalfLength = 60f;
+    private const float FieldHalfWidth = 40f;
+    private const float WallTop = 5f;
+    private const float BallRadius = 0.25f;
+
     private readonly List<(Transform Rider, Transform Arm, float Radius, float Rate)> riders = [];
     private readonly Rigidbody ball;
     private int step;
@@ -39,7 +45,7 @@ public sealed class PhysicsField : IDisposable
         var body = ballObject.AddComponent<Rigidbody>();
         body.mass = 0.5f;
         var sphere = ballObject.AddComponent<SphereCollider>();
-        sphere.radius = 0.25f;
+        sphere.radius = BallRadius;
         sphere.bounciness = 0.5f;
 
         for (var i = 0; i < RiderCount; i++)
@@ -89,6 +95,15 @@ public sealed class PhysicsField : IDisposable
         }
         if (step % 150 == 0) ball.AddForce(new Vector3(MathF.Sin(step), 0.2f, MathF.Cos(step)) * 400f);
         Device.Step(FrameTime.FixedStep);
+    }
+
+    /// <summary>Where the ball is when it is no longer on the field (fallen through, thrown over a wall, not a number); null while in play.</summary>
+    public string? BallOutOfPlay()
+    {
+        var p = ball.transform.position;
+        var inside = float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z)
+            && MathF.Abs(p.X) < FieldHalfLength && MathF.Abs(p.Z) < FieldHalfWidth && p.Y > -BallRadius && p.Y < WallTop;
+        return inside ? null : $"at ({p.X:F1}, {p.Y:F1}, {p.Z:F1})";
     }
 
     public void Dispose() => Device.Dispose();

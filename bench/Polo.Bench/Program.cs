@@ -19,10 +19,21 @@ if (args.Length > 0 && args[0] == "physics")
 {
     var steps = args.Length > 1 && int.TryParse(args[1], out var n) && n > 0 ? n : 10_000;
     using var field = new PhysicsField();
-    var perStep = Time(field.Step, steps);
+    // Timed in ten windows, each ending with a look at the ball: a world that lost it steps cheaper.
+    var windows = new double[10];
+    for (var w = 0; w < windows.Length; w++)
+    {
+        windows[w] = Time(field.Step, Math.Max(1, steps / windows.Length), warmSeconds: w == 0 ? 3 : 0);
+        if (field.BallOutOfPlay() is { } where)
+        {
+            Console.WriteLine($"physics: the ball left the field in window {w + 1}: {where}; the figure would time a world without it");
+            return 1;
+        }
+    }
+    var perStep = windows.Average();
     using var empty = new Device(new DeviceOptions { Name = "empty" });
     var floor = Time(() => empty.Step(FrameTime.FixedStep), steps);
-    Console.WriteLine($"physics: {perStep:F1} us/step ({steps} steps, {PhysicsField.RiderCount} riders; an empty world takes {floor:F1} us/step)");
+    Console.WriteLine($"physics: {perStep:F1} us/step ({steps} steps, {PhysicsField.RiderCount} riders, the ball in play at the end of each of {windows.Length} windows; an empty world takes {floor:F1} us/step)");
     return 0;
 }
 
@@ -75,11 +86,11 @@ if (args.Length > 0 && args[0] == "relay-server")
 BenchmarkSwitcher.FromAssembly(typeof(PhysicsBench).Assembly).Run(args);
 return 0;
 
-static double Time(Action step, int steps)
+static double Time(Action step, int steps, double warmSeconds = 3)
 {
     // Warm up for a few seconds, so the runtime has moved the hot code to its optimised tier.
     var warm = Stopwatch.StartNew();
-    while (warm.Elapsed < TimeSpan.FromSeconds(3)) step();
+    while (warm.Elapsed < TimeSpan.FromSeconds(warmSeconds)) step();
     var watch = Stopwatch.StartNew();
     for (var i = 0; i < steps; i++) step();
     return watch.Elapsed.TotalMicroseconds / steps;

@@ -19,14 +19,11 @@ public static partial class RoomsLoad
     internal const int Members = 4;
     private const double FrameMs = 1000.0 / 60;
     /// <summary>
-    /// At least long enough for the runtime's tiered compilation to settle (its tier-up briefly
-    /// stalls a process some seconds in); then on until the server's loop has stopped allocating:
-    /// the members' resume histories grow until they hold their share of the server's history
-    /// budget, and only after that is the server in its steady state.
+    /// The same for the room server and the bare relay, so neither is measured colder than the other:
+    /// long enough for the runtime's tiered compilation to settle (its tier-up briefly stalls a
+    /// process some seconds in) and for every member's buffers to reach their working size.
     /// </summary>
-    private const int WarmUpSeconds = 10;
-
-    private const int LongestWarmUpSeconds = 120;
+    private const int WarmUpSeconds = 20;
 
     // Latency histogram: 10 us buckets up to 200 ms.
     internal const int BucketUs = 10;
@@ -66,11 +63,12 @@ public static partial class RoomsLoad
     }
 
     /// <summary>What one run is asked to do.</summary>
-    internal sealed record Settings(int Rooms, int Seconds, int Workers, bool ManagedSockets, int Sockets, int ServerCores, bool Relay, int Calls, int WarmSeconds = 0, bool PolledRelay = false);
+    internal sealed record Settings(int Rooms, int Seconds, int Workers, bool ManagedSockets, int Sockets, int ServerCores, bool Relay, int Calls, int WarmSeconds = 0, bool PolledRelay = false, string? ServerGc = null);
 
     /// <summary>What one run measured; NaN where a figure could not be had.</summary>
     internal sealed record Result(Settings Settings, double DeliveriesPerSecond, double Ideal, double P50, double P99, double P999,
-        double ServerCpu, double DatagramsPerDelivery, double AllocatedPerCall, double YoungPer10s);
+        double ServerCpu, double DatagramsPerDelivery, double AllocatedPerCall, double YoungPer10s, double RssMb = double.NaN, double LoopAllocatedPerCall = double.NaN,
+        long Missing = 0, long Doubled = 0);
 
     public static int Run(string[] args) => Measure(Parse(args)) is null ? 1 : 0;
 
@@ -83,7 +81,8 @@ public static partial class RoomsLoad
         int serverCores = Math.Min(Setting(args, "pin", 0), Environment.ProcessorCount - 1);
         // "relay": the bare LiteNetLib relay instead of Polo.Server; "calls=1": one call per host frame instead of two.
         return new Settings(rooms, seconds, workers, args.Contains("managed"), Setting(args, "sockets", 0), serverCores,
-            args.Contains("relay"), Math.Clamp(Setting(args, "calls", 2), 1, 2), Setting(args, "warm", 0), args.Contains("loop"));
+            args.Contains("relay"), Math.Clamp(Setting(args, "calls", 2), 1, 2), Setting(args, "warm", 0), args.Contains("loop"),
+            args.FirstOrDefault(a => a.StartsWith("gc=", StringComparison.Ordinal))?[3..]);
     }
 
     internal static Result? Measure(Settings settings)
@@ -115,7 +114,7 @@ public static partial class RoomsLoad
 
     private static Result? Drive(Process server, int port, Settings settings)
     {
-        var (rooms, seconds, workers, managedSockets, sockets, serverCores, relay, calls, warm, polled) = settings;
+        var (rooms, seconds, workers, managedSockets, sockets, serverCores, relay, calls, warm, polled, _) = settings;
         var traffic = new ServerTraffic(server);
 
         Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {calls} call(s) per host frame, {workers} driver threads, {(relay ? "bare LiteNetLib relay" : polled ? "Polo.Server relaying from its loop" : "Polo.Server")} pid {server.Id} on 127.0.0.1:{port}{(managedSockets ? " with .NET sockets" : "")}, {(sockets > 0 ? sockets.ToString(CultureInfo.InvariantCulture) : "default")} server socket(s){(serverCores > 0 ? $", server on cores 0-{serverCores - 1}, driver on the other {Environment.ProcessorCount - serverCores}" : "")}");
@@ -158,7 +157,7 @@ public static partial class RoomsLoad
             Thread.Sleep(50);
         }
         Console.WriteLine($"rooms: {rooms} rooms ready in {setup.Elapsed.TotalSeconds:F1} s; warming up");
-        WarmUp(traffic, pool, warm);
+        WarmUp(traffic, warm);
 
         var before = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Traffic: traffic.Latest(), Sent: pool.Sum(w => Interlocked.Read(ref w.sent)));
         var driverGc = GC.GetTotalPauseDuration();
@@ -170,6 +169,7 @@ public static partial class RoomsLoad
         // Wait for a stats line that covers the window's end.
         var afterTraffic = traffic.Next(TimeSpan.FromSeconds(3));
         var after = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds);
+        double rssMb = ResidentMb(server.Id);
         stop.Cancel();
         foreach (var worker in pool)
             worker.Thread!.Join(5000);
@@ -190,8 +190,10 @@ public static partial class RoomsLoad
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: {rooms} rooms, {wall:F1} s: {deliveries / wall:F0} deliveries/s (ideal {expected:F0}), {sent / wall:F0} calls sent/s"));
         var receivers = all.SelectMany(room => room.Members.Skip(1)).ToList();
+        long missing = receivers.Sum(m => m.FramesMissed), doubled = receivers.Sum(m => m.FramesRepeated);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"rooms: ledger from the start (warm-up included), {receivers.Sum(m => m.FramesSeen)} score calls taken by {receivers.Count} members, {receivers.Sum(m => m.FramesMissed)} missing, {receivers.Sum(m => m.FramesRepeated)} doubled or out of order"));
+            $"rooms: ledger from the start (warm-up included), {receivers.Sum(m => m.FramesSeen)} score calls taken by {receivers.Count} members, {missing} missing, {doubled} doubled or out of order"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms: server resident memory at the window's end {rssMb:F0} MB"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: relay latency host -> member p50 {Percentile(histogram, 0.50):F2} ms, p99 {Percentile(histogram, 0.99):F2} ms, p99.9 {Percentile(histogram, 0.999):F2} ms, max {Percentile(histogram, 1.0):F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -203,7 +205,7 @@ public static partial class RoomsLoad
         var score = MessageCodec.Encode(new Rpc(1, LoadMember.ObjectId, LoadMember.OpScore, RpcTarget.ToAll, [NetValue.Of(1), NetValue.Of(1)])).Length;
         var clock = MessageCodec.Encode(new Rpc(1, LoadMember.ObjectId, LoadMember.OpClock, RpcTarget.ToOthersBuffered, [NetValue.Of(1f)])).Length;
         Console.WriteLine($"rooms: encoded call {score} B (to all, two ints), {clock} B (buffered, one float)");
-        double datagramsPerDelivery = double.NaN, allocatedPerCall = double.NaN, youngPer10s = double.NaN;
+        double datagramsPerDelivery = double.NaN, allocatedPerCall = double.NaN, youngPer10s = double.NaN, loopPerCall = double.NaN;
         if (afterTraffic is { } end && before.Traffic is { } start && end.AtMs > start.AtMs)
         {
             double span = (end.AtMs - start.AtMs) / 1000.0;
@@ -215,6 +217,8 @@ public static partial class RoomsLoad
                 $"rooms: server wire in {(end.BytesIn - start.BytesIn) / callsIn:F1} B per call received ({(end.PacketsIn - start.PacketsIn) / span:F0} datagrams/s), out {(end.BytesOut - start.BytesOut) / callsOut:F1} B per delivery ({(end.PacketsOut - start.PacketsOut) / span:F0} datagrams/s); LiteNetLib headers, merging, acks and pings included"));
             datagramsPerDelivery = (end.PacketsOut - start.PacketsOut) / callsOut;
             allocatedPerCall = (end.Allocated - start.Allocated) / callsIn;
+            if (end.LoopAllocated >= 0)
+                loopPerCall = (end.LoopAllocated - start.LoopAllocated) / callsIn;
             string loop = end.LoopAllocated >= 0 ? string.Create(CultureInfo.InvariantCulture, $" ({(end.LoopAllocated - start.LoopAllocated) / callsIn:F1} B by the server's own loop, the rest on the UDP library's threads)") : "";
             youngPer10s = (end.Collections - start.Collections) * 10 / span;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -226,7 +230,7 @@ public static partial class RoomsLoad
                 m.Transport.Dispose();
         }
         return new Result(settings, deliveries / wall, expected, Percentile(histogram, 0.50), Percentile(histogram, 0.99), Percentile(histogram, 0.999),
-            100 * (after.Cpu - before.Cpu) / wall, datagramsPerDelivery, allocatedPerCall, youngPer10s);
+            100 * (after.Cpu - before.Cpu) / wall, datagramsPerDelivery, allocatedPerCall, youngPer10s, rssMb, loopPerCall, missing, doubled);
     }
 
     /// <summary>The driver's threads count what arrives for this long; returns the seconds it really took.</summary>
@@ -241,35 +245,14 @@ public static partial class RoomsLoad
         return window.Elapsed.TotalSeconds;
     }
 
-    /// <param name="traffic">The server's stats lines.</param>
-    /// <param name="pool">The driver's threads, for the calls they sent.</param>
-    /// <param name="fixedSeconds">Above zero: this long and no more ("warm=S").</param>
-    private static void WarmUp(ServerTraffic traffic, Worker[] pool, int fixedSeconds)
+    /// <param name="traffic">The server's stats lines (none from the bare relay).</param>
+    /// <param name="fixedSeconds">Above zero: this long instead of the default ("warm=S").</param>
+    private static void WarmUp(ServerTraffic traffic, int fixedSeconds)
     {
-        var watch = Stopwatch.StartNew();
         Thread.Sleep(TimeSpan.FromSeconds(fixedSeconds > 0 ? fixedSeconds : WarmUpSeconds));
-        // The histories grow by doubling, all members about together, until the server's budget is spent.
-        long budgetKb = Polo.Net.NetLimits.Default.MaxHistoryBytes / 1024;
-        while (fixedSeconds == 0 && watch.Elapsed < TimeSpan.FromSeconds(LongestWarmUpSeconds) && traffic.Latest() is { HistoryKb: >= 0 } now
-               && now.HistoryKb < budgetKb * 9 / 10)
-            traffic.Next(TimeSpan.FromSeconds(2));
-        // Then their index of packet lengths still grows for a while: on until the loop has made
-        // less than a byte per call received for three seconds running.
-        int quiet = 0;
-        var last = traffic.Latest();
-        long lastSent = pool.Sum(w => Interlocked.Read(ref w.sent));
-        while (fixedSeconds == 0 && quiet < 3 && watch.Elapsed < TimeSpan.FromSeconds(LongestWarmUpSeconds) && last is { LoopAllocated: >= 0 })
-        {
-            var now = traffic.Next(TimeSpan.FromSeconds(2));
-            long sent = pool.Sum(w => Interlocked.Read(ref w.sent));
-            if (now is null || now.AtMs == last.AtMs)
-                break;
-            quiet = now.LoopAllocated - last.LoopAllocated < Math.Max(1, sent - lastSent) ? quiet + 1 : 0;
-            (last, lastSent) = (now, sent);
-        }
         var held = traffic.Latest()?.HistoryKb ?? -1;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"rooms: warmed up for {watch.Elapsed.TotalSeconds:F0} s{(held >= 0 ? $"; resume histories hold {held / 1024} MB of the server's {budgetKb / 1024} MB" : "")}"));
+            $"rooms: warmed up for {(fixedSeconds > 0 ? fixedSeconds : WarmUpSeconds)} s{(held >= 0 ? $"; resume histories hold {held} KB" : "")}"));
     }
 
     private static void OnCall(Worker worker, int? sentUs)
@@ -470,9 +453,26 @@ public static partial class RoomsLoad
             info.ArgumentList.Add("--sockets");
             info.ArgumentList.Add(sockets.ToString(CultureInfo.InvariantCulture));
         }
+        foreach (var (name, value) in GcEnvironment(settings.ServerGc))
+            info.Environment[name] = value;
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start Polo.Server");
         return process;
     }
+
+    /// <summary>
+    /// "gc=workstation", "gc=server" (one heap a core), "gc=datas" (server, heaps as the load needs)
+    /// or "gc=N" (server, N heaps): overrides the collector Polo.Server is built with, to compare.
+    /// </summary>
+    private static (string, string)[] GcEnvironment(string? gc) => gc switch
+    {
+        null or "" => [],
+        "workstation" => [("DOTNET_gcServer", "0"), ("DOTNET_gcConcurrent", "1")],
+        "server" => [("DOTNET_gcServer", "1"), ("DOTNET_GCDynamicAdaptationMode", "0")],
+        "datas" => [("DOTNET_gcServer", "1"), ("DOTNET_GCDynamicAdaptationMode", "1")],
+        _ when int.TryParse(gc, NumberStyles.Integer, CultureInfo.InvariantCulture, out var heaps) && heaps > 0 =>
+            [("DOTNET_gcServer", "1"), ("DOTNET_GCDynamicAdaptationMode", "0"), ("DOTNET_GCHeapCount", heaps.ToString("X", CultureInfo.InvariantCulture))],
+        _ => throw new ArgumentException($"gc={gc}: workstation, server, datas or a number of heaps"),
+    };
 
     private static Process StartRelay(int port, int sockets)
     {
@@ -494,6 +494,17 @@ public static partial class RoomsLoad
         Process.Start("kill", ["-TERM", server.Id.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();
         if (!server.WaitForExit(5000))
             server.Kill();
+    }
+
+    /// <summary>Resident memory of a process, from /proc/PID/status.</summary>
+    internal static double ResidentMb(int pid)
+    {
+        foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+        {
+            if (line.StartsWith("VmRSS:", StringComparison.Ordinal))
+                return long.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024.0;
+        }
+        return double.NaN;
     }
 
     /// <summary>User plus system CPU time of a process, from /proc/PID/stat.</summary>

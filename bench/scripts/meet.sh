@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # Unattended games meeting over a Polo.Server on loopback, each run with fresh profiles.
 #   bench/scripts/meet.sh pair [RUNS] [BUSY]       a maker and a joiner play a whole match; summaries must agree
-#   bench/scripts/meet.sh kill [RUNS]              the server is killed (SIGKILL) KILL_AFTER s (default 1: a headless
+#   bench/scripts/meet.sh kill [RUNS]              the server is killed (SIGKILL) KILL_AFTER s (default 0.2: a headless
 #                                                  match runs far faster than real time) into the match; both must end "abandoned"
 #   bench/scripts/meet.sh practice [RUNS] [N]      N headless practices (default 6) at once against one server
 # BUSY: that many busy-looping processes beside the games (a loaded machine). PORT (env) below 32768.
@@ -39,7 +39,7 @@ for run in $(seq "$runs"); do
       [ "$(grep -l 'the computer steers the local rider' "$dir"/maker.out "$dir"/joiner.out 2>/dev/null | wc -l)" = 2 ] && break
       sleep 0.5
     done
-    sleep "${KILL_AFTER:-1}"; kill -9 $srv; killed=$(date +%s.%N)
+    sleep "${KILL_AFTER:-0.2}"; kill -9 $srv; killed=$(date +%s.%N)
   fi
   codes=()
   for p in "${pids[@]}"; do wait "$p"; codes+=($?); done

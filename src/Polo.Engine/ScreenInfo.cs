@@ -8,6 +8,17 @@ public sealed class ScreenInfo
     public int Width { get; set; } = 1920;
     public int Height { get; set; } = 1080;
 
+    /// <summary>The player's interface scale: the canvas is drawn this much larger (or smaller) than it would fit.</summary>
+    public float UiScale
+    {
+        get => uiScale;
+        set => uiScale = float.IsFinite(value) ? Math.Clamp(value, MinUiScale, MaxUiScale) : 1f;
+    }
+
+    public const float MinUiScale = 0.5f;
+    public const float MaxUiScale = 2f;
+    private float uiScale = 1f;
+
     /// <summary>
     /// Reference units kept free at the window's foot for a strip drawn over everything (a
     /// banner): canvases lay out above it unless they say they draw over it.
@@ -17,8 +28,8 @@ public sealed class ScreenInfo
     /// <summary>As <see cref="ReservedBottom"/>, at the window's head.</summary>
     public float ReservedTop { get; private set; }
 
-    /// <summary>Changes whenever the window's size or a reservation changes: what layout caches are keyed by.</summary>
-    public (int Width, int Height, float Bottom, float Top) LayoutKey => (Width, Height, ReservedBottom, ReservedTop);
+    /// <summary>Changes whenever the window's size, a reservation or the interface scale changes: what layout caches are keyed by.</summary>
+    public (int Width, int Height, float Bottom, float Top, float UiScale) LayoutKey => (Width, Height, ReservedBottom, ReservedTop, UiScale);
 
     /// <summary>Keeps a strip of <paramref name="height"/> reference units at one edge for <paramref name="owner"/>; the deepest reservation of an edge wins.</summary>
     public void Reserve(object owner, ScreenEdge edge, float height)

@@ -17,8 +17,15 @@ public sealed record NetLimits
     public int MaxArgs { get; init; } = 16;
     public int MaxStatePayload { get; init; } = 900;
     public int MaxMembersPerRoom { get; init; } = 32;
-    public int MaxRooms { get; init; } = 256;
-    public int MaxConnections { get; init; } = 1024;
+    /// <summary>
+    /// Rooms one server holds: what the rooms load (bench/) kept under a 5 ms p99 on a shared 15-core
+    /// machine (500 rooms of four, p99 about 2.5 ms; at 1000 it fell behind). A smaller machine should
+    /// be given less.
+    /// </summary>
+    public int MaxRooms { get; init; } = 500;
+
+    /// <summary>Connections at once: every seat of <see cref="MaxRooms"/> rooms of four, and a lobby besides.</summary>
+    public int MaxConnections { get; init; } = 2048;
 
     /// <summary>
     /// Connections from one address at once, so one machine cannot take every slot. Generous:

@@ -173,6 +173,7 @@ int Run(ServerSettings settings, Action<string> log)
     int sleep = Math.Max(1, settings.Get(tick));
     long statsEveryMs = settings.Get(stats) * 1000L;
     long nextStatsMs = Environment.TickCount64 + statsEveryMs;
+    long statsAllocated = 0;
     // Once drained, a few more polls send the last refusals on their way.
     long exitAtMs = long.MaxValue;
     while (!stop.IsCancellationRequested && Environment.TickCount64 < exitAtMs)
@@ -189,10 +190,13 @@ int Run(ServerSettings settings, Action<string> log)
         if (statsEveryMs > 0 && Environment.TickCount64 >= nextStatsMs)
         {
             nextStatsMs += statsEveryMs;
+            // What these lines make is left out of the loop's figure: they are the measuring, not the serving.
+            long statsStart = GC.GetAllocatedBytesForCurrentThread();
             var t = transport.Traffic;
-            log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections, allocated {GC.GetTotalAllocatedBytes()} bytes, by the loop {GC.GetAllocatedBytesForCurrentThread() + server.AllocatedOnArrival} (totals); held {server.HistoryBytes / 1024} KB of resume history, {transport.QueuedBytes / 1024} KB waiting to be sent, {server.BufferedBytes / 1024} KB in room buffers");
-            if (server.SendRates() is { Count: > 0 } rates)
-                log($"busiest second per member (limit {limits.MaxMessagesPerSecond}): {string.Join(", ", rates.Take(8).Select(r => $"{r.Nickname} (connection {r.Connection}) {r.PeakPerSecond}"))}");
+            log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections, allocated {GC.GetTotalAllocatedBytes()} bytes, by the loop {statsStart - statsAllocated + server.AllocatedOnArrival} (totals); held {server.HistoryBytes / 1024} KB of resume history, {transport.QueuedBytes / 1024} KB waiting to be sent, {server.BufferedBytes / 1024} KB in room buffers");
+            if (server.SendRates(top: 8) is { Count: > 0 } rates)
+                log($"busiest second per member (limit {limits.MaxMessagesPerSecond}): {string.Join(", ", rates.Select(r => $"{r.Nickname} (connection {r.Connection}) {r.PeakPerSecond}"))}");
+            statsAllocated += GC.GetAllocatedBytesForCurrentThread() - statsStart;
         }
         // Woken by arriving data; the tick bounds the wait for timers, connects and Ctrl-C.
         transport.WaitForInput(sleep);

@@ -76,6 +76,17 @@ public class HeadlessRunTests
     }
 
     [Fact]
+    public void Version_prints_the_version_the_menu_shows()
+    {
+        using var data = new TempFolder();
+        var result = GameProcess.Run(["--version"], data.Path, withDisplay: false);
+        Assert.Equal(0, result.ExitCode);
+        // The commit may follow the version, after a '+'.
+        Assert.Equal(Polo.Game.Ui.VersionTracker.GameVersion, result.Output.Trim().Split('+')[0]);
+        Assert.Equal(Polo.Desktop.Hosting.CrashReport.Version, result.Output.Trim());
+    }
+
+    [Fact]
     public async Task A_trace_has_a_line_for_every_frame_and_the_ball_once_the_match_has_one()
     {
         GameProcess.Result result;

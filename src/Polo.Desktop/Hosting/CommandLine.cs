@@ -66,6 +66,13 @@ public sealed class CommandLine
         Description = "Do not wait for the display's refresh; draws as fast as it can",
     };
 
+    private readonly Option<int?> crashAfter = new("--crash-after")
+    {
+        Description = "Developer: stop with an unhandled exception after N frames, to try the crash report",
+        HelpName = "N",
+        Hidden = true,
+    };
+
     private readonly Option<string?> trace = new("--trace")
     {
         Description = "Write one line per drawn frame to this file: wall clock (Unix ms), frame, ball position, hits, goals of each team",
@@ -115,7 +122,7 @@ public sealed class CommandLine
     private RootCommand Root(Func<LaunchSettings, int> run)
     {
         var root = new RootCommand("Polo: online horse polo for the desktop");
-        foreach (var o in new Option[] { profile, headless, frames, screenshot, scene, server, autoplay, join, size, noVsync }) root.Options.Add(o);
+        foreach (var o in new Option[] { profile, headless, frames, screenshot, scene, server, autoplay, join, size, noVsync, crashAfter }) root.Options.Add(o);
         root.Options.Add(trace);
         root.Validators.Add(r =>
         {
@@ -146,6 +153,7 @@ public sealed class CommandLine
         Join = r.GetValue(join),
         NoVsync = r.GetValue(noVsync),
         Size = r.GetValue(size),
+        CrashAfter = r.GetValue(crashAfter),
         Trace = r.GetValue(trace),
     };
 

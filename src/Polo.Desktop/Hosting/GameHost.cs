@@ -6,7 +6,9 @@ using Polo.Game;
 using Polo.Game.Ads;
 using Polo.Game.Matchmaking;
 using Polo.Game.Platform;
+using Polo.Game.Profile;
 using Polo.Game.Scenes;
+using Polo.Game.Ui;
 using Polo.Net;
 using Polo.Net.Transport;
 
@@ -19,6 +21,7 @@ public static class GameHost
     public const int ExitNoDisplay = 2;
     public const int ExitBadScene = 3;
     public const int ExitAutoplayFailed = 4;
+    public const int ExitCrashed = 5;
     public const int AutoplayMinutes = 1;
 
     public static int Run(LaunchSettings settings, Func<string, string?>? environment = null)
@@ -31,9 +34,40 @@ public static class GameHost
         }
 
         var folder = ProfilePaths.Folder(settings.Profile);
+        Log? log = null;
+        // A thread of the game that dies takes the process with it: its report is written on the way.
+        UnhandledExceptionEventHandler onThread = (_, e) =>
+        {
+            if (e.ExceptionObject is Exception error) ReportCrash(folder, error, log);
+        };
+        AppDomain.CurrentDomain.UnhandledException += onThread;
+        try
+        {
+            return RunDevice(settings, folder, d => log = d.Log);
+        }
+        catch (Exception e)
+        {
+            ReportCrash(folder, e, log);
+            return ExitCrashed;
+        }
+        finally
+        {
+            AppDomain.CurrentDomain.UnhandledException -= onThread;
+        }
+    }
+
+    private static int RunDevice(LaunchSettings settings, string folder, Action<Device> opened)
+    {
         var device = OpenDevice(settings, folder);
+        opened(device);
+        device.Log.Info($"Polo {CrashReport.Version} starting, profile {settings.Profile}.");
         // Autoplay and the like read the launch settings from here.
         device.SetService(settings);
+        if (CrashReport.Unseen(folder, device.Prefs.GetString(PrefKeys.CrashReportTold)) is { } report)
+        {
+            device.SetService(new CrashNotice(report));
+            device.Log.Info("The last run stopped unexpectedly; its report is " + report);
+        }
         var (index, problem) = SceneCatalog.Register(device, settings.Scene);
         if (index is null)
         {
@@ -69,6 +103,31 @@ public static class GameHost
         if (autoplay is null) return ExitOk;
         Console.WriteLine(autoplay.Summary ?? """{"autoplay":"stopped"}""");
         return autoplay.Succeeded ? ExitOk : ExitAutoplayFailed;
+    }
+
+    private static void ReportCrash(string folder, Exception error, Log? log)
+    {
+        IReadOnlyList<LogLine> lines;
+        try
+        {
+            lines = log is null ? [] : [.. log.Lines];
+        }
+        catch (InvalidOperationException)
+        {
+            // Another thread was writing to it as it was copied.
+            lines = [];
+        }
+        var report = CrashReport.Write(folder, error, lines, DateTime.UtcNow);
+        Console.Error.WriteLine(error);
+        Console.Error.WriteLine(report is null
+            ? $"Polo stopped unexpectedly, and its report could not be written in {folder}."
+            : $"Polo stopped unexpectedly. A report was saved as {report}");
+    }
+
+    /// <summary>The developer's --crash-after: an exception nothing catches, to try the crash report with.</summary>
+    internal static void PlantedCrash(LaunchSettings settings, int frames)
+    {
+        if (settings.CrashAfter == frames) throw new InvalidOperationException($"Planted by --crash-after {frames}.");
     }
 
     /// <summary>The frame loops write to it after each frame; a file that cannot be written is said once and not traced.</summary>
@@ -154,6 +213,7 @@ public static class GameHost
             trace?.Write();
             stats.Add(clock.Elapsed.TotalMilliseconds);
             frames++;
+            PlantedCrash(settings, frames);
             network?.WaitForOutbox();
             var frameTime = TimeSpan.FromSeconds(device.FixedFrameTime);
             if (device.RealTimeWanted && clock.Elapsed < frameTime) Thread.Sleep(frameTime - clock.Elapsed);

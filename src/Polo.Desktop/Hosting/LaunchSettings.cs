@@ -18,6 +18,9 @@ public sealed record LaunchSettings
     public bool Join { get; init; }
     public bool NoVsync { get; init; }
 
+    /// <summary>A developer's way to try the crash report: the host throws after this many frames.</summary>
+    public int? CrashAfter { get; init; }
+
     /// <summary>The window's size in pixels; null for the default.</summary>
     public (int Width, int Height)? Size { get; init; }
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Polo.Engine.Rendering;
-using Raylib_cs;
 
 namespace Polo.Desktop.Rendering;
 
@@ -17,7 +16,6 @@ internal static class BlobShadows
     private const float MaxSize = 4f;
     private const float FadeHeight = 6f;
     private const float Darkness = 0.32f;
-    private const int Segments = 20;
     // What counts as ground to fall on: thin and wider than a ball.
     private const float MaxGroundThickness = 0.25f;
     private const float MinGroundSpan = 1f;
@@ -50,7 +48,7 @@ internal static class BlobShadows
     // Kept between frames: the draw allocates nothing once it has seen the scene.
     private static readonly List<(Vector3 Min, Vector3 Max)> Receivers = [];
 
-    public static void Draw(List<(MeshRenderer Renderer, Matrix4x4 World)> meshes)
+    public static void Draw(List<(MeshRenderer Renderer, Matrix4x4 World)> meshes, ShadowDiscs discs)
     {
         Receivers.Clear();
         foreach (var (renderer, world) in meshes)
@@ -67,7 +65,7 @@ internal static class BlobShadows
             var (min, max) = WorldBounds(lo, hi, world);
             var ground = GroundUnder(new Vector2((min.X + max.X) / 2, (min.Z + max.Z) / 2), min.Y, Receivers);
             if (Shadow(min, max, ground) is not { } s) continue;
-            Disc(s.Centre, s.Radius, s.Alpha, ground);
+            discs.Add(Space.ToRaylib(new Vector3(s.Centre.X, ground + Lift, s.Centre.Y)), s.Radius, s.Alpha);
         }
     }
 
@@ -83,24 +81,5 @@ internal static class BlobShadows
             max = Vector3.Max(max, p);
         }
         return (min, max);
-    }
-
-    private static void Disc(Vector2 centre, float radius, float alpha, float ground)
-    {
-        var inner = (byte)(alpha * 255);
-        var y = ground + Lift;
-        var c = Space.ToRaylib(new Vector3(centre.X, y, centre.Y));
-        Rlgl.Begin(DrawMode.Triangles);
-        for (var i = 0; i < Segments; i++)
-        {
-            var a0 = MathF.Tau * i / Segments;
-            var a1 = MathF.Tau * (i + 1) / Segments;
-            Rlgl.Color4ub(0, 0, 0, inner);
-            Rlgl.Vertex3f(c.X, c.Y, c.Z);
-            Rlgl.Color4ub(0, 0, 0, 0);
-            Rlgl.Vertex3f(c.X + MathF.Cos(a0) * radius, y, c.Z + MathF.Sin(a0) * radius);
-            Rlgl.Vertex3f(c.X + MathF.Cos(a1) * radius, y, c.Z + MathF.Sin(a1) * radius);
-        }
-        Rlgl.End();
     }
 }

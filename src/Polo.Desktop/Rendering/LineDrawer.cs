@@ -12,8 +12,10 @@ internal static class LineDrawer
 {
     private const float MinPixels = 1.2f;
 
-    public static void Draw(List<LineRenderer> lines, Vector3 eye, float pixelAngle)
+    /// <summary>Puts the lines in raylib's batch; true when there was any to draw.</summary>
+    public static bool Draw(List<LineRenderer> lines, Vector3 eye, float pixelAngle)
     {
+        var any = false;
         foreach (var line in lines)
         {
             if (line.positionCount < 2) continue;
@@ -22,6 +24,7 @@ internal static class LineDrawer
             if (half <= 0f) continue;
             var colours = new Raylib_cs.Color[world.Length];
             for (var i = 0; i < world.Length; i++) colours[i] = Space.ToRaylib(line.ColorAt(i, world));
+            any = true;
             Rlgl.Begin(DrawMode.Triangles);
             for (var i = 0; i + 1 < world.Length; i++)
             {
@@ -35,6 +38,7 @@ internal static class LineDrawer
             }
             Rlgl.End();
         }
+        return any;
     }
 
     private static void Quad(Vector3 a0, Vector3 a1, Vector3 b1, Vector3 b0, Raylib_cs.Color ca, Raylib_cs.Color cb)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Polo.Engine;
 
 namespace Polo.Desktop.Rendering;
@@ -18,11 +19,20 @@ internal sealed class SceneRenderer : IDisposable
         canvases = new CanvasRenderer(fonts);
     }
 
+    /// <summary>The last frame's 3D world (with the scene walk) and widgets, in milliseconds.</summary>
+    public (double World, double Widgets) LastFrame { get; private set; }
+
+    /// <summary>Mesh draw calls of the last frame.</summary>
+    public int DrawCalls => world.DrawCalls;
+
     public void Draw(Device device)
     {
+        var start = Stopwatch.GetTimestamp();
         walk.Collect(device);
         Guarded(device, "the world", () => world.Draw(walk));
+        var worldDone = Stopwatch.GetTimestamp();
         Guarded(device, "the widgets", () => canvases.Draw(device));
+        LastFrame = (Stopwatch.GetElapsedTime(start, worldDone).TotalMilliseconds, Stopwatch.GetElapsedTime(worldDone).TotalMilliseconds);
     }
 
     /// <summary>A drawing fault is logged once per message, not sixty times a second, and the frame goes on.</summary>

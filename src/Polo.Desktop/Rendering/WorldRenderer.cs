@@ -8,15 +8,24 @@ using Mesh = Raylib_cs.Mesh;
 
 namespace Polo.Desktop.Rendering;
 
-/// <summary>Draws the 3D scene from the top camera: lit meshes, blob shadows on the ground, then lines.</summary>
+/// <summary>
+/// Draws the 3D scene from the top camera: lit meshes (what the camera cannot see left out, round
+/// ones coarser where they show small, the rest merged into a few draws), blob shadows on the
+/// ground, then lines.
+/// </summary>
 internal sealed class WorldRenderer : IDisposable
 {
     private static readonly Vector3 Ambient = new(0.42f, 0.44f, 0.48f);
     private static readonly Vector3 DefaultLightDirection = Vector3.Normalize(new Vector3(0.4f, -1f, 0.6f));
 
+    // Round shapes this small on the screen are drawn from coarser meshes.
+    private const float ReducedBelowPixels = 64f;
+    private const float LowBelowPixels = 24f;
+
     private readonly MeshCache meshes;
     private readonly LitShader shader;
-    private readonly List<(Mesh Part, Matrix4x4 Transform, Raylib_cs.Color Color)> transparent = [];
+    private readonly MeshBatches batches;
+    private readonly ShadowDiscs shadows = new();
     private Material material;
 
     public WorldRenderer(Log log)
@@ -25,10 +34,14 @@ internal sealed class WorldRenderer : IDisposable
         shader = new LitShader();
         material = Raylib.LoadMaterialDefault();
         if (shader.Lit) material.Shader = shader.Shader;
+        batches = new MeshBatches(material);
     }
 
     public int CachedMeshes => meshes.Count;
     public int MeshUploads => meshes.Uploads;
+
+    /// <summary>Draw calls of the last frame's world: meshes, shadows, lines.</summary>
+    public int DrawCalls { get; private set; }
 
     /// <summary>Clears to the camera's background and draws the world; false when no camera is on.</summary>
     public bool Draw(SceneWalk scene)
@@ -46,14 +59,18 @@ internal sealed class WorldRenderer : IDisposable
         Raylib.BeginMode3D(view);
         try
         {
+            var pixelAngle = PixelAngle(camera);
             SetLight(scene.Lights);
-            DrawMeshes(scene);
+            var calls = DrawOpaque(scene, view.Position, camera.transform.position, pixelAngle);
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
-            BlobShadows.Draw(scene.Meshes);
-            DrawTransparent(view.Position);
-            LineDrawer.Draw(scene.Lines, view.Position, PixelAngle(camera));
+            BlobShadows.Draw(scene.Meshes, shadows);
+            calls += shadows.Draw(material);
+            calls += batches.DrawSeeThrough();
+            // The lines go out in raylib's own batch, flushed once below.
+            if (LineDrawer.Draw(scene.Lines, view.Position, pixelAngle)) calls++;
+            DrawCalls = calls;
         }
         finally
         {
@@ -89,42 +106,35 @@ internal sealed class WorldRenderer : IDisposable
         shader.SetLight(Space.ToRaylib(direction), colour, Ambient);
     }
 
-    private unsafe void DrawMeshes(SceneWalk scene)
+    private int DrawOpaque(SceneWalk scene, Vector3 eye, Vector3 gameEye, float pixelAngle)
     {
-        transparent.Clear();
+        var volume = new ViewVolume(Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection()));
         foreach (var (renderer, world) in scene.Meshes)
         {
-            if (renderer.mesh is not { } mesh || meshes.Get(mesh) is not { } parts) continue;
-            var transform = Space.ToRaylib(world);
+            if (renderer.mesh is not { } mesh) continue;
+            var (lo, hi) = mesh.Bounds;
+            var (min, max) = BlobShadows.WorldBounds(lo, hi, world);
+            if (!volume.MaySee(min, max)) continue;
+            if (mesh.Primitive is { } primitive) mesh = Polo.Engine.Rendering.Mesh.Create(primitive, DetailFor(PixelsAcross(min, max, gameEye, pixelAngle)));
+            if (meshes.Get(mesh) is not { } parts) continue;
             for (var s = 0; s < parts.Length; s++)
             {
-                if (parts[s] is not { } part || renderer.MaterialFor(s) is not { } m) continue;
-                var colour = Space.ToRaylib(m.color);
-                if (colour.A < 255)
-                {
-                    transparent.Add((part, transform, colour));
-                    continue;
-                }
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-                Raylib.DrawMesh(part, material, transform);
+                if (parts[s] is { } part && renderer.MaterialFor(s) is { } m) batches.Add(part, world, Space.ToRaylib(m.color), eye);
             }
         }
+        return batches.DrawOpaque(eye);
     }
 
-    /// <summary>Far ones first, so nearer see-through surfaces blend over them.</summary>
-    private unsafe void DrawTransparent(Vector3 eye)
+    public static PrimitiveDetail DetailFor(float pixels) =>
+        pixels < LowBelowPixels ? PrimitiveDetail.Low : pixels < ReducedBelowPixels ? PrimitiveDetail.Reduced : PrimitiveDetail.Full;
+
+    /// <summary>About how many pixels a box spans on the screen, seen from <paramref name="eye"/>; huge when the eye is inside it.</summary>
+    public static float PixelsAcross(Vector3 min, Vector3 max, Vector3 eye, float pixelAngle)
     {
-        transparent.Sort((a, b) => Distance(b.Transform, eye).CompareTo(Distance(a.Transform, eye)));
-        foreach (var (part, transform, colour) in transparent)
-        {
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-            Raylib.DrawMesh(part, material, transform);
-        }
+        var radius = Vector3.Distance(min, max) / 2;
+        var distance = Vector3.Distance((min + max) / 2, eye);
+        return distance <= radius ? float.PositiveInfinity : 2 * radius / (distance * pixelAngle);
     }
-
-    // Raylib's layout keeps the translation in the last column.
-    private static float Distance(Matrix4x4 raylibTransform, Vector3 eye) =>
-        Vector3.DistanceSquared(new Vector3(raylibTransform.M14, raylibTransform.M24, raylibTransform.M34), eye);
 
     /// <summary>The angle one pixel of the window covers, in radians.</summary>
     private static float PixelAngle(Camera camera) =>
@@ -133,6 +143,8 @@ internal sealed class WorldRenderer : IDisposable
     public unsafe void Dispose()
     {
         meshes.Dispose();
+        batches.Dispose();
+        shadows.Dispose();
         // The material's shader is ours; hand back the default before raylib frees the maps.
         material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(material);

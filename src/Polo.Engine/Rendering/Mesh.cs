@@ -74,6 +74,9 @@ public sealed class Mesh
 
     public static Mesh Create(PrimitiveType primitive) => PrimitiveMeshes.Get(primitive);
 
+    /// <summary>The same primitive in fewer triangles, for a renderer to draw where it shows small; a cube is the same at every detail.</summary>
+    public static Mesh Create(PrimitiveType primitive, PrimitiveDetail detail) => PrimitiveMeshes.Get(primitive, detail);
+
     /// <summary>Joins transformed copies of primitives into one mesh, each copy its own submesh (material slot).</summary>
     public static Mesh Combine(string name, params (PrimitiveType Type, Matrix4x4 Transform)[] parts)
     {

@@ -9,23 +9,42 @@ namespace Polo.Engine.Rendering;
 /// </summary>
 internal static class PrimitiveMeshes
 {
-    private const int Slices = 24;
-    private const int Stacks = 12;
+    // Slices round and stacks from pole to pole, by detail: a round shape a few dozen pixels
+    // across shows no difference at a quarter of the triangles, one of a dozen at a tenth.
+    private static readonly (int Slices, int Stacks)[] Divisions = [(24, 12), (12, 6), (8, 4)];
 
-    private static readonly Lazy<Mesh>[] Shared =
-        [.. Enum.GetValues<PrimitiveType>().Select(p => new Lazy<Mesh>(() => Build(p)))];
+    private static readonly Lazy<Mesh>[,] Shared = Table();
 
-    public static Mesh Get(PrimitiveType primitive) => Shared[(int)primitive].Value;
+    public static Mesh Get(PrimitiveType primitive, PrimitiveDetail detail = PrimitiveDetail.Full) =>
+        Shared[(int)primitive, IsRound(primitive) ? (int)detail : 0].Value;
 
-    private static Mesh Build(PrimitiveType primitive)
+    private static bool IsRound(PrimitiveType p) => p is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder;
+
+    private static Lazy<Mesh>[,] Table()
+    {
+        var types = Enum.GetValues<PrimitiveType>();
+        var details = Enum.GetValues<PrimitiveDetail>();
+        var table = new Lazy<Mesh>[types.Length, details.Length];
+        foreach (var p in types)
+        {
+            foreach (var d in details)
+            {
+                var (slices, stacks) = Divisions[(int)d];
+                table[(int)p, (int)d] = new Lazy<Mesh>(() => Build(p, slices, stacks));
+            }
+        }
+        return table;
+    }
+
+    private static Mesh Build(PrimitiveType primitive, int slices, int stacks)
     {
         var b = new Builder();
         switch (primitive)
         {
             case PrimitiveType.Cube: Cube(b); break;
-            case PrimitiveType.Sphere: Capsule(b, 0.5f, 0f); break;
-            case PrimitiveType.Capsule: Capsule(b, 0.5f, 0.5f); break;
-            case PrimitiveType.Cylinder: Cylinder(b, 0.5f, 1f); break;
+            case PrimitiveType.Sphere: Capsule(b, 0.5f, 0f, slices, stacks); break;
+            case PrimitiveType.Capsule: Capsule(b, 0.5f, 0.5f, slices, stacks); break;
+            case PrimitiveType.Cylinder: Cylinder(b, 0.5f, 1f, slices); break;
             case PrimitiveType.Plane: b.Quad(new Vector3(-5, 0, -5), new Vector3(10, 0, 0), new Vector3(0, 0, 10), Vector3.UnitY); break;
             case PrimitiveType.Quad: b.Quad(new Vector3(-0.5f, -0.5f, 0), Vector3.UnitX, Vector3.UnitY, -Vector3.UnitZ); break;
         }
@@ -44,15 +63,15 @@ internal static class PrimitiveMeshes
     }
 
     /// <summary>A sphere split at the equator with a straight middle of half-height <paramref name="half"/>.</summary>
-    private static void Capsule(Builder b, float r, float half)
+    private static void Capsule(Builder b, float r, float half, int slices, int stacks)
     {
         var rows = new List<(float Y, float Ring, float NormalY, float NormalRing)>();
-        for (var i = 0; i <= Stacks; i++)
+        for (var i = 0; i <= stacks; i++)
         {
-            var phi = MathF.PI * i / Stacks;
+            var phi = MathF.PI * i / stacks;
             var (s, c) = MathF.SinCos(phi);
-            var offset = i < Stacks / 2 ? half : i > Stacks / 2 ? -half : 0f;
-            if (i == Stacks / 2 && half > 0)
+            var offset = i < stacks / 2 ? half : i > stacks / 2 ? -half : 0f;
+            if (i == stacks / 2 && half > 0)
             {
                 rows.Add((half, r, 0, 1));
                 rows.Add((-half, r, 0, 1));
@@ -63,35 +82,35 @@ internal static class PrimitiveMeshes
         var start = b.Positions.Count;
         foreach (var row in rows)
         {
-            for (var j = 0; j <= Slices; j++)
+            for (var j = 0; j <= slices; j++)
             {
-                var (sn, cs) = MathF.SinCos(2 * MathF.PI * j / Slices);
+                var (sn, cs) = MathF.SinCos(2 * MathF.PI * j / slices);
                 b.Vertex(new Vector3(cs * row.Ring, row.Y, sn * row.Ring), Vector3.Normalize(new Vector3(cs * row.NormalRing, row.NormalY, sn * row.NormalRing)));
             }
         }
         for (var i = 0; i + 1 < rows.Count; i++)
         {
-            for (var j = 0; j < Slices; j++)
+            for (var j = 0; j < slices; j++)
             {
-                var a = start + i * (Slices + 1) + j;
-                var d = a + Slices + 1;
+                var a = start + i * (slices + 1) + j;
+                var d = a + slices + 1;
                 b.Triangle(a, d, a + 1);
                 b.Triangle(a + 1, d, d + 1);
             }
         }
     }
 
-    private static void Cylinder(Builder b, float r, float half)
+    private static void Cylinder(Builder b, float r, float half, int slices)
     {
         var start = b.Positions.Count;
-        for (var j = 0; j <= Slices; j++)
+        for (var j = 0; j <= slices; j++)
         {
-            var (sn, cs) = MathF.SinCos(2 * MathF.PI * j / Slices);
+            var (sn, cs) = MathF.SinCos(2 * MathF.PI * j / slices);
             var n = new Vector3(cs, 0, sn);
             b.Vertex(new Vector3(cs * r, half, sn * r), n);
             b.Vertex(new Vector3(cs * r, -half, sn * r), n);
         }
-        for (var j = 0; j < Slices; j++)
+        for (var j = 0; j < slices; j++)
         {
             var a = start + j * 2;
             b.Triangle(a, a + 1, a + 2);
@@ -101,12 +120,12 @@ internal static class PrimitiveMeshes
         {
             var n = new Vector3(0, MathF.Sign(y), 0);
             var centre = b.Vertex(new Vector3(0, y, 0), n);
-            for (var j = 0; j <= Slices; j++)
+            for (var j = 0; j <= slices; j++)
             {
-                var (sn, cs) = MathF.SinCos(2 * MathF.PI * j / Slices);
+                var (sn, cs) = MathF.SinCos(2 * MathF.PI * j / slices);
                 b.Vertex(new Vector3(cs * r, y, sn * r), n);
             }
-            for (var j = 0; j < Slices; j++) b.Triangle(centre, centre + 1 + j, centre + 2 + j);
+            for (var j = 0; j < slices; j++) b.Triangle(centre, centre + 1 + j, centre + 2 + j);
         }
     }
 

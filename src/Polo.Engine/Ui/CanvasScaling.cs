@@ -5,7 +5,7 @@ namespace Polo.Engine.Ui;
 /// ratios so everything laid out for the reference fits; the canvas then grows along the other
 /// axis to fill the window ("expand"), so widgets anchored to the edges stay at the edges on any aspect.
 /// Strips the screen reserves (a banner) come off the canvas's height, and the scale keeps the
-/// whole reference height in what is left.
+/// whole reference height in what is left. The player's interface scale multiplies it.
 /// </summary>
 public static class CanvasScaling
 {
@@ -15,7 +15,7 @@ public static class CanvasScaling
     public static float ScaleFactor(ScreenInfo screen)
     {
         if (screen.Width <= 0 || screen.Height <= 0) return 1f;
-        return MathF.Min(screen.Width / ReferenceWidth, screen.Height / (ReferenceHeight + screen.ReservedBottom + screen.ReservedTop));
+        return MathF.Min(screen.Width / ReferenceWidth, screen.Height / (ReferenceHeight + screen.ReservedBottom + screen.ReservedTop)) * screen.UiScale;
     }
 
     /// <summary>The canvas in reference units (at least 1920x1080 along one axis), between the reserved strips.</summary>

@@ -23,8 +23,8 @@ public sealed class EventSystem
     private readonly List<UiElement> drawList = [];
     private int laidOutAt = -1;
     private int drawListAt = -1;
-    private (int, int, float, float) laidOutFor;
-    private (int, int, float, float) drawListFor;
+    private (int, int, float, float, float) laidOutFor;
+    private (int, int, float, float, float) drawListFor;
     private long creationCounter;
     private bool on = true;
     private UiBehaviour? hovered;
@@ -65,14 +65,20 @@ public sealed class EventSystem
 
     public InputField? FocusedField => focused;
 
-    /// <summary>True while an input field has the keyboard, so game shortcuts can stay quiet.</summary>
-    public bool IsEditingText => focused is not null;
+    /// <summary>True while an input field (or a <see cref="KeyHolder"/>) has the keyboard, so game shortcuts can stay quiet.</summary>
+    public bool IsEditingText => focused is not null || KeyHolder is not null;
 
     /// <summary>
     /// A text field had the keyboard at this frame's widget step: its keys (an Escape that ended
     /// the edit, say) were the field's, even though the field may have let go since.
     /// </summary>
     public bool KeysTakenByText { get; private set; }
+
+    /// <summary>
+    /// Something other than a text field that wants the next key (a control being rebound). While
+    /// it is set, <see cref="KeysTakenByText"/> holds as for a field, so shortcuts stay quiet.
+    /// </summary>
+    public object? KeyHolder { get; set; }
 
     public bool IsPointerOverGameObject() => IsPointerOverWidget;
 
@@ -252,7 +258,7 @@ public sealed class EventSystem
 
     private void Keyboard(InputState input)
     {
-        KeysTakenByText = focused is not null;
+        KeysTakenByText = focused is not null || KeyHolder is not null;
         if (focused is null) return;
         var field = focused;
         if (!field.IsInteractable()) { Unfocus(field); return; }

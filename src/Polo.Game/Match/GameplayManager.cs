@@ -44,16 +44,19 @@ public class GameplayManager : MonoBehaviour
     public int PlayerGoals { get => player_Goals; set => player_Goals = value; }
     public int RivalGoals { get => rival_Goals; set => rival_Goals = value; }
 
-    // Full time is final: a ball that goes in behind the result changes nothing.
+    // Full time is final: a ball that goes in behind the result changes nothing. Nor does one
+    // while the server is silent: the room may be gone, and nobody else would see it count.
     public void IncreasePlayerGoal()
     {
-        if (IsRunning) player_Goals++;
+        if (Counts) player_Goals++;
     }
 
     public void IncreaseRivalGoal()
     {
-        if (IsRunning) rival_Goals++;
+        if (Counts) rival_Goals++;
     }
+
+    private bool Counts => IsRunning && network is not { IsLinkQuiet: true };
 
     /// <summary>How this member's match ended; <see cref="MatchEnding.None"/> while it runs.</summary>
     public MatchEnding Ending { get; private set; }

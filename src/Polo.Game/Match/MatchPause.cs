@@ -1,10 +1,13 @@
+using Polo.Engine.Input;
+using Polo.Game.Profile;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Match;
 
 /// <summary>
-/// Escape in a match opens a small box to leave or go on. An online match cannot stop for one
-/// player, so it runs on behind the box; Escape again, or Resume, closes it.
+/// The pause key (Escape unless rebound) in a match opens a small box to leave or go on. An
+/// online match cannot stop for one player, so it runs on behind the box; the key again, or
+/// Resume, closes it.
 /// </summary>
 public sealed class MatchPause : EscapeBox
 {
@@ -17,6 +20,16 @@ public sealed class MatchPause : EscapeBox
 
     /// <summary>The box that says the match is lost; while it shows, it is the only way out.</summary>
     public ChoiceBox? lostBox;
+
+    private ControlBindings bindings = null!;
+
+    public override void Awake()
+    {
+        base.Awake();
+        bindings = ControlBindings.Of(Device);
+    }
+
+    protected override Key OpenKey => bindings.KeyFor(GameAction.Pause);
 
     protected override bool MayOpen => lostBox is not { Showing: true } && match is not { IsLeaving: true };
 

@@ -30,6 +30,21 @@ public static class PrefKeys
     /// <summary>string: "True" or "False".</summary>
     public const string Mute = "Mute";
 
+    /// <summary>string: the file name of the last crash report the menu told the player of.</summary>
+    public const string CrashReportTold = "CrashReportTold";
+
+    /// <summary>Before a <see cref="GameAction"/>'s name: string, the name of the key bound to it.</summary>
+    public const string ControlPrefix = "Controls.";
+
+    /// <summary>string: the gamepad stick that rides, a <see cref="PadStick"/> name.</summary>
+    public const string ControlStick = "Controls.PadStick";
+
+    /// <summary>string: the gamepad button that hits, a GamepadButton name.</summary>
+    public const string ControlPadHit = "Controls.PadHit";
+
+    /// <summary>Before a display setting's name (see DisplaySettings).</summary>
+    public const string DisplayPrefix = "Display.";
+
     /// <summary>string: how the computer riders of a practice play, "Classic" or "TeamPlay"; kept apart from the settings record, whose form stays as it is.</summary>
     public const string ComputerPlay = "ComputerPlay";
 
@@ -40,6 +55,8 @@ public static class PrefKeys
     public const string UpgradeSuffix = "Upgrade";
 
     public const int FirstStartCoins = 1000;
+
+    public static string Control(GameAction action) => ControlPrefix + action;
 
     public static string Purchased(string itemKey) => itemKey + PurchasedSuffix;
     public static string Upgrade(string itemKey) => itemKey + UpgradeSuffix;

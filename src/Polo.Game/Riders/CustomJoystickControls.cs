@@ -3,12 +3,14 @@ using Polo.Engine;
 using Polo.Engine.Input;
 using Polo.Engine.Ui;
 using Polo.Game.Platform.Lumo;
+using Polo.Game.Profile;
 
 namespace Polo.Game.Riders;
 
 /// <summary>
 /// Copies the match screen's stick into the run axis of this device's own human rider. On the
-/// desktop the arrow keys and WASD, or a gamepad's left stick, drive whenever the stick is left alone.
+/// desktop the player's ride keys (WASD unless rebound) and the arrows, or the chosen gamepad stick,
+/// drive whenever the on-screen stick is left alone.
 /// It runs before the rider's own step, so a press moves the rider in the frame it is made.
 /// </summary>
 [DefaultExecutionOrder(ExecutionOrder)]
@@ -19,16 +21,18 @@ public class CustomJoystickControls : MonoBehaviour
     /// <summary>Ahead of the riders in every frame step.</summary>
     public const int ExecutionOrder = -100;
 
-    /// <summary>A resting gamepad stick rarely reads exactly zero.</summary>
-    public const float GamepadDeadZone = 0.2f;
-
     public LumoView? PV { get; set; }
     public Joystick? MoveJoystick { get; set; }
 
     private Player? player;
     private InputState input = null!;
+    private ControlBindings bindings = null!;
 
-    public override void Awake() => input = Device.Input;
+    public override void Awake()
+    {
+        input = Device.Input;
+        bindings = ControlBindings.Of(Device);
+    }
 
     public override void Start()
     {
@@ -48,7 +52,7 @@ public class CustomJoystickControls : MonoBehaviour
         var stick = MoveJoystick.IsAlive() ? MoveJoystick!.Direction : Vector2.Zero;
         if (stick == Vector2.Zero)
         {
-            player!.RunAxis = KeyboardAxis() is { } keys && keys != Vector2.Zero ? keys : GamepadAxis();
+            player!.RunAxis = bindings.KeyboardRide(input) is var keys && keys != Vector2.Zero ? keys : bindings.PadRide(input);
             // The knob follows the keys and the gamepad, so the stick shows what they do.
             if (MoveJoystick.IsAlive()) MoveJoystick!.ShowDeflection(player.RunAxis);
             return;
@@ -59,19 +63,4 @@ public class CustomJoystickControls : MonoBehaviour
         if (MoveJoystick.SnapY) y = Joystick.SnapFloat(y, AxisOptions.VerticalOnly, stick, MoveJoystick.AxisOptions);
         player!.RunAxis = new Vector2(x, y);
     }
-
-    private Vector2 KeyboardAxis()
-    {
-        var x = (Held(Key.D, Key.Right) ? 1f : 0f) - (Held(Key.A, Key.Left) ? 1f : 0f);
-        var y = (Held(Key.W, Key.Up) ? 1f : 0f) - (Held(Key.S, Key.Down) ? 1f : 0f);
-        return new Vector2(x, y);
-    }
-
-    private Vector2 GamepadAxis()
-    {
-        var pad = new Vector2(input.GetAxis(Engine.Input.GamepadAxis.LeftStickX), input.GetAxis(Engine.Input.GamepadAxis.LeftStickY));
-        return pad.Length() <= GamepadDeadZone ? Vector2.Zero : pad;
-    }
-
-    private bool Held(Key a, Key b) => input.GetKey(a) || input.GetKey(b);
 }

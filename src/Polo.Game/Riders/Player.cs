@@ -69,6 +69,7 @@ public partial class Player : MonoBehaviour
     private Log log = null!;
     private FrameTime frame = null!;
     private InputState input = null!;
+    private ControlBindings bindings = null!;
     private LumoNetwork? network;
 
     public override void Awake()
@@ -78,6 +79,7 @@ public partial class Player : MonoBehaviour
         log = Device.Log;
         frame = Device.Time;
         input = Device.Input;
+        bindings = ControlBindings.Of(Device);
         horseAnimator = GetComponent<Animator>();
         lineRenderer = gameObject.AddComponent<LineRenderer>();
     }
@@ -167,7 +169,7 @@ public partial class Player : MonoBehaviour
             button_Hit?.onClick.AddListener(SendHit);
         }
         UpdateControls(frame.DeltaTime);
-        if (input.GetKeyDown(Key.F)) SendHit();
+        if (bindings.HitPressed(input)) SendHit();
     }
 
     internal void SendHit() => PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);

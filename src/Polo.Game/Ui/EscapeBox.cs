@@ -5,7 +5,7 @@ using Polo.Engine.Ui;
 namespace Polo.Game.Ui;
 
 /// <summary>
-/// Escape opens a box that asks, and Escape again closes it. An Escape that ended typing in a
+/// Escape (or the key a subclass names) opens a box that asks, and the key again closes it. An Escape that ended typing in a
 /// text field was the field's, so it opens nothing.
 /// </summary>
 public abstract class EscapeBox : MonoBehaviour
@@ -23,10 +23,13 @@ public abstract class EscapeBox : MonoBehaviour
 
     public override void Update()
     {
-        if (box is null || events.KeysTakenByText || !input.GetKeyDown(Key.Escape) || !MayOpen) return;
+        if (box is null || events.KeysTakenByText || !input.GetKeyDown(OpenKey) || !MayOpen) return;
         if (box.Showing) box.Hide();
         else Ask(box);
     }
+
+    /// <summary>The key that opens and closes the box.</summary>
+    protected virtual Key OpenKey => Key.Escape;
 
     /// <summary>Whether Escape may open or close the box now.</summary>
     protected virtual bool MayOpen => true;

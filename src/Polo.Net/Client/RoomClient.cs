@@ -26,6 +26,11 @@ public sealed partial class RoomClient : IDisposable
     // What a resume needs: the seat's token and the last room event received.
     private byte[]? token;
     private long lastEventSeq;
+    private long lastAckedSeq;
+
+    // The server holds what a member has not said it received, for a resume: a few dozen events
+    // keep that small at one short message per few dozen received.
+    private const int EventsPerAck = 32;
     private int reconnectGraceMs = 20_000;
     private long droppedAtMs;
     private long nextAttemptMs;
@@ -301,6 +306,7 @@ public sealed partial class RoomClient : IDisposable
                 token = r.Token;
                 Send(new TokenReceived());
                 lastEventSeq = 0;
+                lastAckedSeq = 0;
                 sentActs = new PacketHistory(options.Limits.MaxMissedEvents, options.Limits.MaxMissedEventBytes);
                 break;
             case Protocol.LeftRoom:
@@ -308,7 +314,14 @@ public sealed partial class RoomClient : IDisposable
                 break;
         }
         if (message!.IsRoomEvent && token is not null)
+        {
             lastEventSeq++;
+            if (lastEventSeq - lastAckedSeq >= EventsPerAck)
+            {
+                lastAckedSeq = lastEventSeq;
+                Send(new EventsReceived(lastEventSeq));
+            }
+        }
         inbound.Enqueue(message);
     }
 

@@ -32,7 +32,16 @@ public sealed partial class RoomDirectory
     private void Failed(Exception e)
     {
         string reason = Reason(e);
-        Post(() => MarkLost(reason));
+        // A first connect that failed some other way may only show a refused login in later calls.
+        string? refusal = e is RedisConnectionException { FailureType: ConnectionFailureType.AuthenticationFailure } c
+            ? c.InnerException?.Message ?? c.Message
+            : null;
+        Post(() =>
+        {
+            if (refusal is not null)
+                TellLoginRefused(refusal);
+            MarkLost(reason);
+        });
     }
 
     private void Answered() => Post(MarkBack);

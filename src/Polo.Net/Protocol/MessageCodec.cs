@@ -4,7 +4,7 @@ namespace Polo.Net.Protocol;
 internal static class MessageCodec
 {
     /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
-    public const ushort ProtocolVersion = 5;
+    public const ushort ProtocolVersion = 6;
 
     /// <summary>Session tokens and join tickets alike.</summary>
     public const int TokenLength = 32;
@@ -39,6 +39,7 @@ internal static class MessageCodec
         {
             case Hello m: w.UShort(m.Version); w.Text(m.Nickname); break;
             case Resume m: w.UShort(m.Version); w.Bytes(m.Token); w.Long(m.LastEventSeq); break;
+            case EventsReceived m: w.Long(m.LastEventSeq); break;
             case Enter m: w.UShort(m.Version); w.Text(m.Nickname); w.Bytes(m.Ticket); break;
             case Redirect m: w.Text(m.Address); w.Bytes(m.Ticket); break;
             case JoinLobby or LeaveLobby or LeaveRoom or LobbyJoined or LeftRoom or TokenReceived: break;
@@ -195,6 +196,7 @@ internal static class MessageCodec
         {
             case MessageKind.Hello: return new Hello(r.UShort(), r.Text(nick));
             case MessageKind.Resume: return new Resume(r.UShort(), r.Bytes(TokenLength), r.Long());
+            case MessageKind.EventsReceived: return new EventsReceived(r.Long());
             case MessageKind.Enter: return new Enter(r.UShort(), r.Text(nick), r.Bytes(TokenLength));
             case MessageKind.Redirect: return new Redirect(r.Text(MaxAddressLength), r.Bytes(TokenLength));
             case MessageKind.JoinLobby: return new JoinLobby();

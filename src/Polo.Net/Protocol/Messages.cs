@@ -21,6 +21,9 @@ internal enum MessageKind : byte
     /// <summary>A greeting that brings a ticket from another server of the cluster, in place of Hello.</summary>
     Enter = 13,
 
+    /// <summary>The room events a member has received so far: the server need not hold them for a resume.</summary>
+    EventsReceived = 14,
+
     // Both ways; the server stamps the sender.
     LoadScene = 16,
     Rpc = 17,
@@ -108,6 +111,15 @@ internal sealed record LobbyJoined : NetMessage { public override MessageKind Ki
 
 /// <summary>The client holds the token of its latest join or resume; the one before it may be forgotten.</summary>
 internal sealed record TokenReceived : NetMessage { public override MessageKind Kind => MessageKind.TokenReceived; }
+
+/// <summary>Every room event up to <paramref name="LastEventSeq"/> has arrived; a resume will never ask for them.</summary>
+internal sealed record EventsReceived(long LastEventSeq) : NetMessage
+{
+    /// <summary>The kind byte and the number: the server reads it in place.</summary>
+    public const int Length = 9;
+
+    public override MessageKind Kind => MessageKind.EventsReceived;
+}
 
 // Not a room event: it ends the member's stream rather than belonging to it.
 internal sealed record LeftRoom : NetMessage { public override MessageKind Kind => MessageKind.LeftRoom; }

@@ -84,6 +84,17 @@ internal sealed class PacketHistory(int capacity, int maxBytes = int.MaxValue, H
         return true;
     }
 
+    /// <summary>
+    /// Drops what the other end says it has, up to <paramref name="received"/>: a healthy line's
+    /// history then holds only what is still on its way. A number past the last packet counts as the last.
+    /// </summary>
+    public void Forget(long received)
+    {
+        // The ring keeps its size: refilled at once, it would otherwise be made again every few calls.
+        while (count > 0 && firstSeq <= received)
+            DropOldest();
+    }
+
     /// <summary>Gives the memory back; the numbering goes on, so nothing before now can be resumed.</summary>
     public void Release()
     {

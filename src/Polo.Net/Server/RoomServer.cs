@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Polo.Net.Protocol;
 using Polo.Net.Transport;
 
@@ -53,10 +54,25 @@ public sealed partial class RoomServer : IDisposable
     /// Each open connection's busiest second so far, busiest first, with the member's nickname:
     /// how close members come to the per-connection limit.
     /// </summary>
-    public IReadOnlyList<(int Connection, string Nickname, int PeakPerSecond)> SendRates()
+    public IReadOnlyList<(int Connection, string Nickname, int PeakPerSecond)> SendRates(int top = int.MaxValue)
     {
         lock (gate)
-            return [.. connections.Values.OrderByDescending(c => c.PeakPerSecond).Select(c => (c.Id, c.Member?.Info.Nickname ?? c.Nickname, c.PeakPerSecond))];
+        {
+            // The busiest few without sorting every connection: the stats line asks each second, at thousands of connections.
+            var busiest = new List<Connection>(Math.Min(top, connections.Count));
+            foreach (var c in connections.Values)
+            {
+                if (busiest.Count == top && c.PeakPerSecond <= busiest[^1].PeakPerSecond)
+                    continue;
+                int at = busiest.Count;
+                while (at > 0 && busiest[at - 1].PeakPerSecond < c.PeakPerSecond)
+                    at--;
+                if (busiest.Count == top)
+                    busiest.RemoveAt(busiest.Count - 1);
+                busiest.Insert(at, c);
+            }
+            return [.. busiest.Select(c => (c.Id, c.Member?.Info.Nickname ?? c.Nickname, c.PeakPerSecond))];
+        }
     }
 
     public int ConnectionCount
@@ -271,6 +287,13 @@ public sealed partial class RoomServer : IDisposable
         if (c.Member is { Room: not null } relaying && RelayHeader.TryRead(data, limits, out var header))
         {
             Relay(relaying, header, data);
+            return;
+        }
+        // Read in place too: every member sends one every few dozen events.
+        if (data.Length == EventsReceived.Length && data[0] == (byte)MessageKind.EventsReceived)
+        {
+            if (c.Member is { } acking)
+                acking.History.Forget(BinaryPrimitives.ReadInt64LittleEndian(data[1..]));
             return;
         }
         if (!MessageCodec.TryDecode(data, limits, out var message, out string error))

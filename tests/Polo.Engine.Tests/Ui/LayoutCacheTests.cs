@@ -15,6 +15,7 @@ public class LayoutCacheTests
     [InlineData("its canvas off", "bottom")]
     [InlineData("its canvas sorted below", "bottom")]
     [InlineData("window halved", "none")]
+    [InlineData("interface halved", "none")]
     public void A_change_after_the_first_frame_reaches_the_next_click(string change, string expected)
     {
         using var f = new UiFixture();
@@ -36,6 +37,7 @@ public class LayoutCacheTests
             case "its canvas off": front.enabled = false; break;
             case "its canvas sorted below": front.sortingOrder = -1; break;
             case "window halved": f.Device.Screen.Width = 960; f.Device.Screen.Height = 540; break;
+            case "interface halved": f.Device.Screen.UiScale = 0.5f; break;
         }
         f.Step();
         f.Script.Click(new Vector2(250, 250));

@@ -237,6 +237,19 @@ public sealed class MatchEndTests : IDisposable
     }
 
     [Fact]
+    public void A_rebound_pause_key_opens_the_pause_box_and_Escape_then_does_not()
+    {
+        match.Start(minutes: 1, reward: Reward);
+        var d = match.Members[0];
+        Polo.Game.Profile.ControlBindings.Of(d).Bind(Polo.Game.Profile.GameAction.Pause, Key.P);
+        var pause = d.FindObjectOfType<MatchPause>()!;
+        Press(d, Key.Escape);
+        Assert.False(pause.box!.Showing);
+        Press(d, Key.P);
+        Assert.Equal(MatchPause.Caption, pause.box.Caption);
+    }
+
+    [Fact]
     public void Escape_in_the_menu_asks_before_quitting_and_in_a_text_field_only_ends_the_edit()
     {
         match.Start(minutes: 1, reward: Reward);

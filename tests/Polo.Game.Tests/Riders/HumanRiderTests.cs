@@ -2,6 +2,7 @@ using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Input;
 using Polo.Engine.Ui;
+using Polo.Game.Profile;
 using Polo.Game.Riders;
 using Polo.Game.Tests.Support;
 
@@ -149,5 +150,52 @@ public sealed class HumanRiderTests : IDisposable
         Assert.All(match.All, d => Assert.Equal(2, d.Log.Count("Hit button pressed.")));
         // The mallet head shares the rider's network id and answers no swing; that is no dropped call.
         Assert.All(match.All, d => Assert.DoesNotContain(d.Log.Lines, l => l.Level == LogLevel.Error));
+    }
+
+    [Fact]
+    public void Rebound_keys_and_the_chosen_stick_ride_and_the_old_keys_do_not()
+    {
+        var bindings = ControlBindings.Of(match.Host);
+        bindings.Bind(GameAction.RideUp, Key.I);
+        bindings.Bind(GameAction.RideLeft, Key.J);
+        bindings.SetStick(PadStick.Right);
+
+        hostInput.PressKey(Key.I).PressKey(Key.J).NextFrame();
+        match.World.Step(3);
+        Assert.Equal(new Vector2(-1f, 1f), Own(match.Host).RunAxis);
+
+        hostInput.ReleaseKey(Key.I).ReleaseKey(Key.J).PressKey(Key.W).PressKey(Key.A).NextFrame();
+        match.World.Step(3);
+        Assert.Equal(Vector2.Zero, Own(match.Host).RunAxis);
+
+        // The arrows ride whatever the ride keys are.
+        hostInput.ReleaseKey(Key.W).ReleaseKey(Key.A).PressKey(Key.Up).NextFrame();
+        match.World.Step(3);
+        Assert.Equal(new Vector2(0f, 1f), Own(match.Host).RunAxis);
+
+        hostInput.ReleaseKey(Key.Up).SetAxis(GamepadAxis.LeftStickX, 1f).NextFrame();
+        match.World.Step(3);
+        Assert.Equal(Vector2.Zero, Own(match.Host).RunAxis);
+        hostInput.SetAxis(GamepadAxis.LeftStickX, 0f).SetAxis(GamepadAxis.RightStickX, 0.9f).NextFrame();
+        match.World.Step(3);
+        Assert.Equal(new Vector2(0.9f, 0f), Own(match.Host).RunAxis);
+    }
+
+    [Fact]
+    public void The_rebound_hit_key_and_pad_button_swing_and_F_no_longer_does()
+    {
+        var member = match.Members[0];
+        Riders(match.Host).Single(p => p.AI).enabled = false; // no swings but the member's
+        var bindings = ControlBindings.Of(member);
+        bindings.Bind(GameAction.Hit, Key.G);
+        bindings.SetPadHit(GamepadButton.East);
+
+        memberInput.TapKey(Key.F).NextFrame().Wait(20).SetButton(GamepadButton.South, true).NextFrame().SetButton(GamepadButton.South, false).NextFrame();
+        match.World.Step(40);
+        Assert.Equal(0, member.Log.Count("Hit button pressed."));
+
+        memberInput.TapKey(Key.G).NextFrame().Wait(20).SetButton(GamepadButton.East, true).NextFrame().SetButton(GamepadButton.East, false).NextFrame();
+        match.World.Step(40);
+        Assert.All(match.All, d => Assert.Equal(2, d.Log.Count("Hit button pressed.")));
     }
 }

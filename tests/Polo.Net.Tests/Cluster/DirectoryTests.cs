@@ -280,8 +280,20 @@ public abstract class DirectoryTests : IDisposable
             RetryMaxDelayMs = 100,
             Log = line => { lock (lines) lines.Add(line); },
         });
+        // A loaded machine may take a few of the library's tries to hear the refusal: wait for the
+        // verdict, then long enough that a second telling would show.
+        bool Told()
+        {
+            lock (lines) return lines.Any(l => l.Contains("refused this server's login"));
+        }
         var watch = Stopwatch.StartNew();
-        while (watch.ElapsedMilliseconds < 1500)
+        while (watch.ElapsedMilliseconds < 10_000 && !(refused ? Told() : directory.IsReachable))
+        {
+            directory.Pump(0, changes);
+            Thread.Sleep(5);
+        }
+        var settled = watch.ElapsedMilliseconds;
+        while (watch.ElapsedMilliseconds < settled + 1500)
         {
             directory.Pump(0, changes);
             Thread.Sleep(5);

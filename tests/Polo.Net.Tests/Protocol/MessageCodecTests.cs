@@ -12,6 +12,7 @@ public class MessageCodecTests
         new Hello(MessageCodec.ProtocolVersion, "Ayaan"),
         new Hello(7, ""),
         new Resume(MessageCodec.ProtocolVersion, Token, 12345678901L),
+        new EventsReceived(98765432101L),
         new Enter(MessageCodec.ProtocolVersion, "Zoë", Token),
         new Redirect("[::1]:5056", Token),
         new JoinLobby(),

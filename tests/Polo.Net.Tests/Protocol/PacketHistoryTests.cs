@@ -29,6 +29,17 @@ public class PacketHistoryTests
                 model.RemoveAt(0);
                 firstSeq++;
             }
+            if (i % 53 == 0)
+            {
+                // The other end says what it has: anything up to a little past the last packet.
+                long received = history.LastSeq - random.Next(-2, model.Count + 1);
+                history.Forget(received);
+                while (model.Count > 0 && firstSeq <= received)
+                {
+                    model.RemoveAt(0);
+                    firstSeq++;
+                }
+            }
             Assert.Equal(firstSeq + model.Count - 1, history.LastSeq);
             Assert.InRange(history.AllocatedBytes, 0, Math.Max(256, Math.Min(maxBytes, 1 << 20)));
             if (i % 37 != 0)

@@ -123,6 +123,34 @@ public class MemoryBoundTests
     }
 
     [Fact]
+    public void AHealthyRoomHoldsOnlyWhatIsUnacknowledgedAndALineLostLaterStillResumesWithNothingMissing()
+    {
+        using var h = new Harness(new RoomServerOptions { Limits = Wide, ReconnectGraceMs = 30_000 });
+        var host = h.Host();
+        var guest = h.Join();
+        guest.Drain();
+        for (int i = 0; i < 2_000; i++)
+        {
+            host.Client.SendRpc(1, 2, RpcTarget.ToOthers, i);
+            if (i % 20 == 19)
+                h.Step();
+        }
+        h.Settle();
+        // Kept for every member without acknowledgements: 2,000 calls of about 20 bytes each.
+        Assert.InRange(h.Server.HistoryBytes, 0, 4 * 1024);
+
+        h.Network.Cut(guest.Transport);
+        h.Step();
+        for (int i = 2_000; i < 2_050; i++)
+            host.Client.SendRpc(1, 2, RpcTarget.ToOthers, i);
+        h.Until(() => guest.Client.State == ClientState.InRoom);
+        h.Settle();
+
+        Assert.Equal(Enumerable.Range(0, 2_050).Select(i => $"rpc 2 on 1 from 1 ({i})"), guest.Take("rpc"));
+        Assert.Equal(2, guest.Client.ActorNumber);
+    }
+
+    [Fact]
     public void AllHistoriesTogetherStayWithinTheServersBudget()
     {
         var limits = Wide with { MaxHistoryBytes = 256 * 1024 };

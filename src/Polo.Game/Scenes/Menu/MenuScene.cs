@@ -3,6 +3,7 @@ using Polo.Engine;
 using Polo.Engine.Audio;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
+using Polo.Game.Profile;
 using Polo.Game.Ui;
 using static Polo.Game.Scenes.Menu.MenuWidgets;
 using Polo.Game.Scenes.Kit;
@@ -37,6 +38,8 @@ public static class MenuScene
         var shop = ShopScreen.Build(shell);
         var chest = ChestScreen.Build(shell);
         var settings = SettingsScreen.Build(shell);
+        var display = DisplayScreen.Build(shell);
+        var controls = ControlsScreen.Build(shell);
         var waiting = WaitingRoomScreen.Build(shell);
         var (lobby, rooms) = MatchmakingScreens.Build(shell, tournaments, waiting);
 
@@ -48,12 +51,17 @@ public static class MenuScene
                 new MenuItem("Tournaments", () => shell.Show(tournaments)), new MenuItem("Open games", () => MatchmakingScreens.OpenRoomList(shell, lobby, rooms)),
             ]),
             new MenuEntry("Store", [new MenuItem("Mallet shop", () => shell.Show(shop)), new MenuItem("Chest", () => shell.Show(chest))]),
-            new MenuEntry("Options", [new MenuItem("Settings", () => shell.Show(settings)), new MenuItem("Quit game", shell.Desktop.QuitGame)]),
+            new MenuEntry("Options",
+            [
+                new MenuItem("Settings", () => shell.Show(settings)), new MenuItem("Display", () => shell.Show(display)),
+                new MenuItem("Controls", () => shell.Show(controls)), new MenuItem("Quit game", shell.Desktop.QuitGame),
+            ]),
         ]);
         ShopScreens.Build(shell, shop, chest);
         var version = Label(d, "Version", canvas.transform, BottomLeft, BottomLeft, new Vector2(24, 14), new Vector2(420, 44), "", 28, MenuPalette.Muted, TextAnchor.MiddleLeft);
         version.gameObject.AddComponent<VersionTracker>().text = version;
-        MessageBoxPanel.Build(shell);
+        var box = MessageBoxPanel.Build(shell);
+        Child(d, "CrashNotice", canvas.transform).AddComponent<CrashNoticeBox>().box = box;
         MenuAds.Build(shell);
         MenuAds.Links(shell, tournaments, shop);
         // Last, so the question covers everything, ads included.
