@@ -63,6 +63,14 @@ public sealed partial class RoomDirectory
     // Every record went at once, ours too: the others get a lifetime to register again.
     private void Forgotten() => keepPeersUntilMs = Now + options.LifetimeMs;
 
+    // Found forgotten at a heartbeat: write it all again now rather than a beat later.
+    private void RegisterAgain()
+    {
+        dirty = true;
+        nextBeatMs = 0;
+        Forgotten();
+    }
+
     // Written once already: a record missing after that was forgotten, not new.
     private bool registered;
 
@@ -76,12 +84,7 @@ public sealed partial class RoomDirectory
             Answered();
             if (!renewed)
             {
-                Post(() =>
-                {
-                    dirty = true;
-                    nextBeatMs = 0;
-                    Forgotten();
-                });
+                Post(RegisterAgain);
                 return;
             }
             var batch = db.CreateBatch();
@@ -132,7 +135,12 @@ public sealed partial class RoomDirectory
     private async Task ReadServersAsync()
     {
         var ids = (await db.SetMembersAsync(keys.Servers).ConfigureAwait(false)).Select(v => v.ToString()).ToArray();
-        var values = await db.StringGetAsync(ids.Select(id => (RedisKey)keys.Server(id)).ToArray()).ConfigureAwait(false);
+        // Our own record in the same read: written earlier in this beat, it is gone now only if the
+        // directory forgot us meanwhile (a restart, a jump of its clock), and then the others'
+        // missing records say nothing of their servers. Without it, a read just after such a wipe
+        // dropped live servers' rooms before our next beat found us forgotten.
+        var values = await db.StringGetAsync(ids.Append(ServerId).Select(id => (RedisKey)keys.Server(id)).ToArray()).ConfigureAwait(false);
+        bool forgotten = values[ids.Length].IsNull;
         var live = new List<ServerRecord>();
         var foreign = new List<ServerRecord>();
         for (int i = 0; i < ids.Length; i++)
@@ -146,6 +154,8 @@ public sealed partial class RoomDirectory
             Post(() => TellForeign(foreign));
         Post(() =>
         {
+            if (forgotten)
+                RegisterAgain();
             var toRead = new List<ServerRecord>();
             view.UpdateLive(live, toRead, mayForget: Now >= keepPeersUntilMs);
             foreach (var record in toRead)

@@ -60,10 +60,15 @@ public sealed class DirectoryOnRedisTests : DirectoryTests
         Assert.InRange(watch.ElapsedMilliseconds, 0, 3000);
     }
 
-    [RedisFact]
-    public void WhenEveryKeyExpiresAtOnceLiveRoomsStayListedAndADeadServersRoomIsGone()
+    [RedisTheory]
+    [InlineData("between heartbeats")]
+    // Server a has renewed its own record and is about to read the others': what it reads says
+    // nothing of them then, though its own record was there a moment ago.
+    [InlineData("in the middle of a heartbeat")]
+    public void WhenEveryKeyExpiresAtOnceLiveRoomsStayListedAndADeadServersRoomIsGone(string when)
     {
-        int a = Add(lifetimeMs: 3000), live = Add(lifetimeMs: 3000), dead = Add(lifetimeMs: 3000);
+        using var proxy = new TcpPauseProxy(redis!.Port);
+        int a = Add(lifetimeMs: 3000, endpoint: proxy.Endpoint), live = Add(lifetimeMs: 3000), dead = Add(lifetimeMs: 3000);
         PumpUntil(() => Nodes.All(n => n.Directory.IsReachable));
         foreach (var (node, name) in new[] { (live, "Alive"), (dead, "Ghost") })
         {
@@ -72,7 +77,13 @@ public sealed class DirectoryOnRedisTests : DirectoryTests
         }
         PumpUntil(() => Lists(a, "Alive") && Lists(a, "Ghost"));
 
-        redis!.ForgetEverything();
+        if (when == "in the middle of a heartbeat")
+        {
+            proxy.HoldAt("SMEMBERS");
+            PumpUntil(() => proxy.IsHolding);
+        }
+        redis.ForgetEverything();
+        proxy.Release();
         var watch = Stopwatch.StartNew();
         bool dropped = false;
         PumpUntil(() =>

@@ -22,11 +22,11 @@ public abstract class DirectoryTests : IDisposable
     private readonly string run = Guid.NewGuid().ToString("N")[..6];
 
     // Ten beats to a lifetime: a test machine under load may be late with a few in a row.
-    protected int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000, int commandTimeoutMs = 2000, string protocol = "3.test")
+    protected int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000, int commandTimeoutMs = 2000, string protocol = "3.test", string? endpoint = null)
     {
         var directory = new RoomDirectory(new DirectoryOptions
         {
-            Endpoint = Endpoint,
+            Endpoint = endpoint ?? Endpoint,
             PublicAddress = $"127.0.0.1:{40000 + nodes.Count}",
             KeyPrefix = run + prefix,
             HeartbeatMs = heartbeatMs,

@@ -6,7 +6,8 @@ namespace Polo.Net.Tests.Support;
 /// <summary>
 /// A TCP proxy on a free loopback port in front of another port. <see cref="Pause"/> stops carrying
 /// bytes either way without closing anything, as a network that silently drops a server's traffic
-/// would; <see cref="Resume"/> carries on with what waited.
+/// would; <see cref="Resume"/> carries on with what waited. <see cref="HoldAt"/> stops one
+/// client's bytes just before a given command reaches the server, to act in between.
 /// </summary>
 internal sealed class TcpPauseProxy : IDisposable
 {
@@ -28,6 +29,28 @@ internal sealed class TcpPauseProxy : IDisposable
     public void Pause() => open.Reset();
 
     public void Resume() => open.Set();
+
+    private volatile byte[]? holdAt;
+    private readonly ManualResetEventSlim holding = new(false);
+    private readonly ManualResetEventSlim released = new(true);
+
+    /// <summary>The next bytes from a client that hold this word wait, and only they, until <see cref="Release"/>.</summary>
+    public void HoldAt(string word)
+    {
+        released.Reset();
+        holding.Reset();
+        holdAt = System.Text.Encoding.ASCII.GetBytes(word);
+    }
+
+    /// <summary>Whether bytes are held now.</summary>
+    public bool IsHolding => holding.IsSet;
+
+    public void Release()
+    {
+        holdAt = null;
+        holding.Reset();
+        released.Set();
+    }
 
     private async Task AcceptAsync()
     {
@@ -55,12 +78,12 @@ internal sealed class TcpPauseProxy : IDisposable
             }
             lock (sockets)
                 sockets.AddRange([inbound, outbound]);
-            _ = Task.Run(() => Pump(inbound, outbound));
-            _ = Task.Run(() => Pump(outbound, inbound));
+            _ = Task.Run(() => Pump(inbound, outbound, fromClient: true));
+            _ = Task.Run(() => Pump(outbound, inbound, fromClient: false));
         }
     }
 
-    private void Pump(TcpClient from, TcpClient to)
+    private void Pump(TcpClient from, TcpClient to, bool fromClient)
     {
         var buffer = new byte[16 * 1024];
         try
@@ -75,6 +98,12 @@ internal sealed class TcpPauseProxy : IDisposable
                     break;
                 // What was read before a pause waits for the resume too.
                 open.Wait(stop.Token);
+                if (fromClient && holdAt is { } word && buffer.AsSpan(0, n).IndexOf(word) >= 0)
+                {
+                    holdAt = null;
+                    holding.Set();
+                    released.Wait(stop.Token);
+                }
                 output.Write(buffer, 0, n);
             }
         }
@@ -90,6 +119,7 @@ internal sealed class TcpPauseProxy : IDisposable
     {
         stop.Cancel();
         open.Set();
+        released.Set();
         listener.Stop();
         lock (sockets)
         {
