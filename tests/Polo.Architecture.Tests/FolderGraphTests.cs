@@ -77,6 +77,23 @@ public partial class FolderGraphTests
     }
 
     [Fact]
+    public void Each_source_file_is_in_the_namespace_of_its_folder()
+    {
+        // The floors are drawn by folder and checked by namespace: the two must be one.
+        var sources = Path.Combine(Repository.Root(), "src", Game);
+        var astray = new List<string>();
+        foreach (var file in Repository.Sources("src", Game))
+        {
+            var folder = Path.GetRelativePath(sources, Path.GetDirectoryName(file)!);
+            var expected = folder == "." ? Game : $"{Game}.{folder.Replace(Path.DirectorySeparatorChar, '.')}";
+            var ns = NamespaceLine().Match(File.ReadAllText(file));
+            if (!ns.Success || ns.Groups[1].Value != expected)
+                astray.Add($"{Path.GetRelativePath(sources, file)}: {(ns.Success ? ns.Groups[1].Value : "no file-scoped namespace")}, not {expected}");
+        }
+        Assert.True(astray.Count == 0, "Files outside their folder's namespace:\n" + string.Join("\n", astray));
+    }
+
+    [Fact]
     public void Every_use_points_down_or_across()
     {
         var floors = FolderFloors.Read();
