@@ -132,6 +132,9 @@ public sealed partial class RoomClient
                 room.HostActor = host.Actor;
                 HostChanged?.Invoke(room.Find(host.Actor) ?? new MemberInfo(host.Actor, "", 0));
                 break;
+            case MemberPings pings:
+                OnMemberPings(room, pings);
+                break;
             case RoomFlags flags:
                 room.IsOpen = flags.IsOpen;
                 room.IsVisible = flags.IsVisible;

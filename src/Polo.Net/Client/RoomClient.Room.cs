@@ -266,5 +266,6 @@ public sealed partial class RoomClient
         Room = null;
         ActorNumber = 0;
         owners.Clear();
+        roundTrips.Clear();
     }
 }

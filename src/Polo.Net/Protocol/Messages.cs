@@ -51,6 +51,9 @@ internal enum MessageKind : byte
 
     /// <summary>Several messages in one packet, each behind its 16-bit length: one poll's worth for one member.</summary>
     Batch = 47,
+
+    /// <summary>Every member's round trip to the server, as the server measures it.</summary>
+    MemberPings = 49,
 }
 
 internal enum FailedOperation : byte

@@ -234,6 +234,12 @@ public sealed partial class RoomServer
                 log.WriteAdmitted($"room {Shown(room.Name)}: refused {Shown(rule.Name)} on {header.ObjectId} from actor {member.Actor}, who does not steer it");
             return;
         }
+        if (rule.Rate is { } rate && !member.TakeRated(header.Op, rate, Now))
+        {
+            if (Tells("over call rate", member.Connection))
+                log.WriteAdmitted($"room {Shown(room.Name)}: dropped {Shown(rule.Name)} from actor {member.Actor}, more than {rate.Burst} within {rate.Burst * rate.EveryMs} ms");
+            return;
+        }
         var packet = Stamp(received, member.Actor);
         if (header.Target.IsBuffered() && !room.Buffer.AddRpc(header.ObjectId, header.Op, member.Actor, packet) && Tells("buffer full", member.Connection))
             log.WriteAdmitted($"room {Shown(room.Name)}: buffer full, call {header.Op} on {header.ObjectId} not kept for later joiners");

@@ -196,6 +196,7 @@ public sealed partial class RoomServer : IDisposable
             CloseIdleConnections();
             log.Tick();
             SendRoomLists();
+            SendPings();
             SendOutgoing();
             TimeRelays(takenIn, relayedBefore);
             CutSlowReaders();
