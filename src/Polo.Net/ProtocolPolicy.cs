@@ -156,8 +156,15 @@ public sealed class ProtocolPolicy
     {
         var args = e.TryGetProperty("args", out var a) ? a.EnumerateArray().Select(k => KindOf(k.GetString())).ToArray() : null;
         bool hostOnly = e.TryGetProperty("hostOnly", out var h) && h.GetBoolean();
-        var rate = e.TryGetProperty("rate", out var r) ? new CallRate(r.GetProperty("burst").GetInt32(), r.GetProperty("everyMs").GetInt32()) : null;
-        return new OperationRule(e.GetProperty("name").GetString() ?? "", args, hostOnly, rate);
+        string name = e.GetProperty("name").GetString() ?? "";
+        CallRate? rate = null;
+        if (e.TryGetProperty("rate", out var r))
+        {
+            if (!r.TryGetProperty("burst", out var burst) || !r.TryGetProperty("everyMs", out var every))
+                throw new FormatException($"the rate of '{name}' needs both burst and everyMs");
+            rate = new CallRate(burst.GetInt32(), every.GetInt32());
+        }
+        return new OperationRule(name, args, hostOnly, rate);
     }
 
     private static string KindName(NetValueKind kind) => kind.ToString().ToLowerInvariant();

@@ -14,9 +14,10 @@ public sealed class ChatFeed : MonoBehaviour
     public int maxLines = 4;
     public float lineSeconds = 8f;
 
-    private readonly Dictionary<RiderBadge, (QuickChat? Chat, int Seen)> riders = [];
+    private readonly Dictionary<RiderBadge, QuickChat?> riders = [];
     private readonly List<(string Line, double At)> lines = [];
     private readonly List<RiderBadge> gone = [];
+    private bool changed;
 
     /// <summary>The lines shown now, oldest first.</summary>
     public IEnumerable<string> Lines => lines.Select(l => l.Line);
@@ -24,30 +25,40 @@ public sealed class ChatFeed : MonoBehaviour
     public override void Update()
     {
         if (focus is null) return;
-        var now = Device.Time.UnscaledTime;
-        var changed = false;
         foreach (var badge in focus.Riders)
         {
-            if (!riders.TryGetValue(badge, out var entry))
-            {
-                var chat = badge.GetComponent<QuickChat>();
-                // What was said before this member looked is not news.
-                riders[badge] = entry = (chat, chat?.Count ?? 0);
-            }
-            if (entry.Chat is not { } said || said.Count == entry.Seen) continue;
-            riders[badge] = (said, said.Count);
-            if (said.Phrase < 0) continue;
-            lines.Add((NameOf(badge) + ": " + QuickChat.Phrases[said.Phrase], now));
-            changed = true;
+            if (riders.ContainsKey(badge)) continue;
+            var chat = badge.GetComponent<QuickChat>();
+            riders[badge] = chat;
+            if (chat is not null) chat.Said += OnSaid;
         }
+        Marks.Prune(riders, gone, null, chat => { if (chat is not null) chat.Said -= OnSaid; });
+        var now = Device.Time.UnscaledTime;
         while (lines.Count > maxLines) { lines.RemoveAt(0); changed = true; }
         while (lines.Count > 0 && now - lines[0].At > lineSeconds) { lines.RemoveAt(0); changed = true; }
-        Marks.Prune(riders, gone, null, _ => { });
-        if (changed && text is not null) text.text = string.Join("\n", Lines);
+        if (!changed || text is null) return;
+        text.text = string.Join("\n", Lines);
+        changed = false;
     }
 
-    private string NameOf(RiderBadge badge) =>
-        badge.gameObject == focus?.LocalRider ? YouName
-        : badge.Nickname is { Length: > 0 } name ? RiderTags.Shorten(name)
+    public override void OnDestroy()
+    {
+        foreach (var chat in riders.Values)
+        {
+            if (chat is not null) chat.Said -= OnSaid;
+        }
+    }
+
+    private void OnSaid(QuickChat chat, int phrase)
+    {
+        var badge = chat.GetComponent<RiderBadge>();
+        lines.Add((NameOf(badge) + ": " + QuickChat.Phrases[phrase], Device.Time.UnscaledTime));
+        if (lines.Count > maxLines) lines.RemoveAt(0);
+        changed = true;
+    }
+
+    private string NameOf(RiderBadge? badge) =>
+        badge is not null && badge.gameObject == focus?.LocalRider ? YouName
+        : badge?.Nickname is { Length: > 0 } name ? RiderTags.Shorten(name)
         : MatchLink.SomebodyName;
 }

@@ -21,7 +21,7 @@ public sealed class QuickChat : MonoBehaviour
     public const float ShowSeconds = 3f;
 
     private LumoView? view;
-    private Player? player;
+    private RiderBadge? badge;
     private InputState input = null!;
     private EventSystem events = null!;
 
@@ -35,13 +35,16 @@ public sealed class QuickChat : MonoBehaviour
     /// <summary>When it was said (unscaled seconds).</summary>
     public double SaidAt { get; private set; } = double.NegativeInfinity;
 
-    /// <summary>How many phrases this rider has said: a feed tells a new one from the same one again.</summary>
+    /// <summary>How many phrases this rider has said.</summary>
     public int Count { get; private set; }
+
+    /// <summary>Each phrase as it is said here, however many come in one frame.</summary>
+    public event Action<QuickChat, int>? Said;
 
     public override void Awake()
     {
         view = GetComponent<LumoView>();
-        player = GetComponent<Player>();
+        badge = GetComponent<RiderBadge>();
         input = Device.Input;
         events = Device.EventSystem;
     }
@@ -49,7 +52,8 @@ public sealed class QuickChat : MonoBehaviour
     /// <summary>The phrase this rider shows now, or null once it has stood its time.</summary>
     public string? Showing => Phrase >= 0 && Device.Time.UnscaledTime - SaidAt < ShowSeconds ? Phrases[Phrase] : null;
 
-    private bool IsLocalPerson => player is { AI: false } && view is { IsMine: true };
+    // A person's own rider, even while the computer steers it for them; never a computer rider's.
+    private bool IsLocalPerson => badge is { RiddenByComputer: false } && view is { IsMine: true };
 
     public override void Update()
     {
@@ -81,5 +85,6 @@ public sealed class QuickChat : MonoBehaviour
         Phrase = phrase;
         SaidAt = Device.Time.UnscaledTime;
         Count++;
+        Said?.Invoke(this, phrase);
     }
 }

@@ -11,7 +11,7 @@ public sealed partial class RoomServer
     private ushort[] pingTimes = [];
     private byte[] pingPacket = [];
 
-    /// <summary>Once an interval, every room with more than one live line hears what each line costs.</summary>
+    /// <summary>Once an interval, every room with a live line hears what each of its lines costs (a lone member its own).</summary>
     private void SendPings()
     {
         long now = Now;
@@ -35,7 +35,7 @@ public sealed partial class RoomServer
                     live++;
                 }
             }
-            if (live < 2)
+            if (live == 0)
                 continue;
             int length = 2 + live * MessageCodec.PingEntryBytes;
             if (pingPacket.Length < length)
