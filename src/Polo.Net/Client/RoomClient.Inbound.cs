@@ -57,6 +57,7 @@ public sealed partial class RoomClient
             OnMovedIn();
         Room = new RoomView(joined);
         ActorNumber = joined.LocalActor;
+        IsSpectating = joined.Spectating;
         owners.Clear();
         spawnSequence = 0;
         InLobby = false;

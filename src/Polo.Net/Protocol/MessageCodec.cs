@@ -51,6 +51,7 @@ internal static class MessageCodec
                 w.Bool(m.Options.KeepLeaverContent);
                 break;
             case JoinRoom m: w.Text(m.Name); break;
+            case Spectate m: w.Text(m.Name); break;
             case SetNickname m: w.Text(m.Nickname); break;
             case SetTag m: w.Int(m.Tag); break;
             case SetRoomFlags m: w.Bool(m.IsOpen); w.Bool(m.IsVisible); break;
@@ -109,6 +110,7 @@ internal static class MessageCodec
                     WriteMember(w, member);
                 w.Bytes(m.Token);
                 w.Long(m.ReceivedSeq);
+                w.Bool(m.Spectating);
                 break;
             case OperationFailed m: w.Byte((byte)m.Operation); w.Text(m.Reason); break;
             case MemberEntered m: WriteMember(w, m.Member); break;
@@ -248,6 +250,7 @@ internal static class MessageCodec
                     KeepLeaverContent = r.Bool(),
                 });
             case MessageKind.JoinRoom: return new JoinRoom(r.Text(room));
+            case MessageKind.Spectate: return new Spectate(r.Text(room));
             case MessageKind.SetNickname: return new SetNickname(r.Text(nick));
             case MessageKind.SetTag: return new SetTag(r.Int());
             case MessageKind.SetRoomFlags: return new SetRoomFlags(r.Bool(), r.Bool());
@@ -302,7 +305,7 @@ internal static class MessageCodec
                 var members = new MemberInfo[count];
                 for (int i = 0; i < count; i++)
                     members[i] = ReadMember(ref r, nick);
-                return new RoomJoined(created, resumed, name, open, visible, max, keep, local, host, members, r.Bytes(TokenLength), r.Long());
+                return new RoomJoined(created, resumed, name, open, visible, max, keep, local, host, members, r.Bytes(TokenLength), r.Long(), r.Bool());
             }
             case MessageKind.OperationFailed:
             {

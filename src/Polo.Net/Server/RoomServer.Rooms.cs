@@ -118,6 +118,12 @@ public sealed partial class RoomServer
         {
             rooms.Remove(room.Name);
             Log("room closed", $"room {Shown(room.Name)}: closed", c);
+            // Nothing is left to watch.
+            foreach (var s in room.Spectators.ToList())
+            {
+                StopSpectating(s, "saw the room close");
+                Send(s, new LeftRoom());
+            }
             return;
         }
         Broadcast(room, new MemberLeft(member.Actor));
@@ -255,7 +261,7 @@ public sealed partial class RoomServer
             return;
         }
         Broadcast(room, packet, except: member);
-        options.Metrics?.CallsDelivered(room.Members.Count - 1);
+        options.Metrics?.CallsDelivered(room.Members.Count - 1 + room.Spectators.Count);
     }
 
     private static bool MayCallOn(Room room, Member member, int objectId) =>
@@ -334,6 +340,11 @@ public sealed partial class RoomServer
                 Deliver(c, packet, Transport.Delivery.Sequenced);
                 copies++;
             }
+        }
+        foreach (var s in room.Spectators)
+        {
+            Deliver(s, packet, Transport.Delivery.Sequenced);
+            copies++;
         }
         relayed++;
         options.Metrics?.StateDelivered(copies);

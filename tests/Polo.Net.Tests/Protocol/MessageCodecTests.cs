@@ -52,6 +52,8 @@ public class MessageCodecTests
         new OwnershipChanged(5, 2),
         new Despawn(65538),
         new MemberPings([1, 3], [12, 65535]),
+        new Spectate("Final"),
+        new RoomJoined(false, false, "R", false, true, 4, true, 0, 1, [new MemberInfo(1, "host", 2)], Token, Spectating: true),
     ];
 
     public static TheoryData<int> SampleIndices()
