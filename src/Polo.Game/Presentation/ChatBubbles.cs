@@ -76,28 +76,8 @@ public sealed class ChatBubbles : MonoBehaviour
 
     private Bubble Make(RiderBadge badge)
     {
-        var go = new GameObject(Device, "ChatBubble");
-        go.transform.SetParent(transform, worldPositionStays: false);
-        var chip = go.AddComponent<RectTransform>();
-        chip.SetAnchorsAndPivot(Vector2.Zero, new Vector2(0.5f, 0f));
-        chip.sizeDelta = new Vector2(100f, height);
-        var backdrop = go.AddComponent<Image>();
-        backdrop.sprite = new Sprite("Panel");
-        backdrop.color = HudPalette.ChatBubble;
-        backdrop.raycastTarget = false;
-        var textGo = new GameObject(Device, "Text");
-        textGo.transform.SetParent(go.transform, worldPositionStays: false);
-        var textRect = textGo.AddComponent<RectTransform>();
-        textRect.anchorMin = Vector2.Zero;
-        textRect.anchorMax = Vector2.One;
-        textRect.sizeDelta = Vector2.Zero;
-        var label = textGo.AddComponent<Text>();
-        label.fontSize = fontSize;
-        label.color = HudPalette.ChatInk;
+        var (chip, _, label) = Marks.Chip(Device, transform, "ChatBubble", height, HudPalette.ChatBubble, fontSize, HudPalette.ChatInk);
         label.fontStyle = FontStyle.Bold;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.raycastTarget = false;
-        go.SetActive(false);
         return new Bubble(badge.GetComponent<QuickChat>(), chip, label);
     }
 }

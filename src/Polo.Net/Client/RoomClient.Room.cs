@@ -73,26 +73,17 @@ public sealed partial class RoomClient
         Send(new CreateRoom(roomOptions));
     }
 
-    public void JoinRoom(string name)
-    {
-        if (State != ClientState.Ready)
-        {
-            FailLocally(FailedOperation.JoinRoom);
-            return;
-        }
-        State = ClientState.Joining;
-        pendingOperation = FailedOperation.JoinRoom;
-        if (!FitsRoomName(name, FailedOperation.JoinRoom))
-            return;
-        Send(new JoinRoom(name));
-    }
+    public void JoinRoom(string name) => EnterRoom(name, new JoinRoom(name));
 
     /// <summary>
     /// Watches a room: its scene, objects, calls and state arrive as a member's do, but this client
     /// has no actor, sends nothing for the room and holds no seat (a lost line ends the watching).
     /// Reported as a join, with <see cref="IsSpectating"/> set.
     /// </summary>
-    public void Spectate(string name)
+    public void Spectate(string name) => EnterRoom(name, new Spectate(name));
+
+    // A join and a watch ask alike and fail alike.
+    private void EnterRoom(string name, NetMessage request)
     {
         if (State != ClientState.Ready)
         {
@@ -103,7 +94,7 @@ public sealed partial class RoomClient
         pendingOperation = FailedOperation.JoinRoom;
         if (!FitsRoomName(name, FailedOperation.JoinRoom))
             return;
-        Send(new Spectate(name));
+        Send(request);
     }
 
     /// <summary>In the room as a spectator: nothing it could send for the room would be taken.</summary>
