@@ -71,6 +71,7 @@ internal sealed class ClusterRig : IDisposable
             client.CreateRoomFailed += why => seen.Add("create failed: " + why);
             client.Disconnected += why => seen.Add("disconnected: " + why);
             client.LeftRoom += () => seen.Add("left");
+            client.NoticeReceived += notice => seen.Add("notice: " + notice);
         }
         client.Connect(nickname);
         return client;

@@ -214,44 +214,68 @@ public sealed class HandOverTests : IDisposable
     }
 
     [RedisFact]
-    public void RoomsWhoseNameAnotherServerTookLeaveTheListsAndAWaitingOneIsToldWhy()
+    public void RoomsWhoseNameAnotherServerTookLeaveTheListsAWaitingOneIsToldWhyAndAMatchIsToldOnce()
     {
         int a = Rig.AddServer(), b = Rig.AddServer();
         var waiting = new List<string>();
         var playing = new List<string>();
+        var mateSeen = new List<string>();
         var cup = Rig.Client(a, "cup", waiting);
         var final = Rig.Client(a, "final", playing);
+        var mate = Rig.Client(a, "mate", mateSeen);
         var watcher = Rig.Client(a, "watcher");
-        Rig.PollUntil(() => cup.IsConnectedAndReady && final.IsConnectedAndReady && watcher.IsConnectedAndReady);
+        Rig.PollUntil(() => cup.IsConnectedAndReady && final.IsConnectedAndReady && mate.IsConnectedAndReady && watcher.IsConnectedAndReady);
         watcher.JoinLobby();
         cup.CreateRoom(new RoomOptions { Name = "Cup" });
         final.CreateRoom(new RoomOptions { Name = "Final" });
         Rig.PollUntil(() => cup.InRoom && final.InRoom && watcher.Rooms.Count == 2);
+        mate.JoinRoom("Final");
+        Rig.PollUntil(() => mate.InRoom);
         final.LoadSceneForAll(2);
         Rig.Poll();
 
         // As if server b had made rooms of these names while a was cut off from the directory.
         foreach (var name in new[] { "Cup", "Final" })
             Rig.Redis.Command("SET", "{polo:}name:" + name, Rig.Directories[b].ServerId);
-        Rig.PollUntil(() => waiting.Contains($"disconnected: {RoomServer.NameTaken}") && watcher.Rooms.Count == 0);
-        // The match plays on, unlisted; the lobby of b never listed either room.
-        Assert.True(final.InRoom);
-        Assert.DoesNotContain(playing, s => s.StartsWith("disconnected", StringComparison.Ordinal));
+        Rig.PollUntil(() => waiting.Contains($"disconnected: {RoomServer.NameTaken}") && watcher.Rooms.Count == 0
+            && playing.Contains("notice: NameTaken") && mateSeen.Contains("notice: NameTaken"));
+        // The match plays on, unlisted, and both its members were told so, once; the lobby of b never listed either room.
+        PumpFor(300);
+        Assert.True(final.InRoom && mate.InRoom);
+        foreach (var heard in new[] { playing, mateSeen })
+        {
+            Assert.Equal(["notice: NameTaken"], heard.Where(s => s.StartsWith("notice", StringComparison.Ordinal)));
+            Assert.DoesNotContain(heard, s => s.StartsWith("disconnected", StringComparison.Ordinal));
+        }
+        Assert.DoesNotContain(waiting, s => s.StartsWith("notice", StringComparison.Ordinal));
         Assert.Equal(2, Rig.Log.Count(l => l.Contains("another server took its name", StringComparison.Ordinal)));
     }
 
-    [RedisFact]
-    public void AServerCutOffPastALifetimeGivesUpANameAnotherTookAndTellsItsRoomWhy()
+    [RedisTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AServerCutOffPastALifetimeGivesUpANameAnotherTookAndTellsItsRoomWhy(bool inMatch)
     {
         using var proxy = new TcpPauseProxy(Rig.Redis.Port);
         int a = Rig.AddServer(endpoint: proxy.Endpoint), b = Rig.AddServer();
         var seen = new List<string>();
+        var mateSeen = new List<string>();
         var first = Rig.Client(a, "first", seen);
+        var mate = Rig.Client(a, "mate", mateSeen);
         var watcher = Rig.Client(b, "watcher");
-        Rig.PollUntil(() => first.IsConnectedAndReady && watcher.IsConnectedAndReady);
+        Rig.PollUntil(() => first.IsConnectedAndReady && mate.IsConnectedAndReady && watcher.IsConnectedAndReady);
         watcher.JoinLobby();
         first.CreateRoom(new RoomOptions { Name = "Cup" });
         Rig.PollUntil(() => first.InRoom && watcher.Rooms.Any(r => r.Name == "Cup"));
+        mate.JoinRoom("Cup");
+        Rig.PollUntil(() => mate.InRoom);
+        if (inMatch)
+        {
+            int? scene = null;
+            mate.SceneLoadRequested += s => scene = s;
+            first.LoadSceneForAll(2);
+            Rig.PollUntil(() => scene == 2);
+        }
 
         // Cut off, a's record and names expire: the other lobby drops its room, and the name is free there.
         proxy.Pause();
@@ -262,12 +286,29 @@ public sealed class HandOverTests : IDisposable
         Rig.PollUntil(() => second.InRoom);
 
         proxy.Resume();
-        Rig.PollUntil(() => seen.Contains($"disconnected: {RoomServer.NameTaken}"));
+        string told = inMatch ? "notice: NameTaken" : $"disconnected: {RoomServer.NameTaken}";
+        Rig.PollUntil(() => seen.Contains(told) && mateSeen.Contains(told));
         Rig.PollUntil(() => Rig.Log.Any(l => l.StartsWith("s0: directory back after ", StringComparison.Ordinal)));
         // One room of that name is listed, and it is the second one.
         Rig.PollUntil(() => watcher.Rooms.Count(r => r.Name == "Cup") == 1);
         Assert.Equal(["Cup"], Rig.Servers[b].RoomNames);
-        Assert.Empty(Rig.Servers[a].RoomNames);
+        Assert.Equal(inMatch ? ["Cup"] : [], Rig.Servers[a].RoomNames);
+        Assert.Equal(inMatch, first.InRoom && mate.InRoom);
+        if (!inMatch)
+            return;
+        // Unlisted and closed to newcomers: a join by the name, even from a's own lobby, goes to b's room.
+        var late = Rig.Client(a, "late");
+        Rig.PollUntil(() => late.IsConnectedAndReady);
+        late.JoinRoom("Cup");
+        Rig.PollUntil(() => late.InRoom);
+        Assert.Equal($"127.0.0.1:{Rig.Ports[b]}", late.MovedTo);
+        Assert.Equal(2, first.Room!.MemberCount);
+    }
+
+    private void PumpFor(int ms)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Rig.PollUntil(() => watch.ElapsedMilliseconds > ms);
     }
 
     [RedisFact]
