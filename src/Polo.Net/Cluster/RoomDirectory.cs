@@ -63,6 +63,8 @@ public sealed partial class RoomDirectory : IDisposable
         // The library looks for timed-out calls at its heartbeat: often enough that a hung directory shows within a timeout and a half.
         config.HeartbeatInterval = TimeSpan.FromMilliseconds(Math.Clamp(options.CommandTimeoutMs / 2, 50, 1000));
         config.ClientName = "polo-" + options.ServerId;
+        if (options.Tunnel is { } tunnel)
+            config.Tunnel = tunnel;
         // The library tells why a first connect failed only in its connect log.
         var connectLog = new StringWriter();
         redis = ConnectionMultiplexer.Connect(config, connectLog);

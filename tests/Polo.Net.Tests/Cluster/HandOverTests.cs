@@ -8,10 +8,13 @@ using Polo.Net.Transport;
 
 namespace Polo.Net.Tests.Cluster;
 
-/// <summary>Clients of one server meeting rooms of another: the lobby lists them all, and create or join moves the client.</summary>
-public sealed class HandOverTests : IDisposable
+/// <summary>
+/// Clients of one server meeting rooms of another: the lobby lists them all, and create or join
+/// moves the client. Run on a single redis-server and on a Redis Cluster of three masters.
+/// </summary>
+public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
 {
-    private readonly ClusterRig? rig = RedisServer.Binary is null ? null : new ClusterRig();
+    private readonly ClusterRig? rig = RedisServer.Binary is null ? null : new ClusterRig(cluster);
 
     private ClusterRig Rig => rig!;
 
@@ -234,12 +237,16 @@ public sealed class HandOverTests : IDisposable
         final.LoadSceneForAll(2);
         Rig.Poll();
 
-        // As if server b had made rooms of these names while a was cut off from the directory.
+        // As if the other server had made rooms of these names while this one was cut off from the
+        // directory; each room is wherever placement put it.
         foreach (var name in new[] { "Cup", "Final" })
-            Rig.Redis.Command("SET", "{polo:}name:" + name, Rig.Directories[b].ServerId);
+        {
+            int other = Rig.Servers[a].RoomNames.Contains(name) ? b : a;
+            Rig.Holder.Command("SET", Rig.NameKey(name), Rig.Directories[other].ServerId);
+        }
         Rig.PollUntil(() => waiting.Contains($"disconnected: {RoomServer.NameTaken}") && watcher.Rooms.Count == 0
             && playing.Contains("notice: NameTaken") && mateSeen.Contains("notice: NameTaken"));
-        // The match plays on, unlisted, and both its members were told so, once; the lobby of b never listed either room.
+        // The match plays on, unlisted, and both its members were told so, once.
         PumpFor(300);
         Assert.True(final.InRoom && mate.InRoom);
         foreach (var heard in new[] { playing, mateSeen })
@@ -256,8 +263,8 @@ public sealed class HandOverTests : IDisposable
     [InlineData(true)]
     public void AServerCutOffPastALifetimeGivesUpANameAnotherTookAndTellsItsRoomWhy(bool inMatch)
     {
-        using var proxy = new TcpPauseProxy(Rig.Redis.Port);
-        int a = Rig.AddServer(endpoint: proxy.Endpoint), b = Rig.AddServer();
+        var proxy = Rig.Proxy();
+        int a = Rig.AddServer(through: proxy), b = Rig.AddServer();
         var seen = new List<string>();
         var mateSeen = new List<string>();
         var first = Rig.Client(a, "first", seen);
@@ -343,5 +350,9 @@ public sealed class HandOverTests : IDisposable
         Assert.True(host.InRoom && guest.InRoom);
     }
 
-    public void Dispose() => rig?.Dispose();
+    public void Dispose()
+    {
+        rig?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -24,7 +24,9 @@ internal sealed class TcpPauseProxy : IDisposable
         _ = AcceptAsync();
     }
 
-    public string Endpoint => $"127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    public string Endpoint => $"127.0.0.1:{Port}";
 
     public void Pause() => open.Reset();
 
