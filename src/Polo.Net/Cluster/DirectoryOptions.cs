@@ -44,13 +44,6 @@ public sealed record DirectoryOptions
     /// </summary>
     public int CommandTimeoutMs { get; init; } = 1000;
 
-    /// <summary>
-    /// How long one try at connecting, logging in included, may take. Longer than a call: a loaded
-    /// host or a TLS handshake may need more than a second, and a try cut short before the
-    /// directory's answer to the login never learns why it was refused.
-    /// </summary>
-    public int ConnectTimeoutMs { get; init; } = 5000;
-
     public Action<string> Log { get; init; } = _ => { };
 
     /// <summary>How the directory's sockets are made, when not straight to each node: for tests that cut one server off.</summary>

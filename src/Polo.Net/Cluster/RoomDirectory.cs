@@ -57,7 +57,7 @@ public sealed partial class RoomDirectory : IDisposable
         config.AbortOnConnectFail = false;
         config.BacklogPolicy = BacklogPolicy.FailFast;
         config.ReconnectRetryPolicy = new ExponentialRetry(options.RetryFirstDelayMs, options.RetryMaxDelayMs);
-        config.ConnectTimeout = options.ConnectTimeoutMs;
+        config.ConnectTimeout = options.CommandTimeoutMs;
         config.AsyncTimeout = options.CommandTimeoutMs;
         config.SyncTimeout = options.CommandTimeoutMs;
         // The library looks for timed-out calls at its heartbeat: often enough that a hung directory shows within a timeout and a half.
