@@ -285,19 +285,21 @@ public sealed partial class RoomDirectory : IDisposable
         Log($"directory {Where} refused this server's login ({WithoutSecret(reason)}); retrying");
     }
 
-    // In the connect log, the line after a failed login holds the directory's answer: "> SimpleError: NOAUTH ...".
-    private static string? LoginRefusal(string connectLog)
+    // In the connect log, a failed login is followed by the directory's answer: "> SimpleError: NOAUTH ...".
+    // Not always on the next line: the library's threads write to the log at once.
+    internal static string? LoginRefusal(string connectLog)
     {
         var lines = connectLog.Split('\n');
-        for (int i = 0; i + 1 < lines.Length; i++)
+        int failed = Array.FindIndex(lines, l => l.Contains(nameof(ConnectionFailureType.AuthenticationFailure), StringComparison.Ordinal));
+        if (failed < 0)
+            return null;
+        foreach (var line in lines.AsSpan(failed + 1))
         {
-            if (!lines[i].Contains(nameof(ConnectionFailureType.AuthenticationFailure), StringComparison.Ordinal))
-                continue;
-            var answer = lines[i + 1];
-            int at = answer.IndexOf("> ", StringComparison.Ordinal);
+            // "HH:mm:ss.ffff: > answer"
+            int at = line.IndexOf(": > ", StringComparison.Ordinal);
             if (at < 0)
                 continue;
-            answer = answer[(at + 2)..].Trim();
+            var answer = line[(at + 4)..].Trim();
             int attempted = answer.IndexOf(" Attempted command", StringComparison.Ordinal);
             return (attempted > 0 ? answer[..attempted] : answer).Replace("SimpleError: ", "", StringComparison.Ordinal);
         }
