@@ -65,11 +65,9 @@ public sealed partial class RoomDirectory : IDisposable
         config.ClientName = "polo-" + options.ServerId;
         if (options.Tunnel is { } tunnel)
             config.Tunnel = tunnel;
-        // The library tells why a first connect failed only in its connect log.
-        var connectLog = new StringWriter();
-        redis = ConnectionMultiplexer.Connect(config, connectLog);
-        if (!redis.IsConnected && LoginRefusal(connectLog.ToString()) is { } refusal)
-            TellLoginRefused(refusal);
+        // The one place the library tells why a try that never connected was refused.
+        config.LoggerFactory = new LoginRefusalWatch(refusal => Post(() => TellLoginRefused(refusal)));
+        redis = ConnectionMultiplexer.Connect(config);
         db = redis.GetDatabase();
         redis.ConnectionFailed += (_, e) => Post(() => OnLost(e));
         redis.ConnectionRestored += (_, e) => Post(() => OnRestored(e));
@@ -282,28 +280,7 @@ public sealed partial class RoomDirectory : IDisposable
         if (loginRefusalTold)
             return;
         loginRefusalTold = true;
-        Log($"directory {Where} refused this server's login ({WithoutSecret(reason)}); retrying");
-    }
-
-    // In the connect log, a failed login is followed by the directory's answer: "> SimpleError: NOAUTH ...".
-    // Not always on the next line: the library's threads write to the log at once.
-    internal static string? LoginRefusal(string connectLog)
-    {
-        var lines = connectLog.Split('\n');
-        int failed = Array.FindIndex(lines, l => l.Contains(nameof(ConnectionFailureType.AuthenticationFailure), StringComparison.Ordinal));
-        if (failed < 0)
-            return null;
-        foreach (var line in lines.AsSpan(failed + 1))
-        {
-            // "HH:mm:ss.ffff: > answer"
-            int at = line.IndexOf(": > ", StringComparison.Ordinal);
-            if (at < 0)
-                continue;
-            var answer = line[(at + 4)..].Trim();
-            int attempted = answer.IndexOf(" Attempted command", StringComparison.Ordinal);
-            return (attempted > 0 ? answer[..attempted] : answer).Replace("SimpleError: ", "", StringComparison.Ordinal);
-        }
-        return null;
+        Log($"directory {Where} refused this server's login ({WithoutSecret(reason is null ? null : LoginRefusalWatch.Answer(reason))}); retrying");
     }
 
     private string WithoutSecret(string? message)
