@@ -20,8 +20,19 @@ internal sealed class RedisServer : IRedisNode, IDisposable
     {
         this.password = password;
         this.clusterFolder = clusterFolder;
-        Port = clusterFolder is null ? FreePort() : FreeClusterPort();
-        Start();
+        // A port free a moment ago may be taken meanwhile by another test run's server: try another.
+        for (int tries = 1; ; tries++)
+        {
+            Port = clusterFolder is null ? FreePort() : FreeClusterPort();
+            try
+            {
+                Start();
+                return;
+            }
+            catch (InvalidOperationException) when (tries < 3 && process is { HasExited: true })
+            {
+            }
+        }
     }
 
     private readonly string? password;
@@ -30,7 +41,7 @@ internal sealed class RedisServer : IRedisNode, IDisposable
     /// <summary>The redis-server binary, or null when none is installed (the tests that need one are then skipped).</summary>
     public static string? Binary { get; } = Find();
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     public string Endpoint => $"127.0.0.1:{Port}";
 
@@ -140,8 +151,9 @@ internal sealed class RedisServer : IRedisNode, IDisposable
             // One that wants a password answers with an error, but answers.
             return stream.Read(buffer) > 0 && buffer[0] is (byte)'+' or (byte)'-';
         }
-        catch (SocketException)
+        catch (Exception e) when (e is SocketException or IOException)
         {
+            // Refused, or reset while it starts.
             return false;
         }
     }
