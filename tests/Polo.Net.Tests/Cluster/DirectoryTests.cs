@@ -353,12 +353,14 @@ public abstract class DirectoryTests : IDisposable
     public void AServerThatDiesDuringAShortOutageLeavesTheListsAsSoonAsTheDirectoryIsBack()
     {
         // The survivor's record outlives the outage; the dead one's expires during it, on its own.
-        int a = Add(lifetimeMs: 8000, commandTimeoutMs: 300), dead = Add(lifetimeMs: 1000);
+        using var deadLine = new DirectoryProxy(NodePorts);
+        int a = Add(lifetimeMs: 8000, commandTimeoutMs: 300), dead = Add(lifetimeMs: 1000, through: deadLine);
         PumpUntil(() => this[a].IsReachable && this[dead].IsReachable);
         Assert.Equal(PlacementKind.Here, Place(dead, "Ghost").Kind);
         this[dead].RoomChanged(Listing("Ghost"));
         PumpUntil(() => Lists(a, "Ghost"));
 
+        Die(deadLine);
         Holder.Freeze();
         PumpFor(1500, dead);
         Holder.Thaw();
@@ -366,6 +368,17 @@ public abstract class DirectoryTests : IDisposable
         PumpUntil(() => !Lists(a, "Ghost"), stopped: dead);
         // Not a further lifetime (8 s) after the directory is back.
         Assert.InRange(watch.ElapsedMilliseconds, 0, 3000);
+    }
+
+    /// <summary>
+    /// A server dies here: not pumped any more, and nothing more of it reaches the directory. Not
+    /// pumping alone leaves a heartbeat of its own in flight, which lands after whatever comes next.
+    /// </summary>
+    private static void Die(DirectoryProxy line)
+    {
+        line.Pause();
+        // Bytes the proxy was writing as it paused are through by now.
+        Thread.Sleep(50);
     }
 
     [RedisTheory]
@@ -376,7 +389,8 @@ public abstract class DirectoryTests : IDisposable
     public void WhenEveryKeyExpiresAtOnceLiveRoomsStayListedAndADeadServersRoomIsGone(string when)
     {
         using var proxy = new DirectoryProxy(NodePorts);
-        int a = Add(lifetimeMs: 3000, through: proxy), live = Add(lifetimeMs: 3000), dead = Add(lifetimeMs: 3000);
+        using var deadLine = new DirectoryProxy(NodePorts);
+        int a = Add(lifetimeMs: 3000, through: proxy), live = Add(lifetimeMs: 3000), dead = Add(lifetimeMs: 3000, through: deadLine);
         PumpUntil(() => Nodes.All(n => n.Directory.IsReachable));
         foreach (var (node, name) in new[] { (live, "Alive"), (dead, "Ghost") })
         {
@@ -385,10 +399,11 @@ public abstract class DirectoryTests : IDisposable
         }
         PumpUntil(() => Lists(a, "Alive") && Lists(a, "Ghost"));
 
+        Die(deadLine);
         if (when == "in the middle of a heartbeat")
         {
             proxy.HoldAt("SMEMBERS");
-            PumpUntil(() => proxy.IsHolding);
+            PumpUntil(() => proxy.IsHolding, stopped: dead);
         }
         Holder.ForgetEverything();
         proxy.Release();
