@@ -21,37 +21,23 @@ internal sealed class DirectoryProxy : IDisposable
 
     public Tunnel Tunnel { get; }
 
-    public void Pause()
-    {
-        foreach (var p in proxies.Values)
-            p.Pause();
-    }
+    public void Pause() => Each(p => p.Pause());
 
-    public void Resume()
-    {
-        foreach (var p in proxies.Values)
-            p.Resume();
-    }
+    public void Resume() => Each(p => p.Resume());
 
     /// <inheritdoc cref="TcpPauseProxy.HoldAt"/>
-    public void HoldAt(string word)
-    {
-        foreach (var p in proxies.Values)
-            p.HoldAt(word);
-    }
+    public void HoldAt(string word) => Each(p => p.HoldAt(word));
 
     public bool IsHolding => proxies.Values.Any(p => p.IsHolding);
 
-    public void Release()
-    {
-        foreach (var p in proxies.Values)
-            p.Release();
-    }
+    public void Release() => Each(p => p.Release());
 
-    public void Dispose()
+    public void Dispose() => Each(p => p.Dispose());
+
+    private void Each(Action<TcpPauseProxy> act)
     {
         foreach (var p in proxies.Values)
-            p.Dispose();
+            act(p);
     }
 
     private sealed class Through(Dictionary<int, int> ports) : Tunnel
