@@ -42,6 +42,9 @@ internal sealed class ClusterRig : IDisposable
     /// <summary>The directory's key for a room name.</summary>
     public string NameKey(string room) => keys.Name(room);
 
+    /// <summary>The channel the servers tell each other their rooms' changes on.</summary>
+    public string Channel => keys.Channel;
+
     /// <summary>A proxy in front of every node of the directory, to cut a server off with (<see cref="AddServer"/>).</summary>
     public DirectoryProxy Proxy()
     {

@@ -258,6 +258,29 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
         Assert.Equal(2, Rig.Log.Count(l => l.Contains("another server took its name", StringComparison.Ordinal)));
     }
 
+    // As after a cut-off: the server that lost the name lists its room once more before it hears.
+    [RedisFact]
+    public void ALobbyKeepsListingItsOwnRoomWhileAnotherServersRoomOfTheNameComesAndGoes()
+    {
+        int a = Rig.AddServer(), b = Rig.AddServer();
+        var host = Rig.Client(a, "host");
+        Rig.PollUntil(() => host.IsConnectedAndReady);
+        host.CreateRoom(new RoomOptions { Name = "Cup" });
+        Rig.PollUntil(() => host.InRoom);
+        int home = Rig.Servers[a].RoomNames.Contains("Cup") ? a : b, other = home == a ? b : a;
+        var watcher = Rig.Client(home, "watcher");
+        Rig.PollUntil(() => watcher.IsConnectedAndReady);
+        watcher.JoinLobby();
+        Rig.PollUntil(() => watcher.Rooms.Any(r => r is { Name: "Cup", MemberCount: 1 }));
+
+        string from = Rig.Directories[other].ServerId;
+        Rig.Holder.Command("PUBLISH", Rig.Channel, $"{from}|1000000|110|3|4|Cup");
+        PumpFor(500);
+        Rig.Holder.Command("PUBLISH", Rig.Channel, $"{from}|1000001|-|Cup");
+        PumpFor(500);
+        Assert.Equal([("Cup", 1)], watcher.Rooms.Select(r => (r.Name, r.MemberCount)));
+    }
+
     [RedisTheory]
     [InlineData(false)]
     [InlineData(true)]
