@@ -45,6 +45,9 @@ internal sealed class ClusterRig : IDisposable
     /// <summary>The channel the servers tell each other their rooms' changes on.</summary>
     public string Channel => keys.Channel;
 
+    /// <summary>A server's visible rooms in the directory.</summary>
+    public string RoomsKey(int server) => keys.Rooms(Directories[server].ServerId);
+
     /// <summary>A proxy in front of every node of the directory, to cut a server off with (<see cref="AddServer"/>).</summary>
     public DirectoryProxy Proxy()
     {

@@ -259,8 +259,10 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
     }
 
     // As after a cut-off: the server that lost the name lists its room once more before it hears.
-    [RedisFact]
-    public void ALobbyKeepsListingItsOwnRoomWhileAnotherServersRoomOfTheNameComesAndGoes()
+    [RedisTheory]
+    [InlineData("the other server's goes", 1)]
+    [InlineData("this server's closes", 3)]
+    public void ALobbyListsOneRoomOfANameTwoServersHoldForAMomentAndTheOtherOnceItsOwnIsGone(string then, int membersListed)
     {
         int a = Rig.AddServer(), b = Rig.AddServer();
         var host = Rig.Client(a, "host");
@@ -273,12 +275,23 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
         watcher.JoinLobby();
         Rig.PollUntil(() => watcher.Rooms.Any(r => r is { Name: "Cup", MemberCount: 1 }));
 
+        // The other server lists a room of that name: in its list in the directory, and on the channel.
         string from = Rig.Directories[other].ServerId;
+        Rig.Holder.Command("HSET", Rig.RoomsKey(other), "Cup", "110|3|4");
         Rig.Holder.Command("PUBLISH", Rig.Channel, $"{from}|1000000|110|3|4|Cup");
         PumpFor(500);
-        Rig.Holder.Command("PUBLISH", Rig.Channel, $"{from}|1000001|-|Cup");
-        PumpFor(500);
         Assert.Equal([("Cup", 1)], watcher.Rooms.Select(r => (r.Name, r.MemberCount)));
+        if (then == "the other server's goes")
+        {
+            Rig.Holder.Command("HDEL", Rig.RoomsKey(other), "Cup");
+            Rig.Holder.Command("PUBLISH", Rig.Channel, $"{from}|1000001|-|Cup");
+        }
+        else
+        {
+            host.LeaveRoom();
+        }
+        PumpFor(500);
+        Assert.Equal([("Cup", membersListed)], watcher.Rooms.Select(r => (r.Name, r.MemberCount)));
     }
 
     [RedisTheory]
