@@ -74,12 +74,24 @@ public static class RecordingReader
                     if (frames != history.FrameCount) throw new BadRecording($"its end says {frames} frames, but it holds {history.FrameCount}");
                     // Reading on to the end of the body checks its checksum, and finds anything after the end mark.
                     if (body.ReadByte() != -1) throw new BadRecording("it goes on after its end mark");
+                    // The decompressor takes a body without its closing checksum as whole: the size it ends with says whether it is there.
+                    if (file.CanSeek && StoredSize(file) != (uint)body.Position) throw new BadRecording("it ends early: its closing checksum is missing");
                     if (history.FrameCount == 0) throw new BadRecording("it holds no frames");
                     return history;
                 case var tag:
                     throw new BadRecording($"it is damaged: a record of unknown kind {tag}");
             }
         }
+    }
+
+    /// <summary>The body's unpacked size as the compressed stream's last four bytes give it.</summary>
+    private static uint? StoredSize(Stream file)
+    {
+        if (file.Length < RecordingFormat.Magic.Length + 2 + 4) return null;
+        file.Seek(-4, SeekOrigin.End);
+        Span<byte> size = stackalloc byte[4];
+        file.ReadExactly(size);
+        return System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(size);
     }
 
     private static void ReadFrame(BinaryReader r, DrawnHistory history, float[] values, List<(int, DrawnPose)> changes)

@@ -43,7 +43,7 @@ internal static class MatchHud
         BuildGoalReplay(d, focus, banner, panel);
     }
 
-    /// <summary>The goal replay's camera and its title at the top; the live marks it hides while it plays.</summary>
+    /// <summary>The goal replay's camera and its title; the live marks it hides while it plays.</summary>
     private static void BuildGoalReplay(Device d, MatchFocus focus, GoalBanner banner, Transform panel)
     {
         var replay = banner.gameObject.AddComponent<GoalReplay>();
@@ -54,7 +54,8 @@ internal static class MatchHud
         camera.depth = GoalReplayCameraDepth;
         camera.enabled = false;
         replay.view = camera;
-        var overlay = Widget(d, "GoalReplay", panel, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(520, 120));
+        // At the foot, between the stick and the hit button: the goal's banner has the middle.
+        var overlay = Widget(d, "GoalReplay", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(520, 120));
         Quiet(overlay, HudPalette.Banner);
         Label(d, "Title", overlay.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(500, 70), GoalReplay.Title, 56, Palette.ButtonGold, style: FontStyle.Bold);
         Label(d, "Hint", overlay.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(500, 40), GoalReplay.SkipHint, 28, Palette.TextLight);

@@ -1,0 +1,102 @@
+using System.Numerics;
+using Polo.Engine;
+using Polo.Engine.Input;
+using Polo.Engine.Rendering;
+using Polo.Game.Match;
+using Polo.Game.Presentation;
+using Polo.Game.Riders;
+using Polo.Game.Tests.Support;
+using static Polo.Game.Tests.Support.MatchWorld;
+
+namespace Polo.Game.Tests.Presentation;
+
+public sealed class GoalReplayTests : IDisposable
+{
+    private readonly MatchWorld match = new();
+
+    public void Dispose() => match.Dispose();
+
+    private static GoalReplay Replay(Device d) => d.FindObjectOfType<GoalReplay>()!;
+
+    /// <summary>Where the member drew its ball after each frame, by the frame's time.</summary>
+    private readonly List<(double Time, Vector3 At)> drawn = [];
+
+    private void Step(Device member, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            match.World.Step();
+            if (BallOf(member)?.transform.Find(Ball.LookName) is { } look && !Replay(member).Showing) drawn.Add((member.Time.UnscaledTime, look.position));
+        }
+    }
+
+    private Vector3 DrawnAt(double time)
+    {
+        var i = drawn.FindLastIndex(s => s.Time <= time);
+        if (i < 0 || i == drawn.Count - 1) return drawn[Math.Max(i, 0)].At;
+        var (a, b) = (drawn[i], drawn[i + 1]);
+        return Vector3.Lerp(a.At, b.At, (float)((time - a.Time) / (b.Time - a.Time)));
+    }
+
+    private Device StartWithRiders()
+    {
+        match.Start(riders: true);
+        var member = match.Members[0];
+        match.World.Until(() => BallOf(member) is not null && RiderRoster.Of(member).Riders.Count >= 2 && Gm(member)!.player.IsAlive(), maxFrames: 600);
+        return member;
+    }
+
+    [Fact]
+    public void After_a_goal_the_member_replays_the_ball_where_it_drew_it_while_the_match_clock_runs_on()
+    {
+        var member = StartWithRiders();
+        Step(member, 420);
+        Gm(match.Host)!.IncreasePlayerGoal();
+        var replay = Replay(member);
+        for (var i = 0; i < 200 && !replay.Showing; i++) Step(member, 1);
+        Assert.True(replay.Showing);
+        var playback = replay.Playback!;
+        Assert.True(playback.End - playback.Start > 5.5, $"{playback.End - playback.Start:F2} s of the goal's past");
+
+        var ghost = member.Find("GoalReplayStage")!.transform.Find(Ball.LookName)!;
+        var clockBefore = Gm(member)!.time;
+        var liveBall = BallOf(member)!.transform.Find(Ball.LookName)!.gameObject.GetComponent<MeshRenderer>()!;
+        var compared = 0;
+        while (replay.Showing)
+        {
+            var at = playback.Position;
+            Assert.True(Vector3.Distance(DrawnAt(at), ghost.position) < 1e-3f, $"at {at:F3}: drawn {DrawnAt(at)}, replayed {ghost.position}");
+            Assert.False(liveBall.enabled);
+            compared++;
+            Step(member, 1);
+        }
+        Assert.True(compared > 300, $"{compared} frames of replay");
+        // A view, not a pause: the host's clock ran on underneath, and the live ball is drawn again.
+        Assert.True(Gm(member)!.time < clockBefore - 5f, $"clock {clockBefore} then {Gm(member)!.time}");
+        Assert.True(liveBall.enabled);
+        Assert.False(member.Find("GoalReplayCamera")!.GetComponent<Camera>()!.enabled);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_key_or_a_click_skips_the_replay_and_gives_the_live_match_back(bool click)
+    {
+        var member = StartWithRiders();
+        Step(member, 300);
+        Gm(match.Host)!.IncreaseRivalGoal();
+        var replay = Replay(member);
+        for (var i = 0; i < 200 && !replay.Showing; i++) Step(member, 1);
+        Assert.True(replay.Showing);
+        var hiddenMarks = replay.hideWhileShowing.Where(m => !m.activeSelf).ToList();
+        Assert.NotEmpty(hiddenMarks);
+        Step(member, 30);
+        var input = new ScriptedInput();
+        member.Input.Source = click ? input.Click(new Vector2(10, 10)) : input.TapKey(Key.Space).NextFrame();
+        Step(member, 2);
+        Assert.False(replay.Showing);
+        Assert.Null(member.Find("GoalReplayStage"));
+        Assert.All(hiddenMarks, m => Assert.True(m.activeSelf));
+        Assert.All(member.FindObjectsOfType<MeshRenderer>(), r => Assert.True(r.enabled, r.name));
+    }
+}
