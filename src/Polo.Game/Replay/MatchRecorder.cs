@@ -72,7 +72,11 @@ public sealed class MatchRecorder : MonoBehaviour
     {
         prefs = Device.Prefs;
         log = Device.Log;
+        // A scene load ends the match it replaces: the file is finished there, not a frame later.
+        Device.Scenes.SceneLoaded += OnSceneLoaded;
     }
+
+    private void OnSceneLoaded(int index) => Close();
 
     private bool Wanted => path is not null || prefs.GetInt(PrefKeys.RecordMatches) == 1;
 
@@ -109,7 +113,11 @@ public sealed class MatchRecorder : MonoBehaviour
         }
     }
 
-    public override void OnDestroy() => Close();
+    public override void OnDestroy()
+    {
+        Device.Scenes.SceneLoaded -= OnSceneLoaded;
+        Close();
+    }
 
     public override void OnApplicationQuit() => Close();
 

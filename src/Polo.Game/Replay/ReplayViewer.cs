@@ -41,7 +41,7 @@ public sealed class ReplayViewer : MonoBehaviour
     private DrawnPlayback? playback;
     private int speedIndex = 2;
     private bool followBall;
-    private int ballTrack = -1;
+    private int[] ballTracks = [];
     private int clock = -1, team1 = -1, team2 = -1, hits = -1, team = -1;
     private Vector3 heading = Vector3.UnitZ;
 
@@ -61,7 +61,7 @@ public sealed class ReplayViewer : MonoBehaviour
         team2 = history.ValueIndex(MatchRecorder.Team2Goals);
         hits = history.ValueIndex(MatchRecorder.Hits);
         team = history.ValueIndex(MatchRecorder.Team);
-        ballTrack = BallTrack(history);
+        ballTracks = [.. Enumerable.Range(0, history.Tracks.Count).Where(i => history.Tracks[i].Look.Name == Ball.LookName)];
         if (!Device.IsDrawn) playback.Speed = DrawnPlayback.MaxSpeed;
         seek?.onValueChanged.AddListener(v => playback.Seek(playback.Start + v * (playback.End - playback.Start)));
         playback.Show();
@@ -132,8 +132,9 @@ public sealed class ReplayViewer : MonoBehaviour
     private void PlaceCamera()
     {
         if (view is null || playback is null) return;
-        if (followBall && ballTrack >= 0 && playback.PoseOf(ballTrack) is { Shown: true } ball)
+        if (followBall && ShownBall() is { } ballTrack)
         {
+            var ball = playback.PoseOf(ballTrack);
             var way = ball.Position - playback.History.PoseAt(ballTrack, playback.Position - 0.25).Position;
             way.Y = 0f;
             if (way.LengthSquared() > 0.04f) heading = Vector3.Normalize(way);
@@ -168,13 +169,16 @@ public sealed class ReplayViewer : MonoBehaviour
         return $"{s / 60}:{s % 60:00}";
     }
 
-    /// <summary>The ball's look, by the name the ball's template gives it; the last one, should a ball be made again.</summary>
-    private static int BallTrack(DrawnHistory history)
+    /// <summary>
+    /// The ball drawn now, found by the name the ball's template gives its look: the live one, or
+    /// a goal replay's stand-in while the recorded member watched one (the newest shown).
+    /// </summary>
+    private int? ShownBall()
     {
-        for (var i = history.Tracks.Count - 1; i >= 0; i--)
+        for (var i = ballTracks.Length - 1; i >= 0; i--)
         {
-            if (history.Tracks[i].Look.Name == Ball.LookName) return i;
+            if (playback!.PoseOf(ballTracks[i]).Shown) return ballTracks[i];
         }
-        return -1;
+        return null;
     }
 }
