@@ -77,6 +77,12 @@ public sealed class GoalReplay : MonoBehaviour
         Restart();
     }
 
+    /// <summary>Ended before the marks place themselves, so they come back on this frame's picture, not last one's.</summary>
+    public override void Update()
+    {
+        if (playback is not null && (input.AnyKeyDown || input.PointerDown || playback.Finished)) End();
+    }
+
     public override void LateUpdate()
     {
         if (!Device.IsDrawn) return;
@@ -91,11 +97,6 @@ public sealed class GoalReplay : MonoBehaviour
         {
             Capture(now);
             if (goalAt is { } at && now - at >= startDelaySeconds) Begin(at);
-            return;
-        }
-        if (input.AnyKeyDown || input.PointerDown || playback.Finished)
-        {
-            End();
             return;
         }
         playback.Advance(Device.Time.UnscaledDeltaTime);
