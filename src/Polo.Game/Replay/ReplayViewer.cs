@@ -33,9 +33,9 @@ public sealed class ReplayViewer : MonoBehaviour
     public Text? cameraCaption;
     public Slider? seek;
 
-    /// <summary>Where the ball camera rides: behind the ball's way, above it.</summary>
-    public float cameraBack = 14f;
-    public float cameraHeight = 7f;
+    /// <summary>Where the ball camera rides: behind the ball's way, high enough to see it over the horses.</summary>
+    public float cameraBack = 11f;
+    public float cameraHeight = 9f;
 
     private InputState input = null!;
     private DrawnPlayback? playback;
