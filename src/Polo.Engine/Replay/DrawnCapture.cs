@@ -50,7 +50,7 @@ public sealed class DrawnCapture
             if (c is not MeshRenderer { IsDestroyed: false, enabled: true, mesh: { } mesh } r) continue;
             var id = Track(r, mesh);
             tracks[id] = (r, mesh, frame);
-            sink.Put(id, new DrawnPose(t.position, t.rotation, t.lossyScale, true));
+            sink.Put(id, new DrawnPose(t.position, t.rotation, t.lossyScale, true, r.materialCount > 0 ? r.material.color : Color.White));
         }
         foreach (var child in t.Children) Visit(child);
     }

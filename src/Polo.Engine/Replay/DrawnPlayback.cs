@@ -15,6 +15,7 @@ public sealed class DrawnPlayback
     private readonly DrawnHistory history;
     private readonly Transform parent;
     private readonly List<GameObject> ghosts = [];
+    private readonly List<MeshRenderer> looks = [];
     private float speed = 1f;
 
     public DrawnPlayback(DrawnHistory history, Transform parent, double from, double to)
@@ -73,7 +74,7 @@ public sealed class DrawnPlayback
             if (id >= ghosts.Count)
             {
                 if (!pose.Shown) continue;
-                while (ghosts.Count <= id) ghosts.Add(Ghost(tracks[ghosts.Count].Look));
+                while (ghosts.Count <= id) Ghost(tracks[ghosts.Count].Look);
             }
             var ghost = ghosts[id];
             ghost.SetActive(pose.Shown);
@@ -81,16 +82,19 @@ public sealed class DrawnPlayback
             ghost.transform.localPosition = pose.Position;
             ghost.transform.localRotation = pose.Rotation;
             ghost.transform.localScale = pose.Scale;
+            if (looks[id].materialCount > 0) looks[id].material.color = pose.Tint;
         }
     }
 
-    private GameObject Ghost(DrawnLook look)
+    private void Ghost(DrawnLook look)
     {
         var go = new GameObject(parent.gameObject.Device, look.Name);
         go.transform.SetParent(parent, worldPositionStays: false);
-        var r = MeshRenderer.AddTo(go, look.Mesh, [.. look.Materials]);
+        // Copies: a stand-in's tint changes as the track's did, never the look the history holds.
+        var r = MeshRenderer.AddTo(go, look.Mesh, [.. look.Materials.Select(m => new Material(m))]);
         r.castShadows = look.CastShadows;
         go.SetActive(false);
-        return go;
+        ghosts.Add(go);
+        looks.Add(r);
     }
 }

@@ -109,7 +109,7 @@ public static class RecordingReader
             var track = r.ReadInt32();
             if ((uint)track >= (uint)history.Tracks.Count) throw new BadRecording($"it is damaged: a frame moves mesh {track} of {history.Tracks.Count}");
             var shown = r.ReadByte() == RecordingFormat.Shown;
-            changes.Add((track, new DrawnPose(ReadVector(r), ReadRotation(r), ReadVector(r), shown)));
+            changes.Add((track, new DrawnPose(ReadVector(r), ReadRotation(r), ReadVector(r), shown, ReadColour(r))));
         }
         history.BeginFrame(time, values, view);
         foreach (var (track, pose) in changes) history.Put(track, pose);

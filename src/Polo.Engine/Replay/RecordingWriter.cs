@@ -105,6 +105,7 @@ public sealed class RecordingWriter : IDrawnSink, IDisposable
             Write(pose.Position);
             Write(pose.Rotation);
             Write(pose.Scale);
+            Write(pose.Tint);
         }
         changes.Clear();
         inFrame = false;

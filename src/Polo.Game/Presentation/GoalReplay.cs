@@ -3,6 +3,7 @@ using Polo.Engine;
 using Polo.Engine.Input;
 using Polo.Engine.Rendering;
 using Polo.Engine.Replay;
+using Polo.Game.Match;
 using Polo.Game.Riders;
 
 namespace Polo.Game.Presentation;
@@ -128,7 +129,8 @@ public sealed class GoalReplay : MonoBehaviour
         if (history.FrameCount < 2 || Math.Min(history.EndTime, at + afterGoalSeconds) - Math.Max(history.StartTime, from) < shortestSeconds) return;
         stage = new GameObject(Device, "GoalReplayStage");
         playback = new DrawnPlayback(history, stage.transform, from, at + afterGoalSeconds);
-        ballTrack = focus?.Ball?.GetComponentInChildren<MeshRenderer>() is { } ballLook ? capture.TrackOf(ballLook) : -1;
+        // The ball's own sphere, not its shadow on the turf.
+        ballTrack = focus?.Ball?.transform.Find(Ball.LookName)?.gameObject.GetComponent<MeshRenderer>() is { } ballLook ? capture.TrackOf(ballLook) : -1;
         for (var id = 0; id < capture.TrackCount; id++)
         {
             if (capture.RendererOf(id) is { IsDestroyed: false, enabled: true } live)

@@ -11,7 +11,7 @@ public class RecordingTests
     private static readonly string[] Names = ["clock", "goals"];
 
     /// <summary>
-    /// A small scene over 40 frames: a cube that moves and turns under a scaled parent, a made mesh
+    /// A small scene over 40 frames: a cube that moves, turns and fades under a scaled parent, a made mesh
     /// with vertex colours, one that blinks and is then destroyed, and one that comes late. Every
     /// frame goes to each sink; the drawn poses are noted as the scene had them.
     /// </summary>
@@ -34,6 +34,8 @@ public class RecordingTests
         {
             mover.transform.localPosition = new Vector3(f * 0.5f, MathF.Sin(f), 0);
             mover.transform.localRotation = Quaternion.CreateFromYawPitchRoll(f * 0.1f, 0, 0);
+            // It fades as it goes, as a shadow does.
+            mover.GetComponent<MeshRenderer>()!.material.color = new Color(1f, 0f, 0f, 1f - f / 40f);
             if (blinker.IsAlive()) blinker.SetActive(f % 3 != 0);
             if (f == 20) device.Destroy(blinker);
             if (f == 10) late = Shape(device, "Late", Mesh.Create(PrimitiveType.Capsule), Color.Yellow);
@@ -43,7 +45,7 @@ public class RecordingTests
             var view = new DrawnView(new Vector3(0, 10, -f), Quaternion.Identity, 50f + f);
             foreach (var c in captures) c.Capture(device.Roots, f * 0.02, values, view);
             seen.Add(device.Roots.Where(r => r.activeSelf).SelectMany(r => r.GetComponentsInChildren<MeshRenderer>())
-                .ToDictionary(r => r.gameObject.name, r => new DrawnPose(r.transform.position, r.transform.rotation, r.transform.lossyScale, true)));
+                .ToDictionary(r => r.gameObject.name, r => new DrawnPose(r.transform.position, r.transform.rotation, r.transform.lossyScale, true, r.material.color)));
         }
         return seen;
     }
@@ -109,19 +111,29 @@ public class RecordingTests
     }
 
     [Fact]
-    public void Between_two_frames_a_mesh_moves_smoothly_and_one_that_appears_does_not_fade_in()
+    public void Between_two_frames_a_mesh_moves_and_changes_colour_smoothly_and_one_that_appears_does_not_fade_in()
     {
         var history = new DrawnHistory([]);
-        var a = history.AddLook(new DrawnLook("A", Mesh.Create(PrimitiveType.Cube), [], false));
+        var a = history.AddLook(new DrawnLook("A", Mesh.Create(PrimitiveType.Cube), [new Material(Color.White)], false));
         history.BeginFrame(0, [], null);
-        history.Put(a, new DrawnPose(Vector3.Zero, Quaternion.Identity, Vector3.One, true));
+        history.Put(a, new DrawnPose(Vector3.Zero, Quaternion.Identity, Vector3.One, true, Color.White));
         history.BeginFrame(1, [], null);
-        history.Put(a, new DrawnPose(new Vector3(2, 0, 0), Quaternion.Identity, Vector3.One, true));
+        history.Put(a, new DrawnPose(new Vector3(2, 0, 0), Quaternion.Identity, Vector3.One, true, Color.Black));
         var b = history.AddLook(new DrawnLook("B", Mesh.Create(PrimitiveType.Cube), [], false));
-        history.Put(b, new DrawnPose(new Vector3(5, 0, 0), Quaternion.Identity, Vector3.One, true));
+        history.Put(b, new DrawnPose(new Vector3(5, 0, 0), Quaternion.Identity, Vector3.One, true, Color.White));
         Assert.Equal(new Vector3(0.5f, 0, 0), history.PoseAt(a, 0.25).Position);
+        Assert.Equal(new Color(0.75f, 0.75f, 0.75f), history.PoseAt(a, 0.25).Tint);
         Assert.False(history.PoseAt(b, 0.75).Shown);
         Assert.True(history.PoseAt(b, 1).Shown);
+
+        // The stand-ins show it so, each with a material of its own.
+        var stage = new GameObject(new Device(), "Stage").transform;
+        var playback = new DrawnPlayback(history, stage);
+        playback.Seek(0.25);
+        playback.Show();
+        Assert.Equal(["A"], stage.Children.Where(c => c.gameObject.activeSelf).Select(c => c.gameObject.name));
+        Assert.Equal(new Color(0.75f, 0.75f, 0.75f), stage.Find("A")!.gameObject.GetComponent<MeshRenderer>()!.material.color);
+        Assert.Equal(Color.White, history.Tracks[a].Look.Materials[0].color);
     }
 
     [Theory]
@@ -218,7 +230,7 @@ public class RecordingTests
         {
             w.Write(track);
             w.Write((byte)1);
-            foreach (var f in new[] { 0f, 0f, 0f, 0f, 0f, 0f, rw, 1f, 1f, 1f }) w.Write(f);
+            foreach (var f in new[] { 0f, 0f, 0f, 0f, 0f, 0f, rw, 1f, 1f, 1f, 1f, 1f, 1f, 1f }) w.Write(f);
         }
     }
 

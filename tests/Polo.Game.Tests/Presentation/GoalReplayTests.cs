@@ -46,35 +46,47 @@ public sealed class GoalReplayTests : IDisposable
         return member;
     }
 
-    [Fact]
-    public void After_a_goal_the_member_replays_the_ball_where_it_drew_it_while_the_match_clock_runs_on()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_each_goal_a_member_replays_the_ball_where_it_drew_it_while_the_match_clock_runs_on(bool host)
     {
         var member = StartWithRiders();
+        if (host) member = match.Host;
         Step(member, 420);
-        Gm(match.Host)!.IncreasePlayerGoal();
-        var replay = Replay(member);
-        for (var i = 0; i < 200 && !replay.Showing; i++) Step(member, 1);
-        Assert.True(replay.Showing);
-        var playback = replay.Playback!;
-        Assert.True(playback.End - playback.Start > 5.5, $"{playback.End - playback.Start:F2} s of the goal's past");
-
-        var ghost = member.Find("GoalReplayStage")!.transform.Find(Ball.LookName)!;
-        var clockBefore = Gm(member)!.time;
-        var liveBall = BallOf(member)!.transform.Find(Ball.LookName)!.gameObject.GetComponent<MeshRenderer>()!;
-        var compared = 0;
-        while (replay.Showing)
+        for (var goal = 1; goal <= 2; goal++)
         {
-            var at = playback.Position;
-            Assert.True(Vector3.Distance(DrawnAt(at), ghost.position) < 1e-3f, $"at {at:F3}: drawn {DrawnAt(at)}, replayed {ghost.position}");
-            Assert.False(liveBall.enabled);
-            compared++;
-            Step(member, 1);
+            Gm(match.Host)!.IncreasePlayerGoal();
+            var replay = Replay(member);
+            for (var i = 0; i < 200 && !replay.Showing; i++) Step(member, 1);
+            Assert.True(replay.Showing, $"goal {goal}");
+            var playback = replay.Playback!;
+            Assert.True(playback.End - playback.Start > 5.5, $"{playback.End - playback.Start:F2} s of goal {goal}'s past");
+
+            var ghost = member.Find("GoalReplayStage")!.transform.Find(Ball.LookName)!;
+            var clockBefore = Gm(member)!.time;
+            var liveBall = BallOf(member)!.transform.Find(Ball.LookName)!.gameObject.GetComponent<MeshRenderer>()!;
+            var compared = 0;
+            while (replay.Showing)
+            {
+                var at = playback.Position;
+                Assert.True(ghost.gameObject.activeInHierarchy, $"goal {goal}: no ball at {at:F3}");
+                Assert.True(Vector3.Distance(DrawnAt(at), ghost.position) < 1e-3f, $"goal {goal} at {at:F3}: drawn {DrawnAt(at)}, replayed {ghost.position}");
+                Assert.False(liveBall.enabled);
+                // The camera looks at the replayed ball itself (a little over its middle), not at its shadow.
+                var eye = member.Find("GoalReplayCamera")!.transform;
+                var toBall = Vector3.Normalize(ghost.position + Vector3.UnitY * 0.5f - eye.position);
+                Assert.True(Vector3.Dot(toBall, eye.forward) > 0.99995f, $"at {at:F3} the camera looks {eye.forward}, the ball is {toBall}");
+                compared++;
+                Step(member, 1);
+            }
+            Assert.True(compared > 300, $"{compared} frames of replay");
+            // A view, not a pause: the host's clock ran on underneath, and the live ball is drawn again.
+            Assert.True(Gm(member)!.time < clockBefore - 5f, $"clock {clockBefore} then {Gm(member)!.time}");
+            Assert.True(liveBall.enabled);
+            Assert.False(member.Find("GoalReplayCamera")!.GetComponent<Camera>()!.enabled);
+            Step(member, 300);
         }
-        Assert.True(compared > 300, $"{compared} frames of replay");
-        // A view, not a pause: the host's clock ran on underneath, and the live ball is drawn again.
-        Assert.True(Gm(member)!.time < clockBefore - 5f, $"clock {clockBefore} then {Gm(member)!.time}");
-        Assert.True(liveBall.enabled);
-        Assert.False(member.Find("GoalReplayCamera")!.GetComponent<Camera>()!.enabled);
     }
 
     [Theory]
