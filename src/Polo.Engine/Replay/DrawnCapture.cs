@@ -45,9 +45,11 @@ public sealed class DrawnCapture
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.IsDestroyed) return;
-        foreach (var c in go.Components)
+        // By index: an enumerator through the interface would be garbage on every object, every frame.
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is not MeshRenderer { IsDestroyed: false, enabled: true, mesh: { } mesh } r) continue;
+            if (components[i] is not MeshRenderer { IsDestroyed: false, enabled: true, mesh: { } mesh } r) continue;
             var id = Track(r, mesh);
             tracks[id] = (r, mesh, frame);
             sink.Put(id, new DrawnPose(t.position, t.rotation, t.lossyScale, true, r.materialCount > 0 ? r.material.color : Color.White));
