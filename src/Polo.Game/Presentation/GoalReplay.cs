@@ -64,7 +64,7 @@ public sealed class GoalReplay : MonoBehaviour
     private double? goalAt;
     private int ballTrack = -1;
     private Vector3 cameraAt;
-    private Vector3 lastHeading = Vector3.UnitZ;
+    private BallChase chase = null!;
 
     public bool Showing => playback is not null;
 
@@ -184,11 +184,8 @@ public sealed class GoalReplay : MonoBehaviour
         if (view is null || playback is null || ballTrack < 0) return;
         var ball = playback.PoseOf(ballTrack);
         if (!ball.Shown) return;
-        var before = playback.History.PoseAt(ballTrack, playback.Position - 0.25);
-        var way = ball.Position - before.Position;
-        way.Y = 0f;
-        if (way.LengthSquared() > 0.04f) lastHeading = Vector3.Normalize(way);
-        var wanted = ball.Position - lastHeading * cameraBack + Vector3.UnitY * cameraHeight;
+        if (snap) chase = new BallChase(cameraBack, cameraHeight);
+        var wanted = chase.Wanted(playback, ballTrack, ball.Position);
         cameraAt = snap ? wanted : Vector3.Lerp(cameraAt, wanted, 1f - MathF.Exp(-cameraSharpness * dt));
         view.transform.position = cameraAt;
         view.transform.LookAt(ball.Position + Vector3.UnitY * 0.5f);

@@ -7,6 +7,7 @@ using Polo.Engine.Rendering;
 using Polo.Engine.Replay;
 using Polo.Engine.Ui;
 using Polo.Game.Match;
+using Polo.Game.Presentation;
 
 namespace Polo.Game.Replay;
 
@@ -43,7 +44,7 @@ public sealed class ReplayViewer : MonoBehaviour
     private bool followBall;
     private int[] ballTracks = [];
     private int clock = -1, team1 = -1, team2 = -1, hits = -1, team = -1;
-    private Vector3 heading = Vector3.UnitZ;
+    private BallChase chase = null!;
 
     /// <summary>The one-line summary once a headless run has played to the end; null before.</summary>
     public string? Summary { get; private set; }
@@ -56,6 +57,7 @@ public sealed class ReplayViewer : MonoBehaviour
     {
         if (history is null || stage is null) return;
         playback = new DrawnPlayback(history, stage);
+        chase = new BallChase(cameraBack, cameraHeight);
         clock = history.ValueIndex(MatchRecorder.Clock);
         team1 = history.ValueIndex(MatchRecorder.Team1Goals);
         team2 = history.ValueIndex(MatchRecorder.Team2Goals);
@@ -135,10 +137,7 @@ public sealed class ReplayViewer : MonoBehaviour
         if (followBall && ShownBall() is { } ballTrack)
         {
             var ball = playback.PoseOf(ballTrack);
-            var way = ball.Position - playback.History.PoseAt(ballTrack, playback.Position - 0.25).Position;
-            way.Y = 0f;
-            if (way.LengthSquared() > 0.04f) heading = Vector3.Normalize(way);
-            view.transform.position = ball.Position - heading * cameraBack + Vector3.UnitY * cameraHeight;
+            view.transform.position = chase.Wanted(playback, ballTrack, ball.Position);
             view.transform.LookAt(ball.Position);
             return;
         }

@@ -33,9 +33,7 @@ public static class ReplayScene
         viewer.history = d.GetService<DrawnHistory>();
         viewer.stage = new GameObject(d, "ReplayStage").transform;
         viewer.view = Camera(d, new Vector3(-FieldLayout.HalfWidth - 38, 44, 0), new Vector3(6, 0, 0), Palette.Sky, 55f);
-        var sun = new GameObject(d, "Sun");
-        sun.transform.rotation = Quat.Euler(50, 30, 0);
-        sun.AddComponent<Light>().intensity = 1f;
+        MatchScene.BuildSun(d);
 
         var canvas = Canvas(d, "ReplayCanvas", 1);
         var board = Panel(d, "Scoreboard", canvas.transform, TopCentre, TopCentre, new Vector2(0, -20), new Vector2(900, 130), Palette.PanelDark, null);
