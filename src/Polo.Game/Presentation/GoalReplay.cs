@@ -78,11 +78,16 @@ public sealed class GoalReplay : MonoBehaviour
         Restart();
     }
 
-    /// <summary>Ended before the marks place themselves, so they come back on this frame's picture, not last one's.</summary>
+    /// <summary>
+    /// Ended before the marks place themselves, so they come back on this frame's picture, not
+    /// last one's; and at the match's end, whose result has the screen.
+    /// </summary>
     public override void Update()
     {
-        if (playback is not null && (input.AnyKeyDown || input.PointerDown || playback.Finished)) End();
+        if (playback is not null && (input.AnyKeyDown || input.PointerDown || playback.Finished || MatchOver)) End();
     }
+
+    private bool MatchOver => focus?.match is { IsRunning: false };
 
     public override void LateUpdate()
     {
@@ -97,7 +102,11 @@ public sealed class GoalReplay : MonoBehaviour
         if (playback is null)
         {
             Capture(now);
-            if (goalAt is { } at && now - at >= startDelaySeconds) Begin(at);
+            if (goalAt is { } at && now - at >= startDelaySeconds)
+            {
+                goalAt = null;
+                if (!MatchOver) Begin(at);
+            }
             return;
         }
         playback.Advance(Device.Time.UnscaledDeltaTime);
@@ -124,7 +133,6 @@ public sealed class GoalReplay : MonoBehaviour
 
     private void Begin(double at)
     {
-        goalAt = null;
         var from = at - beforeGoalSeconds;
         if (history.FrameCount < 2 || Math.Min(history.EndTime, at + afterGoalSeconds) - Math.Max(history.StartTime, from) < shortestSeconds) return;
         stage = new GameObject(Device, "GoalReplayStage");

@@ -89,10 +89,14 @@ public sealed class GoalReplayTests : IDisposable
         }
     }
 
+    public enum Ending { Key, Click, FullTime }
+
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_key_or_a_click_skips_the_replay_and_gives_the_live_match_back(bool click)
+    [InlineData(Ending.Key)]
+    [InlineData(Ending.Click)]
+    // The result has the screen at full time.
+    [InlineData(Ending.FullTime)]
+    public void A_key_a_click_or_full_time_ends_the_replay_and_gives_the_live_match_back(Ending ending)
     {
         var member = StartWithRiders();
         Step(member, 300);
@@ -104,11 +108,29 @@ public sealed class GoalReplayTests : IDisposable
         Assert.NotEmpty(hiddenMarks);
         Step(member, 30);
         var input = new ScriptedInput();
-        member.Input.Source = click ? input.Click(new Vector2(10, 10)) : input.TapKey(Key.Space).NextFrame();
-        Step(member, 2);
+        if (ending == Ending.Click) member.Input.Source = input.Click(new Vector2(10, 10));
+        else if (ending == Ending.Key) member.Input.Source = input.TapKey(Key.Space).NextFrame();
+        else Gm(match.Host)!.time = 0.01f;
+        Step(member, ending == Ending.FullTime ? 10 : 2);
         Assert.False(replay.Showing);
         Assert.Null(member.Find("GoalReplayStage"));
         Assert.All(hiddenMarks, m => Assert.True(m.activeSelf));
         Assert.All(member.FindObjectsOfType<MeshRenderer>(), r => Assert.True(r.enabled, r.name));
+    }
+
+    [Fact]
+    public void A_goal_in_the_last_second_is_not_replayed_over_the_result()
+    {
+        var member = StartWithRiders();
+        Step(member, 300);
+        Gm(match.Host)!.time = 0.5f;
+        Gm(match.Host)!.IncreasePlayerGoal();
+        var replay = Replay(member);
+        for (var i = 0; i < 200; i++)
+        {
+            Step(member, 1);
+            Assert.False(replay.Showing);
+        }
+        Assert.Equal(1, member.FindObjectOfType<GoalBanner>()!.GoalsShown);
     }
 }
