@@ -4,6 +4,7 @@ using Polo.Engine.Rendering;
 using Polo.Engine.Replay;
 using Polo.Game.Match;
 using Polo.Game.Net;
+using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 
 namespace Polo.Game.Replay;
@@ -45,6 +46,7 @@ public sealed class MatchRecorder : MonoBehaviour
     private readonly float[] lastValues = new float[ValueNames.Count];
     private IPreferenceStore prefs = null!;
     private Log log = null!;
+    private LumoNetwork? network;
     private GameplayManager? match;
     private GameplayManager? refused;
     private Ball? ball;
@@ -72,6 +74,7 @@ public sealed class MatchRecorder : MonoBehaviour
     {
         prefs = Device.Prefs;
         log = Device.Log;
+        network = Device.GetService<LumoNetwork>();
         // A scene load ends the match it replaces: the file is finished there, not a frame later.
         Device.Scenes.SceneLoaded += OnSceneLoaded;
     }
@@ -93,8 +96,9 @@ public sealed class MatchRecorder : MonoBehaviour
             match = Device.FindObjectOfType<GameplayManager>();
             if (match is null) return;
         }
-        // A match scene is a match once this member's rider is in it: a practice's first scene is reloaded once its room is made.
-        if (writer is null && (match == refused || !match!.player.IsAlive() || !Wanted || !Open())) return;
+        // A match scene is a match once this member's rider is in it (a practice's first scene is
+        // reloaded once its room is made), or once this member watches it.
+        if (writer is null && (match == refused || !(match!.player.IsAlive() || network is { IsSpectating: true }) || !Wanted || !Open())) return;
         var now = Device.Time.UnscaledTime;
         Sample();
         // The clock runs every frame; a goal or a hit is worth a frame of its own.

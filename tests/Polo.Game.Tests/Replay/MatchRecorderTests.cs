@@ -68,4 +68,26 @@ public sealed class MatchRecorderTests : IDisposable
         var last = history.FrameCount - 1;
         Assert.Equal((0f, 1f, 2f), (history.Value(last, history.ValueIndex(MatchRecorder.Team1Goals)), history.Value(last, history.ValueIndex(MatchRecorder.Team2Goals)), history.Value(last, history.ValueIndex(MatchRecorder.Team))));
     }
+
+    [Fact]
+    public void A_spectator_records_the_match_it_watches()
+    {
+        match.Start(riders: true);
+        match.World.Step(60);
+        var fan = MakeDevice(match.World, "fan", seed: 9);
+        var recorder = MatchRecorder.Begin(fan, Path.Combine(folder, "watched.poloreplay"), folder);
+        match.World.Until(() => NetWorld.Net(fan).InLobby);
+        NetWorld.Net(fan).Spectate("R");
+        match.World.Until(() => fan.Scenes.ActiveSceneIndex == GameContent.MatchSceneIndex && BallOf(fan) is not null, maxFrames: 600);
+        Gm(match.Host)!.IncreasePlayerGoal();
+        match.World.Step(200);
+        Assert.True(NetWorld.Net(fan).IsSpectating);
+        fan.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
+
+        using var file = File.OpenRead(recorder.LastFile!);
+        var (history, problem) = RecordingReader.Read(file);
+        Assert.True(problem is null, problem);
+        Assert.True(history!.EndTime - history.StartTime > 3, $"{history.EndTime - history.StartTime:F1} s recorded");
+        Assert.Equal((1f, 0f), (history.Value(history.FrameCount - 1, history.ValueIndex(MatchRecorder.Team1Goals)), history.Value(history.FrameCount - 1, history.ValueIndex(MatchRecorder.Team))));
+    }
 }
