@@ -97,8 +97,13 @@ public sealed class ReplayViewer : MonoBehaviour
     {
         if (playback is null) return;
         // At the end, play means from the start again.
-        if (playback.Finished) playback.Seek(playback.Start);
-        playback.Paused = !playback.Paused && !playback.Finished;
+        if (playback.Finished)
+        {
+            playback.Seek(playback.Start);
+            playback.Paused = false;
+            return;
+        }
+        playback.Paused = !playback.Paused;
     }
 
     public void Back() => playback?.Seek(playback.Position - JumpSeconds);
