@@ -13,11 +13,13 @@ namespace Polo.Engine.Replay;
 /// </summary>
 public static class RecordingReader
 {
-    public static (DrawnHistory? History, string? Problem) Read(Stream file)
+    /// <param name="file">The recording.</param>
+    /// <param name="maxBodyBytes">The most its body may unpack to; <see cref="RecordingLimits.MaxBodyBytes"/> unless a caller wants less.</param>
+    public static (DrawnHistory? History, string? Problem) Read(Stream file, long maxBodyBytes = RecordingLimits.MaxBodyBytes)
     {
         try
         {
-            return (ReadBody(file), null);
+            return (ReadBody(file, maxBodyBytes), null);
         }
         catch (BadRecording e)
         {
@@ -37,7 +39,7 @@ public static class RecordingReader
         }
     }
 
-    private static DrawnHistory ReadBody(Stream file)
+    private static DrawnHistory ReadBody(Stream file, long maxBodyBytes)
     {
         Span<byte> head = stackalloc byte[RecordingFormat.Magic.Length + 2];
         if (file.ReadAtLeast(head, head.Length, throwOnEndOfStream: false) < head.Length || !head[..RecordingFormat.Magic.Length].SequenceEqual(RecordingFormat.Magic))
@@ -45,7 +47,7 @@ public static class RecordingReader
         var version = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(head[RecordingFormat.Magic.Length..]);
         if (version != RecordingFormat.Version)
             throw new BadRecording($"it is a recording of version {version}; this game reads version {RecordingFormat.Version}");
-        using var body = new CappedStream(new GZipStream(file, CompressionMode.Decompress, leaveOpen: true), RecordingLimits.MaxBodyBytes);
+        using var body = new CappedStream(new GZipStream(file, CompressionMode.Decompress, leaveOpen: true), maxBodyBytes);
         using var r = new BinaryReader(body, Encoding.UTF8, leaveOpen: true);
         var names = new string[Count(r.ReadByte(), RecordingLimits.MaxValues, "values a frame")];
         for (var i = 0; i < names.Length; i++) names[i] = ReadName(r);
@@ -203,7 +205,7 @@ public static class RecordingReader
         {
             var n = inner.Read(buffer);
             read += n;
-            if (read > cap) throw new BadRecording($"it unpacks to more than {cap / (1024 * 1024)} MB");
+            if (read > cap) throw new BadRecording(cap >= 1024 * 1024 ? $"it unpacks to more than {cap / (1024 * 1024)} MB" : $"it unpacks to more than {cap} bytes");
             return n;
         }
 

@@ -187,6 +187,16 @@ public class RecordingTests
         Assert.True(problem?.Contains(said) == true, $"{what}: {problem}");
     }
 
+    [Fact]
+    public void A_body_that_unpacks_past_the_bound_is_refused_however_small_the_file()
+    {
+        var file = Recorded();
+        Assert.Null(RecordingReader.Read(new MemoryStream(file), maxBodyBytes: file.Length * 100L).Problem);
+        var (history, problem) = RecordingReader.Read(new MemoryStream(file), maxBodyBytes: file.Length);
+        Assert.Null(history);
+        Assert.Equal($"it unpacks to more than {file.Length} bytes", problem);
+    }
+
     public static TheoryData<string, Action<BinaryWriter>, string> Forged => new()
     {
         { "no frames", w => End(w, 0), "no frames" },
