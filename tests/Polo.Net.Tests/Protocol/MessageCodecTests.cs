@@ -66,7 +66,7 @@ public class MessageCodecTests
     }
 
     [Fact]
-    public void SamplesCoverEveryKind()
+    public void Samples_cover_every_kind()
     {
         var covered = Samples.Select(s => s.Kind).ToHashSet();
         // A batch is framing around messages, not a message: BatchTests has it.
@@ -76,7 +76,7 @@ public class MessageCodecTests
 
     [Theory]
     [MemberData(nameof(SampleIndices))]
-    public void EveryMessageSurvivesARoundTrip(int index)
+    public void Every_message_survives_a_round_trip(int index)
     {
         var original = Samples[index];
         var bytes = MessageCodec.Encode(original);
@@ -87,7 +87,7 @@ public class MessageCodecTests
 
     [Theory]
     [MemberData(nameof(SampleIndices))]
-    public void EveryTruncationAndTrailingByteIsRejected(int index)
+    public void Every_truncation_and_trailing_byte_is_rejected(int index)
     {
         var bytes = MessageCodec.Encode(Samples[index]);
         for (int length = 0; length < bytes.Length; length++)
@@ -103,7 +103,7 @@ public class MessageCodecTests
     [InlineData(new byte[] { (byte)MessageKind.JoinRoom, 2, 0, 0xC3, 0x28 }, "bad text encoding")]
     [InlineData(new byte[] { (byte)MessageKind.Notice, 0 }, "unknown notice")]
     [InlineData(new byte[] { (byte)MessageKind.Notice, 200 }, "unknown notice")]
-    public void MalformedFieldsAreRejectedWithAReason(byte[] packet, string reason)
+    public void Malformed_fields_are_rejected_with_a_reason(byte[] packet, string reason)
     {
         Assert.False(MessageCodec.TryDecode(packet, NetLimits.Default, out var message, out string error));
         Assert.Null(message);
@@ -116,7 +116,7 @@ public class MessageCodecTests
     [InlineData("argument count")]
     [InlineData("packet size")]
     [InlineData("pings")]
-    public void LimitsAreEnforcedWhileDecoding(string which)
+    public void Limits_are_enforced_while_decoding(string which)
     {
         var limits = NetLimits.Default;
         byte[] packet = which switch
@@ -131,7 +131,7 @@ public class MessageCodecTests
     }
 
     [Fact]
-    public void RandomBytesNeverThrow()
+    public void Random_bytes_never_throw()
     {
         var random = new Random(1234);
         for (int i = 0; i < 20_000; i++)
@@ -145,7 +145,7 @@ public class MessageCodecTests
     }
 
     [Fact]
-    public void PingsWrittenInPlaceAreTheEncodersBytes()
+    public void Pings_written_in_place_are_the_encoders_bytes()
     {
         int[] actors = [1, 7, 300];
         ushort[] times = [0, 95, 4000];
