@@ -175,7 +175,7 @@ public sealed partial class RoomServer : IDisposable
         {
             events.Clear();
             transport.Poll(events);
-            long takenIn = System.Diagnostics.Stopwatch.GetTimestamp();
+            long takenIn = RelayTiming.Start();
             int relayedBefore = relayed;
             foreach (var e in events)
             {
@@ -216,7 +216,7 @@ public sealed partial class RoomServer : IDisposable
     private void OnArrival(int connection, ReadOnlySpan<byte> data)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        long takenIn = System.Diagnostics.Stopwatch.GetTimestamp();
+        long takenIn = RelayTiming.Start();
         int relayedBefore = relayed;
         try
         {
@@ -235,7 +235,7 @@ public sealed partial class RoomServer : IDisposable
     private void TimeRelays(long takenIn, int relayedBefore)
     {
         if (relayed != relayedBefore && options.Metrics is { } metrics)
-            metrics.Relayed(System.Diagnostics.Stopwatch.GetElapsedTime(takenIn).TotalSeconds, relayed - relayedBefore);
+            metrics.Relayed(RelayTiming.SecondsSince(takenIn), relayed - relayedBefore);
     }
 
     private void Handle(TransportEvent e)
