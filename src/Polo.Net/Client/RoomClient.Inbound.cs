@@ -30,7 +30,7 @@ public sealed partial class RoomClient
             case Redirect redirect: OnRedirect(redirect); break;
             case OperationFailed failed when move == Move.There: MoveBack(failed.Reason); break;
             case RoomList list:
-                ApplyRoomList(list);
+                roomList.Apply(list);
                 // A list in pages is reported once it is whole.
                 if (!list.More)
                     ReportRoomList();
@@ -140,29 +140,9 @@ public sealed partial class RoomClient
         }
     }
 
-    private void ApplyRoomList(RoomList list)
-    {
-        if (list.Full)
-        {
-            latestRooms.Clear();
-            latestRooms.AddRange(list.Rooms);
-            return;
-        }
-        foreach (var name in list.Removed)
-            latestRooms.RemoveAll(r => r.Name == name);
-        foreach (var room in list.Rooms)
-        {
-            int i = latestRooms.FindIndex(r => r.Name == room.Name);
-            if (i < 0)
-                latestRooms.Add(room);
-            else
-                latestRooms[i] = room;
-        }
-    }
-
     private void ReportRoomList()
     {
-        var changes = roomListTracker.Update(latestRooms);
+        var changes = roomList.TakeChanges();
         if (changes.Count > 0)
             RoomListUpdated?.Invoke(changes);
     }
