@@ -104,7 +104,7 @@ public sealed partial class RoomServer
             return;
         room.Members.Remove(member);
         member.Room = null;
-        ForgetTokens(member);
+        seats.Forget(member);
         var c = member.Connection;
         if (c is not null)
         {

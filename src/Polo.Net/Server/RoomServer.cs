@@ -17,16 +17,12 @@ public sealed partial class RoomServer : IDisposable
     private readonly NetLimits limits;
     private readonly Dictionary<int, Connection> connections = new();
     private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Member> tokens = new(StringComparer.Ordinal);
     private readonly List<TransportEvent> events = new();
-    private readonly List<Member> expiring = new();
-
-    // Only these are looked at for timeouts, so a poll does not walk every member and connection.
-    private readonly List<Member> held = new();
-    private readonly List<Connection> ungreeted = new();
-    private readonly List<Connection> silent = new();
     private readonly FoldingLog log;
     private readonly HistoryBudget historyBudget;
+    private readonly ConnectionGuard guard;
+    private readonly SeatTable seats = new();
+    private readonly LobbyLists lobbyLists;
     private readonly object gate = new();
     private long allocatedOnArrival;
 
@@ -37,6 +33,8 @@ public sealed partial class RoomServer : IDisposable
         limits = this.options.Limits;
         log = new FoldingLog(this.options.Log, () => this.options.Clock.NowMs, this.options.LogLinesPerMinute);
         historyBudget = new HistoryBudget(limits.MaxHistoryBytes);
+        guard = new ConnectionGuard(this.options);
+        lobbyLists = new LobbyLists(this.options, rooms, (c, page) => Deliver(c, page));
         if (this.options.HandleOnArrival && transport is IArrivalTransport arriving)
             arriving.HandleOnArrival(gate, OnArrival);
     }
@@ -195,7 +193,7 @@ public sealed partial class RoomServer : IDisposable
             CloseSilentConnections();
             CloseIdleConnections();
             log.Tick();
-            SendRoomLists();
+            lobbyLists.SendOwed(Now);
             SendOutgoing();
             TimeRelays(takenIn, relayedBefore);
             CutSlowReaders();
@@ -330,7 +328,7 @@ public sealed partial class RoomServer : IDisposable
             case CreateRoom m: OnCreateRoom(c, m.Options); break;
             case JoinRoom m: OnJoinRoom(c, m.Name); break;
             case SetNickname m: OnSetNickname(c, m.Nickname); break;
-            case TokenReceived when member is not null: OnTokenReceived(member); break;
+            case TokenReceived when member is not null: seats.Confirmed(member); break;
             case TokenReceived: break;
             case LeaveRoom when member is not null: RemoveMember(member, "left"); Send(c, new LeftRoom()); break;
             case SetTag m when member is not null: OnSetTag(member, m.Tag); break;
@@ -374,7 +372,7 @@ public sealed partial class RoomServer : IDisposable
     {
         c.Closed = true;
         if (connections.Remove(c.Id))
-            Forget(c);
+            guard.Forget(c);
         OnConnectionLost(c, reason, deliberate);
     }
 
@@ -454,11 +452,8 @@ public sealed partial class RoomServer : IDisposable
             kept = false;
             c.SendFailure ??= $"{ex.GetType().Name}: {ex.Message}";
         }
-        if (!kept && !c.Closed && !c.TooSlow)
-        {
-            c.TooSlow = true;
-            tooSlow.Add(c);
-        }
+        if (!kept)
+            guard.TooSlow(c);
     }
 
     /// <summary>Sends a room event to a member, or keeps it for the member's return if it is away.</summary>
