@@ -5,10 +5,19 @@ using Polo.Net.Transport;
 namespace Polo.Net.Server;
 
 /// <summary>
-/// The lobby and its rooms. One thing at a time: everything happens inside <see cref="Poll"/>, which
-/// the owner calls from its own loop (a test steps it explicitly), or, with
-/// <see cref="RoomServerOptions.HandleOnArrival"/> on a transport that can, in the transport's receive
-/// threads as each packet arrives; both hold one gate, so the state is never touched by two at once.
+/// The lobby and its rooms: a dispatcher that takes each message to the part whose job it is. The
+/// parts own their state: <see cref="ConnectionGuard"/> (connections per address, hello and idle
+/// timeouts, slow readers), <see cref="SeatTable"/> (session tokens, held seats), <see cref="LobbyLists"/>
+/// (the room list and what each lobby was sent), <see cref="RoomRelay"/> (calls and state, checked in
+/// place and relayed), <see cref="ServerOutbound"/> (outboxes and resume histories) and <see cref="ServerLog"/>;
+/// the rooms and their members are the server's own (RoomServer.Rooms.cs), with draining beside them
+/// and the cluster's directory behind its link (RoomServer.Cluster.cs).
+/// One thing at a time, under one gate. Only the entry points take it and hold it for all their
+/// work: <see cref="Poll"/>, which the owner calls from its own loop (a test steps it explicitly);
+/// with <see cref="RoomServerOptions.HandleOnArrival"/> on a transport that can, the transport's receive
+/// threads as each packet arrives (OnArrival); <see cref="Drain"/>; and the counters an operator
+/// reads. No part takes a lock of its own or is reached from anywhere else, so the state is never
+/// touched by two at once.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
@@ -25,6 +34,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly RoomRelay relay;
     private readonly SeatTable seats = new();
     private readonly LobbyLists lobbyLists;
+    // Taken by the entry points only (see above); everything below them runs holding it.
     private readonly object gate = new();
     private long allocatedOnArrival;
 
@@ -131,7 +141,6 @@ public sealed partial class RoomServer : IDisposable
     private long Now => options.Clock.NowMs;
 
     private void Log(string cause, string line, Connection? from = null) => log.Write(cause, line, from);
-
 
     // Peers choose their names; a log line shows them escaped and cut.
     private static string Shown(string text) => NetText.Shown(text);
