@@ -39,7 +39,9 @@ internal sealed class ClientOutbox(IClientTransport transport, RoomClientOptions
     public double TickSeconds => 1.0 / Math.Clamp(options.SendRate, 1, 1000);
 
     /// <summary>Keeps a latest-value call until the next tick, in place of the one of its object and operation before it.</summary>
-    public void SetLatest(LatestCall call)
+    // A script may send one every frame: inlined into the send, as it was written there before.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public void SetLatest(in LatestCall call)
     {
         var i = 0;
         while (i < latestCalls.Count && !(latestCalls[i].ObjectId == call.ObjectId && latestCalls[i].Op == call.Op))

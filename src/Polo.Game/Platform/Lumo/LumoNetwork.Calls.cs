@@ -42,7 +42,7 @@ public sealed partial class LumoNetwork
     /// Runs a call on every script of the object that answers it: the sender's own copy with the
     /// script's values, a received one with the decoded values.
     /// </summary>
-    private void Run<TCall>(int objectId, byte op, string name, IReadOnlyList<NetValue> values, int sender, TCall call) where TCall : struct, ICallValues
+    private void Run<TCall>(int objectId, byte op, string name, IReadOnlyList<NetValue> values, int sender, in TCall call) where TCall : struct, ICallValues
     {
         var (ran, mismatched) = (0, false);
         var scripts = Collect(objectId);
