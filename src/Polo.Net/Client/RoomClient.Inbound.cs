@@ -2,8 +2,68 @@ using Polo.Net.Protocol;
 
 namespace Polo.Net.Client;
 
+// What arrives: taken in (a batch split, each message decoded, room events counted for a resume),
+// queued, then handled in order while the message queue runs.
 public sealed partial class RoomClient
 {
+    private readonly List<Range> batchParts = new();
+
+    /// <summary>The server sends a poll's messages for this member in one batch; each is taken in turn.</summary>
+    private void Receive(ReadOnlySpan<byte> data)
+    {
+        if (!MessageCodec.IsBatch(data))
+        {
+            ReceiveOne(data);
+            return;
+        }
+        if (data.Length > serverLimits.MaxMessageBytes || !MessageCodec.TrySplitBatch(data, batchParts))
+        {
+            Log("bad packet", "dropped a malformed batch from the server");
+            return;
+        }
+        foreach (var part in batchParts)
+            ReceiveOne(data[part]);
+    }
+
+    private void ReceiveOne(ReadOnlySpan<byte> data)
+    {
+        if (!MessageCodec.TryDecode(data, serverLimits, out var message, out string error))
+        {
+            Log("bad packet", $"dropped a bad packet from the server: {error}");
+            return;
+        }
+        switch (message)
+        {
+            case Welcome w:
+                welcomeReceived = true;
+                reconnect.GraceMs = w.ReconnectGraceMs;
+                break;
+            case RoomJoined { Resumed: true } r:
+                seat.Token = r.Token;
+                OnResumed(r);
+                Send(new TokenReceived());
+                return;
+            case RoomJoined r:
+                if (State == ClientState.Reconnecting)
+                {
+                    // The server could not replay what we missed and seated us afresh.
+                    Log("rejoined", "came back too late to resume; back in the room as a new member");
+                    reconnect.AttemptInFlight = false;
+                    State = ClientState.Joining;
+                }
+                seat.Token = r.Token;
+                Send(new TokenReceived());
+                seat.TakeNew(r.Token, options.Limits);
+                break;
+            case Protocol.LeftRoom:
+                seat.Token = null;
+                break;
+        }
+        if (message!.IsRoomEvent && seat.EventReceived() is { } received)
+            Send(new EventsReceived(received));
+        inbound.Enqueue(message);
+    }
+
     private void Process(NetMessage message)
     {
         switch (message)

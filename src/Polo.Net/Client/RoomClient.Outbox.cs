@@ -91,5 +91,35 @@ public sealed partial class RoomClient
         outbox.Release(now);
     }
 
+    /// <summary>Encodes and sends; a state packet outside a network tick waits for the next one (<paramref name="holdState"/>).</summary>
+    internal void Send(NetMessage message, bool holdState = false)
+    {
+        var packet = MessageCodec.Encode(message);
+        if (packet.Length > options.Limits.MaxMessageBytes)
+        {
+            Log("not sent", $"{message.Kind} not sent: {packet.Length} bytes is over the limit");
+            return;
+        }
+        seat.ActSent(message, packet);
+        // While the seat is being resumed only the resume may go out; room acts wait in the history.
+        if (State == ClientState.Reconnecting && message is not Resume)
+            return;
+        switch (message)
+        {
+            case Hello or Resume:
+                outbox.SendNow(packet, Delivery.ReliableOrdered);
+                break;
+            case Protocol.State when holdState:
+                outbox.HoldState(packet);
+                break;
+            case Protocol.State:
+                Transmit(packet, Delivery.Sequenced);
+                break;
+            default:
+                Transmit(packet, Delivery.ReliableOrdered);
+                break;
+        }
+    }
+
     private void Transmit(byte[] packet, Delivery delivery) => outbox.Transmit(packet, delivery, Now);
 }
