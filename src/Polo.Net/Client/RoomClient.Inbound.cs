@@ -43,6 +43,10 @@ public sealed partial class RoomClient
                 OnResumed(r);
                 Send(new TokenReceived());
                 return;
+            case RoomJoined { Spectating: true }:
+                // Nothing to resume and nothing to acknowledge: a spectator that drops watches afresh.
+                seat.Token = null;
+                break;
             case RoomJoined r:
                 if (State == ClientState.Reconnecting)
                 {
@@ -117,6 +121,7 @@ public sealed partial class RoomClient
             OnMovedIn();
         Room = new RoomView(joined);
         ActorNumber = joined.LocalActor;
+        IsSpectating = joined.Spectating;
         owners.Clear();
         spawnSequence = 0;
         InLobby = false;
@@ -191,6 +196,9 @@ public sealed partial class RoomClient
             case Protocol.HostChanged host:
                 room.HostActor = host.Actor;
                 HostChanged?.Invoke(room.Find(host.Actor) ?? new MemberInfo(host.Actor, "", 0));
+                break;
+            case MemberPings pings:
+                OnMemberPings(room, pings);
                 break;
             case RoomFlags flags:
                 room.IsOpen = flags.IsOpen;

@@ -4,7 +4,7 @@ namespace Polo.Net.Protocol;
 internal static class MessageCodec
 {
     /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
-    public const ushort ProtocolVersion = 6;
+    public const ushort ProtocolVersion = 7;
 
     /// <summary>Session tokens and join tickets alike.</summary>
     public const int TokenLength = 32;
@@ -120,6 +120,7 @@ internal static class MessageCodec
         (MessageKind.TokenReceived, TokenReceived.Read),
         (MessageKind.Enter, Enter.Read),
         (MessageKind.EventsReceived, EventsReceived.Read),
+        (MessageKind.Spectate, Spectate.Read),
         (MessageKind.LoadScene, LoadScene.Read),
         (MessageKind.Rpc, Rpc.Read),
         (MessageKind.Spawn, Spawn.Read),
@@ -138,7 +139,8 @@ internal static class MessageCodec
         (MessageKind.LeftRoom, LeftRoom.Read),
         (MessageKind.OwnershipChanged, OwnershipChanged.Read),
         (MessageKind.Despawn, Despawn.Read),
-        (MessageKind.Redirect, Redirect.Read));
+        (MessageKind.Redirect, Redirect.Read),
+        (MessageKind.MemberPings, MemberPings.Read));
 
     private static Reader?[] Table(params (MessageKind Kind, Reader Read)[] rows)
     {

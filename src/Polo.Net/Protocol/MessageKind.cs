@@ -22,6 +22,9 @@ internal enum MessageKind : byte
     /// <summary>The room events a member has received so far: the server need not hold them for a resume.</summary>
     EventsReceived = 14,
 
+    /// <summary>Watch a room: everything its members are sent, without a seat or a say.</summary>
+    Spectate = 15,
+
     // Both ways; the server stamps the sender.
     LoadScene = 16,
     Rpc = 17,
@@ -49,4 +52,7 @@ internal enum MessageKind : byte
 
     /// <summary>Several messages in one packet, each behind its 16-bit length: one poll's worth for one member.</summary>
     Batch = 47,
+
+    /// <summary>Every member's round trip to the server, as the server measures it.</summary>
+    MemberPings = 49,
 }

@@ -72,6 +72,12 @@ internal sealed class RoomRelay(RoomServerOptions options, ServerLog log, Server
                 log.WriteAdmitted($"room {Shown(room.Name)}: refused {Shown(rule.Name)} on {header.ObjectId} from actor {member.Actor}, who does not steer it");
             return;
         }
+        if (rule.Rate is { } rate && !member.TakeRated(header.Op, rate, options.Clock.NowMs))
+        {
+            if (log.Tells("over call rate", member.Connection))
+                log.WriteAdmitted($"room {Shown(room.Name)}: dropped {Shown(rule.Name)} from actor {member.Actor}, more than {rate.Burst} within {rate.Burst * rate.EveryMs} ms");
+            return;
+        }
         var packet = Stamp(received, member.Actor);
         if (header.Target.IsBuffered() && !room.Buffer.AddRpc(header.ObjectId, header.Op, member.Actor, packet) && log.Tells("buffer full", member.Connection))
             log.WriteAdmitted($"room {Shown(room.Name)}: buffer full, call {header.Op} on {header.ObjectId} not kept for later joiners");
@@ -87,7 +93,7 @@ internal sealed class RoomRelay(RoomServerOptions options, ServerLog log, Server
             return;
         }
         outbound.Broadcast(room, packet, except: member);
-        options.Metrics?.CallsDelivered(room.Members.Count - 1);
+        options.Metrics?.CallsDelivered(room.Members.Count - 1 + room.Spectators.Count);
     }
 
     private static bool MayCallOn(Room room, Member member, int objectId) =>
@@ -121,6 +127,11 @@ internal sealed class RoomRelay(RoomServerOptions options, ServerLog log, Server
                 outbound.Deliver(c, packet, Transport.Delivery.Sequenced);
                 copies++;
             }
+        }
+        foreach (var s in room.Spectators)
+        {
+            outbound.Deliver(s, packet, Transport.Delivery.Sequenced);
+            copies++;
         }
         relayed++;
         options.Metrics?.StateDelivered(copies);

@@ -118,6 +118,12 @@ public sealed partial class RoomServer
         {
             rooms.Remove(room.Name);
             Log("room closed", $"room {Shown(room.Name)}: closed", c);
+            // Nothing is left to watch.
+            foreach (var s in room.Spectators.ToList())
+            {
+                StopSpectating(s, "saw the room close");
+                Send(s, new LeftRoom());
+            }
             return;
         }
         Broadcast(room, new MemberLeft(member.Actor));

@@ -181,6 +181,7 @@ public sealed partial class RoomServer : IDisposable
             CloseIdleConnections();
             log.Tick();
             lobbyLists.SendOwed(Now);
+            SendPings();
             outbound.SendOutgoing();
             TimeRelays(takenIn, relayedBefore);
             CutSlowReaders();
@@ -314,6 +315,11 @@ public sealed partial class RoomServer : IDisposable
             case LeaveLobby: OnLeaveLobby(c); break;
             case CreateRoom m: OnCreateRoom(c, m.Options); break;
             case JoinRoom m: OnJoinRoom(c, m.Name); break;
+            case Spectate m: OnSpectate(c, m.Name); break;
+            case LeaveRoom when c.Spectating is not null: StopSpectating(c, "left"); Send(c, new LeftRoom()); break;
+            case SetTag or SetRoomFlags or LoadScene or Rpc or Spawn or RequestOwnership or State when c.Spectating is not null:
+                Log("spectator act", $"connection {c.Id}: {message.Kind} from a spectator of room {Shown(c.Spectating.Name)} refused", c);
+                break;
             case SetNickname m: OnSetNickname(c, m.Nickname); break;
             case TokenReceived when member is not null: seats.Confirmed(member); break;
             case TokenReceived: break;

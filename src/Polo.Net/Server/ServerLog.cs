@@ -11,7 +11,7 @@ internal sealed class ServerLog(RoomServerOptions options)
     // The causes of lines that tell what happened rather than what was turned away.
     private static readonly HashSet<string> NotRefusals = new(StringComparer.Ordinal)
     {
-        "member left", "room created", "room closed", "host changed", "resumed", "seat held", "room placed", "draining",
+        "member left", "room created", "room closed", "host changed", "resumed", "seat held", "room placed", "draining", "spectating",
     };
 
     public void Write(string cause, string line, Connection? from = null)

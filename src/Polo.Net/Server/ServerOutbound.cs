@@ -98,5 +98,7 @@ internal sealed class ServerOutbound(IServerTransport transport, ConnectionGuard
             if (m != except)
                 SendEvent(m, packet);
         }
+        foreach (var s in room.Spectators)
+            Deliver(s, packet);
     }
 }

@@ -51,17 +51,20 @@ public class MessageCodecTests
         new TokenReceived(),
         new OwnershipChanged(5, 2),
         new Despawn(65538),
+        new MemberPings([1, 3], [12, 65535]),
+        new Spectate("Final"),
+        new RoomJoined(false, false, "R", false, true, 4, true, 0, 1, [new MemberInfo(1, "host", 2)], Token, Spectating: true),
     ];
 
     // The bytes each sample goes out as, index for index: a layout that changes without a new
     // ProtocolVersion would let an old and a new build misread each other.
     private static readonly string[] WireBytes =
     [
-        "0106000500417961616E",
+        "0107000500417961616E",
         "0107000000",
-        "02060020000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20351CDCDF02000000",
+        "02070020000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20351CDCDF02000000",
         "0E25E5E0FE16000000",
-        "0D060004005A6FC3AB20000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20",
+        "0D070004005A6FC3AB20000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20",
         "2E0A005B3A3A315D3A3530353620000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20",
         "03",
         "04",
@@ -79,13 +82,13 @@ public class MessageCodecTests
         "1202000000010002000F004C756D6F5072656661622F42616C6C000000000000803F00000040000000003333333F000000003333333F",
         "1304000000010004000400010203FF",
         "1304000000010000000000",
-        "200600204E0000",
+        "200700204E0000",
         "21230070726F746F636F6C2076657273696F6E2039206973206E6F7420737570706F72746564",
         "22",
         "23010000000000",
         "2301000000020001004101010104000100420001060601",
         "230001010001004101000100430101020400",
-        "24010001005201000801010000000100000002010000000400686F73740200000000030000000000FBFFFFFF0120000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F204D00000000000000",
+        "24010001005201000801010000000100000002010000000400686F73740200000000030000000000FBFFFFFF0120000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F204D0000000000000000",
         "25011D006120726F6F6D206E616D6564205220616C726561647920657869737473",
         "25020E00726F6F6D20522069732066756C6C",
         "2602000000050067756573740000000000",
@@ -97,6 +100,9 @@ public class MessageCodecTests
         "0C",
         "2C0500000002000000",
         "2D02000100",
+        "3102010000000C0003000000FFFF",
+        "0F050046696E616C",
+        "24000001005200010401000000000100000001010000000400686F7374020000000020000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20000000000000000001",
     ];
 
     public static TheoryData<int> SampleIndices()
@@ -163,6 +169,7 @@ public class MessageCodecTests
     [InlineData("room name")]
     [InlineData("argument count")]
     [InlineData("packet size")]
+    [InlineData("pings")]
     public void LimitsAreEnforcedWhileDecoding(string which)
     {
         var limits = NetLimits.Default;
@@ -170,6 +177,7 @@ public class MessageCodecTests
         {
             "nickname" => MessageCodec.Encode(new Hello(1, new string('n', limits.MaxNicknameLength + 1))),
             "room name" => MessageCodec.Encode(new JoinRoom(new string('r', limits.MaxRoomNameLength + 1))),
+            "pings" => MessageCodec.Encode(new MemberPings(new int[limits.MaxMembersPerRoom + 1], new ushort[limits.MaxMembersPerRoom + 1])),
             "argument count" => MessageCodec.Encode(new Rpc(0, 1, 0, RpcTarget.ToAll, Enumerable.Repeat(NetValue.Of(1), limits.MaxArgs + 1).ToArray())),
             _ => MessageCodec.Encode(new Rpc(0, 1, 0, RpcTarget.ToAll, Enumerable.Repeat(NetValue.Of(new string('x', limits.MaxTextArgLength)), limits.MaxArgs).ToArray())),
         };
@@ -188,5 +196,15 @@ public class MessageCodecTests
                 bytes[0] = (byte)random.Next(1, 46); // aim at real kinds so the field readers get exercised
             MessageCodec.TryDecode(bytes, NetLimits.Default, out _, out _);
         }
+    }
+
+    [Fact]
+    public void PingsWrittenInPlaceAreTheEncodersBytes()
+    {
+        int[] actors = [1, 7, 300];
+        ushort[] times = [0, 95, 4000];
+        var into = new byte[2 + actors.Length * MemberPings.EntryBytes];
+        int length = MemberPings.WriteInPlace(into, actors, times);
+        Assert.Equal(MessageCodec.Encode(new MemberPings(actors, times)), into[..length]);
     }
 }
