@@ -55,9 +55,8 @@ public sealed partial class RoomClient
                     reconnect.AttemptInFlight = false;
                     State = ClientState.Joining;
                 }
-                seat.Token = r.Token;
-                Send(new TokenReceived());
                 seat.TakeNew(r.Token, options.Limits);
+                Send(new TokenReceived());
                 break;
             case Protocol.LeftRoom:
                 seat.Token = null;
