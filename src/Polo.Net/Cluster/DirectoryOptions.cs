@@ -48,4 +48,7 @@ public sealed record DirectoryOptions
     public INetClock Clock { get; init; } = new SystemNetClock();
 
     public Action<string> Log { get; init; } = _ => { };
+
+    /// <summary>How the directory's sockets are made, when not straight to each node: for tests that cut one server off.</summary>
+    internal StackExchange.Redis.Configuration.Tunnel? Tunnel { get; init; }
 }

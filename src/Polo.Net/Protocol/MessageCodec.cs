@@ -4,7 +4,7 @@ namespace Polo.Net.Protocol;
 internal static class MessageCodec
 {
     /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
-    public const ushort ProtocolVersion = 7;
+    public const ushort ProtocolVersion = 8;
 
     /// <summary>Session tokens and join tickets alike.</summary>
     public const int TokenLength = 32;
@@ -140,6 +140,7 @@ internal static class MessageCodec
         (MessageKind.OwnershipChanged, OwnershipChanged.Read),
         (MessageKind.Despawn, Despawn.Read),
         (MessageKind.Redirect, Redirect.Read),
+        (MessageKind.Notice, Notice.Read),
         (MessageKind.MemberPings, MemberPings.Read));
 
     private static Reader?[] Table(params (MessageKind Kind, Reader Read)[] rows)

@@ -53,6 +53,9 @@ internal enum MessageKind : byte
     /// <summary>Several messages in one packet, each behind its 16-bit length: one poll's worth for one member.</summary>
     Batch = 47,
 
+    /// <summary>Something about the room, by code (<see cref="ServerNotice"/>), for its members to see.</summary>
+    Notice = 48,
+
     /// <summary>Every member's round trip to the server, as the server measures it.</summary>
     MemberPings = 49,
 }

@@ -54,17 +54,18 @@ public class MessageCodecTests
         new MemberPings([1, 3], [12, 65535]),
         new Spectate("Final"),
         new RoomJoined(false, false, "R", false, true, 4, true, 0, 1, [new MemberInfo(1, "host", 2)], Token, Spectating: true),
+        new Notice(ServerNotice.NameTaken),
     ];
 
     // The bytes each sample goes out as, index for index: a layout that changes without a new
     // ProtocolVersion would let an old and a new build misread each other.
     private static readonly string[] WireBytes =
     [
-        "0107000500417961616E",
+        "0108000500417961616E",
         "0107000000",
-        "02070020000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20351CDCDF02000000",
+        "02080020000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20351CDCDF02000000",
         "0E25E5E0FE16000000",
-        "0D070004005A6FC3AB20000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20",
+        "0D080004005A6FC3AB20000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20",
         "2E0A005B3A3A315D3A3530353620000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20",
         "03",
         "04",
@@ -82,7 +83,7 @@ public class MessageCodecTests
         "1202000000010002000F004C756D6F5072656661622F42616C6C000000000000803F00000040000000003333333F000000003333333F",
         "1304000000010004000400010203FF",
         "1304000000010000000000",
-        "200700204E0000",
+        "200800204E0000",
         "21230070726F746F636F6C2076657273696F6E2039206973206E6F7420737570706F72746564",
         "22",
         "23010000000000",
@@ -103,6 +104,7 @@ public class MessageCodecTests
         "3102010000000C0003000000FFFF",
         "0F050046696E616C",
         "24000001005200010401000000000100000001010000000400686F7374020000000020000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20000000000000000001",
+        "3001",
     ];
 
     public static TheoryData<int> SampleIndices()
@@ -157,6 +159,8 @@ public class MessageCodecTests
     [InlineData(new byte[] { (byte)MessageKind.Rpc, 0, 0, 0, 0, 1, 0, 0, 0, 1, 0, 1, 99 }, "unknown value kind")]
     [InlineData(new byte[] { (byte)MessageKind.SetRoomFlags, 2, 0 }, "bad boolean")]
     [InlineData(new byte[] { (byte)MessageKind.JoinRoom, 2, 0, 0xC3, 0x28 }, "bad text encoding")]
+    [InlineData(new byte[] { (byte)MessageKind.Notice, 0 }, "unknown notice")]
+    [InlineData(new byte[] { (byte)MessageKind.Notice, 200 }, "unknown notice")]
     public void MalformedFieldsAreRejectedWithAReason(byte[] packet, string reason)
     {
         Assert.False(MessageCodec.TryDecode(packet, NetLimits.Default, out var message, out string error));
