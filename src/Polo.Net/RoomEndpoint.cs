@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using Polo.Net.Client;
 using Polo.Net.Server;
@@ -74,11 +73,13 @@ public sealed class RoomEndpoint : IDisposable
     {
         using var client = new RoomClient(new UdpClientTransport(host, port, timeoutMs), new RoomClientOptions { ConnectTimeoutMs = timeoutMs });
         client.Connect("probe");
-        var watch = Stopwatch.StartNew();
-        while (client.State == ClientState.Connecting && watch.ElapsedMilliseconds < timeoutMs)
+        var clock = new SystemNetClock();
+        while (client.State == ClientState.Connecting && clock.NowMs < timeoutMs)
         {
             client.Poll();
+#pragma warning disable RS0030 // start-up asks once, before any frame loop runs, and must have the answer
             Thread.Sleep(2);
+#pragma warning restore RS0030
         }
         bool answered = client.IsConnected;
         client.Disconnect();
