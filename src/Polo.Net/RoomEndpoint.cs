@@ -36,8 +36,11 @@ public sealed class RoomEndpoint : IDisposable
     /// <summary>
     /// Serves rooms on 127.0.0.1:<paramref name="port"/>, or, when that port is taken, uses the Polo
     /// that answers there. Fails when the port is held by something that does not speak our protocol.
+    /// The Polo already there has <c>probeTimeoutMs</c> to answer: its server runs in another window's
+    /// frames, which stall while that window loads a scene or the machine is busy, and a second too
+    /// short turned it into "not a Polo room server"; only a port held by something else waits this long.
     /// </summary>
-    public static RoomEndpoint ConnectOrHost(int port = DefaultPort, RoomServerOptions? options = null, int probeTimeoutMs = 1000)
+    public static RoomEndpoint ConnectOrHost(int port = DefaultPort, RoomServerOptions? options = null, int probeTimeoutMs = 3000)
     {
         options ??= new RoomServerOptions();
         UdpServerTransport? transport = null;
