@@ -1,5 +1,5 @@
 using Polo.Engine;
-using Polo.Game.Platform.Ads.Units;
+using Polo.Game.Ads.Kits.Units;
 
 namespace Polo.Game.Ads;
 

@@ -1,5 +1,5 @@
 using Polo.Engine;
-using Polo.Game.Platform.Ads.Placements;
+using Polo.Game.Ads.Kits.Placements;
 
 namespace Polo.Game.Ads;
 

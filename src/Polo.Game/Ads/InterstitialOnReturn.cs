@@ -25,6 +25,6 @@ public class InterstitialOnReturn : MonoBehaviour
     {
         if (Device.GetInstance<Internet>() is not { IsAvailable: true }) return;
         GetComponent<Interstitial>()?.ShowIntersitial();
-        if (Device.GetService<Platform.Ads.AdPresenter>()?.Showing is not null) pacing?.Shown();
+        if (Device.GetService<Ads.Kits.AdPresenter>()?.Showing is not null) pacing?.Shown();
     }
 }

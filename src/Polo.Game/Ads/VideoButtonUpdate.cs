@@ -1,6 +1,6 @@
 using Polo.Engine;
 using Polo.Engine.Ui;
-using Polo.Game.Platform.Ads;
+using Polo.Game.Ads.Kits;
 using Polo.Game.Profile;
 using Polo.Game.Ui;
 

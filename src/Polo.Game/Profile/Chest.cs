@@ -2,7 +2,7 @@ using Polo.Engine;
 using Polo.Engine.Audio;
 using Polo.Engine.Prefs;
 using Polo.Engine.Ui;
-using Polo.Game.Platform.Ads;
+using Polo.Game.Ads.Kits;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Profile;

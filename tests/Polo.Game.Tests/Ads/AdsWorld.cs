@@ -1,9 +1,9 @@
 using Polo.Engine;
 using Polo.Game.Ads;
 using Polo.Game.Platform;
-using Polo.Game.Platform.Ads;
-using Polo.Game.Platform.Ads.Placements;
-using Polo.Game.Platform.Ads.Units;
+using Polo.Game.Ads.Kits;
+using Polo.Game.Ads.Kits.Placements;
+using Polo.Game.Ads.Kits.Units;
 using Polo.Game.Platform.Connectivity;
 using Polo.Game.Profile;
 
