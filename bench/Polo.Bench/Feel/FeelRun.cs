@@ -211,10 +211,10 @@ internal sealed class FeelDevice : IDisposable
     public FeelDevice(string name, int port, int seed)
     {
         Device = new Device(new DeviceOptions { Name = name, Prefs = new MemoryPreferenceStore(), Clock = new ManualClock(), RandomSeed = seed });
-        GameContent.Register(Device);
         Line = new FeelLine(new UdpClientTransport("127.0.0.1", port));
         var client = new RoomClient(Line, new RoomClientOptions { Log = Device.Log.Info, ConnectTimeoutMs = 20_000 }) { Nickname = name };
         Net = new LumoNetwork(Device, client);
+        GameContent.Register(Device, new GameParts { Network = Net });
         Device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         Net.AutomaticallySyncScene = true;
     }

@@ -75,11 +75,11 @@ public static partial class SoakRun
             d.LossRate = Loss;
         }
         var device = new Device(new DeviceOptions { Name = $"soak{index}", Prefs = new MemoryPreferenceStore(), Clock = new ManualClock(), RandomSeed = 7 + index });
-        GameContent.Register(device);
         var ledger = new CallLedger(new UdpClientTransport("127.0.0.1", line.Port), clock);
         var client = new RoomClient(ledger, new RoomClientOptions { Log = device.Log.Info, ConnectTimeoutMs = 20_000 });
         client.Nickname = $"soak{index}";
         var network = new LumoNetwork(device, client);
+        GameContent.Register(device, new GameParts { Network = network });
         device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         network.AutomaticallySyncScene = true;
         return new Member(device, network, ledger, line);

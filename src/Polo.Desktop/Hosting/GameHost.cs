@@ -61,29 +61,33 @@ public static class GameHost
         var device = OpenDevice(settings, folder);
         opened(device);
         device.Log.Info($"Polo {CrashReport.Version} starting, profile {settings.Profile}.");
-        // Autoplay and the like read the launch settings from here.
-        device.SetService(settings);
-        if (CrashReport.Unseen(folder, device.Prefs.GetString(PrefKeys.CrashReportTold)) is { } report)
-        {
-            device.SetService(new CrashNotice(report));
-            device.Log.Info("The last run stopped unexpectedly; its report is " + report);
-        }
-        var (index, problem) = SceneCatalog.Register(device, settings.Scene);
+        var (index, problem) = SceneCatalog.Find(settings.Scene);
         if (index is null)
         {
             Console.Error.WriteLine(problem);
             device.Dispose();
             return ExitBadScene;
         }
-
-        // Made once per run, before the first scene, so they outlive every scene load.
-        AdsBootstrap.Install(device, AdsSettingsFile.Load(Path.Combine(folder, AdsSettings.FileName), device.Log));
+        CrashNotice? lastCrash = null;
+        if (CrashReport.Unseen(folder, device.Prefs.GetString(PrefKeys.CrashReportTold)) is { } report)
+        {
+            lastCrash = new CrashNotice(report);
+            device.Log.Info("The last run stopped unexpectedly; its report is " + report);
+        }
 
         var stats = new FrameStats();
         // The UDP library's logger is one for the whole process: installed here, once, for this process's one device.
         // The library may call from its socket thread, so lines are posted to the frame loop.
         using var udpLog = LiteNetLogRouting.Install(line => device.Post(() => device.Log.Info("UDP: " + line)), maxLinesPerMinute: 30);
         var network = NetworkHost.Attach(device, settings.Server);
+        // The device's parts, given once to the game's composition root before the first scene;
+        // the ads' objects outlive every scene load.
+        SceneCatalog.Register(device, new GameParts
+        {
+            Network = network?.Network,
+            Ads = AdsBootstrap.OfMachine(device, AdsSettingsFile.Load(Path.Combine(folder, AdsSettings.FileName), device.Log)),
+            LastCrash = lastCrash,
+        });
         AutoplayDirector? autoplay = null;
         using var trace = settings.Trace is { } tracePath ? OpenTrace(device, tracePath) : null;
         try
@@ -91,8 +95,8 @@ public static class GameHost
             device.Scenes.LoadSceneNow(index.Value);
             if (settings.Autoplay) autoplay = AutoplayDirector.Begin(device, AutoplayRoad(settings, index.Value), AutoplayMinutes);
             else if (index == GameContent.MatchSceneIndex) PracticeLauncher.Begin(device);
-            if (settings.Headless) RunHeadless(device, settings, stats, network);
-            else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"), network);
+            if (settings.Headless) RunHeadless(device, settings, stats, network, trace);
+            else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"), network, trace);
         }
         finally
         {
@@ -135,9 +139,7 @@ public static class GameHost
     {
         try
         {
-            var trace = new FrameTrace(device, path);
-            device.SetService(trace);
-            return trace;
+            return new FrameTrace(device, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -200,12 +202,11 @@ public static class GameHost
     /// No window: fixed frame time, as fast as the CPU goes. The network sends at its own rate
     /// whatever the frame rate; only when its budget is spent does the loop wait for it.
     /// </summary>
-    private static void RunHeadless(Device device, LaunchSettings settings, FrameStats stats, NetworkHost? network)
+    private static void RunHeadless(Device device, LaunchSettings settings, FrameStats stats, NetworkHost? network, FrameTrace? trace)
     {
         if (settings.Screenshot is not null) device.Log.Error("--screenshot needs a window; no picture is saved when headless.");
         var clock = new Stopwatch();
         var frames = 0;
-        var trace = device.GetService<FrameTrace>();
         while (!device.QuitRequested && (settings.Frames is not { } n || frames < n))
         {
             clock.Restart();

@@ -32,7 +32,6 @@ public class Mediation : MonoBehaviour, IAdMediation
         DontDestroyOnLoad(gameObject);
         device = Device;
         random = device.Random;
-        device.SetService<IAdMediation>(this);
     }
 
     public void ShowInterstitial()

@@ -56,7 +56,8 @@ public class GameplayManager : MonoBehaviour
         if (Counts) rival_Goals++;
     }
 
-    private bool Counts => IsRunning && network is not { IsLinkQuiet: true };
+    private bool Counts => IsRunning && !network.IsLinkQuiet;
+    private CoinWallet wallet = null!;
 
     /// <summary>How this member's match ended; <see cref="MatchEnding.None"/> while it runs.</summary>
     public MatchEnding Ending { get; private set; }
@@ -70,7 +71,7 @@ public class GameplayManager : MonoBehaviour
     /// <summary>The player asked to leave; the link going down after that is the leave, not a loss.</summary>
     public bool IsLeaving { get; private set; }
 
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
     private bool startedAsHost;
     private long? endAskedAtMs;
     // One reward a match, whoever claims to send more.
@@ -81,7 +82,8 @@ public class GameplayManager : MonoBehaviour
 
     public override void Awake()
     {
-        network = Device.GetService<LumoNetwork>();
+        wallet = Device.Require<CoinWallet>(this);
+        network = Device.Require<LumoNetwork>(this);
         prefs = Device.Prefs;
         log = Device.Log;
         frame = Device.Time;
@@ -101,11 +103,11 @@ public class GameplayManager : MonoBehaviour
         Ending = MatchEnding.None;
         EndReason = "";
         IsLeaving = false;
-        startedAsHost = network is { IsMasterClient: true };
+        startedAsHost = network.IsMasterClient;
         if (startedAsHost)
         {
             // The waiting room paused our messages before loading this scene.
-            network!.IsMessageQueueRunning = true;
+            network.IsMessageQueueRunning = true;
             time = prefs.GetInt(PrefKeys.TrophyTime) * 60;
             PV?.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
             PV?.RPC(RemoteCalls.GetPlayerName, RpcTarget.ToAllBuffered);
@@ -136,7 +138,7 @@ public class GameplayManager : MonoBehaviour
                 rival_TeamName = " " + Team1Name + " " + player_Goals;
             }
             // A host whose line is down would run the match alone and decide it for nobody.
-            if (network is { IsMasterClient: true, IsLinkQuiet: false }) HostStep(onTeam1);
+            if (network.IsMasterClient && !network.IsLinkQuiet) HostStep(onTeam1);
         }
         if (isTimeOver)
         {
@@ -154,7 +156,7 @@ public class GameplayManager : MonoBehaviour
     private int RewardToSend()
     {
         if (startedAsHost) return prefs.GetInt(PrefKeys.Reward);
-        var room = network?.CurrentRoom?.Name ?? "";
+        var room = network.CurrentRoom?.Name ?? "";
         var trophy = TournamentCatalogue.Trophies.FirstOrDefault(t => room.StartsWith(t.TrophyName + "-", StringComparison.Ordinal));
         return trophy?.Reward ?? prefs.GetInt(PrefKeys.Reward);
     }
@@ -168,8 +170,8 @@ public class GameplayManager : MonoBehaviour
         time = 0f;
         // The end is decided only once the room service is known to be there after the clock ran
         // out: a host whose server died a moment ago must not pay itself a match nobody else ends.
-        endAskedAtMs ??= network!.LinkClockMs;
-        if (!network!.HeardFromServerSince(endAskedAtMs.Value)) return;
+        endAskedAtMs ??= network.LinkClockMs;
+        if (!network.HeardFromServerSince(endAskedAtMs.Value)) return;
         var team1Text = onTeam1 ? player_TeamName : rival_TeamName;
         var team2Text = onTeam1 ? rival_TeamName : player_TeamName;
         winner = player_Goals > rival_Goals ? team1Text + WonSuffix
@@ -207,8 +209,8 @@ public class GameplayManager : MonoBehaviour
 
     private IEnumerator LeaveRoutine()
     {
-        network?.Disconnect();
-        yield return new WaitUntil(() => network is not { IsConnected: true });
+        network.Disconnect();
+        yield return new WaitUntil(() => !network.IsConnected);
         Device.Scenes.LoadScene(MenuScene);
     }
 
@@ -217,7 +219,7 @@ public class GameplayManager : MonoBehaviour
     [LumoRPC]
     public void RPC_GetPlayerName()
     {
-        if (playerNameText is not null) playerNameText.text = network?.NickName ?? "";
+        if (playerNameText is not null) playerNameText.text = network.NickName;
     }
 
     [LumoRPC]
@@ -245,7 +247,7 @@ public class GameplayManager : MonoBehaviour
         // No tournament pays more, so a larger sum is not an honest one. A practice pays nothing, and
         // writing a balance for it would cost a new profile its first coins.
         var paid = Math.Clamp(reward, 0, TournamentCatalogue.LargestReward);
-        if (paid > 0) CoinWallet.Of(Device).Add(paid);
+        if (paid > 0) wallet.Add(paid);
     }
 
     [LumoRPC]

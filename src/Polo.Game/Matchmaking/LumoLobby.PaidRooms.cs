@@ -14,7 +14,7 @@ public partial class LumoLobby
 
     public void CreateRoom(string roomName, Action<string> undoIfNotMade)
     {
-        if (Network is null)
+        if (!Network.HasService)
         {
             undoIfNotMade(NoService);
             return;
@@ -32,7 +32,7 @@ public partial class LumoLobby
     {
         undoCreation = null;
         // Alternate lists in the order of arrival; this member is the last to have come.
-        if (Network?.CurrentRoom is { } room) Network.SetLocalTag((room.PlayerCount - 1) % 2);
+        if (Network.CurrentRoom is { } room) Network.SetLocalTag((room.PlayerCount - 1) % 2);
     }
 
     private void FailPendingCreation(string reason)

@@ -70,7 +70,7 @@ public partial class LumoLobby : LumoCallbacks
         roomListings = [];
         roomRows.Clear();
         content_Teams = [content_Team1, content_Team2];
-        if (Network is null)
+        if (!Network.HasService)
         {
             log.Error("There is no room service on this device; online play is off.");
             return;
@@ -87,14 +87,14 @@ public partial class LumoLobby : LumoCallbacks
 
     public void Reconnect()
     {
-        if (Network is null || Network.IsConnectedAndReady) return;
+        if (!Network.HasService || Network.IsConnectedAndReady) return;
         ShowConnecting();
         Network.Reconnect();
     }
 
     public override void OnConnectedToMaster()
     {
-        if (Network is null) return;
+        if (!Network.HasService) return;
         CancelInvoke(nameof(Reconnect));
         retryDelay = FirstRetrySeconds;
         log.Info("Lumo is connected to the " + Network.CloudRegion + " server.");
@@ -135,7 +135,7 @@ public partial class LumoLobby : LumoCallbacks
 
     public void JoinLobby()
     {
-        if (Network is null || Network.InLobby) return;
+        if (!Network.HasService || Network.InLobby) return;
         log.Info("Joining Lobby");
         Network.JoinLobby();
     }
@@ -175,7 +175,7 @@ public partial class LumoLobby : LumoCallbacks
 
     // ---- rooms ----
 
-    public void JoinRoom(string roomName) => Network?.JoinRoom(roomName);
+    public void JoinRoom(string roomName) => Network.JoinRoom(roomName);
 
     public void CreateRoom(string roomName)
     {
@@ -183,7 +183,7 @@ public partial class LumoLobby : LumoCallbacks
         if (string.IsNullOrEmpty(roomName))
             roomName = string.Format(CultureInfo.InvariantCulture, UnnamedRoomFormat, random.Range(0, UnnamedRoomNumbers));
         var teamSize = HomeScreenValues.TeamSize(log);
-        Network?.CreateRoom(roomName, new LumoRoomOptions
+        Network.CreateRoom(roomName, new LumoRoomOptions
         {
             IsVisible = true,
             IsOpen = true,
@@ -203,7 +203,7 @@ public partial class LumoLobby : LumoCallbacks
 
     public void Leave()
     {
-        if (Network?.CurrentRoom is { } room)
+        if (Network.CurrentRoom is { } room)
         {
             log.Info("Leaving " + NetText.Shown(room.Name));
             Network.LeaveRoom();

@@ -51,7 +51,8 @@ public sealed class PracticeLauncher : LumoCallbacks
 
     public override void Start()
     {
-        if (Network is not { } network)
+        var network = Network;
+        if (!network.HasService)
         {
             Fail("No room service: the practice match runs without a room.", "This game runs without a room service, so no match can start.");
             return;
@@ -70,15 +71,15 @@ public sealed class PracticeLauncher : LumoCallbacks
     {
         tries++;
         var name = RoomPrefix + Device.Random.Range(0, 100000);
-        Network?.CreateRoom(name, new LumoRoomOptions { IsVisible = false, IsOpen = false, MaxPlayers = maxPlayers });
+        Network.CreateRoom(name, new LumoRoomOptions { IsVisible = false, IsOpen = false, MaxPlayers = maxPlayers });
     }
 
     public override void OnJoinedRoom()
     {
-        if (Network is not { } network) return;
+        var network = Network;
         log.Info($"Practice room {NetText.Shown(network.CurrentRoom?.Name)} is ready.");
         var chosen = StoredStyle(prefs);
-        ComputerPlay.Set(Device, network.CurrentRoom?.Name ?? "", teamOnePlay ?? chosen, teamTwoPlay ?? chosen);
+        Device.Require<ComputerPlay>(this).Choose(network.CurrentRoom?.Name ?? "", teamOnePlay ?? chosen, teamTwoPlay ?? chosen);
         network.IsMessageQueueRunning = false;
         network.LoadLevel(SceneIndices.Match);
         Destroy(gameObject);
@@ -86,7 +87,7 @@ public sealed class PracticeLauncher : LumoCallbacks
 
     public override void OnCreateRoomFailed(short returnCode, string message)
     {
-        if (tries < NameTries && Network is { IsConnectedAndReady: true })
+        if (tries < NameTries && Network.IsConnectedAndReady)
         {
             log.Info($"The practice room could not be made ({message}); trying another name.");
             OnConnectedToMaster();

@@ -31,7 +31,7 @@ public class CustomJoystickControls : MonoBehaviour
     public override void Awake()
     {
         input = Device.Input;
-        bindings = ControlBindings.Of(Device);
+        bindings = Device.Require<ControlBindings>(this);
     }
 
     public override void Start()

@@ -52,7 +52,7 @@ public partial class Player
     /// </summary>
     private void SteerComputer()
     {
-        if (!styleChosen && teamNumber != 0) PlayAs(ComputerPlay.In(Device, network?.CurrentRoom?.Name, teamNumber));
+        if (!styleChosen && teamNumber != 0) PlayAs(computerPlay.In(network.CurrentRoom?.Name, teamNumber));
         if (ball?.GetComponent<Ball>() is not { } b) return;
         if (b.IsResetting) RideHome();
         else if (TeamBrain is { } brain) brain.Steer(b, frame.DeltaTime, frame.Time);

@@ -66,20 +66,22 @@ public partial class Player : MonoBehaviour
     public LumoView? PV { get; set; }
 
     private IPreferenceStore prefs = null!;
+    private ComputerPlay computerPlay = null!;
     private Log log = null!;
     private FrameTime frame = null!;
     private InputState input = null!;
     private ControlBindings bindings = null!;
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
 
     public override void Awake()
     {
-        network = Device.GetService<LumoNetwork>();
+        computerPlay = Device.Require<ComputerPlay>(this);
+        network = Device.Require<LumoNetwork>(this);
         prefs = Device.Prefs;
         log = Device.Log;
         frame = Device.Time;
         input = Device.Input;
-        bindings = ControlBindings.Of(Device);
+        bindings = Device.Require<ControlBindings>(this);
         horseAnimator = GetComponent<Animator>();
         lineRenderer = gameObject.AddComponent<LineRenderer>();
     }
@@ -145,7 +147,7 @@ public partial class Player : MonoBehaviour
     public override void Update()
     {
         if (PV is not { IsSteeredHere: true }) return;
-        if (network is { IsLinkQuiet: true })
+        if (network.IsLinkQuiet)
         {
             // While the line is down the match waits: a rider that rode on alone would only be
             // pulled back when the link returns. It slows to a stop as a released stick does.

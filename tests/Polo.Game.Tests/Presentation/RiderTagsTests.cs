@@ -23,7 +23,7 @@ public sealed class RiderTagsTests : IDisposable
             var tags = d.FindObjectOfType<RiderTags>()!;
             var focus = d.FindObjectOfType<MatchFocus>()!;
             var other = d == match.Host ? "member1" : "host";
-            var badges = RiderRoster.Of(d).Riders;
+            var badges = d.Require<RiderRoster>("a test").Riders;
             Assert.Equal(4, badges.Count);
             foreach (var badge in badges)
             {

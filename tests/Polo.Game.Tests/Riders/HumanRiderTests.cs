@@ -155,7 +155,7 @@ public sealed class HumanRiderTests : IDisposable
     [Fact]
     public void Rebound_keys_and_the_chosen_stick_ride_and_the_old_keys_do_not()
     {
-        var bindings = ControlBindings.Of(match.Host);
+        var bindings = match.Host.Require<ControlBindings>("a test");
         bindings.Bind(GameAction.RideUp, Key.I);
         bindings.Bind(GameAction.RideLeft, Key.J);
         bindings.SetStick(PadStick.Right);
@@ -186,7 +186,7 @@ public sealed class HumanRiderTests : IDisposable
     {
         var member = match.Members[0];
         Riders(match.Host).Single(p => p.AI).enabled = false; // no swings but the member's
-        var bindings = ControlBindings.Of(member);
+        var bindings = member.Require<ControlBindings>("a test");
         bindings.Bind(GameAction.Hit, Key.G);
         bindings.SetPadHit(GamepadButton.East);
 

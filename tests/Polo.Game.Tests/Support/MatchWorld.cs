@@ -17,7 +17,7 @@ public sealed class MatchWorld(NetWorld? world = null) : IDisposable
 
     public static Device MakeDevice(NetWorld world, string name, int seed = 1)
     {
-        var d = world.AddDevice(name, GameContent.Register, seed);
+        var d = world.AddDevice(name, NetWorld.Game, seed);
         // As in a window: the follow camera, tags and map run (a headless device skips them).
         d.Renderer = _ => { };
         // The menu's lobby names the member after the stored player name.

@@ -38,13 +38,17 @@ public sealed class NetWorld : IDisposable
         var client = Service.CreateClient(new RoomClientOptions { Log = device.Log.Info }, out var transport);
         Transports[device] = transport;
         client.Nickname = name;
-        _ = new LumoNetwork(device, client);
+        // The link is the world's to make; content that composes a game device registers it again (NetWorld.Game).
+        device.SetService(new LumoNetwork(device, client));
         content?.Invoke(device);
         Devices.Add(device);
         return device;
     }
 
-    public static LumoNetwork Net(Device d) => d.GetService<LumoNetwork>()!;
+    public static LumoNetwork Net(Device d) => d.Require<LumoNetwork>(nameof(NetWorld));
+
+    /// <summary>Content: the game's composition root, with the world's link.</summary>
+    public static void Game(Device d) => GameContent.Register(d, new GameParts { Network = Net(d) });
 
     public void Step(int frames = 1)
     {
