@@ -41,6 +41,10 @@ public class GameplayManager : MonoBehaviour
     public Text? resultText;
     public TeamMember? player;
 
+    /// <summary>The match screen's hit button and stick, for this device's own rider to take once.</summary>
+    public Button? hitButton;
+    public Joystick? moveJoystick;
+
     public int PlayerGoals { get => player_Goals; set => player_Goals = value; }
     public int RivalGoals { get => rival_Goals; set => rival_Goals = value; }
 

@@ -156,6 +156,8 @@ public partial class Player
     public void Move(float speed)
     {
         moveSpeed = Mathf.Lerp(moveSpeed, speed, frame.DeltaTime);
+        // The chase drives only; the horse keeps whatever turn it had.
+        if (motion is not null) motion.Intent = motion.Intent with { Drive = moveSpeed };
         horseAnimator?.SetFloat(VerticalParameter, moveSpeed);
     }
 

@@ -23,7 +23,7 @@ public sealed class HorseSpacingTests : IDisposable
     private GameObject Horse(float x, float z, float yaw, float vertical = 0f)
     {
         var rider = screen.Rider(LumoAvatar.ComOneTemplate, new Vector3(x, -0.3f, z), yaw);
-        rider.GetComponent<Animator>()!.SetFloat(Player.VerticalParameter, vertical);
+        rider.GetComponent<HorseMotion>()!.Intent = new HorseIntent(vertical, 0f);
         // Without a room nobody owns the rider; here it moves by its own gait all the same.
         rider.GetComponent<OwnerRootMotion>()!.enabled = false;
         rider.GetComponent<HorseMotion>()!.applyRootMotion = true;

@@ -33,10 +33,10 @@ public sealed class HumanRiderTests : IDisposable
     /// <summary>The copy on <paramref name="d"/> of the rider that <paramref name="owner"/> steers.</summary>
     private static Player CopyOf(Device d, Device owner) => Riders(d).Single(p => p.PV!.ViewID == Own(owner).PV!.ViewID);
 
-    private static Button HitButton(Device d) => d.Find("GameplayManager/" + Player.HitButtonPath)!.GetComponent<Button>()!;
+    private static Button HitButton(Device d) => d.FindObjectOfType<Polo.Game.Match.GameplayManager>()!.hitButton!;
 
     private static Joystick Stick(Device d) =>
-        d.Find("GameplayManager/" + CustomJoystickControls.JoystickPath)!.GetComponent<Joystick>()!;
+        d.FindObjectOfType<Polo.Game.Match.GameplayManager>()!.moveJoystick!;
 
     /// <summary>Holds the stick at this angle from straight up (clockwise), at 0.8 of its radius.</summary>
     private void HoldStick(float degrees)
