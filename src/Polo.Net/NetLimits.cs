@@ -17,6 +17,12 @@ public sealed record NetLimits
     public int MaxArgs { get; init; } = 16;
     public int MaxStatePayload { get; init; } = 900;
     public int MaxMembersPerRoom { get; init; } = 32;
+
+    /// <summary>Properties a room is made with: a match's terms are three; more is no game's.</summary>
+    public int MaxRoomProperties { get; init; } = 8;
+
+    /// <summary>Length of a room property's name.</summary>
+    public int MaxRoomPropertyKeyLength { get; init; } = 32;
     /// <summary>
     /// Rooms one server holds: what the rooms load (bench/) kept under a 5 ms p99 on a shared 15-core
     /// machine (500 rooms of four, p99 about 2.5 ms; at 1000 it fell behind). A smaller machine should

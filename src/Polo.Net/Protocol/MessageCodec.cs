@@ -4,7 +4,7 @@ namespace Polo.Net.Protocol;
 internal static class MessageCodec
 {
     /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
-    public const ushort ProtocolVersion = 6;
+    public const ushort ProtocolVersion = 7;
 
     /// <summary>Session tokens and join tickets alike.</summary>
     public const int TokenLength = 32;
@@ -49,6 +49,7 @@ internal static class MessageCodec
                 w.Bool(m.Options.IsOpen);
                 w.Byte(m.Options.MaxMembers);
                 w.Bool(m.Options.KeepLeaverContent);
+                WriteProperties(w, m.Options.Properties);
                 break;
             case JoinRoom m: w.Text(m.Name); break;
             case SetNickname m: w.Text(m.Nickname); break;
@@ -109,6 +110,7 @@ internal static class MessageCodec
                     WriteMember(w, member);
                 w.Bytes(m.Token);
                 w.Long(m.ReceivedSeq);
+                WriteProperties(w, m.Properties);
                 break;
             case OperationFailed m: w.Byte((byte)m.Operation); w.Text(m.Reason); break;
             case MemberEntered m: WriteMember(w, m.Member); break;
@@ -213,6 +215,7 @@ internal static class MessageCodec
                     IsOpen = r.Bool(),
                     MaxMembers = r.Byte(),
                     KeepLeaverContent = r.Bool(),
+                    Properties = ReadProperties(ref r, limits),
                 });
             case MessageKind.JoinRoom: return new JoinRoom(r.Text(room));
             case MessageKind.SetNickname: return new SetNickname(r.Text(nick));
@@ -269,7 +272,7 @@ internal static class MessageCodec
                 var members = new MemberInfo[count];
                 for (int i = 0; i < count; i++)
                     members[i] = ReadMember(ref r, nick);
-                return new RoomJoined(created, resumed, name, open, visible, max, keep, local, host, members, r.Bytes(TokenLength), r.Long());
+                return new RoomJoined(created, resumed, name, open, visible, max, keep, local, host, members, r.Bytes(TokenLength), r.Long(), ReadProperties(ref r, limits));
             }
             case MessageKind.OperationFailed:
             {
@@ -291,4 +294,33 @@ internal static class MessageCodec
 
     private static MemberInfo ReadMember(ref PacketReader r, int maxNick) =>
         new(r.Int(), r.Text(maxNick), r.Int(), r.Bool());
+
+    internal static void WriteProperties(PacketWriter w, IReadOnlyList<RoomProperty> properties)
+    {
+        w.Byte(checked((byte)properties.Count));
+        foreach (var p in properties)
+        {
+            w.Text(p.Key);
+            w.Value(p.Value);
+        }
+    }
+
+    // Bounded in count and size; a name given twice is a malformed room, not a choice between values.
+    internal static RoomProperty[] ReadProperties(ref PacketReader r, NetLimits limits)
+    {
+        int count = r.Byte();
+        if (count > limits.MaxRoomProperties)
+            throw new WireFormatException("too many room properties");
+        if (count == 0)
+            return [];
+        var properties = new RoomProperty[count];
+        for (int i = 0; i < count; i++)
+        {
+            var key = r.Text(limits.MaxRoomPropertyKeyLength);
+            if (key.Length == 0 || Array.FindIndex(properties, 0, i, p => p.Key == key) >= 0)
+                throw new WireFormatException("a room property without a name, or named twice");
+            properties[i] = new RoomProperty(key, r.Value(limits.MaxTextArgLength));
+        }
+        return properties;
+    }
 }

@@ -189,14 +189,15 @@ internal sealed record RoomList(RoomListing[] Rooms, bool Full = true, string[]?
 /// </summary>
 internal sealed record RoomJoined(
     bool Created, bool Resumed, string Name, bool IsOpen, bool IsVisible, byte MaxMembers, bool KeepLeaverContent,
-    int LocalActor, int HostActor, MemberInfo[] Members, byte[] Token, long ReceivedSeq = 0) : NetMessage
+    int LocalActor, int HostActor, MemberInfo[] Members, byte[] Token, long ReceivedSeq = 0, RoomProperty[]? Properties = null) : NetMessage
 {
+    public RoomProperty[] Properties { get; } = Properties ?? [];
     public override MessageKind Kind => MessageKind.RoomJoined;
     public bool Equals(RoomJoined? other) => other is not null && Created == other.Created && Resumed == other.Resumed
         && Name == other.Name && IsOpen == other.IsOpen && IsVisible == other.IsVisible && MaxMembers == other.MaxMembers
         && KeepLeaverContent == other.KeepLeaverContent && LocalActor == other.LocalActor && HostActor == other.HostActor
         && Members.AsSpan().SequenceEqual(other.Members) && Token.AsSpan().SequenceEqual(other.Token)
-        && ReceivedSeq == other.ReceivedSeq;
+        && ReceivedSeq == other.ReceivedSeq && Properties.AsSpan().SequenceEqual(other.Properties);
     public override int GetHashCode() => HashCode.Combine(Name, LocalActor, HostActor);
 }
 

@@ -168,7 +168,7 @@ public sealed partial class RoomServer
     private RoomJoined Snapshot(Room room, Member member, bool created, bool resumed, string resumedWith = "") =>
         new(created, resumed, room.Name, room.IsOpen, room.IsVisible, room.MaxMembers, room.KeepLeaverContent,
             member.Actor, room.HostActor, room.Members.Select(m => m.Info).ToArray(),
-            Convert.FromHexString(IssueToken(member, resumedWith)), member.ReceivedSeq);
+            Convert.FromHexString(IssueToken(member, resumedWith)), member.ReceivedSeq, room.Properties);
 
     private void OnSetNickname(Connection c, string nickname)
     {

@@ -18,6 +18,7 @@ public class MessageCodecTests
         new JoinLobby(),
         new LeaveLobby(),
         new CreateRoom(new RoomOptions { Name = "Tournament-42", IsVisible = false, IsOpen = true, MaxMembers = 255, KeepLeaverContent = false }),
+        new CreateRoom(new RoomOptions { Name = "Gold-7", Properties = [new("trophy", NetValue.Of("Gold")), new("minutes", NetValue.Of(5)), new("reward", NetValue.Of(-1))] }),
         new JoinRoom("Shandur Cup"),
         new LeaveRoom(),
         new SetNickname("Zoë ☃"),
@@ -40,6 +41,7 @@ public class MessageCodecTests
         new RoomList([new RoomListing("A", true, true, 1, 4), new RoomListing("B", false, true, 6, 6, Started: true)]),
         new RoomList([new RoomListing("C", true, true, 2, 4)], Full: false, Removed: ["A"], More: true),
         new RoomJoined(true, false, "R", true, false, 8, true, 1, 1, [new MemberInfo(1, "host", 2), new MemberInfo(3, "", -5, true)], Token, 77),
+        new RoomJoined(false, true, "Gold-7", true, true, 4, true, 2, 1, [], Token, 0, [new("trophy", NetValue.Of("Gold")), new("minutes", NetValue.Of(3))]),
         new OperationFailed(FailedOperation.CreateRoom, "a room named R already exists"),
         new OperationFailed(FailedOperation.JoinRoom, "room R is full"),
         new MemberEntered(new MemberInfo(2, "guest", 0)),
@@ -109,6 +111,10 @@ public class MessageCodecTests
     [InlineData("room name")]
     [InlineData("argument count")]
     [InlineData("packet size")]
+    [InlineData("room property count")]
+    [InlineData("room property name")]
+    [InlineData("room property named twice")]
+    [InlineData("room property without a name")]
     public void LimitsAreEnforcedWhileDecoding(string which)
     {
         var limits = NetLimits.Default;
@@ -117,10 +123,17 @@ public class MessageCodecTests
             "nickname" => MessageCodec.Encode(new Hello(1, new string('n', limits.MaxNicknameLength + 1))),
             "room name" => MessageCodec.Encode(new JoinRoom(new string('r', limits.MaxRoomNameLength + 1))),
             "argument count" => MessageCodec.Encode(new Rpc(0, 1, 0, RpcTarget.ToAll, Enumerable.Repeat(NetValue.Of(1), limits.MaxArgs + 1).ToArray())),
+            "room property count" => Create(Enumerable.Range(0, limits.MaxRoomProperties + 1).Select(i => new RoomProperty($"k{i}", NetValue.Of(i)))),
+            "room property name" => Create([new RoomProperty(new string('k', limits.MaxRoomPropertyKeyLength + 1), NetValue.Of(1))]),
+            "room property named twice" => Create([new RoomProperty("reward", NetValue.Of(1)), new RoomProperty("reward", NetValue.Of(9000))]),
+            "room property without a name" => Create([new RoomProperty("", NetValue.Of(1))]),
             _ => MessageCodec.Encode(new Rpc(0, 1, 0, RpcTarget.ToAll, Enumerable.Repeat(NetValue.Of(new string('x', limits.MaxTextArgLength)), limits.MaxArgs).ToArray())),
         };
         Assert.False(MessageCodec.TryDecode(packet, limits, out _, out _));
     }
+
+    private static byte[] Create(IEnumerable<RoomProperty> properties) =>
+        MessageCodec.Encode(new CreateRoom(new RoomOptions { Name = "R", Properties = [.. properties] }));
 
     [Fact]
     public void RandomBytesNeverThrow()
