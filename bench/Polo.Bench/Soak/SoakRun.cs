@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Polo.Bench.Attacks;
 using Polo.Engine;
 using Polo.Engine.Prefs;
+using Polo.Game.Scenes.Data;
 using Polo.Game;
 using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
@@ -89,13 +90,11 @@ public static partial class SoakRun
     private static bool Setup(List<Member> members, int minutes)
     {
         var host = members[0];
-        host.Device.Prefs.SetInt(PrefKeys.TrophyTime, minutes);
-        host.Device.Prefs.SetInt(PrefKeys.Reward, 1500);
         foreach (var m in members)
             m.Network.Client.Connect(m.Network.Client.Nickname);
         if (!StepUntil(members, () => members.All(m => m.Network.Client.IsConnectedAndReady), 30))
             return false;
-        host.Network.CreateRoom("Soak", new LumoRoomOptions { MaxPlayers = Seats });
+        host.Network.CreateRoom("Soak", new LumoRoomOptions { MaxPlayers = Seats, Properties = new MatchTerms("", minutes, 1500).ToProperties() });
         if (!StepUntil(members, () => host.Network.Client.InRoom, 30))
             return false;
         foreach (var m in members.Skip(1))

@@ -76,7 +76,7 @@ public class GameplayManager : MonoBehaviour
     public bool IsLeaving { get; private set; }
 
     private LumoNetwork network = null!;
-    private bool startedAsHost;
+    private bool chestEarned;
     private long? endAskedAtMs;
     // One reward a match, whoever claims to send more.
     private bool rewardPaid;
@@ -107,12 +107,12 @@ public class GameplayManager : MonoBehaviour
         Ending = MatchEnding.None;
         EndReason = "";
         IsLeaving = false;
-        startedAsHost = network.IsMasterClient;
-        if (startedAsHost)
+        chestEarned = false;
+        if (network.IsMasterClient)
         {
             // The waiting room paused our messages before loading this scene.
             network.IsMessageQueueRunning = true;
-            time = prefs.GetInt(PrefKeys.TrophyTime) * 60;
+            time = Terms.Minutes * 60;
             PV?.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
             PV?.RPC(RemoteCalls.GetPlayerName, RpcTarget.ToAllBuffered);
         }
@@ -148,22 +148,19 @@ public class GameplayManager : MonoBehaviour
         {
             if (resultText is not null) resultText.text = winner;
             gameOverPanel?.SetActive(true);
-            prefs.SetInt(PrefKeys.Chest, 1);
+            // Earned once per match, however long the result stays up.
+            if (!chestEarned) prefs.SetInt(PrefKeys.Chest, 1);
+            chestEarned = true;
         }
     }
 
     /// <summary>
-    /// The host's preference "Reward", which the tournament it opened set. A member that became host
-    /// when the first one left never opened this tournament: its own preference belongs to some other
-    /// match, so it pays what the room's trophy pays (the room is named after it).
+    /// The terms the room was made with: the same for the first host and for a member that became
+    /// host when it left, whose own profile knows nothing of this match.
     /// </summary>
-    private int RewardToSend()
-    {
-        if (startedAsHost) return prefs.GetInt(PrefKeys.Reward);
-        var room = network.CurrentRoom?.Name ?? "";
-        var trophy = TournamentCatalogue.Trophies.FirstOrDefault(t => room.StartsWith(t.TrophyName + "-", StringComparison.Ordinal));
-        return trophy?.Reward ?? prefs.GetInt(PrefKeys.Reward);
-    }
+    private MatchTerms Terms => MatchTerms.Of(network.CurrentRoom?.Properties);
+
+    private int RewardToSend() => Terms.Reward;
 
     private void HostStep(bool onTeam1)
     {

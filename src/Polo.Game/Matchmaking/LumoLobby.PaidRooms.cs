@@ -1,3 +1,5 @@
+using Polo.Game.Scenes.Data;
+
 namespace Polo.Game.Matchmaking;
 
 // A room that was paid for before it was asked for: if the service never makes it, whoever paid is
@@ -12,7 +14,7 @@ public partial class LumoLobby
     /// <summary>A paid room has been asked for and not answered yet.</summary>
     public bool IsMakingRoom => undoCreation is not null;
 
-    public void CreateRoom(string roomName, Action<string> undoIfNotMade)
+    public void CreateRoom(string roomName, MatchTerms terms, Action<string> undoIfNotMade)
     {
         if (!Network.HasService)
         {
@@ -25,7 +27,7 @@ public partial class LumoLobby
             return;
         }
         undoCreation = undoIfNotMade;
-        CreateRoom(roomName);
+        CreateRoom(roomName, terms);
     }
 
     public override void OnJoinedRoom()

@@ -4,6 +4,7 @@ using Polo.Engine.Ui;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Ui;
 using Polo.Net;
+using Polo.Game.Scenes.Data;
 
 namespace Polo.Game.Matchmaking;
 
@@ -177,7 +178,10 @@ public partial class LumoLobby : LumoCallbacks
 
     public void JoinRoom(string roomName) => Network.JoinRoom(roomName);
 
-    public void CreateRoom(string roomName)
+    public void CreateRoom(string roomName) => CreateRoom(roomName, MatchTerms.None);
+
+    /// <summary>A room for all to see, made with the terms of the match it is for.</summary>
+    public void CreateRoom(string roomName, MatchTerms terms)
     {
         log.Info("Creating a new room: " + NetText.Shown(roomName));
         if (string.IsNullOrEmpty(roomName))
@@ -189,6 +193,7 @@ public partial class LumoLobby : LumoCallbacks
             IsOpen = true,
             MaxPlayers = (byte)(2 * teamSize),
             CleanupCacheOnLeave = false,
+            Properties = terms.ToProperties(),
         });
     }
 

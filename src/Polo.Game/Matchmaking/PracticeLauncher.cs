@@ -5,6 +5,7 @@ using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Riders;
 using Polo.Net;
+using Polo.Game.Scenes.Data;
 
 namespace Polo.Game.Matchmaking;
 
@@ -60,9 +61,6 @@ public sealed class PracticeLauncher : LumoCallbacks
         if (maxPlayers == 0) maxPlayers = (byte)(2 * HomeScreenValues.TeamSize(log));
         var name = GameSettings.Load(prefs, log)?.playerName;
         network.NickName = string.IsNullOrEmpty(name) ? DefaultNickname : name;
-        // A practice is no tournament: a fixed length and nothing to win.
-        prefs.SetInt(PrefKeys.TrophyTime, practiceMinutes);
-        prefs.SetInt(PrefKeys.Reward, 0);
         if (network.IsConnectedAndReady) OnConnectedToMaster();
         else network.Connect();
     }
@@ -71,7 +69,14 @@ public sealed class PracticeLauncher : LumoCallbacks
     {
         tries++;
         var name = RoomPrefix + Device.Random.Range(0, 100000);
-        Network.CreateRoom(name, new LumoRoomOptions { IsVisible = false, IsOpen = false, MaxPlayers = maxPlayers });
+        // A practice is no tournament: a fixed length and nothing to win.
+        Network.CreateRoom(name, new LumoRoomOptions
+        {
+            IsVisible = false,
+            IsOpen = false,
+            MaxPlayers = maxPlayers,
+            Properties = new MatchTerms("", practiceMinutes, 0).ToProperties(),
+        });
     }
 
     public override void OnJoinedRoom()

@@ -6,6 +6,7 @@ using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Ui;
 using Polo.Net;
+using Polo.Game.Scenes.Data;
 
 namespace Polo.Game.Matchmaking;
 
@@ -94,7 +95,7 @@ public class TournamentDescription : MonoBehaviour
         bar?.Lock();
         var room = string.Format(CultureInfo.InvariantCulture, RoomNameFormat, trophyName, random.Range(0, RoomNumbers));
         var fee = required;
-        lobby.CreateRoom(room, why => Refund(room, fee, why));
+        lobby.CreateRoom(room, new MatchTerms(trophyName, trophyDurationInMinutes, reward), why => Refund(room, fee, why));
     }
 
     /// <summary>The room never came: the exact fee paid goes back and the menu is usable again.</summary>

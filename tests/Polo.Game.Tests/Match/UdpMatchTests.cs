@@ -70,12 +70,10 @@ public sealed class UdpMatchTests : IDisposable
     {
         var host = Add("host");
         var member = Add("member");
-        host.Prefs.SetInt(PrefKeys.TrophyTime, 0);
-        host.Prefs.SetInt(PrefKeys.Reward, 500);
         NetWorld.Net(host).Connect();
         NetWorld.Net(member).Connect();
         Until(() => NetWorld.Net(host).IsConnectedAndReady && NetWorld.Net(member).IsConnectedAndReady, "both connected");
-        NetWorld.Net(host).CreateRoom("Udp", new LumoRoomOptions { MaxPlayers = 2 });
+        NetWorld.Net(host).CreateRoom("Udp", new LumoRoomOptions { MaxPlayers = 2, Properties = new Polo.Game.Scenes.Data.MatchTerms("", 0, 500).ToProperties() });
         Until(() => NetWorld.Net(host).InRoom, "the room");
         NetWorld.Net(member).JoinRoom("Udp");
         Until(() => NetWorld.Net(member).InRoom && NetWorld.Net(host).CurrentRoom!.PlayerCount == 2, "the join");

@@ -42,9 +42,7 @@ public sealed class MatchWorld(NetWorld? world = null) : IDisposable
     {
         Host = MakeDevice(World, "host");
         if (!riders) WithoutRiders(Host);
-        Host.Prefs.SetInt(PrefKeys.TrophyTime, minutes);
-        Host.Prefs.SetInt(PrefKeys.Reward, reward);
-        World.Host(Host, room, max: max);
+        World.Host(Host, room, max: max, terms: new Polo.Game.Scenes.Data.MatchTerms("", minutes, reward));
         for (var i = 0; i < members; i++)
         {
             var m = MakeDevice(World, $"member{i + 1}", seed: i + 2);

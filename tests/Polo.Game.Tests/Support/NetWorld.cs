@@ -75,11 +75,11 @@ public sealed class NetWorld : IDisposable
         Until(() => Net(d).Client.IsConnectedAndReady);
     }
 
-    /// <summary>Connects a device and creates a room; it is the host.</summary>
-    public void Host(Device d, string room = "R", byte max = 4)
+    /// <summary>Connects a device and creates a room, with the terms of a match when given; it is the host.</summary>
+    public void Host(Device d, string room = "R", byte max = 4, Polo.Game.Scenes.Data.MatchTerms? terms = null)
     {
         Connect(d);
-        Net(d).CreateRoom(room, new LumoRoomOptions { MaxPlayers = max });
+        Net(d).CreateRoom(room, new LumoRoomOptions { MaxPlayers = max, Properties = terms?.ToProperties() ?? [] });
         Until(() => Net(d).Client.InRoom);
     }
 
