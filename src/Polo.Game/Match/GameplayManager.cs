@@ -23,7 +23,7 @@ public class GameplayManager : MonoBehaviour
     public const string DrawText = "Draw";
     public const int MenuScene = SceneIndices.Menu;
 
-    public LumoView? PV { get; set; }
+    public LumoView PV { get; private set; } = null!;
     public Text? timeText;
     public Text? playerTeamText;
     public Text? rivalTeamText;
@@ -95,7 +95,7 @@ public class GameplayManager : MonoBehaviour
 
     public override void Start()
     {
-        PV = GetComponent<LumoView>();
+        PV = RequireComponent<LumoView>();
         time = maxGameTime;
         player_Goals = 0;
         rival_Goals = 0;
@@ -113,8 +113,8 @@ public class GameplayManager : MonoBehaviour
             // The waiting room paused our messages before loading this scene.
             network.IsMessageQueueRunning = true;
             time = Terms.Minutes * 60;
-            PV?.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
-            PV?.RPC(RemoteCalls.GetPlayerName, RpcTarget.ToAllBuffered);
+            PV.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
+            PV.RPC(RemoteCalls.GetPlayerName, RpcTarget.ToAllBuffered);
         }
         var settings = GameSettings.Load(prefs, log);
         log.Info("From game: " + settings);
@@ -164,9 +164,9 @@ public class GameplayManager : MonoBehaviour
 
     private void HostStep(bool onTeam1)
     {
-        PV?.RPC(RemoteCalls.SendTeamGoals, RpcTarget.ToAll, player_Goals, rival_Goals);
+        PV.RPC(RemoteCalls.SendTeamGoals, RpcTarget.ToAll, player_Goals, rival_Goals);
         time -= frame.DeltaTime;
-        PV?.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
+        PV.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
         if (time > 0f) return;
         time = 0f;
         // The end is decided only once the room service is known to be there after the clock ran
@@ -178,10 +178,10 @@ public class GameplayManager : MonoBehaviour
         winner = player_Goals > rival_Goals ? team1Text + WonSuffix
             : rival_Goals > player_Goals ? team2Text + WonSuffix
             : DrawText;
-        PV?.RPC(RemoteCalls.SendWinner, RpcTarget.ToAll, winner);
-        PV?.RPC(RemoteCalls.SendReward, RpcTarget.ToAll, RewardToSend());
+        PV.RPC(RemoteCalls.SendWinner, RpcTarget.ToAll, winner);
+        PV.RPC(RemoteCalls.SendReward, RpcTarget.ToAll, RewardToSend());
         // Runs here inside the send, so isPlaying is false before the next frame: the end goes out once.
-        PV?.RPC(RemoteCalls.SendGameOver, RpcTarget.ToAll, false, true);
+        PV.RPC(RemoteCalls.SendGameOver, RpcTarget.ToAll, false, true);
     }
 
     /// <summary>Back to the menu: disconnect, then load the menu on this member alone once the link is down.</summary>
