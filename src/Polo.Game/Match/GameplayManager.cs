@@ -127,10 +127,12 @@ public class GameplayManager : MonoBehaviour
         if (isPlaying)
         {
             if (timeText is not null) timeText.text = ClockText.Format(time);
-            if (!player.IsAlive()) return;
+            // A spectator has no side: its board reads from the first team's end.
+            var spectating = network is { IsSpectating: true };
+            if (!player.IsAlive() && !spectating) return;
             if (playerTeamText is not null) playerTeamText.text = player_TeamName;
             if (rivalTeamText is not null) rivalTeamText.text = rival_TeamName;
-            var onTeam1 = player!.teamNumber == 1;
+            var onTeam1 = spectating || player!.teamNumber == 1;
             if (onTeam1)
             {
                 player_TeamName = Team1Name + " " + player_Goals;
@@ -148,8 +150,8 @@ public class GameplayManager : MonoBehaviour
         {
             if (resultText is not null) resultText.text = winner;
             gameOverPanel?.SetActive(true);
-            // Earned once per match, however long the result stays up.
-            if (!chestEarned) prefs.SetInt(PrefKeys.Chest, 1);
+            // Earned once per match, however long the result stays up; watching earns nothing.
+            if (!chestEarned && !network.IsSpectating) prefs.SetInt(PrefKeys.Chest, 1);
             chestEarned = true;
         }
     }

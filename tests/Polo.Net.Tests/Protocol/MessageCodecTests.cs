@@ -41,7 +41,7 @@ public class MessageCodecTests
         new RoomList([new RoomListing("A", true, true, 1, 4), new RoomListing("B", false, true, 6, 6, Started: true)]),
         new RoomList([new RoomListing("C", true, true, 2, 4)], Full: false, Removed: ["A"], More: true),
         new RoomJoined(true, false, "R", true, false, 8, true, 1, 1, [new MemberInfo(1, "host", 2), new MemberInfo(3, "", -5, true)], Token, 77),
-        new RoomJoined(false, true, "Gold-7", true, true, 4, true, 2, 1, [], Token, 0, [new("trophy", NetValue.Of("Gold")), new("minutes", NetValue.Of(3))]),
+        new RoomJoined(false, true, "Gold-7", true, true, 4, true, 2, 1, [], Token, 0, Properties: [new("trophy", NetValue.Of("Gold")), new("minutes", NetValue.Of(3))]),
         new OperationFailed(FailedOperation.CreateRoom, "a room named R already exists"),
         new OperationFailed(FailedOperation.JoinRoom, "room R is full"),
         new MemberEntered(new MemberInfo(2, "guest", 0)),
@@ -53,6 +53,9 @@ public class MessageCodecTests
         new TokenReceived(),
         new OwnershipChanged(5, 2),
         new Despawn(65538),
+        new MemberPings([1, 3], [12, 65535]),
+        new Spectate("Final"),
+        new RoomJoined(false, false, "R", false, true, 4, true, 0, 1, [new MemberInfo(1, "host", 2)], Token, Spectating: true),
     ];
 
     public static TheoryData<int> SampleIndices()
@@ -115,6 +118,7 @@ public class MessageCodecTests
     [InlineData("room property name")]
     [InlineData("room property named twice")]
     [InlineData("room property without a name")]
+    [InlineData("pings")]
     public void LimitsAreEnforcedWhileDecoding(string which)
     {
         var limits = NetLimits.Default;
@@ -122,6 +126,7 @@ public class MessageCodecTests
         {
             "nickname" => MessageCodec.Encode(new Hello(1, new string('n', limits.MaxNicknameLength + 1))),
             "room name" => MessageCodec.Encode(new JoinRoom(new string('r', limits.MaxRoomNameLength + 1))),
+            "pings" => MessageCodec.Encode(new MemberPings(new int[limits.MaxMembersPerRoom + 1], new ushort[limits.MaxMembersPerRoom + 1])),
             "argument count" => MessageCodec.Encode(new Rpc(0, 1, 0, RpcTarget.ToAll, Enumerable.Repeat(NetValue.Of(1), limits.MaxArgs + 1).ToArray())),
             "room property count" => Create(Enumerable.Range(0, limits.MaxRoomProperties + 1).Select(i => new RoomProperty($"k{i}", NetValue.Of(i)))),
             "room property name" => Create([new RoomProperty(new string('k', limits.MaxRoomPropertyKeyLength + 1), NetValue.Of(1))]),
@@ -147,5 +152,15 @@ public class MessageCodecTests
                 bytes[0] = (byte)random.Next(1, 46); // aim at real kinds so the field readers get exercised
             MessageCodec.TryDecode(bytes, NetLimits.Default, out _, out _);
         }
+    }
+
+    [Fact]
+    public void PingsWrittenInPlaceAreTheEncodersBytes()
+    {
+        int[] actors = [1, 7, 300];
+        ushort[] times = [0, 95, 4000];
+        var into = new byte[2 + actors.Length * MessageCodec.PingEntryBytes];
+        int length = MessageCodec.WriteMemberPings(into, actors, times);
+        Assert.Equal(MessageCodec.Encode(new MemberPings(actors, times)), into[..length]);
     }
 }
