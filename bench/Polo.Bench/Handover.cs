@@ -132,7 +132,7 @@ public static class Handover
         var device = new Device(new DeviceOptions { Name = name, Prefs = new MemoryPreferenceStore(), RandomSeed = name.Length });
         var client = new RoomClient(new UdpClientTransport("127.0.0.1", port), new RoomClientOptions { Log = line => device.Log.Info(line) }) { Nickname = name };
         var net = new LumoNetwork(device, client) { AutomaticallySyncScene = true };
-        GameContent.Register(device, new GameParts { Network = net });
+        GameContent.Register(device, new GameSetup { Network = net });
         device.Prefs.SetInt(PrefKeys.Coins, 1000);
         device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         return (device, net);

@@ -204,7 +204,7 @@ public static class MatchRun
         using var service = new InProcessRoomService(new RoomServerOptions { Protocol = RoomProtocol.Policy, Log = serverLog.Add });
         using var device = new Device(new DeviceOptions { Name = $"match{seed}", RandomSeed = seed, Clock = new ManualClock() });
         using var net = new LumoNetwork(device, service.CreateClient(new RoomClientOptions { Log = device.Log.Info }));
-        GameContent.Register(device, new GameParts { Network = net });
+        GameContent.Register(device, new GameSetup { Network = net });
         device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         var launcher = PracticeLauncher.Begin(device, minutes);
         launcher.maxPlayers = (byte)(2 * team);

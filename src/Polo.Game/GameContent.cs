@@ -21,11 +21,11 @@ public static class GameContent
     public const int MatchSceneIndex = SceneIndices.Match;
 
     /// <summary>A device with no room service and no ads (tests, tools).</summary>
-    public static void Register(Device device) => Register(device, new GameParts());
+    public static void Register(Device device) => Register(device, new GameSetup());
 
-    public static void Register(Device device, GameParts parts)
+    public static void Register(Device device, GameSetup setup)
     {
-        device.SetService(parts.Network ?? LumoNetwork.Offline(device));
+        device.SetService(setup.Network ?? LumoNetwork.Offline(device));
         device.SetService(new CoinWallet(device.Prefs));
         device.SetService(ControlBindings.Load(device.Prefs));
         device.SetService(DisplaySettings.Load(device.Prefs));
@@ -33,8 +33,8 @@ public static class GameContent
         var roster = new RiderRoster();
         device.SetService(roster);
         device.SetService(new TeamBoard(device, roster));
-        if (parts.LastCrash is { } crash) device.SetService(crash);
-        if (parts.Ads is { } ads) AdsBootstrap.Install(device, ads);
+        if (setup.LastCrash is { } crash) device.SetService(crash);
+        if (setup.Ads is { } ads) AdsBootstrap.Install(device, ads);
 
         device.Scenes.Register(SplashSceneIndex, "Splash", SplashScene.Build);
         device.Scenes.Register(MenuSceneIndex, "Menu", d => MenuScene.Build(d));

@@ -213,7 +213,7 @@ internal sealed class FeelDevice : IDisposable
         Line = new FeelLine(new UdpClientTransport("127.0.0.1", port));
         var client = new RoomClient(Line, new RoomClientOptions { Log = Device.Log.Info, ConnectTimeoutMs = 20_000 }) { Nickname = name };
         Net = new LumoNetwork(Device, client);
-        GameContent.Register(Device, new GameParts { Network = Net });
+        GameContent.Register(Device, new GameSetup { Network = Net });
         Device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         Net.AutomaticallySyncScene = true;
     }

@@ -80,7 +80,7 @@ public static partial class SoakRun
         var client = new RoomClient(ledger, new RoomClientOptions { Log = device.Log.Info, ConnectTimeoutMs = 20_000 });
         client.Nickname = $"soak{index}";
         var network = new LumoNetwork(device, client);
-        GameContent.Register(device, new GameParts { Network = network });
+        GameContent.Register(device, new GameSetup { Network = network });
         device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         network.AutomaticallySyncScene = true;
         return new Member(device, network, ledger, line);

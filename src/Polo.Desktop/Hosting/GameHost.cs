@@ -80,9 +80,9 @@ public static class GameHost
         // The library may call from its socket thread, so lines are posted to the frame loop.
         using var udpLog = LiteNetLogRouting.Install(line => device.Post(() => device.Log.Info("UDP: " + line)), maxLinesPerMinute: 30);
         var network = NetworkHost.Attach(device, settings.Server);
-        // The device's parts, given once to the game's composition root before the first scene;
+        // The device's setup, given once to the game's composition root before the first scene;
         // the ads' objects outlive every scene load.
-        SceneCatalog.Register(device, new GameParts
+        SceneCatalog.Register(device, new GameSetup
         {
             Network = network?.Network,
             Ads = AdsBootstrap.OfMachine(device, AdsSettingsFile.Load(Path.Combine(folder, AdsSettings.FileName), device.Log)),

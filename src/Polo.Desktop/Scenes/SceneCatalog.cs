@@ -19,9 +19,9 @@ internal static class SceneCatalog
     };
 
     /// <summary>The game's composition root, then the showcase scenes for looking at the parts.</summary>
-    public static void Register(Device device, GameParts parts)
+    public static void Register(Device device, GameSetup setup)
     {
-        GameContent.Register(device, parts);
+        GameContent.Register(device, setup);
         ShowcaseScenes.Register(device);
     }
 }

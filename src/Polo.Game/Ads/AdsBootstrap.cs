@@ -14,13 +14,13 @@ namespace Polo.Game.Ads;
 public static class AdsBootstrap
 {
     /// <summary>The desktop's ads: the machine's own reachability and a real web probe.</summary>
-    public static AdsParts OfMachine(Device device, AdsSettings settings) =>
+    public static AdsSetup OfMachine(Device device, AdsSettings settings) =>
         new(settings, new MachineReachability(), new HttpWebProbe(device, settings.Connectivity));
 
     /// <summary>Called by the composition root, once per device.</summary>
-    public static void Install(Device device, AdsParts parts)
+    public static void Install(Device device, AdsSetup setup)
     {
-        var (settings, reachability, probe) = parts;
+        var (settings, reachability, probe) = setup;
         var presenter = new AdPresenter(device);
         device.SetService(presenter);
         device.SetService(new UnitAds(device, presenter, settings.UnitAds));

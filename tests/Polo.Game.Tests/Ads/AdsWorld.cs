@@ -23,7 +23,7 @@ public sealed class AdsWorld : IDisposable
         Probe.Online = online;
         Device = new Device(new DeviceOptions { Name = "ads", RandomSeed = seed, Clock = Clock });
         Probe.Frames = Device.Time;
-        AdsBootstrap.Install(Device, new AdsParts(settings ?? Quick(), Reachability, Probe));
+        AdsBootstrap.Install(Device, new AdsSetup(settings ?? Quick(), Reachability, Probe));
         // What the home screen pays the videos into.
         Device.SetService(new CoinWallet(Device.Prefs));
         Device.Build(() => new GameObject(Device, "HomePanel").AddComponent<WelcomeScreen>());

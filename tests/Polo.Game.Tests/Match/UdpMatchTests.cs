@@ -43,7 +43,7 @@ public sealed class UdpMatchTests : IDisposable
         var d = new Device(new DeviceOptions { Name = name, Prefs = new MemoryPreferenceStore() });
         var client = new RoomClient(new UdpClientTransport("127.0.0.1", port), new RoomClientOptions { Log = d.Log.Info });
         client.Nickname = name;
-        GameContent.Register(d, new GameParts { Network = new LumoNetwork(d, client) });
+        GameContent.Register(d, new GameSetup { Network = new LumoNetwork(d, client) });
         WithoutRiders(d); // the test registers its own stand-ins and sets the goals first
         d.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         NetWorld.Net(d).AutomaticallySyncScene = true;

@@ -48,7 +48,7 @@ public sealed class NetWorld : IDisposable
     public static LumoNetwork Net(Device d) => d.Require<LumoNetwork>(nameof(NetWorld));
 
     /// <summary>Content: the game's composition root, with the world's link.</summary>
-    public static void Game(Device d) => GameContent.Register(d, new GameParts { Network = Net(d) });
+    public static void Game(Device d) => GameContent.Register(d, new GameSetup { Network = Net(d) });
 
     public void Step(int frames = 1)
     {

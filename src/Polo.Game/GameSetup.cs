@@ -5,13 +5,13 @@ using Polo.Game.Profile;
 namespace Polo.Game;
 
 /// <summary>What the host gives a device as it is made, beside what the game makes itself.</summary>
-public sealed class GameParts
+public sealed class GameSetup
 {
     /// <summary>The link to the room service; without one the device gets a link that never connects.</summary>
     public LumoNetwork? Network { get; init; }
 
     /// <summary>The run's ads; a device made without them shows none.</summary>
-    public AdsParts? Ads { get; init; }
+    public AdsSetup? Ads { get; init; }
 
     /// <summary>The crash report of the last run the player was not told of, if any.</summary>
     public CrashNotice? LastCrash { get; init; }
