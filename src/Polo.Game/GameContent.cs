@@ -34,6 +34,7 @@ public static class GameContent
         device.SetService(roster);
         device.SetService(new TeamBoard(device, roster));
         if (setup.LastCrash is { } crash) device.SetService(crash);
+        if (setup.Recording is { } recording) device.SetService(recording);
         if (setup.Ads is { } ads) AdsBootstrap.Install(device, ads);
 
         device.Scenes.Register(SplashSceneIndex, "Splash", SplashScene.Build);

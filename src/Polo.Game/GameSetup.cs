@@ -1,3 +1,4 @@
+using Polo.Engine.Replay;
 using Polo.Game.Ads;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
@@ -15,4 +16,7 @@ public sealed class GameSetup
 
     /// <summary>The crash report of the last run the player was not told of, if any.</summary>
     public CrashNotice? LastCrash { get; init; }
+
+    /// <summary>A recorded match to be watched in the replay scene, if this run plays one.</summary>
+    public DrawnHistory? Recording { get; init; }
 }

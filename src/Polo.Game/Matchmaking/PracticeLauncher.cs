@@ -61,9 +61,14 @@ public sealed class PracticeLauncher : LumoCallbacks
         if (maxPlayers == 0) maxPlayers = (byte)(2 * HomeScreenValues.TeamSize(log));
         var name = GameSettings.Load(prefs, log)?.playerName;
         network.NickName = string.IsNullOrEmpty(name) ? DefaultNickname : name;
+        // A headless run waits for its room at the pace of the room service, not of its frames:
+        // racing, a run of a fixed number of frames could end before the match had begun.
+        Device.RealTimeWanted = true;
         if (network.IsConnectedAndReady) OnConnectedToMaster();
         else network.Connect();
     }
+
+    public override void OnDestroy() => Device.RealTimeWanted = false;
 
     public override void OnConnectedToMaster()
     {
