@@ -23,7 +23,7 @@ public sealed record TicketIntent(string ServerId, string RoomName, RoomOptions?
         if (properties.Count == 0)
             return "";
         var w = new PacketWriter();
-        MessageCodec.WriteProperties(w, properties);
+        RoomProperty.WriteAll(w, properties);
         return Convert.ToHexString(w.ToArray());
     }
 
@@ -35,7 +35,7 @@ public sealed record TicketIntent(string ServerId, string RoomName, RoomOptions?
         try
         {
             var r = new PacketReader(Convert.FromHexString(text));
-            properties = MessageCodec.ReadProperties(ref r, NetLimits.Default);
+            properties = RoomProperty.ReadAll(ref r, NetLimits.Default);
             return r.AtEnd;
         }
         catch (Exception e) when (e is FormatException or WireFormatException)
