@@ -40,7 +40,7 @@ public sealed partial class RoomServer
         c.InLobby = false;
         Log("spectating", $"room {Shown(room.Name)}: connection {c.Id} ({Shown(c.Nickname)}) watches", c);
         Send(c, new RoomJoined(false, false, room.Name, room.IsOpen, room.IsVisible, room.MaxMembers, room.KeepLeaverContent,
-            0, room.HostActor, room.Members.Select(m => m.Info).ToArray(), NoToken, Spectating: true));
+            0, room.HostActor, room.Members.Select(m => m.Info).ToArray(), NoToken, Spectating: true, Properties: room.Properties));
         // As a late joiner gets them: the scene, then what was spawned and called in it.
         if (room.SceneIndex is int scene)
             Deliver(c, MessageCodec.Encode(new LoadScene(room.HostActor, scene)));
