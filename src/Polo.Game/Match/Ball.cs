@@ -112,10 +112,13 @@ public class Ball : MonoBehaviour
         var b = body ?? GetComponent<Rigidbody>();
         if (b is not null)
         {
-            b.AddForce(forward * HitForce, ForceMode.Force);
-            // The push as the hitter's physics gave it: one step of the force.
-            var pushed = velocity + forward * (HitForce / b.mass * FrameTime.FixedStep);
-            if (pv is not null) stream?.Hit(pv.OwnerActorNr, from, pushed, atMs);
+            // One physics step of the force, given at once rather than at the next step: the
+            // hitter's state goes out at the end of this frame and must already carry the hit,
+            // and on a copy the stream steers no push may be left over after the stream has
+            // set the ball's motion.
+            var push = forward * (HitForce / b.mass * FrameTime.FixedStep);
+            b.velocity += push;
+            if (pv is not null) stream?.Hit(pv.OwnerActorNr, from, velocity + push, atMs);
         }
         Struck();
     }

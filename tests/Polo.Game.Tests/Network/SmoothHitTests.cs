@@ -95,19 +95,25 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         Assert.True(gaps.Max() < 0.5f, $"the copies were {gaps.Max():F2} m apart");
     }
 
-    [Fact]
-    public void A_hit_whose_call_waits_for_a_resend_is_shown_once_from_the_hitters_stream()
+    /// <summary>The stream goes out every third frame: the hit may come in the frame of a packet or between two.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_hit_whose_call_waits_for_a_resend_is_shown_once_from_the_hitters_stream(int phase)
     {
         match.Start();
         var world = match.World;
-        world.Network.DelayTicks = 5; // 80 ms each way
+        world.Network.DelayTicks = 3; // 50 ms each way: the ball is placed where the hit has taken it
         world.Network.ResendTicks = 30;
-        world.Step(30);
+        world.Step(30 + phase);
         var hostBall = BallOf(match.Host)!;
         var memberBall = BallOf(match.Members[0])!;
-        // The call is lost once on its way, and comes half a second later; the stream is not.
+        // The call is lost once on its way, and comes half a second later; the stream is not. The
+        // throw comes within a frame, after its physics, as a mallet's contact does.
         world.Network.LossRate = 1;
-        hostBall.ThrowAt(Vector3.UnitZ);
+        hostBall.gameObject.AddComponent<ThrowInUpdate>();
+        world.Step();
         world.Network.LossRate = 0;
         var frames = 0;
         while (memberBall.HitCount == 0 && frames < 120)
@@ -117,6 +123,17 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         }
         output.WriteLine($"the member showed the hit {frames * NetWorld.FrameMs} ms after it");
         Assert.InRange(frames * NetWorld.FrameMs, 0, 250);
+        // From the stream alone the ball flies on from the hit at once, where the hitter's is:
+        // the hitter's first packet after its hit must already carry the hit's motion.
+        world.Step(2); // the drawing runs a physics step behind
+        var gaps = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            gaps.Add(Vector3.Distance(hostBall.transform.position, memberBall.transform.position));
+            world.Step();
+        }
+        output.WriteLine($"the copies {gaps.Min():F2}-{gaps.Max():F2} m apart in the 10 frames after it");
+        Assert.True(gaps.Max() < 0.5f, $"the copies were {gaps.Max():F2} m apart after the stream showed the hit");
 
         world.Step(60); // the call has come by now
         Assert.Equal(1, memberBall.HitCount);
@@ -150,5 +167,18 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
         Assert.True(gap < 0.5f, $"the member's ball is {gap:F2} m from the host's");
         Assert.Equal(2, memberBall.HitCount);
+    }
+
+    /// <summary>Throws its ball along the ground's length once, in the frame's Update.</summary>
+    private sealed class ThrowInUpdate : MonoBehaviour
+    {
+        private bool thrown;
+
+        public override void Update()
+        {
+            if (thrown) return;
+            thrown = true;
+            GetComponent<Polo.Game.Match.Ball>()!.ThrowAt(Vector3.UnitZ);
+        }
     }
 }
