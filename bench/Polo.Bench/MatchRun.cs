@@ -28,6 +28,7 @@ public static class MatchRun
     private const string SwingLine = "Hit button pressed.";
     private static bool profile;
     private static bool trace;
+    private static string? swingFile;
     private static int traceFrom;
 
     private sealed record Result(int Seed, int Goals1, int Goals2, int Hits, double LongestQuiet, double Closest, double SimSeconds, double WallSeconds, long Frames, long Bytes, int FloodLines, double[] PhaseSeconds, double ServerSeconds,
@@ -36,7 +37,7 @@ public static class MatchRun
     /// <summary>Riders a side unless team= says otherwise: five, the busiest field the figures were first taken on.</summary>
     private const int DefaultTeam = 5;
 
-    /// <summary>match [N] [minutes=M] [team=K] [seed=S] [ai=A[:B]] [profile] [trace [from=T]]</summary>
+    /// <summary>match [N] [minutes=M] [team=K] [seed=S] [ai=A[:B]] [profile] [trace [from=T]] [swings=FILE]</summary>
     public static int Run(string[] args)
     {
         // Timestamps cost about a microsecond here, so the phase profile is asked for, not always on.
@@ -53,6 +54,9 @@ public static class MatchRun
             $", {team} riders a side" +
             $", computer riders {Name(styleA)}:{Name(styleB)}{(mixed ? " (sides swapped every other match)" : "")}");
         WarmUp(firstSeed + count, team, styleA, styleB);
+        // The warm-up's matches are not written down.
+        swingFile = args.FirstOrDefault(a => a.StartsWith("swings=", StringComparison.Ordinal))?[7..];
+        if (swingFile is not null) File.WriteAllLines(swingFile, [SwingLog.Header]);
         var results = new List<Result>();
         for (var i = 0; i < count; i++)
         {
@@ -215,7 +219,7 @@ public static class MatchRun
         var sides = new SideStats();
 
         var tracer = trace ? new MatchTrace(traceFrom) : null;
-        var probe = Environment.GetEnvironmentVariable("SWINGPROBE") is { } probePath ? new SwingProbe() : null;
+        var swingLog = swingFile is null ? null : new SwingLog();
         var touches = new List<double>();
         Ball? ball = null;
         var hitsSeen = 0;
@@ -279,7 +283,7 @@ public static class MatchRun
             if (kickOff is not null && ball.IsAlive())
             {
                 tracer?.Frame(device, ball!, frame);
-                probe?.Frame(device, ball!);
+                swingLog?.Frame(device, ball!);
                 sides.Frame(device, ball!, frame);
             }
         }
@@ -295,7 +299,7 @@ public static class MatchRun
             last = t;
         }
         tracer?.Summary(device, quietFrom);
-        probe?.Write(Environment.GetEnvironmentVariable("SWINGPROBE")!);
+        if (swingLog is not null) File.AppendAllLines(swingFile!, swingLog.Rows(seed));
         sides.Goals(match?.player_Goals ?? 0, match?.rival_Goals ?? 0);
         var floods = serverLog.Count(l => l.Contains("flooding") || l.Contains("messages per second"));
         return new Result(seed, match?.player_Goals ?? 0, match?.rival_Goals ?? 0, touches.Count(t => t >= start), quiet, closest,
