@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polo.Engine;
+using Polo.Game.Scenes;
 using Polo.Game.Tests.Support;
 using Xunit.Abstractions;
 using static Polo.Game.Tests.Support.MatchWorld;
@@ -167,6 +168,63 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
         Assert.True(gap < 0.5f, $"the member's ball is {gap:F2} m from the host's");
         Assert.Equal(2, memberBall.HitCount);
+    }
+
+    /// <summary>
+    /// A member's copy knocked where no blend can bring it back from, near the host's ball at rest:
+    /// under the turf, beyond a board.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, -2.6f, 0f)]
+    [InlineData(-17f, -25f, 0f, 5f)]
+    public void A_copy_stuck_where_the_blend_cannot_reach_comes_back_to_the_stream(float hostX, float x, float y, float z)
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = 5; // 80 ms each way
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        var rest = new Vector3(hostX, 0f, z);
+        hostBall.transform.position = rest;
+        hostBall.body!.position = rest;
+        world.Step(30);
+        var at = new Vector3(x, y, z);
+        memberBall.transform.position = at;
+        memberBall.body!.position = at;
+        world.Step(60);
+        var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
+        output.WriteLine($"from {at}: {gap:F2} m from the host's after a second");
+        Assert.True(gap < 0.5f, $"the member's ball is {gap:F2} m from the host's, at {memberBall.transform.position}");
+    }
+
+    [Fact]
+    public void A_late_hit_into_a_board_is_not_placed_beyond_it()
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = 3; // 50 ms each way: by the time the hit comes its straight line has crossed the board
+        world.Step(30);
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        var near = new Vector3(-18.5f, 0f, 0f);
+        foreach (var b in new[] { hostBall, memberBall })
+        {
+            b.transform.position = near;
+            b.body!.position = near;
+        }
+        world.Step(20);
+        hostBall.ThrowAt(-Vector3.UnitX);
+        var widest = 0f;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            world.Step();
+            widest = MathF.Max(widest, MathF.Abs(memberBall.transform.position.X));
+        }
+        var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
+        output.WriteLine($"the member's ball came {widest:F2} m out from the middle; {gap:F2} m from the host's at the end");
+        // Pressed into the board's face a little at most, never through it.
+        Assert.True(widest < FieldLayout.HalfWidth + FieldLayout.BallRadius, $"the member's ball went {widest:F2} m out, past the board");
+        Assert.True(gap < 0.5f, $"the member's ball is {gap:F2} m from the host's");
     }
 
     /// <summary>Throws its ball along the ground's length once, in the frame's Update.</summary>

@@ -53,6 +53,21 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     /// <summary>Further off than this a free body jumps to the stream: no blend would look better (a rejoin).</summary>
     public float snapDistance = 12f;
 
+    /// <summary>
+    /// Where a free body may be put by hand (a hit placed, a body freed below): a place outside it,
+    /// such as beyond a board that the stream's straight-line prediction crossed, is reached by
+    /// blending instead, so this copy's physics keeps the body in. Unbounded unless the template says.
+    /// </summary>
+    public Vector3 placeMin = new(float.NegativeInfinity), placeMax = new(float.PositiveInfinity);
+
+    /// <summary>
+    /// A free body kept further than this from the stream, and not because it is ahead and waits,
+    /// for <see cref="stuckSeconds"/> is stuck (behind a board, in the turf): it jumps.
+    /// </summary>
+    public float stuckDistance = 1f;
+
+    public float stuckSeconds = 0.5f;
+
     /// <summary>A sample older than this says nothing about the present any more.</summary>
     public float maxFollowSeconds = 1f;
 
@@ -97,6 +112,9 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     private double jumpTakenAt = double.NegativeInfinity;
     private double holdUntil = double.NegativeInfinity;
     private float holdJump;
+
+    // Since when a free body has been kept off the stream (local time), or null.
+    private double? offSince;
 
     private int FloatCount => Math.Min(floatParameters.Count, MaxParameters);
     private int BoolCount => Math.Min(boolParameters.Count, MaxParameters);
@@ -280,6 +298,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         jumpSeen = float.NegativeInfinity;
         jumpPending = false;
         hitPending = false;
+        offSince = null;
         // Only the steerer that placed it can send what its placement made stale.
         holdUntil = double.NegativeInfinity;
     }
@@ -315,12 +334,17 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         var (target, velocity) = Predict(s, age, acceleration);
         // Drawn pose against drawn pose: each member draws its ball a step behind its physics.
         var gap = target - transform.position;
-        var placeHit = hitPending && gap.Length() <= hitPlaceDistance;
+        var placeable = Placeable(target);
+        var placeHit = hitPending && gap.Length() <= hitPlaceDistance && placeable;
         hitPending = false;
-        if (jumpPending || placeHit || gap.Length() > snapDistance)
+        if (gap.Length() <= stuckDistance || Vector3.Dot(gap, velocity) < 0f) offSince = null;
+        else offSince ??= now;
+        var stuck = now - offSince > stuckSeconds && placeable;
+        if (jumpPending || placeHit || stuck || gap.Length() > snapDistance)
         {
             if (jumpPending) jumpTakenAt = now;
             jumpPending = false;
+            offSince = null;
             Teleport(target, s.Rotation, velocity, s.AngularVelocity);
             return;
         }
@@ -330,6 +354,8 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         body.angularVelocity = s.AngularVelocity;
         ApplyAnimation(s);
     }
+
+    private bool Placeable(Vector3 p) => Vector3.Clamp(p, placeMin, placeMax) == p;
 
     /// <summary>
     /// What closes the gap: a share of it per second, bounded, and never so much backwards that the
