@@ -110,7 +110,13 @@ public class Ball : MonoBehaviour
         var pv = PV ?? GetComponent<LumoView>();
         if (!FirstShowing(pv?.OwnerActorNr ?? 0, atMs)) return; // the hitter's stream has brought it already
         var b = body ?? GetComponent<Rigidbody>();
-        if (b is not null)
+        if (stream?.OwnHitStandsOver(atMs) == true)
+        {
+            // This member hit the ball after that hit, before it heard of it: its own hit stands,
+            // and it takes the ball back should the room have given it to the other hitter.
+            if (pv is { IsSteeredHere: false }) pv.RequestOwnership();
+        }
+        else if (b is not null)
         {
             // One physics step of the force, given at once rather than at the next step: the
             // hitter's state goes out at the end of this frame and must already carry the hit,

@@ -227,6 +227,34 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         Assert.True(gap < 0.5f, $"the member's ball is {gap:F2} m from the host's");
     }
 
+    /// <summary>
+    /// Two hits in one moment, each made before its hitter heard of the other: the later in the
+    /// room's clock stands on both members, whichever order the room took them in.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Of_two_hits_in_one_moment_the_later_one_stands_on_both_members(bool hostLater)
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = 5; // 80 ms each way: neither hears of the other's hit in time
+        world.Step(30);
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        var (first, second) = hostLater ? (memberBall, hostBall) : (hostBall, memberBall);
+        first.ThrowAt(Vector3.UnitX);
+        world.Step(2);
+        second.ThrowAt(Vector3.UnitZ);
+        world.Step(45);
+        var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
+        output.WriteLine($"host's ball {hostBall.transform.position}, member's {memberBall.transform.position}, owner {hostBall.PV!.OwnerActorNr}");
+        Assert.True(gap < 0.5f, $"the copies are {gap:F2} m apart");
+        // Sent along z by the later hit: the earlier one's push across is what it had before.
+        Assert.True(hostBall.transform.position.Z > 3f * MathF.Abs(hostBall.transform.position.X), $"the ball went to {hostBall.transform.position}");
+        Assert.True(second.PV!.IsSteeredHere, "the later hitter does not have the ball");
+    }
+
     /// <summary>Throws its ball along the ground's length once, in the frame's Update.</summary>
     private sealed class ThrowInUpdate : MonoBehaviour
     {

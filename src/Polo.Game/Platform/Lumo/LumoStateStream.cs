@@ -102,6 +102,10 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     // follower took from the stream (sender time, and local time when taken), and a follower's own.
     private double? ownJumpAt;
     private (double At, int RoomMs)? ownHitAt;
+
+    // This copy's own latest hit, kept when another copy is given the body: two hits in one moment
+    // reach the room in either order, and the later one in the room's clock is the one that stands.
+    private (double At, int RoomMs)? ownLatestHit;
     private (int From, int RoomMs) lastHitHeard;
     private int yieldedTo;
     private double yieldedHeardAt;
@@ -214,7 +218,21 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     public void Hitting(int roomMs)
     {
         ownHitAt = (Device.Time.UnscaledTime, roomMs);
+        ownLatestHit = ownHitAt;
         yieldedTo = 0;
+    }
+
+    /// <summary>
+    /// Whether this copy's own hit came after a hit made at <paramref name="roomMs"/> of the room's
+    /// clock by another member: that hit had the ball before this copy's hit took it, so it moves
+    /// nothing here, and this copy is to have the body back if the room gave it to the other. Its
+    /// packets then tell of its hit again, so the other copy follows it at once.
+    /// </summary>
+    public bool OwnHitStandsOver(int roomMs)
+    {
+        if (ownLatestHit is not { } own || Device.Time.UnscaledTime - own.At >= JumpReportSeconds || unchecked(own.RoomMs - roomMs) <= 0) return false;
+        ownHitAt = own;
+        return true;
     }
 
     private int OwnHit(double now) => ownHitAt is { } h && now - h.At < JumpReportSeconds ? h.RoomMs : 0;
