@@ -30,3 +30,14 @@ wait $H; echo "host exit $?"
 kill $P $S $X1 $X2 2>/dev/null
 tail -1 $OUT/host.out; tail -1 $OUT/member.out
 python3 bench/scripts/trace_compare.py $OUT/host.csv $OUT/member.csv
+# Every copy logs every rider's swing, one call each ("Hit button pressed.", repeats folded by the log).
+python3 - $OUT/xdg/polo/feelhost/polo.log $OUT/host.out <<'PY'
+import json, re, sys
+swings = 0
+for line in open(sys.argv[1], errors="replace"):
+    if "Hit button pressed." in line:
+        m = re.search(r"repeated (\d+) more time", line)
+        swings += int(m.group(1)) if m else 1
+hits = json.loads([l for l in open(sys.argv[2]) if l.startswith("{")][-1])["hits"]
+print(f"swing calls per hit {swings / max(1, hits):.2f} ({swings}/{hits}, the host's log against its hits)")
+PY
