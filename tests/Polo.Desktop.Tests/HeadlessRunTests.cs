@@ -7,7 +7,7 @@ namespace Polo.Desktop.Tests;
 
 public class HeadlessRunTests(ITestOutputHelper output)
 {
-    private const int TraceFrames = 3000;
+    private const int TraceFrames = 20000;
 
     [Theory]
     [InlineData("--headless --frames 5", 0, "fps: ")]
@@ -105,11 +105,11 @@ public class HeadlessRunTests(ITestOutputHelper output)
         Assert.All(rows, r => Assert.Equal(8, r.Length));
         Assert.Equal($"{TraceFrames}", rows[^1][1]);
         // The practice ball comes once the room has answered, which takes wall time while these
-        // frames run unpaced (7-95 frames on a quiet machine, past 600 on a busy one); from then
-        // on every line has it.
+        // frames run unpaced (7-95 frames on a quiet machine; on a busy one none came within 600,
+        // nor once within 3000, about half a second); from then on every line has it.
         var first = rows.FindIndex(r => r[2] != "");
         output.WriteLine($"the ball came in frame {first + 1}");
-        Assert.True(first >= 0, "the practice ball never came");
+        Assert.True(first >= 0, $"the practice ball never came\n{result.Output}\n{result.Error}");
         Assert.All(rows.Skip(first), r => Assert.All(r, f => Assert.NotEqual("", f)));
         var walls = lines.Skip(1).Select(l => double.Parse(l.Split(',')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.True(walls.Zip(walls.Skip(1)).All(w => w.Second >= w.First), "the wall clock went back");
