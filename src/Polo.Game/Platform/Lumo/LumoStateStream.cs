@@ -54,7 +54,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     public float snapDistance = 12f;
 
     /// <summary>
-    /// Where a free body may be put by hand (a hit placed, a body freed below): a place outside it,
+    /// Where a free body may be put by hand (a hit placed, a stuck body freed): a place outside it,
     /// such as beyond a board that the stream's straight-line prediction crossed, is reached by
     /// blending instead, so this copy's physics keeps the body in. Unbounded unless the template says.
     /// </summary>
