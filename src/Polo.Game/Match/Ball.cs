@@ -108,7 +108,9 @@ public class Ball : MonoBehaviour
     public void ThrowBall(Vector3 forward, Vector3 from, Vector3 velocity, int atMs)
     {
         var pv = PV ?? GetComponent<LumoView>();
-        if (!FirstShowing(pv?.OwnerActorNr ?? 0, atMs)) return; // the hitter's stream has brought it already
+        // The hitter is who sent the call: the room may have given the ball to another by now.
+        var by = network is { CallSender: > 0 and var sender } ? sender : pv?.OwnerActorNr ?? 0;
+        if (!FirstShowing(by, atMs)) return; // the hitter's stream has brought it already
         var b = body ?? GetComponent<Rigidbody>();
         if (stream?.OwnHitStandsOver(atMs) == true)
         {
@@ -124,7 +126,7 @@ public class Ball : MonoBehaviour
             // set the ball's motion.
             var push = forward * (HitForce / b.mass * FrameTime.FixedStep);
             b.velocity += push;
-            if (pv is not null) stream?.Hit(pv.OwnerActorNr, from, velocity + push, atMs);
+            if (pv is not null) stream?.Hit(by, from, velocity + push, atMs);
         }
         Struck();
     }
