@@ -67,6 +67,32 @@ public class Ball : MonoBehaviour
     {
         IsResetting = true;
         Invoke(nameof(Reset), delay);
+        // The host counts a goal from its own copy, and its reset is the one every member shows; a
+        // member's copy, steered from a line's delay off, may touch a goal the host's never reached.
+        if (network?.Client.IsHost == false && Match is { } m)
+        {
+            goalsAtContact = m.player_Goals + m.rival_Goals;
+            Invoke(nameof(PlayOnUnlessCounted), GoalWordSeconds);
+        }
+    }
+
+    /// <summary>How long a member's copy in a goal waits for the host's count of it before it plays on.</summary>
+    public const float GoalWordSeconds = 1f;
+
+    private int goalsAtContact;
+    private GameplayManager? match;
+
+    private GameplayManager? Match => match.IsAlive() ? match : match = Device.Find(GameplayManagerName)?.GetComponent<GameplayManager>();
+
+    private const string GameplayManagerName = "GameplayManager";
+
+    /// <summary>No goal came from the host: this copy alone went in, so it plays on with the stream.</summary>
+    private void PlayOnUnlessCounted()
+    {
+        if (!IsResetting || Match is not { } m || m.player_Goals + m.rival_Goals > goalsAtContact) return;
+        CancelInvoke(nameof(Reset));
+        IsResetting = false;
+        if ((sphereCollider ?? GetComponent<SphereCollider>()) is { } c) c.enabled = true;
     }
 
     /// <summary>Back to the starting pose, motion stopped, colliding again; gravity is left as it is.</summary>
