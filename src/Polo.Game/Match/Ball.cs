@@ -139,15 +139,10 @@ public class Ball : MonoBehaviour
         var pv = PV ?? GetComponent<LumoView>();
         // The hitter is who sent the call: the room may have given the ball to another by now.
         var by = network is { CallSender: > 0 and var sender } ? sender : pv?.OwnerActorNr ?? 0;
+        var stands = OwnHitStands(atMs);
         if (!FirstShowing(by, atMs)) return; // the hitter's stream has brought it already
         var b = body ?? GetComponent<Rigidbody>();
-        if (stream?.OwnHitStandsOver(atMs) == true)
-        {
-            // This member hit the ball after that hit, before it heard of it: its own hit stands,
-            // and it takes the ball back should the room have given it to the other hitter.
-            if (pv is { IsSteeredHere: false }) pv.RequestOwnership();
-        }
-        else if (b is not null)
+        if (!stands && b is not null)
         {
             // One physics step of the force, given at once rather than at the next step: the
             // hitter's state goes out at the end of this frame and must already carry the hit,
@@ -163,7 +158,20 @@ public class Ball : MonoBehaviour
     /// <summary>A hit heard from the hitter's stream before its call: the stream carries the ball on from it.</summary>
     private void OnHitHeard(int by, int atMs)
     {
+        OwnHitStands(atMs);
         if (FirstShowing(by, atMs)) Struck();
+    }
+
+    /// <summary>
+    /// Whether this member hit the ball after a hit made at <paramref name="atMs"/>, before it heard
+    /// of that one: its own hit stands, and it takes the ball back should the room have given it to
+    /// the other hitter.
+    /// </summary>
+    private bool OwnHitStands(int atMs)
+    {
+        if (stream?.OwnHitStandsOver(atMs) != true) return false;
+        if ((PV ?? GetComponent<LumoView>()) is { IsSteeredHere: false } pv) pv.RequestOwnership();
+        return true;
     }
 
     private bool FirstShowing(int by, int atMs)

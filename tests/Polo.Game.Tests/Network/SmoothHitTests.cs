@@ -255,6 +255,32 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         Assert.True(second.PV!.IsSteeredHere, "the later hitter does not have the ball");
     }
 
+    [Fact]
+    public void An_earlier_hit_heard_from_the_stream_while_steering_is_shown_before_its_call_comes()
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = 5; // 80 ms each way
+        world.Network.ResendTicks = 40;
+        world.Step(30);
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        // The host's hit: its call is lost once, its stream is not.
+        world.Network.LossRate = 1;
+        hostBall.ThrowAt(Vector3.UnitX);
+        world.Network.LossRate = 0;
+        world.Step(5); // a packet of the host's, sent after its hit, is on its way before the room hears of the member's
+        memberBall.ThrowAt(Vector3.UnitZ); // before it could hear of the host's: the member steers
+        var frames = 0;
+        while (memberBall.HitCount < 2 && frames < 60)
+        {
+            world.Step();
+            frames++;
+        }
+        output.WriteLine($"the member showed the host's hit {(frames + 5) * NetWorld.FrameMs} ms after it");
+        Assert.InRange((frames + 5) * NetWorld.FrameMs, 0, 300);
+    }
+
     /// <summary>Throws its ball along the ground's length once, in the frame's Update.</summary>
     private sealed class ThrowInUpdate : MonoBehaviour
     {

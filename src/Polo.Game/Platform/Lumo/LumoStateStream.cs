@@ -47,8 +47,9 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     /// <summary>
     /// A hit that reaches a copy late puts the body where the hit has taken it by then, as a struck
     /// ball starts at once; a hit so late that this is further than this is blended like any error.
+    /// Below 4 m, which with the frame's own motion on top would be drawn as a jump.
     /// </summary>
-    public float hitPlaceDistance = 4f;
+    public float hitPlaceDistance = 3.5f;
 
     /// <summary>Further off than this a free body jumps to the stream: no blend would look better (a rejoin).</summary>
     public float snapDistance = 12f;
@@ -186,7 +187,12 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         {
             // Relayed, so the room already gave that member the body: after a hit later than ours, follow it.
             var later = IsFreeBody && hitRoomMs != 0 && ownHitAt is { } own && unchecked(hitRoomMs - own.RoomMs) > 0;
-            if (!later && yieldedTo != from) return;
+            if (!later && yieldedTo != from)
+            {
+                // An earlier hit than ours moves nothing here, but it was made: it is shown.
+                HeardHit(from, hitRoomMs, false);
+                return;
+            }
             yieldedTo = from;
             yieldedHeardAt = Device.Time.UnscaledTime;
         }
@@ -197,15 +203,17 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         offset = Math.Min(offset, now - s.Time); // the fastest packet is the best clock match
         samples.Add(s);
         if (samples.Count > BufferLimit) samples.RemoveAt(0);
-        var taken = TakeFree(s, now - AgeOf(roomMs), jumpAge);
-        // The steerer's hit, heard here before its call, which waits behind anything lost on its way.
-        if (hitRoomMs != 0 && (from, hitRoomMs) != lastHitHeard)
-        {
-            lastHitHeard = (from, hitRoomMs);
-            // Shown as a hit is: the body goes where the hit has taken it, not blended there.
-            hitPending |= taken;
-            HitHeard?.Invoke(from, hitRoomMs);
-        }
+        HeardHit(from, hitRoomMs, TakeFree(s, now - AgeOf(roomMs), jumpAge));
+    }
+
+    /// <summary>The steerer's hit, heard here before its call, which waits behind anything lost on its way.</summary>
+    private void HeardHit(int from, int hitRoomMs, bool taken)
+    {
+        if (hitRoomMs == 0 || (from, hitRoomMs) == lastHitHeard) return;
+        lastHitHeard = (from, hitRoomMs);
+        // Shown as a hit is: the body goes where the hit has taken it, not blended there.
+        hitPending |= taken;
+        HitHeard?.Invoke(from, hitRoomMs);
     }
 
     /// <summary>
