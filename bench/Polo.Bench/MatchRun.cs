@@ -25,17 +25,19 @@ namespace Polo.Bench;
 public static class MatchRun
 {
     private const double FrameMs = 1000.0 / 60;
+    private const string SwingLine = "Hit button pressed.";
     private static bool profile;
     private static bool trace;
+    private static string? swingFile;
     private static int traceFrom;
 
     private sealed record Result(int Seed, int Goals1, int Goals2, int Hits, double LongestQuiet, double Closest, double SimSeconds, double WallSeconds, long Frames, long Bytes, int FloodLines, double[] PhaseSeconds, double ServerSeconds,
-        ComputerStyle Style1, ComputerStyle Style2, SideStats Sides);
+        ComputerStyle Style1, ComputerStyle Style2, SideStats Sides, int Swings);
 
     /// <summary>Riders a side unless team= says otherwise: five, the busiest field the figures were first taken on.</summary>
     private const int DefaultTeam = 5;
 
-    /// <summary>match [N] [minutes=M] [team=K] [seed=S] [ai=A[:B]] [profile] [trace [from=T]]</summary>
+    /// <summary>match [N] [minutes=M] [team=K] [seed=S] [ai=A[:B]] [profile] [trace [from=T]] [swings=FILE]</summary>
     public static int Run(string[] args)
     {
         // Timestamps cost about a microsecond here, so the phase profile is asked for, not always on.
@@ -52,6 +54,9 @@ public static class MatchRun
             $", {team} riders a side" +
             $", computer riders {Name(styleA)}:{Name(styleB)}{(mixed ? " (sides swapped every other match)" : "")}");
         WarmUp(firstSeed + count, team, styleA, styleB);
+        // The warm-up's matches are not written down.
+        swingFile = args.FirstOrDefault(a => a.StartsWith("swings=", StringComparison.Ordinal))?[7..];
+        if (swingFile is not null) File.WriteAllLines(swingFile, [SwingLog.Header]);
         var results = new List<Result>();
         for (var i = 0; i < count; i++)
         {
@@ -60,7 +65,7 @@ public static class MatchRun
             var r = PlayOne(firstSeed + i, minutes, team, swap ? styleB : styleA, swap ? styleA : styleB);
             results.Add(r);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  seed {r.Seed,3}: {r.Goals1}:{r.Goals2} ({Name(r.Style1)}:{Name(r.Style2)}), {r.Hits} hits, longest without a touch {r.LongestQuiet:F1} s, closest horses {r.Closest:F2} m, {r.SimSeconds / r.WallSeconds:F0}x real time, {r.Bytes / (double)r.Frames / 1024:F1} kB/frame{(r.FloodLines > 0 ? $", {r.FloodLines} rate lines on the server" : "")}"));
+                $"  seed {r.Seed,3}: {r.Goals1}:{r.Goals2} ({Name(r.Style1)}:{Name(r.Style2)}), {r.Hits} hits, {r.Swings} swings, longest without a touch {r.LongestQuiet:F1} s, closest horses {r.Closest:F2} m, {r.SimSeconds / r.WallSeconds:F0}x real time, {r.Bytes / (double)r.Frames / 1024:F1} kB/frame{(r.FloodLines > 0 ? $", {r.FloodLines} rate lines on the server" : "")}"));
         }
         Summarise(results, minutes);
         return 0;
@@ -111,6 +116,7 @@ public static class MatchRun
         var inv = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(inv, $"goals per match: mean {goals.Average():F2}, min {goals.Min()}, max {goals.Max()}"));
         Console.WriteLine(string.Create(inv, $"hits per match: mean {hits.Average():F1}, min {hits.Min()}, max {hits.Max()}"));
+        Console.WriteLine(string.Create(inv, $"swings per hit: {results.Sum(r => r.Swings) / (double)Math.Max(1, hits.Sum()):F2} ({results.Sum(r => r.Swings)}/{hits.Sum()})"));
         Console.WriteLine(string.Create(inv, $"longest stretch without a touch: {quiet:F1} s"));
         Console.WriteLine(string.Create(inv, $"closest two horses' centres in any frame: {results.Min(r => r.Closest):F3} m (a horse is {HorseSpacing.HorseWidth:F1} m wide)"));
         Console.WriteLine(string.Create(inv, $"simulated seconds per wall second: {speed:F0} (a 5-minute match in {300 / speed:F2} s); {frames / results.Sum(r => r.WallSeconds):F0} frames/s"));
@@ -213,12 +219,19 @@ public static class MatchRun
         var sides = new SideStats();
 
         var tracer = trace ? new MatchTrace(traceFrom) : null;
+        var swingLog = swingFile is null ? null : new SwingLog();
         var touches = new List<double>();
         Ball? ball = null;
         var hitsSeen = 0;
 
         GameplayManager? match = null;
         double? kickOff = null;
+        // Every swing, whoever rides, runs on this one device's copy and says so once.
+        var swings = 0;
+        device.Log.LineWritten += l =>
+        {
+            if (kickOff is not null && l.Text == SwingLine) swings++;
+        };
         double netMs = 0;
         long sentMs = 0;
         long frames = 0;
@@ -270,6 +283,7 @@ public static class MatchRun
             if (kickOff is not null && ball.IsAlive())
             {
                 tracer?.Frame(device, ball!, frame);
+                swingLog?.Frame(device, ball!);
                 sides.Frame(device, ball!, frame);
             }
         }
@@ -285,12 +299,13 @@ public static class MatchRun
             last = t;
         }
         tracer?.Summary(device, quietFrom);
+        if (swingLog is not null) File.AppendAllLines(swingFile!, swingLog.Rows(seed));
         sides.Goals(match?.player_Goals ?? 0, match?.rival_Goals ?? 0);
         var floods = serverLog.Count(l => l.Contains("flooding") || l.Contains("messages per second"));
         return new Result(seed, match?.player_Goals ?? 0, match?.rival_Goals ?? 0, touches.Count(t => t >= start), quiet, closest,
             end - start, Math.Max(1e-6, watch.Elapsed.TotalSeconds), Math.Max(1, frames), bytes, floods,
             [.. Enum.GetValues<FramePhase>().Select(device.Profile.Seconds)], serverTicks / (double)Stopwatch.Frequency,
-            one, two, sides);
+            one, two, sides, swings);
     }
 
     internal static int Option(string[] args, string name, int fallback)

@@ -1,11 +1,14 @@
 using System.Diagnostics;
 using Polo.Engine;
 using Polo.Engine.Prefs;
+using Xunit.Abstractions;
 
 namespace Polo.Desktop.Tests;
 
-public class HeadlessRunTests
+public class HeadlessRunTests(ITestOutputHelper output)
 {
+    private const int TraceFrames = 20000;
+
     [Theory]
     [InlineData("--headless --frames 5", 0, "fps: ")]
     [InlineData("--headless --frames 3 --scene bench", 0, "fps: ")]
@@ -93,15 +96,21 @@ public class HeadlessRunTests
         using var data = new TempFolder();
         var trace = Path.Combine(data.Path, "trace.csv");
         await using (var server = new OwnRoomServer())
-            result = GameProcess.Run(["--headless", "--scene", "match", "--frames", "600", "--trace", trace, "--server", server.Address], data.Path, withDisplay: false);
+            result = GameProcess.Run(["--headless", "--scene", "match", "--frames", $"{TraceFrames}", "--trace", trace, "--server", server.Address], data.Path, withDisplay: false);
         Assert.True(result.ExitCode == 0, $"exit {result.ExitCode}\n{result.Output}\n{result.Error}");
         var lines = File.ReadAllLines(trace);
         Assert.Equal("wall_ms,frame,ball_x,ball_y,ball_z,hits,team1Goals,team2Goals", lines[0]);
-        Assert.Equal(601, lines.Length);
-        var last = lines[^1].Split(',');
-        Assert.Equal(8, last.Length);
-        Assert.Equal("600", last[1]);
-        Assert.All(last, f => Assert.NotEqual("", f)); // the practice match has its ball by then
+        Assert.Equal(TraceFrames + 1, lines.Length);
+        var rows = lines.Skip(1).Select(l => l.Split(',')).ToList();
+        Assert.All(rows, r => Assert.Equal(8, r.Length));
+        Assert.Equal($"{TraceFrames}", rows[^1][1]);
+        // The practice ball comes once the room has answered, which takes wall time while these
+        // frames run unpaced (7-95 frames on a quiet machine; on a busy one none came within 600,
+        // nor once within 3000, about half a second); from then on every line has it.
+        var first = rows.FindIndex(r => r[2] != "");
+        output.WriteLine($"the ball came in frame {first + 1}");
+        Assert.True(first >= 0, $"the practice ball never came\n{result.Output}\n{result.Error}");
+        Assert.All(rows.Skip(first), r => Assert.All(r, f => Assert.NotEqual("", f)));
         var walls = lines.Skip(1).Select(l => double.Parse(l.Split(',')[0], System.Globalization.CultureInfo.InvariantCulture)).ToList();
         Assert.True(walls.Zip(walls.Skip(1)).All(w => w.Second >= w.First), "the wall clock went back");
         Assert.InRange(walls[0], 1.7e12, 1e13); // Unix milliseconds

@@ -67,6 +67,32 @@ public class Ball : MonoBehaviour
     {
         IsResetting = true;
         Invoke(nameof(Reset), delay);
+        // The host counts a goal from its own copy, and its reset is the one every member shows; a
+        // member's copy, steered from a line's delay off, may touch a goal the host's never reached.
+        if (network?.Client.IsHost == false && Match is { } m)
+        {
+            goalsAtContact = m.player_Goals + m.rival_Goals;
+            Invoke(nameof(PlayOnUnlessCounted), GoalWordSeconds);
+        }
+    }
+
+    /// <summary>How long a member's copy in a goal waits for the host's count of it before it plays on.</summary>
+    public const float GoalWordSeconds = 1f;
+
+    private int goalsAtContact;
+    private GameplayManager? match;
+
+    private GameplayManager? Match => match.IsAlive() ? match : match = Device.Find(GameplayManagerName)?.GetComponent<GameplayManager>();
+
+    private const string GameplayManagerName = "GameplayManager";
+
+    /// <summary>No goal came from the host: this copy alone went in, so it plays on with the stream.</summary>
+    private void PlayOnUnlessCounted()
+    {
+        if (!IsResetting || Match is not { } m || m.player_Goals + m.rival_Goals > goalsAtContact) return;
+        CancelInvoke(nameof(Reset));
+        IsResetting = false;
+        if ((sphereCollider ?? GetComponent<SphereCollider>()) is { } c) c.enabled = true;
     }
 
     /// <summary>Back to the starting pose, motion stopped, colliding again; gravity is left as it is.</summary>
@@ -111,14 +137,20 @@ public class Ball : MonoBehaviour
     public void ThrowBall(Vector3 forward, Vector3 from, Vector3 velocity, int atMs)
     {
         var pv = PV ?? GetComponent<LumoView>();
-        if (!FirstShowing(pv?.OwnerActorNr ?? 0, atMs)) return; // the hitter's stream has brought it already
+        // The hitter is who sent the call: the room may have given the ball to another by now.
+        var by = network is { CallSender: > 0 and var sender } ? sender : pv?.OwnerActorNr ?? 0;
+        var stands = OwnHitStands(atMs);
+        if (!FirstShowing(by, atMs)) return; // the hitter's stream has brought it already
         var b = body ?? GetComponent<Rigidbody>();
-        if (b is not null)
+        if (!stands && b is not null)
         {
-            b.AddForce(forward * HitForce, ForceMode.Force);
-            // The push as the hitter's physics gave it: one step of the force.
-            var pushed = velocity + forward * (HitForce / b.mass * FrameTime.FixedStep);
-            if (pv is not null) stream?.Hit(pv.OwnerActorNr, from, pushed, atMs);
+            // One physics step of the force, given at once rather than at the next step: the
+            // hitter's state goes out at the end of this frame and must already carry the hit,
+            // and on a copy the stream steers no push may be left over after the stream has
+            // set the ball's motion.
+            var push = forward * (HitForce / b.mass * FrameTime.FixedStep);
+            b.velocity += push;
+            if (pv is not null) stream?.Hit(by, from, velocity + push, atMs);
         }
         Struck();
     }
@@ -126,7 +158,20 @@ public class Ball : MonoBehaviour
     /// <summary>A hit heard from the hitter's stream before its call: the stream carries the ball on from it.</summary>
     private void OnHitHeard(int by, int atMs)
     {
+        OwnHitStands(atMs);
         if (FirstShowing(by, atMs)) Struck();
+    }
+
+    /// <summary>
+    /// Whether this member hit the ball after a hit made at <paramref name="atMs"/>, before it heard
+    /// of that one: its own hit stands, and it takes the ball back should the room have given it to
+    /// the other hitter.
+    /// </summary>
+    private bool OwnHitStands(int atMs)
+    {
+        if (stream?.OwnHitStandsOver(atMs) != true) return false;
+        if ((PV ?? GetComponent<LumoView>()) is { IsSteeredHere: false } pv) pv.RequestOwnership();
+        return true;
     }
 
     private bool FirstShowing(int by, int atMs)

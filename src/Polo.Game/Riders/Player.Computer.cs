@@ -7,8 +7,9 @@ using Polo.Net.Protocol;
 namespace Polo.Game.Riders;
 
 /// <summary>
-/// The computer riders' chase: ride at the ball, ask for a swing when close, then ride back to a
-/// point on the own side and chase again. Runs on the owner (the host) only.
+/// The computer riders' chase: ride at the ball, ask for a swing when close and the swing's strike
+/// will meet the ball, then ride back to a point on the own side and chase again. Runs on the
+/// owner (the host) only.
 /// </summary>
 public partial class Player
 {
@@ -104,6 +105,7 @@ public partial class Player
 
     public void UpdateAI()
     {
+        bool? meets = null;
         if (approached)
         {
             if (nextApproach is null) return;
@@ -116,7 +118,8 @@ public partial class Player
             var target = ball.transform.position;
             var d = HorizontalDistance(target);
             if (d <= SwingDistance) hit = true;
-            else if (d <= CoastDistance) { } // runs on straight at its last pace
+            // Runs on straight at its last pace; a swing begun now may meet the ball as it comes.
+            else if (d <= CoastDistance) hit = (meets = StrikeMeetsBall()).Value;
             else
             {
                 SmoothLookAt(target);
@@ -124,8 +127,58 @@ public partial class Player
             }
         }
         if (!hit) return;
-        RequestSwing();
+        // A swing that cannot meet the ball would only send the rider riding back with nothing done.
+        if (meets ?? StrikeMeetsBall()) RequestSwing();
         hit = false;
+    }
+
+    /// <summary>The mallet head comes down through the ball between these times after a swing starts.</summary>
+    public const float StrikeFrom = 0.55f, StrikeUntil = 0.65f;
+
+    /// <summary>How far back of where it hangs the mallet head is as it comes down: the arm is still raised behind.</summary>
+    public const float StrikeBack = 0.7f;
+
+    /// <summary>The ball is taken when its centre passes this near the mallet head's.</summary>
+    public const float StrikeReach = 1.0f;
+
+    private const float StrikeStep = 0.01f;
+
+    private HorseMotion? horseMotion;
+    private Transform? malletHead;
+    private bool horseMotionLooked;
+
+    /// <summary>
+    /// Whether a swing started now would meet the ball: the horse runs on straight at its pace (the
+    /// chase neither turns nor paces within 5 m), the ball rolls on as its drag slows it, and the
+    /// mallet head, where it hangs beside the horse but a little back, must pass within reach of it
+    /// while it comes down. A ball in the air is taken at the height it has now: high overhead it
+    /// is out of reach, though the chase's distances count it as near.
+    /// </summary>
+    public bool StrikeMeetsBall()
+    {
+        if (ball is null) return false;
+        if (!horseMotionLooked) (horseMotion, horseMotionLooked) = (GetComponent<HorseMotion>(), true);
+        // The pace the horse is asked for, in metres per second (the chase holds it this close).
+        var pace = moveSpeed * (horseMotion?.metresPerSecondPerVertical ?? 1f);
+        var f = transform.forward;
+        var ahead = f with { Y = 0f };
+        if (ahead.LengthSquared() < 1e-6f) return false;
+        ahead = Vector3.Normalize(ahead);
+        var at = transform.position;
+        malletHead ??= MalletHead;
+        var head = (malletHead?.position ?? at) - at;
+        head -= ahead * StrikeBack;
+        var b = ball.GetComponent<Ball>()?.body;
+        var v = b?.velocity ?? Vector3.Zero;
+        var drag = b?.drag ?? 0f;
+        var from = ball.transform.position - at;
+        for (var t = StrikeFrom; t <= StrikeUntil + 1e-4f; t += StrikeStep)
+        {
+            var rolled = drag > 1e-4f ? (1f - MathF.Exp(-drag * t)) / drag : t;
+            var miss = from + (v with { Y = 0f }) * rolled - (ahead * (pace * t) + head);
+            if (miss.Length() < StrikeReach) return true;
+        }
+        return false;
     }
 
     /// <summary>

@@ -41,7 +41,10 @@ public static class MatchTemplates
         sphere.friction = BallFriction;
         go.AddComponent<AudioSource>().clip = GameSounds.MalletHit();
         go.AddComponent<Ball>();
-        go.AddComponent<LumoStateStream>();
+        var stream = go.AddComponent<LumoStateStream>();
+        // Put by hand only inside the boards (a goal's mouth is reached by rolling in).
+        stream.placeMin = new Vector3(-HalfWidth + BallRadius, Ground, -HalfLength + BallRadius);
+        stream.placeMax = new Vector3(HalfWidth - BallRadius, float.PositiveInfinity, HalfLength - BallRadius);
         // The shadow is its own mark on the turf: a resting ball would cast no blob.
         var look = SceneKit.Shape(d, Ball.LookName, go.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(BallRadius * 2), Palette.BallOrange, shadow: false);
         look.AddComponent<BallLook>().diameter = BallRadius * 2;

@@ -20,11 +20,12 @@ public sealed class GoalResetTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => match.Dispose();
 
-    /// <summary>What a goal contact does to a copy of the ball (the goal's own step, without the count).</summary>
-    private static void Score(Ball ball)
+    /// <summary>What a goal contact does to a copy of the ball (the goal's own step); the host's also counts it.</summary>
+    private void Score(Ball ball)
     {
         ball.sphereCollider!.enabled = false;
         ball.ResetBall(Goal.ResetDelay);
+        if (ball.Device == match.Host) Gm(match.Host)!.player_Goals++;
     }
 
     /// <summary>Frames between the host's goal contact and the member's own, which a late line sets either way.</summary>
@@ -90,5 +91,33 @@ public sealed class GoalResetTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(1, jumps);
         Assert.True(memberBall.transform.position.Length() < 0.3f, $"the member's ball ended at {memberBall.transform.position}");
         Assert.True(hostBall.transform.position.Length() < 0.3f, $"the host's ball ended at {hostBall.transform.position}");
+    }
+
+    [Fact]
+    public void A_goal_only_a_members_copy_saw_is_not_put_back_there()
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = DelayTicks;
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        hostBall.body!.position = new Vector3(2f, 0f, 30f);
+        world.Step(90); // the member's copy has followed it there
+        Score(memberBall); // a line's delay off the host's, the member's copy touched the goal
+        var jumps = 0;
+        var last = memberBall.transform.position;
+        for (var frame = 0; frame < 300; frame++)
+        {
+            hostBall.body.velocity = new Vector3(0f, 0f, -0.5f); // the host's plays on
+            world.Step();
+            if (Vector3.Distance(memberBall.transform.position, last) >= JumpMetres) jumps++;
+            last = memberBall.transform.position;
+        }
+        var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
+        output.WriteLine($"{jumps} jumps; {gap:F2} m from the host's ball at the end");
+        Assert.Equal(0, jumps);
+        Assert.True(gap < 0.5f, $"the member's ball is {gap:F2} m from the host's");
+        Assert.False(memberBall.IsResetting);
+        Assert.True(memberBall.sphereCollider!.enabled);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Polo.Engine;
+using Polo.Game.Scenes;
 using Polo.Game.Tests.Support;
 using Xunit.Abstractions;
 using static Polo.Game.Tests.Support.MatchWorld;
@@ -95,19 +96,25 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         Assert.True(gaps.Max() < 0.5f, $"the copies were {gaps.Max():F2} m apart");
     }
 
-    [Fact]
-    public void A_hit_whose_call_waits_for_a_resend_is_shown_once_from_the_hitters_stream()
+    /// <summary>The stream goes out every third frame: the hit may come in the frame of a packet or between two.</summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_hit_whose_call_waits_for_a_resend_is_shown_once_from_the_hitters_stream(int phase)
     {
         match.Start();
         var world = match.World;
-        world.Network.DelayTicks = 5; // 80 ms each way
+        world.Network.DelayTicks = 3; // 50 ms each way: the ball is placed where the hit has taken it
         world.Network.ResendTicks = 30;
-        world.Step(30);
+        world.Step(30 + phase);
         var hostBall = BallOf(match.Host)!;
         var memberBall = BallOf(match.Members[0])!;
-        // The call is lost once on its way, and comes half a second later; the stream is not.
+        // The call is lost once on its way, and comes half a second later; the stream is not. The
+        // throw comes within a frame, after its physics, as a mallet's contact does.
         world.Network.LossRate = 1;
-        hostBall.ThrowAt(Vector3.UnitZ);
+        hostBall.gameObject.AddComponent<ThrowInUpdate>();
+        world.Step();
         world.Network.LossRate = 0;
         var frames = 0;
         while (memberBall.HitCount == 0 && frames < 120)
@@ -117,6 +124,17 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         }
         output.WriteLine($"the member showed the hit {frames * NetWorld.FrameMs} ms after it");
         Assert.InRange(frames * NetWorld.FrameMs, 0, 250);
+        // From the stream alone the ball flies on from the hit at once, where the hitter's is:
+        // the hitter's first packet after its hit must already carry the hit's motion.
+        world.Step(2); // the drawing runs a physics step behind
+        var gaps = new List<float>();
+        for (var i = 0; i < 10; i++)
+        {
+            gaps.Add(Vector3.Distance(hostBall.transform.position, memberBall.transform.position));
+            world.Step();
+        }
+        output.WriteLine($"the copies {gaps.Min():F2}-{gaps.Max():F2} m apart in the 10 frames after it");
+        Assert.True(gaps.Max() < 0.5f, $"the copies were {gaps.Max():F2} m apart after the stream showed the hit");
 
         world.Step(60); // the call has come by now
         Assert.Equal(1, memberBall.HitCount);
@@ -150,5 +168,129 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
         Assert.True(gap < 0.5f, $"the member's ball is {gap:F2} m from the host's");
         Assert.Equal(2, memberBall.HitCount);
+    }
+
+    /// <summary>
+    /// A member's copy knocked where no blend can bring it back from, near the host's ball at rest:
+    /// under the turf, beyond a board.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, -2.6f, 0f)]
+    [InlineData(-17f, -25f, 0f, 5f)]
+    public void A_copy_stuck_where_the_blend_cannot_reach_comes_back_to_the_stream(float hostX, float x, float y, float z)
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = 5; // 80 ms each way
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        var rest = new Vector3(hostX, 0f, z);
+        hostBall.transform.position = rest;
+        hostBall.body!.position = rest;
+        world.Step(30);
+        var at = new Vector3(x, y, z);
+        memberBall.transform.position = at;
+        memberBall.body!.position = at;
+        world.Step(60);
+        var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
+        output.WriteLine($"from {at}: {gap:F2} m from the host's after a second");
+        Assert.True(gap < 0.5f, $"the member's ball is {gap:F2} m from the host's, at {memberBall.transform.position}");
+    }
+
+    [Fact]
+    public void A_late_hit_into_a_board_is_not_placed_beyond_it()
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = 3; // 50 ms each way: by the time the hit comes its straight line has crossed the board
+        world.Step(30);
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        var near = new Vector3(-18.5f, 0f, 0f);
+        foreach (var b in new[] { hostBall, memberBall })
+        {
+            b.transform.position = near;
+            b.body!.position = near;
+        }
+        world.Step(20);
+        hostBall.ThrowAt(-Vector3.UnitX);
+        var widest = 0f;
+        for (var frame = 0; frame < 90; frame++)
+        {
+            world.Step();
+            widest = MathF.Max(widest, MathF.Abs(memberBall.transform.position.X));
+        }
+        var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
+        output.WriteLine($"the member's ball came {widest:F2} m out from the middle; {gap:F2} m from the host's at the end");
+        // Pressed into the board's face a little at most, never through it.
+        Assert.True(widest < FieldLayout.HalfWidth + FieldLayout.BallRadius, $"the member's ball went {widest:F2} m out, past the board");
+        Assert.True(gap < 0.5f, $"the member's ball is {gap:F2} m from the host's");
+    }
+
+    /// <summary>
+    /// Two hits in one moment, each made before its hitter heard of the other: the later in the
+    /// room's clock stands on both members, whichever order the room took them in.
+    /// </summary>
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Of_two_hits_in_one_moment_the_later_one_stands_on_both_members(bool hostLater)
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = 5; // 80 ms each way: neither hears of the other's hit in time
+        world.Step(30);
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        var (first, second) = hostLater ? (memberBall, hostBall) : (hostBall, memberBall);
+        first.ThrowAt(Vector3.UnitX);
+        world.Step(2);
+        second.ThrowAt(Vector3.UnitZ);
+        world.Step(45);
+        var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
+        output.WriteLine($"host's ball {hostBall.transform.position}, member's {memberBall.transform.position}, owner {hostBall.PV!.OwnerActorNr}");
+        Assert.True(gap < 0.5f, $"the copies are {gap:F2} m apart");
+        // Sent along z by the later hit: the earlier one's push across is what it had before.
+        Assert.True(hostBall.transform.position.Z > 3f * MathF.Abs(hostBall.transform.position.X), $"the ball went to {hostBall.transform.position}");
+        Assert.True(second.PV!.IsSteeredHere, "the later hitter does not have the ball");
+    }
+
+    [Fact]
+    public void An_earlier_hit_heard_from_the_stream_while_steering_is_shown_before_its_call_comes()
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = 5; // 80 ms each way
+        world.Network.ResendTicks = 40;
+        world.Step(30);
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        // The host's hit: its call is lost once, its stream is not.
+        world.Network.LossRate = 1;
+        hostBall.ThrowAt(Vector3.UnitX);
+        world.Network.LossRate = 0;
+        world.Step(5); // a packet of the host's, sent after its hit, is on its way before the room hears of the member's
+        memberBall.ThrowAt(Vector3.UnitZ); // before it could hear of the host's: the member steers
+        var frames = 0;
+        while (memberBall.HitCount < 2 && frames < 60)
+        {
+            world.Step();
+            frames++;
+        }
+        output.WriteLine($"the member showed the host's hit {(frames + 5) * NetWorld.FrameMs} ms after it");
+        Assert.InRange((frames + 5) * NetWorld.FrameMs, 0, 300);
+    }
+
+    /// <summary>Throws its ball along the ground's length once, in the frame's Update.</summary>
+    private sealed class ThrowInUpdate : MonoBehaviour
+    {
+        private bool thrown;
+
+        public override void Update()
+        {
+            if (thrown) return;
+            thrown = true;
+            GetComponent<Polo.Game.Match.Ball>()!.ThrowAt(Vector3.UnitZ);
+        }
     }
 }

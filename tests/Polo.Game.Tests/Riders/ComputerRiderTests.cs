@@ -58,8 +58,9 @@ public sealed class ComputerRiderTests : IDisposable
     public void The_chase_goes_by_horizontal_distance_bands(float side, float height, float pace)
     {
         var (turned, vertical, swung) = ChaseStep(new Vector3(side, height, 0f));
-        var swing = side <= 2f;
-        Assert.Equal(swing, swung);
+        // Beside (or above) a horse on the move the ball is passed before the mallet comes down:
+        // no band asks for that swing (the swing's own table is below).
+        Assert.False(swung);
         Assert.Equal(pace > 0f, turned);
         Assert.Equal(pace > 0f ? Paced(pace) : StartPace, vertical, 5);
     }
@@ -126,12 +127,59 @@ public sealed class ComputerRiderTests : IDisposable
         for (var i = 0; i < frames; i++)
         {
             rider.Reapproach(); // keeps chasing after each swing's exit
-            ball.transform.position = rider.transform.position;
+            // Lying by the standing horse's mallet, whatever the last swing did to it.
+            var at = Struck(0f, 0f);
+            ball.transform.position = at;
+            ball.body!.position = at;
+            ball.body.velocity = Vector3.Zero;
             rider.UpdateAI();
             Assert.False(rider.hit); // raised, then put down whether or not a request went out
             match.World.Step();
         }
         // A swing at once, another as the first ends at 1.5 s; before, one in every frame.
         Assert.Equal(2, Swings);
+    }
+
+    /// <summary>
+    /// Where, beside the rider at the spot facing +z, the mallet head comes down: where it hangs,
+    /// a little back; <paramref name="ahead"/> and <paramref name="out_"/> (away from the horse on the
+    /// mallet's side, negative for the far side of the horse) are added.
+    /// </summary>
+    private Vector3 Struck(float ahead, float out_)
+    {
+        rider.transform.SetPositionAndRotation(Spot, Quaternion.Identity);
+        var head = rider.GetComponentInChildren<MalletHit>(includeInactive: true)!.transform.position - Spot;
+        var hand = MathF.Sign(head.X);
+        var across = out_ < 0f ? -head.X + hand * out_ : head.X + hand * out_;
+        return new Vector3(Spot.X + across, 0f, Spot.Z + head.Z - Player.StrikeBack + ahead);
+    }
+
+    /// <summary>
+    /// The rider at the spot facing +z at a pace (m/s); the ball this far ahead of where the mallet
+    /// head would come down if the horse stood, and out from it, rolling ahead at a pace of its own. A swing is asked for when,
+    /// with the horse running on straight, the strike will meet the ball; never at a ball it will
+    /// have passed, one on the far side of the horse, or one that runs away.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, true)]       // by the mallet of a standing horse
+    [InlineData(0f, -0.1f, 0f, 0f, false)]   // as near, but on the far side of the horse
+    [InlineData(0.8f, 0f, 0f, 0f, true)]     // a little ahead: still within the mallet's reach
+    [InlineData(1.2f, 0f, 0f, 0f, false)]    // too far ahead for a horse that stands
+    [InlineData(1.5f, 0f, 6f, 0f, false)]    // 1.5 m ahead of a galloping horse: passed before the strike
+    [InlineData(3.6f, 0f, 6f, 0f, true)]     // 3.6 m ahead of it, coasting in: met as the mallet comes down
+    [InlineData(3.6f, 0f, 6f, 6f, false)]    // ... but rolling away as fast
+    [InlineData(4.4f, 0f, 3f, -5f, true)]    // rolling back at a horse that trots in: met on the way
+    public void A_swing_is_asked_for_only_when_its_strike_will_meet_the_ball(float ahead, float out_, float pace, float ballPace, bool swings)
+    {
+        var at = Struck(ahead, out_);
+        rider.transform.SetPositionAndRotation(Spot, Quaternion.Identity);
+        rider.moveSpeed = pace / rider.GetComponent<HorseMotion>()!.metresPerSecondPerVertical;
+        ball.transform.position = at;
+        ball.body!.position = at;
+        ball.body.velocity = new Vector3(0f, 0f, ballPace);
+        var before = Swings;
+        rider.UpdateAI();
+        Assert.Equal(swings, Swings > before);
+        Assert.False(rider.hit);
     }
 }

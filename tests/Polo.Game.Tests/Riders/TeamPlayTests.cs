@@ -95,6 +95,8 @@ public sealed class TeamPlayTests : IDisposable
         for (var frame = 0; frame < 180 && Ball.HitCount == hits; frame++)
         {
             match.World.Step();
+            // From its hit on the ball is on its way upfield, and the board may send the keeper after it.
+            if (Ball.HitCount > hits) break;
             var at = keeper.transform.position;
             Assert.True(keeper.TeamBrain!.Role == TeamRole.Keeper && MathF.Abs(at.X) < mouth && at.Z > s.halfLength - 2f * s.keeperDepth,
                 $"the keeper ({keeper.TeamBrain!.Role}) left its mouth for {at} at frame {frame}, the ball at {Ball.transform.position}");

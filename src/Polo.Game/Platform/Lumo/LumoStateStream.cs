@@ -47,11 +47,27 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     /// <summary>
     /// A hit that reaches a copy late puts the body where the hit has taken it by then, as a struck
     /// ball starts at once; a hit so late that this is further than this is blended like any error.
+    /// Below 4 m, which with the frame's own motion on top would be drawn as a jump.
     /// </summary>
-    public float hitPlaceDistance = 4f;
+    public float hitPlaceDistance = 3.5f;
 
     /// <summary>Further off than this a free body jumps to the stream: no blend would look better (a rejoin).</summary>
     public float snapDistance = 12f;
+
+    /// <summary>
+    /// Where a free body may be put by hand (a hit placed, a stuck body freed): a place outside it,
+    /// such as beyond a board that the stream's straight-line prediction crossed, is reached by
+    /// blending instead, so this copy's physics keeps the body in. Unbounded unless the template says.
+    /// </summary>
+    public Vector3 placeMin = new(float.NegativeInfinity), placeMax = new(float.PositiveInfinity);
+
+    /// <summary>
+    /// A free body kept further than this from the stream, and not because it is ahead and waits,
+    /// for <see cref="stuckSeconds"/> is stuck (behind a board, in the turf): it jumps.
+    /// </summary>
+    public float stuckDistance = 1f;
+
+    public float stuckSeconds = 0.5f;
 
     /// <summary>A sample older than this says nothing about the present any more.</summary>
     public float maxFollowSeconds = 1f;
@@ -87,6 +103,10 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     // follower took from the stream (sender time, and local time when taken), and a follower's own.
     private double? ownJumpAt;
     private (double At, int RoomMs)? ownHitAt;
+
+    // This copy's own latest hit, kept when another copy is given the body: two hits in one moment
+    // reach the room in either order, and the later one in the room's clock is the one that stands.
+    private (double At, int RoomMs)? ownLatestHit;
     private (int From, int RoomMs) lastHitHeard;
     private int yieldedTo;
     private double yieldedHeardAt;
@@ -97,6 +117,9 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     private double jumpTakenAt = double.NegativeInfinity;
     private double holdUntil = double.NegativeInfinity;
     private float holdJump;
+
+    // Since when a free body has been kept off the stream (local time), or null.
+    private double? offSince;
 
     private int FloatCount => Math.Min(floatParameters.Count, MaxParameters);
     private int BoolCount => Math.Min(boolParameters.Count, MaxParameters);
@@ -165,7 +188,12 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         {
             // Relayed, so the room already gave that member the body: after a hit later than ours, follow it.
             var later = IsFreeBody && hitRoomMs != 0 && ownHitAt is { } own && unchecked(hitRoomMs - own.RoomMs) > 0;
-            if (!later && yieldedTo != from) return;
+            if (!later && yieldedTo != from)
+            {
+                // An earlier hit than ours moves nothing here, but it was made: it is shown.
+                HeardHit(from, hitRoomMs, false);
+                return;
+            }
             yieldedTo = from;
             yieldedHeardAt = Device.Time.UnscaledTime;
         }
@@ -176,15 +204,17 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         offset = Math.Min(offset, now - s.Time); // the fastest packet is the best clock match
         samples.Add(s);
         if (samples.Count > BufferLimit) samples.RemoveAt(0);
-        var taken = TakeFree(s, now - AgeOf(roomMs), jumpAge);
-        // The steerer's hit, heard here before its call, which waits behind anything lost on its way.
-        if (hitRoomMs != 0 && (from, hitRoomMs) != lastHitHeard)
-        {
-            lastHitHeard = (from, hitRoomMs);
-            // Shown as a hit is: the body goes where the hit has taken it, not blended there.
-            hitPending |= taken;
-            HitHeard?.Invoke(from, hitRoomMs);
-        }
+        HeardHit(from, hitRoomMs, TakeFree(s, now - AgeOf(roomMs), jumpAge));
+    }
+
+    /// <summary>The steerer's hit, heard here before its call, which waits behind anything lost on its way.</summary>
+    private void HeardHit(int from, int hitRoomMs, bool taken)
+    {
+        if (hitRoomMs == 0 || (from, hitRoomMs) == lastHitHeard) return;
+        lastHitHeard = (from, hitRoomMs);
+        // Shown as a hit is: the body goes where the hit has taken it, not blended there.
+        hitPending |= taken;
+        HitHeard?.Invoke(from, hitRoomMs);
     }
 
     /// <summary>
@@ -197,7 +227,21 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     public void Hitting(int roomMs)
     {
         ownHitAt = (Device.Time.UnscaledTime, roomMs);
+        ownLatestHit = ownHitAt;
         yieldedTo = 0;
+    }
+
+    /// <summary>
+    /// Whether this copy's own hit came after a hit made at <paramref name="roomMs"/> of the room's
+    /// clock by another member: that hit had the ball before this copy's hit took it, so it moves
+    /// nothing here, and this copy is to have the body back if the room gave it to the other. Its
+    /// packets then tell of its hit again, so the other copy follows it at once.
+    /// </summary>
+    public bool OwnHitStandsOver(int roomMs)
+    {
+        if (ownLatestHit is not { } own || Device.Time.UnscaledTime - own.At >= JumpReportSeconds || unchecked(own.RoomMs - roomMs) <= 0) return false;
+        ownHitAt = own;
+        return true;
     }
 
     private int OwnHit(double now) => ownHitAt is { } h && now - h.At < JumpReportSeconds ? h.RoomMs : 0;
@@ -281,6 +325,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         jumpSeen = float.NegativeInfinity;
         jumpPending = false;
         hitPending = false;
+        offSince = null;
         // Only the steerer that placed it can send what its placement made stale.
         holdUntil = double.NegativeInfinity;
     }
@@ -316,12 +361,17 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         var (target, velocity) = Predict(s, age, acceleration);
         // Drawn pose against drawn pose: each member draws its ball a step behind its physics.
         var gap = target - transform.position;
-        var placeHit = hitPending && gap.Length() <= hitPlaceDistance;
+        var placeable = Placeable(target);
+        var placeHit = hitPending && gap.Length() <= hitPlaceDistance && placeable;
         hitPending = false;
-        if (jumpPending || placeHit || gap.Length() > snapDistance)
+        if (gap.Length() <= stuckDistance || Vector3.Dot(gap, velocity) < 0f) offSince = null;
+        else offSince ??= now;
+        var stuck = now - offSince > stuckSeconds && placeable;
+        if (jumpPending || placeHit || stuck || gap.Length() > snapDistance)
         {
             if (jumpPending) jumpTakenAt = now;
             jumpPending = false;
+            offSince = null;
             Teleport(target, s.Rotation, velocity, s.AngularVelocity);
             return;
         }
@@ -331,6 +381,8 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         body.angularVelocity = s.AngularVelocity;
         ApplyAnimation(s);
     }
+
+    private bool Placeable(Vector3 p) => Vector3.Clamp(p, placeMin, placeMax) == p;
 
     /// <summary>
     /// What closes the gap: a share of it per second, bounded, and never so much backwards that the
