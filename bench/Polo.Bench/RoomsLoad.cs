@@ -51,6 +51,10 @@ public static partial class RoomsLoad
         public long[] Histogram { get; } = new long[Buckets + 1];
         // From the driver seeing a member's socket ready to the call reaching the member: the driver's own share.
         public long[] ReadHistogram { get; } = new long[Buckets + 1];
+        // Split by the kernel's stamp of the datagram's arrival at the member's socket: before it
+        // (host, server, loopback) and after it (the driver reading its sockets).
+        public long[] ToSocketHistogram { get; } = new long[Buckets + 1];
+        public long[] AfterSocketHistogram { get; } = new long[Buckets + 1];
         public int ReadyAtUs { get; set; }
         public long Deliveries { get; set; }
         public long sent;
@@ -63,7 +67,7 @@ public static partial class RoomsLoad
     }
 
     /// <summary>What one run is asked to do.</summary>
-    internal sealed record Settings(int Rooms, int Seconds, int Workers, bool ManagedSockets, int Sockets, int ServerCores, bool Relay, int Calls, int WarmSeconds = 0, bool PolledRelay = false, string? ServerGc = null);
+    internal sealed record Settings(int Rooms, int Seconds, int Workers, bool ManagedSockets, int Sockets, int ServerCores, bool Relay, int Calls, int WarmSeconds = 0, bool PolledRelay = false, string? ServerGc = null, int Port = 0);
 
     /// <summary>What one run measured; NaN where a figure could not be had.</summary>
     internal sealed record Result(Settings Settings, double DeliveriesPerSecond, double Ideal, double P50, double P99, double P999,
@@ -82,7 +86,7 @@ public static partial class RoomsLoad
         // "relay": the bare LiteNetLib relay instead of Polo.Server; "calls=1": one call per host frame instead of two.
         return new Settings(rooms, seconds, workers, args.Contains("managed"), Setting(args, "sockets", 0), serverCores,
             args.Contains("relay"), Math.Clamp(Setting(args, "calls", 2), 1, 2), Setting(args, "warm", 0), args.Contains("loop"),
-            args.FirstOrDefault(a => a.StartsWith("gc=", StringComparison.Ordinal))?[3..]);
+            args.FirstOrDefault(a => a.StartsWith("gc=", StringComparison.Ordinal))?[3..], Setting(args, "port", 0));
     }
 
     internal static Result? Measure(Settings settings)
@@ -94,7 +98,8 @@ public static partial class RoomsLoad
         Process? started = null;
         for (int attempt = 0; attempt < 5 && started is null; attempt++)
         {
-            port = FreePort();
+            // "port=P": P, then the next ones on a retry, for a machine whose benches share out port ranges.
+            port = settings.Port > 0 ? settings.Port + attempt : FreePort();
             started = settings.Relay ? StartRelay(port, settings.Sockets) : StartServer(port, settings);
             if (started.WaitForExit(1000))
                 started = null;
@@ -114,7 +119,7 @@ public static partial class RoomsLoad
 
     private static Result? Drive(Process server, int port, Settings settings)
     {
-        var (rooms, seconds, workers, managedSockets, sockets, serverCores, relay, calls, warm, polled, _) = settings;
+        var (rooms, seconds, workers, managedSockets, sockets, serverCores, relay, calls, warm, polled, _, _) = settings;
         var traffic = new ServerTraffic(server);
 
         Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {calls} call(s) per host frame, {workers} driver threads, {(relay ? "bare LiteNetLib relay" : polled ? "Polo.Server relaying from its loop" : "Polo.Server")} pid {server.Id} on 127.0.0.1:{port}{(managedSockets ? " with .NET sockets" : "")}, {(sockets > 0 ? sockets.ToString(CultureInfo.InvariantCulture) : "default")} server socket(s){(serverCores > 0 ? $", server on cores 0-{serverCores - 1}, driver on the other {Environment.ProcessorCount - serverCores}" : "")}");
@@ -129,8 +134,9 @@ public static partial class RoomsLoad
             for (int m = 0; m < Members; m++)
             {
                 var transport = new UdpClientTransport("127.0.0.1", port, 10_000, manualUpdates: true);
-                members[m] = relay ? new RelayMember(transport, i) : new ServiceMember(transport);
-                members[m].CallReceived = (op, sentUs) => OnCall(worker, sentUs);
+                ArrivalStamps.Enable(transport.InputSocket);
+                var member = members[m] = relay ? new RelayMember(transport, i) : new ServiceMember(transport);
+                member.CallReceived = (op, sentUs) => OnCall(worker, member, sentUs);
             }
             var room = new Room(i, members);
             all.Add(room);
@@ -177,12 +183,16 @@ public static partial class RoomsLoad
         long deliveries = pool.Sum(w => w.Deliveries);
         var histogram = new long[Buckets + 1];
         var readHistogram = new long[Buckets + 1];
+        var toSocket = new long[Buckets + 1];
+        var afterSocket = new long[Buckets + 1];
         foreach (var worker in pool)
         {
             for (int i = 0; i <= Buckets; i++)
             {
                 histogram[i] += worker.Histogram[i];
                 readHistogram[i] += worker.ReadHistogram[i];
+                toSocket[i] += worker.ToSocketHistogram[i];
+                afterSocket[i] += worker.AfterSocketHistogram[i];
             }
         }
         long sent = sentInWindow;
@@ -198,6 +208,13 @@ public static partial class RoomsLoad
             $"rooms: relay latency host -> member p50 {Percentile(histogram, 0.50):F2} ms, p99 {Percentile(histogram, 0.99):F2} ms, p99.9 {Percentile(histogram, 0.999):F2} ms, max {Percentile(histogram, 1.0):F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: of which the driver's own reading (socket seen ready -> call handled) p50 {Percentile(readHistogram, 0.50):F2} ms, p99 {Percentile(readHistogram, 0.99):F2} ms"));
+        if (toSocket.Sum() > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rooms: host -> the member's socket (the kernel's arrival stamp: host's send, server, loopback) p50 {Percentile(toSocket, 0.50):F2} ms, p99 {Percentile(toSocket, 0.99):F2} ms, p99.9 {Percentile(toSocket, 0.999):F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rooms: the member's socket -> call handled (the driver's share) p50 {Percentile(afterSocket, 0.50):F2} ms, p99 {Percentile(afterSocket, 0.99):F2} ms, p99.9 {Percentile(afterSocket, 0.999):F2} ms"));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: each driver thread woke every {1000 * wall / Math.Max(1, pool.Min(w => w.Passes)):F2} ms or sooner (members read on input, all clients updated every {SweepMs:F0} ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -255,16 +272,25 @@ public static partial class RoomsLoad
             $"rooms: warmed up for {(fixedSeconds > 0 ? fixedSeconds : WarmUpSeconds)} s{(held >= 0 ? $"; resume histories hold {held} KB" : "")}"));
     }
 
-    private static void OnCall(Worker worker, int? sentUs)
+    private static void OnCall(Worker worker, LoadMember member, int? sentUs)
     {
         if (!worker.measuring)
             return;
         worker.Deliveries++;
         if (sentUs is int sent)
         {
-            int us = NowUs - sent;
-            worker.Histogram[Math.Clamp(us / BucketUs, 0, Buckets)]++;
-            worker.ReadHistogram[Math.Clamp((NowUs - worker.ReadyAtUs) / BucketUs, 0, Buckets)]++;
+            int now = NowUs;
+            worker.Histogram[Math.Clamp((now - sent) / BucketUs, 0, Buckets)]++;
+            worker.ReadHistogram[Math.Clamp((now - worker.ReadyAtUs) / BucketUs, 0, Buckets)]++;
+            // One stamp per poll: the last datagram read, so a call of an earlier one counts a little
+            // of the driver's wait as the server's.
+            if (member.ArrivalUs == LoadMember.NotStamped)
+                member.ArrivalUs = ArrivalStamps.LastArrivalUs(member.Transport.InputSocket) ?? LoadMember.NoStamp;
+            if (member.ArrivalUs != LoadMember.NoStamp)
+            {
+                worker.ToSocketHistogram[Math.Clamp((member.ArrivalUs - sent) / BucketUs, 0, Buckets)]++;
+                worker.AfterSocketHistogram[Math.Clamp((now - member.ArrivalUs) / BucketUs, 0, Buckets)]++;
+            }
         }
     }
 
@@ -285,6 +311,7 @@ public static partial class RoomsLoad
             }
         }
         var ready = new List<UdpClientTransport>();
+        using var waiter = new InputWaiter(transports);
         // The sweep goes a slice at a time, so no member waits behind a whole sweep for its input.
         int sweepAt = 0;
         double lastMs = Clock.Elapsed.TotalMilliseconds;
@@ -313,10 +340,14 @@ public static partial class RoomsLoad
             }
             // Sleep in the kernel until a member has something to read or the next frame is due.
             double waitMs = Math.Clamp(nextFrameMs - Clock.Elapsed.TotalMilliseconds, 0, 1);
-            UdpClientTransport.WaitForInput(transports, ready, (int)(waitMs * 1000));
+            waiter.Wait(ready, (int)(waitMs * 1000));
             worker.ReadyAtUs = NowUs;
             foreach (var t in ready)
-                clientOf[t].Poll();
+            {
+                var member = clientOf[t];
+                member.ArrivalUs = LoadMember.NotStamped;
+                member.Poll();
+            }
             if (worker.measuring)
                 worker.Passes++;
         }

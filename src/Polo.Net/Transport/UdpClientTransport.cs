@@ -183,6 +183,12 @@ public sealed class UdpClientTransport : IMovableClientTransport
         }
     }
 
+    /// <summary>
+    /// The line's IPv4 socket, for a driver of many manual-mode lines that waits on them with a readiness
+    /// set of its own; reading stays with <see cref="Poll"/>.
+    /// </summary>
+    public Socket? InputSocket => manager.Socket;
+
     public void Send(byte[] data, Delivery delivery)
     {
         if (peer is null || peer.ConnectionState != ConnectionState.Connected)

@@ -63,6 +63,9 @@ public sealed class UdpServerTransport : IArrivalTransport
     private const int PacketOverhead = 48;
     private const byte ReliableChannel = 0;
 
+    // In flight at once for a busy peer: the datagram being read, one waiting for its ack, one going out, one spare.
+    private const int PooledPacketsPerPeer = 4;
+
     private readonly Shard[] shards;
     private readonly Dictionary<NetPeer, int> ids = new();
     private readonly Dictionary<int, Line> peers = new();
@@ -140,6 +143,9 @@ public sealed class UdpServerTransport : IArrivalTransport
             UseNativeSockets = nativeSockets,
             ReuseAddress = shared,
             UnsyncedReceiveEvent = true,
+            // The library's 1000 spare packets run out at a few hundred busy peers: the rest are then
+            // made anew (and their buffers grown) for every datagram in and out.
+            PacketPoolSize = Math.Max(1000, PooledPacketsPerPeer * maxConnections / shards.Length),
         };
         listener.ConnectionRequestEvent += request =>
         {
