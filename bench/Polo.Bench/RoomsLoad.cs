@@ -36,6 +36,8 @@ public static partial class RoomsLoad
     internal sealed class Room(int index, LoadMember[] members)
     {
         public int Index { get; } = index;
+        // Made once: every pass of the driver steps every room.
+        public string Name { get; } = $"room{index}";
         public LoadMember[] Members { get; } = members;
         public int stage;
         public int Frame { get; set; }
@@ -356,7 +358,7 @@ public static partial class RoomsLoad
     private static void Step(Worker worker, Room room, double nowMs, int calls)
     {
         var host = room.Members[0];
-        string name = $"room{room.Index}";
+        string name = room.Name;
         switch (room.stage)
         {
             case 0:
