@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime;
 using System.Text.RegularExpressions;
 using Polo.Net.Protocol;
 using Polo.Net.Transport;
@@ -167,12 +168,14 @@ public static partial class RoomsLoad
         Console.WriteLine($"rooms: {rooms} rooms ready in {setup.Elapsed.TotalSeconds:F1} s; warming up");
         WarmUp(traffic, warm);
 
+        bool withoutCollections = BeginWithoutCollections();
         var before = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Traffic: traffic.Latest(), Sent: pool.Sum(w => Interlocked.Read(ref w.sent)));
         var driverGc = GC.GetTotalPauseDuration();
         int driverCollections = GC.CollectionCount(0);
         double wall = MeasureFor(pool, seconds);
         driverGc = GC.GetTotalPauseDuration() - driverGc;
         driverCollections = GC.CollectionCount(0) - driverCollections;
+        EndWithoutCollections(withoutCollections);
         long sentInWindow = pool.Sum(w => Interlocked.Read(ref w.sent)) - before.Sent;
         // Wait for a stats line that covers the window's end.
         var afterTraffic = traffic.Next(TimeSpan.FromSeconds(3));
@@ -262,6 +265,45 @@ public static partial class RoomsLoad
         foreach (var worker in pool)
             worker.measuring = false;
         return window.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>
+    /// The driver's own collections stop all its clients at once, and every call then in flight
+    /// counts as late: the window is run without any where the runtime grants the room. Starting
+    /// collects once, so the calls that held up settle for a second before the window opens.
+    /// </summary>
+    internal static bool BeginWithoutCollections()
+    {
+        bool started = StartWithoutCollections();
+        Thread.Sleep(1000);
+        return started;
+    }
+
+    internal static void EndWithoutCollections(bool started)
+    {
+        if (!started)
+            return;
+        bool held = GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
+        if (held)
+            GC.EndNoGCRegion();
+        Console.WriteLine($"rooms: the driver {(held ? "collected nothing during the window" : "ran out of its allowance and collected during the window")}");
+    }
+
+    private static bool StartWithoutCollections()
+    {
+        foreach (long mb in new long[] { 4096, 2048, 1024, 512 })
+        {
+            try
+            {
+                if (GC.TryStartNoGCRegion(mb << 20))
+                    return true;
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // More than this collector allows: try less.
+            }
+        }
+        return false;
     }
 
     /// <param name="traffic">The server's stats lines (none from the bare relay).</param>
