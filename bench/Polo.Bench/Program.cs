@@ -43,7 +43,7 @@ if (args.Length > 0 && args[0] == "rooms")
 if (args.Length > 0 && args[0] == "match")
     return MatchRun.Run(args);
 
-// "rooms-compare [R] [seconds]": Polo.Server and the bare relay side by side, with one and two calls per host frame.
+// "rooms-compare [R] [seconds] [runs=N] [calls=1|2]": Polo.Server and the bare relay side by side, with one and two calls per host frame (or the one given).
 if (args.Length > 0 && args[0] == "rooms-compare")
     return RoomsCompare.Run(args);
 

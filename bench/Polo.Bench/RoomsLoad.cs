@@ -75,7 +75,7 @@ public static partial class RoomsLoad
     /// <summary>What one run measured; NaN where a figure could not be had.</summary>
     internal sealed record Result(Settings Settings, double DeliveriesPerSecond, double Ideal, double P50, double P99, double P999,
         double ServerCpu, double DatagramsPerDelivery, double AllocatedPerCall, double YoungPer10s, double RssMb = double.NaN, double LoopAllocatedPerCall = double.NaN,
-        long Missing = 0, long Doubled = 0);
+        long Missing = 0, long Doubled = 0, double ToSocketP99 = double.NaN, double ToSocketP999 = double.NaN, double DriverP99 = double.NaN);
 
     public static int Run(string[] args) => Measure(Parse(args)) is null ? 1 : 0;
 
@@ -103,7 +103,7 @@ public static partial class RoomsLoad
         {
             // "port=P": P, then the next ones on a retry, for a machine whose benches share out port ranges.
             port = settings.Port > 0 ? settings.Port + attempt : FreePort();
-            started = settings.Relay ? StartRelay(port, settings.Sockets) : StartServer(port, settings);
+            started = settings.Relay ? StartRelay(port, settings.Sockets, settings.Rooms * Members + 64) : StartServer(port, settings);
             if (started.WaitForExit(1000))
                 started = null;
         }
@@ -252,7 +252,8 @@ public static partial class RoomsLoad
                 m.Transport.Dispose();
         }
         return new Result(settings, deliveries / wall, expected, Percentile(histogram, 0.50), Percentile(histogram, 0.99), Percentile(histogram, 0.999),
-            100 * (after.Cpu - before.Cpu) / wall, datagramsPerDelivery, allocatedPerCall, youngPer10s, rssMb, loopPerCall, missing, doubled);
+            100 * (after.Cpu - before.Cpu) / wall, datagramsPerDelivery, allocatedPerCall, youngPer10s, rssMb, loopPerCall, missing, doubled,
+            Percentile(toSocket, 0.99), Percentile(toSocket, 0.999), Percentile(afterSocket, 0.99));
     }
 
     /// <summary>The driver's threads count what arrives for this long; returns the seconds it really took.</summary>
@@ -549,11 +550,11 @@ public static partial class RoomsLoad
         _ => throw new ArgumentException($"gc={gc}: workstation, server, datas or a number of heaps"),
     };
 
-    private static Process StartRelay(int port, int sockets)
+    private static Process StartRelay(int port, int sockets, int peers)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Polo.Bench.dll"), "relay-server", port.ToString(CultureInfo.InvariantCulture),
-                     (sockets > 0 ? sockets : 2).ToString(CultureInfo.InvariantCulture), Members.ToString(CultureInfo.InvariantCulture) })
+                     (sockets > 0 ? sockets : 2).ToString(CultureInfo.InvariantCulture), Members.ToString(CultureInfo.InvariantCulture), peers.ToString(CultureInfo.InvariantCulture) })
             info.ArgumentList.Add(a);
         return Process.Start(info) ?? throw new InvalidOperationException("cannot start the bare relay");
     }

@@ -63,8 +63,8 @@ public sealed class UdpServerTransport : IArrivalTransport
     private const int PacketOverhead = 48;
     private const byte ReliableChannel = 0;
 
-    // In flight at once for a busy peer: the datagram being read, one waiting for its ack, one going out, one spare.
-    private const int PooledPacketsPerPeer = 4;
+    /// <summary>Spare packets the library keeps per peer: for a busy peer the datagram being read, one waiting for its ack, one going out, one spare.</summary>
+    public const int PooledPacketsPerPeer = 4;
 
     private readonly Shard[] shards;
     private readonly Dictionary<NetPeer, int> ids = new();
