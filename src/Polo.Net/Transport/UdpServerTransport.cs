@@ -49,6 +49,20 @@ public sealed class UdpServerTransport : IArrivalTransport
 
         /// <summary>Its packets waiting in the inbox: while there are any, the next ones queue behind them.</summary>
         public int queued;
+
+        // The library's queue only shrinks behind our back, so what it held when last asked plus what
+        // was handed since bounds it: it is asked again only when that bound reaches the limit.
+        private int libraryQueueBound;
+
+        public bool LibraryHasRoom()
+        {
+            if (libraryQueueBound < LibraryQueuePackets)
+                return true;
+            libraryQueueBound = Peer.GetPacketsCountInReliableQueue(ReliableChannel, true);
+            return libraryQueueBound < LibraryQueuePackets;
+        }
+
+        public void Handed() => libraryQueueBound++;
     }
 
     // A receive thread that waits longer for the gate leaves the packet to the poll: while it waits it
@@ -404,9 +418,10 @@ public sealed class UdpServerTransport : IArrivalTransport
                 Hand(line, data, delivery);
             return true;
         }
-        if (line.Outbox.Count == 0 && line.Peer.GetPacketsCountInReliableQueue(ReliableChannel, true) < LibraryQueuePackets)
+        if (line.Outbox.Count == 0 && line.LibraryHasRoom())
         {
             Hand(line, data, delivery);
+            line.Handed();
             return true;
         }
         // Only a backlogged line keeps a copy of its own.
@@ -448,12 +463,13 @@ public sealed class UdpServerTransport : IArrivalTransport
     /// <summary>Hands a backlogged line what the library has room for; true when it has nothing left waiting.</summary>
     private bool FeedLine(Line line)
     {
-        while (line.Outbox.Count > 0 && line.Peer.GetPacketsCountInReliableQueue(ReliableChannel, true) < LibraryQueuePackets)
+        while (line.Outbox.Count > 0 && line.LibraryHasRoom())
         {
             var (data, length) = line.Outbox.Dequeue();
             line.OutboxBytes -= length + PacketOverhead;
             queuedBytes -= length + PacketOverhead;
             Hand(line, data.AsSpan(0, length), Delivery.ReliableOrdered);
+            line.Handed();
             ArrayPool<byte>.Shared.Return(data);
         }
         line.Backlogged = line.Outbox.Count > 0;
