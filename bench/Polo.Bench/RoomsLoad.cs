@@ -426,6 +426,10 @@ public static partial class RoomsLoad
                 var member = clientOf[t];
                 member.ArrivalUs = LoadMember.NotStamped;
                 member.Poll();
+                // The acknowledgements of what was just read go out now, as a client with its own
+                // library thread sends them within its update; otherwise they wait for the next read
+                // or the sweep, up to 20 ms, and the server's send windows fill behind them.
+                t.Update();
             }
             if (worker.measuring)
                 worker.Passes++;
