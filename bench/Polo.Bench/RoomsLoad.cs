@@ -149,6 +149,9 @@ public static partial class RoomsLoad
             {
                 var transport = new UdpClientTransport("127.0.0.1", port, 10_000, manualUpdates: true);
                 ArrivalStamps.Enable(transport.InputSocket);
+                // One datagram a read, so the kernel's stamp (the last read's) is that of every call handled.
+                if (ArrivalStamps.Supported)
+                    transport.DatagramsPerPoll = 1;
                 // Spectators come after the players; only the players' deliveries are timed.
                 var member = members[m] = m >= Members ? new SpectatorMember(transport)
                     : relay ? new RelayMember(transport, i) : new ServiceMember(transport) { Visible = isWatched };
@@ -361,8 +364,7 @@ public static partial class RoomsLoad
             worker.Histogram[Math.Clamp(us / BucketUs, 0, Buckets)]++;
             (watched ? worker.WatchedHistogram : worker.UnwatchedHistogram)[Math.Clamp(us / BucketUs, 0, Buckets)]++;
             worker.ReadHistogram[Math.Clamp((now - worker.ReadyAtUs) / BucketUs, 0, Buckets)]++;
-            // One stamp per poll: the last datagram read, so a call of an earlier one counts a little
-            // of the driver's wait as the server's.
+            // One stamp per read, of its one datagram.
             if (member.ArrivalUs == LoadMember.NotStamped)
                 member.ArrivalUs = ArrivalStamps.LastArrivalUs(member.Transport.InputSocket) ?? LoadMember.NoStamp;
             if (member.ArrivalUs != LoadMember.NoStamp)
