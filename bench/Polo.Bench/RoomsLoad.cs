@@ -594,7 +594,7 @@ public static partial class RoomsLoad
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Polo.Bench.dll"), "relay-server", port.ToString(CultureInfo.InvariantCulture),
-                     (sockets > 0 ? sockets : 2).ToString(CultureInfo.InvariantCulture), Members.ToString(CultureInfo.InvariantCulture), peers.ToString(CultureInfo.InvariantCulture) })
+                     (sockets > 0 ? sockets : UdpServerTransport.DefaultSocketCount).ToString(CultureInfo.InvariantCulture), Members.ToString(CultureInfo.InvariantCulture), peers.ToString(CultureInfo.InvariantCulture) })
             info.ArgumentList.Add(a);
         return Process.Start(info) ?? throw new InvalidOperationException("cannot start the bare relay");
     }

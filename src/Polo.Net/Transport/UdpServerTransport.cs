@@ -77,6 +77,14 @@ public sealed class UdpServerTransport : IArrivalTransport
     private const int PacketOverhead = 48;
     private const byte ReliableChannel = 0;
 
+    /// <summary>
+    /// Sockets a dedicated server opens by default. Each brings a receive and a send thread, and the send
+    /// thread walks its share of the peers at every pass: at 1000 rooms of four on 15 cores, two sockets
+    /// gave a p99 of 14-45 ms, three 4.9-5.3 ms and four 3.2-3.8 ms (load 5-9); a smaller machine gets
+    /// fewer, so the threads stay below its cores.
+    /// </summary>
+    public static int DefaultSocketCount => Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
+
     /// <summary>Spare packets the library keeps per peer: for a busy peer the datagram being read, one waiting for its ack, one going out, one spare.</summary>
     public const int PooledPacketsPerPeer = 4;
 
