@@ -23,7 +23,7 @@ internal sealed class InputWaiter : IDisposable
     }
 
     [StructLayout(LayoutKind.Sequential)]
-    private struct TimeSpec
+    private struct WaitTime
     {
         public long seconds;
         public long nanoseconds;
@@ -36,7 +36,7 @@ internal sealed class InputWaiter : IDisposable
     private static extern int epoll_ctl(int epfd, int op, int fd, ref EpollEvent ev);
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int epoll_pwait2(int epfd, [Out] EpollEvent[] events, int maxEvents, ref TimeSpec timeout, IntPtr sigmask, nint sigsetSize);
+    private static extern int epoll_pwait2(int epfd, [Out] EpollEvent[] events, int maxEvents, ref WaitTime timeout, IntPtr sigmask, nint sigsetSize);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int close(int fd);
@@ -74,7 +74,7 @@ internal sealed class InputWaiter : IDisposable
             return;
         }
         ready.Clear();
-        var timeout = new TimeSpec { seconds = timeoutMicroseconds / 1_000_000, nanoseconds = timeoutMicroseconds % 1_000_000 * 1000L };
+        var timeout = new WaitTime { seconds = timeoutMicroseconds / 1_000_000, nanoseconds = timeoutMicroseconds % 1_000_000 * 1000L };
         int n = epoll_pwait2(epoll, events, events.Length, ref timeout, IntPtr.Zero, 0);
         for (int i = 0; i < n; i++)
             ready.Add(lines[(int)events[i].data]);
