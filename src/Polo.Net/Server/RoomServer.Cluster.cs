@@ -25,7 +25,7 @@ public sealed partial class RoomServer
         namesLost.Clear();
         directory.Pump(LoadPermille, remoteChanges, namesLost);
         if (remoteChanges.Count > 0)
-            RemoteListingsChanged(remoteChanges);
+            lobbyLists.RemoteChanged(remoteChanges);
         foreach (var name in namesLost)
         {
             if (rooms.TryGetValue(name, out var room))

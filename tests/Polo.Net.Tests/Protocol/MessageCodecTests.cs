@@ -57,6 +57,56 @@ public class MessageCodecTests
         new Notice(ServerNotice.NameTaken),
     ];
 
+    // The bytes each sample goes out as, index for index: a layout that changes without a new
+    // ProtocolVersion would let an old and a new build misread each other.
+    private static readonly string[] WireBytes =
+    [
+        "0108000500417961616E",
+        "0107000000",
+        "02080020000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20351CDCDF02000000",
+        "0E25E5E0FE16000000",
+        "0D080004005A6FC3AB20000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20",
+        "2E0A005B3A3A315D3A3530353620000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20",
+        "03",
+        "04",
+        "050D00546F75726E616D656E742D34320001FF00",
+        "060B005368616E64757220437570",
+        "07",
+        "0808005A6FC3AB20E29883",
+        "09FFFFFFFF",
+        "0A0001",
+        "0BFFFFFF7F",
+        "100100000002000000",
+        "1103000000010001000F0400",
+        "110000000007000000000008010000008002000000BF020000C0FF030103000400000407004368697472616C050000803F000000C000006040",
+        "110200000001000000FF0201020000807F",
+        "1202000000010002000F004C756D6F5072656661622F42616C6C000000000000803F00000040000000003333333F000000003333333F",
+        "1304000000010004000400010203FF",
+        "1304000000010000000000",
+        "200800204E0000",
+        "21230070726F746F636F6C2076657273696F6E2039206973206E6F7420737570706F72746564",
+        "22",
+        "23010000000000",
+        "2301000000020001004101010104000100420001060601",
+        "230001010001004101000100430101020400",
+        "24010001005201000801010000000100000002010000000400686F73740200000000030000000000FBFFFFFF0120000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F204D0000000000000000",
+        "25011D006120726F6F6D206E616D6564205220616C726561647920657869737473",
+        "25020E00726F6F6D20522069732066756C6C",
+        "2602000000050067756573740000000000",
+        "2802000000050067756573740100000001",
+        "2702000000",
+        "2903000000",
+        "2A0100",
+        "2B",
+        "0C",
+        "2C0500000002000000",
+        "2D02000100",
+        "3102010000000C0003000000FFFF",
+        "0F050046696E616C",
+        "24000001005200010401000000000100000001010000000400686F7374020000000020000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20000000000000000001",
+        "3001",
+    ];
+
     public static TheoryData<int> SampleIndices()
     {
         var data = new TheoryData<int>();
@@ -83,6 +133,14 @@ public class MessageCodecTests
 
         Assert.True(MessageCodec.TryDecode(bytes, NetLimits.Default, out var decoded, out string error), error);
         Assert.Equal(original, decoded);
+    }
+
+    [Theory]
+    [MemberData(nameof(SampleIndices))]
+    public void EveryMessageKeepsItsWireBytes(int index)
+    {
+        Assert.True(index < WireBytes.Length, $"sample {index} has no pinned bytes: add them to WireBytes");
+        Assert.Equal(WireBytes[index], Convert.ToHexString(MessageCodec.Encode(Samples[index])));
     }
 
     [Theory]
@@ -149,8 +207,8 @@ public class MessageCodecTests
     {
         int[] actors = [1, 7, 300];
         ushort[] times = [0, 95, 4000];
-        var into = new byte[2 + actors.Length * MessageCodec.PingEntryBytes];
-        int length = MessageCodec.WriteMemberPings(into, actors, times);
+        var into = new byte[2 + actors.Length * MemberPings.EntryBytes];
+        int length = MemberPings.WriteInPlace(into, actors, times);
         Assert.Equal(MessageCodec.Encode(new MemberPings(actors, times)), into[..length]);
     }
 }
