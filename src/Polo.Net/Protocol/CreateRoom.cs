@@ -11,6 +11,7 @@ internal sealed record CreateRoom(RoomOptions Options) : NetMessage
         w.Bool(Options.IsOpen);
         w.Byte(Options.MaxMembers);
         w.Bool(Options.KeepLeaverContent);
+        RoomProperty.WriteAll(w, Options.Properties);
     }
 
     public static CreateRoom Read(ref PacketReader r, NetLimits limits) => new(new RoomOptions
@@ -20,5 +21,6 @@ internal sealed record CreateRoom(RoomOptions Options) : NetMessage
         IsOpen = r.Bool(),
         MaxMembers = r.Byte(),
         KeepLeaverContent = r.Bool(),
+        Properties = RoomProperty.ReadAll(ref r, limits),
     });
 }

@@ -4,7 +4,7 @@ namespace Polo.Net.Protocol;
 internal static class MessageCodec
 {
     /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
-    public const ushort ProtocolVersion = 8;
+    public const ushort ProtocolVersion = 9;
 
     /// <summary>Session tokens and join tickets alike.</summary>
     public const int TokenLength = 32;

@@ -8,14 +8,15 @@ namespace Polo.Net.Protocol;
 /// </summary>
 internal sealed record RoomJoined(
     bool Created, bool Resumed, string Name, bool IsOpen, bool IsVisible, byte MaxMembers, bool KeepLeaverContent,
-    int LocalActor, int HostActor, MemberInfo[] Members, byte[] Token, long ReceivedSeq = 0, bool Spectating = false) : NetMessage
+    int LocalActor, int HostActor, MemberInfo[] Members, byte[] Token, long ReceivedSeq = 0, bool Spectating = false, RoomProperty[]? Properties = null) : NetMessage
 {
+    public RoomProperty[] Properties { get; } = Properties ?? [];
     public override MessageKind Kind => MessageKind.RoomJoined;
     public bool Equals(RoomJoined? other) => other is not null && Created == other.Created && Resumed == other.Resumed
         && Name == other.Name && IsOpen == other.IsOpen && IsVisible == other.IsVisible && MaxMembers == other.MaxMembers
         && KeepLeaverContent == other.KeepLeaverContent && LocalActor == other.LocalActor && HostActor == other.HostActor
         && Members.AsSpan().SequenceEqual(other.Members) && Token.AsSpan().SequenceEqual(other.Token)
-        && ReceivedSeq == other.ReceivedSeq && Spectating == other.Spectating;
+        && ReceivedSeq == other.ReceivedSeq && Spectating == other.Spectating && Properties.AsSpan().SequenceEqual(other.Properties);
     public override int GetHashCode() => HashCode.Combine(Name, LocalActor, HostActor);
 
     public override void WriteFields(PacketWriter w)
@@ -35,6 +36,7 @@ internal sealed record RoomJoined(
         w.Bytes(Token);
         w.Long(ReceivedSeq);
         w.Bool(Spectating);
+        RoomProperty.WriteAll(w, Properties);
     }
 
     public static RoomJoined Read(ref PacketReader r, NetLimits limits)
@@ -49,6 +51,6 @@ internal sealed record RoomJoined(
         var members = new MemberInfo[count];
         for (int i = 0; i < count; i++)
             members[i] = MemberInfo.Read(ref r, limits);
-        return new RoomJoined(created, resumed, name, open, visible, max, keep, local, host, members, r.Bytes(MessageCodec.TokenLength), r.Long(), r.Bool());
+        return new RoomJoined(created, resumed, name, open, visible, max, keep, local, host, members, r.Bytes(MessageCodec.TokenLength), r.Long(), r.Bool(), RoomProperty.ReadAll(ref r, limits));
     }
 }

@@ -134,7 +134,7 @@ public sealed partial class RoomServer
     private RoomJoined Snapshot(Room room, Member member, bool created, bool resumed, string resumedWith = "") =>
         new(created, resumed, room.Name, room.IsOpen, room.IsVisible, room.MaxMembers, room.KeepLeaverContent,
             member.Actor, room.HostActor, room.Members.Select(m => m.Info).ToArray(),
-            Convert.FromHexString(seats.Issue(member, resumedWith)), member.ReceivedSeq);
+            Convert.FromHexString(seats.Issue(member, resumedWith)), member.ReceivedSeq, Properties: room.Properties);
 
     private void OnSetNickname(Connection c, string nickname)
     {

@@ -142,6 +142,12 @@ public sealed partial class LumoNetwork
     /// <summary>Sends the call; true when it is to run here as well (the client took it and the target includes this member).</summary>
     private bool TrySend(LumoView view, string name, RpcTarget target, NetValue[] values, out byte op)
     {
+        // Without a room service there is nobody to tell, and no call runs here either.
+        if (!HasService)
+        {
+            op = 0;
+            return false;
+        }
         if (!catalogue.TryGetId(name, out op))
         {
             Device.Log.Error($"Not sent: {name} is not a remote call.");
