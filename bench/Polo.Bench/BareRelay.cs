@@ -20,12 +20,13 @@ public static class BareRelay
         public int Count { get; set; }
     }
 
-    /// <summary>"relay-server PORT SOCKETS GROUPSIZE": serves until its standard input closes.</summary>
+    /// <summary>"relay-server PORT SOCKETS GROUPSIZE [PEERS]": serves until its standard input closes.</summary>
     public static int Serve(string[] args)
     {
         int port = int.Parse(args[1], CultureInfo.InvariantCulture);
         int sockets = int.Parse(args[2], CultureInfo.InvariantCulture);
         int groupSize = int.Parse(args[3], CultureInfo.InvariantCulture);
+        int peers = args.Length > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 1024;
         var groups = new Dictionary<int, Group>();
         var managers = new NetManager[sockets];
         for (int i = 0; i < sockets; i++)
@@ -42,6 +43,8 @@ public static class BareRelay
                 // Connects too: nothing here polls the library's queue.
                 UnsyncedEvents = true,
                 EnableStatistics = true,
+                // As many spare packets as the room server keeps, so neither makes new ones where the other would not.
+                PacketPoolSize = Math.Max(1000, Polo.Net.Transport.UdpServerTransport.PooledPacketsPerPeer * peers / sockets),
             };
             listener.ConnectionRequestEvent += request => request.AcceptIfKey("polo-room-service");
             // A member lost while its group was still forming leaves a place for its next try.

@@ -20,6 +20,12 @@ internal abstract class LoadMember(UdpClientTransport transport)
 
     public long FramesSeen { get; private set; }
 
+    public const int NotStamped = int.MinValue;
+    public const int NoStamp = int.MaxValue;
+
+    /// <summary>The kernel's arrival stamp of what this poll read, taken at its first call; set by the driver's thread.</summary>
+    public int ArrivalUs { get; set; } = NotStamped;
+
     protected void Ledger(int frame)
     {
         FramesSeen++;

@@ -16,7 +16,9 @@ public static class RoomsCompare
         int runs = args.FirstOrDefault(a => a.StartsWith("runs=", StringComparison.Ordinal)) is { } given
             && int.TryParse(given[5..], NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 3;
         var results = new List<(RoomsLoad.Result Result, string Load)>();
-        foreach (int calls in new[] { 1, 2 })
+        // "calls=N": only that many calls per host frame; both otherwise.
+        int[] callCounts = args.Any(a => a.StartsWith("calls=", StringComparison.Ordinal)) ? [basic.Calls] : [1, 2];
+        foreach (int calls in callCounts)
         {
             for (int run = 0; run < runs; run++)
             {
@@ -31,20 +33,20 @@ public static class RoomsCompare
             }
         }
         Console.WriteLine($"compare: {basic.Rooms} rooms of four, {runs} runs of {basic.Seconds} s each side, taking turns, each warmed up alike");
-        Console.WriteLine("| calls/frame | server | load (1 min) | deliveries/s (ideal) | p50 ms | p99 ms | p99.9 ms | server CPU % | RSS MB | B allocated/call (by the loop) | missing / doubled |");
-        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|");
+        Console.WriteLine("| calls/frame | server | load (1 min) | deliveries/s (ideal) | p50 ms | p99 ms | p99.9 ms | to the member's socket p99 / p99.9 ms | driver's share p99 ms | server CPU % | RSS MB | B allocated/call (by the loop) | missing / doubled |");
+        Console.WriteLine("|---|---|---|---|---|---|---|---|---|---|---|---|---|");
         foreach (var (r, load) in results)
         {
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"| {r.Settings.Calls} | {Name(r)} | {load} | {r.DeliveriesPerSecond:F0} ({r.Ideal:F0}) | {r.P50:F2} | {r.P99:F2} | {r.P999:F2} | {r.ServerCpu:F0} | {r.RssMb:F0} | {r.AllocatedPerCall:F1} ({r.LoopAllocatedPerCall:F1}) | {r.Missing} / {r.Doubled} |"));
+                $"| {r.Settings.Calls} | {Name(r)} | {load} | {r.DeliveriesPerSecond:F0} ({r.Ideal:F0}) | {r.P50:F2} | {r.P99:F2} | {r.P999:F2} | {r.ToSocketP99:F2} / {r.ToSocketP999:F2} | {r.DriverP99:F2} | {r.ServerCpu:F0} | {r.RssMb:F0} | {r.AllocatedPerCall:F1} ({r.LoopAllocatedPerCall:F1}) | {r.Missing} / {r.Doubled} |"));
         }
-        foreach (int calls in new[] { 1, 2 })
+        foreach (int calls in callCounts)
         {
             var server = results.Select(x => x.Result).Where(r => r.Settings.Calls == calls && !r.Settings.Relay).ToList();
             var relay = results.Select(x => x.Result).Where(r => r.Settings.Calls == calls && r.Settings.Relay).ToList();
             double Ratio(Func<RoomsLoad.Result, double> figure) => Median(server.Select(figure)) / Median(relay.Select(figure));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"compare: {calls} call(s) per frame, medians of {runs}: Polo.Server p99 {Median(server.Select(r => r.P99)):F2} ms against {Median(relay.Select(r => r.P99)):F2} ms ({Ratio(r => r.P99):F2}x), p99.9 {Ratio(r => r.P999):F2}x, RSS {Median(server.Select(r => r.RssMb)):F0} MB against {Median(relay.Select(r => r.RssMb)):F0} MB ({Ratio(r => r.RssMb):F2}x)"));
+                $"compare: {calls} call(s) per frame, medians of {runs}: Polo.Server p99 {Median(server.Select(r => r.P99)):F2} ms against {Median(relay.Select(r => r.P99)):F2} ms ({Ratio(r => r.P99):F2}x), p99.9 {Median(server.Select(r => r.P999)):F2} ms against {Median(relay.Select(r => r.P999)):F2} ms ({Ratio(r => r.P999):F2}x), RSS {Median(server.Select(r => r.RssMb)):F0} MB against {Median(relay.Select(r => r.RssMb)):F0} MB ({Ratio(r => r.RssMb):F2}x)"));
         }
         return 0;
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Runtime;
 using System.Text.RegularExpressions;
 using Polo.Net.Protocol;
 using Polo.Net.Transport;
@@ -36,6 +37,8 @@ public static partial class RoomsLoad
     internal sealed class Room(int index, LoadMember[] members)
     {
         public int Index { get; } = index;
+        // Made once: every pass of the driver steps every room.
+        public string Name { get; } = $"room{index}";
         public LoadMember[] Members { get; } = members;
         public int stage;
         public int Frame { get; set; }
@@ -55,6 +58,10 @@ public static partial class RoomsLoad
         public long[] UnwatchedHistogram { get; } = new long[Buckets + 1];
         // From the driver seeing a member's socket ready to the call reaching the member: the driver's own share.
         public long[] ReadHistogram { get; } = new long[Buckets + 1];
+        // Split by the kernel's stamp of the datagram's arrival at the member's socket: before it
+        // (host, server, loopback) and after it (the driver reading its sockets).
+        public long[] ToSocketHistogram { get; } = new long[Buckets + 1];
+        public long[] AfterSocketHistogram { get; } = new long[Buckets + 1];
         public int ReadyAtUs { get; set; }
         public long Deliveries { get; set; }
         public long sent;
@@ -68,12 +75,12 @@ public static partial class RoomsLoad
 
     /// <summary>What one run is asked to do.</summary>
     internal sealed record Settings(int Rooms, int Seconds, int Workers, bool ManagedSockets, int Sockets, int ServerCores, bool Relay, int Calls, int WarmSeconds = 0, bool PolledRelay = false, string? ServerGc = null,
-        int Spectators = 0, int Watched = 0);
+        int Spectators = 0, int Watched = 0, int Port = 0);
 
     /// <summary>What one run measured; NaN where a figure could not be had.</summary>
     internal sealed record Result(Settings Settings, double DeliveriesPerSecond, double Ideal, double P50, double P99, double P999,
         double ServerCpu, double DatagramsPerDelivery, double AllocatedPerCall, double YoungPer10s, double RssMb = double.NaN, double LoopAllocatedPerCall = double.NaN,
-        long Missing = 0, long Doubled = 0);
+        long Missing = 0, long Doubled = 0, double ToSocketP99 = double.NaN, double ToSocketP999 = double.NaN, double DriverP99 = double.NaN);
 
     public static int Run(string[] args) => Measure(Parse(args)) is null ? 1 : 0;
 
@@ -90,7 +97,7 @@ public static partial class RoomsLoad
             args.FirstOrDefault(a => a.StartsWith("gc=", StringComparison.Ordinal))?[3..],
             // "spectators=N": N spectators in each of the first "watched=K" rooms (half of them by default), so
             // watched and unwatched rooms are measured side by side in one run.
-            Setting(args, "spectators", 0), Math.Clamp(Setting(args, "watched", (rooms + 1) / 2), 0, rooms));
+            Setting(args, "spectators", 0), Math.Clamp(Setting(args, "watched", (rooms + 1) / 2), 0, rooms), Setting(args, "port", 0));
     }
 
     internal static Result? Measure(Settings settings)
@@ -102,8 +109,9 @@ public static partial class RoomsLoad
         Process? started = null;
         for (int attempt = 0; attempt < 5 && started is null; attempt++)
         {
-            port = FreePort();
-            started = settings.Relay ? StartRelay(port, settings.Sockets) : StartServer(port, settings);
+            // "port=P": P, then the next ones on a retry, for a machine whose benches share out port ranges.
+            port = settings.Port > 0 ? settings.Port + attempt : FreePort();
+            started = settings.Relay ? StartRelay(port, settings.Sockets, settings.Rooms * Members + 64) : StartServer(port, settings);
             if (started.WaitForExit(1000))
                 started = null;
         }
@@ -122,7 +130,7 @@ public static partial class RoomsLoad
 
     private static Result? Drive(Process server, int port, Settings settings)
     {
-        var (rooms, seconds, workers, managedSockets, sockets, serverCores, relay, calls, warm, polled, _, spectators, watched) = settings;
+        var (rooms, seconds, workers, managedSockets, sockets, serverCores, relay, calls, warm, polled, _, spectators, watched, _) = settings;
         if (relay)
             spectators = 0;
         var traffic = new ServerTraffic(server);
@@ -140,11 +148,15 @@ public static partial class RoomsLoad
             for (int m = 0; m < members.Length; m++)
             {
                 var transport = new UdpClientTransport("127.0.0.1", port, 10_000, manualUpdates: true);
+                ArrivalStamps.Enable(transport.InputSocket);
+                // One datagram a read, so the kernel's stamp (the last read's) is that of every call handled.
+                if (ArrivalStamps.Supported)
+                    transport.DatagramsPerPoll = 1;
                 // Spectators come after the players; only the players' deliveries are timed.
-                members[m] = m >= Members ? new SpectatorMember(transport)
+                var member = members[m] = m >= Members ? new SpectatorMember(transport)
                     : relay ? new RelayMember(transport, i) : new ServiceMember(transport) { Visible = isWatched };
                 if (m < Members)
-                    members[m].CallReceived = (op, sentUs) => OnCall(worker, sentUs, isWatched);
+                    member.CallReceived = (op, sentUs) => OnCall(worker, member, sentUs, isWatched);
             }
             var room = new Room(i, members);
             all.Add(room);
@@ -173,12 +185,14 @@ public static partial class RoomsLoad
         Console.WriteLine($"rooms: {rooms} rooms ready in {setup.Elapsed.TotalSeconds:F1} s; warming up");
         WarmUp(traffic, warm);
 
+        bool withoutCollections = BeginWithoutCollections();
         var before = (Cpu: ServerCpuSeconds(server.Id), Own: Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, Traffic: traffic.Latest(), Sent: pool.Sum(w => Interlocked.Read(ref w.sent)));
         var driverGc = GC.GetTotalPauseDuration();
         int driverCollections = GC.CollectionCount(0);
         double wall = MeasureFor(pool, seconds);
         driverGc = GC.GetTotalPauseDuration() - driverGc;
         driverCollections = GC.CollectionCount(0) - driverCollections;
+        EndWithoutCollections(withoutCollections);
         long sentInWindow = pool.Sum(w => Interlocked.Read(ref w.sent)) - before.Sent;
         // Wait for a stats line that covers the window's end.
         var afterTraffic = traffic.Next(TimeSpan.FromSeconds(3));
@@ -191,12 +205,16 @@ public static partial class RoomsLoad
         long deliveries = pool.Sum(w => w.Deliveries);
         var histogram = new long[Buckets + 1];
         var readHistogram = new long[Buckets + 1];
+        var toSocket = new long[Buckets + 1];
+        var afterSocket = new long[Buckets + 1];
         foreach (var worker in pool)
         {
             for (int i = 0; i <= Buckets; i++)
             {
                 histogram[i] += worker.Histogram[i];
                 readHistogram[i] += worker.ReadHistogram[i];
+                toSocket[i] += worker.ToSocketHistogram[i];
+                afterSocket[i] += worker.AfterSocketHistogram[i];
             }
         }
         long sent = sentInWindow;
@@ -230,6 +248,13 @@ public static partial class RoomsLoad
         }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: of which the driver's own reading (socket seen ready -> call handled) p50 {Percentile(readHistogram, 0.50):F2} ms, p99 {Percentile(readHistogram, 0.99):F2} ms"));
+        if (toSocket.Sum() > 0)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rooms: host -> the member's socket (the kernel's arrival stamp: host's send, server, loopback) p50 {Percentile(toSocket, 0.50):F2} ms, p99 {Percentile(toSocket, 0.99):F2} ms, p99.9 {Percentile(toSocket, 0.999):F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rooms: the member's socket -> call handled (the driver's share) p50 {Percentile(afterSocket, 0.50):F2} ms, p99 {Percentile(afterSocket, 0.99):F2} ms, p99.9 {Percentile(afterSocket, 0.999):F2} ms"));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: each driver thread woke every {1000 * wall / Math.Max(1, pool.Min(w => w.Passes)):F2} ms or sooner (members read on input, all clients updated every {SweepMs:F0} ms)"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -262,7 +287,8 @@ public static partial class RoomsLoad
                 m.Transport.Dispose();
         }
         return new Result(settings, deliveries / wall, expected, Percentile(histogram, 0.50), Percentile(histogram, 0.99), Percentile(histogram, 0.999),
-            100 * (after.Cpu - before.Cpu) / wall, datagramsPerDelivery, allocatedPerCall, youngPer10s, rssMb, loopPerCall, missing, doubled);
+            100 * (after.Cpu - before.Cpu) / wall, datagramsPerDelivery, allocatedPerCall, youngPer10s, rssMb, loopPerCall, missing, doubled,
+            Percentile(toSocket, 0.99), Percentile(toSocket, 0.999), Percentile(afterSocket, 0.99));
     }
 
     /// <summary>The driver's threads count what arrives for this long; returns the seconds it really took.</summary>
@@ -277,6 +303,45 @@ public static partial class RoomsLoad
         return window.Elapsed.TotalSeconds;
     }
 
+    /// <summary>
+    /// The driver's own collections stop all its clients at once, and every call then in flight
+    /// counts as late: the window is run without any where the runtime grants the room. Starting
+    /// collects once, so the calls that held up settle for a second before the window opens.
+    /// </summary>
+    internal static bool BeginWithoutCollections()
+    {
+        bool started = StartWithoutCollections();
+        Thread.Sleep(1000);
+        return started;
+    }
+
+    internal static void EndWithoutCollections(bool started)
+    {
+        if (!started)
+            return;
+        bool held = GCSettings.LatencyMode == GCLatencyMode.NoGCRegion;
+        if (held)
+            GC.EndNoGCRegion();
+        Console.WriteLine($"rooms: the driver {(held ? "collected nothing during the window" : "ran out of its allowance and collected during the window")}");
+    }
+
+    private static bool StartWithoutCollections()
+    {
+        foreach (long mb in new long[] { 4096, 2048, 1024, 512 })
+        {
+            try
+            {
+                if (GC.TryStartNoGCRegion(mb << 20))
+                    return true;
+            }
+            catch (ArgumentOutOfRangeException)
+            {
+                // More than this collector allows: try less.
+            }
+        }
+        return false;
+    }
+
     /// <param name="traffic">The server's stats lines (none from the bare relay).</param>
     /// <param name="fixedSeconds">Above zero: this long instead of the default ("warm=S").</param>
     private static void WarmUp(ServerTraffic traffic, int fixedSeconds)
@@ -287,17 +352,26 @@ public static partial class RoomsLoad
             $"rooms: warmed up for {(fixedSeconds > 0 ? fixedSeconds : WarmUpSeconds)} s{(held >= 0 ? $"; resume histories hold {held} KB" : "")}"));
     }
 
-    private static void OnCall(Worker worker, int? sentUs, bool watched = false)
+    private static void OnCall(Worker worker, LoadMember member, int? sentUs, bool watched = false)
     {
         if (!worker.measuring)
             return;
         worker.Deliveries++;
         if (sentUs is int sent)
         {
-            int us = NowUs - sent;
+            int now = NowUs;
+            int us = now - sent;
             worker.Histogram[Math.Clamp(us / BucketUs, 0, Buckets)]++;
             (watched ? worker.WatchedHistogram : worker.UnwatchedHistogram)[Math.Clamp(us / BucketUs, 0, Buckets)]++;
-            worker.ReadHistogram[Math.Clamp((NowUs - worker.ReadyAtUs) / BucketUs, 0, Buckets)]++;
+            worker.ReadHistogram[Math.Clamp((now - worker.ReadyAtUs) / BucketUs, 0, Buckets)]++;
+            // One stamp per read, of its one datagram.
+            if (member.ArrivalUs == LoadMember.NotStamped)
+                member.ArrivalUs = ArrivalStamps.LastArrivalUs(member.Transport.InputSocket) ?? LoadMember.NoStamp;
+            if (member.ArrivalUs != LoadMember.NoStamp)
+            {
+                worker.ToSocketHistogram[Math.Clamp((member.ArrivalUs - sent) / BucketUs, 0, Buckets)]++;
+                worker.AfterSocketHistogram[Math.Clamp((now - member.ArrivalUs) / BucketUs, 0, Buckets)]++;
+            }
         }
     }
 
@@ -318,6 +392,7 @@ public static partial class RoomsLoad
             }
         }
         var ready = new List<UdpClientTransport>();
+        using var waiter = new InputWaiter(transports);
         // The sweep goes a slice at a time, so no member waits behind a whole sweep for its input.
         int sweepAt = 0;
         double lastMs = Clock.Elapsed.TotalMilliseconds;
@@ -346,10 +421,18 @@ public static partial class RoomsLoad
             }
             // Sleep in the kernel until a member has something to read or the next frame is due.
             double waitMs = Math.Clamp(nextFrameMs - Clock.Elapsed.TotalMilliseconds, 0, 1);
-            UdpClientTransport.WaitForInput(transports, ready, (int)(waitMs * 1000));
+            waiter.Wait(ready, (int)(waitMs * 1000));
             worker.ReadyAtUs = NowUs;
             foreach (var t in ready)
-                clientOf[t].Poll();
+            {
+                var member = clientOf[t];
+                member.ArrivalUs = LoadMember.NotStamped;
+                member.Poll();
+                // The acknowledgements of what was just read go out now, as a client with its own
+                // library thread sends them within its update; otherwise they wait for the next read
+                // or the sweep, up to 20 ms, and the server's send windows fill behind them.
+                t.Update();
+            }
             if (worker.measuring)
                 worker.Passes++;
         }
@@ -358,7 +441,7 @@ public static partial class RoomsLoad
     private static void Step(Worker worker, Room room, double nowMs, int calls)
     {
         var host = room.Members[0];
-        string name = $"room{room.Index}";
+        string name = room.Name;
         switch (room.stage)
         {
             case 0:
@@ -507,11 +590,11 @@ public static partial class RoomsLoad
         _ => throw new ArgumentException($"gc={gc}: workstation, server, datas or a number of heaps"),
     };
 
-    private static Process StartRelay(int port, int sockets)
+    private static Process StartRelay(int port, int sockets, int peers)
     {
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardInput = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Polo.Bench.dll"), "relay-server", port.ToString(CultureInfo.InvariantCulture),
-                     (sockets > 0 ? sockets : 2).ToString(CultureInfo.InvariantCulture), Members.ToString(CultureInfo.InvariantCulture) })
+                     (sockets > 0 ? sockets : UdpServerTransport.DefaultSocketCount).ToString(CultureInfo.InvariantCulture), Members.ToString(CultureInfo.InvariantCulture), peers.ToString(CultureInfo.InvariantCulture) })
             info.ArgumentList.Add(a);
         return Process.Start(info) ?? throw new InvalidOperationException("cannot start the bare relay");
     }

@@ -31,13 +31,13 @@ public sealed record NetLimits
     public int MaxSpectatorsPerRoom { get; init; } = 8;
     /// <summary>
     /// Rooms one server holds: what the rooms load (bench/) kept under a 5 ms p99 on a shared 15-core
-    /// machine (500 rooms of four, p99 about 2.5 ms; at 1000 it fell behind). A smaller machine should
-    /// be given less.
+    /// machine with the server's default sockets (1000 rooms of four, two calls a frame: p99 3.2-3.8 ms
+    /// at load 5-9 with four sockets). A smaller machine should be given less.
     /// </summary>
-    public int MaxRooms { get; init; } = 500;
+    public int MaxRooms { get; init; } = 1000;
 
     /// <summary>Connections at once: every seat of <see cref="MaxRooms"/> rooms of four, and a lobby besides.</summary>
-    public int MaxConnections { get; init; } = 2048;
+    public int MaxConnections { get; init; } = 4096;
 
     /// <summary>
     /// Connections from one address at once, so one machine cannot take every slot. Generous:

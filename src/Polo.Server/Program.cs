@@ -18,7 +18,7 @@ var rate = new Option<int>("--max-rate") { Description = "Messages per second on
 var protocol = new Option<string>("--protocol") { Description = "Protocol file: the game's remote calls (argument kinds, host only), scenes and transferable templates; calls it does not list are refused", DefaultValueFactory = _ => Path.Combine(AppContext.BaseDirectory, "protocol.json") };
 var stats = new Option<int>("--stats-seconds") { Description = "Print connections, rooms and traffic every so many seconds (0: never)", DefaultValueFactory = _ => 0 };
 // Two library instances halve the peers each send pass walks; measured with the rooms load in bench/.
-var sockets = new Option<int>("--sockets") { Description = "UDP sockets sharing the port, each with its own send and receive threads (spreads a heavy load over cores)", DefaultValueFactory = _ => 2 };
+var sockets = new Option<int>("--sockets") { Description = "UDP sockets sharing the port, each with its own send and receive threads (spreads a heavy load over cores; by default a third of the cores, at most 4)", DefaultValueFactory = _ => UdpServerTransport.DefaultSocketCount };
 // One system call per datagram instead of two or three; the load's p99 was steadier with it.
 var native = new Option<bool>("--native-sockets") { Description = "On unless given false: the UDP library's direct socket calls on Linux and Windows, cheaper per datagram ('--native-sockets false' for .NET's sockets)", DefaultValueFactory = _ => true };
 // Arriving data wakes the loop at once; the tick is how long it sleeps when nothing comes.

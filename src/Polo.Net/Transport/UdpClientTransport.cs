@@ -191,6 +191,22 @@ public sealed class UdpClientTransport : IMovableClientTransport
         }
     }
 
+    /// <summary>
+    /// The line's IPv4 socket, for a driver of many manual-mode lines that waits on them with a readiness
+    /// set of its own; reading stays with <see cref="Poll"/>.
+    /// </summary>
+    public Socket? InputSocket => manager.Socket;
+
+    /// <summary>
+    /// Manual mode: the most datagrams one <see cref="Poll"/> reads (0, the default: all that wait). A
+    /// driver that asks the kernel when each read datagram arrived reads them one at a time.
+    /// </summary>
+    public int DatagramsPerPoll
+    {
+        get => manager.MaxPacketPerManualReceive;
+        set => manager.MaxPacketPerManualReceive = Math.Max(0, value);
+    }
+
     public void Send(byte[] data, Delivery delivery)
     {
         if (peer is null || peer.ConnectionState != ConnectionState.Connected)

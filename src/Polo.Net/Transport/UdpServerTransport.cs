@@ -49,6 +49,20 @@ public sealed class UdpServerTransport : IArrivalTransport
 
         /// <summary>Its packets waiting in the inbox: while there are any, the next ones queue behind them.</summary>
         public int queued;
+
+        // The library's queue only shrinks behind our back, so what it held when last asked plus what
+        // was handed since bounds it: it is asked again only when that bound reaches the limit.
+        private int libraryQueueBound;
+
+        public bool LibraryHasRoom()
+        {
+            if (libraryQueueBound < LibraryQueuePackets)
+                return true;
+            libraryQueueBound = Peer.GetPacketsCountInReliableQueue(ReliableChannel, true);
+            return libraryQueueBound < LibraryQueuePackets;
+        }
+
+        public void Handed() => libraryQueueBound++;
     }
 
     // A receive thread that waits longer for the gate leaves the packet to the poll: while it waits it
@@ -62,6 +76,17 @@ public sealed class UdpServerTransport : IArrivalTransport
     // flood of tiny answers is counted for the memory it takes.
     private const int PacketOverhead = 48;
     private const byte ReliableChannel = 0;
+
+    /// <summary>
+    /// Sockets a dedicated server opens by default. Each brings a receive and a send thread, and the send
+    /// thread walks its share of the peers at every pass: at 1000 rooms of four on 15 cores, two sockets
+    /// gave a p99 of 14-45 ms, three 4.9-5.3 ms and four 3.2-3.8 ms (load 5-9); a smaller machine gets
+    /// fewer, so the threads stay below its cores.
+    /// </summary>
+    public static int DefaultSocketCount => Math.Clamp(Environment.ProcessorCount / 3, 1, 4);
+
+    /// <summary>Spare packets the library keeps per peer: for a busy peer the datagram being read, one waiting for its ack, one going out, one spare.</summary>
+    public const int PooledPacketsPerPeer = 4;
 
     private readonly Shard[] shards;
     private readonly Dictionary<NetPeer, int> ids = new();
@@ -140,6 +165,9 @@ public sealed class UdpServerTransport : IArrivalTransport
             UseNativeSockets = nativeSockets,
             ReuseAddress = shared,
             UnsyncedReceiveEvent = true,
+            // The library's 1000 spare packets run out at a few hundred busy peers: the rest are then
+            // made anew (and their buffers grown) for every datagram in and out.
+            PacketPoolSize = Math.Max(1000, PooledPacketsPerPeer * maxConnections / shards.Length),
         };
         listener.ConnectionRequestEvent += request =>
         {
@@ -398,9 +426,10 @@ public sealed class UdpServerTransport : IArrivalTransport
                 Hand(line, data, delivery);
             return true;
         }
-        if (line.Outbox.Count == 0 && line.Peer.GetPacketsCountInReliableQueue(ReliableChannel, true) < LibraryQueuePackets)
+        if (line.Outbox.Count == 0 && line.LibraryHasRoom())
         {
             Hand(line, data, delivery);
+            line.Handed();
             return true;
         }
         // Only a backlogged line keeps a copy of its own.
@@ -442,12 +471,13 @@ public sealed class UdpServerTransport : IArrivalTransport
     /// <summary>Hands a backlogged line what the library has room for; true when it has nothing left waiting.</summary>
     private bool FeedLine(Line line)
     {
-        while (line.Outbox.Count > 0 && line.Peer.GetPacketsCountInReliableQueue(ReliableChannel, true) < LibraryQueuePackets)
+        while (line.Outbox.Count > 0 && line.LibraryHasRoom())
         {
             var (data, length) = line.Outbox.Dequeue();
             line.OutboxBytes -= length + PacketOverhead;
             queuedBytes -= length + PacketOverhead;
             Hand(line, data.AsSpan(0, length), Delivery.ReliableOrdered);
+            line.Handed();
             ArrayPool<byte>.Shared.Return(data);
         }
         line.Backlogged = line.Outbox.Count > 0;
