@@ -30,14 +30,15 @@ public sealed record NetLimits
     /// </summary>
     public int MaxSpectatorsPerRoom { get; init; } = 8;
     /// <summary>
-    /// Rooms one server holds: what the rooms load (bench/) kept under a 5 ms p99 on a shared 15-core
-    /// machine with the server's default sockets (1000 rooms of four, two calls a frame: p99 3.2-3.8 ms
-    /// at load 5-9 with four sockets). A smaller machine should be given less.
+    /// Rooms one server holds: what the rooms load (bench/) kept under a 5 ms p99 on a 15-core machine
+    /// with the server's default sockets, two calls a frame: 500 rooms of four, p99 0.89-1.37 ms on a
+    /// quiet machine. At 750 it was at the edge (p99 3.2 and 5.9 ms), at 1000 over (11-46 ms), though
+    /// runs at 1000 with four sockets once held 3.2-3.8 ms. A smaller machine should be given less.
     /// </summary>
-    public int MaxRooms { get; init; } = 1000;
+    public int MaxRooms { get; init; } = 500;
 
     /// <summary>Connections at once: every seat of <see cref="MaxRooms"/> rooms of four, and a lobby besides.</summary>
-    public int MaxConnections { get; init; } = 4096;
+    public int MaxConnections { get; init; } = 2048;
 
     /// <summary>
     /// Connections from one address at once, so one machine cannot take every slot. Generous:
