@@ -58,13 +58,17 @@ internal sealed class MeshCache(Log log) : IDisposable
         {
             var triangles = mesh.GetTriangles(s);
             parts[s] = Upload(mesh, triangles);
-            fading[s] = mesh.colors is { } colors && triangles.Any(i => Space.ToByte(colors[i].a) < 255);
+            fading[s] = Fades(mesh, triangles);
         }
         Uploads += parts.Length;
         var entry = new Entry { Parts = parts, Fading = fading, Version = mesh.Version, LastUsed = frame };
         entries[mesh] = entry;
         return entry;
     }
+
+    /// <summary>Whether a vertex of these triangles has a colour that is see-through once it is a byte.</summary>
+    public static bool Fades(EngineMesh mesh, int[] triangles) =>
+        mesh.colors is { } colors && triangles.Any(i => Space.ToByte(colors[i].a) < 255);
 
     /// <summary>Call once a frame; frees meshes nobody drew recently.</summary>
     public void EndFrame()
