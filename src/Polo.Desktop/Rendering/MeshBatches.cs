@@ -59,7 +59,8 @@ internal sealed unsafe class MeshBatches(Material material, GlCalls? gl) : IDisp
     {
         used = 0;
         added = 0;
-        // Turning blending off sends raylib's own batch first, under the state it was drawn with.
+        // Whatever raylib still holds in its own batch goes out under the state it was queued with.
+        Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         var calls = DrawMerged(solid, eye);
         if (ground.Count > 0 && gl is not null)
