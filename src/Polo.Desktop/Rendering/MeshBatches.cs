@@ -28,6 +28,9 @@ internal sealed unsafe class MeshBatches(Material material, GlCalls? gl) : IDisp
     private int used;
     private int added;
 
+    /// <summary>Everything not see-through in one pass, in the scene's order and blended, under raylib's own GL state.</summary>
+    public bool Plain { get; set; }
+
     /// <summary>
     /// The pass for a part: a see-through colour or fading vertex colours need blending; the ground
     /// goes apart only when the depth test's tie rule can be set (<paramref name="groundApart"/>),
@@ -44,7 +47,8 @@ internal sealed unsafe class MeshBatches(Material material, GlCalls? gl) : IDisp
     {
         var model = world * Space.Mirror;
         var copy = new Copy(part, model, colour, Vector3.DistanceSquared(model.Translation, eye), groundTop, added++);
-        var list = LayerOf(colour.A, fades, !float.IsNaN(groundTop), gl is not null) switch
+        var layer = Plain ? LayerOf(colour.A, false, false, false) : LayerOf(colour.A, fades, !float.IsNaN(groundTop), gl is not null);
+        var list = layer switch
         {
             Layer.SeeThrough => seeThrough,
             Layer.Fading => fading,
@@ -61,7 +65,7 @@ internal sealed unsafe class MeshBatches(Material material, GlCalls? gl) : IDisp
         added = 0;
         // Whatever raylib still holds in its own batch goes out under the state it was queued with.
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
+        if (!Plain) Rlgl.DisableColorBlend();
         var calls = DrawMerged(solid, eye);
         if (ground.Count > 0 && gl is not null)
         {

@@ -42,6 +42,13 @@ internal sealed class WorldRenderer : IDisposable
     public int CachedMeshes => meshes.Count;
     public int MeshUploads => meshes.Uploads;
 
+    /// <summary>Draws with raylib's own GL state only, as a reference picture for the quicker passes.</summary>
+    public bool Plain
+    {
+        get => batches.Plain;
+        set => batches.Plain = value;
+    }
+
     /// <summary>Draw calls of the last frame's world: meshes, shadows, lines.</summary>
     public int DrawCalls { get; private set; }
 
@@ -87,7 +94,7 @@ internal sealed class WorldRenderer : IDisposable
 
     private void Clear(Raylib_cs.Color colour)
     {
-        if (gl is null)
+        if (gl is null || Plain)
         {
             Raylib.ClearBackground(colour);
             return;
