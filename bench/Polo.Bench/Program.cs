@@ -5,7 +5,7 @@ using Polo.Engine;
 
 // "physics [steps]": a plain timed run that prints microseconds per step, next to the cost of a
 // step of an empty world (the physics library's fixed cost per step on this machine).
-// "rooms [R] [seconds] [driver threads] [managed] [sockets=N] [pin=K] [loop]": R rooms of four on one
+// "rooms [R] [seconds] [driver threads] [managed] [sockets=N] [pin=K] [loop] [spectators=N [watched=K]]": R rooms of four on one
 // Polo.Server process over UDP loopback (see RoomsLoad); managed gives the server .NET's sockets
 // instead of its default direct calls, sockets=N is its --sockets, pin=K puts the server on the
 // first K cores and the driver on the rest; loop has the server relay from its loop rather than as

@@ -49,6 +49,10 @@ public static partial class RoomsLoad
     {
         public List<Room> Rooms { get; } = new();
         public long[] Histogram { get; } = new long[Buckets + 1];
+
+        /// <summary>The same, split by whether the room had spectators (a load with them).</summary>
+        public long[] WatchedHistogram { get; } = new long[Buckets + 1];
+        public long[] UnwatchedHistogram { get; } = new long[Buckets + 1];
         // From the driver seeing a member's socket ready to the call reaching the member: the driver's own share.
         public long[] ReadHistogram { get; } = new long[Buckets + 1];
         public int ReadyAtUs { get; set; }
@@ -63,7 +67,8 @@ public static partial class RoomsLoad
     }
 
     /// <summary>What one run is asked to do.</summary>
-    internal sealed record Settings(int Rooms, int Seconds, int Workers, bool ManagedSockets, int Sockets, int ServerCores, bool Relay, int Calls, int WarmSeconds = 0, bool PolledRelay = false, string? ServerGc = null);
+    internal sealed record Settings(int Rooms, int Seconds, int Workers, bool ManagedSockets, int Sockets, int ServerCores, bool Relay, int Calls, int WarmSeconds = 0, bool PolledRelay = false, string? ServerGc = null,
+        int Spectators = 0, int Watched = 0);
 
     /// <summary>What one run measured; NaN where a figure could not be had.</summary>
     internal sealed record Result(Settings Settings, double DeliveriesPerSecond, double Ideal, double P50, double P99, double P999,
@@ -82,7 +87,10 @@ public static partial class RoomsLoad
         // "relay": the bare LiteNetLib relay instead of Polo.Server; "calls=1": one call per host frame instead of two.
         return new Settings(rooms, seconds, workers, args.Contains("managed"), Setting(args, "sockets", 0), serverCores,
             args.Contains("relay"), Math.Clamp(Setting(args, "calls", 2), 1, 2), Setting(args, "warm", 0), args.Contains("loop"),
-            args.FirstOrDefault(a => a.StartsWith("gc=", StringComparison.Ordinal))?[3..]);
+            args.FirstOrDefault(a => a.StartsWith("gc=", StringComparison.Ordinal))?[3..],
+            // "spectators=N": N spectators in each of the first "watched=K" rooms (half of them by default), so
+            // watched and unwatched rooms are measured side by side in one run.
+            Setting(args, "spectators", 0), Math.Clamp(Setting(args, "watched", (rooms + 1) / 2), 0, rooms));
     }
 
     internal static Result? Measure(Settings settings)
@@ -114,7 +122,9 @@ public static partial class RoomsLoad
 
     private static Result? Drive(Process server, int port, Settings settings)
     {
-        var (rooms, seconds, workers, managedSockets, sockets, serverCores, relay, calls, warm, polled, _) = settings;
+        var (rooms, seconds, workers, managedSockets, sockets, serverCores, relay, calls, warm, polled, _, spectators, watched) = settings;
+        if (relay)
+            spectators = 0;
         var traffic = new ServerTraffic(server);
 
         Console.WriteLine($"rooms: {rooms} rooms x {Members} members, {calls} call(s) per host frame, {workers} driver threads, {(relay ? "bare LiteNetLib relay" : polled ? "Polo.Server relaying from its loop" : "Polo.Server")} pid {server.Id} on 127.0.0.1:{port}{(managedSockets ? " with .NET sockets" : "")}, {(sockets > 0 ? sockets.ToString(CultureInfo.InvariantCulture) : "default")} server socket(s){(serverCores > 0 ? $", server on cores 0-{serverCores - 1}, driver on the other {Environment.ProcessorCount - serverCores}" : "")}");
@@ -124,13 +134,17 @@ public static partial class RoomsLoad
             pool[i] = new Worker();
         for (int i = 0; i < rooms; i++)
         {
-            var members = new LoadMember[Members];
+            bool isWatched = spectators > 0 && i < watched;
+            var members = new LoadMember[Members + (isWatched ? spectators : 0)];
             var worker = pool[i % workers];
-            for (int m = 0; m < Members; m++)
+            for (int m = 0; m < members.Length; m++)
             {
                 var transport = new UdpClientTransport("127.0.0.1", port, 10_000, manualUpdates: true);
-                members[m] = relay ? new RelayMember(transport, i) : new ServiceMember(transport);
-                members[m].CallReceived = (op, sentUs) => OnCall(worker, sentUs);
+                // Spectators come after the players; only the players' deliveries are timed.
+                members[m] = m >= Members ? new SpectatorMember(transport)
+                    : relay ? new RelayMember(transport, i) : new ServiceMember(transport) { Visible = isWatched };
+                if (m < Members)
+                    members[m].CallReceived = (op, sentUs) => OnCall(worker, sentUs, isWatched);
             }
             var room = new Room(i, members);
             all.Add(room);
@@ -189,13 +203,31 @@ public static partial class RoomsLoad
         double expected = rooms * calls * 60 * (Members - 1);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: {rooms} rooms, {wall:F1} s: {deliveries / wall:F0} deliveries/s (ideal {expected:F0}), {sent / wall:F0} calls sent/s"));
-        var receivers = all.SelectMany(room => room.Members.Skip(1)).ToList();
+        var receivers = all.SelectMany(room => room.Members.Skip(1).Take(Members - 1)).ToList();
         long missing = receivers.Sum(m => m.FramesMissed), doubled = receivers.Sum(m => m.FramesRepeated);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: ledger from the start (warm-up included), {receivers.Sum(m => m.FramesSeen)} score calls taken by {receivers.Count} members, {missing} missing, {doubled} doubled or out of order"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"rooms: server resident memory at the window's end {rssMb:F0} MB"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: relay latency host -> member p50 {Percentile(histogram, 0.50):F2} ms, p99 {Percentile(histogram, 0.99):F2} ms, p99.9 {Percentile(histogram, 0.999):F2} ms, max {Percentile(histogram, 1.0):F2} ms"));
+        if (spectators > 0)
+        {
+            var seen = new long[Buckets + 1];
+            var unseen = new long[Buckets + 1];
+            foreach (var worker in pool)
+            {
+                for (int i = 0; i <= Buckets; i++)
+                {
+                    seen[i] += worker.WatchedHistogram[i];
+                    unseen[i] += worker.UnwatchedHistogram[i];
+                }
+            }
+            var watchers = all.SelectMany(room => room.Members.Skip(Members)).ToList();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rooms: side by side, the players of {watched} rooms with {spectators} spectators each: p50 {Percentile(seen, 0.50):F2} ms, p99 {Percentile(seen, 0.99):F2} ms, p99.9 {Percentile(seen, 0.999):F2} ms; of the other {rooms - watched} rooms: p50 {Percentile(unseen, 0.50):F2} ms, p99 {Percentile(unseen, 0.99):F2} ms, p99.9 {Percentile(unseen, 0.999):F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"rooms: the {watchers.Count} spectators took {watchers.Sum(m => m.FramesSeen)} score calls, {watchers.Sum(m => m.FramesMissed)} missing, {watchers.Sum(m => m.FramesRepeated)} doubled or out of order"));
+        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"rooms: of which the driver's own reading (socket seen ready -> call handled) p50 {Percentile(readHistogram, 0.50):F2} ms, p99 {Percentile(readHistogram, 0.99):F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
@@ -255,7 +287,7 @@ public static partial class RoomsLoad
             $"rooms: warmed up for {(fixedSeconds > 0 ? fixedSeconds : WarmUpSeconds)} s{(held >= 0 ? $"; resume histories hold {held} KB" : "")}"));
     }
 
-    private static void OnCall(Worker worker, int? sentUs)
+    private static void OnCall(Worker worker, int? sentUs, bool watched = false)
     {
         if (!worker.measuring)
             return;
@@ -264,6 +296,7 @@ public static partial class RoomsLoad
         {
             int us = NowUs - sent;
             worker.Histogram[Math.Clamp(us / BucketUs, 0, Buckets)]++;
+            (watched ? worker.WatchedHistogram : worker.UnwatchedHistogram)[Math.Clamp(us / BucketUs, 0, Buckets)]++;
             worker.ReadHistogram[Math.Clamp((NowUs - worker.ReadyAtUs) / BucketUs, 0, Buckets)]++;
         }
     }
@@ -432,9 +465,9 @@ public static partial class RoomsLoad
                  {
                      dll, "--bind", "127.0.0.1", "--port", port.ToString(CultureInfo.InvariantCulture),
                      "--max-rooms", (rooms + 16).ToString(CultureInfo.InvariantCulture),
-                     "--max-connections", (rooms * Members + 64).ToString(CultureInfo.InvariantCulture),
+                     "--max-connections", (rooms * Members + settings.Watched * settings.Spectators + 64).ToString(CultureInfo.InvariantCulture),
                      // Every client of the driver comes from loopback.
-                     "--max-per-address", (rooms * Members + 64).ToString(CultureInfo.InvariantCulture),
+                     "--max-per-address", (rooms * Members + settings.Watched * settings.Spectators + 64).ToString(CultureInfo.InvariantCulture),
                      "--stats-seconds", "1",
                  })
             info.ArgumentList.Add(a);

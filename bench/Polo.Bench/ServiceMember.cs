@@ -10,6 +10,9 @@ internal sealed class ServiceMember : LoadMember
     private readonly RoomClient client;
     private int members;
 
+    /// <summary>A host whose room others may watch: spectators find only visible rooms.</summary>
+    public bool Visible { get; init; }
+
     public ServiceMember(UdpClientTransport transport) : base(transport)
     {
         client = new RoomClient(transport, new RoomClientOptions { ConnectTimeoutMs = 30_000 });
@@ -33,7 +36,7 @@ internal sealed class ServiceMember : LoadMember
     {
         this.members = members;
         if (host)
-            client.CreateRoom(new RoomOptions { Name = room, MaxMembers = (byte)members, IsVisible = false });
+            client.CreateRoom(new RoomOptions { Name = room, MaxMembers = (byte)members, IsVisible = Visible });
         else
             client.JoinRoom(room);
     }

@@ -13,7 +13,7 @@ namespace Polo.Game;
 public static class RoomProtocol
 {
     public static ProtocolPolicy Policy { get; } = new(
-        RemoteCalls.All.Select(c => new OperationRule(c.Name, c.Args, c.HostOnly)),
+        RemoteCalls.All.Select(c => new OperationRule(c.Name, c.Args, c.HostOnly, c.Rate)),
         scenes: [SceneIndices.Menu, SceneIndices.Match],
         transferable: [BallAvatar.BallTemplate]);
 }

@@ -17,6 +17,12 @@ public sealed record NetLimits
     public int MaxArgs { get; init; } = 16;
     public int MaxStatePayload { get; init; } = 900;
     public int MaxMembersPerRoom { get; init; } = 32;
+
+    /// <summary>
+    /// Spectators one room takes besides its members: each costs the relay a copy of every call and
+    /// state packet, so a room with its spectators is still within a few rooms' worth of traffic.
+    /// </summary>
+    public int MaxSpectatorsPerRoom { get; init; } = 8;
     /// <summary>
     /// Rooms one server holds: what the rooms load (bench/) kept under a 5 ms p99 on a shared 15-core
     /// machine (500 rooms of four, p99 about 2.5 ms; at 1000 it fell behind). A smaller machine should

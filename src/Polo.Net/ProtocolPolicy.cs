@@ -63,7 +63,12 @@ public sealed class ProtocolPolicy
         {
             var text = new StringBuilder();
             foreach (var op in operations)
-                text.Append(op.Name).Append('(').AppendJoin(',', op.Args?.Select(KindName) ?? ["*"]).Append(op.HostOnly ? ")h;" : ");");
+                {
+                text.Append(op.Name).Append('(').AppendJoin(',', op.Args?.Select(KindName) ?? ["*"]).Append(op.HostOnly ? ")h" : ")");
+                if (op.Rate is { } rate)
+                    text.Append('r').Append(rate.Burst).Append('/').Append(rate.EveryMs);
+                text.Append(';');
+            }
             text.Append("|scenes:").AppendJoin(',', scenes?.Order().Select(s => s.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray() ?? ["*"]);
             text.Append("|transferable:").AppendJoin(',', transferable?.Order(StringComparer.Ordinal).ToArray() ?? ["*"]);
             var hash = System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
@@ -91,6 +96,13 @@ public sealed class ProtocolPolicy
                     w.WriteEndArray();
                 }
                 w.WriteBoolean("hostOnly", op.HostOnly);
+                if (op.Rate is { } rate)
+                {
+                    w.WriteStartObject("rate");
+                    w.WriteNumber("burst", rate.Burst);
+                    w.WriteNumber("everyMs", rate.EveryMs);
+                    w.WriteEndObject();
+                }
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -134,7 +146,7 @@ public sealed class ProtocolPolicy
             string[]? transferable = root.TryGetProperty("transferable", out var t) ? t.EnumerateArray().Select(e => e.GetString() ?? "").ToArray() : null;
             return new ProtocolPolicy(operations, scenes, transferable);
         }
-        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException)
+        catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException or ArgumentException or FormatException)
         {
             throw new FormatException($"not a protocol file: {e.Message}", e);
         }
@@ -144,7 +156,15 @@ public sealed class ProtocolPolicy
     {
         var args = e.TryGetProperty("args", out var a) ? a.EnumerateArray().Select(k => KindOf(k.GetString())).ToArray() : null;
         bool hostOnly = e.TryGetProperty("hostOnly", out var h) && h.GetBoolean();
-        return new OperationRule(e.GetProperty("name").GetString() ?? "", args, hostOnly);
+        string name = e.GetProperty("name").GetString() ?? "";
+        CallRate? rate = null;
+        if (e.TryGetProperty("rate", out var r))
+        {
+            if (!r.TryGetProperty("burst", out var burst) || !r.TryGetProperty("everyMs", out var every))
+                throw new FormatException($"the rate of '{name}' needs both burst and everyMs");
+            rate = new CallRate(burst.GetInt32(), every.GetInt32());
+        }
+        return new OperationRule(name, args, hostOnly, rate);
     }
 
     private static string KindName(NetValueKind kind) => kind.ToString().ToLowerInvariant();

@@ -15,6 +15,13 @@ public static class HudPalette
     public static readonly Color BallRim = Color.FromBytes(25, 20, 15);
     public static readonly Color Banner = new(0.04f, 0.06f, 0.09f, 0.8f);
     public static readonly Color Ball = Palette.BallOrange;
+    public static readonly Color ChatBubble = new(0.98f, 0.96f, 0.88f, 0.92f);
+    public static readonly Color ChatInk = Color.FromBytes(30, 26, 20);
+    public static readonly Color Table = new(0.04f, 0.06f, 0.09f, 0.88f);
+
+    /// <summary>A line that costs play (a late ball, late hits), then one that hardly carries it.</summary>
+    public static readonly Color PingSlow = Color.FromBytes(240, 180, 60);
+    public static readonly Color PingBad = Color.FromBytes(230, 70, 60);
 
     /// <summary>A team's colour, lifted toward white so it reads on the dark panels.</summary>
     public static Color TeamInk(int team) => Color.Lerp(TeamColour(team), Color.White, 0.35f);

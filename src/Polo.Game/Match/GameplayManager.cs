@@ -121,10 +121,12 @@ public class GameplayManager : MonoBehaviour
         if (isPlaying)
         {
             if (timeText is not null) timeText.text = ClockText.Format(time);
-            if (!player.IsAlive()) return;
+            // A spectator has no side: its board reads from the first team's end.
+            var spectating = network is { IsSpectating: true };
+            if (!player.IsAlive() && !spectating) return;
             if (playerTeamText is not null) playerTeamText.text = player_TeamName;
             if (rivalTeamText is not null) rivalTeamText.text = rival_TeamName;
-            var onTeam1 = player!.teamNumber == 1;
+            var onTeam1 = spectating || player!.teamNumber == 1;
             if (onTeam1)
             {
                 player_TeamName = Team1Name + " " + player_Goals;
@@ -142,7 +144,8 @@ public class GameplayManager : MonoBehaviour
         {
             if (resultText is not null) resultText.text = winner;
             gameOverPanel?.SetActive(true);
-            prefs.SetInt(PrefKeys.Chest, 1);
+            // Watching earns nothing.
+            if (network is not { IsSpectating: true }) prefs.SetInt(PrefKeys.Chest, 1);
         }
     }
 

@@ -18,7 +18,8 @@ public class LumoRoom : LumoCallbacks
         if (Network?.CurrentRoom is not { } room) return;
         var role = Network.IsMasterClient ? HostLabel : MemberLabel;
         Device.Log.Info(role + " (" + NetText.Shown(Network.NickName) + ") is now in this room, there are " + room.PlayerCount + " player(s) in the room.");
-        if (waitingRoomPanel is null) return;
+        // A spectator has nothing to wait for: the match it watches is already on its way.
+        if (waitingRoomPanel is null || Network.IsSpectating) return;
         waitingRoomPanel.GetComponent<WaitingRoomController>()?.UpdateFindingMatchText();
         waitingRoomPanel.SetActive(true);
     }

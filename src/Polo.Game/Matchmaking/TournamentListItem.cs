@@ -15,7 +15,15 @@ public class TournamentListItem : MonoBehaviour
     /// <summary>How often the row reads the room's latest line, in seconds.</summary>
     public const float RefreshSeconds = 0.25f;
 
+    public const string WatchCaption = "Watch";
+
     public Button? joinButton;
+
+    /// <summary>Shown for a room in play: watches it without a seat.</summary>
+    public Button? watchButton;
+
+    /// <summary>A room in play that is closed to joiners: listed only to be watched.</summary>
+    public bool watchOnly;
     public Text? tournamentName;
     public Text? trophyText;
     public Text? feeText;
@@ -48,6 +56,11 @@ public class TournamentListItem : MonoBehaviour
         if (tournamentName is not null) lobby?.JoinRoom(tournamentName.text);
     }
 
+    public void Watch()
+    {
+        if (tournamentName is not null) lobby?.Spectate(tournamentName.text);
+    }
+
     public void Apply(string name)
     {
         if (tournamentName is not null) tournamentName.text = name;
@@ -67,6 +80,8 @@ public class TournamentListItem : MonoBehaviour
         Set(feeText, fee);
         Set(playersText, players);
         Set(stateText, state);
+        if (watchButton is not null && watchButton.gameObject.activeSelf != room.Started) watchButton.gameObject.SetActive(room.Started);
+        if (joinButton is not null && joinButton.gameObject.activeSelf == watchOnly) joinButton.gameObject.SetActive(!watchOnly);
     }
 
     private static void Set(Text? label, string text)

@@ -26,6 +26,10 @@ public static class RemoteCalls
     public const string SeatTaken = "RPC_SeatTaken";
     public const string SetPlayerName = "RPC_SetPlayerName";
     public const string WaitTimer = "RPC_WaitTimer";
+    public const string QuickChat = "RPC_QuickChat";
+
+    /// <summary>A phrase or three at once, then one every two seconds: enough to talk, too little to flood the feed.</summary>
+    public static CallRate ChatRate { get; } = new(Burst: 3, EveryMs: 2000);
 
     private const bool Host = true, Anyone = false, EveryFrame = true;
     private static readonly NetValueKind[] None = [];
@@ -52,6 +56,7 @@ public static class RemoteCalls
         new(SeatTaken, None, Anyone),
         new(SetPlayerName, None, Host),
         new(WaitTimer, [NetValueKind.Float], Host),
+        new(QuickChat, [NetValueKind.Int], Anyone, Rate: ChatRate),
     ];
 
     public static OperationCatalogue Catalogue { get; } = new(All.Select(c => c.Name));

@@ -198,19 +198,10 @@ public sealed class RiderTags : MonoBehaviour
 
     private Tag Make(RiderBadge badge, bool computer)
     {
-        var go = new GameObject(Device, computer ? "ComputerTag" : "NameTag");
-        go.transform.SetParent(transform, worldPositionStays: false);
-        var chip = go.AddComponent<RectTransform>();
-        // Anchored at the layer's lower left so the position is the rider's point; the chip's bottom edge sits on it.
-        chip.SetAnchorsAndPivot(Vector2.Zero, new Vector2(0.5f, 0f));
-        chip.sizeDelta = new Vector2(100f, computer ? computerHeight : height);
-        var backdrop = go.AddComponent<Image>();
-        backdrop.sprite = new Sprite("Panel");
-        backdrop.color = computer ? HudPalette.ComputerTag : HudPalette.Tag;
-        backdrop.raycastTarget = false;
-
+        var (chip, backdrop, label) = Marks.Chip(Device, transform, computer ? "ComputerTag" : "NameTag", computer ? computerHeight : height,
+            computer ? HudPalette.ComputerTag : HudPalette.Tag, computer ? computerFontSize : nameFontSize, computer ? HudPalette.ComputerInk : Palette.TextLight, inset: 3f);
         var barGo = new GameObject(Device, "TeamBar");
-        barGo.transform.SetParent(go.transform, worldPositionStays: false);
+        barGo.transform.SetParent(chip.transform, worldPositionStays: false);
         var barRect = barGo.AddComponent<RectTransform>();
         barRect.anchorMin = Vector2.Zero;
         barRect.anchorMax = new Vector2(1f, 0f);
@@ -220,20 +211,8 @@ public sealed class RiderTags : MonoBehaviour
         var bar = barGo.AddComponent<Image>();
         bar.color = HudPalette.TeamColour(badge.team);
         bar.raycastTarget = false;
-
-        var textGo = new GameObject(Device, "Text");
-        textGo.transform.SetParent(go.transform, worldPositionStays: false);
-        var textRect = textGo.AddComponent<RectTransform>();
-        textRect.anchorMin = Vector2.Zero;
-        textRect.anchorMax = Vector2.One;
-        textRect.sizeDelta = new Vector2(0f, -6f);
-        textRect.anchoredPosition = new Vector2(0f, 3f);
-        var label = textGo.AddComponent<Text>();
-        label.fontSize = computer ? computerFontSize : nameFontSize;
-        label.color = computer ? HudPalette.ComputerInk : Palette.TextLight;
-        label.alignment = TextAnchor.MiddleCenter;
-        label.raycastTarget = false;
-        go.SetActive(false);
+        // The text over the bar, as it is drawn after it.
+        label.transform.SetAsLastSibling();
         return new Tag(chip, backdrop, bar, label, computer) { BackdropColour = backdrop.color, BarColour = bar.color, InkColour = label.color };
     }
 }

@@ -58,7 +58,8 @@ public sealed partial class AutoplayDirector
     {
         if (stageTime < nextJoinTry || Lobby?.content_Room is not { } list) return;
         nextJoinTry = stageTime + JoinRetrySeconds;
-        var row = list.transform.Children.FirstOrDefault(c => c.gameObject is { activeSelf: true, IsDestroyed: false });
+        // A room listed only to be watched has no seat to take.
+        var row = list.transform.Children.FirstOrDefault(c => c.gameObject is { activeSelf: true, IsDestroyed: false } && c.gameObject.GetComponent<TournamentListItem>() is { watchOnly: false });
         if (row?.gameObject.GetComponent<TournamentListItem>() is not { } item) return;
         Device.Log.Info($"Autoplay: joining {item.tournamentName?.text}.");
         Press(item.joinButton);

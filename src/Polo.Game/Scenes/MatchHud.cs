@@ -31,6 +31,7 @@ internal static class MatchHud
         focus.match = gm;
         var tags = Fill(d, "NameTags", panel).AddComponent<RiderTags>();
         tags.focus = focus;
+        Fill(d, "ChatBubbles", panel).AddComponent<ChatBubbles>().focus = focus;
         return focus;
     }
 
@@ -40,6 +41,56 @@ internal static class MatchHud
         BuildMap(d, focus, panel);
         BuildBallPointer(d, focus, panel);
         BuildBanner(d, gm, panel);
+        BuildChatFeed(d, focus, panel);
+        BuildLinkQuality(d, panel);
+        BuildScoreTable(d, focus, panel);
+    }
+
+    private static void BuildChatFeed(Device d, MatchFocus focus, Transform panel)
+    {
+        // Between the map and the stick, where the play seldom is.
+        var feed = Label(d, "ChatFeed", panel, Vector2.Zero, Vector2.Zero, new Vector2(30, 445), new Vector2(640, 170), "", 30, Palette.TextLight, TextAnchor.LowerLeft, FontStyle.Bold);
+        feed.raycastTarget = false;
+        var script = feed.gameObject.AddComponent<ChatFeed>();
+        script.focus = focus;
+        script.text = feed;
+    }
+
+    private static void BuildLinkQuality(Device d, Transform panel)
+    {
+        var holder = Widget(d, "LinkQuality", panel, Vector2.One, Vector2.One, new Vector2(-30, -122), new Vector2(220, 46));
+        var script = holder.AddComponent<LinkQuality>();
+        var mark = Panel(d, "Mark", holder.transform, Middle, Middle, Vector2.Zero, new Vector2(220, 46), HudPalette.Tag);
+        Quiet(mark);
+        script.mark = mark;
+        script.dot = Quiet(Widget(d, "Dot", mark.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(22, 22)), HudPalette.PingSlow, "Dot");
+        script.text = Label(d, "Text", mark.transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(42, 0), new Vector2(170, 46), "", 26, Palette.TextLight, TextAnchor.MiddleLeft);
+        script.text.raycastTarget = false;
+        mark.SetActive(false);
+    }
+
+    /// <summary>The table held open with Tab: a team a side, each rider's name and round trip.</summary>
+    private static void BuildScoreTable(Device d, MatchFocus focus, Transform panel)
+    {
+        var holder = Widget(d, "ScoreTable", panel, Middle, Middle, Vector2.Zero, new Vector2(1160, 560));
+        var table = holder.AddComponent<ScoreTable>();
+        table.focus = focus;
+        var box = Panel(d, "Table", holder.transform, Middle, Middle, Vector2.Zero, new Vector2(1160, 560), HudPalette.Table);
+        Quiet(box);
+        table.panel = box;
+        for (var team = 1; team <= 2; team++)
+        {
+            var i = team - 1;
+            var x = team == 1 ? 40f : 600f;
+            table.headings[i] = Label(d, "Team" + team, box.transform, TopLeft, TopLeft, new Vector2(x, -30), new Vector2(520, 70), "", 48, HudPalette.TeamInk(team), TextAnchor.MiddleLeft, FontStyle.Bold);
+            Quiet(Widget(d, "Bar" + team, box.transform, TopLeft, TopLeft, new Vector2(x, -104), new Vector2(520, 6)), HudPalette.TeamColour(team));
+            Label(d, "RiderHeading" + team, box.transform, TopLeft, TopLeft, new Vector2(x, -120), new Vector2(360, 44), "Rider", 28, HudPalette.ComputerInk, TextAnchor.MiddleLeft);
+            Label(d, "PingHeading" + team, box.transform, TopLeft, TopLeft, new Vector2(x + 360, -120), new Vector2(160, 44), "Ping", 28, HudPalette.ComputerInk, TextAnchor.MiddleRight);
+            table.names[i] = Label(d, "Names" + team, box.transform, TopLeft, TopLeft, new Vector2(x, -170), new Vector2(380, 360), "", 34, Palette.TextLight, TextAnchor.UpperLeft);
+            table.pings[i] = Label(d, "Pings" + team, box.transform, TopLeft, TopLeft, new Vector2(x + 360, -170), new Vector2(160, 360), "", 34, Palette.TextLight, TextAnchor.UpperRight);
+        }
+        foreach (var text in box.GetComponentsInChildren<Text>()) text.raycastTarget = false;
+        box.SetActive(false);
     }
 
     /// <summary>The tags stay off the HUD's boxes and the map; the ball's arrow off the buttons and the stick.</summary>

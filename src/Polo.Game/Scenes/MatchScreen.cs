@@ -67,12 +67,29 @@ internal static class MatchScreen
         MatchHud.BuildFinalScore(d, gm, over.transform);
         over.SetActive(false);
         gm.gameOverPanel = over;
-        BuildLink(d, gm, panel.transform);
+        var pause = BuildLink(d, gm, panel.transform);
+        BuildSpectatorView(d, gm, focus, panel.transform, pause, hit.gameObject, stickArea, gm.playerNameText.gameObject);
         return focus;
     }
 
     /// <summary>The link's marks and boxes, over everything else: a lost match outranks its result.</summary>
-    private static void BuildLink(Device d, GameplayManager gm, Transform panel)
+    /// <summary>What a spectator sees instead of the player's controls: a line saying what the camera follows.</summary>
+    private static void BuildSpectatorView(Device d, GameplayManager gm, MatchFocus focus, Transform panel, MatchPause pause, params GameObject[] controls)
+    {
+        var view = Child(d, "SpectatorView", panel).AddComponent<SpectatorView>();
+        view.focus = focus;
+        view.match = gm;
+        view.hidden = controls;
+        view.quiet = [pause, panel.GetComponentInChildren<ScoreTable>(includeInactive: true)];
+        var bar = Panel(d, "SpectatorCaption", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 30), new Vector2(1100, 80), Palette.PanelDark);
+        bar.GetComponent<Image>()!.raycastTarget = false;
+        view.caption = Label(d, "Text", bar.transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1080, 76), "", 38, Palette.TextLight);
+        view.caption.raycastTarget = false;
+        view.captionPanel = bar;
+        bar.SetActive(false);
+    }
+
+    private static MatchPause BuildLink(Device d, GameplayManager gm, Transform panel)
     {
         var link = Child(d, "MatchLink", panel).AddComponent<MatchLink>();
         link.match = gm;
@@ -95,5 +112,6 @@ internal static class MatchScreen
         pause.match = gm;
         pause.box = ChoiceBoxPanel.Build(d, "PauseBox", panel);
         link.lostBox = pause.lostBox = ChoiceBoxPanel.Build(d, "ConnectionLostBox", panel);
+        return pause;
     }
 }

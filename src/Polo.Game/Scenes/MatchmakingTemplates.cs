@@ -32,10 +32,15 @@ public static class MatchmakingTemplates
         item.trophyText = Label(d, "Trophy", row.transform, left, left, new Vector2(410, 0), new Vector2(200, 90), "", 38, Palette.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
         item.feeText = Label(d, "Fee", row.transform, left, left, new Vector2(620, 0), new Vector2(190, 90), "", 34, Palette.TextLight, TextAnchor.MiddleLeft);
         item.playersText = Label(d, "Players", row.transform, left, left, new Vector2(820, 0), new Vector2(110, 90), "", 38, Palette.TextLight, TextAnchor.MiddleLeft, FontStyle.Bold);
-        item.stateText = Label(d, "State", row.transform, left, left, new Vector2(940, 0), new Vector2(160, 90), "", 34, Palette.TextLight, TextAnchor.MiddleLeft);
-        var join = Button(d, "JoinButton", row.transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(240, 80), "Join", Palette.ButtonGold, 40);
+        item.stateText = Label(d, "State", row.transform, left, left, new Vector2(890, 0), new Vector2(130, 90), "", 34, Palette.TextLight, TextAnchor.MiddleLeft);
+        var join = Button(d, "JoinButton", row.transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(180, 80), "Join", Palette.ButtonGold, 40);
         join.onClick.AddListener(item.JoinRoom);
         item.joinButton = join;
+        // Only a room in play can be watched.
+        var watch = Button(d, "WatchButton", row.transform, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-214, 0), new Vector2(160, 80), TournamentListItem.WatchCaption, Palette.PanelDark, 36);
+        watch.onClick.AddListener(item.Watch);
+        item.watchButton = watch;
+        watch.gameObject.SetActive(false);
         return row;
     }
 

@@ -130,6 +130,7 @@ public static class RiderTemplates
         var stream = root.AddComponent<LumoStateStream>();
         stream.floatParameters.AddRange([Player.VerticalParameter, Player.HorizontalParameter, "Body/Rider:" + Player.SpeedParameter]);
         root.AddComponent<OwnerRootMotion>();
+        root.AddComponent<QuickChat>();
         var badge = root.AddComponent<RiderBadge>();
         badge.team = team;
         badge.computer = computer;

@@ -57,6 +57,7 @@ public sealed partial class RoomClient
             OnMovedIn();
         Room = new RoomView(joined);
         ActorNumber = joined.LocalActor;
+        IsSpectating = joined.Spectating;
         owners.Clear();
         spawnSequence = 0;
         InLobby = false;
@@ -131,6 +132,9 @@ public sealed partial class RoomClient
             case Protocol.HostChanged host:
                 room.HostActor = host.Actor;
                 HostChanged?.Invoke(room.Find(host.Actor) ?? new MemberInfo(host.Actor, "", 0));
+                break;
+            case MemberPings pings:
+                OnMemberPings(room, pings);
                 break;
             case RoomFlags flags:
                 room.IsOpen = flags.IsOpen;

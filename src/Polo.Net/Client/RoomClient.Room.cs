@@ -40,7 +40,7 @@ public sealed partial class RoomClient
 
     public void SetTag(int tag)
     {
-        if (Room?.Find(ActorNumber) is not { } me)
+        if (IsSpectating || Room?.Find(ActorNumber) is not { } me)
             return;
         Room.Upsert(me with { Tag = tag });
         Send(new SetTag(tag));
@@ -73,7 +73,17 @@ public sealed partial class RoomClient
         Send(new CreateRoom(roomOptions));
     }
 
-    public void JoinRoom(string name)
+    public void JoinRoom(string name) => EnterRoom(name, new JoinRoom(name));
+
+    /// <summary>
+    /// Watches a room: its scene, objects, calls and state arrive as a member's do, but this client
+    /// has no actor, sends nothing for the room and holds no seat (a lost line ends the watching).
+    /// Reported as a join, with <see cref="IsSpectating"/> set.
+    /// </summary>
+    public void Spectate(string name) => EnterRoom(name, new Spectate(name));
+
+    // A join and a watch ask alike and fail alike.
+    private void EnterRoom(string name, NetMessage request)
     {
         if (State != ClientState.Ready)
         {
@@ -84,8 +94,11 @@ public sealed partial class RoomClient
         pendingOperation = FailedOperation.JoinRoom;
         if (!FitsRoomName(name, FailedOperation.JoinRoom))
             return;
-        Send(new JoinRoom(name));
+        Send(request);
     }
+
+    /// <summary>In the room as a spectator: nothing it could send for the room would be taken.</summary>
+    public bool IsSpectating { get; private set; }
 
     public void LeaveRoom()
     {
@@ -258,13 +271,15 @@ public sealed partial class RoomClient
 
     // Acts made while a dropped line is being resumed are kept and sent once it is back; a member
     // on its way out (closing) sends nothing new after what it sent before leaving.
-    private bool CanAct() => State is ClientState.InRoom or ClientState.Reconnecting && Room is not null && !leaveRequested && closeDeadlineMs < 0;
+    private bool CanAct() => State is ClientState.InRoom or ClientState.Reconnecting && Room is not null && !IsSpectating && !leaveRequested && closeDeadlineMs < 0;
 
     private void ClearRoom()
     {
         ClearHeld();
         Room = null;
         ActorNumber = 0;
+        IsSpectating = false;
         owners.Clear();
+        roundTrips.Clear();
     }
 }

@@ -295,6 +295,10 @@ public sealed partial class RoomClient : IDisposable
                 OnResumed(r);
                 Send(new TokenReceived());
                 return;
+            case RoomJoined { Spectating: true }:
+                // Nothing to resume and nothing to acknowledge: a spectator that drops watches afresh.
+                token = null;
+                break;
             case RoomJoined r:
                 if (State == ClientState.Reconnecting)
                 {

@@ -4,7 +4,7 @@ namespace Polo.Net.Protocol;
 internal static class MessageCodec
 {
     /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
-    public const ushort ProtocolVersion = 6;
+    public const ushort ProtocolVersion = 7;
 
     /// <summary>Session tokens and join tickets alike.</summary>
     public const int TokenLength = 32;
@@ -51,6 +51,7 @@ internal static class MessageCodec
                 w.Bool(m.Options.KeepLeaverContent);
                 break;
             case JoinRoom m: w.Text(m.Name); break;
+            case Spectate m: w.Text(m.Name); break;
             case SetNickname m: w.Text(m.Nickname); break;
             case SetTag m: w.Int(m.Tag); break;
             case SetRoomFlags m: w.Bool(m.IsOpen); w.Bool(m.IsVisible); break;
@@ -109,6 +110,7 @@ internal static class MessageCodec
                     WriteMember(w, member);
                 w.Bytes(m.Token);
                 w.Long(m.ReceivedSeq);
+                w.Bool(m.Spectating);
                 break;
             case OperationFailed m: w.Byte((byte)m.Operation); w.Text(m.Reason); break;
             case MemberEntered m: WriteMember(w, m.Member); break;
@@ -118,8 +120,41 @@ internal static class MessageCodec
             case RoomFlags m: w.Bool(m.IsOpen); w.Bool(m.IsVisible); break;
             case OwnershipChanged m: w.Int(m.ObjectId); w.Int(m.Owner); break;
             case Despawn m: w.Int(m.ObjectId); break;
+            case MemberPings m:
+                if (m.Actors.Length != m.RoundTripMs.Length)
+                    throw new ArgumentException("an actor for every round trip", nameof(message));
+                w.Byte(checked((byte)m.Actors.Length));
+                for (int i = 0; i < m.Actors.Length; i++)
+                    WritePing(w, m.Actors[i], m.RoundTripMs[i]);
+                break;
             default: throw new ArgumentException($"no encoding for {message.Kind}", nameof(message));
         }
+    }
+
+    private static void WritePing(PacketWriter w, int actor, ushort roundTripMs)
+    {
+        w.Int(actor);
+        w.UShort(roundTripMs);
+    }
+
+    /// <summary>The bytes of one entry of <see cref="MemberPings"/>, for a sender that writes in place.</summary>
+    public const int PingEntryBytes = 6;
+
+    /// <summary>
+    /// Writes a <see cref="MemberPings"/> of up to 255 entries into <paramref name="into"/> without
+    /// allocating: the server sends one to every room each second. Returns the packet's length.
+    /// </summary>
+    public static int WriteMemberPings(Span<byte> into, ReadOnlySpan<int> actors, ReadOnlySpan<ushort> roundTripMs)
+    {
+        into[0] = (byte)MessageKind.MemberPings;
+        into[1] = checked((byte)actors.Length);
+        int at = 2;
+        for (int i = 0; i < actors.Length; i++, at += PingEntryBytes)
+        {
+            System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(into[at..], actors[i]);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt16LittleEndian(into[(at + 4)..], roundTripMs[i]);
+        }
+        return at;
     }
 
     private static void WriteMember(PacketWriter w, MemberInfo m)
@@ -215,6 +250,7 @@ internal static class MessageCodec
                     KeepLeaverContent = r.Bool(),
                 });
             case MessageKind.JoinRoom: return new JoinRoom(r.Text(room));
+            case MessageKind.Spectate: return new Spectate(r.Text(room));
             case MessageKind.SetNickname: return new SetNickname(r.Text(nick));
             case MessageKind.SetTag: return new SetTag(r.Int());
             case MessageKind.SetRoomFlags: return new SetRoomFlags(r.Bool(), r.Bool());
@@ -269,7 +305,7 @@ internal static class MessageCodec
                 var members = new MemberInfo[count];
                 for (int i = 0; i < count; i++)
                     members[i] = ReadMember(ref r, nick);
-                return new RoomJoined(created, resumed, name, open, visible, max, keep, local, host, members, r.Bytes(TokenLength), r.Long());
+                return new RoomJoined(created, resumed, name, open, visible, max, keep, local, host, members, r.Bytes(TokenLength), r.Long(), r.Bool());
             }
             case MessageKind.OperationFailed:
             {
@@ -285,6 +321,20 @@ internal static class MessageCodec
             case MessageKind.RoomFlags: return new RoomFlags(r.Bool(), r.Bool());
             case MessageKind.OwnershipChanged: return new OwnershipChanged(r.Int(), r.Int());
             case MessageKind.Despawn: return new Despawn(r.Int());
+            case MessageKind.MemberPings:
+            {
+                int count = r.Byte();
+                if (count > limits.MaxMembersPerRoom)
+                    throw new WireFormatException("too many members");
+                var actors = new int[count];
+                var times = new ushort[count];
+                for (int i = 0; i < count; i++)
+                {
+                    actors[i] = r.Int();
+                    times[i] = r.UShort();
+                }
+                return new MemberPings(actors, times);
+            }
             default: throw new WireFormatException($"unknown kind {(byte)kind}");
         }
     }

@@ -24,6 +24,9 @@ internal enum MessageKind : byte
     /// <summary>The room events a member has received so far: the server need not hold them for a resume.</summary>
     EventsReceived = 14,
 
+    /// <summary>Watch a room: everything its members are sent, without a seat or a say.</summary>
+    Spectate = 15,
+
     // Both ways; the server stamps the sender.
     LoadScene = 16,
     Rpc = 17,
@@ -51,6 +54,9 @@ internal enum MessageKind : byte
 
     /// <summary>Several messages in one packet, each behind its 16-bit length: one poll's worth for one member.</summary>
     Batch = 47,
+
+    /// <summary>Every member's round trip to the server, as the server measures it.</summary>
+    MemberPings = 49,
 }
 
 internal enum FailedOperation : byte
@@ -185,18 +191,19 @@ internal sealed record RoomList(RoomListing[] Rooms, bool Full = true, string[]?
 /// <summary>
 /// Everything a member needs to know about a room it has just entered or returned to. On a return,
 /// <paramref name="ReceivedSeq"/> is the last of the member's room acts the server got, so the member
-/// sends again whatever was lost with the line.
+/// sends again whatever was lost with the line. A spectator is told the same, with no actor of its
+/// own (0) and a token that resumes nothing.
 /// </summary>
 internal sealed record RoomJoined(
     bool Created, bool Resumed, string Name, bool IsOpen, bool IsVisible, byte MaxMembers, bool KeepLeaverContent,
-    int LocalActor, int HostActor, MemberInfo[] Members, byte[] Token, long ReceivedSeq = 0) : NetMessage
+    int LocalActor, int HostActor, MemberInfo[] Members, byte[] Token, long ReceivedSeq = 0, bool Spectating = false) : NetMessage
 {
     public override MessageKind Kind => MessageKind.RoomJoined;
     public bool Equals(RoomJoined? other) => other is not null && Created == other.Created && Resumed == other.Resumed
         && Name == other.Name && IsOpen == other.IsOpen && IsVisible == other.IsVisible && MaxMembers == other.MaxMembers
         && KeepLeaverContent == other.KeepLeaverContent && LocalActor == other.LocalActor && HostActor == other.HostActor
         && Members.AsSpan().SequenceEqual(other.Members) && Token.AsSpan().SequenceEqual(other.Token)
-        && ReceivedSeq == other.ReceivedSeq;
+        && ReceivedSeq == other.ReceivedSeq && Spectating == other.Spectating;
     public override int GetHashCode() => HashCode.Combine(Name, LocalActor, HostActor);
 }
 

@@ -9,11 +9,14 @@ internal sealed class Connection(int id, long openedAtMs, string address)
     /// <summary>Since when it is greeted but in neither the lobby nor a room.</summary>
     public long IdleSinceMs { get; set; }
     public bool IsWatchedForIdle { get; set; }
-    public bool IsIdle => HasGreeted && !InLobby && Member is null;
+    public bool IsIdle => HasGreeted && !InLobby && Member is null && Spectating is null;
     public bool HasGreeted { get; set; }
     public string Nickname { get; set; } = "";
     public bool InLobby { get; set; }
     public Member? Member { get; set; }
+
+    /// <summary>The room this connection watches; never set together with <see cref="Member"/>.</summary>
+    public Room? Spectating { get; set; }
     public int BadPackets { get; set; }
 
     /// <summary>The list version this lobby connection was last sent; -1 when it is owed a full list.</summary>

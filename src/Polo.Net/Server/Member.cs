@@ -23,4 +23,19 @@ internal sealed class Member(int actor, string nickname, PacketHistory history)
     public long ReceivedSeq { get; set; }
 
     public MemberInfo Info => new(Actor, Nickname, Tag, Connection is null);
+
+    // For each rated operation, when its bucket would next be empty (a "theoretical arrival time"):
+    // made at the member's first rated call, as most members never make one.
+    private long[]? ratedUntilMs;
+
+    /// <summary>Whether a call of <paramref name="op"/> fits its rate now; a call that fits is counted.</summary>
+    public bool TakeRated(byte op, CallRate rate, long nowMs)
+    {
+        ratedUntilMs ??= new long[byte.MaxValue + 1];
+        long until = Math.Max(ratedUntilMs[op], nowMs);
+        if (until - nowMs > (long)(rate.Burst - 1) * rate.EveryMs)
+            return false;
+        ratedUntilMs[op] = until + rate.EveryMs;
+        return true;
+    }
 }

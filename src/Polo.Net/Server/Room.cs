@@ -13,6 +13,9 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
     /// <summary>In order of arrival, so the first is the longest present.</summary>
     public List<Member> Members { get; } = new();
 
+    /// <summary>Connections that watch: sent what the members are sent, never counted, never heard.</summary>
+    public List<Connection> Spectators { get; } = new();
+
     public int HostActor { get; set; }
     public int? SceneIndex { get; set; }
 

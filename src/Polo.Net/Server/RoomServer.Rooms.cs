@@ -118,6 +118,12 @@ public sealed partial class RoomServer
         {
             rooms.Remove(room.Name);
             Log("room closed", $"room {Shown(room.Name)}: closed", c);
+            // Nothing is left to watch.
+            foreach (var s in room.Spectators.ToList())
+            {
+                StopSpectating(s, "saw the room close");
+                Send(s, new LeftRoom());
+            }
             return;
         }
         Broadcast(room, new MemberLeft(member.Actor));
@@ -234,6 +240,12 @@ public sealed partial class RoomServer
                 log.WriteAdmitted($"room {Shown(room.Name)}: refused {Shown(rule.Name)} on {header.ObjectId} from actor {member.Actor}, who does not steer it");
             return;
         }
+        if (rule.Rate is { } rate && !member.TakeRated(header.Op, rate, Now))
+        {
+            if (Tells("over call rate", member.Connection))
+                log.WriteAdmitted($"room {Shown(room.Name)}: dropped {Shown(rule.Name)} from actor {member.Actor}, more than {rate.Burst} within {rate.Burst * rate.EveryMs} ms");
+            return;
+        }
         var packet = Stamp(received, member.Actor);
         if (header.Target.IsBuffered() && !room.Buffer.AddRpc(header.ObjectId, header.Op, member.Actor, packet) && Tells("buffer full", member.Connection))
             log.WriteAdmitted($"room {Shown(room.Name)}: buffer full, call {header.Op} on {header.ObjectId} not kept for later joiners");
@@ -249,7 +261,7 @@ public sealed partial class RoomServer
             return;
         }
         Broadcast(room, packet, except: member);
-        options.Metrics?.CallsDelivered(room.Members.Count - 1);
+        options.Metrics?.CallsDelivered(room.Members.Count - 1 + room.Spectators.Count);
     }
 
     private static bool MayCallOn(Room room, Member member, int objectId) =>
@@ -328,6 +340,11 @@ public sealed partial class RoomServer
                 Deliver(c, packet, Transport.Delivery.Sequenced);
                 copies++;
             }
+        }
+        foreach (var s in room.Spectators)
+        {
+            Deliver(s, packet, Transport.Delivery.Sequenced);
+            copies++;
         }
         relayed++;
         options.Metrics?.StateDelivered(copies);

@@ -90,6 +90,9 @@ public sealed partial class RoomServer
     /// <summary>A deliberate hang-up leaves the room at once; a lost line holds the seat for a while.</summary>
     private void OnConnectionLost(Connection c, string reason, bool deliberate)
     {
+        // A spectator holds no seat: it watches again from the start if it comes back.
+        if (c.Spectating is not null)
+            StopSpectating(c, $"disconnected ({reason})");
         var member = c.Member;
         c.Member = null;
         if (member is null || member.Connection != c || FindRoomOf(member) is not { } room)

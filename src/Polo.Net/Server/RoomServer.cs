@@ -145,7 +145,7 @@ public sealed partial class RoomServer : IDisposable
     // The causes of lines that tell what happened rather than what was turned away.
     private static readonly HashSet<string> NotRefusals = new(StringComparer.Ordinal)
     {
-        "member left", "room created", "room closed", "host changed", "resumed", "seat held", "room placed", "draining",
+        "member left", "room created", "room closed", "host changed", "resumed", "seat held", "room placed", "draining", "spectating",
     };
 
     private void CountRefusal(string cause)
@@ -196,6 +196,7 @@ public sealed partial class RoomServer : IDisposable
             CloseIdleConnections();
             log.Tick();
             SendRoomLists();
+            SendPings();
             SendOutgoing();
             TimeRelays(takenIn, relayedBefore);
             CutSlowReaders();
@@ -329,6 +330,11 @@ public sealed partial class RoomServer : IDisposable
             case LeaveLobby: OnLeaveLobby(c); break;
             case CreateRoom m: OnCreateRoom(c, m.Options); break;
             case JoinRoom m: OnJoinRoom(c, m.Name); break;
+            case Spectate m: OnSpectate(c, m.Name); break;
+            case LeaveRoom when c.Spectating is not null: StopSpectating(c, "left"); Send(c, new LeftRoom()); break;
+            case SetTag or SetRoomFlags or LoadScene or Rpc or Spawn or RequestOwnership or State when c.Spectating is not null:
+                Log("spectator act", $"connection {c.Id}: {message.Kind} from a spectator of room {Shown(c.Spectating.Name)} refused", c);
+                break;
             case SetNickname m: OnSetNickname(c, m.Nickname); break;
             case TokenReceived when member is not null: OnTokenReceived(member); break;
             case TokenReceived: break;
@@ -480,6 +486,8 @@ public sealed partial class RoomServer : IDisposable
             if (m != except)
                 SendEvent(m, packet);
         }
+        foreach (var s in room.Spectators)
+            Deliver(s, packet);
     }
 
     /// <summary>The server's own view of a room, for tests that compare it with each member's view.</summary>

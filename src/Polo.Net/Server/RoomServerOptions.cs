@@ -24,6 +24,9 @@ public sealed record RoomServerOptions
     /// </summary>
     public int RoomListIntervalMs { get; init; } = 50;
 
+    /// <summary>How often each room is told its members' round trips: a scoreboard's ping, not a measure for play.</summary>
+    public int PingIntervalMs { get; init; } = 1000;
+
     /// <summary>Most log lines a minute; repeats past it are counted and told once a minute.</summary>
     public int LogLinesPerMinute { get; init; } = 200;
 

@@ -20,4 +20,7 @@ public interface IServerTransport : IDisposable
 
     /// <summary>Pushes queued sends out now rather than on the transport's own schedule.</summary>
     void Flush();
+
+    /// <summary>The connection's round trip in milliseconds as the transport measures it; -1 when it does not.</summary>
+    int RoundTripMs(int connection) => -1;
 }

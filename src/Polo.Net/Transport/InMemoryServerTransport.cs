@@ -49,6 +49,9 @@ public sealed class InMemoryServerTransport : IServerTransport
     {
     }
 
+    public int RoundTripMs(int connection) =>
+        links.ContainsKey(connection) ? (int)Math.Round(2 * network.DelayTicks * network.MsPerTick) : -1;
+
     public void Dispose()
     {
         foreach (var link in links.Values.ToList())

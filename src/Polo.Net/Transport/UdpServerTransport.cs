@@ -467,6 +467,9 @@ public sealed class UdpServerTransport : IArrivalTransport
         }
     }
 
+    // The library's own measure, from its pings: what the line costs a call both ways.
+    public int RoundTripMs(int connection) => peers.TryGetValue(connection, out var line) ? line.Peer.RoundTripTime : -1;
+
     public void Disconnect(int connection, byte[]? farewell = null)
     {
         if (!peers.Remove(connection, out var to))

@@ -51,6 +51,9 @@ public class MessageCodecTests
         new TokenReceived(),
         new OwnershipChanged(5, 2),
         new Despawn(65538),
+        new MemberPings([1, 3], [12, 65535]),
+        new Spectate("Final"),
+        new RoomJoined(false, false, "R", false, true, 4, true, 0, 1, [new MemberInfo(1, "host", 2)], Token, Spectating: true),
     ];
 
     public static TheoryData<int> SampleIndices()
@@ -109,6 +112,7 @@ public class MessageCodecTests
     [InlineData("room name")]
     [InlineData("argument count")]
     [InlineData("packet size")]
+    [InlineData("pings")]
     public void LimitsAreEnforcedWhileDecoding(string which)
     {
         var limits = NetLimits.Default;
@@ -116,6 +120,7 @@ public class MessageCodecTests
         {
             "nickname" => MessageCodec.Encode(new Hello(1, new string('n', limits.MaxNicknameLength + 1))),
             "room name" => MessageCodec.Encode(new JoinRoom(new string('r', limits.MaxRoomNameLength + 1))),
+            "pings" => MessageCodec.Encode(new MemberPings(new int[limits.MaxMembersPerRoom + 1], new ushort[limits.MaxMembersPerRoom + 1])),
             "argument count" => MessageCodec.Encode(new Rpc(0, 1, 0, RpcTarget.ToAll, Enumerable.Repeat(NetValue.Of(1), limits.MaxArgs + 1).ToArray())),
             _ => MessageCodec.Encode(new Rpc(0, 1, 0, RpcTarget.ToAll, Enumerable.Repeat(NetValue.Of(new string('x', limits.MaxTextArgLength)), limits.MaxArgs).ToArray())),
         };
@@ -134,5 +139,15 @@ public class MessageCodecTests
                 bytes[0] = (byte)random.Next(1, 46); // aim at real kinds so the field readers get exercised
             MessageCodec.TryDecode(bytes, NetLimits.Default, out _, out _);
         }
+    }
+
+    [Fact]
+    public void PingsWrittenInPlaceAreTheEncodersBytes()
+    {
+        int[] actors = [1, 7, 300];
+        ushort[] times = [0, 95, 4000];
+        var into = new byte[2 + actors.Length * MessageCodec.PingEntryBytes];
+        int length = MessageCodec.WriteMemberPings(into, actors, times);
+        Assert.Equal(MessageCodec.Encode(new MemberPings(actors, times)), into[..length]);
     }
 }

@@ -16,11 +16,12 @@ public sealed class BadLineTests : IDisposable
     private readonly List<RoomClient> clients = new();
     private readonly List<UdpProxy> lines = new();
     private RoomServer? server;
+    private UdpServerTransport? serverTransport;
     private int port;
 
     private void StartServer(int disconnectTimeoutMs)
     {
-        var transport = new UdpServerTransport(IPAddress.Loopback, 0, 64, disconnectTimeoutMs);
+        var transport = serverTransport = new UdpServerTransport(IPAddress.Loopback, 0, 64, disconnectTimeoutMs);
         port = transport.Port;
         server = new RoomServer(transport, new RoomServerOptions { Log = serverLog.Add, Protocol = TestProtocol.Open });
     }
@@ -90,6 +91,29 @@ public sealed class BadLineTests : IDisposable
     {
         client.RpcReceived += e => seen.Add($"call {e.Op} on {e.ObjectId}: {e.Args[0]}");
         client.SpawnReceived += e => seen.Add($"spawn {e.ObjectId}");
+    }
+
+    [Fact]
+    public void EveryMemberIsToldEachMembersPingAsTheServiceMeasuresItsLine()
+    {
+        StartServer(disconnectTimeoutMs: 5000);
+        var near = NewClient("near");
+        // 25 ms each way: 50 ms added to the round trip.
+        var far = NewClient("far", Line(delayMs: 25));
+        Room("R", near, far);
+
+        // The library measures its line once a ping; give it a few.
+        PollUntil(() => far.RoundTripOf(far.ActorNumber) >= 40, maxMs: 10_000);
+        PollFor(2_500);
+        int told = far.RoundTripOf(far.ActorNumber);
+        // Connections are numbered from 1 in the order they came: far's is the second.
+        int measured = serverTransport!.RoundTripMs(2);
+
+        Assert.InRange(told, 45, 120);
+        Assert.InRange(told - measured, -5, 5);
+        Assert.InRange(near.RoundTripOf(far.ActorNumber) - measured, -5, 5);
+        Assert.InRange(near.RoundTripOf(near.ActorNumber), 0, 20);
+        Assert.Equal(-1, near.RoundTripOf(99));
     }
 
     [Fact]

@@ -56,6 +56,12 @@ public sealed partial class LumoNetwork
     public void Disconnect() => Client.Disconnect();
     public void JoinLobby() => Client.JoinLobby();
     public void JoinRoom(string name) => Client.JoinRoom(name);
+
+    /// <summary>Watches a room in play: its match is shown here, with no rider and no say.</summary>
+    public void Spectate(string name) => Client.Spectate(name);
+
+    /// <summary>In the room as a spectator.</summary>
+    public bool IsSpectating => Client.IsSpectating;
     public void LeaveRoom() => Client.LeaveRoom();
 
     public void CreateRoom(string name, LumoRoomOptions options) =>
