@@ -9,7 +9,7 @@ namespace Polo.Bench;
 
 /// <summary>
 /// What an operator of several servers meets, end to end: a redis-server and three Polo.Server
-/// processes with --admin on fixed loopback ports (23010-23023). Every /readyz says 200; the
+/// processes with --admin on fixed loopback ports (23010-23023, or from base=N: N, N+1..N+3, N+11..N+13). Every /readyz says 200; the
 /// directory frozen with SIGSTOP: each server logs the loss and /readyz turns 503; SIGCONT: back and
 /// logged. Then SIGTERM on a server with a match in play and a room waiting: the match plays to its
 /// end on every member, the waiting room's members are told to go, new rooms made meanwhile go to
@@ -17,9 +17,21 @@ namespace Polo.Bench;
 /// </summary>
 public static class OpsRun
 {
-    private const int RedisPort = 23010;
-    private static readonly int[] Ports = [23011, 23012, 23013];
-    private static readonly int[] AdminPorts = [23021, 23022, 23023];
+    // Fixed, as the other benches' are; base=N moves them all, for a run beside another.
+    private static int redisPort = 23010;
+    private static int[] ports = [23011, 23012, 23013];
+    private static int[] adminPorts = [23021, 23022, 23023];
+
+    private static void Place(string[] args)
+    {
+        if (args.FirstOrDefault(a => a.StartsWith("base=", StringComparison.Ordinal)) is not { } given)
+            return;
+        if (!int.TryParse(given["base=".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out int first) || first < 1024 || first + 13 >= 32768)
+            throw new ArgumentException($"{given}: a port from 1024 to 32754");
+        redisPort = first;
+        ports = [first + 1, first + 2, first + 3];
+        adminPorts = [first + 11, first + 12, first + 13];
+    }
     private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(2) };
 
     private sealed class Server(int index, Process process)
@@ -40,10 +52,11 @@ public static class OpsRun
             Console.WriteLine($"ops: {(ok ? "ok  " : "FAIL")} {what}");
             failures += ok ? 0 : 1;
         }
+        Place(args);
         Console.WriteLine($"ops: machine load {ClusterLoad.Load()}");
-        using var redis = ClusterLoad.StartRedis(RedisPort);
+        using var redis = ClusterLoad.StartRedis(redisPort);
         var clock = Stopwatch.StartNew();
-        var servers = Enumerable.Range(0, Ports.Length).Select(i => Start(i, clock)).ToList();
+        var servers = Enumerable.Range(0, ports.Length).Select(i => Start(i, clock)).ToList();
         try
         {
             Wait(() => servers.All(s => Ready(s.Index) == 200), 15_000);
@@ -93,7 +106,7 @@ public static class OpsRun
         var clients = new List<RoomClient>();
         RoomClient Client(int server, string nickname)
         {
-            var c = new RoomClient(new UdpClientTransport("127.0.0.1", Ports[server], 5000), new RoomClientOptions { ConnectTimeoutMs = 5000 });
+            var c = new RoomClient(new UdpClientTransport("127.0.0.1", ports[server], 5000), new RoomClientOptions { ConnectTimeoutMs = 5000 });
             c.Connect(nickname);
             clients.Add(c);
             return c;
@@ -182,7 +195,7 @@ public static class OpsRun
                 makers[i].CreateRoom(new RoomOptions { Name = $"After{i}", MaxMembers = 4 });
             Play(3000);
             // Where each room went: the server a maker was sent to, or the one it started on.
-            int onVictim = makers.Where((m, i) => m.InRoom && (m.MovedTo?.EndsWith($":{Ports[0]}", StringComparison.Ordinal) ?? i % 3 == 0)).Count();
+            int onVictim = makers.Where((m, i) => m.InRoom && (m.MovedTo?.EndsWith($":{ports[0]}", StringComparison.Ordinal) ?? i % 3 == 0)).Count();
             Check(makers.All(m => m.InRoom) && onVictim == 0,
                 $"{makers.Count(m => m.InRoom)} of {makers.Count} rooms made during the drain, {onVictim} of them on the draining server");
             Check(Ready(0) == 503, $"server 0: /readyz {Ready(0)} while draining");
@@ -221,8 +234,8 @@ public static class OpsRun
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[]
                  {
-                     Path.Combine(AppContext.BaseDirectory, "Polo.Server.dll"), "--bind", "127.0.0.1", "--port", Ports[index].ToString(CultureInfo.InvariantCulture),
-                     "--directory", $"127.0.0.1:{RedisPort}", "--admin", $"127.0.0.1:{AdminPorts[index]}", "--drain-seconds", "30",
+                     Path.Combine(AppContext.BaseDirectory, "Polo.Server.dll"), "--bind", "127.0.0.1", "--port", ports[index].ToString(CultureInfo.InvariantCulture),
+                     "--directory", $"127.0.0.1:{redisPort}", "--admin", $"127.0.0.1:{adminPorts[index]}", "--drain-seconds", "30",
                  })
             info.ArgumentList.Add(a);
         var process = Process.Start(info) ?? throw new InvalidOperationException("cannot start Polo.Server");
@@ -246,7 +259,7 @@ public static class OpsRun
     {
         try
         {
-            return (int)Http.GetAsync($"http://127.0.0.1:{AdminPorts[server]}/readyz").GetAwaiter().GetResult().StatusCode;
+            return (int)Http.GetAsync($"http://127.0.0.1:{adminPorts[server]}/readyz").GetAwaiter().GetResult().StatusCode;
         }
         catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
         {

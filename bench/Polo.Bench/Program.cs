@@ -51,7 +51,7 @@ if (args.Length > 0 && args[0] == "rooms-compare")
 if (args.Length > 0 && args[0] == "cluster")
     return ClusterLoad.Run(args);
 
-// "ops": a redis-server and three servers with --admin on ports 23010-23023: readiness, the directory
+// "ops [base=N]": a redis-server and three servers with --admin on ports 23010-23023 (or from N): readiness, the directory
 // frozen and thawed, and a drain on SIGTERM with a match in play (see OpsRun).
 if (args.Length > 0 && args[0] == "ops")
     return OpsRun.Run(args);

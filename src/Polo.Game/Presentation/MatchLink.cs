@@ -2,14 +2,15 @@ using Polo.Engine;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Match;
 using Polo.Game.Ui;
+using Polo.Net.Protocol;
 
 namespace Polo.Game.Presentation;
 
 /// <summary>
 /// What the room service's link means for the match on this member: a dropped or silent line
 /// says "Reconnecting..." while the seat is held (the match waits, see the host's clock and the local
-/// rider); a link gone for good abandons the match with one way back to the menu; a new host and
-/// a person who left are announced.
+/// rider); a link gone for good abandons the match with one way back to the menu; a new host,
+/// a person who left and what the server says about the room are announced.
 /// </summary>
 public sealed class MatchLink : LumoCallbacks
 {
@@ -20,6 +21,7 @@ public sealed class MatchLink : LumoCallbacks
     public const string NowHostText = "You are now the host";
     public const string LeftSuffix = " left; a computer rider takes over";
     public const string SomebodyName = "A player";
+    public const string NameTakenText = "Another room took this room's name while its server was cut off: this match plays on, unlisted";
 
     public GameplayManager? match;
     public GameObject? reconnecting;
@@ -47,6 +49,20 @@ public sealed class MatchLink : LumoCallbacks
         Device.Log.Info("This member is now the host of the match.");
         notice?.Show(NowHostText);
     }
+
+    public override void OnServerNotice(ServerNotice said)
+    {
+        if (match is not { IsRunning: true } || Words(said) is not { } line) return;
+        Device.Log.Info($"The room service says: {said}.");
+        notice?.Show(line);
+    }
+
+    /// <summary>The game's own words for what the server says; null for a code it has none for.</summary>
+    public static string? Words(ServerNotice said) => said switch
+    {
+        ServerNotice.NameTaken => NameTakenText,
+        _ => null,
+    };
 
     public override void OnPlayerLeftRoom(NetPlayer otherPlayer)
     {

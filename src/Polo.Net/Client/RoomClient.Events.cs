@@ -26,6 +26,9 @@ public sealed partial class RoomClient
 
     public event Action<MemberInfo>? HostChanged;
     public event Action? RoomFlagsChanged;
+
+    /// <summary>The server said something about this room; the game puts the code in its own words.</summary>
+    public event Action<ServerNotice>? NoticeReceived;
     public event Action? LeftRoom;
     public event Action<string>? Disconnected;
 

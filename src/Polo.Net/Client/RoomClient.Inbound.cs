@@ -141,6 +141,10 @@ public sealed partial class RoomClient
                 room.IsVisible = flags.IsVisible;
                 RoomFlagsChanged?.Invoke();
                 break;
+            case Notice notice:
+                Log("notice", $"the server says: {notice.Code}");
+                NoticeReceived?.Invoke(notice.Code);
+                break;
         }
     }
 

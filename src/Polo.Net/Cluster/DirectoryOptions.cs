@@ -45,4 +45,7 @@ public sealed record DirectoryOptions
     public int CommandTimeoutMs { get; init; } = 1000;
 
     public Action<string> Log { get; init; } = _ => { };
+
+    /// <summary>How the directory's sockets are made, when not straight to each node: for tests that cut one server off.</summary>
+    internal StackExchange.Redis.Configuration.Tunnel? Tunnel { get; init; }
 }

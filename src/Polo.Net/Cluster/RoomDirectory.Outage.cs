@@ -24,9 +24,20 @@ public sealed partial class RoomDirectory
     {
         RedisTimeoutException or TimeoutException => $"no answer within {options.CommandTimeoutMs} ms",
         RedisConnectionException c => $"connection {c.FailureType}",
-        RedisServerException => "the directory refused a command",
+        RedisServerException s => ErrorCode(s.Message) is { } code ? $"the directory refused a command ({code})" : "the directory refused a command",
         _ => e.GetType().Name,
     };
+
+    /// <summary>
+    /// The code a Redis error starts with ("CLUSTERDOWN The cluster is down"), which says what went
+    /// wrong and carries no endpoint; null when there is none.
+    /// </summary>
+    internal static string? ErrorCode(string message)
+    {
+        int end = message.IndexOf(' ');
+        var word = end < 0 ? message : message[..end];
+        return word.Length is > 0 and <= 32 && word.All(char.IsAsciiLetterUpper) ? word : null;
+    }
 
     // From a background call: handled on the loop like every answer.
     private void Failed(Exception e)

@@ -63,11 +63,11 @@ public sealed partial class RoomDirectory : IDisposable
         // The library looks for timed-out calls at its heartbeat: often enough that a hung directory shows within a timeout and a half.
         config.HeartbeatInterval = TimeSpan.FromMilliseconds(Math.Clamp(options.CommandTimeoutMs / 2, 50, 1000));
         config.ClientName = "polo-" + options.ServerId;
-        // The library tells why a first connect failed only in its connect log.
-        var connectLog = new StringWriter();
-        redis = ConnectionMultiplexer.Connect(config, connectLog);
-        if (!redis.IsConnected && LoginRefusal(connectLog.ToString()) is { } refusal)
-            TellLoginRefused(refusal);
+        if (options.Tunnel is { } tunnel)
+            config.Tunnel = tunnel;
+        // The one place the library tells why a try that never connected was refused.
+        config.LoggerFactory = new LoginRefusalWatch(refusal => Post(() => TellLoginRefused(refusal)));
+        redis = ConnectionMultiplexer.Connect(config);
         db = redis.GetDatabase();
         redis.ConnectionFailed += (_, e) => Post(() => OnLost(e));
         redis.ConnectionRestored += (_, e) => Post(() => OnRestored(e));
@@ -280,26 +280,7 @@ public sealed partial class RoomDirectory : IDisposable
         if (loginRefusalTold)
             return;
         loginRefusalTold = true;
-        Log($"directory {Where} refused this server's login ({WithoutSecret(reason)}); retrying");
-    }
-
-    // In the connect log, the line after a failed login holds the directory's answer: "> SimpleError: NOAUTH ...".
-    private static string? LoginRefusal(string connectLog)
-    {
-        var lines = connectLog.Split('\n');
-        for (int i = 0; i + 1 < lines.Length; i++)
-        {
-            if (!lines[i].Contains(nameof(ConnectionFailureType.AuthenticationFailure), StringComparison.Ordinal))
-                continue;
-            var answer = lines[i + 1];
-            int at = answer.IndexOf("> ", StringComparison.Ordinal);
-            if (at < 0)
-                continue;
-            answer = answer[(at + 2)..].Trim();
-            int attempted = answer.IndexOf(" Attempted command", StringComparison.Ordinal);
-            return (attempted > 0 ? answer[..attempted] : answer).Replace("SimpleError: ", "", StringComparison.Ordinal);
-        }
-        return null;
+        Log($"directory {Where} refused this server's login ({WithoutSecret(reason is null ? null : LoginRefusalWatch.Answer(reason))}); retrying");
     }
 
     private string WithoutSecret(string? message)

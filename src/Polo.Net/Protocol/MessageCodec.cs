@@ -4,7 +4,7 @@ namespace Polo.Net.Protocol;
 internal static class MessageCodec
 {
     /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
-    public const ushort ProtocolVersion = 7;
+    public const ushort ProtocolVersion = 8;
 
     /// <summary>Session tokens and join tickets alike.</summary>
     public const int TokenLength = 32;
@@ -120,6 +120,7 @@ internal static class MessageCodec
             case RoomFlags m: w.Bool(m.IsOpen); w.Bool(m.IsVisible); break;
             case OwnershipChanged m: w.Int(m.ObjectId); w.Int(m.Owner); break;
             case Despawn m: w.Int(m.ObjectId); break;
+            case Notice m: w.Byte((byte)m.Code); break;
             case MemberPings m:
                 if (m.Actors.Length != m.RoundTripMs.Length)
                     throw new ArgumentException("an actor for every round trip", nameof(message));
@@ -321,6 +322,14 @@ internal static class MessageCodec
             case MessageKind.RoomFlags: return new RoomFlags(r.Bool(), r.Bool());
             case MessageKind.OwnershipChanged: return new OwnershipChanged(r.Int(), r.Int());
             case MessageKind.Despawn: return new Despawn(r.Int());
+            case MessageKind.Notice:
+            {
+                // Only codes this build can put in words: anything else is a server of another version, or lying.
+                var code = (ServerNotice)r.Byte();
+                if (!Enum.IsDefined(code))
+                    throw new WireFormatException("unknown notice");
+                return new Notice(code);
+            }
             case MessageKind.MemberPings:
             {
                 int count = r.Byte();

@@ -55,6 +55,9 @@ internal enum MessageKind : byte
     /// <summary>Several messages in one packet, each behind its 16-bit length: one poll's worth for one member.</summary>
     Batch = 47,
 
+    /// <summary>Something about the room, by code (<see cref="ServerNotice"/>), for its members to see.</summary>
+    Notice = 48,
+
     /// <summary>Every member's round trip to the server, as the server measures it.</summary>
     MemberPings = 49,
 }
@@ -251,5 +254,12 @@ internal sealed record OwnershipChanged(int ObjectId, int Owner) : NetMessage
 internal sealed record Despawn(int ObjectId) : NetMessage
 {
     public override MessageKind Kind => MessageKind.Despawn;
+    public override bool IsRoomEvent => true;
+}
+
+// A room event, so a member who is away when it is said hears it on its return.
+internal sealed record Notice(ServerNotice Code) : NetMessage
+{
+    public override MessageKind Kind => MessageKind.Notice;
     public override bool IsRoomEvent => true;
 }

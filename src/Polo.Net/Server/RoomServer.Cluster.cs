@@ -37,14 +37,18 @@ public sealed partial class RoomServer
 
     /// <summary>
     /// Another server holds the name now: the room leaves every list and takes nobody new. A room
-    /// still waiting lets its members go, told why; a match plays on to its end.
+    /// still waiting lets its members go, told why; a match plays on to its end, and its members are
+    /// told it is no longer listed.
     /// </summary>
     private void LoseName(Room room)
     {
         room.NameLost = true;
         ListingChanged(room);
         if (room.SceneIndex is not null)
+        {
+            Broadcast(room, new Notice(ServerNotice.NameTaken));
             return;
+        }
         foreach (var member in room.Members.ToList())
         {
             if (member.Connection is { } c)

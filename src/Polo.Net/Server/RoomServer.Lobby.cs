@@ -54,6 +54,9 @@ public sealed partial class RoomServer
         else if (room.Listed)
         {
             Unlist(room.Name);
+            // Another server's room of that name, kept out of the list while this one was in it, is shown again.
+            if (remoteListed.TryGetValue(room.Name, out var remote))
+                remoteListed[room.Name] = (remote.Listing, ++listVersion);
         }
         else
         {
@@ -83,11 +86,19 @@ public sealed partial class RoomServer
         foreach (var (name, listing) in changes)
         {
             if (listing is { IsVisible: true })
+            {
                 remoteListed[name] = (listing, ++listVersion);
+            }
             else if (remoteListed.Remove(name))
-                Unlist(name);
+            {
+                // A list knows a room by its name: unlisting the other server's would take this one's too.
+                if (!ListedHere(name))
+                    Unlist(name);
+            }
             else
+            {
                 continue;
+            }
             listsOwed = true;
         }
     }
@@ -135,14 +146,21 @@ public sealed partial class RoomServer
         return true;
     }
 
+    /// <summary>
+    /// Whether a room of this server is in the list under this name. Two servers hold one name only for
+    /// a moment, after one was cut off from the directory (see LoseName); this server's room is the one listed.
+    /// </summary>
+    private bool ListedHere(string name) => rooms.TryGetValue(name, out var room) && room.Listed;
+
     // Hidden rooms are not shown to anybody.
     private RoomList ListSince(long version)
     {
+        var remote = remoteListed.Where(r => !ListedHere(r.Key)).Select(r => r.Value);
         if (version < 0 || version < forgottenBefore)
-            return new RoomList(rooms.Values.Where(r => r.Listed).Select(r => r.Listing).Concat(remoteListed.Values.Select(r => r.Listing)).ToArray());
+            return new RoomList(rooms.Values.Where(r => r.Listed).Select(r => r.Listing).Concat(remote.Select(r => r.Listing)).ToArray());
         var removed = unlisted.Where(u => u.Version > version).Select(u => u.Name).ToArray();
         var changed = rooms.Values.Where(r => r.Listed && r.ListedVersion > version).Select(r => r.Listing)
-            .Concat(remoteListed.Values.Where(r => r.Version > version).Select(r => r.Listing)).ToArray();
+            .Concat(remote.Where(r => r.Version > version).Select(r => r.Listing)).ToArray();
         return new RoomList(changed, Full: false, removed);
     }
 }

@@ -8,12 +8,54 @@ using Polo.Net.Transport;
 
 namespace Polo.Net.Tests.Cluster;
 
-/// <summary>Room servers on loopback UDP sharing one real redis-server, and clients of any of them, polled together.</summary>
+/// <summary>
+/// Room servers on loopback UDP sharing one real directory, and clients of any of them, polled
+/// together. The directory is a redis-server of the rig's own, or a Redis Cluster shared by a test
+/// class: the rig's keys are under a prefix of its own.
+/// </summary>
 internal sealed class ClusterRig : IDisposable
 {
     private readonly List<IDisposable> owned = new();
+    private readonly RedisServer? redis;
+    private readonly int[] nodePorts;
+    private readonly string endpoint;
+    private readonly DirectoryKeys keys;
+    private readonly string prefix = $"polo-{Guid.NewGuid():N}"[..11] + ":";
 
-    public RedisServer Redis { get; } = new();
+    public ClusterRig(RedisCluster? cluster = null)
+    {
+        keys = new DirectoryKeys(prefix);
+        if (cluster is null)
+        {
+            redis = new RedisServer();
+            (nodePorts, endpoint, Holder) = ([redis.Port], redis.Endpoint, redis);
+        }
+        else
+        {
+            (nodePorts, endpoint, Holder) = ([.. cluster.Ports], cluster.Endpoint, cluster.Master(prefix));
+        }
+    }
+
+    /// <summary>The redis-server that holds the rig's keys.</summary>
+    public IRedisNode Holder { get; }
+
+    /// <summary>The directory's key for a room name.</summary>
+    public string NameKey(string room) => keys.Name(room);
+
+    /// <summary>The channel the servers tell each other their rooms' changes on.</summary>
+    public string Channel => keys.Channel;
+
+    /// <summary>A server's visible rooms in the directory.</summary>
+    public string RoomsKey(int server) => keys.Rooms(Directories[server].ServerId);
+
+    /// <summary>A proxy in front of every node of the directory, to cut a server off with (<see cref="AddServer"/>).</summary>
+    public DirectoryProxy Proxy()
+    {
+        var proxy = new DirectoryProxy(nodePorts);
+        owned.Insert(0, proxy);
+        return proxy;
+    }
+
     public List<RoomServer> Servers { get; } = new();
     public List<RoomDirectory> Directories { get; } = new();
     public List<int> Ports { get; } = new();
@@ -21,9 +63,9 @@ internal sealed class ClusterRig : IDisposable
     public List<string> Log { get; } = new();
 
     /// <param name="maxConnections">The server's connection limit.</param>
-    /// <param name="endpoint">Where this server reaches the directory (a proxy in front of it), if not straight.</param>
+    /// <param name="through">The proxy this server reaches the directory through, if not straight.</param>
     /// <param name="ticketLifetimeMs">How long a hand-over ticket, and the name it holds, lasts.</param>
-    public int AddServer(int maxConnections = 64, string? endpoint = null, int ticketLifetimeMs = 10_000)
+    public int AddServer(int maxConnections = 64, DirectoryProxy? through = null, int ticketLifetimeMs = 10_000)
     {
         var transport = new UdpServerTransport(IPAddress.Loopback, 0, maxConnections, disconnectTimeoutMs: 2000);
         int index = Servers.Count;
@@ -34,7 +76,9 @@ internal sealed class ClusterRig : IDisposable
         }
         var directory = new RoomDirectory(new DirectoryOptions
         {
-            Endpoint = endpoint ?? Redis.Endpoint,
+            Endpoint = endpoint,
+            KeyPrefix = prefix,
+            Tunnel = through?.Tunnel,
             PublicAddress = $"127.0.0.1:{transport.Port}",
             HeartbeatMs = 100,
             LifetimeMs = 1000,
@@ -71,6 +115,7 @@ internal sealed class ClusterRig : IDisposable
             client.CreateRoomFailed += why => seen.Add("create failed: " + why);
             client.Disconnected += why => seen.Add("disconnected: " + why);
             client.LeftRoom += () => seen.Add("left");
+            client.NoticeReceived += notice => seen.Add("notice: " + notice);
         }
         client.Connect(nickname);
         return client;
@@ -100,6 +145,6 @@ internal sealed class ClusterRig : IDisposable
     {
         foreach (var d in Enumerable.Reverse(owned))
             d.Dispose();
-        Redis.Dispose();
+        redis?.Dispose();
     }
 }

@@ -7,7 +7,8 @@ namespace Polo.Net.Tests.Cluster;
 
 /// <summary>
 /// Several servers' directory links on one real directory: lists, names, placement, tickets and
-/// deaths. Run on a single redis-server and on a Redis Cluster of three masters.
+/// deaths, and what the servers do when the directory hangs, dies, restarts or forgets every key.
+/// Run on a single redis-server and on a Redis Cluster of three masters.
 /// </summary>
 public abstract class DirectoryTests : IDisposable
 {
@@ -18,15 +19,25 @@ public abstract class DirectoryTests : IDisposable
     /// <summary>The directory the servers share, as a connection string.</summary>
     protected abstract string Endpoint { get; }
 
+    /// <summary>Every node of the directory, for a proxy in front of each.</summary>
+    protected abstract IEnumerable<int> NodePorts { get; }
+
+    /// <summary>The redis-server that holds the keys of servers added with the default prefix.</summary>
+    private protected abstract IRedisNode Holder { get; }
+
+    /// <summary>The key prefix of servers added with the default one.</summary>
+    protected string DefaultPrefix => run + "t:";
+
     // Every test's keys apart, for a directory that outlives one test.
     private readonly string run = Guid.NewGuid().ToString("N")[..6];
 
     // Ten beats to a lifetime: a test machine under load may be late with a few in a row.
-    protected int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000, int commandTimeoutMs = 2000, string protocol = "3.test", string? endpoint = null)
+    private protected int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000, int commandTimeoutMs = 2000, string protocol = "3.test", DirectoryProxy? through = null)
     {
         var directory = new RoomDirectory(new DirectoryOptions
         {
-            Endpoint = endpoint ?? Endpoint,
+            Endpoint = Endpoint,
+            Tunnel = through?.Tunnel,
             PublicAddress = $"127.0.0.1:{40000 + nodes.Count}",
             KeyPrefix = run + prefix,
             HeartbeatMs = heartbeatMs,
@@ -306,6 +317,140 @@ public abstract class DirectoryTests : IDisposable
             Assert.All(lines, l => Assert.DoesNotContain("secret", l));
             Assert.True((refused ? 1 : 0) == lines.Count(l => l.Contains($"directory {guarded.Endpoint} refused this server's login (") && l.Contains("Authentication")), string.Join("\n", lines));
         }
+    }
+
+    [RedisFact]
+    public void AfterTheDirectoryRestartsEveryServerRegistersItsRoomsAgain()
+    {
+        int a = Add(), b = Add();
+        PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
+        foreach (var name in new[] { "Chitral", "Gilgit" })
+        {
+            Assert.Equal(PlacementKind.Here, Place(b, name, visible: name == "Chitral").Kind);
+            this[b].RoomChanged(Listing(name, visible: name == "Chitral"));
+        }
+        PumpUntil(() => Lists(a, "Chitral"));
+
+        Holder.Restart();
+        // A change made while the directory was away is not lost either.
+        bool dropped = false;
+        bool Watch(bool done)
+        {
+            dropped |= !Lists(a, "Chitral");
+            return done;
+        }
+        PumpUntil(() => Watch(!this[b].IsReachable || Log.Any(l => l.Contains("lost"))), maxMs: 3000);
+        this[b].RoomChanged(Listing("Chitral", members: 2));
+        PumpUntil(() => Watch(this[a].RemoteRooms.Any(r => r is { Name: "Chitral", MemberCount: 2 })));
+        // The others' rooms stay listed while everybody registers again.
+        PumpFor(600);
+        Assert.False(Watch(dropped));
+        Assert.Equal(PlacementKind.Refused, Place(a, "Gilgit").Kind);
+        Assert.Contains(Log, l => l.Contains("back after"));
+    }
+
+    [RedisFact]
+    public void AServerThatDiesDuringAShortOutageLeavesTheListsAsSoonAsTheDirectoryIsBack()
+    {
+        // The survivor's record outlives the outage; the dead one's expires during it, on its own.
+        using var deadLine = new DirectoryProxy(NodePorts);
+        int a = Add(lifetimeMs: 8000, commandTimeoutMs: 300), dead = Add(lifetimeMs: 1000, through: deadLine);
+        PumpUntil(() => this[a].IsReachable && this[dead].IsReachable);
+        Assert.Equal(PlacementKind.Here, Place(dead, "Ghost").Kind);
+        this[dead].RoomChanged(Listing("Ghost"));
+        PumpUntil(() => Lists(a, "Ghost"));
+
+        Die(deadLine);
+        Holder.Freeze();
+        PumpFor(1500, dead);
+        Holder.Thaw();
+        var watch = Stopwatch.StartNew();
+        PumpUntil(() => !Lists(a, "Ghost"), stopped: dead);
+        // Not a further lifetime (8 s) after the directory is back.
+        Assert.InRange(watch.ElapsedMilliseconds, 0, 3000);
+    }
+
+    /// <summary>
+    /// A server dies here: not pumped any more, and nothing more of it reaches the directory. Not
+    /// pumping alone leaves a heartbeat of its own in flight, which lands after whatever comes next.
+    /// </summary>
+    private static void Die(DirectoryProxy line)
+    {
+        line.Pause();
+        // Bytes the proxy was writing as it paused are through by now.
+        Thread.Sleep(50);
+    }
+
+    [RedisTheory]
+    [InlineData("between heartbeats")]
+    // Server a has renewed its own record and is about to read the others': what it reads says
+    // nothing of them then, though its own record was there a moment ago.
+    [InlineData("in the middle of a heartbeat")]
+    public void WhenEveryKeyExpiresAtOnceLiveRoomsStayListedAndADeadServersRoomIsGone(string when)
+    {
+        using var proxy = new DirectoryProxy(NodePorts);
+        using var deadLine = new DirectoryProxy(NodePorts);
+        int a = Add(lifetimeMs: 3000, through: proxy), live = Add(lifetimeMs: 3000), dead = Add(lifetimeMs: 3000, through: deadLine);
+        PumpUntil(() => Nodes.All(n => n.Directory.IsReachable));
+        foreach (var (node, name) in new[] { (live, "Alive"), (dead, "Ghost") })
+        {
+            Assert.Equal(PlacementKind.Here, Place(node, name).Kind);
+            this[node].RoomChanged(Listing(name));
+        }
+        PumpUntil(() => Lists(a, "Alive") && Lists(a, "Ghost"));
+
+        Die(deadLine);
+        if (when == "in the middle of a heartbeat")
+        {
+            proxy.HoldAt("SMEMBERS");
+            PumpUntil(() => proxy.IsHolding, stopped: dead);
+        }
+        Holder.ForgetEverything();
+        proxy.Release();
+        var watch = Stopwatch.StartNew();
+        bool dropped = false;
+        PumpUntil(() =>
+        {
+            dropped |= !Lists(a, "Alive");
+            return watch.ElapsedMilliseconds > 1000;
+        }, stopped: dead);
+        Assert.False(dropped);
+        // Still listed through the grace, but nobody holds its name: joining it says so.
+        Assert.True(Lists(a, "Ghost"));
+        var join = Await<Placement>(a, done => this[a].Locate("Ghost", done));
+        Assert.Equal((PlacementKind.Refused, "room Ghost is gone: its server has stopped"), (join.Kind, join.Reason));
+        PumpUntil(() =>
+        {
+            dropped |= !Lists(a, "Alive");
+            return !Lists(a, "Ghost");
+        }, stopped: dead);
+        Assert.False(dropped);
+    }
+
+    [RedisTheory]
+    [InlineData("frozen")]
+    [InlineData("killed")]
+    public void AnOutageIsToldOnceWhenItStartsAndOnceWhenItEndsWithItsLength(string how)
+    {
+        int a = Add(commandTimeoutMs: 300);
+        PumpUntil(() => this[a].IsReachable);
+        if (how == "frozen")
+            Holder.Freeze();
+        else
+            Holder.Kill();
+        PumpUntil(() => !this[a].IsReachable && Lines("directory lost: ") == 1, maxMs: 3000);
+        // Every beat of the outage fails, and says nothing more.
+        PumpFor(800);
+        if (how == "frozen")
+            Holder.Thaw();
+        else
+            Holder.Revive();
+        PumpUntil(() => this[a].IsReachable && Lines("directory back after ") == 1);
+        PumpFor(300);
+        Assert.Equal((1, 1, 1, 1), (Lines("directory lost: "), Lines("directory back after "), this[a].Losses, this[a].Returns));
+        Assert.Contains(Log, l => System.Text.RegularExpressions.Regex.IsMatch(l, @"^directory back after \d+\.\d s;"));
+        // Usable again: a name can be claimed.
+        Assert.Equal(PlacementKind.Here, Place(a, "After").Kind);
     }
 
     protected List<string> Log => log;

@@ -8,10 +8,13 @@ using Polo.Net.Transport;
 
 namespace Polo.Net.Tests.Cluster;
 
-/// <summary>Clients of one server meeting rooms of another: the lobby lists them all, and create or join moves the client.</summary>
-public sealed class HandOverTests : IDisposable
+/// <summary>
+/// Clients of one server meeting rooms of another: the lobby lists them all, and create or join
+/// moves the client. Run on a single redis-server and on a Redis Cluster of three masters.
+/// </summary>
+public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
 {
-    private readonly ClusterRig? rig = RedisServer.Binary is null ? null : new ClusterRig();
+    private readonly ClusterRig? rig = RedisServer.Binary is null ? null : new ClusterRig(cluster);
 
     private ClusterRig Rig => rig!;
 
@@ -214,44 +217,108 @@ public sealed class HandOverTests : IDisposable
     }
 
     [RedisFact]
-    public void RoomsWhoseNameAnotherServerTookLeaveTheListsAndAWaitingOneIsToldWhy()
+    public void RoomsWhoseNameAnotherServerTookLeaveTheListsAWaitingOneIsToldWhyAndAMatchIsToldOnce()
     {
         int a = Rig.AddServer(), b = Rig.AddServer();
         var waiting = new List<string>();
         var playing = new List<string>();
+        var mateSeen = new List<string>();
         var cup = Rig.Client(a, "cup", waiting);
         var final = Rig.Client(a, "final", playing);
+        var mate = Rig.Client(a, "mate", mateSeen);
         var watcher = Rig.Client(a, "watcher");
-        Rig.PollUntil(() => cup.IsConnectedAndReady && final.IsConnectedAndReady && watcher.IsConnectedAndReady);
+        Rig.PollUntil(() => cup.IsConnectedAndReady && final.IsConnectedAndReady && mate.IsConnectedAndReady && watcher.IsConnectedAndReady);
         watcher.JoinLobby();
         cup.CreateRoom(new RoomOptions { Name = "Cup" });
         final.CreateRoom(new RoomOptions { Name = "Final" });
         Rig.PollUntil(() => cup.InRoom && final.InRoom && watcher.Rooms.Count == 2);
+        mate.JoinRoom("Final");
+        Rig.PollUntil(() => mate.InRoom);
         final.LoadSceneForAll(2);
         Rig.Poll();
 
-        // As if server b had made rooms of these names while a was cut off from the directory.
+        // As if the other server had made rooms of these names while this one was cut off from the
+        // directory; each room is wherever placement put it.
         foreach (var name in new[] { "Cup", "Final" })
-            Rig.Redis.Command("SET", "{polo:}name:" + name, Rig.Directories[b].ServerId);
-        Rig.PollUntil(() => waiting.Contains($"disconnected: {RoomServer.NameTaken}") && watcher.Rooms.Count == 0);
-        // The match plays on, unlisted; the lobby of b never listed either room.
-        Assert.True(final.InRoom);
-        Assert.DoesNotContain(playing, s => s.StartsWith("disconnected", StringComparison.Ordinal));
+        {
+            int other = Rig.Servers[a].RoomNames.Contains(name) ? b : a;
+            Rig.Holder.Command("SET", Rig.NameKey(name), Rig.Directories[other].ServerId);
+        }
+        Rig.PollUntil(() => waiting.Contains($"disconnected: {RoomServer.NameTaken}") && watcher.Rooms.Count == 0
+            && playing.Contains("notice: NameTaken") && mateSeen.Contains("notice: NameTaken"));
+        // The match plays on, unlisted, and both its members were told so, once.
+        PumpFor(300);
+        Assert.True(final.InRoom && mate.InRoom);
+        foreach (var heard in new[] { playing, mateSeen })
+        {
+            Assert.Equal(["notice: NameTaken"], heard.Where(s => s.StartsWith("notice", StringComparison.Ordinal)));
+            Assert.DoesNotContain(heard, s => s.StartsWith("disconnected", StringComparison.Ordinal));
+        }
+        Assert.DoesNotContain(waiting, s => s.StartsWith("notice", StringComparison.Ordinal));
         Assert.Equal(2, Rig.Log.Count(l => l.Contains("another server took its name", StringComparison.Ordinal)));
     }
 
-    [RedisFact]
-    public void AServerCutOffPastALifetimeGivesUpANameAnotherTookAndTellsItsRoomWhy()
+    // As after a cut-off: the server that lost the name lists its room once more before it hears.
+    [RedisTheory]
+    [InlineData("the other server's goes", 1)]
+    [InlineData("this server's closes", 3)]
+    public void ALobbyListsOneRoomOfANameTwoServersHoldForAMomentAndTheOtherOnceItsOwnIsGone(string then, int membersListed)
     {
-        using var proxy = new TcpPauseProxy(Rig.Redis.Port);
-        int a = Rig.AddServer(endpoint: proxy.Endpoint), b = Rig.AddServer();
+        int a = Rig.AddServer(), b = Rig.AddServer();
+        var host = Rig.Client(a, "host");
+        Rig.PollUntil(() => host.IsConnectedAndReady);
+        host.CreateRoom(new RoomOptions { Name = "Cup" });
+        Rig.PollUntil(() => host.InRoom);
+        int home = Rig.Servers[a].RoomNames.Contains("Cup") ? a : b, other = home == a ? b : a;
+        var watcher = Rig.Client(home, "watcher");
+        Rig.PollUntil(() => watcher.IsConnectedAndReady);
+        watcher.JoinLobby();
+        Rig.PollUntil(() => watcher.Rooms.Any(r => r is { Name: "Cup", MemberCount: 1 }));
+
+        // The other server lists a room of that name: in its list in the directory, and on the channel.
+        string from = Rig.Directories[other].ServerId;
+        Rig.Holder.Command("HSET", Rig.RoomsKey(other), "Cup", "110|3|4");
+        Rig.Holder.Command("PUBLISH", Rig.Channel, $"{from}|1000000|110|3|4|Cup");
+        PumpFor(500);
+        Assert.Equal([("Cup", 1)], watcher.Rooms.Select(r => (r.Name, r.MemberCount)));
+        if (then == "the other server's goes")
+        {
+            Rig.Holder.Command("HDEL", Rig.RoomsKey(other), "Cup");
+            Rig.Holder.Command("PUBLISH", Rig.Channel, $"{from}|1000001|-|Cup");
+        }
+        else
+        {
+            host.LeaveRoom();
+        }
+        PumpFor(500);
+        Assert.Equal([("Cup", membersListed)], watcher.Rooms.Select(r => (r.Name, r.MemberCount)));
+    }
+
+    [RedisTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void AServerCutOffPastALifetimeGivesUpANameAnotherTookAndTellsItsRoomWhy(bool inMatch)
+    {
+        var proxy = Rig.Proxy();
+        int a = Rig.AddServer(through: proxy), b = Rig.AddServer();
         var seen = new List<string>();
+        var mateSeen = new List<string>();
         var first = Rig.Client(a, "first", seen);
+        var mate = Rig.Client(a, "mate", mateSeen);
         var watcher = Rig.Client(b, "watcher");
-        Rig.PollUntil(() => first.IsConnectedAndReady && watcher.IsConnectedAndReady);
+        Rig.PollUntil(() => first.IsConnectedAndReady && mate.IsConnectedAndReady && watcher.IsConnectedAndReady);
         watcher.JoinLobby();
         first.CreateRoom(new RoomOptions { Name = "Cup" });
         Rig.PollUntil(() => first.InRoom && watcher.Rooms.Any(r => r.Name == "Cup"));
+        mate.JoinRoom("Cup");
+        Rig.PollUntil(() => mate.InRoom);
+        if (inMatch)
+        {
+            int? scene = null;
+            mate.SceneLoadRequested += s => scene = s;
+            first.LoadSceneForAll(2);
+            Rig.PollUntil(() => scene == 2);
+        }
 
         // Cut off, a's record and names expire: the other lobby drops its room, and the name is free there.
         proxy.Pause();
@@ -262,12 +329,29 @@ public sealed class HandOverTests : IDisposable
         Rig.PollUntil(() => second.InRoom);
 
         proxy.Resume();
-        Rig.PollUntil(() => seen.Contains($"disconnected: {RoomServer.NameTaken}"));
+        string told = inMatch ? "notice: NameTaken" : $"disconnected: {RoomServer.NameTaken}";
+        Rig.PollUntil(() => seen.Contains(told) && mateSeen.Contains(told));
         Rig.PollUntil(() => Rig.Log.Any(l => l.StartsWith("s0: directory back after ", StringComparison.Ordinal)));
         // One room of that name is listed, and it is the second one.
         Rig.PollUntil(() => watcher.Rooms.Count(r => r.Name == "Cup") == 1);
         Assert.Equal(["Cup"], Rig.Servers[b].RoomNames);
-        Assert.Empty(Rig.Servers[a].RoomNames);
+        Assert.Equal(inMatch ? ["Cup"] : [], Rig.Servers[a].RoomNames);
+        Assert.Equal(inMatch, first.InRoom && mate.InRoom);
+        if (!inMatch)
+            return;
+        // Unlisted and closed to newcomers: a join by the name, even from a's own lobby, goes to b's room.
+        var late = Rig.Client(a, "late");
+        Rig.PollUntil(() => late.IsConnectedAndReady);
+        late.JoinRoom("Cup");
+        Rig.PollUntil(() => late.InRoom);
+        Assert.Equal($"127.0.0.1:{Rig.Ports[b]}", late.MovedTo);
+        Assert.Equal(2, first.Room!.MemberCount);
+    }
+
+    private void PumpFor(int ms)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        Rig.PollUntil(() => watch.ElapsedMilliseconds > ms);
     }
 
     [RedisFact]
@@ -302,5 +386,9 @@ public sealed class HandOverTests : IDisposable
         Assert.True(host.InRoom && guest.InRoom);
     }
 
-    public void Dispose() => rig?.Dispose();
+    public void Dispose()
+    {
+        rig?.Dispose();
+        GC.SuppressFinalize(this);
+    }
 }

@@ -54,6 +54,7 @@ public class MessageCodecTests
         new MemberPings([1, 3], [12, 65535]),
         new Spectate("Final"),
         new RoomJoined(false, false, "R", false, true, 4, true, 0, 1, [new MemberInfo(1, "host", 2)], Token, Spectating: true),
+        new Notice(ServerNotice.NameTaken),
     ];
 
     public static TheoryData<int> SampleIndices()
@@ -100,6 +101,8 @@ public class MessageCodecTests
     [InlineData(new byte[] { (byte)MessageKind.Rpc, 0, 0, 0, 0, 1, 0, 0, 0, 1, 0, 1, 99 }, "unknown value kind")]
     [InlineData(new byte[] { (byte)MessageKind.SetRoomFlags, 2, 0 }, "bad boolean")]
     [InlineData(new byte[] { (byte)MessageKind.JoinRoom, 2, 0, 0xC3, 0x28 }, "bad text encoding")]
+    [InlineData(new byte[] { (byte)MessageKind.Notice, 0 }, "unknown notice")]
+    [InlineData(new byte[] { (byte)MessageKind.Notice, 200 }, "unknown notice")]
     public void MalformedFieldsAreRejectedWithAReason(byte[] packet, string reason)
     {
         Assert.False(MessageCodec.TryDecode(packet, NetLimits.Default, out var message, out string error));

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 
 namespace Polo.Net.Tests.Support;
 
@@ -10,40 +8,52 @@ namespace Polo.Net.Tests.Support;
 /// </summary>
 public sealed class RedisCluster : IDisposable
 {
-    private readonly List<Process> nodes = new();
+    private readonly List<RedisServer> nodes = new();
     private readonly string folder = Path.Combine(Path.GetTempPath(), $"polo-redis-cluster-{Guid.NewGuid():N}");
-    private readonly int[] ports = [];
 
     public RedisCluster()
     {
         if (RedisServer.Binary is null)
             return;
         Directory.CreateDirectory(folder);
-        ports = [FreePort(), FreePort(), FreePort()];
-        foreach (int port in ports)
-            nodes.Add(Start(port));
-        foreach (int port in ports)
-            WaitFor(() => Cli(port, "ping") == "PONG", $"redis-server on {port} did not start");
-        Cli(ports[0], ["--cluster", "create", .. ports.Select(p => $"127.0.0.1:{p}"), "--cluster-replicas", "0", "--cluster-yes"]);
-        foreach (int port in ports)
-            WaitFor(() => Cli(port, "cluster", "info").Contains("cluster_state:ok", StringComparison.Ordinal), $"the cluster did not form at {port}");
+        for (int i = 0; i < 3; i++)
+            nodes.Add(new RedisServer(clusterFolder: folder));
+        Cli(nodes[0].Port, ["--cluster", "create", .. nodes.Select(n => $"127.0.0.1:{n.Port}"), "--cluster-replicas", "0", "--cluster-yes"]);
+        foreach (var node in nodes)
+            WaitUntilWhole(node);
     }
 
     /// <summary>Every master, as a client's connection string.</summary>
-    public string Endpoint => string.Join(",", ports.Select(p => $"127.0.0.1:{p}"));
+    public string Endpoint => string.Join(",", Ports.Select(p => $"127.0.0.1:{p}"));
 
-    private Process Start(int port)
+    internal IEnumerable<int> Ports => nodes.Select(n => n.Port);
+
+    /// <summary>The master that holds the slot of every key under this prefix (its hash tag).</summary>
+    internal IRedisNode Master(string keyPrefix)
     {
-        var info = new ProcessStartInfo(RedisServer.Binary!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = folder };
-        foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--cluster-enabled", "yes", "--cluster-config-file", $"nodes-{port}.conf" })
-            info.ArgumentList.Add(a);
-        var process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
+        int slot = int.Parse(Cli(nodes[0].Port, "cluster", "keyslot", "{" + keyPrefix + "}"), System.Globalization.CultureInfo.InvariantCulture);
+        // "<id> 127.0.0.1:<port>@<bus> <flags> <master> <ping> <pong> <epoch> <state> <from>-<to> ..."
+        foreach (var line in Cli(nodes[0].Port, "cluster", "nodes").Split('\n'))
+        {
+            var fields = line.Trim().Split(' ');
+            if (fields.Length < 9)
+                continue;
+            int port = int.Parse(fields[1].Split('@')[0].Split(':')[1], System.Globalization.CultureInfo.InvariantCulture);
+            foreach (var range in fields[8..])
+            {
+                var ends = range.Split('-');
+                int from = int.Parse(ends[0], System.Globalization.CultureInfo.InvariantCulture);
+                int to = ends.Length > 1 ? int.Parse(ends[1], System.Globalization.CultureInfo.InvariantCulture) : from;
+                if (slot >= from && slot <= to)
+                    return new Node(nodes.Single(n => n.Port == port));
+            }
+        }
+        throw new InvalidOperationException($"no master holds slot {slot}");
     }
+
+    // A node that was killed or restarted serves again once it is back in the cluster.
+    private static void WaitUntilWhole(RedisServer node) =>
+        WaitFor(() => Cli(node.Port, "cluster", "info").Contains("cluster_state:ok", StringComparison.Ordinal), $"the cluster is not whole at {node.Port}");
 
     private static string Cli(int port, params string[] args)
     {
@@ -67,44 +77,33 @@ public sealed class RedisCluster : IDisposable
         }
     }
 
-    // Its bus port, ten thousand higher, must be free and a port too.
-    private static int FreePort()
+    /// <summary>One master, hurt as a lone server would be; it is whole again in the cluster before a revive or restart returns.</summary>
+    private sealed class Node(RedisServer server) : IRedisNode
     {
-        while (true)
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            if (port + 10000 < 65536 && Free(port + 10000))
-                return port;
-        }
-    }
+        public void Freeze() => server.Freeze();
+        public void Thaw() => server.Thaw();
+        public void Kill() => server.Kill();
 
-    private static bool Free(int port)
-    {
-        try
+        public void Revive()
         {
-            var probe = new TcpListener(IPAddress.Loopback, port);
-            probe.Start();
-            probe.Stop();
-            return true;
+            server.Revive();
+            WaitUntilWhole(server);
         }
-        catch (SocketException)
+
+        public void Restart()
         {
-            return false;
+            server.Restart();
+            WaitUntilWhole(server);
         }
+
+        public void ForgetEverything() => server.ForgetEverything();
+        public void Command(params string[] words) => server.Command(words);
     }
 
     public void Dispose()
     {
         foreach (var node in nodes)
-        {
-            if (!node.HasExited)
-                node.Kill();
-            node.WaitForExit();
             node.Dispose();
-        }
         if (Directory.Exists(folder))
             Directory.Delete(folder, recursive: true);
     }

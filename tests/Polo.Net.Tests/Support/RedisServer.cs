@@ -7,26 +7,41 @@ namespace Polo.Net.Tests.Support;
 /// <summary>
 /// A real redis-server of our own on a free loopback port, without persistence, stopped on dispose.
 /// <see cref="Restart"/> kills it and starts a fresh, empty one on the same port, as a directory
-/// that crashed and came back would be.
+/// that crashed and came back would be. A node of a Redis Cluster keeps its place in the cluster
+/// (its nodes file) across a restart, but not its keys.
 /// </summary>
-internal sealed class RedisServer : IDisposable
+internal sealed class RedisServer : IRedisNode, IDisposable
 {
     private Process? process;
 
     /// <param name="password">What a client must log in with, if anything.</param>
-    public RedisServer(string? password = null)
+    /// <param name="clusterFolder">Where a node of a Redis Cluster keeps its nodes file; none for a server on its own.</param>
+    public RedisServer(string? password = null, string? clusterFolder = null)
     {
         this.password = password;
-        Port = FreePort();
-        Start();
+        this.clusterFolder = clusterFolder;
+        // A port free a moment ago may be taken meanwhile by another test run's server: try another.
+        for (int tries = 1; ; tries++)
+        {
+            Port = clusterFolder is null ? FreePort() : FreeClusterPort();
+            try
+            {
+                Start();
+                return;
+            }
+            catch (InvalidOperationException) when (tries < 3 && process is { HasExited: true })
+            {
+            }
+        }
     }
 
     private readonly string? password;
+    private readonly string? clusterFolder;
 
     /// <summary>The redis-server binary, or null when none is installed (the tests that need one are then skipped).</summary>
     public static string? Binary { get; } = Find();
 
-    public int Port { get; }
+    public int Port { get; private set; }
 
     public string Endpoint => $"127.0.0.1:{Port}";
 
@@ -50,6 +65,12 @@ internal sealed class RedisServer : IDisposable
         {
             info.ArgumentList.Add("--requirepass");
             info.ArgumentList.Add(password);
+        }
+        if (clusterFolder is not null)
+        {
+            info.WorkingDirectory = clusterFolder;
+            foreach (var a in new[] { "--cluster-enabled", "yes", "--cluster-config-file", $"nodes-{Port}.conf" })
+                info.ArgumentList.Add(a);
         }
         process = Process.Start(info)!;
         process.OutputDataReceived += (_, _) => { };
@@ -130,8 +151,9 @@ internal sealed class RedisServer : IDisposable
             // One that wants a password answers with an error, but answers.
             return stream.Read(buffer) > 0 && buffer[0] is (byte)'+' or (byte)'-';
         }
-        catch (SocketException)
+        catch (Exception e) when (e is SocketException or IOException)
         {
+            // Refused, or reset while it starts.
             return false;
         }
     }
@@ -143,6 +165,32 @@ internal sealed class RedisServer : IDisposable
         int port = ((IPEndPoint)probe.LocalEndpoint).Port;
         probe.Stop();
         return port;
+    }
+
+    // A cluster node's bus port, ten thousand higher, must be free and a port too.
+    private static int FreeClusterPort()
+    {
+        while (true)
+        {
+            int port = FreePort();
+            if (port + 10000 < 65536 && Free(port + 10000))
+                return port;
+        }
+    }
+
+    private static bool Free(int port)
+    {
+        try
+        {
+            var probe = new TcpListener(IPAddress.Loopback, port);
+            probe.Start();
+            probe.Stop();
+            return true;
+        }
+        catch (SocketException)
+        {
+            return false;
+        }
     }
 
     public void Dispose()

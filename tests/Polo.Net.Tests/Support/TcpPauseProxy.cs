@@ -24,7 +24,9 @@ internal sealed class TcpPauseProxy : IDisposable
         _ = AcceptAsync();
     }
 
-    public string Endpoint => $"127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}";
+    public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
+
+    public string Endpoint => $"127.0.0.1:{Port}";
 
     public void Pause() => open.Reset();
 
@@ -78,10 +80,15 @@ internal sealed class TcpPauseProxy : IDisposable
             }
             lock (sockets)
                 sockets.AddRange([inbound, outbound]);
-            _ = Task.Run(() => Pump(inbound, outbound, fromClient: true));
-            _ = Task.Run(() => Pump(outbound, inbound, fromClient: false));
+            // Threads of their own: a pump blocks for as long as a line is quiet or paused, and pumps
+            // on the thread pool starved everything else in the test process, other servers' directory
+            // calls included, until those timed out too.
+            Start(() => Pump(inbound, outbound, fromClient: true));
+            Start(() => Pump(outbound, inbound, fromClient: false));
         }
     }
+
+    private static void Start(Action pump) => new Thread(() => pump()) { IsBackground = true, Name = "proxy pump" }.Start();
 
     private void Pump(TcpClient from, TcpClient to, bool fromClient)
     {

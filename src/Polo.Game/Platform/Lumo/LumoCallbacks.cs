@@ -1,4 +1,5 @@
 using Polo.Engine;
+using Polo.Net.Protocol;
 
 namespace Polo.Game.Platform.Lumo;
 
@@ -43,6 +44,9 @@ public abstract class LumoCallbacks : MonoBehaviour
 
     /// <summary>The held seat is back after <see cref="OnConnectionLost"/>.</summary>
     public virtual void OnConnectionResumed() { }
+
+    /// <summary>The server said something about the room this device is in, by code: say it in the game's words.</summary>
+    public virtual void OnServerNotice(ServerNotice notice) { }
 
     /// <summary>True when this class listens to room lists; such a script starts from an empty list when it subscribes.</summary>
     internal bool HearsRoomList =>

@@ -30,6 +30,7 @@ public sealed partial class LumoNetwork
         c.Disconnected += reason => Tell(t => t.OnDisconnected(reason));
         c.ConnectionLost += reason => Tell(t => t.OnConnectionLost(reason));
         c.Resumed += () => Tell(t => t.OnConnectionResumed());
+        c.NoticeReceived += notice => Tell(t => t.OnServerNotice(notice));
         c.RpcReceived += OnRpc;
         c.SpawnReceived += OnSpawn;
         c.Despawned += OnDespawn;
