@@ -42,6 +42,31 @@ public static class BoundedFile
         return Kind(info);
     }
 
+    /// <summary>
+    /// A regular file opened for reading, when it is one of at most <paramref name="maxBytes"/>;
+    /// null otherwise, with <paramref name="problem"/> saying why, or null when there is no file.
+    /// </summary>
+    public static FileStream? OpenRead(string path, long maxBytes, out string? problem)
+    {
+        try
+        {
+            var (handle, reported) = OpenRegular(path, out problem);
+            if (handle is null) return null;
+            if (reported > maxBytes)
+            {
+                handle.Dispose();
+                problem = $"it is larger than {maxBytes / (1024 * 1024)} MB";
+                return null;
+            }
+            return new FileStream(handle, FileAccess.Read);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+            return null;
+        }
+    }
+
     private static byte[]? Read(string path, int maxBytes, out string? problem)
     {
         problem = null;

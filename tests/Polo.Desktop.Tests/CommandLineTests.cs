@@ -14,6 +14,8 @@ public class CommandLineTests
         { "--autoplay --join --headless", new LaunchSettings { Autoplay = true, Join = true, Headless = true } },
         { "--server [::1]:65535 --no-vsync --scene bench", new LaunchSettings { Server = "[::1]:65535", NoVsync = true, Scene = "bench" } },
         { "--size 1024x600", new LaunchSettings { Size = (1024, 600) } },
+        { "--headless --autoplay --record match.poloreplay", new LaunchSettings { Headless = true, Autoplay = true, Record = "match.poloreplay" } },
+        { "--replay match.poloreplay --headless", new LaunchSettings { Replay = "match.poloreplay", Headless = true } },
     };
 
     [Theory]
@@ -42,6 +44,10 @@ public class CommandLineTests
     [InlineData("--size 1024", "--size '1024' must be WIDTHxHEIGHT")]
     [InlineData("--size 100x600", "--size '100x600' must be")]
     [InlineData("--size -1024x600", "must be WIDTHxHEIGHT")]
+    [InlineData("--replay a.poloreplay --autoplay", "--replay plays a recording on its own")]
+    [InlineData("--replay a.poloreplay --record b.poloreplay", "--replay plays a recording on its own")]
+    [InlineData("--replay a.poloreplay --scene match", "--replay plays a recording on its own")]
+    [InlineData("--record", "--record")]
     public void Bad_values_are_refused_with_a_reason(string line, string expected)
     {
         var (settings, errors) = CommandLine.Parse(Split(line));

@@ -79,6 +79,18 @@ public sealed class CommandLine
         HelpName = "FILE",
     };
 
+    private readonly Option<string?> record = new("--record")
+    {
+        Description = "Write the match as this window sees it to this file (later matches of the run beside it, numbered); play it with --replay",
+        HelpName = "FILE",
+    };
+
+    private readonly Option<string?> replay = new("--replay")
+    {
+        Description = "Play a recorded match: pause, speed from 0.25x to 4x and seeking; with --headless, play it to the end and print its one-line JSON summary",
+        HelpName = "FILE",
+    };
+
     private CommandLine()
     {
         frames.CustomParser = r =>
@@ -110,6 +122,14 @@ public sealed class CommandLine
             var text = r.GetValueOrDefault<string?>();
             if (text is not null && !IsHostPort(text)) r.AddError($"--server '{text}' must be HOST:PORT with a port from 1 to 65535.");
         });
+        foreach (var file in new[] { record, replay })
+        {
+            file.Validators.Add(r =>
+            {
+                var text = r.GetValueOrDefault<string?>();
+                if (text is not null && (text.Length == 0 || text.Any(char.IsControl))) r.AddError($"{file.Name} needs a file name.");
+            });
+        }
         screenshot.Validators.Add(r =>
         {
             var text = r.GetValueOrDefault<string?>();
@@ -124,9 +144,13 @@ public sealed class CommandLine
         var root = new RootCommand("Polo: online horse polo for the desktop");
         foreach (var o in new Option[] { profile, headless, frames, screenshot, scene, server, autoplay, join, size, noVsync, crashAfter }) root.Options.Add(o);
         root.Options.Add(trace);
+        root.Options.Add(record);
+        root.Options.Add(replay);
         root.Validators.Add(r =>
         {
             if (r.GetValue(join) && !r.GetValue(autoplay)) r.AddError("--join only works with --autoplay.");
+            if (r.GetValue(replay) is not null && (r.GetValue(autoplay) || r.GetValue(record) is not null || r.GetValue(server) is not null || r.GetResult(scene) is { Implicit: false }))
+                r.AddError("--replay plays a recording on its own: not with --autoplay, --record, --server or --scene.");
         });
         root.SetAction(result => run(Read(result)));
         return root;
@@ -155,6 +179,8 @@ public sealed class CommandLine
         Size = r.GetValue(size),
         CrashAfter = r.GetValue(crashAfter),
         Trace = r.GetValue(trace),
+        Record = r.GetValue(record),
+        Replay = r.GetValue(replay),
     };
 
     public const int MinSide = 200;

@@ -7,6 +7,7 @@ using Polo.Game.Ads;
 using Polo.Game.Matchmaking;
 using Polo.Game.Platform;
 using Polo.Game.Profile;
+using Polo.Game.Replay;
 using Polo.Game.Scenes;
 using Polo.Game.Ui;
 using Polo.Net;
@@ -22,6 +23,7 @@ public static class GameHost
     public const int ExitBadScene = 3;
     public const int ExitAutoplayFailed = 4;
     public const int ExitCrashed = 5;
+    public const int ExitBadRecording = 6;
     public const int AutoplayMinutes = 1;
 
     public static int Run(LaunchSettings settings, Func<string, string?>? environment = null)
@@ -68,6 +70,13 @@ public static class GameHost
             device.SetService(new CrashNotice(report));
             device.Log.Info("The last run stopped unexpectedly; its report is " + report);
         }
+        if (settings.Replay is { } recording) return RunReplay(device, settings, recording, folder);
+        if (settings.Record is { } recordTo && BoundedFile.NotRegular(recordTo) is { } notAFile)
+        {
+            Console.Error.WriteLine($"Cannot record to {recordTo}: {notAFile}.");
+            device.Dispose();
+            return ExitBadRecording;
+        }
         var (index, problem) = SceneCatalog.Register(device, settings.Scene);
         if (index is null)
         {
@@ -84,6 +93,7 @@ public static class GameHost
         // The library may call from its socket thread, so lines are posted to the frame loop.
         using var udpLog = LiteNetLogRouting.Install(line => device.Post(() => device.Log.Info("UDP: " + line)), maxLinesPerMinute: 30);
         var network = NetworkHost.Attach(device, settings.Server);
+        MatchRecorder.Begin(device, settings.Record, Path.Combine(folder, MatchRecorder.FolderName));
         AutoplayDirector? autoplay = null;
         using var trace = settings.Trace is { } tracePath ? OpenTrace(device, tracePath) : null;
         try
@@ -103,6 +113,38 @@ public static class GameHost
         if (autoplay is null) return ExitOk;
         Console.WriteLine(autoplay.Summary ?? """{"autoplay":"stopped"}""");
         return autoplay.Succeeded ? ExitOk : ExitAutoplayFailed;
+    }
+
+    /// <summary>A recording instead of the game: read whole first, so a bad file is said before any window opens.</summary>
+    private static int RunReplay(Device device, LaunchSettings settings, string path, string folder)
+    {
+        var (history, problem) = ReplayFile.Load(path);
+        if (history is null)
+        {
+            Console.Error.WriteLine($"Cannot play {path}: {problem}.");
+            device.Log.Error($"Cannot play {path}: {problem}.");
+            device.Dispose();
+            return ExitBadRecording;
+        }
+        device.Log.Info($"Playing {path}: {history.FrameCount} frames, {history.EndTime - history.StartTime:F1} s.");
+        device.SetService(history);
+        ReplayScene.Register(device);
+        var stats = new FrameStats();
+        ReplayViewer? viewer;
+        try
+        {
+            device.Scenes.LoadSceneNow(ReplayScene.Index);
+            viewer = device.FindObjectOfType<ReplayViewer>();
+            if (settings.Headless) RunHeadless(device, settings, stats, null);
+            else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"));
+        }
+        finally
+        {
+            device.Dispose();
+        }
+        if (settings.Frames is not null) Console.WriteLine(stats.Summary());
+        if (settings.Headless && viewer?.Summary is { } summary) Console.WriteLine(summary);
+        return ExitOk;
     }
 
     private static void ReportCrash(string folder, Exception error, Log? log)

@@ -26,4 +26,10 @@ public sealed record LaunchSettings
 
     /// <summary>A file for one line per drawn frame (wall clock, ball, hits, goals); null: no trace.</summary>
     public string? Trace { get; init; }
+
+    /// <summary>A file to record the match into; null: only the settings switch records.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A recording to play instead of the game; null: the game.</summary>
+    public string? Replay { get; init; }
 }

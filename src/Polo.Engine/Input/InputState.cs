@@ -36,6 +36,23 @@ public sealed class InputState
     public bool GetKeyDown(Key k) => Slot(k) is var s && s >= 0 && ((held[s] && !wasHeld[s]) || pressedNow[s]);
     public bool GetKeyUp(Key k) => Slot(k) is var s && s >= 0 && ((!held[s] && wasHeld[s]) || releasedNow[s]);
 
+    /// <summary>Some key or gamepad button went down this frame.</summary>
+    public bool AnyKeyDown
+    {
+        get
+        {
+            for (var s = 1; s < KeySlots; s++)
+            {
+                if ((held[s] && !wasHeld[s]) || pressedNow[s]) return true;
+            }
+            for (var b = 0; b < buttons.Length; b++)
+            {
+                if (buttons[b] && !buttonsWere[b]) return true;
+            }
+            return false;
+        }
+    }
+
     public bool PointerHeld => pointerHeld;
     public bool PointerDown => (pointerHeld && !pointerWasHeld) || pointerPressedNow;
     public bool PointerUp => (!pointerHeld && pointerWasHeld) || pointerReleasedNow;

@@ -23,6 +23,9 @@ public class Ball : MonoBehaviour
     /// <summary>Throws this copy has taken, from every member's mallets.</summary>
     public int HitCount { get; private set; }
 
+    /// <summary>The ball's drawn sphere, a child of the ball: a replay finds the ball by it.</summary>
+    public const string LookName = "BallLook";
+
     /// <summary>The member whose mallet made the latest of them.</summary>
     public int LastHitBy { get; private set; }
 

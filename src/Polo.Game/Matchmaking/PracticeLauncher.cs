@@ -62,9 +62,14 @@ public sealed class PracticeLauncher : LumoCallbacks
         // A practice is no tournament: a fixed length and nothing to win.
         prefs.SetInt(PrefKeys.TrophyTime, practiceMinutes);
         prefs.SetInt(PrefKeys.Reward, 0);
+        // A headless run waits for its room at the pace of the room service, not of its frames:
+        // racing, a run of a fixed number of frames could end before the match had begun.
+        Device.RealTimeWanted = true;
         if (network.IsConnectedAndReady) OnConnectedToMaster();
         else network.Connect();
     }
+
+    public override void OnDestroy() => Device.RealTimeWanted = false;
 
     public override void OnConnectedToMaster()
     {

@@ -44,6 +44,9 @@ public sealed class GoalBanner : MonoBehaviour
 
     public bool Showing => banner is { activeSelf: true };
 
+    /// <summary>How many goals the banner has shown in this match: a goal replay waits for the next.</summary>
+    public int GoalsShown { get; private set; }
+
     public override void Awake()
     {
         if (titleText is not null) titleSize = titleText.fontSize;
@@ -69,6 +72,7 @@ public sealed class GoalBanner : MonoBehaviour
     private void Show(int team)
     {
         LastScorer = team;
+        GoalsShown++;
         shownFor = 0f;
         banner?.SetActive(true);
         if (titleText is not null) titleText.text = Title;

@@ -48,6 +48,9 @@ public static class PrefKeys
     /// <summary>string: how the computer riders of a practice play, "Classic" or "TeamPlay"; kept apart from the settings record, whose form stays as it is.</summary>
     public const string ComputerPlay = "ComputerPlay";
 
+    /// <summary>int: 1 while Options > Settings has every match recorded into the profile's Recordings folder.</summary>
+    public const string RecordMatches = "RecordMatches";
+
     /// <summary>Appended to an item's key: int 1 once bought.</summary>
     public const string PurchasedSuffix = "Purchased";
 

@@ -40,7 +40,8 @@ internal static class MatchHud
     {
         BuildMap(d, focus, panel);
         BuildBallPointer(d, focus, panel);
-        BuildBanner(d, gm, panel);
+        var banner = BuildBanner(d, gm, panel);
+        BuildGoalReplay(d, focus, banner, panel);
         BuildChatFeed(d, focus, panel);
         BuildLinkQuality(d, panel);
         BuildScoreTable(d, focus, panel);
@@ -92,6 +93,33 @@ internal static class MatchHud
         foreach (var text in box.GetComponentsInChildren<Text>()) text.raycastTarget = false;
         box.SetActive(false);
     }
+
+    /// <summary>The goal replay's camera and its title; the live marks it hides while it plays.</summary>
+    private static void BuildGoalReplay(Device d, MatchFocus focus, GoalBanner banner, Transform panel)
+    {
+        var replay = banner.gameObject.AddComponent<GoalReplay>();
+        replay.focus = focus;
+        replay.banner = banner;
+        var camera = Kit.SceneKit.Camera(d, new Vector3(0, 10, -10), Vector3.Zero, Palette.Sky, 55f);
+        camera.gameObject.name = "GoalReplayCamera";
+        camera.depth = GoalReplayCameraDepth;
+        camera.enabled = false;
+        replay.view = camera;
+        // At the foot, between the stick and the hit button: the goal's banner has the middle.
+        var overlay = Widget(d, "GoalReplay", panel, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(520, 120));
+        Quiet(overlay, HudPalette.Banner);
+        Label(d, "Title", overlay.transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, -6), new Vector2(500, 70), GoalReplay.Title, 56, Palette.ButtonGold, style: FontStyle.Bold);
+        Label(d, "Hint", overlay.transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 8), new Vector2(500, 40), GoalReplay.SkipHint, 28, Palette.TextLight);
+        overlay.SetActive(false);
+        replay.overlay = overlay;
+        foreach (var name in new[] { "NameTags", "ChatBubbles", "BallPointer", "FieldMap" })
+        {
+            if (panel.Find(name) is { } mark) replay.hideWhileShowing.Add(mark.gameObject);
+        }
+    }
+
+    /// <summary>Over the rider's camera and the scene's own.</summary>
+    public const float GoalReplayCameraDepth = 10f;
 
     /// <summary>The tags stay off the HUD's boxes and the map; the ball's arrow off the buttons and the stick.</summary>
     public static void KeepClear(Transform panel, params GameObject[] boxes)
@@ -167,7 +195,7 @@ internal static class MatchHud
         pointer.overheadMark = mark;
     }
 
-    private static void BuildBanner(Device d, GameplayManager gm, Transform panel)
+    private static GoalBanner BuildBanner(Device d, GameplayManager gm, Transform panel)
     {
         var holder = Widget(d, "GoalBanner", panel, new Vector2(0.5f, 0.7f), Middle, Vector2.Zero, new Vector2(760, 230));
         var banner = Panel(d, "Banner", holder.transform, Middle, Middle, Vector2.Zero, new Vector2(760, 230), HudPalette.Banner);
@@ -185,6 +213,7 @@ internal static class MatchHud
         banner.SetActive(false);
         if (gm.playerTeamText is not null) script.playerScore = gm.playerTeamText.gameObject.AddComponent<ScorePulse>();
         if (gm.rivalTeamText is not null) script.rivalScore = gm.rivalTeamText.gameObject.AddComponent<ScorePulse>();
+        return script;
     }
 
     /// <summary>Both teams' goals under the winner text, each side on a bar of its team's colour.</summary>

@@ -48,9 +48,17 @@ public static class MatchScene
         cam.AddComponent<AudioListener>();
         focus.overviewCamera = camera;
 
+        BuildSun(d);
+    }
+
+    /// <summary>The match's sun; the recording viewer lights its stage with the same.</summary>
+    public static Light BuildSun(Device d)
+    {
         var sun = new GameObject(d, "Sun");
         sun.transform.rotation = Quat.Euler(50, 30, 0);
-        sun.AddComponent<Light>().intensity = 1f;
+        var light = sun.AddComponent<Light>();
+        light.intensity = 1f;
+        return light;
     }
 
     private static void BuildPitch(Device d)

@@ -43,7 +43,7 @@ public static class MatchTemplates
         go.AddComponent<Ball>();
         go.AddComponent<LumoStateStream>();
         // The shadow is its own mark on the turf: a resting ball would cast no blob.
-        var look = SceneKit.Shape(d, "BallLook", go.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(BallRadius * 2), Palette.BallOrange, shadow: false);
+        var look = SceneKit.Shape(d, Ball.LookName, go.transform, PrimitiveType.Sphere, Vector3.Zero, new Vector3(BallRadius * 2), Palette.BallOrange, shadow: false);
         look.AddComponent<BallLook>().diameter = BallRadius * 2;
         var shadow = SceneKit.Child(d, "BallShadow", go.transform);
         MeshRenderer.AddTo(shadow, BallShadowMesh.Value, new Material(Color.Black, "BallShadow")).castShadows = false;

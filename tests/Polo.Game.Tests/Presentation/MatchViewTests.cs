@@ -21,7 +21,7 @@ public sealed class MatchViewTests(ITestOutputHelper output) : IDisposable
     {
         var d = MakeDevice(world, "auto");
         var director = AutoplayDirector.Begin(d, AutoplayDirector.Road.Practice, practiceMinutes: 1);
-        var (samples, inView, arrows, hidden) = (0, 0, 0, 0);
+        var (samples, inView, arrows, hidden, replayed) = (0, 0, 0, 0, 0);
         var nextSample = 0.0;
         for (var frame = 0; frame < 70 * 60 && director.Summary is null; frame++)
         {
@@ -29,6 +29,12 @@ public sealed class MatchViewTests(ITestOutputHelper output) : IDisposable
             if (d.FindObjectOfType<MatchFocus>() is not { LocalRider: { } rider } focus || Gm(d) is not { isPlaying: true }) continue;
             if (d.Time.Time < nextSample) continue;
             nextSample = Math.Floor(d.Time.Time) + 1;
+            // A goal replay has the screen, and the live marks are put away while it plays.
+            if (d.FindObjectOfType<GoalReplay>() is { Showing: true })
+            {
+                replayed++;
+                continue;
+            }
             samples++;
             var camera = focus.View!;
             Assert.Same(rider, camera.transform.root.gameObject);
@@ -69,7 +75,7 @@ public sealed class MatchViewTests(ITestOutputHelper output) : IDisposable
         }
 
         Assert.True(director.Succeeded, director.Summary);
-        Assert.InRange(samples, 55, 62);
-        output.WriteLine($"{samples} samples: ball in view {inView} (behind a rider, marked: {hidden}), edge arrow {arrows}");
+        Assert.InRange(samples + replayed, 55, 62);
+        output.WriteLine($"{samples} samples: ball in view {inView} (behind a rider, marked: {hidden}), edge arrow {arrows}; {replayed} s of goal replays");
     }
 }

@@ -3,6 +3,7 @@ using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Art;
 using Polo.Game.Profile;
+using Polo.Game.Replay;
 using Polo.Game.Ui;
 using static Polo.Game.Scenes.Menu.MenuWidgets;
 using static Polo.Game.Scenes.Kit.SceneKit;
@@ -11,7 +12,7 @@ namespace Polo.Game.Scenes.Menu;
 
 /// <summary>
 /// The settings screen: the volume slider with its percentage and the mute button, and the game's
-/// version with a way out. The sound settings script sits on an object that is always active, so
+/// version, the switch that records every match, and a way out. The sound settings script sits on an object that is always active, so
 /// the stored volume reaches the game whether or not this screen was ever opened.
 /// </summary>
 public static class SettingsScreen
@@ -40,11 +41,12 @@ public static class SettingsScreen
         caption.sound = audio;
         caption.caption = mute.GetComponentInChildren<Text>(includeInactive: true);
 
-        var game = Card(d, "GameCard", screen.transform, TopCentre, TopCentre, new Vector2(0, -510), new Vector2(CardWidth, 230), "Game").transform;
+        var game = Card(d, "GameCard", screen.transform, TopCentre, TopCentre, new Vector2(0, -510), new Vector2(CardWidth, 320), "Game").transform;
         var version = Label(d, "Version", game, TopLeft, TopLeft, new Vector2(CardPadding, -110), new Vector2(600, RowHeight), "", BodySize, MenuPalette.Muted, TextAnchor.MiddleLeft);
         version.gameObject.AddComponent<VersionTracker>().text = version;
         var quit = Button(d, "QuitButton", game, TopRight, TopRight, new Vector2(-CardPadding, -110), new Vector2(300, RowHeight), "Quit game", MenuPalette.Secondary, 38, "Button");
         quit.onClick.AddListener(shell.Desktop.QuitGame);
+        Switch(d, "RecordSwitch", game, 210, CardWidth - 2 * CardPadding, RecordSwitch.Caption, false).gameObject.AddComponent<RecordSwitch>();
         return screen;
     }
 }
