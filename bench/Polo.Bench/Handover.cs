@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Prefs;
+using Polo.Game.Scenes.Data;
 using Polo.Game;
 using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
@@ -114,11 +115,9 @@ public static class Handover
         var (device, net) = MakeDevice("host", port);
         using var _ = device;
         var frame = new Pacer();
-        device.Prefs.SetInt(PrefKeys.TrophyTime, minutes);
-        device.Prefs.SetInt(PrefKeys.Reward, Reward);
         net.Connect();
         Until(device, frame, () => net.Client.IsConnectedAndReady, "connect");
-        net.CreateRoom(RoomName, new LumoRoomOptions { MaxPlayers = Seats });
+        net.CreateRoom(RoomName, new LumoRoomOptions { MaxPlayers = Seats, Properties = new MatchTerms("", minutes, Reward).ToProperties() });
         Until(device, frame, () => net.Client.InRoom && net.Client.Room!.MemberCount == 2, "member");
         net.IsMessageQueueRunning = false;
         net.LoadLevel(GameContent.MatchSceneIndex);
@@ -131,11 +130,11 @@ public static class Handover
     private static (Device, LumoNetwork) MakeDevice(string name, int port)
     {
         var device = new Device(new DeviceOptions { Name = name, Prefs = new MemoryPreferenceStore(), RandomSeed = name.Length });
-        GameContent.Register(device);
-        device.Prefs.SetInt(PrefKeys.Coins, 1000);
-        device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         var client = new RoomClient(new UdpClientTransport("127.0.0.1", port), new RoomClientOptions { Log = line => device.Log.Info(line) }) { Nickname = name };
         var net = new LumoNetwork(device, client) { AutomaticallySyncScene = true };
+        GameContent.Register(device, new GameSetup { Network = net });
+        device.Prefs.SetInt(PrefKeys.Coins, 1000);
+        device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         return (device, net);
     }
 

@@ -184,7 +184,7 @@ public static class MatchRun
     /// <summary>The least distance between two riders' centres on the ground, as the device holds them now.</summary>
     private static double ClosestPair(Device device)
     {
-        var riders = RiderRoster.Of(device).Riders;
+        var riders = device.Require<RiderRoster>(nameof(MatchRun)).Riders;
         var least = double.PositiveInfinity;
         for (var i = 0; i < riders.Count; i++)
         {
@@ -203,8 +203,8 @@ public static class MatchRun
         var serverLog = new List<string>();
         using var service = new InProcessRoomService(new RoomServerOptions { Protocol = RoomProtocol.Policy, Log = serverLog.Add });
         using var device = new Device(new DeviceOptions { Name = $"match{seed}", RandomSeed = seed, Clock = new ManualClock() });
-        GameContent.Register(device);
         using var net = new LumoNetwork(device, service.CreateClient(new RoomClientOptions { Log = device.Log.Info }));
+        GameContent.Register(device, new GameSetup { Network = net });
         device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         var launcher = PracticeLauncher.Begin(device, minutes);
         launcher.maxPlayers = (byte)(2 * team);

@@ -64,6 +64,7 @@ public class RemoteCallBench
         });
         // Nor is the client's own pacing: the batch goes out in one go.
         var net = new LumoNetwork(device, service!.CreateClient(new RoomClientOptions { MaxSendPerSecond = 1e9 }));
+        device.SetService(net);
         net.Client.Connect(name);
         return (device, net);
     }

@@ -86,7 +86,7 @@ internal sealed class SideStats
             var side = Sides[team - 1];
             var all = true;
             var any = false;
-            foreach (var badge in RiderRoster.Of(device).Riders)
+            foreach (var badge in device.Require<RiderRoster>(nameof(SideStats)).Riders)
             {
                 if (badge.team != team) continue;
                 var p = badge.transform.position;

@@ -29,6 +29,10 @@ public abstract class Component
     internal GameObject? Owner => owner;
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    /// <summary>A component this one cannot work without, on its own object; missing, it fails naming both.</summary>
+    public T RequireComponent<T>() where T : class =>
+        gameObject.GetComponent<T>() ?? throw new InvalidOperationException($"{GetType().Name} on '{name}' needs a {typeof(T).Name} on its object.");
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
     public T? GetComponentInParent<T>() where T : class => gameObject.GetComponentInParent<T>();
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);

@@ -119,7 +119,29 @@ public sealed partial class Device : IDisposable
     // ---- services and class-wide instances ----
 
     public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
+
+    /// <summary>Takes a service away, as a device made without it would be.</summary>
+    public void RemoveService<T>() where T : class => services.Remove(typeof(T));
+
+    /// <summary>A service the caller can do without: null when the device was made without it.</summary>
     public T? GetService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>
+    /// A service the caller cannot work without. A device made without it fails here, at the
+    /// script's Awake, naming the service and who needed it, rather than doing nothing later.
+    /// </summary>
+    public T Require<T>(object user) where T : class =>
+        services.TryGetValue(typeof(T), out var s)
+            ? (T)s
+            : throw new InvalidOperationException($"{NameOf(user)} needs {typeof(T).Name}, which device '{Name}' was made without.");
+
+    private static string NameOf(object user) =>
+        user switch
+        {
+            Component c => $"{c.GetType().Name} on '{c.name}'",
+            string caller => caller,
+            _ => user.GetType().Name,
+        };
 
     /// <summary>The class-wide instance of a script on this device (what a script publishes as Instance).</summary>
     public T? GetInstance<T>() where T : class => instances.TryGetValue(typeof(T), out var s) ? (T)s : null;

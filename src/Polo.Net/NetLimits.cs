@@ -18,6 +18,12 @@ public sealed record NetLimits
     public int MaxStatePayload { get; init; } = 900;
     public int MaxMembersPerRoom { get; init; } = 32;
 
+    /// <summary>Properties a room is made with: a match's terms are three; more is no game's.</summary>
+    public int MaxRoomProperties { get; init; } = 8;
+
+    /// <summary>Length of a room property's name.</summary>
+    public int MaxRoomPropertyKeyLength { get; init; } = 32;
+
     /// <summary>
     /// Spectators one room takes besides its members: each costs the relay a copy of every call and
     /// state packet, so a room with its spectators is still within a few rooms' worth of traffic.

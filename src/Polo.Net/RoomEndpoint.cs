@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using Polo.Net.Client;
 using Polo.Net.Server;
@@ -37,8 +36,11 @@ public sealed class RoomEndpoint : IDisposable
     /// <summary>
     /// Serves rooms on 127.0.0.1:<paramref name="port"/>, or, when that port is taken, uses the Polo
     /// that answers there. Fails when the port is held by something that does not speak our protocol.
+    /// The Polo already there has <c>probeTimeoutMs</c> to answer: its server runs in another window's
+    /// frames, which stall while that window loads a scene or the machine is busy, and a second too
+    /// short turned it into "not a Polo room server"; only a port held by something else waits this long.
     /// </summary>
-    public static RoomEndpoint ConnectOrHost(int port = DefaultPort, RoomServerOptions? options = null, int probeTimeoutMs = 1000)
+    public static RoomEndpoint ConnectOrHost(int port = DefaultPort, RoomServerOptions? options = null, int probeTimeoutMs = 3000)
     {
         options ??= new RoomServerOptions();
         UdpServerTransport? transport = null;
@@ -74,11 +76,13 @@ public sealed class RoomEndpoint : IDisposable
     {
         using var client = new RoomClient(new UdpClientTransport(host, port, timeoutMs), new RoomClientOptions { ConnectTimeoutMs = timeoutMs });
         client.Connect("probe");
-        var watch = Stopwatch.StartNew();
-        while (client.State == ClientState.Connecting && watch.ElapsedMilliseconds < timeoutMs)
+        var clock = new SystemNetClock();
+        while (client.State == ClientState.Connecting && clock.NowMs < timeoutMs)
         {
             client.Poll();
+#pragma warning disable RS0030 // start-up asks once, before any frame loop runs, and must have the answer
             Thread.Sleep(2);
+#pragma warning restore RS0030
         }
         bool answered = client.IsConnected;
         client.Disconnect();

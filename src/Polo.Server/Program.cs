@@ -104,6 +104,8 @@ int Run(ServerSettings settings, Action<string> log)
         Console.Error.WriteLine(e.Message);
         return 1;
     }
+    // The directory link times its beats and outages on the server's clock.
+    var clock = new SystemNetClock();
     RoomDirectory? cluster = null;
     if (settings.Get(directory) is { } endpoint)
     {
@@ -112,7 +114,7 @@ int Run(ServerSettings settings, Action<string> log)
             transport.Dispose();
             return 2;
         }
-        cluster = new RoomDirectory(new DirectoryOptions { Endpoint = endpoint, PublicAddress = reachable, Protocol = policy.Fingerprint, Log = log });
+        cluster = new RoomDirectory(new DirectoryOptions { Endpoint = endpoint, PublicAddress = reachable, Protocol = policy.Fingerprint, Clock = clock, Log = log });
         log($"cluster: server {cluster.ServerId} at {reachable}, directory {cluster.Where}{(cluster.IsReachable ? "" : " (not reachable yet; retrying)")}");
     }
     // Counted only when someone can read them.
@@ -120,6 +122,7 @@ int Run(ServerSettings settings, Action<string> log)
     using var server = new RoomServer(transport, new RoomServerOptions
     {
         Metrics = metrics,
+        Clock = clock,
         Limits = limits,
         ReconnectGraceMs = settings.Get(grace),
         IdleTimeoutMs = Math.Max(1, settings.Get(idle)) * 1000,

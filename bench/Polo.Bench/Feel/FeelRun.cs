@@ -4,6 +4,7 @@ using System.Net;
 using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Prefs;
+using Polo.Game.Scenes.Data;
 using Polo.Game;
 using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
@@ -131,12 +132,10 @@ internal sealed class FeelMatch : IDisposable
 
     private bool Setup(int minutes)
     {
-        Host.Device.Prefs.SetInt(PrefKeys.TrophyTime, minutes);
-        Host.Device.Prefs.SetInt(PrefKeys.Reward, 500);
         Host.Net.Client.Connect("host");
         Member.Net.Client.Connect("member");
         if (!Until(() => Host.Net.Client.IsConnectedAndReady && Member.Net.Client.IsConnectedAndReady, 20)) return false;
-        Host.Net.CreateRoom(RoomName, new LumoRoomOptions { MaxPlayers = Seats });
+        Host.Net.CreateRoom(RoomName, new LumoRoomOptions { MaxPlayers = Seats, Properties = new MatchTerms("", minutes, 500).ToProperties() });
         if (!Until(() => Host.Net.Client.InRoom, 20)) return false;
         Member.Net.JoinRoom(RoomName);
         if (!Until(() => Member.Net.Client.InRoom && Host.Net.Client.Room!.MemberCount == 2, 20)) return false;
@@ -211,10 +210,10 @@ internal sealed class FeelDevice : IDisposable
     public FeelDevice(string name, int port, int seed)
     {
         Device = new Device(new DeviceOptions { Name = name, Prefs = new MemoryPreferenceStore(), Clock = new ManualClock(), RandomSeed = seed });
-        GameContent.Register(Device);
         Line = new FeelLine(new UdpClientTransport("127.0.0.1", port));
         var client = new RoomClient(Line, new RoomClientOptions { Log = Device.Log.Info, ConnectTimeoutMs = 20_000 }) { Nickname = name };
         Net = new LumoNetwork(Device, client);
+        GameContent.Register(Device, new GameSetup { Network = Net });
         Device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         Net.AutomaticallySyncScene = true;
     }

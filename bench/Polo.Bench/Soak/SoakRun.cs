@@ -4,6 +4,7 @@ using System.Text.RegularExpressions;
 using Polo.Bench.Attacks;
 using Polo.Engine;
 using Polo.Engine.Prefs;
+using Polo.Game.Scenes.Data;
 using Polo.Game;
 using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
@@ -75,11 +76,11 @@ public static partial class SoakRun
             d.LossRate = Loss;
         }
         var device = new Device(new DeviceOptions { Name = $"soak{index}", Prefs = new MemoryPreferenceStore(), Clock = new ManualClock(), RandomSeed = 7 + index });
-        GameContent.Register(device);
         var ledger = new CallLedger(new UdpClientTransport("127.0.0.1", line.Port), clock);
         var client = new RoomClient(ledger, new RoomClientOptions { Log = device.Log.Info, ConnectTimeoutMs = 20_000 });
         client.Nickname = $"soak{index}";
         var network = new LumoNetwork(device, client);
+        GameContent.Register(device, new GameSetup { Network = network });
         device.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         network.AutomaticallySyncScene = true;
         return new Member(device, network, ledger, line);
@@ -89,13 +90,11 @@ public static partial class SoakRun
     private static bool Setup(List<Member> members, int minutes)
     {
         var host = members[0];
-        host.Device.Prefs.SetInt(PrefKeys.TrophyTime, minutes);
-        host.Device.Prefs.SetInt(PrefKeys.Reward, 1500);
         foreach (var m in members)
             m.Network.Client.Connect(m.Network.Client.Nickname);
         if (!StepUntil(members, () => members.All(m => m.Network.Client.IsConnectedAndReady), 30))
             return false;
-        host.Network.CreateRoom("Soak", new LumoRoomOptions { MaxPlayers = Seats });
+        host.Network.CreateRoom("Soak", new LumoRoomOptions { MaxPlayers = Seats, Properties = new MatchTerms("", minutes, 1500).ToProperties() });
         if (!StepUntil(members, () => host.Network.Client.InRoom, 30))
             return false;
         foreach (var m in members.Skip(1))

@@ -63,13 +63,6 @@ public static class GameHost
         var device = OpenDevice(settings, folder);
         opened(device);
         device.Log.Info($"Polo {CrashReport.Version} starting, profile {settings.Profile}.");
-        // Autoplay and the like read the launch settings from here.
-        device.SetService(settings);
-        if (CrashReport.Unseen(folder, device.Prefs.GetString(PrefKeys.CrashReportTold)) is { } report)
-        {
-            device.SetService(new CrashNotice(report));
-            device.Log.Info("The last run stopped unexpectedly; its report is " + report);
-        }
         if (settings.Replay is { } recording) return RunReplay(device, settings, recording, folder);
         if (settings.Record is { } recordTo && BoundedFile.NotRegular(recordTo) is { } notAFile)
         {
@@ -77,22 +70,33 @@ public static class GameHost
             device.Dispose();
             return ExitBadRecording;
         }
-        var (index, problem) = SceneCatalog.Register(device, settings.Scene);
+        var (index, problem) = SceneCatalog.Find(settings.Scene);
         if (index is null)
         {
             Console.Error.WriteLine(problem);
             device.Dispose();
             return ExitBadScene;
         }
-
-        // Made once per run, before the first scene, so they outlive every scene load.
-        AdsBootstrap.Install(device, AdsSettingsFile.Load(Path.Combine(folder, AdsSettings.FileName), device.Log));
+        CrashNotice? lastCrash = null;
+        if (CrashReport.Unseen(folder, device.Prefs.GetString(PrefKeys.CrashReportTold)) is { } report)
+        {
+            lastCrash = new CrashNotice(report);
+            device.Log.Info("The last run stopped unexpectedly; its report is " + report);
+        }
 
         var stats = new FrameStats();
         // The UDP library's logger is one for the whole process: installed here, once, for this process's one device.
         // The library may call from its socket thread, so lines are posted to the frame loop.
         using var udpLog = LiteNetLogRouting.Install(line => device.Post(() => device.Log.Info("UDP: " + line)), maxLinesPerMinute: 30);
         var network = NetworkHost.Attach(device, settings.Server);
+        // The device's setup, given once to the game's composition root before the first scene;
+        // the ads' objects outlive every scene load.
+        SceneCatalog.Register(device, new GameSetup
+        {
+            Network = network?.Network,
+            Ads = AdsBootstrap.OfMachine(device, AdsSettingsFile.Load(Path.Combine(folder, AdsSettings.FileName), device.Log)),
+            LastCrash = lastCrash,
+        });
         MatchRecorder.Begin(device, settings.Record, Path.Combine(folder, MatchRecorder.FolderName));
         AutoplayDirector? autoplay = null;
         using var trace = settings.Trace is { } tracePath ? OpenTrace(device, tracePath) : null;
@@ -101,8 +105,8 @@ public static class GameHost
             device.Scenes.LoadSceneNow(index.Value);
             if (settings.Autoplay) autoplay = AutoplayDirector.Begin(device, AutoplayRoad(settings, index.Value), AutoplayMinutes);
             else if (index == GameContent.MatchSceneIndex) PracticeLauncher.Begin(device);
-            if (settings.Headless) RunHeadless(device, settings, stats, network);
-            else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"), network);
+            if (settings.Headless) RunHeadless(device, settings, stats, network, trace);
+            else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"), network, trace);
         }
         finally
         {
@@ -127,7 +131,8 @@ public static class GameHost
             return ExitBadRecording;
         }
         device.Log.Info($"Playing {path}: {history.FrameCount} frames, {history.EndTime - history.StartTime:F1} s.");
-        device.SetService(history);
+        // Only the recording: no room service, no ads.
+        GameContent.Register(device, new GameSetup { Recording = history });
         ReplayScene.Register(device);
         var stats = new FrameStats();
         ReplayViewer? viewer;
@@ -135,7 +140,7 @@ public static class GameHost
         {
             device.Scenes.LoadSceneNow(ReplayScene.Index);
             viewer = device.FindObjectOfType<ReplayViewer>();
-            if (settings.Headless) RunHeadless(device, settings, stats, null);
+            if (settings.Headless) RunHeadless(device, settings, stats, null, null);
             else WindowHost.Run(device, settings, stats, Path.Combine(folder, "Captures"));
         }
         finally
@@ -177,9 +182,7 @@ public static class GameHost
     {
         try
         {
-            var trace = new FrameTrace(device, path);
-            device.SetService(trace);
-            return trace;
+            return new FrameTrace(device, path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
@@ -242,12 +245,11 @@ public static class GameHost
     /// No window: fixed frame time, as fast as the CPU goes. The network sends at its own rate
     /// whatever the frame rate; only when its budget is spent does the loop wait for it.
     /// </summary>
-    private static void RunHeadless(Device device, LaunchSettings settings, FrameStats stats, NetworkHost? network)
+    private static void RunHeadless(Device device, LaunchSettings settings, FrameStats stats, NetworkHost? network, FrameTrace? trace)
     {
         if (settings.Screenshot is not null) device.Log.Error("--screenshot needs a window; no picture is saved when headless.");
         var clock = new Stopwatch();
         var frames = 0;
-        var trace = device.GetService<FrameTrace>();
         while (!device.QuitRequested && (settings.Frames is not { } n || frames < n))
         {
             clock.Restart();

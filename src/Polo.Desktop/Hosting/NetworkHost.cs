@@ -18,6 +18,9 @@ internal sealed class NetworkHost : IDisposable
     private readonly RoomEndpoint endpoint;
     private readonly LumoNetwork network;
 
+    /// <summary>The device's link, for the game's composition root to register.</summary>
+    public LumoNetwork Network => network;
+
     private NetworkHost(RoomEndpoint endpoint, LumoNetwork network)
     {
         this.endpoint = endpoint;

@@ -18,9 +18,9 @@ internal static class WindowHost
     /// <summary>Pixels of a restored window that must fall on a monitor for its old place to be used.</summary>
     private const int VisiblePart = 100;
 
-    public static void Run(Device device, LaunchSettings settings, FrameStats stats, string captureFolder, NetworkHost? network = null)
+    public static void Run(Device device, LaunchSettings settings, FrameStats stats, string captureFolder, NetworkHost? network = null, FrameTrace? trace = null)
     {
-        var display = DisplaySettings.Of(device);
+        var display = device.Require<DisplaySettings>(nameof(WindowHost));
         var flags = ConfigFlags.ResizableWindow;
         if (!settings.NoVsync && display.Vsync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
@@ -45,7 +45,7 @@ internal static class WindowHost
         device.Renderer = renderer.Draw;
         try
         {
-            Loop(device, settings, stats, capture, audio, renderer, network, display);
+            Loop(device, settings, stats, capture, audio, renderer, network, display, trace);
         }
         finally
         {
@@ -61,13 +61,12 @@ internal static class WindowHost
         }
     }
 
-    private static void Loop(Device device, LaunchSettings settings, FrameStats stats, ScreenCapture capture, RaylibAudio audio, SceneRenderer renderer, NetworkHost? network, DisplaySettings display)
+    private static void Loop(Device device, LaunchSettings settings, FrameStats stats, ScreenCapture capture, RaylibAudio audio, SceneRenderer renderer, NetworkHost? network, DisplaySettings display, FrameTrace? trace)
     {
         var applied = display.Revision;
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalMilliseconds;
         var frames = 0;
-        var trace = device.GetService<FrameTrace>();
         while (!Raylib.WindowShouldClose() && !device.QuitRequested)
         {
             frames++;

@@ -1,4 +1,4 @@
-using Polo.Game.Platform.Ads.Units;
+using Polo.Game.Ads.Kits.Units;
 
 namespace Polo.Game.Ads;
 

@@ -1,5 +1,5 @@
 using Polo.Engine;
-using Polo.Game.Platform.Ads.Units;
+using Polo.Game.Ads.Kits.Units;
 
 namespace Polo.Game.Ads;
 
@@ -17,7 +17,7 @@ public partial class AdNetworkA : MonoBehaviour
     public string interstitialId = "";
     public string rewardedVideoId = "";
 
-    private UnitAds? network;
+    private UnitAds network = null!;
     private Log log = null!;
     private FrameTime time = null!;
 
@@ -31,21 +31,20 @@ public partial class AdNetworkA : MonoBehaviour
     {
         Instance = this;
         DontDestroyOnLoad(gameObject);
-        network = Device.GetService<UnitAds>();
+        network = Device.Require<UnitAds>(this);
         log = Device.Log;
         time = Device.Time;
     }
 
     public override void Start()
     {
-        if (network is null) return;
         network.SetPauseAppWhileShowing(true);
         network.SetRequestConfiguration(new RequestConfiguration { TagForChildDirectedTreatment = TagForChildDirectedTreatment.Unspecified });
         network.Initialize(HandleInitCompleteAction);
     }
 
     /// <summary>Runs on the network's thread: it only hands the first requests to the frame loop.</summary>
-    private void HandleInitCompleteAction(InitializationStatus status) => network!.Executor.Post(() =>
+    private void HandleInitCompleteAction(InitializationStatus status) => network.Executor.Post(() =>
     {
         RequestBanner(AdSize.SmartBanner, AdPosition.Bottom);
         RequestInterstitial();
@@ -80,7 +79,7 @@ public partial class AdNetworkA : MonoBehaviour
     private void RequestBanner(AdSize size, AdPosition position)
     {
         banner?.Destroy();
-        banner = network!.CreateBanner(bannerId, size, position);
+        banner = network.CreateBanner(bannerId, size, position);
         banner.OnAdFailedToLoad += Banner_OnAdFailedToLoad;
         banner.OnAdLoaded += Banner_OnAdLoaded;
         banner.OnAdOpening += Banner_OnAdOpening;
@@ -95,7 +94,7 @@ public partial class AdNetworkA : MonoBehaviour
     private void RequestInterstitial()
     {
         interstitial?.Destroy();
-        interstitial = network!.CreateInterstitial(interstitialId);
+        interstitial = network.CreateInterstitial(interstitialId);
         interstitial.OnAdFailedToLoad += HandleInterstitialFailedToLoad;
         interstitial.OnAdLoaded += HandleInterstitialLoaded;
         interstitial.OnAdOpening += HandleInterstitialOpened;
@@ -108,7 +107,7 @@ public partial class AdNetworkA : MonoBehaviour
     private void RequestRewardedVideo()
     {
         // The shown video is simply let go: it has closed and will not be shown again.
-        rewardedVideo = network!.CreateRewarded(rewardedVideoId);
+        rewardedVideo = network.CreateRewarded(rewardedVideoId);
         rewardedVideo.OnUserEarnedReward += HandleUserEarnedReward;
         rewardedVideo.OnAdClosed += HandleRewardedAdClosed;
         rewardedVideo.LoadAd(CreateAdRequest());

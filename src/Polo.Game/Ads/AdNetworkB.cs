@@ -1,5 +1,5 @@
 using Polo.Engine;
-using Polo.Game.Platform.Ads.Placements;
+using Polo.Game.Ads.Kits.Placements;
 
 namespace Polo.Game.Ads;
 
@@ -15,7 +15,7 @@ public class AdNetworkB : MonoBehaviour, IPlacementListener
     public string gameID = PlacementAdsSettings.DefaultGameId;
     public bool testMode;
 
-    private PlacementAds? network;
+    private PlacementAds network = null!;
     private Device device = null!;
 
     public static AdNetworkB? Instance
@@ -29,15 +29,15 @@ public class AdNetworkB : MonoBehaviour, IPlacementListener
         Instance = this;
         DontDestroyOnLoad(gameObject);
         device = Device;
-        network = device.GetService<PlacementAds>();
-        network?.Initialize(gameID, testMode);
-        network?.AddListener(this);
+        network = device.Require<PlacementAds>(this);
+        network.Initialize(gameID, testMode);
+        network.AddListener(this);
     }
 
     /// <summary>Whether the placement (the network's default when none is named) has an ad ready.</summary>
-    public bool IsReady(string? placementId = null) => network?.IsReady(placementId) ?? false;
+    public bool IsReady(string? placementId = null) => network.IsReady(placementId);
 
-    public void Show(string? placementId = null) => network?.Show(placementId);
+    public void Show(string? placementId = null) => network.Show(placementId);
 
     public void OnPlacementReady(string placementId) { }
 
@@ -55,7 +55,7 @@ public class AdNetworkB : MonoBehaviour, IPlacementListener
         device.Time.TimeScale = 1f;
     }
 
-    public override void OnDestroy() => network?.RemoveListener(this);
+    public override void OnDestroy() => network.RemoveListener(this);
 
-    public override void OnApplicationQuit() => network?.RemoveListener(this);
+    public override void OnApplicationQuit() => network.RemoveListener(this);
 }

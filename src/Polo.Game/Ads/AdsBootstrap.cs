@@ -1,8 +1,8 @@
 using Polo.Engine;
 using Polo.Game.Platform;
-using Polo.Game.Platform.Ads;
-using Polo.Game.Platform.Ads.Placements;
-using Polo.Game.Platform.Ads.Units;
+using Polo.Game.Ads.Kits;
+using Polo.Game.Ads.Kits.Placements;
+using Polo.Game.Ads.Kits.Units;
 using Polo.Game.Platform.Connectivity;
 
 namespace Polo.Game.Ads;
@@ -14,12 +14,13 @@ namespace Polo.Game.Ads;
 public static class AdsBootstrap
 {
     /// <summary>The desktop's ads: the machine's own reachability and a real web probe.</summary>
-    public static void Install(Device device, AdsSettings settings) =>
-        Install(device, settings, new MachineReachability(), new HttpWebProbe(device, settings.Connectivity));
+    public static AdsSetup OfMachine(Device device, AdsSettings settings) =>
+        new(settings, new MachineReachability(), new HttpWebProbe(device, settings.Connectivity));
 
-    public static void Install(Device device, AdsSettings settings, INetworkReachability reachability, IWebProbe probe)
+    /// <summary>Called by the composition root, once per device.</summary>
+    public static void Install(Device device, AdsSetup setup)
     {
-        if (device.GetService<AdPresenter>() is not null) return;
+        var (settings, reachability, probe) = setup;
         var presenter = new AdPresenter(device);
         device.SetService(presenter);
         device.SetService(new UnitAds(device, presenter, settings.UnitAds));
@@ -31,7 +32,7 @@ public static class AdsBootstrap
         device.Build(() =>
         {
             new GameObject(device, "Internet").AddComponent<Internet>();
-            new GameObject(device, "Mediation").AddComponent<Mediation>();
+            device.SetService<IAdMediation>(new GameObject(device, "Mediation").AddComponent<Mediation>());
             var a = new GameObject(device, "AdNetworkA");
             var adapterA = a.AddComponent<AdNetworkA>();
             adapterA.bannerId = settings.UnitAds.BannerId;

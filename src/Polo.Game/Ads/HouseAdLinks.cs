@@ -1,5 +1,5 @@
 using Polo.Engine;
-using Polo.Game.Platform.Ads;
+using Polo.Game.Ads.Kits;
 
 namespace Polo.Game.Ads;
 
@@ -12,6 +12,7 @@ public sealed class HouseAdLinks : MonoBehaviour
     /// <summary>Goes to the ad's place and says true, or says false while the menu cannot go now.</summary>
     public Func<HouseAd, bool>? open;
 
+    // Optional: a device made without ads has no presenter and no house ads.
     private AdPresenter? presenter;
 
     public override void Awake() => presenter = Device.GetService<AdPresenter>();

@@ -21,8 +21,8 @@ public class Internet : MonoBehaviour
     private float time;
     private bool check;
     private Device device = null!;
-    private INetworkReachability? reachability;
-    private IWebProbe? probe;
+    private INetworkReachability reachability = null!;
+    private IWebProbe probe = null!;
 
     public static Internet? Instance
     {
@@ -38,8 +38,8 @@ public class Internet : MonoBehaviour
         Instance = this;
         DontDestroyOnLoad(gameObject);
         device = Device;
-        reachability = device.GetService<INetworkReachability>();
-        probe = device.GetService<IWebProbe>();
+        reachability = device.Require<INetworkReachability>(this);
+        probe = device.Require<IWebProbe>(this);
     }
 
     public override void Start() => CheckInternet();
@@ -77,8 +77,7 @@ public class Internet : MonoBehaviour
 
     private IEnumerator Probe()
     {
-        // A device with no probe of its own (an ad-free build, a test) is simply offline.
-        if (probe is null || reachability is not { IsNetworkReachable: true })
+        if (!reachability.IsNetworkReachable)
         {
             Report(false);
             yield break;

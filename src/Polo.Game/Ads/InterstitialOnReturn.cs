@@ -13,18 +13,27 @@ public class InterstitialOnReturn : MonoBehaviour
     /// <summary>Lets the menu appear before the ad covers it.</summary>
     public const float DelaySeconds = 0.5f;
 
+    // Optional: a device made without ads has none of them, and shows nothing.
     private InterstitialPacing? pacing;
+    private SceneTrail? trail;
+    private Ads.Kits.AdPresenter? presenter;
+
+    public override void Awake()
+    {
+        pacing = Device.GetService<InterstitialPacing>();
+        trail = Device.GetService<SceneTrail>();
+        presenter = Device.GetService<Ads.Kits.AdPresenter>();
+    }
 
     public override void Start()
     {
-        pacing = Device.GetService<InterstitialPacing>();
-        if (Device.GetService<SceneTrail>() is { Previous: SceneIndices.Match } && pacing is { Due: true }) Invoke(nameof(Show), DelaySeconds);
+        if (trail is { Previous: SceneIndices.Match } && pacing is { Due: true }) Invoke(nameof(Show), DelaySeconds);
     }
 
     public void Show()
     {
         if (Device.GetInstance<Internet>() is not { IsAvailable: true }) return;
         GetComponent<Interstitial>()?.ShowIntersitial();
-        if (Device.GetService<Platform.Ads.AdPresenter>()?.Showing is not null) pacing?.Shown();
+        if (presenter?.Showing is not null) pacing?.Shown();
     }
 }

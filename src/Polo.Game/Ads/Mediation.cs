@@ -1,5 +1,5 @@
 using Polo.Engine;
-using Polo.Game.Platform.Ads;
+using Polo.Game.Ads.Kits;
 
 namespace Polo.Game.Ads;
 
@@ -32,7 +32,6 @@ public class Mediation : MonoBehaviour, IAdMediation
         DontDestroyOnLoad(gameObject);
         device = Device;
         random = device.Random;
-        device.SetService<IAdMediation>(this);
     }
 
     public void ShowInterstitial()

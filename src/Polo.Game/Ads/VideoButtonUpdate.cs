@@ -1,6 +1,6 @@
 using Polo.Engine;
 using Polo.Engine.Ui;
-using Polo.Game.Platform.Ads;
+using Polo.Game.Ads.Kits;
 using Polo.Game.Profile;
 using Polo.Game.Ui;
 
@@ -24,6 +24,7 @@ public class VideoButtonUpdate : MonoBehaviour
     public override void Awake()
     {
         button = GetComponent<Button>();
+        // Optional: without ads the button stays off.
         mediation = Device.GetService<IAdMediation>();
     }
 
@@ -41,6 +42,6 @@ public class VideoButtonUpdate : MonoBehaviour
     public static void Reward()
     {
         // A reward that lands after the home screen has gone is still paid into the wallet.
-        CoinWallet.Of(Device.Current).Add(RewardCoins);
+        Device.Current.Require<CoinWallet>(nameof(VideoButtonUpdate)).Add(RewardCoins);
     }
 }

@@ -34,14 +34,14 @@ public class Ball : MonoBehaviour
     private const int RememberedHits = 16;
 
     private Log log = null!;
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
     private LumoStateStream? stream;
     private readonly Queue<(int By, int AtMs)> shown = new();
 
     public override void Awake()
     {
         log = Device.Log;
-        network = Device.GetService<LumoNetwork>();
+        network = Device.Require<LumoNetwork>(this);
         position = transform.position;
         rotation = transform.rotation;
     }
@@ -77,7 +77,7 @@ public class Ball : MonoBehaviour
         if (c is not null) c.enabled = true;
         // The host's reset is the one every member shows: it counted the goal, whatever the
         // copy of whoever steers the ball saw.
-        if (network?.Client.IsHost == true) (PV ?? GetComponent<LumoView>())?.RequestOwnership();
+        if (network.Client.IsHost) (PV ?? GetComponent<LumoView>())?.RequestOwnership();
         // A copy the stream has just put back does not jump back again.
         if (stream?.Placed() == false) return;
         transform.position = position;
@@ -101,7 +101,7 @@ public class Ball : MonoBehaviour
     {
         var pv = PV ?? GetComponent<LumoView>();
         var b = body ?? GetComponent<Rigidbody>();
-        var at = network?.RoomClockMs ?? 0;
+        var at = network.RoomClockMs;
         pv?.RequestOwnership();
         stream?.Hitting(at);
         pv?.RPC(RemoteCalls.ThrowBall, RpcTarget.ToAll, forward, b?.position ?? transform.position, b?.velocity ?? Vector3.Zero, at);

@@ -12,15 +12,15 @@ public class BallAvatar : MonoBehaviour
     public LumoView? PV { get; set; }
     public GameObject? ball;
 
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
 
-    public override void Awake() => network = Device.GetService<LumoNetwork>();
+    public override void Awake() => network = Device.Require<LumoNetwork>(this);
 
     public override void Start()
     {
         PV = GetComponent<LumoView>();
-        if (network is { IsMasterClient: true }) InstantiateBall();
+        if (network.IsMasterClient) InstantiateBall();
     }
 
-    public void InstantiateBall() => ball = network?.Instantiate(BallTemplate, Vector3.Zero, Quaternion.Identity);
+    public void InstantiateBall() => ball = network.Instantiate(BallTemplate, Vector3.Zero, Quaternion.Identity);
 }

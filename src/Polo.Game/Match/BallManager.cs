@@ -9,14 +9,14 @@ public class BallManager : MonoBehaviour
 {
     public const string BallAvatarTemplate = "LumoPrefab/BallAvatar";
 
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
 
-    public override void Awake() => network = Device.GetService<LumoNetwork>();
+    public override void Awake() => network = Device.Require<LumoNetwork>(this);
 
     public override void Start()
     {
-        if (network is { IsMasterClient: true }) InstantiatePolo();
+        if (network.IsMasterClient) InstantiatePolo();
     }
 
-    public void InstantiatePolo() => network?.Instantiate(BallAvatarTemplate, transform.position, Quaternion.Identity);
+    public void InstantiatePolo() => network.Instantiate(BallAvatarTemplate, transform.position, Quaternion.Identity);
 }

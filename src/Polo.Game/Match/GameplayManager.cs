@@ -23,7 +23,7 @@ public class GameplayManager : MonoBehaviour
     public const string DrawText = "Draw";
     public const int MenuScene = SceneIndices.Menu;
 
-    public LumoView? PV { get; set; }
+    public LumoView PV { get; private set; } = null!;
     public Text? timeText;
     public Text? playerTeamText;
     public Text? rivalTeamText;
@@ -41,6 +41,10 @@ public class GameplayManager : MonoBehaviour
     public Text? resultText;
     public TeamMember? player;
 
+    /// <summary>The match screen's hit button and stick, for this device's own rider to take once.</summary>
+    public Button? hitButton;
+    public Joystick? moveJoystick;
+
     public int PlayerGoals { get => player_Goals; set => player_Goals = value; }
     public int RivalGoals { get => rival_Goals; set => rival_Goals = value; }
 
@@ -56,7 +60,8 @@ public class GameplayManager : MonoBehaviour
         if (Counts) rival_Goals++;
     }
 
-    private bool Counts => IsRunning && network is not { IsLinkQuiet: true };
+    private bool Counts => IsRunning && !network.IsLinkQuiet;
+    private CoinWallet wallet = null!;
 
     /// <summary>How this member's match ended; <see cref="MatchEnding.None"/> while it runs.</summary>
     public MatchEnding Ending { get; private set; }
@@ -70,8 +75,8 @@ public class GameplayManager : MonoBehaviour
     /// <summary>The player asked to leave; the link going down after that is the leave, not a loss.</summary>
     public bool IsLeaving { get; private set; }
 
-    private LumoNetwork? network;
-    private bool startedAsHost;
+    private LumoNetwork network = null!;
+    private bool chestEarned;
     private long? endAskedAtMs;
     // One reward a match, whoever claims to send more.
     private bool rewardPaid;
@@ -81,7 +86,8 @@ public class GameplayManager : MonoBehaviour
 
     public override void Awake()
     {
-        network = Device.GetService<LumoNetwork>();
+        wallet = Device.Require<CoinWallet>(this);
+        network = Device.Require<LumoNetwork>(this);
         prefs = Device.Prefs;
         log = Device.Log;
         frame = Device.Time;
@@ -89,7 +95,7 @@ public class GameplayManager : MonoBehaviour
 
     public override void Start()
     {
-        PV = GetComponent<LumoView>();
+        PV = RequireComponent<LumoView>();
         time = maxGameTime;
         player_Goals = 0;
         rival_Goals = 0;
@@ -101,14 +107,14 @@ public class GameplayManager : MonoBehaviour
         Ending = MatchEnding.None;
         EndReason = "";
         IsLeaving = false;
-        startedAsHost = network is { IsMasterClient: true };
-        if (startedAsHost)
+        chestEarned = false;
+        if (network.IsMasterClient)
         {
             // The waiting room paused our messages before loading this scene.
-            network!.IsMessageQueueRunning = true;
-            time = prefs.GetInt(PrefKeys.TrophyTime) * 60;
-            PV?.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
-            PV?.RPC(RemoteCalls.GetPlayerName, RpcTarget.ToAllBuffered);
+            network.IsMessageQueueRunning = true;
+            time = Terms.Minutes * 60;
+            PV.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
+            PV.RPC(RemoteCalls.GetPlayerName, RpcTarget.ToAllBuffered);
         }
         var settings = GameSettings.Load(prefs, log);
         log.Info("From game: " + settings);
@@ -138,50 +144,46 @@ public class GameplayManager : MonoBehaviour
                 rival_TeamName = " " + Team1Name + " " + player_Goals;
             }
             // A host whose line is down would run the match alone and decide it for nobody.
-            if (network is { IsMasterClient: true, IsLinkQuiet: false }) HostStep(onTeam1);
+            if (network.IsMasterClient && !network.IsLinkQuiet) HostStep(onTeam1);
         }
         if (isTimeOver)
         {
             if (resultText is not null) resultText.text = winner;
             gameOverPanel?.SetActive(true);
-            // Watching earns nothing.
-            if (network is not { IsSpectating: true }) prefs.SetInt(PrefKeys.Chest, 1);
+            // Earned once per match, however long the result stays up; watching earns nothing.
+            if (!chestEarned && !network.IsSpectating) prefs.SetInt(PrefKeys.Chest, 1);
+            chestEarned = true;
         }
     }
 
     /// <summary>
-    /// The host's preference "Reward", which the tournament it opened set. A member that became host
-    /// when the first one left never opened this tournament: its own preference belongs to some other
-    /// match, so it pays what the room's trophy pays (the room is named after it).
+    /// The terms the room was made with: the same for the first host and for a member that became
+    /// host when it left, whose own profile knows nothing of this match.
     /// </summary>
-    private int RewardToSend()
-    {
-        if (startedAsHost) return prefs.GetInt(PrefKeys.Reward);
-        var room = network?.CurrentRoom?.Name ?? "";
-        var trophy = TournamentCatalogue.Trophies.FirstOrDefault(t => room.StartsWith(t.TrophyName + "-", StringComparison.Ordinal));
-        return trophy?.Reward ?? prefs.GetInt(PrefKeys.Reward);
-    }
+    private MatchTerms Terms => MatchTerms.Of(network.CurrentRoom?.Properties);
+
+    private int RewardToSend() => Terms.Reward;
 
     private void HostStep(bool onTeam1)
     {
-        PV?.RPC(RemoteCalls.SendTeamGoals, RpcTarget.ToAll, player_Goals, rival_Goals);
+        PV.RPC(RemoteCalls.SendTeamGoals, RpcTarget.ToAll, player_Goals, rival_Goals);
         time -= frame.DeltaTime;
-        PV?.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
+        PV.RPC(RemoteCalls.SendTime, RpcTarget.ToOthersBuffered, time);
         if (time > 0f) return;
         time = 0f;
         // The end is decided only once the room service is known to be there after the clock ran
         // out: a host whose server died a moment ago must not pay itself a match nobody else ends.
-        endAskedAtMs ??= network!.LinkClockMs;
-        if (!network!.HeardFromServerSince(endAskedAtMs.Value)) return;
+        endAskedAtMs ??= network.LinkClockMs;
+        if (!network.HeardFromServerSince(endAskedAtMs.Value)) return;
         var team1Text = onTeam1 ? player_TeamName : rival_TeamName;
         var team2Text = onTeam1 ? rival_TeamName : player_TeamName;
         winner = player_Goals > rival_Goals ? team1Text + WonSuffix
             : rival_Goals > player_Goals ? team2Text + WonSuffix
             : DrawText;
-        PV?.RPC(RemoteCalls.SendWinner, RpcTarget.ToAll, winner);
-        PV?.RPC(RemoteCalls.SendReward, RpcTarget.ToAll, RewardToSend());
+        PV.RPC(RemoteCalls.SendWinner, RpcTarget.ToAll, winner);
+        PV.RPC(RemoteCalls.SendReward, RpcTarget.ToAll, RewardToSend());
         // Runs here inside the send, so isPlaying is false before the next frame: the end goes out once.
-        PV?.RPC(RemoteCalls.SendGameOver, RpcTarget.ToAll, false, true);
+        PV.RPC(RemoteCalls.SendGameOver, RpcTarget.ToAll, false, true);
     }
 
     /// <summary>Back to the menu: disconnect, then load the menu on this member alone once the link is down.</summary>
@@ -210,8 +212,8 @@ public class GameplayManager : MonoBehaviour
 
     private IEnumerator LeaveRoutine()
     {
-        network?.Disconnect();
-        yield return new WaitUntil(() => network is not { IsConnected: true });
+        network.Disconnect();
+        yield return new WaitUntil(() => !network.IsConnected);
         Device.Scenes.LoadScene(MenuScene);
     }
 
@@ -220,7 +222,7 @@ public class GameplayManager : MonoBehaviour
     [LumoRPC]
     public void RPC_GetPlayerName()
     {
-        if (playerNameText is not null) playerNameText.text = network?.NickName ?? "";
+        if (playerNameText is not null) playerNameText.text = network.NickName;
     }
 
     [LumoRPC]
@@ -248,7 +250,7 @@ public class GameplayManager : MonoBehaviour
         // No tournament pays more, so a larger sum is not an honest one. A practice pays nothing, and
         // writing a balance for it would cost a new profile its first coins.
         var paid = Math.Clamp(reward, 0, TournamentCatalogue.LargestReward);
-        if (paid > 0) CoinWallet.Of(Device).Add(paid);
+        if (paid > 0) wallet.Add(paid);
     }
 
     [LumoRPC]

@@ -26,7 +26,7 @@ public sealed class MatchPause : EscapeBox
     public override void Awake()
     {
         base.Awake();
-        bindings = ControlBindings.Of(Device);
+        bindings = Device.Require<ControlBindings>(this);
     }
 
     protected override Key OpenKey => bindings.KeyFor(GameAction.Pause);

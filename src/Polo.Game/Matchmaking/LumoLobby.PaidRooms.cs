@@ -1,3 +1,5 @@
+using Polo.Game.Scenes.Data;
+
 namespace Polo.Game.Matchmaking;
 
 // A room that was paid for before it was asked for: if the service never makes it, whoever paid is
@@ -12,9 +14,9 @@ public partial class LumoLobby
     /// <summary>A paid room has been asked for and not answered yet.</summary>
     public bool IsMakingRoom => undoCreation is not null;
 
-    public void CreateRoom(string roomName, Action<string> undoIfNotMade)
+    public void CreateRoom(string roomName, MatchTerms terms, Action<string> undoIfNotMade)
     {
-        if (Network is null)
+        if (!Network.HasService)
         {
             undoIfNotMade(NoService);
             return;
@@ -25,14 +27,14 @@ public partial class LumoLobby
             return;
         }
         undoCreation = undoIfNotMade;
-        CreateRoom(roomName);
+        CreateRoom(roomName, terms);
     }
 
     public override void OnJoinedRoom()
     {
         undoCreation = null;
         // Alternate lists in the order of arrival; this member is the last to have come.
-        if (Network?.CurrentRoom is { } room) Network.SetLocalTag((room.PlayerCount - 1) % 2);
+        if (Network.CurrentRoom is { } room) Network.SetLocalTag((room.PlayerCount - 1) % 2);
     }
 
     private void FailPendingCreation(string reason)

@@ -14,7 +14,7 @@ public partial class LumoLobby
 
     public void RefreshTeams()
     {
-        if (Network?.CurrentRoom is not { } room) return;
+        if (Network.CurrentRoom is not { } room) return;
         foreach (var member in room.Players) AddPlayerToTeam(member);
     }
 
@@ -27,7 +27,7 @@ public partial class LumoLobby
     public GameObject? AddPlayerToTeam(NetPlayer member)
     {
         var index = member.Tag;
-        if (Network?.CurrentRoom is not { IsOpen: true, IsVisible: true }) return null;
+        if (Network.CurrentRoom is not { IsOpen: true, IsVisible: true }) return null;
         // The tag comes from another member: anything but a list index makes no row.
         if (index is < 0 or > 1 || content_Teams.Length < 2 || content_Teams[index] is not { } list) return null;
         var row = Helper.AddListItem(MemberRowTemplate, list);
@@ -40,7 +40,7 @@ public partial class LumoLobby
     public override void LateUpdate()
     {
         // Read off the client's own view: this runs every menu frame, and the room wrappers are made afresh.
-        var now = Network?.Client.Room is { } room ? MembersStamp(room) : 0;
+        var now = Network.Client.Room is { } room ? MembersStamp(room) : 0;
         if (now == shownMembers) return;
         shownMembers = now;
         ClearTeams();

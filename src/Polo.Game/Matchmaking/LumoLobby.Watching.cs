@@ -20,7 +20,7 @@ public partial class LumoLobby
     public void Spectate(string roomName)
     {
         log.Info("Watching " + NetText.Shown(roomName));
-        Network?.Spectate(roomName);
+        Network.Spectate(roomName);
     }
 
     public override void Update()
@@ -35,9 +35,9 @@ public partial class LumoLobby
     public void UpdateWatchRows()
     {
         inPlay.Clear();
-        if (Network is { InLobby: true } network && content_Room is not null)
+        if (Network.InLobby && content_Room is not null)
         {
-            foreach (var room in network.Client.Rooms)
+            foreach (var room in Network.Client.Rooms)
             {
                 if (room.Started && room.IsVisible && !roomRows.ContainsKey(room.Name)) inPlay.Add(room.Name);
             }
@@ -53,7 +53,7 @@ public partial class LumoLobby
         }
         foreach (var name in inPlay)
         {
-            if (watchRows.ContainsKey(name) || Network?.ListedRoom(name) is not { } room) continue;
+            if (watchRows.ContainsKey(name) || Network.ListedRoom(name) is not { } room) continue;
             var row = Helper.AddListItem(RoomRowTemplate, content_Room!);
             row.name = name;
             if (row.GetComponent<TournamentListItem>() is { } item)

@@ -4,6 +4,7 @@ using Polo.Engine.Ui;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Ui;
 using Polo.Net;
+using Polo.Game.Scenes.Data;
 
 namespace Polo.Game.Matchmaking;
 
@@ -70,7 +71,7 @@ public partial class LumoLobby : LumoCallbacks
         roomListings = [];
         roomRows.Clear();
         content_Teams = [content_Team1, content_Team2];
-        if (Network is null)
+        if (!Network.HasService)
         {
             log.Error("There is no room service on this device; online play is off.");
             return;
@@ -87,14 +88,14 @@ public partial class LumoLobby : LumoCallbacks
 
     public void Reconnect()
     {
-        if (Network is null || Network.IsConnectedAndReady) return;
+        if (!Network.HasService || Network.IsConnectedAndReady) return;
         ShowConnecting();
         Network.Reconnect();
     }
 
     public override void OnConnectedToMaster()
     {
-        if (Network is null) return;
+        if (!Network.HasService) return;
         CancelInvoke(nameof(Reconnect));
         retryDelay = FirstRetrySeconds;
         log.Info("Lumo is connected to the " + Network.CloudRegion + " server.");
@@ -135,7 +136,7 @@ public partial class LumoLobby : LumoCallbacks
 
     public void JoinLobby()
     {
-        if (Network is null || Network.InLobby) return;
+        if (!Network.HasService || Network.InLobby) return;
         log.Info("Joining Lobby");
         Network.JoinLobby();
     }
@@ -175,20 +176,24 @@ public partial class LumoLobby : LumoCallbacks
 
     // ---- rooms ----
 
-    public void JoinRoom(string roomName) => Network?.JoinRoom(roomName);
+    public void JoinRoom(string roomName) => Network.JoinRoom(roomName);
 
-    public void CreateRoom(string roomName)
+    public void CreateRoom(string roomName) => CreateRoom(roomName, MatchTerms.None);
+
+    /// <summary>A room for all to see, made with the terms of the match it is for.</summary>
+    public void CreateRoom(string roomName, MatchTerms terms)
     {
         log.Info("Creating a new room: " + NetText.Shown(roomName));
         if (string.IsNullOrEmpty(roomName))
             roomName = string.Format(CultureInfo.InvariantCulture, UnnamedRoomFormat, random.Range(0, UnnamedRoomNumbers));
         var teamSize = HomeScreenValues.TeamSize(log);
-        Network?.CreateRoom(roomName, new LumoRoomOptions
+        Network.CreateRoom(roomName, new LumoRoomOptions
         {
             IsVisible = true,
             IsOpen = true,
             MaxPlayers = (byte)(2 * teamSize),
             CleanupCacheOnLeave = false,
+            Properties = terms.ToProperties(),
         });
     }
 
@@ -203,7 +208,7 @@ public partial class LumoLobby : LumoCallbacks
 
     public void Leave()
     {
-        if (Network?.CurrentRoom is { } room)
+        if (Network.CurrentRoom is { } room)
         {
             log.Info("Leaving " + NetText.Shown(room.Name));
             Network.LeaveRoom();

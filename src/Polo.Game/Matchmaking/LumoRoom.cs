@@ -15,7 +15,7 @@ public class LumoRoom : LumoCallbacks
 
     public override void OnJoinedRoom()
     {
-        if (Network?.CurrentRoom is not { } room) return;
+        if (Network.CurrentRoom is not { } room) return;
         var role = Network.IsMasterClient ? HostLabel : MemberLabel;
         Device.Log.Info(role + " (" + NetText.Shown(Network.NickName) + ") is now in this room, there are " + room.PlayerCount + " player(s) in the room.");
         // A spectator has nothing to wait for: the match it watches is already on its way.

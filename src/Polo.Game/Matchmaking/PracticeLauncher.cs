@@ -5,6 +5,7 @@ using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Riders;
 using Polo.Net;
+using Polo.Game.Scenes.Data;
 
 namespace Polo.Game.Matchmaking;
 
@@ -51,7 +52,8 @@ public sealed class PracticeLauncher : LumoCallbacks
 
     public override void Start()
     {
-        if (Network is not { } network)
+        var network = Network;
+        if (!network.HasService)
         {
             Fail("No room service: the practice match runs without a room.", "This game runs without a room service, so no match can start.");
             return;
@@ -59,9 +61,6 @@ public sealed class PracticeLauncher : LumoCallbacks
         if (maxPlayers == 0) maxPlayers = (byte)(2 * HomeScreenValues.TeamSize(log));
         var name = GameSettings.Load(prefs, log)?.playerName;
         network.NickName = string.IsNullOrEmpty(name) ? DefaultNickname : name;
-        // A practice is no tournament: a fixed length and nothing to win.
-        prefs.SetInt(PrefKeys.TrophyTime, practiceMinutes);
-        prefs.SetInt(PrefKeys.Reward, 0);
         // A headless run waits for its room at the pace of the room service, not of its frames:
         // racing, a run of a fixed number of frames could end before the match had begun.
         Device.RealTimeWanted = true;
@@ -75,15 +74,22 @@ public sealed class PracticeLauncher : LumoCallbacks
     {
         tries++;
         var name = RoomPrefix + Device.Random.Range(0, 100000);
-        Network?.CreateRoom(name, new LumoRoomOptions { IsVisible = false, IsOpen = false, MaxPlayers = maxPlayers });
+        // A practice is no tournament: a fixed length and nothing to win.
+        Network.CreateRoom(name, new LumoRoomOptions
+        {
+            IsVisible = false,
+            IsOpen = false,
+            MaxPlayers = maxPlayers,
+            Properties = new MatchTerms("", practiceMinutes, 0).ToProperties(),
+        });
     }
 
     public override void OnJoinedRoom()
     {
-        if (Network is not { } network) return;
+        var network = Network;
         log.Info($"Practice room {NetText.Shown(network.CurrentRoom?.Name)} is ready.");
         var chosen = StoredStyle(prefs);
-        ComputerPlay.Set(Device, network.CurrentRoom?.Name ?? "", teamOnePlay ?? chosen, teamTwoPlay ?? chosen);
+        Device.Require<ComputerPlay>(this).Choose(network.CurrentRoom?.Name ?? "", teamOnePlay ?? chosen, teamTwoPlay ?? chosen);
         network.IsMessageQueueRunning = false;
         network.LoadLevel(SceneIndices.Match);
         Destroy(gameObject);
@@ -91,7 +97,7 @@ public sealed class PracticeLauncher : LumoCallbacks
 
     public override void OnCreateRoomFailed(short returnCode, string message)
     {
-        if (tries < NameTries && Network is { IsConnectedAndReady: true })
+        if (tries < NameTries && Network.IsConnectedAndReady)
         {
             log.Info($"The practice room could not be made ({message}); trying another name.");
             OnConnectedToMaster();

@@ -6,6 +6,7 @@ using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 using Polo.Game.Ui;
 using Polo.Net;
+using Polo.Game.Scenes.Data;
 
 namespace Polo.Game.Matchmaking;
 
@@ -37,14 +38,16 @@ public class TournamentDescription : MonoBehaviour
     public Text? rewardValue;
 
     private IPreferenceStore prefs = null!;
-    private LumoNetwork? network;
+    private CoinWallet wallet = null!;
+    private LumoNetwork network = null!;
     private Log log = null!;
     private RandomSource random = null!;
 
     public override void Awake()
     {
+        wallet = Device.Require<CoinWallet>(this);
         prefs = Device.Prefs;
-        network = Device.GetService<LumoNetwork>();
+        network = Device.Require<LumoNetwork>(this);
         log = Device.Log;
         random = Device.Random;
     }
@@ -82,7 +85,7 @@ public class TournamentDescription : MonoBehaviour
             MessageBox.Instance?.Show(WarningCaption, TooFewCoins);
             return;
         }
-        if (HomeScreenValues.PlayerName is { } name && network is not null) network.NickName = name;
+        if (HomeScreenValues.PlayerName is { } name) network.NickName = name;
         prefs.SetInt(PrefKeys.Coins, balance - required);
         prefs.SetInt(PrefKeys.TrophyTime, trophyDurationInMinutes);
         prefs.SetInt(PrefKeys.Reward, reward);
@@ -92,13 +95,13 @@ public class TournamentDescription : MonoBehaviour
         bar?.Lock();
         var room = string.Format(CultureInfo.InvariantCulture, RoomNameFormat, trophyName, random.Range(0, RoomNumbers));
         var fee = required;
-        lobby.CreateRoom(room, why => Refund(room, fee, why));
+        lobby.CreateRoom(room, new MatchTerms(trophyName, trophyDurationInMinutes, reward), why => Refund(room, fee, why));
     }
 
     /// <summary>The room never came: the exact fee paid goes back and the menu is usable again.</summary>
     private void Refund(string room, int fee, string why)
     {
-        CoinWallet.Of(Device).Add(fee);
+        wallet.Add(fee);
         log.Info($"Tournament room {NetText.Shown(room)} was not made ({NetText.Escape(why)}); the entry fee of {fee} coins is refunded.");
         if (this.IsAlive() && Button is { } b) b.interactable = true;
         FindObjectOfType<MenuBar>()?.Unlock();

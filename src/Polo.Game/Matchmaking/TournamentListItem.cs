@@ -31,13 +31,13 @@ public class TournamentListItem : MonoBehaviour
     public Text? stateText;
 
     private LumoLobby? lobby;
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
     private float sinceRefresh;
 
     public override void Start()
     {
         lobby = Device.Find(LobbyPath)?.GetComponent<LumoLobby>();
-        network = Device.GetService<LumoNetwork>();
+        network = Device.Require<LumoNetwork>(this);
     }
 
     // A list shown again reads its rooms at once rather than a moment later.
@@ -48,7 +48,7 @@ public class TournamentListItem : MonoBehaviour
         sinceRefresh += Device.Time.UnscaledDeltaTime;
         if (sinceRefresh < RefreshSeconds || tournamentName is null) return;
         sinceRefresh = 0f;
-        if (network?.ListedRoom(tournamentName.text) is { } room) Show(room);
+        if (network.ListedRoom(tournamentName.text) is { } room) Show(room);
     }
 
     public void JoinRoom()

@@ -52,12 +52,12 @@ public class WaitingRoomController : LumoCallbacks
 
     private void ShowRoomName()
     {
-        if (roomText is not null && Network?.CurrentRoom is { } room) roomText.text = room.Name;
+        if (roomText is not null && Network.CurrentRoom is { } room) roomText.text = room.Name;
     }
 
     public void UpdateFindingMatchText()
     {
-        if (findingMatchText is null || Network?.CurrentRoom is not { } room) return;
+        if (findingMatchText is null || Network.CurrentRoom is not { } room) return;
         findingMatchText.text = "Finding Match (" + room.PlayerCount + "/" + room.MaxPlayers + ")";
     }
 
@@ -67,11 +67,11 @@ public class WaitingRoomController : LumoCallbacks
         startingGame = false;
     }
 
-    public bool CanStartGame() => Network?.CurrentRoom is { } room && room.PlayerCount == room.MaxPlayers;
+    public bool CanStartGame() => Network.CurrentRoom is { } room && room.PlayerCount == room.MaxPlayers;
 
     public override void Update()
     {
-        if (Network is not { IsConnectedAndReady: true }) return;
+        if (!Network.IsConnectedAndReady) return;
         FindObjectOfType<MenuBar>()?.Lock();
         UpdateFindingMatchText();
         waitTimer -= Device.Time.DeltaTime;
@@ -92,7 +92,7 @@ public class WaitingRoomController : LumoCallbacks
     public void StartGame()
     {
         startingGame = true;
-        if (Network is not { IsMasterClient: true } || Network.CurrentRoom is not { } room) return;
+        if (!Network.IsMasterClient || Network.CurrentRoom is not { } room) return;
         room.IsOpen = HomeScreenValues.AllowJoin;
         Network.IsMessageQueueRunning = false;
         Network.LoadLevel(SceneIndices.Match);
@@ -101,7 +101,7 @@ public class WaitingRoomController : LumoCallbacks
     public override void OnPlayerEnteredRoom(NetPlayer newPlayer)
     {
         log.Info(newPlayer + " has joined the room.");
-        if (Network is { IsMasterClient: true })
+        if (Network.IsMasterClient)
         {
             PV?.RPC(RemoteCalls.SetPlayerName, RpcTarget.ToOthers);
             PV?.RPC(RemoteCalls.WaitTimer, RpcTarget.ToOthers, waitTimer);
@@ -128,6 +128,6 @@ public class WaitingRoomController : LumoCallbacks
     [LumoRPC]
     public void RPC_SetPlayerName()
     {
-        if (Network is not null && HomeScreenValues.PlayerName is { } name) Network.NickName = name;
+        if (HomeScreenValues.PlayerName is { } name) Network.NickName = name;
     }
 }

@@ -1,5 +1,5 @@
-using Polo.Game.Platform.Ads.Placements;
-using Polo.Game.Platform.Ads.Units;
+using Polo.Game.Ads.Kits.Placements;
+using Polo.Game.Ads.Kits.Units;
 using Polo.Game.Platform.Connectivity;
 
 namespace Polo.Game.Platform;

@@ -1,9 +1,9 @@
 using System.Text.Json;
 using Polo.Engine;
 using Polo.Net;
-using Polo.Game.Platform.Ads;
-using Polo.Game.Platform.Ads.Placements;
-using Polo.Game.Platform.Ads.Units;
+using Polo.Game.Ads.Kits;
+using Polo.Game.Ads.Kits.Placements;
+using Polo.Game.Ads.Kits.Units;
 using Polo.Game.Platform.Connectivity;
 
 namespace Polo.Game.Platform;

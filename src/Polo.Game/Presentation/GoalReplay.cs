@@ -73,7 +73,7 @@ public sealed class GoalReplay : MonoBehaviour
 
     public override void Awake()
     {
-        roster = RiderRoster.Of(Device);
+        roster = Device.Require<RiderRoster>(this);
         input = Device.Input;
         Restart();
     }

@@ -23,9 +23,9 @@ public sealed class LinkQuality : MonoBehaviour
     public Image? dot;
     public Text? text;
 
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
 
-    public override void Awake() => network = Device.GetService<LumoNetwork>();
+    public override void Awake() => network = Device.Require<LumoNetwork>(this);
 
     /// <summary>What the mark says for a round trip and a quiet line; null: nothing to show.</summary>
     public static (string Text, Color Colour)? Judge(int roundTripMs, bool quiet) =>
@@ -36,8 +36,8 @@ public sealed class LinkQuality : MonoBehaviour
 
     public override void Update()
     {
-        var client = network?.Client;
-        var judged = client is { InRoom: true } ? Judge(client.RoundTripOf(client.ActorNumber), network!.IsLinkQuiet) : null;
+        var client = network.Client;
+        var judged = client is { InRoom: true } ? Judge(client.RoundTripOf(client.ActorNumber), network.IsLinkQuiet) : null;
         if (mark is not null && mark.activeSelf != judged.HasValue) mark.SetActive(judged.HasValue);
         if (judged is not { } j) return;
         if (text is not null && text.text != j.Text) text.text = j.Text;

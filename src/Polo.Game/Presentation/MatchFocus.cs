@@ -22,7 +22,7 @@ public sealed class MatchFocus : MonoBehaviour
     private Ball? ball;
     private RiderRoster roster = null!;
 
-    public override void Awake() => roster = RiderRoster.Of(Device);
+    public override void Awake() => roster = Device.Require<RiderRoster>(this);
 
     public IReadOnlyList<RiderBadge> Riders => roster.Riders;
 

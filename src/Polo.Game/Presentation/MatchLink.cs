@@ -29,9 +29,9 @@ public sealed class MatchLink : LumoCallbacks
     public MatchNotice? notice;
 
     // A server that has gone quiet is said before the line gives up on it.
-    public override void Update() => reconnecting?.SetActive(match is { IsRunning: true } && Network is { IsLinkQuiet: true });
+    public override void Update() => reconnecting?.SetActive(match is { IsRunning: true } && Network.IsLinkQuiet);
 
-    public override void OnLeftRoom() => Lost(Network?.Client.LastDisconnectReason is { Length: > 0 } why ? why : "left the room");
+    public override void OnLeftRoom() => Lost(Network.Client.LastDisconnectReason is { Length: > 0 } why ? why : "left the room");
 
     public override void OnDisconnected(string cause) => Lost(cause);
 

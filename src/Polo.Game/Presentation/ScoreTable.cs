@@ -32,14 +32,14 @@ public sealed class ScoreTable : MonoBehaviour
 
     private InputState input = null!;
     private EventSystem events = null!;
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
     private double writtenAt = double.NegativeInfinity;
 
     public override void Awake()
     {
         input = Device.Input;
         events = Device.EventSystem;
-        network = Device.GetService<LumoNetwork>();
+        network = Device.Require<LumoNetwork>(this);
     }
 
     public bool Showing => panel is { activeSelf: true };
@@ -92,7 +92,7 @@ public sealed class ScoreTable : MonoBehaviour
     {
         if (badge.RiddenByComputer) return ComputerPing;
         var actor = badge.View is { ViewID: > 0 } v ? Polo.Net.NetObjectIds.ActorOf(v.ViewID) : 0;
-        return PingText(network?.Client.RoundTripOf(actor) ?? -1);
+        return PingText(network.Client.RoundTripOf(actor));
     }
 
     /// <summary>A round trip as the table shows it.</summary>

@@ -40,7 +40,7 @@ public sealed class SpectatorView : MonoBehaviour
     /// <summary>How fast the camera closes on where it should be, per second.</summary>
     public float follow = 4f;
 
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
     private InputState input = null!;
     private EventSystem events = null!;
     private bool started;
@@ -50,12 +50,12 @@ public sealed class SpectatorView : MonoBehaviour
 
     public override void Awake()
     {
-        network = Device.GetService<LumoNetwork>();
+        network = Device.Require<LumoNetwork>(this);
         input = Device.Input;
         events = Device.EventSystem;
     }
 
-    public bool Spectating => network is { IsSpectating: true };
+    public bool Spectating => network.IsSpectating;
 
     public override void Update()
     {

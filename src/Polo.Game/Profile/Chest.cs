@@ -2,7 +2,7 @@ using Polo.Engine;
 using Polo.Engine.Audio;
 using Polo.Engine.Prefs;
 using Polo.Engine.Ui;
-using Polo.Game.Platform.Ads;
+using Polo.Game.Ads.Kits;
 using Polo.Game.Ui;
 
 namespace Polo.Game.Profile;
@@ -29,6 +29,7 @@ public class Chest : MonoBehaviour
     public readonly float delay = UnlockSeconds;
 
     private IPreferenceStore prefs = null!;
+    private CoinWallet wallet = null!;
     private IClock clock = null!;
     private Log log = null!;
     private IAdMediation? ads;
@@ -37,9 +38,11 @@ public class Chest : MonoBehaviour
 
     public override void Awake()
     {
+        wallet = Device.Require<CoinWallet>(this);
         prefs = Device.Prefs;
         clock = Device.Clock;
         log = Device.Log;
+        // Optional: without ads the chest opens with no video.
         ads = Device.GetService<IAdMediation>();
         sound = GetComponent<AudioSource>();
     }
@@ -96,7 +99,7 @@ public class Chest : MonoBehaviour
         unlockedIcon?.gameObject.SetActive(true);
         prefs.DeleteKey(LAST_TICK);
         prefs.DeleteKey(PrefKeys.Chest);
-        CoinWallet.Of(Device).Add(Reward);
+        wallet.Add(Reward);
         Invoke(nameof(DestroyChest), sound?.clip?.length ?? 0f);
     }
 

@@ -1,4 +1,3 @@
-using Polo.Engine;
 using Polo.Engine.Prefs;
 
 namespace Polo.Game.Profile;
@@ -16,13 +15,4 @@ public sealed class CoinWallet(IPreferenceStore prefs)
     public void Deduct(int coins) => Set((long)Balance - coins);
 
     private void Set(long balance) => prefs.SetInt(PrefKeys.Coins, (int)Math.Clamp(balance, int.MinValue, int.MaxValue));
-
-    /// <summary>The device's wallet, made on first use when the game's content has not registered it.</summary>
-    public static CoinWallet Of(Device device)
-    {
-        if (device.GetService<CoinWallet>() is { } wallet) return wallet;
-        wallet = new CoinWallet(device.Prefs);
-        device.SetService(wallet);
-        return wallet;
-    }
 }

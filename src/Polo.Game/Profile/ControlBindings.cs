@@ -35,15 +35,6 @@ public sealed class ControlBindings
     public PadStick Stick { get; private set; } = PadStick.Left;
     public GamepadButton PadHit { get; private set; } = GamepadButton.South;
 
-    /// <summary>The device's bindings, read from its profile the first time they are asked for.</summary>
-    public static ControlBindings Of(Device device)
-    {
-        if (device.GetService<ControlBindings>() is { } known) return known;
-        var bindings = Load(device.Prefs);
-        device.SetService(bindings);
-        return bindings;
-    }
-
     /// <summary>The stored bindings; a missing or unreadable one keeps its default.</summary>
     public static ControlBindings Load(IPreferenceStore prefs)
     {

@@ -30,7 +30,7 @@ public class ControlsOptions : MonoBehaviour
 
     public override void Awake()
     {
-        bindings = ControlBindings.Of(Device);
+        bindings = Device.Require<ControlBindings>(this);
         input = Device.Input;
         events = Device.EventSystem;
     }

@@ -19,6 +19,7 @@ public class CrashNoticeBox : MonoBehaviour
 
     public override void Awake()
     {
+        // Optional: there is one only when the last run crashed unseen.
         notice = Device.GetService<CrashNotice>();
         prefs = Device.Prefs;
     }

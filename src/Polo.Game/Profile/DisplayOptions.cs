@@ -18,7 +18,7 @@ public class DisplayOptions : MonoBehaviour
 
     private DisplaySettings settings = null!;
 
-    public override void Awake() => settings = DisplaySettings.Of(Device);
+    public override void Awake() => settings = Device.Require<DisplaySettings>(this);
 
     public override void OnEnable() => Show();
 

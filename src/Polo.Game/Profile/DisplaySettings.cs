@@ -48,15 +48,6 @@ public sealed class DisplaySettings
     /// <summary>Counts the changes made from the menu.</summary>
     public int Revision { get; private set; }
 
-    /// <summary>The device's settings, read from its profile the first time they are asked for.</summary>
-    public static DisplaySettings Of(Device device)
-    {
-        if (device.GetService<DisplaySettings>() is { } known) return known;
-        var settings = Load(device.Prefs);
-        device.SetService(settings);
-        return settings;
-    }
-
     /// <summary>The stored settings; a value missing or out of its range keeps its default.</summary>
     public static DisplaySettings Load(IPreferenceStore prefs)
     {

@@ -26,6 +26,7 @@ public class Gx_ValuableItemController : MonoBehaviour
     public List<int> upgradePrices = [];
 
     private bool purchased;
+    private CoinWallet wallet = null!;
     private int upgradeIndex;
     private bool started;
     private IPreferenceStore prefs = null!;
@@ -36,6 +37,7 @@ public class Gx_ValuableItemController : MonoBehaviour
 
     public override void Awake()
     {
+        wallet = Device.Require<CoinWallet>(this);
         prefs = Device.Prefs;
         log = Device.Log;
     }
@@ -90,7 +92,7 @@ public class Gx_ValuableItemController : MonoBehaviour
             MessageBox.Instance?.Show(Mallet.InsufficientCaption, Mallet.InsufficientMessage);
             return;
         }
-        CoinWallet.Of(Device).Deduct(purchasePrice);
+        wallet.Deduct(purchasePrice);
         prefs.SetInt(PrefKeys.Purchased(key), 1);
         purchased = true;
         upgradeIndex = 0;
@@ -113,7 +115,7 @@ public class Gx_ValuableItemController : MonoBehaviour
             MessageBox.Instance?.Show(Mallet.InsufficientCaption, Mallet.InsufficientMessage);
             return;
         }
-        CoinWallet.Of(Device).Deduct(upgradePrices[upgradeIndex]);
+        wallet.Deduct(upgradePrices[upgradeIndex]);
         level = Math.Min(upgradeIndex + 1, Levels);
         prefs.SetInt(PrefKeys.Upgrade(key), level);
         upgradeIndex = level;

@@ -35,12 +35,14 @@ public class Mallet : MonoBehaviour
     public int equipIndex;
 
     private IPreferenceStore prefs = null!;
+    private CoinWallet wallet = null!;
     private Log log = null!;
     private Text? equipLabel;
     private bool reportedBadRecord;
 
     public override void Awake()
     {
+        wallet = Device.Require<CoinWallet>(this);
         prefs = Device.Prefs;
         log = Device.Log;
         equipLabel = equipButton?.GetComponentInChildren<Text>(includeInactive: true);
@@ -86,7 +88,7 @@ public class Mallet : MonoBehaviour
             return;
         }
         purchased = true;
-        CoinWallet.Of(Device).Deduct(price);
+        wallet.Deduct(price);
         MessageBox.Instance?.Show(PurchasedCaption, PurchasedMessage);
         prefs.SetString(data, new MalletDescription { durability = d, power = p, range = r, purchased = true }.ToJson());
         ShowOwned();

@@ -24,12 +24,14 @@ public class UnlockTime : MonoBehaviour
     public GameObject? welcomeScreen;
 
     private IPreferenceStore prefs = null!;
+    private CoinWallet wallet = null!;
     private IClock clock = null!;
     private Log log = null!;
     private AudioSource? sound;
 
     public override void Awake()
     {
+        wallet = Device.Require<CoinWallet>(this);
         unlockButton = GetComponent<Button>();
         sound = GetComponent<AudioSource>();
         prefs = Device.Prefs;
@@ -60,7 +62,7 @@ public class UnlockTime : MonoBehaviour
     {
         // Only a usable button pays: a locked gift must not pay again when called directly.
         if (unlockButton is { interactable: false }) return;
-        CoinWallet.Of(Device).Add(Reward);
+        wallet.Add(Reward);
         if (mgr is not null && welcomeScreen is not null) mgr.ShowScreen(welcomeScreen);
         // After the switch: switching screens turns the home screen off and on, which would cut the sound.
         sound?.Play();

@@ -22,6 +22,7 @@ public class WelcomeScreen : MonoBehaviour
     public Toggle? dontPlayMusic;
 
     private IPreferenceStore prefs = null!;
+    private CoinWallet wallet = null!;
     private Log log = null!;
 
     public static WelcomeScreen? Instance => Device.Current.GetInstance<WelcomeScreen>();
@@ -31,6 +32,7 @@ public class WelcomeScreen : MonoBehaviour
 
     public override void Awake()
     {
+        wallet = Device.Require<CoinWallet>(this);
         prefs = Device.Prefs;
         log = Device.Log;
         Device.SetInstance(this);
@@ -76,9 +78,9 @@ public class WelcomeScreen : MonoBehaviour
     /// <summary>True when any of the three texts (case included) or the three switches differ from the stored record.</summary>
     public bool CanSaveSettings() => !FromControls().Equals(Stored());
 
-    public void AddCoins(int coins) => CoinWallet.Of(Device).Add(coins);
+    public void AddCoins(int coins) => wallet.Add(coins);
 
-    public void DeductCoins(int coins) => CoinWallet.Of(Device).Deduct(coins);
+    public void DeductCoins(int coins) => wallet.Deduct(coins);
 
     private GameSettings? Stored() => GameSettings.TryFromJson(prefs.GetString(PrefKeys.GameSettings), out _);
 

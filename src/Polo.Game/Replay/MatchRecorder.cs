@@ -46,7 +46,7 @@ public sealed class MatchRecorder : MonoBehaviour
     private readonly float[] lastValues = new float[ValueNames.Count];
     private IPreferenceStore prefs = null!;
     private Log log = null!;
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
     private GameplayManager? match;
     private GameplayManager? refused;
     private Ball? ball;
@@ -74,7 +74,7 @@ public sealed class MatchRecorder : MonoBehaviour
     {
         prefs = Device.Prefs;
         log = Device.Log;
-        network = Device.GetService<LumoNetwork>();
+        network = Device.Require<LumoNetwork>(this);
         // A scene load ends the match it replaces: the file is finished there, not a frame later.
         Device.Scenes.SceneLoaded += OnSceneLoaded;
     }
@@ -98,7 +98,7 @@ public sealed class MatchRecorder : MonoBehaviour
         }
         // A match scene is a match once this member's rider is in it (a practice's first scene is
         // reloaded once its room is made), or once this member watches it.
-        if (writer is null && (match == refused || !(match!.player.IsAlive() || network is { IsSpectating: true }) || !Wanted || !Open())) return;
+        if (writer is null && (match == refused || !(match!.player.IsAlive() || network.IsSpectating) || !Wanted || !Open())) return;
         var now = Device.Time.UnscaledTime;
         Sample();
         // The clock runs every frame; a goal or a hit is worth a frame of its own.

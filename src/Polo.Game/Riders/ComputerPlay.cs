@@ -1,5 +1,3 @@
-using Polo.Engine;
-
 namespace Polo.Game.Riders;
 
 /// <summary>
@@ -8,16 +6,15 @@ namespace Polo.Game.Riders;
 /// </summary>
 public sealed class ComputerPlay
 {
-    public string room = "";
-    public ComputerStyle teamOne;
-    public ComputerStyle teamTwo;
+    private string room = "";
+    private ComputerStyle teamOne;
+    private ComputerStyle teamTwo;
 
-    public ComputerStyle For(int team) => team == 1 ? teamOne : teamTwo;
+    /// <summary>The style of a side in that room.</summary>
+    public ComputerStyle In(string? room, int team) =>
+        room is not null && room == this.room ? (team == 1 ? teamOne : teamTwo) : ComputerStyle.Classic;
 
-    /// <summary>The style of a side in that room on this device.</summary>
-    public static ComputerStyle In(Device device, string? room, int team) =>
-        device.GetService<ComputerPlay>() is { } play && room is not null && play.room == room ? play.For(team) : ComputerStyle.Classic;
-
-    public static void Set(Device device, string room, ComputerStyle teamOne, ComputerStyle teamTwo) =>
-        device.SetService(new ComputerPlay { room = room, teamOne = teamOne, teamTwo = teamTwo });
+    /// <summary>Chooses the styles of one room; any room chosen before plays classic again.</summary>
+    public void Choose(string room, ComputerStyle teamOne, ComputerStyle teamTwo) =>
+        (this.room, this.teamOne, this.teamTwo) = (room, teamOne, teamTwo);
 }

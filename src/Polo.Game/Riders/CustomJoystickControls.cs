@@ -2,6 +2,7 @@ using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Input;
 using Polo.Engine.Ui;
+using Polo.Game.Match;
 using Polo.Game.Platform.Lumo;
 using Polo.Game.Profile;
 
@@ -16,7 +17,6 @@ namespace Polo.Game.Riders;
 [DefaultExecutionOrder(ExecutionOrder)]
 public class CustomJoystickControls : MonoBehaviour
 {
-    public const string JoystickPath = "Canvas/GameplayPanel/Fixed Joystick";
 
     /// <summary>Ahead of the riders in every frame step.</summary>
     public const int ExecutionOrder = -100;
@@ -31,14 +31,14 @@ public class CustomJoystickControls : MonoBehaviour
     public override void Awake()
     {
         input = Device.Input;
-        bindings = ControlBindings.Of(Device);
+        bindings = Device.Require<ControlBindings>(this);
     }
 
     public override void Start()
     {
         PV = GetComponent<LumoView>();
         player = GetComponent<Player>();
-        MoveJoystick = Device.Find(Player.GameplayManagerName)?.transform.Find(JoystickPath)?.GetComponent<Joystick>();
+        MoveJoystick = FindObjectOfType<GameplayManager>()?.moveJoystick;
     }
 
     public override void Update()

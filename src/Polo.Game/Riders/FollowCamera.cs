@@ -63,7 +63,7 @@ public sealed class FollowCamera : MonoBehaviour
     public override void Awake()
     {
         view = GetComponent<Camera>();
-        roster = RiderRoster.Of(Device);
+        roster = Device.Require<RiderRoster>(this);
     }
 
     public override void LateUpdate()

@@ -5,14 +5,14 @@ using Polo.Engine.Animation;
 namespace Polo.Game.Riders;
 
 /// <summary>
-/// The horse's root motion and gait. Each frame it moves its object forward (horizontally) by
-/// "Vertical" and turns it around world up by "Horizontal" (positive turns right), then swings the
+/// The horse's root motion and gait. Each frame it moves its object forward (horizontally) by the
+/// intent's drive and turns it around world up by its turn (positive turns right), then swings the
 /// legs and bobs the body at a rate that follows the speed. Riders are kinematic bodies or plain
 /// transforms, so this sets the transform and physics works out the push.
 /// </summary>
 public sealed class HorseMotion : MonoBehaviour
 {
-    // At the rider's top "Vertical" of 4 this is a 12 m/s gallop; at "Horizontal" 4 a turn of ~90 deg/s.
+    // At the rider's top drive of 4 this is a 12 m/s gallop; at a turn of 4, ~90 deg/s.
     public float metresPerSecondPerVertical = 3f;
     public float degreesPerSecondPerHorizontal = 22f;
 
@@ -28,8 +28,6 @@ public sealed class HorseMotion : MonoBehaviour
     /// <summary>Turn off on copies whose pose comes from elsewhere (the network), keeping the gait.</summary>
     public bool applyRootMotion = true;
 
-    public string verticalParameter = "Vertical";
-    public string horizontalParameter = "Horizontal";
     public string bodyName = "Body";
     public string[] legNames = ["LegFL", "LegFR", "LegBL", "LegBR"];
 
@@ -39,6 +37,9 @@ public sealed class HorseMotion : MonoBehaviour
     private Animator? animator;
     private NamedPart?[] legs = [];
     private NamedPart? body;
+
+    /// <summary>What the controls ask for; on a copy steered elsewhere, what its stream shows.</summary>
+    public HorseIntent Intent { get; set; }
 
     /// <summary>Current ground speed in metres per second (negative backwards).</summary>
     public float Speed { get; private set; }
@@ -69,10 +70,9 @@ public sealed class HorseMotion : MonoBehaviour
         var dt = animator.DeltaTime;
         if (dt <= 0f) return;
 
-        var vertical = animator.GetFloat(verticalParameter);
-        var horizontal = animator.GetFloat(horizontalParameter);
-        Speed = vertical * metresPerSecondPerVertical;
-        if (applyRootMotion) Move(horizontal * degreesPerSecondPerHorizontal * dt, Speed * dt);
+        var (drive, turn) = Intent;
+        Speed = drive * metresPerSecondPerVertical;
+        if (applyRootMotion) Move(turn * degreesPerSecondPerHorizontal * dt, Speed * dt);
 
         if (strideMetres > 0f)
         {

@@ -46,7 +46,7 @@ public sealed class HorseSpacing : MonoBehaviour
     private readonly List<Horse> horses = [];
     private readonly List<Horse> spare = [];
     private RiderRoster roster = null!;
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
     private Ball? ball;
 
     /// <summary>One horse for this frame: where it is and heads, how far it came, whether this device moves it.</summary>
@@ -79,8 +79,8 @@ public sealed class HorseSpacing : MonoBehaviour
 
     public override void Awake()
     {
-        roster = RiderRoster.Of(Device);
-        network = Device.GetService<LumoNetwork>();
+        roster = Device.Require<RiderRoster>(this);
+        network = Device.Require<LumoNetwork>(this);
     }
 
     public override void LateUpdate()
@@ -119,7 +119,7 @@ public sealed class HorseSpacing : MonoBehaviour
             var motion = badge.Motion;
             var speed = motion?.Speed ?? 0f;
             // Without a room every rider is this device's; in one, only those it steers.
-            var steered = network is null || badge.View is not { } view || view.IsSteeredHere;
+            var steered = !network.HasService || badge.View is not { } view || view.IsSteeredHere;
             Horse h;
             if (spare.Count > 0)
             {

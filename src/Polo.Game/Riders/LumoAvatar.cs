@@ -30,9 +30,9 @@ public class LumoAvatar : TeamMember
     /// <summary>A computer seat; set by the host on its own copy only.</summary>
     public bool AI { get; set; }
 
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
 
-    public override void Awake() => network = Device.GetService<LumoNetwork>();
+    public override void Awake() => network = Device.Require<LumoNetwork>(this);
 
     public override void Start()
     {
@@ -48,7 +48,7 @@ public class LumoAvatar : TeamMember
         // A member's request can arrive together with its avatar, before this copy has started.
         PV ??= GetComponent<LumoView>();
         // Only the seat's own member asks for its team; anyone else's ask would move it to the other side.
-        if (network is null || PV is null || network.CallSender != PV.OwnerActorNr) return;
+        if (!network.HasService || PV is null || network.CallSender != PV.OwnerActorNr) return;
         teamNumber = spawns.nextPlayersTeam;
         spawns.nextPlayersTeam = spawns.nextPlayersTeam == 1 ? 2 : 1;
         PV?.RPC(RemoteCalls.SendTeam, RpcTarget.ToOthersBuffered, teamNumber);
@@ -64,7 +64,7 @@ public class LumoAvatar : TeamMember
         var template = teamOne ? (AI ? ComOneTemplate : PlayerOneTemplate) : (AI ? ComTwoTemplate : PlayerTwoTemplate);
         var point = teamOne ? spawns.GetRandomPlayerPosition() : spawns.GetRandomRivalPosition();
         if (point is null) return;
-        player = network?.Instantiate(template, point.transform.position, point.transform.rotation);
+        player = network.Instantiate(template, point.transform.position, point.transform.rotation);
         if (player is null) return;
         if (player.GetComponent<Player>() is { } rider) rider.teamNumber = teamNumber;
         if (AI) return;

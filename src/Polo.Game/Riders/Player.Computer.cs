@@ -52,7 +52,7 @@ public partial class Player
     /// </summary>
     private void SteerComputer()
     {
-        if (!styleChosen && teamNumber != 0) PlayAs(ComputerPlay.In(Device, network?.CurrentRoom?.Name, teamNumber));
+        if (!styleChosen && teamNumber != 0) PlayAs(computerPlay.In(network.CurrentRoom?.Name, teamNumber));
         if (ball?.GetComponent<Ball>() is not { } b) return;
         if (b.IsResetting) RideHome();
         else if (TeamBrain is { } brain) brain.Steer(b, frame.DeltaTime, frame.Time);
@@ -156,6 +156,8 @@ public partial class Player
     public void Move(float speed)
     {
         moveSpeed = Mathf.Lerp(moveSpeed, speed, frame.DeltaTime);
+        // The chase drives only; the horse keeps whatever turn it had.
+        if (motion is not null) motion.Intent = motion.Intent with { Drive = moveSpeed };
         horseAnimator?.SetFloat(VerticalParameter, moveSpeed);
     }
 

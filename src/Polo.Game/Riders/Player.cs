@@ -32,8 +32,6 @@ public partial class Player : MonoBehaviour
     public const float AimLineWidth = 0.02f;
     public const float AimLineAlpha = 0.25f;
     public const string AimLineShader = "Sprites/Default";
-    public const string HitButtonPath = "Canvas/GameplayPanel/HitButton";
-    public const string GameplayManagerName = "GameplayManager";
 
     public const string VerticalParameter = "Vertical";
     public const string HorizontalParameter = "Horizontal";
@@ -66,27 +64,33 @@ public partial class Player : MonoBehaviour
     public LumoView? PV { get; set; }
 
     private IPreferenceStore prefs = null!;
+    private ComputerPlay computerPlay = null!;
     private Log log = null!;
     private FrameTime frame = null!;
     private InputState input = null!;
     private ControlBindings bindings = null!;
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
+    private HorseMotion? motion;
 
     public override void Awake()
     {
-        network = Device.GetService<LumoNetwork>();
+        computerPlay = Device.Require<ComputerPlay>(this);
+        network = Device.Require<LumoNetwork>(this);
         prefs = Device.Prefs;
         log = Device.Log;
         frame = Device.Time;
         input = Device.Input;
-        bindings = ControlBindings.Of(Device);
+        bindings = Device.Require<ControlBindings>(this);
         horseAnimator = GetComponent<Animator>();
+        motion = GetComponent<HorseMotion>();
         lineRenderer = gameObject.AddComponent<LineRenderer>();
     }
 
     public override void Start()
     {
         PV = GetComponent<LumoView>();
+        // The match screen is built with the scene, before any rider is spawned into it.
+        match = FindObjectOfType<GameplayManager>();
         riderAnimator = rider?.GetComponent<Animator>();
         SetUpAimLine();
         GetSelectedMallet();
@@ -145,7 +149,7 @@ public partial class Player : MonoBehaviour
     public override void Update()
     {
         if (PV is not { IsSteeredHere: true }) return;
-        if (network is { IsLinkQuiet: true })
+        if (network.IsLinkQuiet)
         {
             // While the line is down the match waits: a rider that rode on alone would only be
             // pulled back when the link returns. It slows to a stop as a released stick does.
@@ -162,10 +166,11 @@ public partial class Player : MonoBehaviour
             return;
         }
         // The human rider waits until this member's avatar has registered with the match.
-        if (FindObjectOfType<GameplayManager>() is not { } match || !match.player.IsAlive()) return;
-        if (!button_Hit.IsAlive())
+        if (match is null || !match.player.IsAlive()) return;
+        if (!hitWired)
         {
-            button_Hit = FindHitButton();
+            hitWired = true;
+            button_Hit = match.hitButton;
             button_Hit?.onClick.AddListener(SendHit);
         }
         UpdateControls(frame.DeltaTime);
@@ -173,9 +178,6 @@ public partial class Player : MonoBehaviour
     }
 
     internal void SendHit() => PV?.RPC(RemoteCalls.Hit, RpcTarget.ToAll);
-
-    private Button? FindHitButton() =>
-        Device.Find(GameplayManagerName)?.transform.Find(HitButtonPath)?.GetComponent<Button>();
 
     /// <summary>
     /// Drive and turn from the stick. The speeds ramp towards their maxima whatever the deflection;
@@ -188,16 +190,22 @@ public partial class Player : MonoBehaviour
         {
             moveSpeed = Mathf.Lerp(moveSpeed, 0f, IdleDecay * dt);
             turnSpeed = 0f;
-            horseAnimator?.SetFloat(VerticalParameter, moveSpeed);
-            horseAnimator?.SetFloat(HorizontalParameter, 0f);
+            Steer(new HorseIntent(moveSpeed, 0f));
             riderAnimator?.SetFloat(SpeedParameter, moveSpeed);
             return;
         }
         moveSpeed = Mathf.Lerp(moveSpeed, maxMoveSpeed, dt);
         turnSpeed = Mathf.Lerp(turnSpeed, maxTurnSpeed, dt);
-        horseAnimator?.SetFloat(VerticalParameter, RunAxis.Y * moveSpeed);
-        horseAnimator?.SetFloat(HorizontalParameter, RunAxis.X * turnSpeed);
+        Steer(new HorseIntent(RunAxis.Y * moveSpeed, RunAxis.X * turnSpeed));
         riderAnimator?.SetFloat(SpeedParameter, RunAxis.Y * moveSpeed);
+    }
+
+    /// <summary>Hands the horse what to do; the Animator shows it (and the stream carries it to the other copies).</summary>
+    private void Steer(HorseIntent intent)
+    {
+        if (motion is not null) motion.Intent = intent;
+        horseAnimator?.SetFloat(VerticalParameter, intent.Drive);
+        horseAnimator?.SetFloat(HorizontalParameter, intent.Turn);
     }
 
     /// <summary>This device's own human rider: the one the hit button belongs to.</summary>
@@ -242,12 +250,11 @@ public partial class Player : MonoBehaviour
 
     private void SetLocalHitButton(bool interactable)
     {
-        // Every swing comes here twice: the path is looked up once.
-        if (!localHitButton.IsAlive()) localHitButton = FindHitButton();
-        if (localHitButton is { } button) button.interactable = interactable;
+        if (match?.hitButton is { } button) button.interactable = interactable;
     }
 
-    private Button? localHitButton;
+    private GameplayManager? match;
+    private bool hitWired;
 
     private SphereCollider? MalletCollider => mallet?.GetComponentInChildren<SphereCollider>(includeInactive: true);
 

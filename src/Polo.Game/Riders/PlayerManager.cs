@@ -9,18 +9,18 @@ public class PlayerManager : MonoBehaviour
 {
     public const string AvatarTemplate = "LumoPrefab/PlayerAvatar";
 
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
     private Log log = null!;
 
     public override void Awake()
     {
-        network = Device.GetService<LumoNetwork>();
+        network = Device.Require<LumoNetwork>(this);
         log = Device.Log;
     }
 
     public override void Start()
     {
-        if (network is null) return;
+        if (!network.HasService) return;
         network.Instantiate(AvatarTemplate, transform.position, Quaternion.Identity);
         if (!network.IsMasterClient || network.CurrentRoom is not { } room) return;
         var members = (byte)room.PlayerCount;

@@ -20,7 +20,8 @@ public sealed class RiderBadge : MonoBehaviour
     /// <summary>Height above the rider's root where its name tag floats: just over the helmet.</summary>
     public float tagHeight = 3.1f;
 
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
+    private RiderRoster roster = null!;
     private LumoView? view;
 
     /// <summary>The rider's network view, taken once: the spacing guard asks for it every frame.</summary>
@@ -33,14 +34,15 @@ public sealed class RiderBadge : MonoBehaviour
 
     public override void Awake()
     {
-        network = Device.GetService<LumoNetwork>();
+        roster = Device.Require<RiderRoster>(this);
+        network = Device.Require<LumoNetwork>(this);
         view = GetComponent<LumoView>();
         Motion = GetComponent<HorseMotion>();
     }
 
-    public override void OnEnable() => RiderRoster.Of(Device).Add(this);
+    public override void OnEnable() => roster.Add(this);
 
-    public override void OnDisable() => RiderRoster.Of(Device).Remove(this);
+    public override void OnDisable() => roster.Remove(this);
 
     /// <summary>
     /// The computer rides it: a computer rider from the start, or the rider of a person who has
@@ -69,7 +71,7 @@ public sealed class RiderBadge : MonoBehaviour
             nicknameReadAt = now;
             // The spawner is written into a spawned object's id, whoever steers it later.
             var actor = view is { ViewID: > 0 } v ? NetObjectIds.ActorOf(v.ViewID) : 0;
-            var room = network?.Client.Room;
+            var room = network.Client.Room;
             var member = room?.Find(actor);
             // Only a room that is still there can say its member left; offline, the name stays.
             if (room is not null) memberGone = actor > 0 && member is null;

@@ -1,5 +1,3 @@
-using Polo.Engine;
-
 namespace Polo.Game.Riders;
 
 /// <summary>The riders live on this device, kept as they come and go so the screen need not search the scene each frame.</summary>
@@ -8,15 +6,6 @@ public sealed class RiderRoster
     private readonly List<RiderBadge> riders = [];
 
     public IReadOnlyList<RiderBadge> Riders => riders;
-
-    /// <summary>The device's roster, made on first use.</summary>
-    public static RiderRoster Of(Device device)
-    {
-        if (device.GetService<RiderRoster>() is { } roster) return roster;
-        roster = new RiderRoster();
-        device.SetService(roster);
-        return roster;
-    }
 
     internal void Add(RiderBadge badge)
     {

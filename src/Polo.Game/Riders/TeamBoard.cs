@@ -38,15 +38,9 @@ public sealed class TeamBoard
     private readonly Device device;
     private int frame = -1;
 
-    private TeamBoard(Device device) => this.device = device;
+    private readonly RiderRoster roster;
 
-    public static TeamBoard Of(Device device)
-    {
-        if (device.GetService<TeamBoard>() is { } board) return board;
-        board = new TeamBoard(device);
-        device.SetService(board);
-        return board;
-    }
+    public TeamBoard(Device device, RiderRoster roster) => (this.device, this.roster) = (device, roster);
 
     /// <summary>Hands every team-play rider its order for this frame; the first rider to ask in a frame does it for all.</summary>
     public void Plan(Ball ball, TeamPlaySettings s)
@@ -64,7 +58,7 @@ public sealed class TeamBoard
     {
         spare.AddRange(seats);
         seats.Clear();
-        foreach (var badge in RiderRoster.Of(device).Riders)
+        foreach (var badge in roster.Riders)
         {
             if (!riders.TryGetValue(badge, out var rider)) riders[badge] = rider = badge.GetComponent<Player>();
             if (rider is null || badge.team is not (1 or 2)) continue;

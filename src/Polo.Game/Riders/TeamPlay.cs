@@ -30,8 +30,13 @@ public sealed class TeamPlay
     private readonly float reach;
     private double swingEnds = double.NegativeInfinity;
 
+    private readonly TeamBoard board;
+    private readonly RiderRoster roster;
+
     public TeamPlay(Player rider, TeamPlaySettings settings)
     {
+        board = rider.Device.Require<TeamBoard>(rider);
+        roster = rider.Device.Require<RiderRoster>(rider);
         this.rider = rider;
         s = settings;
         motion = rider.GetComponent<HorseMotion>();
@@ -58,7 +63,7 @@ public sealed class TeamPlay
 
     public void Steer(Ball ball, float dt, double now)
     {
-        TeamBoard.Of(rider.Device).Plan(ball, s);
+        board.Plan(ball, s);
         var at = Position;
         var heading = Heading;
         var ballAt = TeamTactics.Flat(ball.transform.position);
@@ -226,7 +231,7 @@ public sealed class TeamPlay
 
     private bool Pressed(Vector2 ball)
     {
-        foreach (var badge in RiderRoster.Of(rider.Device).Riders)
+        foreach (var badge in roster.Riders)
         {
             if (badge.team == rider.teamNumber) continue;
             var p = badge.transform.position;

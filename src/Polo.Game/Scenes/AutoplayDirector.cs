@@ -63,7 +63,7 @@ public sealed partial class AutoplayDirector : MonoBehaviour
     private bool driverSet;
     private GameplayManager? match;
     private Ball? ball;
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
     private string winner = "";
     private string room = "";
     private string trophy = "";
@@ -97,7 +97,7 @@ public sealed partial class AutoplayDirector : MonoBehaviour
 
     public override void Awake()
     {
-        network = Device.GetService<LumoNetwork>();
+        network = Device.Require<LumoNetwork>(this);
         deadline = WallSeconds + HomeSeconds + MenuStageSeconds;
     }
 
@@ -109,7 +109,7 @@ public sealed partial class AutoplayDirector : MonoBehaviour
         // its waiting room before a second game had even connected. The match itself may run fast.
         // Back to the menu is waiting on the network as well.
         Device.RealTimeWanted = (road != Road.Practice && stage < Stage.Playing && stage != Stage.Done) || stage is Stage.ToMatch or Stage.ToMenu
-            || network is { IsLinkQuiet: true } || AheadOfHost();
+            || network.IsLinkQuiet || AheadOfHost();
         stageTime += Device.Time.DeltaTime;
         if (stage != Stage.Done && WallSeconds > deadline)
         {
@@ -132,15 +132,15 @@ public sealed partial class AutoplayDirector : MonoBehaviour
                 if (road == Road.Join ? OpenRoomList() : OpenCheapestTournament()) Next(Stage.Pick, MenuStageSeconds);
                 break;
             case Stage.Pick:
-                if (network is { InRoom: true }) Next(Stage.ToRoom, MenuStageSeconds);
+                if (network.InRoom) Next(Stage.ToRoom, MenuStageSeconds);
                 else if (road == Road.Join) JoinFirstRoom();
                 break;
             // A game that is open during its match takes the joiner straight into the match.
             case Stage.ToRoom when WaitingRoomShown() || Device.FindObjectOfType<GameplayManager>() is not null:
-                room = network?.CurrentRoom?.Name ?? "";
+                room = network.CurrentRoom?.Name ?? "";
                 Next(Stage.ToMatch, MenuStageSeconds);
                 break;
-            case Stage.ToMatch when Device.FindObjectOfType<GameplayManager>() is { } gm && network is { InRoom: true }:
+            case Stage.ToMatch when Device.FindObjectOfType<GameplayManager>() is { } gm && network.InRoom:
                 match = gm;
                 room = network.CurrentRoom?.Name ?? room;
                 Next(Stage.Playing, LongestMatchSeconds + SpareSeconds);
@@ -206,7 +206,7 @@ public sealed partial class AutoplayDirector : MonoBehaviour
     /// </summary>
     private bool AheadOfHost()
     {
-        if (stage != Stage.Playing || !match.IsAlive() || network is not { InRoom: true, IsMasterClient: false } || !match!.player.IsAlive())
+        if (stage != Stage.Playing || !match.IsAlive() || !network.InRoom || network.IsMasterClient || !match!.player.IsAlive())
         {
             lastHostClock = float.NaN;
             return false;

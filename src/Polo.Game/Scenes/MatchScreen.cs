@@ -40,6 +40,7 @@ internal static class MatchScreen
 
         var hit = Button(d, "HitButton", panel.transform, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-90, 90), new Vector2(260, 260), "HIT", Palette.ButtonGold, 64);
         hit.gameObject.GetComponent<Image>()!.sprite = new Sprite("circle");
+        gm.hitButton = hit;
 
         var stickArea = Widget(d, "Fixed Joystick", panel.transform, Vector2.Zero, Vector2.Zero, new Vector2(90, 90), new Vector2(340, 340));
         stickArea.AddComponent<Image>().color = new Color(1, 1, 1, 0.25f);
@@ -50,6 +51,7 @@ internal static class MatchScreen
         handle.GetComponent<Image>()!.sprite = new Sprite("circle");
         stick.background = stickArea.GetComponent<RectTransform>();
         stick.handle = handle.GetComponent<RectTransform>();
+        gm.moveJoystick = stick;
 
         // Leaving is possible at any time, not only from the result.
         var quit = Button(d, "QuitButton", panel.transform, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-30, -30), new Vector2(220, 80), "Leave", Palette.PanelDark, 36);

@@ -116,7 +116,7 @@ public static class RiderTemplates
         player.goalOnePositions = KeeperSpots(d, 1);
         player.goalTwoPositions = KeeperSpots(d, 2);
         // One classic goalkeeper a side: the first computer rider of the side on this device.
-        if (computer) player.goalKeeper = !RiderRoster.Of(d).Riders.Any(b => b.team == team && b.computer && b.GetComponent<Player>() is { goalKeeper: true });
+        if (computer) player.goalKeeper = !d.Require<RiderRoster>(nameof(RiderTemplates)).Riders.Any(b => b.team == team && b.computer && b.GetComponent<Player>() is { goalKeeper: true });
         player.lengthOfLineRenderer = 2;
         (player.phong2, player.blinn2, player.lambert3, player.blinn3, player.phong1) = MalletLooks.Stock();
         (player.mallet1Material, player.mallet2Material, player.mallet3Material, player.mallet4Material, player.mallet5Material) = MalletLooks.Shop();

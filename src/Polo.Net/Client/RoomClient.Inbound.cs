@@ -2,8 +2,71 @@ using Polo.Net.Protocol;
 
 namespace Polo.Net.Client;
 
+// What arrives: taken in (a batch split, each message decoded, room events counted for a resume),
+// queued, then handled in order while the message queue runs.
 public sealed partial class RoomClient
 {
+    private readonly List<Range> batchParts = new();
+
+    /// <summary>The server sends a poll's messages for this member in one batch; each is taken in turn.</summary>
+    private void Receive(ReadOnlySpan<byte> data)
+    {
+        if (!MessageCodec.IsBatch(data))
+        {
+            ReceiveOne(data);
+            return;
+        }
+        if (data.Length > serverLimits.MaxMessageBytes || !MessageCodec.TrySplitBatch(data, batchParts))
+        {
+            Log("bad packet", "dropped a malformed batch from the server");
+            return;
+        }
+        foreach (var part in batchParts)
+            ReceiveOne(data[part]);
+    }
+
+    private void ReceiveOne(ReadOnlySpan<byte> data)
+    {
+        if (!MessageCodec.TryDecode(data, serverLimits, out var message, out string error))
+        {
+            Log("bad packet", $"dropped a bad packet from the server: {error}");
+            return;
+        }
+        switch (message)
+        {
+            case Welcome w:
+                welcomeReceived = true;
+                reconnect.GraceMs = w.ReconnectGraceMs;
+                break;
+            case RoomJoined { Resumed: true } r:
+                seat.Token = r.Token;
+                OnResumed(r);
+                Send(new TokenReceived());
+                return;
+            case RoomJoined { Spectating: true }:
+                // Nothing to resume and nothing to acknowledge: a spectator that drops watches afresh.
+                seat.Token = null;
+                break;
+            case RoomJoined r:
+                if (State == ClientState.Reconnecting)
+                {
+                    // The server could not replay what we missed and seated us afresh.
+                    Log("rejoined", "came back too late to resume; back in the room as a new member");
+                    reconnect.AttemptInFlight = false;
+                    State = ClientState.Joining;
+                }
+                seat.TakeNew(r.Token, options.Limits);
+                Send(new TokenReceived());
+                break;
+            case Protocol.LeftRoom:
+                seat.Token = null;
+                break;
+        }
+        if (message!.IsRoomEvent && seat.EventReceived() is { } received)
+            Send(new EventsReceived(received));
+        inbound.Enqueue(message);
+    }
+
     private void Process(NetMessage message)
     {
         switch (message)
@@ -30,7 +93,7 @@ public sealed partial class RoomClient
             case Redirect redirect: OnRedirect(redirect); break;
             case OperationFailed failed when move == Move.There: MoveBack(failed.Reason); break;
             case RoomList list:
-                ApplyRoomList(list);
+                roomList.Apply(list);
                 // A list in pages is reported once it is whole.
                 if (!list.More)
                     ReportRoomList();
@@ -148,29 +211,9 @@ public sealed partial class RoomClient
         }
     }
 
-    private void ApplyRoomList(RoomList list)
-    {
-        if (list.Full)
-        {
-            latestRooms.Clear();
-            latestRooms.AddRange(list.Rooms);
-            return;
-        }
-        foreach (var name in list.Removed)
-            latestRooms.RemoveAll(r => r.Name == name);
-        foreach (var room in list.Rooms)
-        {
-            int i = latestRooms.FindIndex(r => r.Name == room.Name);
-            if (i < 0)
-                latestRooms.Add(room);
-            else
-                latestRooms[i] = room;
-        }
-    }
-
     private void ReportRoomList()
     {
-        var changes = roomListTracker.Update(latestRooms);
+        var changes = roomList.TakeChanges();
         if (changes.Count > 0)
             RoomListUpdated?.Invoke(changes);
     }

@@ -71,7 +71,7 @@ public sealed partial class RoomClient
     {
         transport.Disconnect();
         // What waited for the old line's budget was meant for the old server.
-        ClearOutbox();
+        outbox.Clear();
         if (address is { } a)
             movable.MoveTo(a.Host, a.Port);
         else

@@ -3,29 +3,20 @@ using Polo.Net.Transport;
 
 namespace Polo.Net.Client;
 
-// What leaves this member, and how fast. The server cuts a connection that sends too much, and a
-// fast frame loop must not be able to do that: a member sends at a fixed network rate whatever its
-// frame rate. Calls that carry a value every frame keep only their latest value until the next
-// network tick; state packets go out on ticks; everything is metered by a budget of messages per
-// second well under the server's limit. Over the budget, calls wait in order (never dropped).
+// What this member sends goes through its outbox (ClientOutbox: the network tick, the budget, what
+// waits); here is what the game sees of it and the order the client puts things in.
 public sealed partial class RoomClient
 {
-    private readonly Queue<(byte[] Packet, Delivery Delivery)> outbox = new();
-    private readonly List<LatestCall> latestCalls = new();
-    private readonly Dictionary<int, byte[]> pendingStates = new();
-    private readonly List<int> pendingStateOrder = new();
+    private readonly ClientOutbox outbox;
+    private readonly List<LatestCall> dueCalls = new();
     private long closeDeadlineMs = -1;
-    private double budget;
-    private long budgetAtMs;
-    private long nextTickMs;
-    private bool statesDue;
 
     /// <summary>
     /// True from a poll that opened a network tick until the next poll: the frame in which state
     /// streams send. Ticks come <see cref="RoomClientOptions.SendRate"/> times a second of the
     /// network clock, however many frames run in between.
     /// </summary>
-    public bool IsSendTick { get; private set; }
+    public bool IsSendTick => outbox.IsSendTick;
 
     /// <summary>How long a message takes from here to the server, as far as the line knows (half its round trip).</summary>
     public double OneWayLatencySeconds => transport.RoundTripMs / 2000.0;
@@ -37,16 +28,15 @@ public sealed partial class RoomClient
     public long RoomClockMs => transport.ServerClockMs ?? Now;
 
     /// <summary>Time between network ticks.</summary>
-    public double TickSeconds => 1.0 / Math.Clamp(options.SendRate, 1, 1000);
+    public double TickSeconds => outbox.TickSeconds;
 
-    // Held states are not counted: only the newest matters, and a leaving member's is stale anyway.
-    private bool HasUnsent => outbox.Count > 0 || latestCalls.Count > 0;
+    private bool HasUnsent => outbox.HasUnsent;
 
     /// <summary>Messages waiting for the budget; a host loop that sees this grow should slow down.</summary>
-    public int PendingSends => outbox.Count;
+    public int PendingSends => outbox.Waiting;
 
     /// <summary>Messages handed to the transport since the client was made, for measuring.</summary>
-    public long MessagesSent { get; private set; }
+    public long MessagesSent => outbox.MessagesSent;
 
     /// <summary>
     /// A call whose latest value is all that matters (a clock, a score): it runs here now when the
@@ -59,16 +49,7 @@ public sealed partial class RoomClient
         if (!MaySendCall(objectId, op, args))
             return false;
         if (!(target == RpcTarget.ToHost && IsHost))
-        {
-            var call = new LatestCall(objectId, op, target, args);
-            var i = 0;
-            while (i < latestCalls.Count && !(latestCalls[i].ObjectId == objectId && latestCalls[i].Op == op))
-                i++;
-            if (i < latestCalls.Count)
-                latestCalls[i] = call;
-            else
-                latestCalls.Add(call);
-        }
+            outbox.SetLatest(new LatestCall(objectId, op, target, args));
         if (runHere && RunsHere(target))
             RpcReceived?.Invoke(new RpcEvent(ActorNumber, objectId, op, target, args));
         return true;
@@ -87,127 +68,58 @@ public sealed partial class RoomClient
     /// <summary>Whether a call to this target runs on this member too.</summary>
     public bool RunsHere(RpcTarget target) => target.IncludesSender() || (target == RpcTarget.ToHost && IsHost);
 
-    // Latest values of an object go before an event on it, so a receiver never sees the event first.
-    private void FlushLatestOf(int objectId)
-    {
-        for (var i = 0; i < latestCalls.Count; i++)
-        {
-            var c = latestCalls[i];
-            if (c.ObjectId != objectId)
-                continue;
-            latestCalls.RemoveAt(i--);
-            Send(new Rpc(ActorNumber, c.ObjectId, c.Op, c.Target, c.Args));
-        }
-    }
+    private void FlushLatestCalls() => FlushLatest(null);
 
-    private void FlushLatestCalls()
+    // Latest values of an object (every object: null) go out now.
+    private void FlushLatest(int? objectId)
     {
-        foreach (var c in latestCalls)
+        outbox.TakeLatest(objectId, dueCalls);
+        foreach (var c in dueCalls)
             Send(new Rpc(ActorNumber, c.ObjectId, c.Op, c.Target, c.Args));
-        latestCalls.Clear();
-    }
-
-    private void FlushHeldStates()
-    {
-        if (pendingStateOrder.Count == 0)
-            return;
-        var order = pendingStateOrder.ToArray();
-        pendingStateOrder.Clear();
-        foreach (var id in order)
-        {
-            if (pendingStates.Remove(id, out var packet))
-                Transmit(packet, Delivery.Sequenced);
-        }
+        dueCalls.Clear();
     }
 
     /// <summary>
-    /// Runs at the end of every poll. The states of a tick frame go out at the poll after it (one
-    /// frame later, not a tick later); then a tick is opened when one is due, with the latest-value
-    /// calls of the frames before it; then the budget lets out what waits.
+    /// Runs at the end of every poll: held states of the tick frame before, a tick opened when one
+    /// is due with the latest-value calls of the frames before it, then what the budget lets out.
     /// </summary>
     private void PumpOutbox()
     {
         var now = Now;
-        if (statesDue)
-        {
-            statesDue = false;
-            FlushHeldStates();
-        }
-        IsSendTick = now >= nextTickMs;
-        if (IsSendTick)
-        {
-            var interval = 1000 / Math.Clamp(options.SendRate, 1, 1000);
-            // A stalled loop does not earn a burst of ticks afterwards.
-            nextTickMs = Math.Max(nextTickMs + interval, now);
-            statesDue = true;
-            if (InRoom)
-                FlushLatestCalls();
-        }
-        Refill(now);
-        while (outbox.Count > 0 && budget >= 1)
-        {
-            var (packet, delivery) = outbox.Dequeue();
-            budget--;
-            SendNow(packet, delivery);
-        }
+        if (outbox.OpenTick(now) && InRoom)
+            FlushLatestCalls();
+        outbox.Release(now);
     }
 
-    private void Refill(long now)
+    /// <summary>Encodes and sends; a state packet outside a network tick waits for the next one (<paramref name="holdState"/>).</summary>
+    internal void Send(NetMessage message, bool holdState = false)
     {
-        var rate = options.MaxSendPerSecond;
-        budget = Math.Min(rate * options.BurstSeconds, budget + (now - budgetAtMs) * rate / 1000.0);
-        budgetAtMs = now;
-    }
-
-    private void HoldState(byte[] packet)
-    {
-        var id = StateObject(packet);
-        if (!pendingStates.ContainsKey(id))
-            pendingStateOrder.Add(id);
-        pendingStates[id] = packet;
-    }
-
-    /// <summary>Sends a packet if the budget allows and nothing waits before it; else it waits (states: the latest per object).</summary>
-    private void Transmit(byte[] packet, Delivery delivery)
-    {
-        Refill(Now);
-        if (outbox.Count == 0 && budget >= 1)
+        var packet = MessageCodec.Encode(message);
+        if (packet.Length > options.Limits.MaxMessageBytes)
         {
-            budget--;
-            SendNow(packet, delivery);
+            Log("not sent", $"{message.Kind} not sent: {packet.Length} bytes is over the limit");
             return;
         }
-        if (delivery == Delivery.Sequenced)
-        {
-            // A state that cannot go now is worth sending only as the newest of its object.
-            HoldState(packet);
+        seat.ActSent(message, packet);
+        // While the seat is being resumed only the resume may go out; room acts wait in the history.
+        if (State == ClientState.Reconnecting && message is not Resume)
             return;
+        switch (message)
+        {
+            case Hello or Resume:
+                outbox.SendNow(packet, Delivery.ReliableOrdered);
+                break;
+            case Protocol.State when holdState:
+                outbox.HoldState(packet);
+                break;
+            case Protocol.State:
+                Transmit(packet, Delivery.Sequenced);
+                break;
+            default:
+                Transmit(packet, Delivery.ReliableOrdered);
+                break;
         }
-        outbox.Enqueue((packet, delivery));
     }
 
-    private void SendNow(byte[] packet, Delivery delivery)
-    {
-        MessagesSent++;
-        transport.Send(packet, delivery);
-    }
-
-    private static int StateObject(byte[] packet) => System.Buffers.Binary.BinaryPrimitives.ReadInt32LittleEndian(packet.AsSpan(RelayHeader.ObjectIdOffset));
-
-    /// <summary>What waits for the budget or a tick belongs to the connection it was meant for.</summary>
-    private void ClearOutbox()
-    {
-        outbox.Clear();
-        ClearHeld();
-    }
-
-    // Latest values and states held for the next tick: they belong to the room they were meant for.
-    private void ClearHeld()
-    {
-        latestCalls.Clear();
-        pendingStates.Clear();
-        pendingStateOrder.Clear();
-    }
-
-    private readonly record struct LatestCall(int ObjectId, byte Op, RpcTarget Target, NetValue[] Args);
+    private void Transmit(byte[] packet, Delivery delivery) => outbox.Transmit(packet, delivery, Now);
 }

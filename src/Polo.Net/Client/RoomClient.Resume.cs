@@ -27,7 +27,7 @@ public sealed partial class RoomClient
             GoDisconnected(refused.Reason);
             return;
         }
-        bool holdsSeat = token is not null && State != ClientState.Connecting;
+        bool holdsSeat = seat.Token is not null && State != ClientState.Connecting;
         if (!holdsSeat)
         {
             GoDisconnected(reason);
@@ -37,22 +37,20 @@ public sealed partial class RoomClient
         {
             Log("connection lost", $"connection lost ({reason}), reconnecting");
             State = ClientState.Reconnecting;
-            droppedAtMs = Now;
-            backoffMs = options.ReconnectFirstDelayMs;
             ConnectionLost?.Invoke(reason);
+            // After the notice, as a Reconnect() inside it must not move the first attempt.
+            reconnect.Dropped(Now);
         }
         else
         {
-            backoffMs = Math.Min(backoffMs * 2, options.ReconnectMaxDelayMs);
+            reconnect.Failed(Now);
         }
-        attemptInFlight = false;
-        nextAttemptMs = Now + backoffMs;
     }
 
     private void LeftWhileAway()
     {
         Log("left while away", "the room was left while the connection was down; connecting again");
-        token = null;
+        seat.Token = null;
         leaveRequested = false;
         inbound.Clear();
         ClearRoom();
@@ -66,10 +64,10 @@ public sealed partial class RoomClient
     private void OnResumed(RoomJoined snapshot)
     {
         Log("resumed", "connection restored, back in the room");
-        attemptInFlight = false;
+        reconnect.AttemptInFlight = false;
         State = Room is null ? ClientState.Joining : ClientState.InRoom;
         // Acts lost with the line or made while it was down go out now, in their order.
-        if (sentActs.TryGetAfter(snapshot.ReceivedSeq, out var lost))
+        if (seat.SentActs.TryGetAfter(snapshot.ReceivedSeq, out var lost))
         {
             foreach (var packet in lost)
                 transport.Send(packet, Delivery.ReliableOrdered);

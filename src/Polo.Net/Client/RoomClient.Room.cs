@@ -5,9 +5,8 @@ namespace Polo.Net.Client;
 
 public sealed partial class RoomClient
 {
-    private readonly RoomListTracker roomListTracker = new();
+    private readonly LobbyRoomList roomList = new();
     private readonly Dictionary<int, int> owners = new();
-    private readonly List<RoomListing> latestRooms = new();
     private int spawnSequence;
 
     public bool InLobby { get; private set; }
@@ -20,7 +19,7 @@ public sealed partial class RoomClient
     public bool IsHost => Room is not null && Room.HostActor == ActorNumber;
 
     /// <summary>Every room the server listed last, whatever was reported.</summary>
-    public IReadOnlyList<RoomListing> Rooms => latestRooms;
+    public IReadOnlyList<RoomListing> Rooms => roomList.Rooms;
 
     public string Nickname
     {
@@ -55,7 +54,7 @@ public sealed partial class RoomClient
     /// <summary>Forgets what was reported; the next poll reports every listable room afresh.</summary>
     public void ResetRoomListReports()
     {
-        roomListTracker.Reset();
+        roomList.ForgetReported();
         pendingRoomListReport = true;
     }
 
@@ -157,8 +156,9 @@ public sealed partial class RoomClient
             return false;
         if (!(target == RpcTarget.ToHost && IsHost))
         {
-            if (latestCalls.Count > 0)
-                FlushLatestOf(objectId);
+            // Latest values of the object go before the event, so a receiver never sees the event first.
+            if (outbox.HasLatestCalls)
+                FlushLatest(objectId);
             Send(new Rpc(ActorNumber, objectId, op, target, args));
         }
         if (runHere && RunsHere(target))
@@ -275,7 +275,7 @@ public sealed partial class RoomClient
 
     private void ClearRoom()
     {
-        ClearHeld();
+        outbox.ClearHeld();
         Room = null;
         ActorNumber = 0;
         IsSpectating = false;

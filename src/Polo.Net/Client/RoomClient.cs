@@ -20,24 +20,11 @@ public sealed partial class RoomClient : IDisposable
     private readonly Queue<Action> deferredNotices = new();
     private bool welcomeReceived;
     private bool leaveRequested;
-    private PacketHistory sentActs = new(1);
     private string helloNickname = "";
+    private readonly HeldSeat seat = new();
+    private readonly ReconnectSchedule reconnect;
 
-    // What a resume needs: the seat's token and the last room event received.
-    private byte[]? token;
-    private long lastEventSeq;
-    private long lastAckedSeq;
-
-    // The server holds what a member has not said it received, for a resume: a few dozen events
-    // keep that small at one short message per few dozen received.
-    private const int EventsPerAck = 32;
-    private int reconnectGraceMs = 20_000;
-    private long droppedAtMs;
-    private long nextAttemptMs;
-    private int backoffMs;
-    private bool attemptInFlight;
-
-    internal byte[]? SessionToken => token;
+    internal byte[]? SessionToken => seat.Token;
 
     public RoomClient(IClientTransport transport, RoomClientOptions? options = null)
     {
@@ -45,6 +32,8 @@ public sealed partial class RoomClient : IDisposable
         this.options = options ?? new RoomClientOptions();
         serverLimits = this.options.Limits with { MaxMessageBytes = this.options.Limits.MaxServerMessageBytes, MaxRooms = ushort.MaxValue };
         log = new FoldingLog(this.options.Log, () => this.options.Clock.NowMs);
+        outbox = new ClientOutbox(transport, this.options);
+        reconnect = new ReconnectSchedule(this.options);
     }
 
     private readonly FoldingLog log;
@@ -99,7 +88,7 @@ public sealed partial class RoomClient : IDisposable
         if (State != ClientState.Disconnected)
             return;
         this.nickname = Sendable(nickname);
-        token = null;
+        seat.Token = null;
         // A fresh start goes back to the server this client was made for.
         if (transport is IMovableClientTransport movable)
             movable.MoveHome();
@@ -118,7 +107,7 @@ public sealed partial class RoomClient : IDisposable
         if (State == ClientState.Disconnected)
             Connect(nickname);
         else if (State == ClientState.Reconnecting)
-            nextAttemptMs = Now;
+            reconnect.Hurry(Now);
     }
 
     /// <summary>
@@ -197,8 +186,8 @@ public sealed partial class RoomClient : IDisposable
             helloNickname = nickname;
             Send(new Hello(options.ProtocolVersion, nickname));
         }
-        else if (State == ClientState.Reconnecting && token is not null)
-            Send(new Resume(options.ProtocolVersion, token, lastEventSeq));
+        else if (State == ClientState.Reconnecting && seat.Token is { } token)
+            Send(new Resume(options.ProtocolVersion, token, seat.LastEventSeq));
     }
 
     private void CheckTimers()
@@ -214,14 +203,14 @@ public sealed partial class RoomClient : IDisposable
         }
         else if (State == ClientState.Reconnecting)
         {
-            if (Now - droppedAtMs > reconnectGraceMs)
+            if (reconnect.IsOver(Now))
             {
                 transport.Disconnect();
                 GoDisconnected("could not reconnect in time");
             }
-            else if (!attemptInFlight && Now >= nextAttemptMs)
+            else if (reconnect.IsDue(Now))
             {
-                attemptInFlight = true;
+                reconnect.AttemptInFlight = true;
                 transport.Connect();
             }
         }
@@ -233,10 +222,10 @@ public sealed partial class RoomClient : IDisposable
         bool wasInRoom = Room is not null;
         State = ClientState.Disconnected;
         closeDeadlineMs = -1;
-        ClearOutbox();
+        outbox.Clear();
         LastDisconnectReason = reason;
-        token = null;
-        attemptInFlight = false;
+        seat.Token = null;
+        reconnect.AttemptInFlight = false;
         move = Move.None;
         inbound.Clear();
         ClearRoom();
@@ -256,108 +245,6 @@ public sealed partial class RoomClient : IDisposable
             deferredNotices.Enqueue(notice);
         else
             notice();
-    }
-
-    private readonly List<Range> batchParts = new();
-
-    /// <summary>The server sends a poll's messages for this member in one batch; each is taken in turn.</summary>
-    private void Receive(ReadOnlySpan<byte> data)
-    {
-        if (!MessageCodec.IsBatch(data))
-        {
-            ReceiveOne(data);
-            return;
-        }
-        if (data.Length > serverLimits.MaxMessageBytes || !MessageCodec.TrySplitBatch(data, batchParts))
-        {
-            Log("bad packet", "dropped a malformed batch from the server");
-            return;
-        }
-        foreach (var part in batchParts)
-            ReceiveOne(data[part]);
-    }
-
-    private void ReceiveOne(ReadOnlySpan<byte> data)
-    {
-        if (!MessageCodec.TryDecode(data, serverLimits, out var message, out string error))
-        {
-            Log("bad packet", $"dropped a bad packet from the server: {error}");
-            return;
-        }
-        switch (message)
-        {
-            case Welcome w:
-                welcomeReceived = true;
-                reconnectGraceMs = w.ReconnectGraceMs;
-                break;
-            case RoomJoined { Resumed: true } r:
-                token = r.Token;
-                OnResumed(r);
-                Send(new TokenReceived());
-                return;
-            case RoomJoined { Spectating: true }:
-                // Nothing to resume and nothing to acknowledge: a spectator that drops watches afresh.
-                token = null;
-                break;
-            case RoomJoined r:
-                if (State == ClientState.Reconnecting)
-                {
-                    // The server could not replay what we missed and seated us afresh.
-                    Log("rejoined", "came back too late to resume; back in the room as a new member");
-                    attemptInFlight = false;
-                    State = ClientState.Joining;
-                }
-                token = r.Token;
-                Send(new TokenReceived());
-                lastEventSeq = 0;
-                lastAckedSeq = 0;
-                sentActs = new PacketHistory(options.Limits.MaxMissedEvents, options.Limits.MaxMissedEventBytes);
-                break;
-            case Protocol.LeftRoom:
-                token = null;
-                break;
-        }
-        if (message!.IsRoomEvent && token is not null)
-        {
-            lastEventSeq++;
-            if (lastEventSeq - lastAckedSeq >= EventsPerAck)
-            {
-                lastAckedSeq = lastEventSeq;
-                Send(new EventsReceived(lastEventSeq));
-            }
-        }
-        inbound.Enqueue(message);
-    }
-
-    /// <summary>Encodes and sends; a state packet outside a network tick waits for the next one (<paramref name="holdState"/>).</summary>
-    internal void Send(NetMessage message, bool holdState = false)
-    {
-        var packet = MessageCodec.Encode(message);
-        if (packet.Length > options.Limits.MaxMessageBytes)
-        {
-            Log("not sent", $"{message.Kind} not sent: {packet.Length} bytes is over the limit");
-            return;
-        }
-        if (message.IsRoomAct && token is not null)
-            sentActs.Append(packet);
-        // While the seat is being resumed only the resume may go out; room acts wait in the history.
-        if (State == ClientState.Reconnecting && message is not Resume)
-            return;
-        switch (message)
-        {
-            case Hello or Resume:
-                SendNow(packet, Delivery.ReliableOrdered);
-                break;
-            case Protocol.State when holdState:
-                HoldState(packet);
-                break;
-            case Protocol.State:
-                Transmit(packet, Delivery.Sequenced);
-                break;
-            default:
-                Transmit(packet, Delivery.ReliableOrdered);
-                break;
-        }
     }
 
     private static string Truncate(string text, int max) => text.Length <= max ? text : text[..max];

@@ -15,7 +15,21 @@ public sealed class RoomView
         MaxMembers = joined.MaxMembers;
         KeepLeaverContent = joined.KeepLeaverContent;
         HostActor = joined.HostActor;
+        Properties = joined.Properties;
         members = joined.Members.ToList();
+    }
+
+    /// <summary>What the room was made with, as its creator gave it.</summary>
+    public IReadOnlyList<RoomProperty> Properties { get; }
+
+    /// <summary>The value of a property, or null when the room was made without it.</summary>
+    public NetValue? Property(string key)
+    {
+        foreach (var p in Properties)
+        {
+            if (p.Key == key) return p.Value;
+        }
+        return null;
     }
 
     public string Name { get; }

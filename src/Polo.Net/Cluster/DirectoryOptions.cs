@@ -44,6 +44,9 @@ public sealed record DirectoryOptions
     /// </summary>
     public int CommandTimeoutMs { get; init; } = 1000;
 
+    /// <summary>Heartbeats, outages and the time others get to register again are timed on it; the room server's own, as a rule.</summary>
+    public INetClock Clock { get; init; } = new SystemNetClock();
+
     public Action<string> Log { get; init; } = _ => { };
 
     /// <summary>How the directory's sockets are made, when not straight to each node: for tests that cut one server off.</summary>

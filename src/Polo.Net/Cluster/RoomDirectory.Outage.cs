@@ -8,7 +8,7 @@ public sealed partial class RoomDirectory
 {
     private volatile bool lost;
     // An outage is as long as the directory was silent: from its last answer, not from when a call gave up.
-    private long lastAnswerMs = Environment.TickCount64;
+    private long lastAnswerMs;
     private long lostSinceMs;
     private int losses;
     private int returns;

@@ -97,20 +97,23 @@ public sealed partial class RoomDirectory
         Post(() => done(answer));
     }
 
-    /// <summary>Finds the server of a room that is not here; the answer carries a ticket to join it there.</summary>
-    public void Locate(string name, Action<Placement> done)
+    /// <summary>
+    /// Finds the server of a room that is not here; the answer carries a ticket to join it there, or
+    /// with <paramref name="spectate"/> to watch it.
+    /// </summary>
+    public void Locate(string name, Action<Placement> done, bool spectate = false)
     {
         if (!IsReachable)
         {
             done(Placement.Refused(Unreachable));
             return;
         }
-        _ = LocateAsync(name, view.Lists(name), done);
+        _ = LocateAsync(name, view.Lists(name), spectate, done);
     }
 
     private static string Gone(string name) => $"room {name} is gone: its server has stopped";
 
-    private async Task LocateAsync(string name, bool listed, Action<Placement> done)
+    private async Task LocateAsync(string name, bool listed, bool spectate, Action<Placement> done)
     {
         Placement answer;
         try
@@ -124,7 +127,7 @@ public sealed partial class RoomDirectory
                     ? Placement.Refused(Gone(name))
                     : record.Protocol != options.Protocol
                         ? Placement.Refused($"room {name} is on a server of another version of the game")
-                        : Placement.Elsewhere(record.Address, await IssueAsync(new TicketIntent(owner, name, null)).ConfigureAwait(false));
+                        : Placement.Elsewhere(record.Address, await IssueAsync(new TicketIntent(owner, name, null, spectate)).ConfigureAwait(false));
         }
         catch (Exception e) when (e is RedisException or TimeoutException)
         {

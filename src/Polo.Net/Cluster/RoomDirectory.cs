@@ -48,6 +48,7 @@ public sealed partial class RoomDirectory : IDisposable
         if (options.PublicAddress.Contains('|'))
             throw new ArgumentException("the public address may not hold '|'", nameof(options));
         this.options = options;
+        lastAnswerMs = Now;
         keys = new DirectoryKeys(options.KeyPrefix);
         view = new ClusterView(options.ServerId);
         var config = ConfigurationOptions.Parse(options.Endpoint);
@@ -126,7 +127,7 @@ public sealed partial class RoomDirectory : IDisposable
     public IEnumerable<RoomListing> RemoteRooms => view.Rooms;
 
 
-    private long Now => Environment.TickCount64;
+    private long Now => options.Clock.NowMs;
 
     private void Log(string line) => options.Log(line);
 

@@ -4,4 +4,8 @@ namespace Polo.Net.Protocol;
 internal sealed record Spectate(string Name) : NetMessage
 {
     public override MessageKind Kind => MessageKind.Spectate;
+
+    public override void WriteFields(PacketWriter w) => w.Text(Name);
+
+    public static Spectate Read(ref PacketReader r, NetLimits limits) => new(r.Text(limits.MaxRoomNameLength));
 }

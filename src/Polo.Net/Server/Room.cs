@@ -9,6 +9,7 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
     public bool IsVisible { get; set; } = options.IsVisible;
     public byte MaxMembers { get; } = (byte)maxMembers;
     public bool KeepLeaverContent { get; } = options.KeepLeaverContent;
+    public RoomProperty[] Properties { get; } = [.. options.Properties];
 
     /// <summary>In order of arrival, so the first is the longest present.</summary>
     public List<Member> Members { get; } = new();

@@ -25,7 +25,7 @@ public sealed partial class RoomServer
         namesLost.Clear();
         directory.Pump(LoadPermille, remoteChanges, namesLost);
         if (remoteChanges.Count > 0)
-            RemoteListingsChanged(remoteChanges);
+            lobbyLists.RemoteChanged(remoteChanges);
         foreach (var name in namesLost)
         {
             if (rooms.TryGetValue(name, out var room))
@@ -98,22 +98,27 @@ public sealed partial class RoomServer
         });
     }
 
-    private void LocateRoom(RoomDirectory directory, Connection c, string name)
+    private void LocateRoom(RoomDirectory directory, Connection c, string name, bool spectate = false)
     {
         c.AwaitingDirectory = true;
         directory.Locate(name, placement =>
         {
             c.AwaitingDirectory = false;
-            if (c.Closed || c.Member is not null)
+            if (c.Closed || c.Member is not null || c.Spectating is not null)
                 return;
             // The room may have come here meanwhile, by a ticket.
             if (rooms.TryGetValue(name, out var here) && !here.NameLost)
-                JoinHere(c, name);
+            {
+                if (spectate)
+                    SpectateHere(c, name);
+                else
+                    JoinHere(c, name);
+            }
             else if (placement.Kind == PlacementKind.Elsewhere)
                 Send(c, new Redirect(placement.Address, placement.Ticket!));
             else
                 Send(c, new OperationFailed(FailedOperation.JoinRoom, placement.Reason));
-        });
+        }, spectate);
     }
 
     /// <summary>A greeting with a ticket from another server: the room it names is made or joined here.</summary>
@@ -165,6 +170,10 @@ public sealed partial class RoomServer
             {
                 if (!CreateHere(c, createHere))
                     directory.Release(createHere.Name);
+            }
+            else if (intent.Spectate)
+            {
+                SpectateHere(c, intent.RoomName);
             }
             else
             {

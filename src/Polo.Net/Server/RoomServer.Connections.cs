@@ -2,98 +2,42 @@ using Polo.Net.Protocol;
 
 namespace Polo.Net.Server;
 
-// Connections as an operator sees them: how many one address may hold, the ones that never say
-// hello or sit idle, and the readers too slow for what they are sent.
+// What the server does with what its connection guard says: refuse, close, cut.
 public sealed partial class RoomServer
 {
-    private readonly List<Connection> idle = new();
-    private readonly Dictionary<string, int> perAddress = new(StringComparer.Ordinal);
-
-    // Readers whose send queue overflowed during this poll; cut once the poll's work is done.
-    private readonly List<Connection> tooSlow = new();
-
     private void OnConnected(int id, string address)
     {
-        if (connections.Count >= limits.MaxConnections)
+        if (guard.IsFull(connections.Count))
         {
             Log("server full", $"connection {id}: refused, the server is full");
             transport.Disconnect(id, MessageCodec.Encode(new Refused("server is full")));
             return;
         }
-        int fromAddress = perAddress.GetValueOrDefault(address);
-        if (fromAddress >= limits.MaxConnectionsPerAddress)
+        if (!guard.TryAdmit(address, out int fromAddress))
         {
             Log("address full", $"connection {id}: refused, {fromAddress} connections from {Shown(address)} already");
             transport.Disconnect(id, MessageCodec.Encode(new Refused("too many connections from your address")));
             return;
         }
-        perAddress[address] = fromAddress + 1;
         var opened = new Connection(id, Now, address);
         connections[id] = opened;
-        ungreeted.Add(opened);
+        guard.Opened(opened);
     }
 
-    /// <summary>The connection no longer counts against its address.</summary>
-    private void Forget(Connection c)
-    {
-        if (perAddress.TryGetValue(c.Address, out int n))
-        {
-            if (n <= 1)
-                perAddress.Remove(c.Address);
-            else
-                perAddress[c.Address] = n - 1;
-        }
-    }
+    private void WatchForIdle(Connection c) => guard.WatchForIdle(c, Now);
 
     private void CloseSilentConnections()
     {
-        // Most polls have nobody waiting to say hello; the sweep below would cost a closure each time.
-        if (ungreeted.Count == 0)
-            return;
-        ungreeted.RemoveAll(c => c.HasGreeted || c.Closed || !connections.ContainsKey(c.Id));
-        silent.Clear();
-        foreach (var c in ungreeted)
-        {
-            if (Now - c.OpenedAtMs > options.HandshakeTimeoutMs)
-                silent.Add(c);
-        }
-        foreach (var c in silent)
+        foreach (var c in guard.Silent(Now, connections))
         {
             Log("no hello", $"connection {c.Id}: closed, no hello", c);
             Close(c, "no hello");
         }
     }
 
-    /// <summary>Starts the idle clock of a connection that is now in neither the lobby nor a room.</summary>
-    private void WatchForIdle(Connection c)
-    {
-        if (!c.IsIdle || c.Closed)
-            return;
-        c.IdleSinceMs = Now;
-        if (!c.IsWatchedForIdle)
-        {
-            c.IsWatchedForIdle = true;
-            idle.Add(c);
-        }
-    }
-
     private void CloseIdleConnections()
     {
-        if (idle.Count == 0)
-            return;
-        silent.Clear();
-        idle.RemoveAll(c =>
-        {
-            if (c.Closed || !c.IsIdle)
-            {
-                c.IsWatchedForIdle = false;
-                return true;
-            }
-            if (Now - c.IdleSinceMs > options.IdleTimeoutMs)
-                silent.Add(c);
-            return false;
-        });
-        foreach (var c in silent)
+        foreach (var c in guard.Idle(Now))
         {
             Log("idle", $"connection {c.Id}: closed, idle for {options.IdleTimeoutMs / 1000} s outside the lobby and rooms", c);
             Close(c, "idle for too long");
@@ -108,10 +52,8 @@ public sealed partial class RoomServer
     private void CutSlowReaders()
     {
         // Telling the room of one cut can overflow another reader: that one is cut in the next round.
-        while (tooSlow.Count > 0)
+        while (guard.TakeTooSlow(out var c))
         {
-            var c = tooSlow[^1];
-            tooSlow.RemoveAt(tooSlow.Count - 1);
             if (c.Closed)
                 continue;
             if (c.SendFailure is { } failure)

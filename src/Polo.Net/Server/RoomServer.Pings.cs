@@ -37,10 +37,10 @@ public sealed partial class RoomServer
             }
             if (live == 0)
                 continue;
-            int length = 2 + live * MessageCodec.PingEntryBytes;
+            int length = 2 + live * MemberPings.EntryBytes;
             if (pingPacket.Length < length)
-                pingPacket = new byte[Math.Max(length, 2 + 8 * MessageCodec.PingEntryBytes)];
-            length = MessageCodec.WriteMemberPings(pingPacket, pingActors.AsSpan(0, live), pingTimes.AsSpan(0, live));
+                pingPacket = new byte[Math.Max(length, 2 + 8 * MemberPings.EntryBytes)];
+            length = MemberPings.WriteInPlace(pingPacket, pingActors.AsSpan(0, live), pingTimes.AsSpan(0, live));
             foreach (var m in room.Members)
             {
                 if (m.Connection is { } c)

@@ -104,7 +104,7 @@ public sealed partial class RoomServer
             return;
         room.Members.Remove(member);
         member.Room = null;
-        ForgetTokens(member);
+        seats.Forget(member);
         var c = member.Connection;
         if (c is not null)
         {
@@ -188,86 +188,6 @@ public sealed partial class RoomServer
         Broadcast(room, new LoadScene(member.Actor, sceneIndex), except: member);
     }
 
-    // Where relayed packets get their sender stamped: one buffer for the server's one thread, copied
-    // out by every send and history before the next packet comes.
-    private byte[] stamped = new byte[256];
-
-    private ReadOnlySpan<byte> Stamp(ReadOnlySpan<byte> received, int sender)
-    {
-        if (received.Length > stamped.Length)
-            stamped = new byte[Math.Max(received.Length, stamped.Length * 2)];
-        received.CopyTo(stamped);
-        System.Buffers.Binary.BinaryPrimitives.WriteInt32LittleEndian(stamped.AsSpan(RelayHeader.SenderOffset), sender);
-        return stamped.AsSpan(0, received.Length);
-    }
-
-    // Only for the log line of a refused call: a misfit is rare, and decoding it then costs nothing that matters.
-    private string ArgKinds(ReadOnlySpan<byte> received) =>
-        MessageCodec.TryDecode(received, limits, out var m, out _) && m is Rpc call ? string.Join(", ", call.Args.Select(a => a.Kind)) : "?";
-
-    /// <summary>A call or state packet, relayed as the bytes received with the sender stamped; nothing is decoded into objects.</summary>
-    private void Relay(Member member, RelayHeader header, ReadOnlySpan<byte> received)
-    {
-        if (header.Kind == MessageKind.State)
-        {
-            RelayState(member, header, received);
-            return;
-        }
-        member.ReceivedSeq++;
-        var room = member.Room!;
-        // No client of ours sends these two.
-        if (!options.Protocol.TryGetRule(header.Op, out var rule))
-        {
-            Strike(member.Connection!, $"call of unknown operation {header.Op} in room {Shown(room.Name)}");
-            return;
-        }
-        if (!RelayHeader.ArgsAre(received, rule.Args))
-        {
-            Strike(member.Connection!, $"{Shown(rule.Name)} with arguments ({ArgKinds(received)}) in room {Shown(room.Name)}");
-            return;
-        }
-        // A former host's call can cross the handover on the wire: refused, not counted against it.
-        if (rule.HostOnly && room.HostActor != member.Actor)
-        {
-            if (Tells("refused act", member.Connection))
-                log.WriteAdmitted($"room {Shown(room.Name)}: refused {Shown(rule.Name)} from actor {member.Actor}, who is not host");
-            return;
-        }
-        // A rider's calls are its steerer's to make (or the host's); anyone may act on the ball.
-        if (!rule.HostOnly && !MayCallOn(room, member, header.ObjectId))
-        {
-            if (Tells("refused act", member.Connection))
-                log.WriteAdmitted($"room {Shown(room.Name)}: refused {Shown(rule.Name)} on {header.ObjectId} from actor {member.Actor}, who does not steer it");
-            return;
-        }
-        if (rule.Rate is { } rate && !member.TakeRated(header.Op, rate, Now))
-        {
-            if (Tells("over call rate", member.Connection))
-                log.WriteAdmitted($"room {Shown(room.Name)}: dropped {Shown(rule.Name)} from actor {member.Actor}, more than {rate.Burst} within {rate.Burst * rate.EveryMs} ms");
-            return;
-        }
-        var packet = Stamp(received, member.Actor);
-        if (header.Target.IsBuffered() && !room.Buffer.AddRpc(header.ObjectId, header.Op, member.Actor, packet) && Tells("buffer full", member.Connection))
-            log.WriteAdmitted($"room {Shown(room.Name)}: buffer full, call {header.Op} on {header.ObjectId} not kept for later joiners");
-        relayed++;
-        // Whatever includes the sender already ran on the sender.
-        if (header.Target == RpcTarget.ToHost)
-        {
-            if (room.HostActor != member.Actor && room.Find(room.HostActor) is { } host)
-            {
-                SendEvent(host, packet);
-                options.Metrics?.CallsDelivered(1);
-            }
-            return;
-        }
-        Broadcast(room, packet, except: member);
-        options.Metrics?.CallsDelivered(room.Members.Count - 1 + room.Spectators.Count);
-    }
-
-    private static bool MayCallOn(Room room, Member member, int objectId) =>
-        objectId < NetObjectIds.SceneIdLimit || member.Actor == room.HostActor
-        || room.Transferable.Contains(objectId) || room.MaySteer(member, objectId);
-
     private void OnSpawn(Member member, Spawn spawn)
     {
         var room = member.Room!;
@@ -311,42 +231,5 @@ public sealed partial class RoomServer
         if (!room.Buffer.AddOwnership(objectId, member.Actor, packet))
             Log("buffer full", $"room {Shown(room.Name)}: buffer full, owner of {objectId} not kept for later joiners", member.Connection);
         Broadcast(room, packet);
-    }
-
-    // Longer than any line's delay and a few resends: a former owner's state still arriving after it is honest.
-    private const long StateRaceMs = 3_000;
-
-    private void RelayState(Member member, RelayHeader header, ReadOnlySpan<byte> received)
-    {
-        var room = member.Room!;
-        if (!room.MaySteer(member, header.ObjectId))
-        {
-            // Honest races are not worth a line: an old owner's state still on its way after the ball
-            // changed hands, a new owner's that overtook its request for the ball, and state that
-            // overtook its own spawn; the state channel is not ordered with the others.
-            bool race = room.Transferable.Contains(header.ObjectId)
-                || room.LeftHandsLately(header.ObjectId, member.Actor, Now, StateRaceMs)
-                || NetObjectIds.BelongsTo(header.ObjectId, member.Actor) && !room.Owners.ContainsKey(header.ObjectId);
-            if (!race && Tells("state refused", member.Connection))
-                log.WriteAdmitted($"room {Shown(room.Name)}: dropped state of {header.ObjectId} from actor {member.Actor}, who does not steer it");
-            return;
-        }
-        var packet = Stamp(received, member.Actor);
-        int copies = 0;
-        foreach (var m in room.Members)
-        {
-            if (m != member && m.Connection is { } c)
-            {
-                Deliver(c, packet, Transport.Delivery.Sequenced);
-                copies++;
-            }
-        }
-        foreach (var s in room.Spectators)
-        {
-            Deliver(s, packet, Transport.Delivery.Sequenced);
-            copies++;
-        }
-        relayed++;
-        options.Metrics?.StateDelivered(copies);
     }
 }

@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Polo.Net.Protocol;
 
 namespace Polo.Net.Server;
@@ -37,7 +36,7 @@ public sealed partial class RoomServer
             return;
         string key = Convert.ToHexString(resume.Token);
         // The previous token stands in only for a resume whose answer was lost with the line.
-        if (!tokens.TryGetValue(key, out var member) || FindRoomOf(member) is not { } room
+        if (!seats.TryFind(key, out var member) || FindRoomOf(member) is not { } room
             || key == member.PreviousToken && member.Connection is not null)
         {
             Log("unknown token", $"connection {c.Id}: refused resume with an unknown session token", c);
@@ -103,9 +102,7 @@ public sealed partial class RoomServer
             return;
         }
         member.Connection = null;
-        member.DroppedAtMs = Now;
-        if (!held.Contains(member))
-            held.Add(member);
+        seats.Hold(member, Now);
         Log("seat held", $"room {Shown(room.Name)}: {Shown(member.Nickname)} (actor {member.Actor}) dropped ({reason}), seat held", c);
         Broadcast(room, new MemberChanged(member.Info), except: member);
         HandHostToSomeoneHere(room);
@@ -128,50 +125,16 @@ public sealed partial class RoomServer
 
     private void ExpireHeldSeats()
     {
-        held.RemoveAll(m => m.Connection is not null || m.Room is null);
-        expiring.Clear();
-        foreach (var m in held)
-        {
-            if (Now - m.DroppedAtMs >= options.ReconnectGraceMs)
-                expiring.Add(m);
-        }
-        foreach (var m in expiring)
+        foreach (var m in seats.Expired(Now, options.ReconnectGraceMs))
             RemoveMember(m, "did not come back");
     }
 
     private static Room? FindRoomOf(Member member) => member.Room;
 
-    /// <summary>A fresh single-use token; the one just resumed with stays good until the client confirms.</summary>
-    private string IssueToken(Member member, string resumedWith)
-    {
-        ForgetTokens(member);
-        if (resumedWith.Length > 0)
-        {
-            member.PreviousToken = resumedWith;
-            tokens[resumedWith] = member;
-        }
-        member.Token = Convert.ToHexString(RandomNumberGenerator.GetBytes(MessageCodec.TokenLength));
-        tokens[member.Token] = member;
-        return member.Token;
-    }
-
-    private void ForgetTokens(Member member)
-    {
-        tokens.Remove(member.Token);
-        tokens.Remove(member.PreviousToken);
-        member.PreviousToken = "";
-    }
-
-    private void OnTokenReceived(Member member)
-    {
-        tokens.Remove(member.PreviousToken);
-        member.PreviousToken = "";
-    }
-
     private RoomJoined Snapshot(Room room, Member member, bool created, bool resumed, string resumedWith = "") =>
         new(created, resumed, room.Name, room.IsOpen, room.IsVisible, room.MaxMembers, room.KeepLeaverContent,
             member.Actor, room.HostActor, room.Members.Select(m => m.Info).ToArray(),
-            Convert.FromHexString(IssueToken(member, resumedWith)), member.ReceivedSeq);
+            Convert.FromHexString(seats.Issue(member, resumedWith)), member.ReceivedSeq, Properties: room.Properties);
 
     private void OnSetNickname(Connection c, string nickname)
     {

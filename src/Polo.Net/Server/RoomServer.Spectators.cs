@@ -10,11 +10,23 @@ public sealed partial class RoomServer
     private void OnSpectate(Connection c, string name)
     {
         name = NetText.Canonical(name);
+        // A room of another server of the cluster is watched there, as a join goes there.
+        if (c.AwaitingDirectory)
+            Send(c, new OperationFailed(FailedOperation.JoinRoom, "already entering a room"));
+        else if (options.Directory is { } directory && c.Member is null && c.Spectating is null && NetText.IsClean(name)
+            && (!rooms.TryGetValue(name, out var here) || here.NameLost))
+            LocateRoom(directory, c, name, spectate: true);
+        else
+            SpectateHere(c, name);
+    }
+
+    private void SpectateHere(Connection c, string name)
+    {
         rooms.TryGetValue(name, out var room);
         string? why = c.Member is not null || c.Spectating is not null ? "already in a room"
             : !NetText.IsClean(name) ? UnsafeRoomName
             // A hidden room is private to those given its name to join, not to the public.
-            : room is null || !room.IsVisible || room.NameLost ? $"there is no room named {name} on this server to watch"
+            : room is null || !room.IsVisible || room.NameLost ? $"there is no room named {name} to watch"
             : room.Closing ? $"room {name} is closing: its server is shutting down"
             : room.Spectators.Count >= limits.MaxSpectatorsPerRoom ? $"room {name} has as many spectators as it takes"
             : null;
@@ -28,7 +40,7 @@ public sealed partial class RoomServer
         c.InLobby = false;
         Log("spectating", $"room {Shown(room.Name)}: connection {c.Id} ({Shown(c.Nickname)}) watches", c);
         Send(c, new RoomJoined(false, false, room.Name, room.IsOpen, room.IsVisible, room.MaxMembers, room.KeepLeaverContent,
-            0, room.HostActor, room.Members.Select(m => m.Info).ToArray(), NoToken, Spectating: true));
+            0, room.HostActor, room.Members.Select(m => m.Info).ToArray(), NoToken, Spectating: true, Properties: room.Properties));
         // As a late joiner gets them: the scene, then what was spawned and called in it.
         if (room.SceneIndex is int scene)
             Deliver(c, MessageCodec.Encode(new LoadScene(room.HostActor, scene)));

@@ -5,10 +5,19 @@ using Polo.Net.Transport;
 namespace Polo.Net.Server;
 
 /// <summary>
-/// The lobby and its rooms. One thing at a time: everything happens inside <see cref="Poll"/>, which
-/// the owner calls from its own loop (a test steps it explicitly), or, with
-/// <see cref="RoomServerOptions.HandleOnArrival"/> on a transport that can, in the transport's receive
-/// threads as each packet arrives; both hold one gate, so the state is never touched by two at once.
+/// The lobby and its rooms: a dispatcher that takes each message to the part whose job it is. The
+/// parts own their state: <see cref="ConnectionGuard"/> (connections per address, hello and idle
+/// timeouts, slow readers), <see cref="SeatTable"/> (session tokens, held seats), <see cref="LobbyLists"/>
+/// (the room list and what each lobby was sent), <see cref="RoomRelay"/> (calls and state, checked in
+/// place and relayed), <see cref="ServerOutbound"/> (outboxes and resume histories) and <see cref="ServerLog"/>;
+/// the rooms and their members are the server's own (RoomServer.Rooms.cs), with draining beside them
+/// and the cluster's directory behind its link (RoomServer.Cluster.cs).
+/// One thing at a time, under one gate. Only the entry points take it and hold it for all their
+/// work: <see cref="Poll"/>, which the owner calls from its own loop (a test steps it explicitly);
+/// with <see cref="RoomServerOptions.HandleOnArrival"/> on a transport that can, the transport's receive
+/// threads as each packet arrives (OnArrival); <see cref="Drain"/>; and the counters an operator
+/// reads. No part takes a lock of its own or is reached from anywhere else, so the state is never
+/// touched by two at once.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
@@ -17,16 +26,15 @@ public sealed partial class RoomServer : IDisposable
     private readonly NetLimits limits;
     private readonly Dictionary<int, Connection> connections = new();
     private readonly Dictionary<string, Room> rooms = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Member> tokens = new(StringComparer.Ordinal);
     private readonly List<TransportEvent> events = new();
-    private readonly List<Member> expiring = new();
-
-    // Only these are looked at for timeouts, so a poll does not walk every member and connection.
-    private readonly List<Member> held = new();
-    private readonly List<Connection> ungreeted = new();
-    private readonly List<Connection> silent = new();
-    private readonly FoldingLog log;
+    private readonly ServerLog log;
     private readonly HistoryBudget historyBudget;
+    private readonly ConnectionGuard guard;
+    private readonly ServerOutbound outbound;
+    private readonly RoomRelay relay;
+    private readonly SeatTable seats = new();
+    private readonly LobbyLists lobbyLists;
+    // Taken by the entry points only (see above); everything below them runs holding it.
     private readonly object gate = new();
     private long allocatedOnArrival;
 
@@ -35,8 +43,12 @@ public sealed partial class RoomServer : IDisposable
         this.transport = transport;
         this.options = options ?? new RoomServerOptions();
         limits = this.options.Limits;
-        log = new FoldingLog(this.options.Log, () => this.options.Clock.NowMs, this.options.LogLinesPerMinute);
+        log = new ServerLog(this.options);
         historyBudget = new HistoryBudget(limits.MaxHistoryBytes);
+        guard = new ConnectionGuard(this.options);
+        outbound = new ServerOutbound(transport, guard);
+        relay = new RoomRelay(this.options, log, outbound, Strike);
+        lobbyLists = new LobbyLists(this.options, rooms, (c, page) => Deliver(c, page));
         if (this.options.HandleOnArrival && transport is IArrivalTransport arriving)
             arriving.HandleOnArrival(gate, OnArrival);
     }
@@ -128,34 +140,7 @@ public sealed partial class RoomServer : IDisposable
 
     private long Now => options.Clock.NowMs;
 
-    /// <summary>Every line names its cause, and the connection that caused it, so repeats fold.</summary>
-    private void Log(string cause, string line, Connection? from = null)
-    {
-        CountRefusal(cause);
-        log.Write(cause, line, from?.Id ?? 0);
-    }
-
-    // For the relay's own path: the line is built only when it is going to be written.
-    private bool Tells(string cause, Connection? from)
-    {
-        CountRefusal(cause);
-        return log.Admit(cause, from?.Id ?? 0);
-    }
-
-    // The causes of lines that tell what happened rather than what was turned away.
-    private static readonly HashSet<string> NotRefusals = new(StringComparer.Ordinal)
-    {
-        "member left", "room created", "room closed", "host changed", "resumed", "seat held", "room placed", "draining", "spectating",
-    };
-
-    private void CountRefusal(string cause)
-    {
-        if (options.Metrics is { } metrics && !NotRefusals.Contains(cause))
-            metrics.Refused(cause);
-    }
-
-    // Relayed packets so far; the metrics time those taken in since the last look.
-    private int relayed;
+    private void Log(string cause, string line, Connection? from = null) => log.Write(cause, line, from);
 
     // Peers choose their names; a log line shows them escaped and cut.
     private static string Shown(string text) => NetText.Shown(text);
@@ -175,8 +160,8 @@ public sealed partial class RoomServer : IDisposable
         {
             events.Clear();
             transport.Poll(events);
-            long takenIn = System.Diagnostics.Stopwatch.GetTimestamp();
-            int relayedBefore = relayed;
+            long takenIn = RelayTiming.Start();
+            int relayedBefore = relay.Relayed;
             foreach (var e in events)
             {
                 try
@@ -195,9 +180,9 @@ public sealed partial class RoomServer : IDisposable
             CloseSilentConnections();
             CloseIdleConnections();
             log.Tick();
-            SendRoomLists();
+            lobbyLists.SendOwed(Now);
             SendPings();
-            SendOutgoing();
+            outbound.SendOutgoing();
             TimeRelays(takenIn, relayedBefore);
             CutSlowReaders();
             transport.Flush();
@@ -217,8 +202,8 @@ public sealed partial class RoomServer : IDisposable
     private void OnArrival(int connection, ReadOnlySpan<byte> data)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
-        long takenIn = System.Diagnostics.Stopwatch.GetTimestamp();
-        int relayedBefore = relayed;
+        long takenIn = RelayTiming.Start();
+        int relayedBefore = relay.Relayed;
         try
         {
             ReceiveFrom(connection, data);
@@ -227,7 +212,7 @@ public sealed partial class RoomServer : IDisposable
         {
             HandlingFailed(connection, ex);
         }
-        SendOutgoing();
+        outbound.SendOutgoing();
         TimeRelays(takenIn, relayedBefore);
         CutSlowReaders();
         allocatedOnArrival += GC.GetAllocatedBytesForCurrentThread() - before;
@@ -235,8 +220,8 @@ public sealed partial class RoomServer : IDisposable
 
     private void TimeRelays(long takenIn, int relayedBefore)
     {
-        if (relayed != relayedBefore && options.Metrics is { } metrics)
-            metrics.Relayed(System.Diagnostics.Stopwatch.GetElapsedTime(takenIn).TotalSeconds, relayed - relayedBefore);
+        if (relay.Relayed != relayedBefore && options.Metrics is { } metrics)
+            metrics.Relayed(RelayTiming.SecondsSince(takenIn), relay.Relayed - relayedBefore);
     }
 
     private void Handle(TransportEvent e)
@@ -276,7 +261,7 @@ public sealed partial class RoomServer : IDisposable
             // A lost state packet is what its channel promises; a lost call the sender would never know of.
             if (data.Length > 0 && data[0] == (byte)MessageKind.State)
             {
-                if (Tells("over rate", c))
+                if (log.Tells("over rate", c))
                     log.WriteAdmitted($"connection {c.Id}: over {limits.MaxMessagesPerSecond} messages a second, state packets dropped");
                 return;
             }
@@ -287,7 +272,7 @@ public sealed partial class RoomServer : IDisposable
         // Calls and state, most of what arrives, are checked and relayed in place.
         if (c.Member is { Room: not null } relaying && RelayHeader.TryRead(data, limits, out var header))
         {
-            Relay(relaying, header, data);
+            relay.Relay(relaying, header, data);
             return;
         }
         // Read in place too: every member sends one every few dozen events.
@@ -336,7 +321,7 @@ public sealed partial class RoomServer : IDisposable
                 Log("spectator act", $"connection {c.Id}: {message.Kind} from a spectator of room {Shown(c.Spectating.Name)} refused", c);
                 break;
             case SetNickname m: OnSetNickname(c, m.Nickname); break;
-            case TokenReceived when member is not null: OnTokenReceived(member); break;
+            case TokenReceived when member is not null: seats.Confirmed(member); break;
             case TokenReceived: break;
             case LeaveRoom when member is not null: RemoveMember(member, "left"); Send(c, new LeftRoom()); break;
             case SetTag m when member is not null: OnSetTag(member, m.Tag); break;
@@ -370,7 +355,7 @@ public sealed partial class RoomServer : IDisposable
         if (c.Closed)
             return;
         // What it was told before the refusal goes first.
-        SendOutbox(c);
+        outbound.SendOutbox(c);
         transport.Disconnect(c.Id, MessageCodec.Encode(new Refused(reason)));
         Lost(c, reason, deliberate: true);
     }
@@ -380,115 +365,25 @@ public sealed partial class RoomServer : IDisposable
     {
         c.Closed = true;
         if (connections.Remove(c.Id))
-            Forget(c);
+            guard.Forget(c);
         OnConnectionLost(c, reason, deliberate);
     }
 
     private void Send(Connection c, NetMessage message)
     {
         if (message is OperationFailed failed)
-            CountRefusal(failed.Operation == FailedOperation.CreateRoom ? "create refused" : "join refused");
+            log.CountRefusal(failed.Operation == FailedOperation.CreateRoom ? "create refused" : "join refused");
         Deliver(c, MessageCodec.Encode(message));
     }
 
-    /// <summary>
-    /// Gathers a packet into the connection's outbox for its channel; the outboxes go out at the end
-    /// of the poll, one packet each, so a member gets one datagram per poll however many calls it is sent.
-    /// </summary>
-    private void Deliver(Connection c, ReadOnlySpan<byte> packet, Delivery delivery = Delivery.ReliableOrdered)
-    {
-        if (c.Closed)
-            return;
-        var box = delivery == Delivery.Sequenced ? c.Sequenced : c.Reliable;
-        if (!box.Fits(packet.Length, BatchBytes))
-        {
-            SendBox(c, box, delivery);
-            if (!box.Fits(packet.Length, BatchBytes))
-            {
-                // Larger than a batch: alone, as before.
-                Hand(c, packet, delivery);
-                return;
-            }
-        }
-        box.Add(packet);
-        if (!c.HasOutgoing)
-        {
-            c.HasOutgoing = true;
-            outgoing.Add(c);
-        }
-    }
-
-    /// <summary>A batch stays within one unfragmented datagram, and within what the state channel takes.</summary>
-    private const int BatchBytes = UdpChannels.MaxSequencedBytes;
-
-    private readonly List<Connection> outgoing = new();
-
-    private void SendOutgoing()
-    {
-        foreach (var c in outgoing)
-            SendOutbox(c);
-        outgoing.Clear();
-    }
-
-    private void SendOutbox(Connection c)
-    {
-        c.HasOutgoing = false;
-        SendBox(c, c.Reliable, Delivery.ReliableOrdered);
-        SendBox(c, c.Sequenced, Delivery.Sequenced);
-    }
-
-    private void SendBox(Connection c, Outbox box, Delivery delivery)
-    {
-        if (box.IsEmpty)
-            return;
-        if (!c.Closed)
-            Hand(c, box.Packet, delivery);
-        box.Clear();
-    }
-
-    /// <summary>Hands a packet to the transport; a connection whose queue is over its bound is cut after this poll.</summary>
-    private void Hand(Connection c, ReadOnlySpan<byte> packet, Delivery delivery)
-    {
-        bool kept;
-        try
-        {
-            kept = transport.Send(c.Id, packet, delivery);
-        }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            // What cannot be sent to one peer costs that peer its line, never the server.
-            kept = false;
-            c.SendFailure ??= $"{ex.GetType().Name}: {ex.Message}";
-        }
-        if (!kept && !c.Closed && !c.TooSlow)
-        {
-            c.TooSlow = true;
-            tooSlow.Add(c);
-        }
-    }
-
-    /// <summary>Sends a room event to a member, or keeps it for the member's return if it is away.</summary>
-    private void SendEvent(Member m, ReadOnlySpan<byte> packet)
-    {
-        m.History.Append(packet);
-        if (m.Connection is { } c)
-            Deliver(c, packet);
-    }
-
     private void Broadcast(Room room, NetMessage message, Member? except = null) =>
-        Broadcast(room, MessageCodec.Encode(message), except);
+        outbound.Broadcast(room, MessageCodec.Encode(message), except);
 
-    /// <summary>One packet for every recipient: encoded once, the same bytes sent to each.</summary>
-    private void Broadcast(Room room, ReadOnlySpan<byte> packet, Member? except = null)
-    {
-        foreach (var m in room.Members)
-        {
-            if (m != except)
-                SendEvent(m, packet);
-        }
-        foreach (var s in room.Spectators)
-            Deliver(s, packet);
-    }
+    private void Broadcast(Room room, ReadOnlySpan<byte> packet, Member? except = null) => outbound.Broadcast(room, packet, except);
+
+    private void SendEvent(Member m, ReadOnlySpan<byte> packet) => outbound.SendEvent(m, packet);
+
+    private void Deliver(Connection c, ReadOnlySpan<byte> packet) => outbound.Deliver(c, packet);
 
     /// <summary>The server's own view of a room, for tests that compare it with each member's view.</summary>
     internal (int Host, MemberInfo[] Members, Dictionary<int, int> Owners, bool IsOpen)? Truth(string room)

@@ -28,7 +28,8 @@ public sealed class LiteNetLogRouting : INetLogger, IDisposable
     {
         this.log = log;
         this.maxLinesPerMinute = Math.Max(1, maxLinesPerMinute);
-        clock = clockMs ?? (() => Environment.TickCount64);
+        var system = new SystemNetClock();
+        clock = clockMs ?? (() => system.NowMs);
         windowStartMs = clock();
     }
 

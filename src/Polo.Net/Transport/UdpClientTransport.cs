@@ -30,7 +30,9 @@ public sealed class UdpClientTransport : IMovableClientTransport
     private bool unflushed;
 
     private readonly bool manual;
+#pragma warning disable RS0030 // the library's timers take the time since its last update to a fraction of a millisecond
     private readonly System.Diagnostics.Stopwatch sinceUpdate = new();
+#pragma warning restore RS0030
 
     /// <param name="host">The server's host name or address.</param>
     /// <param name="port">The server's port.</param>
@@ -85,7 +87,9 @@ public sealed class UdpClientTransport : IMovableClientTransport
         if (manual)
         {
             manager.StartInManualMode(v4, v6, 0);
+#pragma warning disable RS0030 // as above
             sinceUpdate.Start();
+#pragma warning restore RS0030
         }
         else
         {
@@ -137,8 +141,10 @@ public sealed class UdpClientTransport : IMovableClientTransport
 
     private void ManualUpdate()
     {
+#pragma warning disable RS0030 // as above
         manager.ManualUpdate((float)sinceUpdate.Elapsed.TotalMilliseconds);
         sinceUpdate.Restart();
+#pragma warning restore RS0030
     }
 
     /// <summary>
@@ -158,7 +164,9 @@ public sealed class UdpClientTransport : IMovableClientTransport
         }
         if (sockets.Count == 0)
         {
+#pragma warning disable RS0030 // the caller asked to wait: with no socket open there is nothing to wait on but time
             Thread.Sleep(Math.Max(1, timeoutMicroseconds / 1000));
+#pragma warning restore RS0030
             return;
         }
         try
@@ -222,7 +230,9 @@ public sealed class UdpClientTransport : IMovableClientTransport
     public int RoundTripMs => peer?.RoundTripTime ?? 0;
 
     /// <summary>The library's estimate from its pings; the local clock until the first answer.</summary>
+#pragma warning disable RS0030 // the library measures the server's clock against the machine's wall clock
     public long? ServerClockMs => (DateTime.UtcNow.Ticks + (peer?.RemoteTimeDelta ?? 0)) / TimeSpan.TicksPerMillisecond;
+#pragma warning restore RS0030
 
     public int QuietMs => peer is { } p ? (int)Math.Min(p.TimeSinceLastPacket, int.MaxValue) : 0;
 

@@ -1,5 +1,3 @@
-using Polo.Engine.Prefs;
-
 namespace Polo.Engine.Tests.Core;
 
 public class DeviceIsolationTests
@@ -12,11 +10,11 @@ public class DeviceIsolationTests
         public override void Awake()
         {
             Device.Current.SetInstance(this);
-            PlayerPrefs.SetInt("Awoken", PlayerPrefs.GetInt("Awoken") + 1);
+            Device.Current.Prefs.SetInt("Awoken", Device.Current.Prefs.GetInt("Awoken") + 1);
             Device.Current.Log.Info($"awake on {Device.Current.Name}");
         }
 
-        public override void Update() => PlayerPrefs.SetString("SeenBy", Instance == this ? Device.Current.Name : "someone else");
+        public override void Update() => Device.Current.Prefs.SetString("SeenBy", Instance == this ? Device.Current.Name : "someone else");
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using Polo.Engine;
 using Polo.Game.Ads;
 using Polo.Game.Platform;
-using Polo.Game.Platform.Ads.Placements;
+using Polo.Game.Ads.Kits.Placements;
 
 namespace Polo.Game.Tests.Ads;
 

@@ -1,9 +1,9 @@
 using Polo.Engine;
 using Polo.Game.Ads;
 using Polo.Game.Platform;
-using Polo.Game.Platform.Ads;
-using Polo.Game.Platform.Ads.Placements;
-using Polo.Game.Platform.Ads.Units;
+using Polo.Game.Ads.Kits;
+using Polo.Game.Ads.Kits.Placements;
+using Polo.Game.Ads.Kits.Units;
 using Polo.Game.Platform.Connectivity;
 using Polo.Game.Profile;
 
@@ -23,7 +23,9 @@ public sealed class AdsWorld : IDisposable
         Probe.Online = online;
         Device = new Device(new DeviceOptions { Name = "ads", RandomSeed = seed, Clock = Clock });
         Probe.Frames = Device.Time;
-        AdsBootstrap.Install(Device, settings ?? Quick(), Reachability, Probe);
+        AdsBootstrap.Install(Device, new AdsSetup(settings ?? Quick(), Reachability, Probe));
+        // What the home screen pays the videos into.
+        Device.SetService(new CoinWallet(Device.Prefs));
         Device.Build(() => new GameObject(Device, "HomePanel").AddComponent<WelcomeScreen>());
         if (!settle) return;
         Step();

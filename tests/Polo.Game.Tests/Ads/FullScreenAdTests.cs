@@ -1,5 +1,5 @@
 using Polo.Engine;
-using Polo.Game.Platform.Ads;
+using Polo.Game.Ads.Kits;
 
 namespace Polo.Game.Tests.Ads;
 

@@ -1,6 +1,6 @@
 using Polo.Engine;
-using Polo.Game.Platform.Ads;
-using Polo.Game.Platform.Ads.Placements;
+using Polo.Game.Ads.Kits;
+using Polo.Game.Ads.Kits.Placements;
 
 namespace Polo.Game.Tests.Ads;
 

@@ -1,5 +1,5 @@
 using Polo.Game.Ads;
-using Polo.Game.Platform.Ads.Placements;
+using Polo.Game.Ads.Kits.Placements;
 
 namespace Polo.Game.Tests.Ads;
 

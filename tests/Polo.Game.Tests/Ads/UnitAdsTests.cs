@@ -1,6 +1,6 @@
 using Polo.Engine;
-using Polo.Game.Platform.Ads;
-using Polo.Game.Platform.Ads.Units;
+using Polo.Game.Ads.Kits;
+using Polo.Game.Ads.Kits.Units;
 
 namespace Polo.Game.Tests.Ads;
 

@@ -114,6 +114,20 @@ public sealed class GameplayManagerTests : IDisposable
     }
 
     [Fact]
+    public void The_result_earns_the_chest_once_however_long_it_shows()
+    {
+        match.Start(minutes: 0);
+        Register(match.Members[0], 2);
+        Register(match.Host, 1);
+        match.World.Step(8);
+        Assert.All(match.All, d => Assert.Equal(1, d.Prefs.GetInt(PrefKeys.Chest)));
+        // Opened in the menu meanwhile (the key goes): the result still on screen does not earn it again.
+        foreach (var d in match.All) d.Prefs.DeleteKey(PrefKeys.Chest);
+        match.World.Step(30);
+        Assert.All(match.All, d => Assert.False(d.Prefs.HasKey(PrefKeys.Chest)));
+    }
+
+    [Fact]
     public void The_end_goes_out_once_and_in_order_after_the_last_goals()
     {
         match.Start(minutes: 0);

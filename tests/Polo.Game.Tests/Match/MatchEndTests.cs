@@ -241,7 +241,7 @@ public sealed class MatchEndTests : IDisposable
     {
         match.Start(minutes: 1, reward: Reward);
         var d = match.Members[0];
-        Polo.Game.Profile.ControlBindings.Of(d).Bind(Polo.Game.Profile.GameAction.Pause, Key.P);
+        d.Require<ControlBindings>("a test").Bind(Polo.Game.Profile.GameAction.Pause, Key.P);
         var pause = d.FindObjectOfType<MatchPause>()!;
         Press(d, Key.Escape);
         Assert.False(pause.box!.Showing);

@@ -44,7 +44,7 @@ public sealed class SpectatorTests : IDisposable
         Assert.True(NetWorld.Net(fan).IsSpectating);
         // The players' match is as it was: two members, four riders, none of them the spectator's.
         Assert.Equal(2, NetWorld.Net(match.Host).CurrentRoom!.PlayerCount);
-        Assert.All(match.All.Append(fan), d => Assert.Equal(4, RiderRoster.Of(d).Riders.Count));
+        Assert.All(match.All.Append(fan), d => Assert.Equal(4, d.Require<RiderRoster>("a test").Riders.Count));
         Assert.Null(fan.FindObjectOfType<MatchFocus>()!.LocalRider);
         var hostBall = MatchWorld.BallOf(match.Host)!.transform.position;
         Assert.True(Vector3.Distance(hostBall, MatchWorld.BallOf(fan)!.transform.position) < 3f, "the spectator's ball is not where the host's is");
@@ -61,7 +61,7 @@ public sealed class SpectatorTests : IDisposable
         keys.TapKey(Key.Tab).NextFrame();
         match.World.Step(90);
         Assert.Equal(0, view.Target);
-        var followed = RiderRoster.Of(fan).Riders[0].transform.position;
+        var followed = fan.Require<RiderRoster>("a test").Riders[0].transform.position;
         Assert.True(Vector3.Distance(fan.FindObjectOfType<MatchFocus>()!.View!.transform.position, followed) < 16f);
         for (var i = 0; i < 4; i++) keys.TapKey(Key.Tab).NextFrame().NextFrame();
         match.World.Step(10);
@@ -78,14 +78,14 @@ public sealed class SpectatorTests : IDisposable
     {
         match.Start(minutes: 1, members: 1, max: 4, riders: true);
         var fan = Watch();
-        var coins = CoinWallet.Of(fan).Balance;
+        var coins = fan.Require<CoinWallet>("a test").Balance;
         MatchWorld.Gm(match.Host)!.time = 0.05f;
         match.World.Until(() => MatchWorld.Gm(fan)!.isTimeOver, maxFrames: 200);
         match.World.Step(10);
 
         Assert.True(MatchWorld.Gm(fan)!.gameOverPanel!.activeSelf);
         Assert.Equal(MatchWorld.Gm(match.Host)!.winner, MatchWorld.Gm(fan)!.winner);
-        Assert.Equal(coins, CoinWallet.Of(fan).Balance);
+        Assert.Equal(coins, fan.Require<CoinWallet>("a test").Balance);
         Assert.False(fan.Prefs.HasKey(PrefKeys.Chest));
     }
 }

@@ -43,8 +43,7 @@ public sealed class UdpMatchTests : IDisposable
         var d = new Device(new DeviceOptions { Name = name, Prefs = new MemoryPreferenceStore() });
         var client = new RoomClient(new UdpClientTransport("127.0.0.1", port), new RoomClientOptions { Log = d.Log.Info });
         client.Nickname = name;
-        _ = new LumoNetwork(d, client);
-        GameContent.Register(d);
+        GameContent.Register(d, new GameSetup { Network = new LumoNetwork(d, client) });
         WithoutRiders(d); // the test registers its own stand-ins and sets the goals first
         d.Scenes.LoadSceneNow(GameContent.MenuSceneIndex);
         NetWorld.Net(d).AutomaticallySyncScene = true;
@@ -71,12 +70,10 @@ public sealed class UdpMatchTests : IDisposable
     {
         var host = Add("host");
         var member = Add("member");
-        host.Prefs.SetInt(PrefKeys.TrophyTime, 0);
-        host.Prefs.SetInt(PrefKeys.Reward, 500);
         NetWorld.Net(host).Connect();
         NetWorld.Net(member).Connect();
         Until(() => NetWorld.Net(host).IsConnectedAndReady && NetWorld.Net(member).IsConnectedAndReady, "both connected");
-        NetWorld.Net(host).CreateRoom("Udp", new LumoRoomOptions { MaxPlayers = 2 });
+        NetWorld.Net(host).CreateRoom("Udp", new LumoRoomOptions { MaxPlayers = 2, Properties = new Polo.Game.Scenes.Data.MatchTerms("", 0, 500).ToProperties() });
         Until(() => NetWorld.Net(host).InRoom, "the room");
         NetWorld.Net(member).JoinRoom("Udp");
         Until(() => NetWorld.Net(member).InRoom && NetWorld.Net(host).CurrentRoom!.PlayerCount == 2, "the join");

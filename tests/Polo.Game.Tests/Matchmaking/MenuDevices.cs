@@ -15,7 +15,7 @@ internal static class MenuDevices
     /// <summary>A device whose stored settings already hold its player's choices; the menu's lobby connects it.</summary>
     public static Device Make(NetWorld world, string player, int seed = 1, int teamSize = 2, int wait = 30, bool allowJoin = false, int? coins = null)
     {
-        var d = world.AddDevice(player.ToLowerInvariant(), GameContent.Register, seed);
+        var d = world.AddDevice(player.ToLowerInvariant(), NetWorld.Game, seed);
         var settings = new GameSettings { playerName = player, teamSize = teamSize.ToString(), maxWait = wait.ToString(), allowJoin = allowJoin };
         d.Prefs.SetString(PrefKeys.GameSettings, settings.ToJson());
         if (coins is { } c) d.Prefs.SetInt(PrefKeys.Coins, c);

@@ -85,6 +85,7 @@ public sealed class BodyStreamTests : IDisposable
     public void A_new_owner_with_an_earlier_clock_is_played_back_from_its_own_samples()
     {
         var d = new Device();
+        d.SetService(LumoNetwork.Offline(d));
         var s = new GameObject(d, "S").AddComponent<LumoStateStream>();
         d.Step();
         for (var i = 0; i < 10; i++) s.Receive(1, Payload(500f + i * 0.05f, 0f));

@@ -112,12 +112,9 @@ public sealed class TrustTests : IDisposable
     public void A_load_of_a_scene_that_does_not_exist_holds_nobodys_messages()
     {
         var (host, member) = Room();
-        using (host.Enter())
-        {
-            Lumo.AutomaticallySyncScene = true;
-            Lumo.LoadLevel(999);
-        }
-        using (member.Enter()) Lumo.AutomaticallySyncScene = true;
+        NetWorld.Net(host).AutomaticallySyncScene = true;
+        NetWorld.Net(host).LoadLevel(999);
+        NetWorld.Net(member).AutomaticallySyncScene = true;
         world.Step(3);
         Raw(host, Board(host).PV!.ViewID, RemoteCalls.SendTime, RpcTarget.ToOthers, 3f);
         Raw(member, Board(member).PV!.ViewID, RemoteCalls.ThrowBall, RpcTarget.ToOthers, Vector3.UnitZ, Vector3.Zero, Vector3.Zero, 0);

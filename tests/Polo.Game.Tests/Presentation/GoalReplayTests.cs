@@ -42,7 +42,7 @@ public sealed class GoalReplayTests : IDisposable
     {
         match.Start(riders: true);
         var member = match.Members[0];
-        match.World.Until(() => BallOf(member) is not null && RiderRoster.Of(member).Riders.Count >= 2 && Gm(member)!.player.IsAlive(), maxFrames: 600);
+        match.World.Until(() => BallOf(member) is not null && member.Require<RiderRoster>("a test").Riders.Count >= 2 && Gm(member)!.player.IsAlive(), maxFrames: 600);
         return member;
     }
 

@@ -23,7 +23,7 @@ public sealed class HorseSpacingTests : IDisposable
     private GameObject Horse(float x, float z, float yaw, float vertical = 0f)
     {
         var rider = screen.Rider(LumoAvatar.ComOneTemplate, new Vector3(x, -0.3f, z), yaw);
-        rider.GetComponent<Animator>()!.SetFloat(Player.VerticalParameter, vertical);
+        rider.GetComponent<HorseMotion>()!.Intent = new HorseIntent(vertical, 0f);
         // Without a room nobody owns the rider; here it moves by its own gait all the same.
         rider.GetComponent<OwnerRootMotion>()!.enabled = false;
         rider.GetComponent<HorseMotion>()!.applyRootMotion = true;
@@ -117,7 +117,7 @@ public sealed class HorseSpacingInRoomTests : IDisposable
     private static GameObject OwnRider(Device d) => ((LumoAvatar)Gm(d)!.player!).player!;
 
     private static GameObject CopyOf(Device d, GameObject rider) =>
-        RiderRoster.Of(d).Riders.Single(b => b.GetComponent<Platform.Lumo.LumoView>()!.ViewID == rider.GetComponent<Platform.Lumo.LumoView>()!.ViewID).gameObject;
+        d.Require<RiderRoster>("a test").Riders.Single(b => b.GetComponent<Platform.Lumo.LumoView>()!.ViewID == rider.GetComponent<Platform.Lumo.LumoView>()!.ViewID).gameObject;
 
     [Fact]
     public void A_horse_put_on_top_of_another_members_is_moved_out_by_its_owner_and_they_stay_apart_on_both_copies()

@@ -20,7 +20,7 @@ public sealed class QuickChatTests : IDisposable
     private static QuickChat ChatOf(Device on, Device speaker)
     {
         var actor = speaker.GetService<LumoNetwork>()!.Client.ActorNumber;
-        return RiderRoster.Of(on).Riders.Single(b => !b.computer && b.View!.OwnerActorNr == actor).GetComponent<QuickChat>()!;
+        return on.Require<RiderRoster>("a test").Riders.Single(b => !b.computer && b.View!.OwnerActorNr == actor).GetComponent<QuickChat>()!;
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public sealed class RiderTagsTests : IDisposable
             var tags = d.FindObjectOfType<RiderTags>()!;
             var focus = d.FindObjectOfType<MatchFocus>()!;
             var other = d == match.Host ? "member1" : "host";
-            var badges = RiderRoster.Of(d).Riders;
+            var badges = d.Require<RiderRoster>("a test").Riders;
             Assert.Equal(4, badges.Count);
             foreach (var badge in badges)
             {
@@ -64,7 +64,7 @@ public sealed class RiderTagsTests : IDisposable
     public void A_crowd_at_the_far_end_keeps_its_tags_off_the_hud_and_each_other_and_far_tags_are_smaller(int width, int height, bool banner)
     {
         using var screen = new ScreenFixture(width, height);
-        if (banner) new Polo.Game.Platform.Ads.AdPresenter(screen.Device).ShowBanner("test", bottom: true, Polo.Game.Platform.Ads.BannerStrip.SmartHeight, null);
+        if (banner) new Polo.Game.Ads.Kits.AdPresenter(screen.Device).ShowBanner("test", bottom: true, Polo.Game.Ads.Kits.BannerStrip.SmartHeight, null);
         // Low behind one end, looking down the field: six a side bunch up near the far goal, their
         // tags high on the screen, under the scoreboard; two near riders stand in the foreground.
         screen.Look(new Vector3(0, 2.5f, -30), new Vector3(0, 3.5f, 20));

@@ -77,7 +77,7 @@ public sealed class DisplayAndControlsTests : IDisposable
         Click(d, input, Find(display, "UiScaleButton"));   // 100 % -> 70 %, round to the smallest
         Click(d, input, Find(display, "Fullscreen"));
         Click(d, input, Find(display, "Vsync"));
-        Assert.Equal(6, DisplaySettings.Of(d).Revision);
+        Assert.Equal(6, d.Require<DisplaySettings>("a test").Revision);
 
         var controls = Open(d, ControlsScreen.PanelName);
         Click(d, input, Find(controls, "HitButton"));
@@ -93,9 +93,9 @@ public sealed class DisplayAndControlsTests : IDisposable
         SqliteCleanup();
 
         var (again, _) = Menu(Store());
-        var shown = DisplaySettings.Of(again);
+        var shown = again.Require<DisplaySettings>("a test");
         Assert.Equal((1600, 900, DisplaySettings.Uncapped, 0.7f, true, false), (shown.Width, shown.Height, shown.FrameCap, shown.UiScale, shown.Fullscreen, shown.Vsync));
-        var keys = ControlBindings.Of(again);
+        var keys = again.Require<ControlBindings>("a test");
         Assert.Equal((Key.G, PadStick.Right, GamepadButton.East, Key.W), (keys.KeyFor(GameAction.Hit), keys.Stick, keys.PadHit, keys.KeyFor(GameAction.RideUp)));
         display = Open(again, DisplayScreen.PanelName);
         Assert.Equal(("1600 x 900", "Uncapped", "70 %"), (Value(display, "SizeButton"), Value(display, "FrameCapButton"), Value(display, "UiScaleButton")));
@@ -112,7 +112,7 @@ public sealed class DisplayAndControlsTests : IDisposable
         input.TapKey(Key.Escape).NextFrame();
         d.Step(); d.Step();
         Assert.False(d.FindObjectOfType<QuitPrompt>()!.box!.Showing);
-        var keys = ControlBindings.Of(d);
+        var keys = d.Require<ControlBindings>("a test");
         Assert.Equal((Key.Escape, Key.A), (keys.KeyFor(GameAction.RideLeft), keys.KeyFor(GameAction.Pause)));
         Assert.Equal(("Escape", "A"), (Value(controls, "RideLeftButton"), Value(controls, "PauseButton")));
 

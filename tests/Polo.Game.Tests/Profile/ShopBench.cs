@@ -2,7 +2,7 @@ using System.Numerics;
 using Polo.Engine;
 using Polo.Engine.Prefs;
 using Polo.Engine.Ui;
-using Polo.Game.Platform.Ads;
+using Polo.Game.Ads.Kits;
 using Polo.Game.Profile;
 using Polo.Game.Scenes;
 using Polo.Game.Scenes.Kit;

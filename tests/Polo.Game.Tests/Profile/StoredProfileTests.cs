@@ -96,6 +96,7 @@ public class StoredProfileTests
     private static (Device, WelcomeScreen) Home(IPreferenceStore store)
     {
         var device = new Device(new DeviceOptions { Name = "t", Prefs = store });
+        GameContent.Register(device);
         var home = device.Build(() => new GameObject(device, "HomePanel").AddComponent<WelcomeScreen>());
         return (device, home);
     }

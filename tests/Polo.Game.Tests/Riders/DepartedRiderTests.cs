@@ -10,8 +10,9 @@ namespace Polo.Game.Tests.Riders;
 /// <summary>A member leaves mid-match: every rider it steered plays on, on whoever is host now.</summary>
 public sealed class DepartedRiderTests : IDisposable
 {
-    // A Bronze tournament's room, as the menu names it; the members who join it never stored its reward.
-    private const string Room = "Bronze-17";
+    // A Bronze tournament's terms in a room whose name says nothing of them: a member that becomes
+    // host never stored the reward, and must read it from the room.
+    private const string Room = "Room-17";
     private static readonly int Reward = Polo.Game.Scenes.Data.TournamentCatalogue.Trophies[0].Reward;
     private readonly MatchWorld match = new();
 

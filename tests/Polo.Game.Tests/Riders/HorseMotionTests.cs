@@ -44,9 +44,8 @@ public class HorseMotionTests
     public void Vertical_drives_along_the_facing_and_horizontal_turns(float yaw, float vertical, float horizontal, float x, float z, float endYaw)
     {
         using var device = new Device(new DeviceOptions { Name = "t" });
-        var (horse, animator, _) = Horse(device, yaw, withLegs: false);
-        animator.SetFloat("Vertical", vertical);
-        animator.SetFloat("Horizontal", horizontal);
+        var (horse, _, motion) = Horse(device, yaw, withLegs: false);
+        motion.Intent = new HorseIntent(vertical, horizontal);
 
         RunOneSecond(device);
 
@@ -60,9 +59,8 @@ public class HorseMotionTests
     public void Driving_while_turning_right_curves_to_the_right()
     {
         using var device = new Device(new DeviceOptions { Name = "t" });
-        var (horse, animator, _) = Horse(device, 0f, withLegs: false);
-        animator.SetFloat("Vertical", 2f);
-        animator.SetFloat("Horizontal", 2f);
+        var (horse, _, motion) = Horse(device, 0f, withLegs: false);
+        motion.Intent = new HorseIntent(2f, 2f);
 
         RunOneSecond(device);
 
@@ -74,7 +72,7 @@ public class HorseMotionTests
     public void The_gait_swings_the_named_legs_only_while_moving_and_skips_missing_ones()
     {
         using var device = new Device(new DeviceOptions { Name = "t" });
-        var (horse, animator, motion) = Horse(device, 0f, withLegs: true);
+        var (horse, _, motion) = Horse(device, 0f, withLegs: true);
         var leg = horse.transform.Find("LegFL")!;
         var body = horse.transform.Find("Body")!;
 
@@ -82,7 +80,7 @@ public class HorseMotionTests
         Assert.Equal(Quaternion.Identity, leg.localRotation);
         Assert.Equal(new Vector3(0, 1, 0), body.localPosition);
 
-        animator.SetFloat("Vertical", 4f);
+        motion.Intent = new HorseIntent(4f, 0f);
         var angles = new List<float>();
         for (var i = 0; i < 60; i++)
         {
@@ -109,7 +107,7 @@ public class HorseMotionTests
             go.AddComponent<SphereCollider>();
             return body;
         });
-        var (horse, animator, _) = Horse(device, 0f, withLegs: false);
+        var (horse, _, motion) = Horse(device, 0f, withLegs: false);
         device.Build(() =>
         {
             horse.AddComponent<Rigidbody>().isKinematic = true;
@@ -117,7 +115,7 @@ public class HorseMotionTests
             horse.transform.position = new Vector3(0, 1, 0);
             return 0;
         });
-        animator.SetFloat("Vertical", 2f); // 6 m/s
+        motion.Intent = new HorseIntent(2f, 0f); // 6 m/s
 
         RunOneSecond(device);
 
@@ -135,10 +133,10 @@ public class HorseMotionTests
     public void The_boards_keep_a_horse_on_the_ground_and_turn_it(float yaw, float x, float z, float alongX, float alongZ)
     {
         using var device = new Device();
-        var (go, animator, motion) = Horse(device, yaw, withLegs: false);
+        var (go, _, motion) = Horse(device, yaw, withLegs: false);
         go.transform.position = new Vector3(x, 0, z);
         motion.groundHalfSize = new Vector2(10f, 20f);
-        animator.SetFloat("Vertical", 4f);
+        motion.Intent = new HorseIntent(4f, 0f);
         var last = go.transform.position;
         var start = go.transform.forward;
         Vector3? turnedTo = null;

@@ -33,10 +33,10 @@ public sealed class HumanRiderTests : IDisposable
     /// <summary>The copy on <paramref name="d"/> of the rider that <paramref name="owner"/> steers.</summary>
     private static Player CopyOf(Device d, Device owner) => Riders(d).Single(p => p.PV!.ViewID == Own(owner).PV!.ViewID);
 
-    private static Button HitButton(Device d) => d.Find("GameplayManager/" + Player.HitButtonPath)!.GetComponent<Button>()!;
+    private static Button HitButton(Device d) => d.FindObjectOfType<Polo.Game.Match.GameplayManager>()!.hitButton!;
 
     private static Joystick Stick(Device d) =>
-        d.Find("GameplayManager/" + CustomJoystickControls.JoystickPath)!.GetComponent<Joystick>()!;
+        d.FindObjectOfType<Polo.Game.Match.GameplayManager>()!.moveJoystick!;
 
     /// <summary>Holds the stick at this angle from straight up (clockwise), at 0.8 of its radius.</summary>
     private void HoldStick(float degrees)
@@ -155,7 +155,7 @@ public sealed class HumanRiderTests : IDisposable
     [Fact]
     public void Rebound_keys_and_the_chosen_stick_ride_and_the_old_keys_do_not()
     {
-        var bindings = ControlBindings.Of(match.Host);
+        var bindings = match.Host.Require<ControlBindings>("a test");
         bindings.Bind(GameAction.RideUp, Key.I);
         bindings.Bind(GameAction.RideLeft, Key.J);
         bindings.SetStick(PadStick.Right);
@@ -186,7 +186,7 @@ public sealed class HumanRiderTests : IDisposable
     {
         var member = match.Members[0];
         Riders(match.Host).Single(p => p.AI).enabled = false; // no swings but the member's
-        var bindings = ControlBindings.Of(member);
+        var bindings = member.Require<ControlBindings>("a test");
         bindings.Bind(GameAction.Hit, Key.G);
         bindings.SetPadHit(GamepadButton.East);
 

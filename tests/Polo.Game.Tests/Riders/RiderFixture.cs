@@ -18,7 +18,7 @@ internal sealed class RiderFixture : IDisposable
 
     public Device Device { get; }
 
-    public Button HitButton => Device.Find("GameplayManager/" + Player.HitButtonPath)!.GetComponent<Button>()!;
+    public Button HitButton => Device.FindObjectOfType<Polo.Game.Match.GameplayManager>()!.hitButton!;
 
     /// <summary>A rider from a template; its Start runs on the next frame.</summary>
     public Player Spawn(string template = LumoAvatar.PlayerOneTemplate) =>

@@ -69,12 +69,12 @@ public sealed class TeamTacticsTests
     [Fact]
     public void Only_the_room_the_choice_was_made_for_plays_anything_but_classic()
     {
-        using var device = new Device(new DeviceOptions { Name = "d" });
-        Assert.Equal(ComputerStyle.Classic, ComputerPlay.In(device, "Practice-1", 1));
-        ComputerPlay.Set(device, "Practice-1", ComputerStyle.TeamPlay, ComputerStyle.Classic);
-        Assert.Equal(ComputerStyle.TeamPlay, ComputerPlay.In(device, "Practice-1", 1));
-        Assert.Equal(ComputerStyle.Classic, ComputerPlay.In(device, "Practice-1", 2));
-        Assert.Equal(ComputerStyle.Classic, ComputerPlay.In(device, "Gold", 1));
-        Assert.Equal(ComputerStyle.Classic, ComputerPlay.In(device, null, 1));
+        var play = new ComputerPlay();
+        Assert.Equal(ComputerStyle.Classic, play.In("Practice-1", 1));
+        play.Choose("Practice-1", ComputerStyle.TeamPlay, ComputerStyle.Classic);
+        Assert.Equal(ComputerStyle.TeamPlay, play.In("Practice-1", 1));
+        Assert.Equal(ComputerStyle.Classic, play.In("Practice-1", 2));
+        Assert.Equal(ComputerStyle.Classic, play.In("Gold", 1));
+        Assert.Equal(ComputerStyle.Classic, play.In(null, 1));
     }
 }

@@ -1,7 +1,7 @@
 using Polo.Engine;
 using Polo.Engine.Ui;
 using Polo.Game.Matchmaking;
-using Polo.Game.Platform.Ads;
+using Polo.Game.Ads.Kits;
 using Polo.Game.Scenes;
 using Polo.Game.Scenes.Menu;
 using Polo.Game.Tests.Ads;

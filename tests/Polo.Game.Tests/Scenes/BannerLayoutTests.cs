@@ -2,7 +2,7 @@ using Polo.Engine;
 using Polo.Engine.Prefs;
 using Polo.Engine.Ui;
 using Polo.Game.Match;
-using Polo.Game.Platform.Ads;
+using Polo.Game.Ads.Kits;
 using Polo.Game.Profile;
 using Polo.Game.Scenes;
 using Polo.Game.Scenes.Menu;

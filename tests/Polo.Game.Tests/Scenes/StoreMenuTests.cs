@@ -3,7 +3,7 @@ using Polo.Engine.Input;
 using Polo.Engine.Prefs;
 using Polo.Engine.Rendering;
 using Polo.Engine.Ui;
-using Polo.Game.Platform.Ads;
+using Polo.Game.Ads.Kits;
 using Polo.Game.Profile;
 using Polo.Game.Riders;
 using Polo.Game.Scenes;
@@ -26,7 +26,7 @@ public sealed class StoreMenuTests : IDisposable
         d.Screen.Width = 1920;
         d.Screen.Height = 1080;
         d.Input.Source = input;
-        d.SetService<Polo.Game.Platform.Ads.IAdMediation>(ads);
+        d.SetService<Polo.Game.Ads.Kits.IAdMediation>(ads);
     }
 
     public void Dispose() => d.Dispose();

@@ -17,7 +17,7 @@ public sealed class MatchWorld(NetWorld? world = null) : IDisposable
 
     public static Device MakeDevice(NetWorld world, string name, int seed = 1)
     {
-        var d = world.AddDevice(name, GameContent.Register, seed);
+        var d = world.AddDevice(name, NetWorld.Game, seed);
         // As in a window: the follow camera, tags and map run (a headless device skips them).
         d.Renderer = _ => { };
         // The menu's lobby names the member after the stored player name.
@@ -42,9 +42,7 @@ public sealed class MatchWorld(NetWorld? world = null) : IDisposable
     {
         Host = MakeDevice(World, "host");
         if (!riders) WithoutRiders(Host);
-        Host.Prefs.SetInt(PrefKeys.TrophyTime, minutes);
-        Host.Prefs.SetInt(PrefKeys.Reward, reward);
-        World.Host(Host, room, max: max);
+        World.Host(Host, room, max: max, terms: new Polo.Game.Scenes.Data.MatchTerms("", minutes, reward));
         for (var i = 0; i < members; i++)
         {
             var m = MakeDevice(World, $"member{i + 1}", seed: i + 2);

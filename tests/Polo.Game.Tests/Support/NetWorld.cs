@@ -38,13 +38,17 @@ public sealed class NetWorld : IDisposable
         var client = Service.CreateClient(new RoomClientOptions { Log = device.Log.Info }, out var transport);
         Transports[device] = transport;
         client.Nickname = name;
-        _ = new LumoNetwork(device, client);
+        // The link is the world's to make; content that composes a game device registers it again (NetWorld.Game).
+        device.SetService(new LumoNetwork(device, client));
         content?.Invoke(device);
         Devices.Add(device);
         return device;
     }
 
-    public static LumoNetwork Net(Device d) => d.GetService<LumoNetwork>()!;
+    public static LumoNetwork Net(Device d) => d.Require<LumoNetwork>(nameof(NetWorld));
+
+    /// <summary>Content: the game's composition root, with the world's link.</summary>
+    public static void Game(Device d) => GameContent.Register(d, new GameSetup { Network = Net(d) });
 
     public void Step(int frames = 1)
     {
@@ -71,11 +75,11 @@ public sealed class NetWorld : IDisposable
         Until(() => Net(d).Client.IsConnectedAndReady);
     }
 
-    /// <summary>Connects a device and creates a room; it is the host.</summary>
-    public void Host(Device d, string room = "R", byte max = 4)
+    /// <summary>Connects a device and creates a room, with the terms of a match when given; it is the host.</summary>
+    public void Host(Device d, string room = "R", byte max = 4, Polo.Game.Scenes.Data.MatchTerms? terms = null)
     {
         Connect(d);
-        Net(d).CreateRoom(room, new LumoRoomOptions { MaxPlayers = max });
+        Net(d).CreateRoom(room, new LumoRoomOptions { MaxPlayers = max, Properties = terms?.ToProperties() ?? [] });
         Until(() => Net(d).Client.InRoom);
     }
 

@@ -18,6 +18,7 @@ internal sealed class MenuDevice : IDisposable
         Prefs = prefs ?? new MemoryPreferenceStore();
         Device = new Device(new DeviceOptions { Name = "menu", Prefs = Prefs, Clock = clock ?? new ManualClock() });
         Device.Input.Source = Input;
+        GameContent.Register(Device);
         before?.Invoke(Device);
         Canvas = Build(() => SceneKit.Canvas(Device, "Canvas"));
     }

@@ -32,7 +32,7 @@ public abstract class DirectoryTests : IDisposable
     private readonly string run = Guid.NewGuid().ToString("N")[..6];
 
     // Ten beats to a lifetime: a test machine under load may be late with a few in a row.
-    private protected int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000, int commandTimeoutMs = 2000, string protocol = "3.test", DirectoryProxy? through = null)
+    private protected int Add(int load = 0, int ticketMs = 2000, string prefix = "t:", int heartbeatMs = 100, int lifetimeMs = 1000, int commandTimeoutMs = 2000, string protocol = "3.test", DirectoryProxy? through = null, INetClock? clock = null)
     {
         var directory = new RoomDirectory(new DirectoryOptions
         {
@@ -47,6 +47,7 @@ public abstract class DirectoryTests : IDisposable
             RetryMaxDelayMs = 200,
             CommandTimeoutMs = commandTimeoutMs,
             Protocol = protocol,
+            Clock = clock ?? new SystemNetClock(),
             Log = line => { lock (log) log.Add(line); },
         });
         nodes.Add((directory, load));
@@ -239,6 +240,21 @@ public abstract class DirectoryTests : IDisposable
         // The lifetime is a second and the others look every 100 ms.
         Assert.InRange(watch.ElapsedMilliseconds, 500, 4000);
         Assert.Equal(PlacementKind.Here, Place(a, "Ghost").Kind);
+    }
+
+    [RedisFact]
+    public void AServerBeatsOnItsOwnClockAStoppedOneLeavesTheListsAndComesBackWhenItMovesOn()
+    {
+        var clock = new ManualNetClock();
+        int a = Add(), stopped = Add(clock: clock);
+        PumpUntil(() => this[a].IsReachable && this[stopped].IsReachable);
+        this[stopped].RoomChanged(Listing("Frozen"));
+        PumpUntil(() => Lists(a, "Frozen"));
+
+        // Pumped all along, but its clock stands: it beats no more and its record runs out.
+        PumpUntil(() => !Lists(a, "Frozen"));
+        clock.Advance(100);
+        PumpUntil(() => Lists(a, "Frozen"));
     }
 
     [RedisFact]

@@ -50,6 +50,45 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
     }
 
     [RedisFact]
+    public void ASpectatorWatchesARoomOfAnotherServerThereAndAHiddenOneIsNotWatched()
+    {
+        int a = Rig.AddServer(), b = Rig.AddServer();
+        var host = Rig.Client(b, "host");
+        var seen = new List<string>();
+        var fan = Rig.Client(a, "fan", seen);
+        Rig.PollUntil(() => host.IsConnectedAndReady && fan.IsConnectedAndReady);
+        fan.JoinLobby();
+        host.CreateRoom(new RoomOptions { Name = "Shandur", MaxMembers = 4 });
+        Rig.PollUntil(() => host.InRoom && fan.Rooms.Any(r => r.Name == "Shandur"));
+        seen.Clear();
+
+        fan.Spectate("Shandur");
+        Rig.PollUntil(() => fan.InRoom);
+        Assert.True(fan.IsSpectating);
+        Assert.Equal(["joined"], seen);
+        Assert.Equal($"127.0.0.1:{Rig.Ports[b]}", fan.MovedTo);
+        // Watching there, not a member there.
+        Assert.Equal(1, host.Room!.MemberCount);
+        var heard = new List<int>();
+        fan.RpcReceived += e => heard.Add(e.Args[0].AsInt);
+        host.SendRpc(1, 3, RpcTarget.ToOthers, 7);
+        Rig.PollUntil(() => heard.Count == 1);
+        Assert.Equal([7], heard);
+
+        // A hidden room is refused on its own server, and the spectator is told back home.
+        var secret = Rig.Client(b, "secret");
+        Rig.PollUntil(() => secret.IsConnectedAndReady);
+        secret.CreateRoom(new RoomOptions { Name = "Hidden", MaxMembers = 4, IsVisible = false });
+        var other = Rig.Client(a, "other", seen);
+        Rig.PollUntil(() => secret.InRoom && other.IsConnectedAndReady);
+        seen.Clear();
+        other.Spectate("Hidden");
+        Rig.PollUntil(() => seen.Any(s => s.StartsWith("join failed", StringComparison.Ordinal)));
+        Assert.Contains("join failed: there is no room named Hidden to watch", seen);
+        Assert.False(other.InRoom);
+    }
+
+    [RedisFact]
     public void ARoomCreatedOnABusyServerIsMadeOnTheIdleOneAndTheCreatorMovesThere()
     {
         int busy = Rig.AddServer(maxConnections: 8), idle = Rig.AddServer(maxConnections: 8);

@@ -55,6 +55,60 @@ public class MessageCodecTests
         new Spectate("Final"),
         new RoomJoined(false, false, "R", false, true, 4, true, 0, 1, [new MemberInfo(1, "host", 2)], Token, Spectating: true),
         new Notice(ServerNotice.NameTaken),
+        new CreateRoom(new RoomOptions { Name = "Gold-7", Properties = [new("trophy", NetValue.Of("Gold")), new("minutes", NetValue.Of(5)), new("reward", NetValue.Of(-1))] }),
+        new RoomJoined(false, true, "Gold-7", true, true, 4, true, 2, 1, [], Token, 0, Properties: [new("trophy", NetValue.Of("Gold")), new("minutes", NetValue.Of(3))]),
+    ];
+
+    // The bytes each sample goes out as, index for index: a layout that changes without a new
+    // ProtocolVersion would let an old and a new build misread each other.
+    private static readonly string[] WireBytes =
+    [
+        "0109000500417961616E",
+        "0107000000",
+        "02090020000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20351CDCDF02000000",
+        "0E25E5E0FE16000000",
+        "0D090004005A6FC3AB20000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20",
+        "2E0A005B3A3A315D3A3530353620000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F20",
+        "03",
+        "04",
+        "050D00546F75726E616D656E742D34320001FF0000",
+        "060B005368616E64757220437570",
+        "07",
+        "0808005A6FC3AB20E29883",
+        "09FFFFFFFF",
+        "0A0001",
+        "0BFFFFFF7F",
+        "100100000002000000",
+        "1103000000010001000F0400",
+        "110000000007000000000008010000008002000000BF020000C0FF030103000400000407004368697472616C050000803F000000C000006040",
+        "110200000001000000FF0201020000807F",
+        "1202000000010002000F004C756D6F5072656661622F42616C6C000000000000803F00000040000000003333333F000000003333333F",
+        "1304000000010004000400010203FF",
+        "1304000000010000000000",
+        "200900204E0000",
+        "21230070726F746F636F6C2076657273696F6E2039206973206E6F7420737570706F72746564",
+        "22",
+        "23010000000000",
+        "2301000000020001004101010104000100420001060601",
+        "230001010001004101000100430101020400",
+        "24010001005201000801010000000100000002010000000400686F73740200000000030000000000FBFFFFFF0120000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F204D000000000000000000",
+        "25011D006120726F6F6D206E616D6564205220616C726561647920657869737473",
+        "25020E00726F6F6D20522069732066756C6C",
+        "2602000000050067756573740000000000",
+        "2802000000050067756573740100000001",
+        "2702000000",
+        "2903000000",
+        "2A0100",
+        "2B",
+        "0C",
+        "2C0500000002000000",
+        "2D02000100",
+        "3102010000000C0003000000FFFF",
+        "0F050046696E616C",
+        "24000001005200010401000000000100000001010000000400686F7374020000000020000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F2000000000000000000100",
+        "3001",
+        "050600476F6C642D370101040103060074726F706879040400476F6C6407006D696E757465730105000000060072657761726401FFFFFFFF",
+        "2400010600476F6C642D370101040102000000010000000020000102030405060708090A0B0C0D0E0F101112131415161718191A1B1C1D1E1F2000000000000000000002060074726F706879040400476F6C6407006D696E757465730103000000",
     ];
 
     public static TheoryData<int> SampleIndices()
@@ -87,6 +141,14 @@ public class MessageCodecTests
 
     [Theory]
     [MemberData(nameof(SampleIndices))]
+    public void EveryMessageKeepsItsWireBytes(int index)
+    {
+        Assert.True(index < WireBytes.Length, $"sample {index} has no pinned bytes: add them to WireBytes");
+        Assert.Equal(WireBytes[index], Convert.ToHexString(MessageCodec.Encode(Samples[index])));
+    }
+
+    [Theory]
+    [MemberData(nameof(SampleIndices))]
     public void EveryTruncationAndTrailingByteIsRejected(int index)
     {
         var bytes = MessageCodec.Encode(Samples[index]);
@@ -115,6 +177,10 @@ public class MessageCodecTests
     [InlineData("room name")]
     [InlineData("argument count")]
     [InlineData("packet size")]
+    [InlineData("room property count")]
+    [InlineData("room property name")]
+    [InlineData("room property named twice")]
+    [InlineData("room property without a name")]
     [InlineData("pings")]
     public void LimitsAreEnforcedWhileDecoding(string which)
     {
@@ -125,10 +191,17 @@ public class MessageCodecTests
             "room name" => MessageCodec.Encode(new JoinRoom(new string('r', limits.MaxRoomNameLength + 1))),
             "pings" => MessageCodec.Encode(new MemberPings(new int[limits.MaxMembersPerRoom + 1], new ushort[limits.MaxMembersPerRoom + 1])),
             "argument count" => MessageCodec.Encode(new Rpc(0, 1, 0, RpcTarget.ToAll, Enumerable.Repeat(NetValue.Of(1), limits.MaxArgs + 1).ToArray())),
+            "room property count" => Create(Enumerable.Range(0, limits.MaxRoomProperties + 1).Select(i => new RoomProperty($"k{i}", NetValue.Of(i)))),
+            "room property name" => Create([new RoomProperty(new string('k', limits.MaxRoomPropertyKeyLength + 1), NetValue.Of(1))]),
+            "room property named twice" => Create([new RoomProperty("reward", NetValue.Of(1)), new RoomProperty("reward", NetValue.Of(9000))]),
+            "room property without a name" => Create([new RoomProperty("", NetValue.Of(1))]),
             _ => MessageCodec.Encode(new Rpc(0, 1, 0, RpcTarget.ToAll, Enumerable.Repeat(NetValue.Of(new string('x', limits.MaxTextArgLength)), limits.MaxArgs).ToArray())),
         };
         Assert.False(MessageCodec.TryDecode(packet, limits, out _, out _));
     }
+
+    private static byte[] Create(IEnumerable<RoomProperty> properties) =>
+        MessageCodec.Encode(new CreateRoom(new RoomOptions { Name = "R", Properties = [.. properties] }));
 
     [Fact]
     public void RandomBytesNeverThrow()
@@ -149,8 +222,8 @@ public class MessageCodecTests
     {
         int[] actors = [1, 7, 300];
         ushort[] times = [0, 95, 4000];
-        var into = new byte[2 + actors.Length * MessageCodec.PingEntryBytes];
-        int length = MessageCodec.WriteMemberPings(into, actors, times);
+        var into = new byte[2 + actors.Length * MemberPings.EntryBytes];
+        int length = MemberPings.WriteInPlace(into, actors, times);
         Assert.Equal(MessageCodec.Encode(new MemberPings(actors, times)), into[..length]);
     }
 }

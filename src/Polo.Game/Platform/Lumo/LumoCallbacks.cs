@@ -10,21 +10,15 @@ namespace Polo.Game.Platform.Lumo;
 public abstract class LumoCallbacks : MonoBehaviour
 {
     private LumoNetwork? network;
-    private bool looked;
 
-    /// <summary>This device's link to the room service, or null when it has none.</summary>
-    protected LumoNetwork? Network
-    {
-        get
-        {
-            // Taken once, on first use: a subclass's own Awake need not remember to ask.
-            if (!looked) (network, looked) = (Device.GetService<LumoNetwork>(), true);
-            return network;
-        }
-    }
+    /// <summary>
+    /// This device's link to the room service, taken at the first use, which is the script's
+    /// OnEnable right after its Awake (a subclass's own Awake need not remember to ask).
+    /// </summary>
+    protected LumoNetwork Network => network ??= Device.Require<LumoNetwork>(this);
 
-    public override void OnEnable() => Network?.AddCallbackTarget(this);
-    public override void OnDisable() => Network?.RemoveCallbackTarget(this);
+    public override void OnEnable() => Network.AddCallbackTarget(this);
+    public override void OnDisable() => Network.RemoveCallbackTarget(this);
 
     public virtual void OnConnectedToMaster() { }
     public virtual void OnJoinedLobby() { }

@@ -21,30 +21,33 @@ public sealed partial class LumoNetwork
 
     internal void SendRpc(LumoView view, string name, RpcTarget target)
     {
-        if (TrySend(view, name, target, NoArgs, out var op)) RunHere(view.ViewID, op, name, NoArgs, new Call0());
+        if (TrySend(view, name, target, NoArgs, out var op)) Run(view.ViewID, op, name, NoArgs, Client.ActorNumber, new Call0());
     }
 
     internal void SendRpc<T1>(LumoView view, string name, RpcTarget target, T1 a)
     {
         if (!TryValue(name, 0, a, out var va)) return;
         NetValue[] values = [va];
-        if (TrySend(view, name, target, values, out var op)) RunHere(view.ViewID, op, name, values, new Call1<T1>(a));
+        if (TrySend(view, name, target, values, out var op)) Run(view.ViewID, op, name, values, Client.ActorNumber, new Call1<T1>(a));
     }
 
     internal void SendRpc<T1, T2>(LumoView view, string name, RpcTarget target, T1 a, T2 b)
     {
         if (!TryValue(name, 0, a, out var va) || !TryValue(name, 1, b, out var vb)) return;
         NetValue[] values = [va, vb];
-        if (TrySend(view, name, target, values, out var op)) RunHere(view.ViewID, op, name, values, new Call2<T1, T2>(a, b));
+        if (TrySend(view, name, target, values, out var op)) Run(view.ViewID, op, name, values, Client.ActorNumber, new Call2<T1, T2>(a, b));
     }
 
-    /// <summary>Runs the sender's own copy of a call with the script's values, on every script of the object that answers it.</summary>
-    private void RunHere<TCall>(int objectId, byte op, string name, NetValue[] values, TCall call) where TCall : struct, ILocalCall
+    /// <summary>
+    /// Runs a call on every script of the object that answers it: the sender's own copy with the
+    /// script's values, a received one with the decoded values.
+    /// </summary>
+    private void Run<TCall>(int objectId, byte op, string name, IReadOnlyList<NetValue> values, int sender, in TCall call) where TCall : struct, ICallValues
     {
         var (ran, mismatched) = (0, false);
         var scripts = Collect(objectId);
         int outer = CallSender;
-        CallSender = Client.ActorNumber;
+        CallSender = sender;
         try
         {
             foreach (var script in scripts)
@@ -67,16 +70,27 @@ public sealed partial class LumoNetwork
             CallSender = outer;
             Release();
         }
-        ReportUnanswered(ran, mismatched, name, objectId, values, Client.ActorNumber);
+        ReportUnanswered(ran, mismatched, name, objectId, values, sender);
     }
 
-    // The script's values, carried to the handler's typed delegate without boxing: a struct per arity.
-    private interface ILocalCall
+    // A call's values on their way to a handler: the script's own, carried to the handler's typed
+    // delegate without boxing (a struct per arity), or decoded ones. False: they fit no parameters of its.
+    private interface ICallValues
     {
         bool TryRun(RpcHandler handler, MonoBehaviour script);
     }
 
-    private readonly struct Call0 : ILocalCall
+    private readonly struct Decoded(IReadOnlyList<NetValue> args) : ICallValues
+    {
+        public bool TryRun(RpcHandler handler, MonoBehaviour script)
+        {
+            if (!handler.Fits(args)) return false;
+            handler.Run(script, args);
+            return true;
+        }
+    }
+
+    private readonly struct Call0 : ICallValues
     {
         public bool TryRun(RpcHandler handler, MonoBehaviour script)
         {
@@ -86,7 +100,7 @@ public sealed partial class LumoNetwork
         }
     }
 
-    private readonly struct Call1<T1>(T1 a) : ILocalCall
+    private readonly struct Call1<T1>(T1 a) : ICallValues
     {
         public bool TryRun(RpcHandler handler, MonoBehaviour script)
         {
@@ -96,7 +110,7 @@ public sealed partial class LumoNetwork
         }
     }
 
-    private readonly struct Call2<T1, T2>(T1 a, T2 b) : ILocalCall
+    private readonly struct Call2<T1, T2>(T1 a, T2 b) : ICallValues
     {
         public bool TryRun(RpcHandler handler, MonoBehaviour script)
         {
@@ -115,7 +129,7 @@ public sealed partial class LumoNetwork
             if (!TryValue(name, i, args[i], out values[i])) return;
         }
         if (!TrySend(view, name, target, values, out var op)) return;
-        RunDecoded(op, name, view.ViewID, values, Client.ActorNumber);
+        Run(view.ViewID, op, name, values, Client.ActorNumber, new Decoded(values));
     }
 
     private bool TryValue<T>(string name, int index, T value, out NetValue v)
@@ -128,6 +142,12 @@ public sealed partial class LumoNetwork
     /// <summary>Sends the call; true when it is to run here as well (the client took it and the target includes this member).</summary>
     private bool TrySend(LumoView view, string name, RpcTarget target, NetValue[] values, out byte op)
     {
+        // Without a room service there is nobody to tell, and no call runs here either.
+        if (!HasService)
+        {
+            op = 0;
+            return false;
+        }
         if (!catalogue.TryGetId(name, out op))
         {
             Device.Log.Error($"Not sent: {name} is not a remote call.");
@@ -153,32 +173,7 @@ public sealed partial class LumoNetwork
             return;
         }
         if (!AllFinite(name, e.Args, e.Sender)) return;
-        RunDecoded(e.Op, name, e.ObjectId, e.Args, e.Sender);
-    }
-
-    private void RunDecoded(byte op, string name, int objectId, IReadOnlyList<NetValue> args, int sender)
-    {
-        var (ran, mismatched) = (0, false);
-        var scripts = Collect(objectId);
-        int outer = CallSender;
-        CallSender = sender;
-        try
-        {
-            foreach (var script in scripts)
-            {
-                if (handlers.Find(script.GetType(), op) is not { } h) continue;
-                if (!h.Fits(args)) { mismatched = true; continue; }
-                ran++;
-                try { h.Run(script, args); }
-                catch (Exception e) { Failed(name, script, e); }
-            }
-        }
-        finally
-        {
-            CallSender = outer;
-            Release();
-        }
-        ReportUnanswered(ran, mismatched, name, objectId, args, sender);
+        Run(e.ObjectId, e.Op, name, e.Args, e.Sender, new Decoded(e.Args));
     }
 
     // NaN ends a match at once and an infinity never; no handler is given either.

@@ -72,6 +72,7 @@ public sealed partial class LumoNetwork
             IsOpen = options.IsOpen,
             MaxMembers = options.MaxPlayers,
             KeepLeaverContent = !options.CleanupCacheOnLeave,
+            Properties = options.Properties,
         });
 
     /// <summary>The number every member of the room sees attached to this member.</summary>

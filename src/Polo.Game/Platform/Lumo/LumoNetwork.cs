@@ -37,14 +37,20 @@ public sealed partial class LumoNetwork : IDisposable
         this.perFrame = perFrame ?? (catalogue is null ? RemoteCalls.PerFrame : []);
         handlers = new RpcHandlers(this.catalogue);
         dropped = new FoldingLog(device.Log.Error, () => (long)(device.Time.UnscaledTime * 1000));
-        device.SetService(this);
         device.AddPump(Poll);
         device.Scenes.SceneLoaded += OnSceneLoaded;
         Subscribe();
     }
 
+    /// <summary>The link of a device that has no room service: it never connects, so play stays offline.</summary>
+    public static LumoNetwork Offline(Device device) =>
+        new(device, new RoomClient(new NoRoomService(), new RoomClientOptions { Log = device.Log.Info })) { HasService = false };
+
     public Device Device { get; }
     public RoomClient Client { get; }
+
+    /// <summary>False for a device made without a room service (<see cref="Offline"/>).</summary>
+    public bool HasService { get; private init; } = true;
 
     /// <summary>The room's clock in ms, wrapped to an int: a difference of two readings stays right for weeks.</summary>
     public int RoomClockMs => unchecked((int)Client.RoomClockMs);

@@ -9,4 +9,7 @@ public sealed record LumoRoomOptions
 
     /// <summary>False keeps a leaving member's buffered calls and spawned objects in the room.</summary>
     public bool CleanupCacheOnLeave { get; init; }
+
+    /// <summary>What the room is made for, the same for every member and every host it has.</summary>
+    public IReadOnlyList<Polo.Net.Protocol.RoomProperty> Properties { get; init; } = [];
 }

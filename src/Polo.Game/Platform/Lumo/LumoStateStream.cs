@@ -67,7 +67,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     public List<string> boolParameters = [];
 
     private readonly List<StateSample> samples = [];
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
     private LumoView? view;
     private Rigidbody? body;
     private Animator?[] floatAnimators = [];
@@ -103,9 +103,9 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
 
     private bool IsFreeBody => body is { isKinematic: false };
 
-    private double Interval => network?.Client.TickSeconds ?? 0.05;
+    private double Interval => network.Client.TickSeconds;
 
-    public override void Awake() => network = Device.GetService<LumoNetwork>();
+    public override void Awake() => network = Device.Require<LumoNetwork>(this);
 
     public override void Start()
     {
@@ -137,7 +137,8 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
 
     public override void LateUpdate()
     {
-        if (view is null || network is not { } net) return;
+        if (view is null || !network.HasService) return;
+        var net = network;
         var now = Device.Time.UnscaledTime;
         if (!view.IsSteeredHere) yieldedTo = 0;
         if (Steering)
@@ -265,7 +266,7 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     }
 
     /// <summary>How long ago a moment of the room's clock was; never negative, and beyond following it makes no odds.</summary>
-    private float AgeOf(int roomMs) => network is { } n ? Math.Clamp(unchecked(n.RoomClockMs - roomMs) / 1000f, 0f, maxFollowSeconds + 1f) : 0f;
+    private float AgeOf(int roomMs) => Math.Clamp(unchecked(network.RoomClockMs - roomMs) / 1000f, 0f, maxFollowSeconds + 1f);
 
     private float? JumpAge(double now) => ownJumpAt is { } at && now - at < JumpReportSeconds ? (float)(now - at) : null;
 

@@ -10,7 +10,7 @@ namespace Polo.Game.Platform.Lumo;
 /// </summary>
 public sealed class LumoView : MonoBehaviour
 {
-    private LumoNetwork? network;
+    private LumoNetwork network = null!;
 
     public int ViewID { get; internal set; }
 
@@ -34,25 +34,25 @@ public sealed class LumoView : MonoBehaviour
 
     public int OwnerActorNr => network is { } n && ViewID != 0 ? n.Client.OwnerOf(ViewID) : 0;
 
-    public override void Awake() => network = Device.GetService<LumoNetwork>();
+    public override void Awake() => network = Device.Require<LumoNetwork>(this);
 
     /// <summary>Sends a remote call of a catalogued operation on this object; it runs here too when the target includes this member.</summary>
-    public void RPC(string methodName, RpcTarget target) => network?.SendRpc(this, methodName, target);
+    public void RPC(string methodName, RpcTarget target) => network.SendRpc(this, methodName, target);
 
     /// <inheritdoc cref="RPC(string, RpcTarget)"/>
-    public void RPC<T1>(string methodName, RpcTarget target, T1 a) => network?.SendRpc(this, methodName, target, a);
+    public void RPC<T1>(string methodName, RpcTarget target, T1 a) => network.SendRpc(this, methodName, target, a);
 
     /// <inheritdoc cref="RPC(string, RpcTarget)"/>
-    public void RPC<T1, T2>(string methodName, RpcTarget target, T1 a, T2 b) => network?.SendRpc(this, methodName, target, a, b);
+    public void RPC<T1, T2>(string methodName, RpcTarget target, T1 a, T2 b) => network.SendRpc(this, methodName, target, a, b);
 
     /// <summary>Any other number of arguments (each an int, float, bool, string or vector).</summary>
-    public void RPC(string methodName, RpcTarget target, params object[] args) => network?.SendRpc(this, methodName, target, args);
+    public void RPC(string methodName, RpcTarget target, params object[] args) => network.SendRpc(this, methodName, target, args);
 
     /// <summary>Granted at once.</summary>
     public void RequestOwnership()
     {
-        if (ViewID != 0) network?.Client.RequestOwnership(ViewID);
+        if (ViewID != 0) network.Client.RequestOwnership(ViewID);
     }
 
-    public override void OnDestroy() => network?.Forget(this);
+    public override void OnDestroy() => network.Forget(this);
 }

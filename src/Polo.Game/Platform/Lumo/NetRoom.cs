@@ -14,6 +14,9 @@ public sealed class NetRoom
     public byte MaxPlayers => View.MaxMembers;
     public bool IsVisible => View.IsVisible;
 
+    /// <summary>What the room was made with (a match's terms).</summary>
+    public IReadOnlyList<Polo.Net.Protocol.RoomProperty> Properties => View.Properties;
+
     /// <summary>Only the host may change it; the server checks.</summary>
     public bool IsOpen
     {

@@ -4,7 +4,7 @@ using Polo.Engine.Ui;
 using Polo.Game.Ads;
 using Polo.Game.Art;
 using Polo.Game.Matchmaking;
-using Polo.Game.Platform.Ads;
+using Polo.Game.Ads.Kits;
 using static Polo.Game.Scenes.Menu.MenuWidgets;
 using static Polo.Game.Scenes.Kit.SceneKit;
 

@@ -27,8 +27,9 @@ public static class BenchScene
             circle.angle = i * 360f / Riders;
             circle.degreesPerSecond = i % 2 == 0 ? 18f : -14f;
             // The circle moves the rider; the horse only gallops at the matching pace.
-            rider.GetComponent<HorseMotion>()!.applyRootMotion = false;
-            rider.GetComponent<Animator>()!.SetFloat(Player.VerticalParameter, circle.Speed / RiderTemplates.MetresPerVertical);
+            var motion = rider.GetComponent<HorseMotion>()!;
+            motion.applyRootMotion = false;
+            motion.Intent = new HorseIntent(circle.Speed / RiderTemplates.MetresPerVertical, 0f);
         }
         var ball = Shape(d, "Ball", null, PrimitiveType.Sphere, new Vector3(1.5f, 0.8f, 2f), new Vector3(0.4f), Palette.BallWhite);
         var roll = ball.AddComponent<Circler>();

@@ -1,0 +1,7 @@
+namespace Polo.Game.Ads.Kits.Units;
+
+public enum AdPosition
+{
+    Top,
+    Bottom,
+}

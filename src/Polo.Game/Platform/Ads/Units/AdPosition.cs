@@ -1,7 +1,0 @@
-namespace Polo.Game.Platform.Ads.Units;
-
-public enum AdPosition
-{
-    Top,
-    Bottom,
-}

@@ -1,4 +1,0 @@
-namespace Polo.Game.Platform.Ads.Units;
-
-/// <summary>What the ads kit reports when its initialisation is over.</summary>
-public sealed record InitializationStatus(bool Ready, string Description);

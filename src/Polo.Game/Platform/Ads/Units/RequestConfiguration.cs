@@ -1,7 +1,0 @@
-namespace Polo.Game.Platform.Ads.Units;
-
-/// <summary>Settings every request carries.</summary>
-public sealed record RequestConfiguration
-{
-    public TagForChildDirectedTreatment TagForChildDirectedTreatment { get; init; } = TagForChildDirectedTreatment.Unspecified;
-}

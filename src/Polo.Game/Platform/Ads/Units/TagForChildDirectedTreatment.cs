@@ -1,9 +1,0 @@
-namespace Polo.Game.Platform.Ads.Units;
-
-/// <summary>Whether requests are to be treated as aimed at children; the values are the network's.</summary>
-public enum TagForChildDirectedTreatment
-{
-    Unspecified = -1,
-    False = 0,
-    True = 1,
-}
