@@ -1,14 +1,17 @@
 using System.Reflection;
 using System.Reflection.Emit;
+using System.Text.RegularExpressions;
 
 namespace Polo.Architecture.Tests;
 
 /// <summary>
-/// Which of an assembly's own types each of its types uses: in base types, interfaces, attributes,
-/// signatures and method bodies (read from the IL). Constants are copied into their users by the
-/// compiler, so a constant alone shows no use here; the source's using directives cover those.
+/// Which of an assembly's own types each of its types uses: in base types, interfaces, attributes
+/// (with their <c>typeof</c> arguments), generic constraints, signatures and method bodies (read from
+/// the IL), the type arguments of generic types and of generic method calls included, so
+/// <c>GetComponent&lt;Ball&gt;()</c> is a use of <c>Ball</c>. Constants are copied into their users by
+/// the compiler, so a constant alone shows no use here; the source's using directives cover those.
 /// </summary>
-internal static class TypeUses
+internal static partial class TypeUses
 {
     private const BindingFlags Declared = BindingFlags.DeclaredOnly | BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
 
@@ -17,19 +20,23 @@ internal static class TypeUses
         .Select(f => (OpCode)f.GetValue(null)!)
         .ToDictionary(o => o.Value);
 
-    /// <summary>Pairs (user, used) of top-level types of the assembly, a type never paired with itself.</summary>
-    public static IEnumerable<(Type From, Type To)> Of(Assembly assembly)
+    /// <summary>
+    /// Uses of the assembly's own types, each with the member it is in; the user is the top-level type
+    /// (a lambda, iterator or nested type counts for the type around it), never paired with itself.
+    /// </summary>
+    public static IEnumerable<TypeUse> Of(Assembly assembly)
     {
         foreach (var type in assembly.GetTypes())
         {
             var from = Outermost(type);
-            foreach (var used in Used(type))
+            var prefix = type == from ? "" : Readable(type.Name) + ".";
+            foreach (var (member, used) in Used(type))
             {
                 foreach (var t in Expand(used))
                 {
                     if (t.Assembly != assembly) continue;
                     var to = Outermost(t);
-                    if (to != from) yield return (from, to);
+                    if (to != from) yield return new TypeUse(from, prefix + member, t);
                 }
             }
         }
@@ -40,6 +47,13 @@ internal static class TypeUses
         while (t.DeclaringType is { } outer) t = outer;
         return t;
     }
+
+    [GeneratedRegex(@"^<([^>]+)>")]
+    private static partial Regex CompilerName();
+
+    /// <summary>A compiler-made name (<c>&lt;Awake&gt;b__4_0</c>, <c>&lt;&gt;c</c>) as the member it came from.</summary>
+    private static string Readable(string name) =>
+        CompilerName().Match(name) is { Success: true } m ? m.Groups[1].Value : name.StartsWith('<') ? "(lambda)" : name;
 
     /// <summary>A type with its element and generic argument types.</summary>
     private static IEnumerable<Type> Expand(Type t)
@@ -58,27 +72,67 @@ internal static class TypeUses
         }
     }
 
-    private static IEnumerable<Type> Used(Type type)
+    private static IEnumerable<(string Member, Type Used)> Used(Type type)
     {
-        if (type.BaseType is { } b) yield return b;
-        foreach (var i in type.GetInterfaces()) yield return i;
-        foreach (var a in type.GetCustomAttributesData()) yield return a.AttributeType;
-        foreach (var f in type.GetFields(Declared)) yield return f.FieldType;
-        foreach (var p in type.GetProperties(Declared)) yield return p.PropertyType;
+        if (type.BaseType is { } b) yield return ("(base type)", b);
+        foreach (var i in type.GetInterfaces()) yield return ("(interface)", i);
+        foreach (var t in InAttributes(type.GetCustomAttributesData())) yield return ("(attribute)", t);
+        foreach (var t in Constraints(type.IsGenericTypeDefinition ? type.GetGenericArguments() : [])) yield return ("(constraint)", t);
+        foreach (var f in type.GetFields(Declared))
+        {
+            yield return (Readable(f.Name), f.FieldType);
+            foreach (var t in InAttributes(f.GetCustomAttributesData())) yield return (Readable(f.Name), t);
+        }
+        foreach (var p in type.GetProperties(Declared))
+        {
+            yield return (p.Name, p.PropertyType);
+            foreach (var t in InAttributes(p.GetCustomAttributesData())) yield return (p.Name, t);
+        }
         foreach (var e in type.GetEvents(Declared))
         {
-            if (e.EventHandlerType is { } h) yield return h;
+            if (e.EventHandlerType is { } h) yield return (e.Name, h);
         }
         foreach (var m in type.GetMethods(Declared).Cast<MethodBase>().Concat(type.GetConstructors(Declared)))
         {
-            if (m is MethodInfo mi) yield return mi.ReturnType;
-            foreach (var p in m.GetParameters()) yield return p.ParameterType;
-            foreach (var a in m.GetCustomAttributesData()) yield return a.AttributeType;
-            foreach (var t in InBody(m)) yield return t;
+            var name = Readable(m.Name);
+            if (m is MethodInfo mi)
+            {
+                yield return (name, mi.ReturnType);
+                foreach (var t in InAttributes(mi.ReturnParameter.GetCustomAttributesData())) yield return (name, t);
+            }
+            foreach (var p in m.GetParameters())
+            {
+                yield return (name, p.ParameterType);
+                foreach (var t in InAttributes(p.GetCustomAttributesData())) yield return (name, t);
+            }
+            foreach (var t in InAttributes(m.GetCustomAttributesData())) yield return (name, t);
+            foreach (var t in Constraints(m.IsGenericMethodDefinition ? m.GetGenericArguments() : [])) yield return (name, t);
+            foreach (var t in InBody(m)) yield return (name, t);
         }
     }
 
-    /// <summary>Types named by the tokens of a method body: calls, field reads, casts, allocations.</summary>
+    /// <summary>An attribute's type and the types its arguments name (<c>typeof(Ball)</c>, in arrays too).</summary>
+    private static IEnumerable<Type> InAttributes(IEnumerable<CustomAttributeData> attributes)
+    {
+        foreach (var a in attributes)
+        {
+            yield return a.AttributeType;
+            var arguments = a.ConstructorArguments.Concat(a.NamedArguments.Select(n => n.TypedValue));
+            foreach (var t in arguments.SelectMany(TypesIn)) yield return t;
+        }
+    }
+
+    private static IEnumerable<Type> TypesIn(CustomAttributeTypedArgument argument) => argument.Value switch
+    {
+        Type t => [argument.ArgumentType, t],
+        IEnumerable<CustomAttributeTypedArgument> items => items.SelectMany(TypesIn),
+        _ => [argument.ArgumentType],
+    };
+
+    private static IEnumerable<Type> Constraints(Type[] parameters) =>
+        parameters.SelectMany(p => p.GetGenericParameterConstraints());
+
+    /// <summary>Types named by the tokens of a method body: calls (with their type arguments), field reads, casts, allocations.</summary>
     private static IEnumerable<Type> InBody(MethodBase method)
     {
         var body = method.GetMethodBody();
@@ -96,26 +150,35 @@ internal static class TypeUses
             if (op.OperandType is OperandType.InlineMethod or OperandType.InlineField or OperandType.InlineType or OperandType.InlineTok)
             {
                 var token = BitConverter.ToInt32(il, at);
-                if (Resolve(method.Module, token, typeArgs, methodArgs) is { } t) yield return t;
+                foreach (var t in Resolve(method.Module, token, typeArgs, methodArgs)) yield return t;
             }
             at += size;
         }
     }
 
-    private static Type? Resolve(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
+    private static IEnumerable<Type> Resolve(Module module, int token, Type[]? typeArgs, Type[]? methodArgs)
     {
+        MemberInfo? member;
         try
         {
-            return module.ResolveMember(token, typeArgs, methodArgs) switch
-            {
-                Type t => t,
-                MemberInfo m => m.DeclaringType,
-                _ => null,
-            };
+            member = module.ResolveMember(token, typeArgs, methodArgs);
         }
         catch (ArgumentException)
         {
-            return null;
+            yield break;
+        }
+        switch (member)
+        {
+            case Type t:
+                yield return t;
+                break;
+            case MethodInfo { IsGenericMethod: true } m:
+                if (m.DeclaringType is { } declaring) yield return declaring;
+                foreach (var a in m.GetGenericArguments()) yield return a;
+                break;
+            case MemberInfo { DeclaringType: { } owner }:
+                yield return owner;
+                break;
         }
     }
 

@@ -4,7 +4,7 @@ namespace Polo.Server.Tests;
 public class ServerMetricsTests
 {
     [Fact]
-    public async Task CountingAllocatesNothingAndTheScrapeShowsIt()
+    public async Task Counting_allocates_nothing_and_the_scrape_shows_it()
     {
         var metrics = new ServerMetrics();
         void Count(int times)

@@ -30,7 +30,7 @@ public sealed class ServerSettingsTests : IDisposable
     [InlineData(false, true, true, 20)]
     [InlineData(true, true, true, 10)]
     [InlineData(true, false, false, 10)]
-    public void AFlagBeatsTheEnvironmentWhichBeatsTheFile(bool flag, bool environment, bool inFile, int expected)
+    public void A_flag_beats_the_environment_which_beats_the_file(bool flag, bool environment, bool inFile, int expected)
     {
         File.WriteAllText(file, inFile ? """{ "max-rooms": 30 }""" : "{}");
         if (environment)
@@ -42,7 +42,7 @@ public sealed class ServerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void TheFileCanBeNamedByTheEnvironmentAndHoldsTextAndSwitchesToo()
+    public void The_file_can_be_named_by_the_environment_and_holds_text_and_switches_too()
     {
         File.WriteAllText(file, """{ "native-sockets": false, "directory": "10.0.0.5:6379,password=x" }""");
         Environment.SetEnvironmentVariable("POLO_CONFIG", file);
@@ -53,7 +53,7 @@ public sealed class ServerSettingsTests : IDisposable
     [Theory]
     [InlineData("POLO_MAX_ROOMS", "many", "POLO_MAX_ROOMS: expected a whole number, got 'many'")]
     [InlineData("POLO_NATIVE_SOCKETS", "maybe", "POLO_NATIVE_SOCKETS: expected true or false, got 'maybe'")]
-    public void AValueOfTheWrongKindIsRefusedNamingWhereItCameFrom(string variable, string value, string message)
+    public void A_value_of_the_wrong_kind_is_refused_naming_where_it_came_from(string variable, string value, string message)
     {
         Environment.SetEnvironmentVariable(variable, value);
         var settings = Load([], out _)!;
@@ -62,7 +62,7 @@ public sealed class ServerSettingsTests : IDisposable
     }
 
     [Fact]
-    public void UnknownKeysAreNamedWithoutTheirValuesAndABrokenOrMissingFileStopsTheStart()
+    public void Unknown_keys_are_named_without_their_values_and_a_broken_or_missing_file_stops_the_start()
     {
         File.WriteAllText(file, """{ "max-room": 5 }""");
         Environment.SetEnvironmentVariable("POLO_BOGUS", "secret-value");

@@ -11,7 +11,7 @@ public class ClusterViewTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ASnapshotReadBeforeAChangeDoesNotUndoIt(bool removed)
+    public void A_snapshot_read_before_a_change_does_not_undo_it(bool removed)
     {
         var view = new ClusterView("self");
         var toRead = new List<ServerRecord>();

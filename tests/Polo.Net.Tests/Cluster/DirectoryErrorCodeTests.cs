@@ -15,6 +15,6 @@ public sealed class DirectoryErrorCodeTests
     [InlineData("Moved 10.0.0.7:6379", null)]
     [InlineData("", null)]
     [InlineData("AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA long", null)]
-    public void OnlyAnUpperCaseFirstWordIsTold(string message, string? code) =>
+    public void Only_an_upper_case_first_word_is_told(string message, string? code) =>
         Assert.Equal(code, RoomDirectory.ErrorCode(message));
 }

@@ -85,7 +85,7 @@ public abstract class DirectoryTests : IDisposable
     protected bool Lists(int node, string name) => this[node].RemoteRooms.Any(r => r.Name == name);
 
     [RedisFact]
-    public void VisibleRoomsOfOneServerAreListedByTheOthersUntilTheyClose()
+    public void Visible_rooms_of_one_server_are_listed_by_the_others_until_they_close()
     {
         int a = Add(), b = Add();
         PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
@@ -124,7 +124,7 @@ public abstract class DirectoryTests : IDisposable
     }
 
     [RedisFact]
-    public void ANameIsHeldClusterWideHiddenRoomsIncludedUntilItsRoomCloses()
+    public void A_name_is_held_cluster_wide_hidden_rooms_included_until_its_room_closes()
     {
         int a = Add(), b = Add();
         PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
@@ -151,7 +151,7 @@ public abstract class DirectoryTests : IDisposable
     }
 
     [RedisFact]
-    public void AClosedRoomsNameIsFreeAtOnceEvenWithAHeartbeatOut()
+    public void A_closed_rooms_name_is_free_at_once_even_with_a_heartbeat_out()
     {
         // A beat due at every pump, and a long lifetime, so a beat that claimed the name again after
         // its release would hold it far past the wait.
@@ -171,7 +171,7 @@ public abstract class DirectoryTests : IDisposable
     }
 
     [RedisFact]
-    public void TwoServersClaimingOneNameAtOnceGiveItToOne()
+    public void Two_servers_claiming_one_name_at_once_give_it_to_one()
     {
         int a = Add(), b = Add();
         PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
@@ -186,7 +186,7 @@ public abstract class DirectoryTests : IDisposable
     }
 
     [RedisFact]
-    public void ANewRoomGoesToTheLeastLoadedServerWithASingleUseTicket()
+    public void A_new_room_goes_to_the_least_loaded_server_with_a_single_use_ticket()
     {
         int busy = Add(load: 600), idle = Add(load: 100), other = Add(load: 130);
         PumpUntil(() => nodes.All(n => n.Directory.IsReachable));
@@ -206,7 +206,7 @@ public abstract class DirectoryTests : IDisposable
     }
 
     [RedisFact]
-    public void JoiningARoomOfAnotherServerGivesItsAddressAndATicketThatExpires()
+    public void Joining_a_room_of_another_server_gives_its_address_and_a_ticket_that_expires()
     {
         // Tickets that expire soon come from a server of their own, so the one redeemed in time has room to be.
         int a = Add(), b = Add(), hasty = Add(ticketMs: 300);
@@ -227,7 +227,7 @@ public abstract class DirectoryTests : IDisposable
     }
 
     [RedisFact]
-    public void AServerThatStopsBeatingLeavesTheListsAndFreesItsNames()
+    public void A_server_that_stops_beating_leaves_the_lists_and_frees_its_names()
     {
         int a = Add(), dead = Add();
         PumpUntil(() => this[a].IsReachable && this[dead].IsReachable);
@@ -243,7 +243,7 @@ public abstract class DirectoryTests : IDisposable
     }
 
     [RedisFact]
-    public void AServerBeatsOnItsOwnClockAStoppedOneLeavesTheListsAndComesBackWhenItMovesOn()
+    public void A_server_beats_on_its_own_clock_a_stopped_one_leaves_the_lists_and_comes_back_when_it_moves_on()
     {
         var clock = new ManualNetClock();
         int a = Add(), stopped = Add(clock: clock);
@@ -258,7 +258,7 @@ public abstract class DirectoryTests : IDisposable
     }
 
     [RedisFact]
-    public void AServerOfAnotherProtocolIsNeitherListedNorSentPlayersAndTheLogSaysSo()
+    public void A_server_of_another_protocol_is_neither_listed_nor_sent_players_and_the_log_says_so()
     {
         // The newer server is the least loaded, so placement would pick it if it could.
         int a = Add(load: 500), newer = Add(load: 0, protocol: "4.other");
@@ -281,7 +281,7 @@ public abstract class DirectoryTests : IDisposable
     }
 
     [RedisFact]
-    public void ClustersWithOtherPrefixesShareADirectoryWithoutSeeingEachOther()
+    public void Clusters_with_other_prefixes_share_a_directory_without_seeing_each_other()
     {
         int a = Add(prefix: "one:"), b = Add(prefix: "two:");
         PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
@@ -295,7 +295,7 @@ public abstract class DirectoryTests : IDisposable
     [RedisTheory]
     [InlineData("right-secret", false)]
     [InlineData("wrong-secret", true)]
-    public void ThePasswordNeverReachesALogAndARefusedLoginIsToldOnceWithTheDirectorysReason(string given, bool refused)
+    public void The_password_never_reaches_a_log_and_a_refused_login_is_told_once_with_the_directorys_reason(string given, bool refused)
     {
         using var guarded = new RedisServer(password: "right-secret");
         var lines = new List<string>();
@@ -336,7 +336,7 @@ public abstract class DirectoryTests : IDisposable
     }
 
     [RedisFact]
-    public void AfterTheDirectoryRestartsEveryServerRegistersItsRoomsAgain()
+    public void After_the_directory_restarts_every_server_registers_its_rooms_again()
     {
         int a = Add(), b = Add();
         PumpUntil(() => this[a].IsReachable && this[b].IsReachable);
@@ -366,7 +366,7 @@ public abstract class DirectoryTests : IDisposable
     }
 
     [RedisFact]
-    public void AServerThatDiesDuringAShortOutageLeavesTheListsAsSoonAsTheDirectoryIsBack()
+    public void A_server_that_dies_during_a_short_outage_leaves_the_lists_as_soon_as_the_directory_is_back()
     {
         // The survivor's record outlives the outage; the dead one's expires during it, on its own.
         using var deadLine = new DirectoryProxy(NodePorts);
@@ -402,7 +402,7 @@ public abstract class DirectoryTests : IDisposable
     // Server a has renewed its own record and is about to read the others': what it reads says
     // nothing of them then, though its own record was there a moment ago.
     [InlineData("in the middle of a heartbeat")]
-    public void WhenEveryKeyExpiresAtOnceLiveRoomsStayListedAndADeadServersRoomIsGone(string when)
+    public void When_every_key_expires_at_once_live_rooms_stay_listed_and_a_dead_servers_room_is_gone(string when)
     {
         using var proxy = new DirectoryProxy(NodePorts);
         using var deadLine = new DirectoryProxy(NodePorts);
@@ -446,7 +446,7 @@ public abstract class DirectoryTests : IDisposable
     [RedisTheory]
     [InlineData("frozen")]
     [InlineData("killed")]
-    public void AnOutageIsToldOnceWhenItStartsAndOnceWhenItEndsWithItsLength(string how)
+    public void An_outage_is_told_once_when_it_starts_and_once_when_it_ends_with_its_length(string how)
     {
         int a = Add(commandTimeoutMs: 300);
         PumpUntil(() => this[a].IsReachable);

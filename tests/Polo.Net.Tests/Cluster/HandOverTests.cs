@@ -21,7 +21,7 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
     [RedisTheory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AClientJoinsARoomOfAnotherServerAndPlaysThere(bool visible)
+    public void A_client_joins_a_room_of_another_server_and_plays_there(bool visible)
     {
         int a = Rig.AddServer(), b = Rig.AddServer();
         var host = Rig.Client(b, "host");
@@ -50,7 +50,7 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
     }
 
     [RedisFact]
-    public void ASpectatorWatchesARoomOfAnotherServerThereAndAHiddenOneIsNotWatched()
+    public void A_spectator_watches_a_room_of_another_server_there_and_a_hidden_one_is_not_watched()
     {
         int a = Rig.AddServer(), b = Rig.AddServer();
         var host = Rig.Client(b, "host");
@@ -89,7 +89,7 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
     }
 
     [RedisFact]
-    public void ARoomCreatedOnABusyServerIsMadeOnTheIdleOneAndTheCreatorMovesThere()
+    public void A_room_created_on_a_busy_server_is_made_on_the_idle_one_and_the_creator_moves_there()
     {
         int busy = Rig.AddServer(maxConnections: 8), idle = Rig.AddServer(maxConnections: 8);
         var crowd = Enumerable.Range(0, 4).Select(i => Rig.Client(busy, $"c{i}")).ToList();
@@ -110,7 +110,7 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
     }
 
     [RedisFact]
-    public void ALineHoldsAFewNamesForRoomsElsewhereAndEachOnlyAsLongAsItsTicket()
+    public void A_line_holds_a_few_names_for_rooms_elsewhere_and_each_only_as_long_as_its_ticket()
     {
         const int ticketMs = 1000;
         int busy = Rig.AddServer(maxConnections: 8, ticketLifetimeMs: ticketMs), idle = Rig.AddServer(maxConnections: 8, ticketLifetimeMs: ticketMs);
@@ -166,7 +166,7 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
     }
 
     [RedisFact]
-    public void AJoinThatFailsOnTheOtherServerIsReportedBackHomeStillInTheLobby()
+    public void A_join_that_fails_on_the_other_server_is_reported_back_home_still_in_the_lobby()
     {
         int a = Rig.AddServer(), b = Rig.AddServer();
         var host = Rig.Client(b, "host");
@@ -204,7 +204,7 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
     }
 
     [RedisFact]
-    public void ATicketGetsOneClientInOnceAndNoServerOutsideTheClusterTakesOne()
+    public void A_ticket_gets_one_client_in_once_and_no_server_outside_the_cluster_takes_one()
     {
         var (b, ticket) = RoomOnceElsewhere();
         var loneTransport = new UdpServerTransport(IPAddress.Loopback, 0, 8);
@@ -215,7 +215,7 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
 
     // A refused nickname is a strike, not the end of the ticket: the same line may greet again.
     [RedisFact]
-    public void ATicketRefusedForItsNicknameCanBePresentedAgainWithACleanOne()
+    public void A_ticket_refused_for_its_nickname_can_be_presented_again_with_a_clean_one()
     {
         var (b, ticket) = RoomOnceElsewhere();
         using var lone = new RoomServer(new UdpServerTransport(IPAddress.Loopback, 0, 8));
@@ -256,7 +256,7 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
     }
 
     [RedisFact]
-    public void RoomsWhoseNameAnotherServerTookLeaveTheListsAWaitingOneIsToldWhyAndAMatchIsToldOnce()
+    public void Rooms_whose_name_another_server_took_leave_the_lists_a_waiting_one_is_told_why_and_a_match_is_told_once()
     {
         int a = Rig.AddServer(), b = Rig.AddServer();
         var waiting = new List<string>();
@@ -301,7 +301,7 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
     [RedisTheory]
     [InlineData("the other server's goes", 1)]
     [InlineData("this server's closes", 3)]
-    public void ALobbyListsOneRoomOfANameTwoServersHoldForAMomentAndTheOtherOnceItsOwnIsGone(string then, int membersListed)
+    public void A_lobby_lists_one_room_of_a_name_two_servers_hold_for_a_moment_and_the_other_once_its_own_is_gone(string then, int membersListed)
     {
         int a = Rig.AddServer(), b = Rig.AddServer();
         var host = Rig.Client(a, "host");
@@ -336,7 +336,7 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
     [RedisTheory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AServerCutOffPastALifetimeGivesUpANameAnotherTookAndTellsItsRoomWhy(bool inMatch)
+    public void A_server_cut_off_past_a_lifetime_gives_up_a_name_another_took_and_tells_its_room_why(bool inMatch)
     {
         var proxy = Rig.Proxy();
         int a = Rig.AddServer(through: proxy), b = Rig.AddServer();
@@ -394,7 +394,7 @@ public abstract class HandOverTests(RedisCluster? cluster) : IDisposable
     }
 
     [RedisFact]
-    public void NoNewRoomGoesToADrainingServerAndTheOtherLobbiesShowItsRoomsAsNotOpen()
+    public void No_new_room_goes_to_a_draining_server_and_the_other_lobbies_show_its_rooms_as_not_open()
     {
         int a = Rig.AddServer(), b = Rig.AddServer();
         var host = Rig.Client(a, "host");

@@ -32,7 +32,7 @@ public sealed class BoundedFileTests : IDisposable
     [InlineData(Kind.DeviceLink, "it is a device, not a file")]
     [InlineData(Kind.Folder, "it is a folder")]
     [InlineData(Kind.Missing, "there is no such file")]
-    public async Task TheProtocolFileIsReadOnlyFromARegularFileWithinItsBound(Kind kind, string? refusal)
+    public async Task The_protocol_file_is_read_only_from_a_regular_file_within_its_bound(Kind kind, string? refusal)
     {
         if (!OperatingSystem.IsLinux())
             return;

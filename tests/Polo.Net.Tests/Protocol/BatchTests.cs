@@ -16,7 +16,7 @@ public class BatchTests
     [InlineData("2f 0200 03", "")]
     [InlineData("2f 0300 2f0100", "")]
     [InlineData("03", "")]
-    public void ABatchSplitsIntoItsMessagesOrIsRefusedWhole(string packet, string expected)
+    public void A_batch_splits_into_its_messages_or_is_refused_whole(string packet, string expected)
     {
         var data = Convert.FromHexString(packet.Replace(" ", ""));
         var parts = new List<Range>();
@@ -27,7 +27,7 @@ public class BatchTests
     }
 
     [Fact]
-    public void AnOutboxSendsALoneMessageAsItIsAndSeveralAsABatchWithinItsLimit()
+    public void An_outbox_sends_a_lone_message_as_it_is_and_several_as_a_batch_within_its_limit()
     {
         var box = new Outbox();
         byte[] call = [17, 1, 0, 0, 0, 2, 0, 0, 0, 5, 0, 0];

@@ -20,7 +20,7 @@ public class FingerprintTests
 
     [Theory]
     [MemberData(nameof(Policies))]
-    public void AnyChangeOfWhatIsRelayedChangesTheFingerprint(string change, ProtocolPolicy other, bool same)
+    public void Any_change_of_what_is_relayed_changes_the_fingerprint(string change, ProtocolPolicy other, bool same)
     {
         var policy = new ProtocolPolicy(Ops, [1, 2], ["A", "B"]);
         Assert.True(same == (policy.Fingerprint == other.Fingerprint), change);
@@ -31,7 +31,7 @@ public class FingerprintTests
     [InlineData("p3.abc|250|7|10.0.0.5:5055", "3.abc", "10.0.0.5:5055", 250, 7L)]
     // Written before records carried a protocol: read, and matched by no server that states one.
     [InlineData("250|7|10.0.0.5:5055", ServerRecord.Unstated, "10.0.0.5:5055", 250, 7L)]
-    public void RecordsAreReadWithTheirProtocol(string text, string protocol, string address, int load, long seq)
+    public void Records_are_read_with_their_protocol(string text, string protocol, string address, int load, long seq)
     {
         Assert.True(ServerRecord.TryParse("s1", text, out var record));
         Assert.Equal(new ServerRecord("s1", protocol, address, load, seq), record);
@@ -43,5 +43,5 @@ public class FingerprintTests
     [InlineData("p3.abc")]
     [InlineData("p3.abc|x|7|a:1")]
     [InlineData("p3.abc|1|7|")]
-    public void BrokenRecordsAreNotRead(string text) => Assert.False(ServerRecord.TryParse("s1", text, out _));
+    public void Broken_records_are_not_read(string text) => Assert.False(ServerRecord.TryParse("s1", text, out _));
 }

@@ -120,7 +120,7 @@ public class MessageCodecTests
     }
 
     [Fact]
-    public void SamplesCoverEveryKind()
+    public void Samples_cover_every_kind()
     {
         var covered = Samples.Select(s => s.Kind).ToHashSet();
         // A batch is framing around messages, not a message: BatchTests has it.
@@ -130,7 +130,7 @@ public class MessageCodecTests
 
     [Theory]
     [MemberData(nameof(SampleIndices))]
-    public void EveryMessageSurvivesARoundTrip(int index)
+    public void Every_message_survives_a_round_trip(int index)
     {
         var original = Samples[index];
         var bytes = MessageCodec.Encode(original);
@@ -141,7 +141,7 @@ public class MessageCodecTests
 
     [Theory]
     [MemberData(nameof(SampleIndices))]
-    public void EveryMessageKeepsItsWireBytes(int index)
+    public void Every_message_keeps_its_wire_bytes(int index)
     {
         Assert.True(index < WireBytes.Length, $"sample {index} has no pinned bytes: add them to WireBytes");
         Assert.Equal(WireBytes[index], Convert.ToHexString(MessageCodec.Encode(Samples[index])));
@@ -149,7 +149,7 @@ public class MessageCodecTests
 
     [Theory]
     [MemberData(nameof(SampleIndices))]
-    public void EveryTruncationAndTrailingByteIsRejected(int index)
+    public void Every_truncation_and_trailing_byte_is_rejected(int index)
     {
         var bytes = MessageCodec.Encode(Samples[index]);
         for (int length = 0; length < bytes.Length; length++)
@@ -165,7 +165,7 @@ public class MessageCodecTests
     [InlineData(new byte[] { (byte)MessageKind.JoinRoom, 2, 0, 0xC3, 0x28 }, "bad text encoding")]
     [InlineData(new byte[] { (byte)MessageKind.Notice, 0 }, "unknown notice")]
     [InlineData(new byte[] { (byte)MessageKind.Notice, 200 }, "unknown notice")]
-    public void MalformedFieldsAreRejectedWithAReason(byte[] packet, string reason)
+    public void Malformed_fields_are_rejected_with_a_reason(byte[] packet, string reason)
     {
         Assert.False(MessageCodec.TryDecode(packet, NetLimits.Default, out var message, out string error));
         Assert.Null(message);
@@ -182,7 +182,7 @@ public class MessageCodecTests
     [InlineData("room property named twice")]
     [InlineData("room property without a name")]
     [InlineData("pings")]
-    public void LimitsAreEnforcedWhileDecoding(string which)
+    public void Limits_are_enforced_while_decoding(string which)
     {
         var limits = NetLimits.Default;
         byte[] packet = which switch
@@ -204,7 +204,7 @@ public class MessageCodecTests
         MessageCodec.Encode(new CreateRoom(new RoomOptions { Name = "R", Properties = [.. properties] }));
 
     [Fact]
-    public void RandomBytesNeverThrow()
+    public void Random_bytes_never_throw()
     {
         var random = new Random(1234);
         for (int i = 0; i < 20_000; i++)
@@ -218,7 +218,7 @@ public class MessageCodecTests
     }
 
     [Fact]
-    public void PingsWrittenInPlaceAreTheEncodersBytes()
+    public void Pings_written_in_place_are_the_encoders_bytes()
     {
         int[] actors = [1, 7, 300];
         ushort[] times = [0, 95, 4000];

@@ -3,7 +3,7 @@ namespace Polo.Net.Tests.Protocol;
 public class NetObjectIdTests
 {
     [Fact]
-    public void SceneAndSpawnedIdsNeverMeet()
+    public void Scene_and_spawned_ids_never_meet()
     {
         var scene = new HashSet<int>();
         for (int s = 0; s < NetObjectIds.MaxScenes; s++)
@@ -31,6 +31,6 @@ public class NetObjectIdTests
     [InlineData(64, 0)]
     [InlineData(0, 1023)]
     [InlineData(0, -1)]
-    public void SceneIdsOutOfRangeAreRefused(int scene, int index) =>
+    public void Scene_ids_out_of_range_are_refused(int scene, int index) =>
         Assert.Throws<ArgumentOutOfRangeException>(() => NetObjectIds.Scene(scene, index));
 }

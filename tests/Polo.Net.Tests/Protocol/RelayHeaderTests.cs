@@ -18,7 +18,7 @@ public class RelayHeaderTests
     ];
 
     [Fact]
-    public void AgreesWithTheDecoderOnEveryPacketAndEveryMutationOfIt()
+    public void Agrees_with_the_decoder_on_every_packet_and_every_mutation_of_it()
     {
         var random = new Random(17);
         int checkedPackets = 0;
@@ -67,7 +67,7 @@ public class RelayHeaderTests
     [InlineData("11 01000000 07000000 03 00 01 03 02")]
     [InlineData("11 01000000 07000000 03 00 05 03 00 03 00 03 00 03 00 03 00")]
     [InlineData("13 01000000 07000000 0900 000000000000000000")]
-    public void RefusesWhatTheDecoderRefuses(string hex)
+    public void Refuses_what_the_decoder_refuses(string hex)
     {
         var packet = Convert.FromHexString(hex.Replace(" ", ""));
         Assert.False(MessageCodec.TryDecode(packet, Limits, out _, out _));

@@ -8,7 +8,7 @@ namespace Polo.Net.Tests.Rooms;
 public class BadInputTests
 {
     [Fact]
-    public void ClientOfAnotherProtocolVersionIsRefusedWithAClearReason()
+    public void Client_of_another_protocol_version_is_refused_with_a_clear_reason()
     {
         using var h = new Harness();
         var peer = new RawPeer(h);
@@ -23,7 +23,7 @@ public class BadInputTests
     [Theory]
     [InlineData(false, "server is full")]
     [InlineData(true, "protocol version 99 is not supported; this server speaks version 9")]
-    public void RoomClientLogsTheServersRefusal(bool otherVersion, string reason)
+    public void Room_client_logs_the_servers_refusal(bool otherVersion, string reason)
     {
         using var h = new Harness(new RoomServerOptions { Limits = NetLimits.Default with { MaxConnections = 1 } });
         if (!otherVersion)
@@ -47,7 +47,7 @@ public class BadInputTests
     [InlineData(Abuse.WrongDirection, "too many malformed packets")]
     [InlineData(Abuse.BeforeHello, "too many malformed packets")]
     [InlineData(Abuse.Flood, "too many messages")]
-    public void AbusiveConnectionIsClosedAndTheRoomCarriesOn(Abuse abuse, string reason)
+    public void Abusive_connection_is_closed_and_the_room_carries_on(Abuse abuse, string reason)
     {
         var limits = NetLimits.Default with { MaxMessagesPerSecond = 50 };
         using var h = new Harness(new RoomServerOptions { Limits = limits });
@@ -82,7 +82,7 @@ public class BadInputTests
     }
 
     [Fact]
-    public void FewBadPacketsAreDroppedWithoutClosing()
+    public void Few_bad_packets_are_dropped_without_closing()
     {
         using var h = new Harness();
         var host = h.Host();
@@ -93,7 +93,7 @@ public class BadInputTests
     }
 
     [Fact]
-    public void FuzzedAndTruncatedPacketsNeverCrashTheServer()
+    public void Fuzzed_and_truncated_packets_never_crash_the_server()
     {
         using var h = new Harness();
         var host = h.Host();
@@ -147,7 +147,7 @@ public class ClientSideLimitTests
     [InlineData(Oversize.TextArgument, null)]
     [InlineData(Oversize.Template, null)]
     [InlineData(Oversize.WholeMessage, null)]
-    public void ClientKeepsBackWhatTheServerWouldTakeAsMalformed(Oversize what, string? notice)
+    public void Client_keeps_back_what_the_server_would_take_as_malformed(Oversize what, string? notice)
     {
         using var h = new Harness();
         var host = h.Host();

@@ -11,7 +11,7 @@ public class BufferedContentTests
     private const int GameplayManager = 1;
 
     [Fact]
-    public void LateJoinerLoadsTheSceneFirstThenGetsSpawnsAndCallsInOrder()
+    public void Late_joiner_loads_the_scene_first_then_gets_spawns_and_calls_in_order()
     {
         using var h = new Harness();
         var host = h.Host();
@@ -42,7 +42,7 @@ public class BufferedContentTests
     }
 
     [Fact]
-    public void RepeatedBufferedCallReplacesTheEarlierOneSoTheBufferStaysBounded()
+    public void Repeated_buffered_call_replaces_the_earlier_one_so_the_buffer_stays_bounded()
     {
         var limits = NetLimits.Default with { MaxBufferedPerRoom = 8 };
         using var h = new Harness(new RoomServerOptions { Limits = limits });
@@ -68,7 +68,7 @@ public class BufferedContentTests
     }
 
     [Fact]
-    public void FullBufferStillDeliversLiveCallsAndSaysSo()
+    public void Full_buffer_still_delivers_live_calls_and_says_so()
     {
         using var h = new Harness(new RoomServerOptions { Limits = NetLimits.Default with { MaxBufferedPerRoom = 2 } });
         var host = h.Host();
@@ -87,7 +87,7 @@ public class BufferedContentTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void LeaversContentStaysOnlyWhenTheRoomKeepsIt(bool keep)
+    public void Leavers_content_stays_only_when_the_room_keeps_it(bool keep)
     {
         using var h = new Harness();
         var host = h.Host(keep: keep);

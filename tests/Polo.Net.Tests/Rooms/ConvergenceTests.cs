@@ -13,7 +13,7 @@ public class ConvergenceTests
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public void EveryMemberEndsWithTheServersViewOfTheRoom(int seed)
+    public void Every_member_ends_with_the_servers_view_of_the_room(int seed)
     {
         using var h = new Harness(new RoomServerOptions { ReconnectGraceMs = 5_000 }, seed);
         var random = new Random(seed);

@@ -26,7 +26,7 @@ public class DrainTests
     }
 
     [Fact]
-    public void AMatchPlaysToItsEndWhileWaitingRoomsAreToldToGoAndNobodyNewGetsIn()
+    public void A_match_plays_to_its_end_while_waiting_rooms_are_told_to_go_and_nobody_new_gets_in()
     {
         using var h = new Harness();
         var (playing, playingGuest, waiting, waitingGuest, watcher) = Rooms(h);
@@ -60,7 +60,7 @@ public class DrainTests
     }
 
     [Fact]
-    public void AMatchThatOutlastsTheDrainIsEndedWhenItsTimeIsUp()
+    public void A_match_that_outlasts_the_drain_is_ended_when_its_time_is_up()
     {
         using var h = new Harness();
         var (playing, playingGuest, _, _, _) = Rooms(h);

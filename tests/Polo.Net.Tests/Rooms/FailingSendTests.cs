@@ -27,7 +27,7 @@ public sealed class FailingSendTests
     }
 
     [Fact]
-    public void TheConnectionASendFailsForIsCutWithOneLineAndTheRestPlayOn()
+    public void The_connection_a_send_fails_for_is_cut_with_one_line_and_the_rest_play_on()
     {
         var network = new InMemoryNetwork(1);
         // Time moves only with the frames, as in every other in-memory test: the clients send on network ticks.

@@ -9,7 +9,7 @@ public class HostAndOwnershipTests
     private const int Goal = 3; // a scene object
 
     [Fact]
-    public void HostLeavingHandsOverToTheLongestPresentMemberAndEveryoneIsTold()
+    public void Host_leaving_hands_over_to_the_longest_present_member_and_everyone_is_told()
     {
         using var h = new Harness();
         var host = h.Host();
@@ -34,7 +34,7 @@ public class HostAndOwnershipTests
     }
 
     [Fact]
-    public void OrphanedObjectsAndSceneObjectsAreSteeredByTheCurrentHost()
+    public void Orphaned_objects_and_scene_objects_are_steered_by_the_current_host()
     {
         using var h = new Harness();
         var host = h.Host();
@@ -58,7 +58,7 @@ public class HostAndOwnershipTests
     }
 
     [Fact]
-    public void OwnershipRequestIsGrantedAtOnceAndReachesEveryone()
+    public void Ownership_request_is_granted_at_once_and_reaches_everyone()
     {
         using var h = new Harness();
         var host = h.Host();

@@ -15,7 +15,7 @@ public class MemoryBoundTests
             .OfType<RoomList>().ToList();
 
     [Fact]
-    public void LobbyRequestsInAFloodGetAFewAnswersASecondNotOneEach()
+    public void Lobby_requests_in_a_flood_get_a_few_answers_a_second_not_one_each()
     {
         using var h = new Harness(new RoomServerOptions { Limits = Wide, RoomListIntervalMs = 250 });
         for (int i = 0; i < 60; i++)
@@ -42,7 +42,7 @@ public class MemoryBoundTests
     }
 
     [Fact]
-    public void ALobbyIsToldWhatChangedNotTheWholeListAgain()
+    public void A_lobby_is_told_what_changed_not_the_whole_list_again()
     {
         using var h = new Harness();
         for (int i = 0; i < 20; i++)
@@ -61,7 +61,7 @@ public class MemoryBoundTests
     }
 
     [Fact]
-    public void AReaderThatOverflowsOnTheNewsOfAnotherBeingCutIsCutToo()
+    public void A_reader_that_overflows_on_the_news_of_another_being_cut_is_cut_too()
     {
         using var h = new Harness(new RoomServerOptions { Limits = Wide });
         var host = h.Host();
@@ -92,7 +92,7 @@ public class MemoryBoundTests
     }
 
     [Fact]
-    public void AMemberWhoseGapNoLongerFitsComesBackAsAFreshJoin()
+    public void A_member_whose_gap_no_longer_fits_comes_back_as_a_fresh_join()
     {
         using var h = new Harness(new RoomServerOptions { Limits = Wide, ReconnectGraceMs = 30_000 });
         var host = h.Host();
@@ -123,7 +123,7 @@ public class MemoryBoundTests
     }
 
     [Fact]
-    public void AHealthyRoomHoldsOnlyWhatIsUnacknowledgedAndALineLostLaterStillResumesWithNothingMissing()
+    public void A_healthy_room_holds_only_what_is_unacknowledged_and_a_line_lost_later_still_resumes_with_nothing_missing()
     {
         using var h = new Harness(new RoomServerOptions { Limits = Wide, ReconnectGraceMs = 30_000 });
         var host = h.Host();
@@ -151,7 +151,7 @@ public class MemoryBoundTests
     }
 
     [Fact]
-    public void AllHistoriesTogetherStayWithinTheServersBudget()
+    public void All_histories_together_stay_within_the_servers_budget()
     {
         var limits = Wide with { MaxHistoryBytes = 256 * 1024 };
         using var h = new Harness(new RoomServerOptions { Limits = limits });
@@ -171,7 +171,7 @@ public class MemoryBoundTests
     }
 
     [Fact]
-    public void TheRoomBufferIsBoundedInBytes()
+    public void The_room_buffer_is_bounded_in_bytes()
     {
         var limits = Wide with { MaxBufferedBytesPerRoom = 64 * 1024 };
         using var h = new Harness(new RoomServerOptions { Limits = limits });

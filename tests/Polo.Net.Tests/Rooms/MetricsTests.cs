@@ -29,7 +29,7 @@ public class MetricsTests
     }
 
     [Fact]
-    public void DeliveriesMatchWhatTheMembersReceivedAndRefusalsAreCountedByCause()
+    public void Deliveries_match_what_the_members_received_and_refusals_are_counted_by_cause()
     {
         var tally = new Tally();
         using var h = new Harness(new RoomServerOptions { Metrics = tally });

@@ -14,7 +14,7 @@ public class NothingLostTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void CallsOverTheRateAreRefusedVisiblyAndStatePacketsOnlyDropped(bool state)
+    public void Calls_over_the_rate_are_refused_visibly_and_state_packets_only_dropped(bool state)
     {
         using var h = new Harness(new RoomServerOptions { Limits = Slow });
         var host = h.Host();
@@ -45,7 +45,7 @@ public class NothingLostTests
     }
 
     [Fact]
-    public void CallsMadeWhileTheLineWasDownAllArriveOnceAndInOrderAfterTheResume()
+    public void Calls_made_while_the_line_was_down_all_arrive_once_and_in_order_after_the_resume()
     {
         using var h = new Harness(new RoomServerOptions { Limits = Slow, ReconnectGraceMs = 30_000 });
         var host = h.Host();
@@ -66,7 +66,7 @@ public class NothingLostTests
     }
 
     [Fact]
-    public void AHostThatGoesQuietHandsTheRoleOverAtOnceAndComesBackAsAMember()
+    public void A_host_that_goes_quiet_hands_the_role_over_at_once_and_comes_back_as_a_member()
     {
         using var h = new Harness(new RoomServerOptions { ReconnectGraceMs = 20_000 });
         var host = h.Host();
@@ -94,7 +94,7 @@ public class NothingLostTests
     }
 
     [Fact]
-    public void AHostWithNobodyActiveToTakeOverKeepsTheRole()
+    public void A_host_with_nobody_active_to_take_over_keeps_the_role()
     {
         using var h = new Harness();
         var host = h.Host();

@@ -17,7 +17,7 @@ public class OperatorTests
     [InlineData(Spam.BadPacketsOnFreshConnections)]
     [InlineData(Spam.FullBuffer)]
     [InlineData(Spam.ReconnectCycles)]
-    public void RepeatedCausesAreFoldedAndTheMinuteSaysHowManyWereHeldBack(Spam spam)
+    public void Repeated_causes_are_folded_and_the_minute_says_how_many_were_held_back(Spam spam)
     {
         using var h = new Harness(new RoomServerOptions { Limits = NetLimits.Default with { MaxBufferedPerRoom = 4 } });
         var host = h.Host();
@@ -59,7 +59,7 @@ public class OperatorTests
     }
 
     [Fact]
-    public void AHostileServerCannotMakeTheClientLogALinePerBadPacket()
+    public void A_hostile_server_cannot_make_the_client_log_a_line_per_bad_packet()
     {
         var network = new InMemoryNetwork();
         var server = network.CreateServer();
@@ -96,7 +96,7 @@ public class OperatorTests
     [InlineData("\u3000", Blank)]
     // Thirty-two letters that each stay two characters in composed form.
     [InlineData("\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958\u0958", "nicknames are at most 32 characters")]
-    public void ANicknameThatBreaksALineHidesWhatItSaysOrShowsNothingIsRefused(string nickname, string reason)
+    public void A_nickname_that_breaks_a_line_hides_what_it_says_or_shows_nothing_is_refused(string nickname, string reason)
     {
         using var h = new Harness();
         var host = h.Host();
@@ -121,7 +121,7 @@ public class OperatorTests
     [InlineData("", true, "a room needs a name")]
     [InlineData("\u00A0 ", true, "a room needs a name")]
     [InlineData(null, true, "room names are at most 64 characters")]
-    public void ARoomNameThatBreaksALineHidesWhatItSaysOrShowsNothingIsRefusedOnBothEnds(string? name, bool create, string reason)
+    public void A_room_name_that_breaks_a_line_hides_what_it_says_or_shows_nothing_is_refused_on_both_ends(string? name, bool create, string reason)
     {
         // No row: sixty-four letters that each stay two characters in composed form.
         name ??= new string('\u0958', 64);
@@ -144,7 +144,7 @@ public class OperatorTests
     }
 
     [Fact]
-    public void NamesThatReadAlikeAreOneNameWhateverTheirSpelling()
+    public void Names_that_read_alike_are_one_name_whatever_their_spelling()
     {
         using var h = new Harness();
         var host = h.AddClient("Rene\u0301");
@@ -168,7 +168,7 @@ public class OperatorTests
     [InlineData("Cafe\u0301", "Caf\u00E9")]
     [InlineData("\u200B\uFEFF", RoomClient.FallbackNickname)]
     [InlineData(" ", RoomClient.FallbackNickname)]
-    public void TheClientCleansItsOwnNicknameSoAnHonestPlayerIsNeverRefused(string typed, string shown)
+    public void The_client_cleans_its_own_nickname_so_an_honest_player_is_never_refused(string typed, string shown)
     {
         using var h = new Harness();
         var host = h.Host();
@@ -180,7 +180,7 @@ public class OperatorTests
     }
 
     [Fact]
-    public void OneAddressCannotTakeEverySlot()
+    public void One_address_cannot_take_every_slot()
     {
         var limits = NetLimits.Default with { MaxConnections = 8, MaxConnectionsPerAddress = 3 };
         using var h = new Harness(new RoomServerOptions { Limits = limits });
@@ -205,7 +205,7 @@ public class OperatorTests
     [InlineData(Idle.LeftARoom, true)]
     [InlineData(Idle.InTheLobby, false)]
     [InlineData(Idle.InARoom, false)]
-    public void AConnectionInNeitherTheLobbyNorARoomTimesOut(Idle idle, bool closed)
+    public void A_connection_in_neither_the_lobby_nor_a_room_times_out(Idle idle, bool closed)
     {
         using var h = new Harness(new RoomServerOptions { IdleTimeoutMs = 2_000 });
         var client = h.AddClient("watcher");

@@ -7,7 +7,7 @@ namespace Polo.Net.Tests.Rooms;
 public class PauseTests
 {
     [Fact]
-    public void PausedMessagesAreHeldAndDeliveredInOrderOnResume()
+    public void Paused_messages_are_held_and_delivered_in_order_on_resume()
     {
         using var h = new Harness();
         var host = h.Host();

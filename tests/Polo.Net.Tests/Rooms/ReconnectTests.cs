@@ -11,7 +11,7 @@ public class ReconnectTests
     private static Harness NewHarness(int graceMs = 20_000) => new(new RoomServerOptions { ReconnectGraceMs = graceMs });
 
     [Fact]
-    public void DroppedHostComesBackWithItsSeatObjectsAndMissedEventsAsAMember()
+    public void Dropped_host_comes_back_with_its_seat_objects_and_missed_events_as_a_member()
     {
         using var h = NewHarness();
         var host = h.Host();
@@ -43,7 +43,7 @@ public class ReconnectTests
     }
 
     [Fact]
-    public void EventsInFlightWhenTheLineWentDownAreReplayedOnce()
+    public void Events_in_flight_when_the_line_went_down_are_replayed_once()
     {
         using var h = NewHarness();
         var host = h.Host();
@@ -65,7 +65,7 @@ public class ReconnectTests
     }
 
     [Fact]
-    public void AfterTheGraceWindowTheMemberHasLeft()
+    public void After_the_grace_window_the_member_has_left()
     {
         using var h = NewHarness(graceMs: 1_000);
         var host = h.Host();
@@ -82,7 +82,7 @@ public class ReconnectTests
     }
 
     [Fact]
-    public void ClientGivesUpAfterTheGraceWindowWhenNoServerAnswers()
+    public void Client_gives_up_after_the_grace_window_when_no_server_answers()
     {
         using var h = NewHarness(graceMs: 1_000);
         var host = h.Host();
@@ -96,7 +96,7 @@ public class ReconnectTests
     [InlineData("replayed")]
     [InlineData("foreign")]
     [InlineData("expired")]
-    public void ATokenThatIsNotALiveSeatIsRefused(string kind)
+    public void A_token_that_is_not_a_live_seat_is_refused(string kind)
     {
         using var h = NewHarness(graceMs: 1_000);
         var host = h.Host();
@@ -129,7 +129,7 @@ public class ReconnectTests
     }
 
     [Fact]
-    public void ResumeWhileTheOldConnectionStillLooksAliveMovesTheSeat()
+    public void Resume_while_the_old_connection_still_looks_alive_moves_the_seat()
     {
         using var h = NewHarness();
         var host = h.Host();
@@ -153,7 +153,7 @@ public class ReconnectTests
     }
 
     [Fact]
-    public void DeliberateDisconnectLeavesAtOnceAndIsToldOnTheNextPoll()
+    public void Deliberate_disconnect_leaves_at_once_and_is_told_on_the_next_poll()
     {
         using var h = NewHarness();
         var host = h.Host();
@@ -171,7 +171,7 @@ public class ReconnectTests
     }
 
     [Fact]
-    public void LeaveAskedForWhileReconnectingHappensOnceTheSeatIsBack()
+    public void Leave_asked_for_while_reconnecting_happens_once_the_seat_is_back()
     {
         using var h = NewHarness();
         var host = h.Host();
@@ -190,7 +190,7 @@ public class ReconnectTests
     }
 
     [Fact]
-    public void LeaveWhoseAnswerWasLostEndsOutOfTheRoomAndConnectedAgain()
+    public void Leave_whose_answer_was_lost_ends_out_of_the_room_and_connected_again()
     {
         using var h = NewHarness();
         var host = h.Host();

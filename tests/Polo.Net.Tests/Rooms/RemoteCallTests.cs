@@ -17,7 +17,7 @@ public class RemoteCallTests
     [InlineData(RpcTarget.ToHost, 2, new[] { 1 })]
     [InlineData(RpcTarget.ToAllBuffered, 3, new[] { 1, 2, 3 })]
     [InlineData(RpcTarget.ToOthersBuffered, 1, new[] { 2, 3 })]
-    public void TargetGroupsReachTheRightMembers(RpcTarget target, int senderActor, int[] expected)
+    public void Target_groups_reach_the_right_members(RpcTarget target, int senderActor, int[] expected)
     {
         using var h = new Harness();
         var host = h.Host();
@@ -41,7 +41,7 @@ public class RemoteCallTests
     [InlineData(RpcTarget.ToAll, true)]
     [InlineData(RpcTarget.ToAllBuffered, true)]
     [InlineData(RpcTarget.ToOthers, false)]
-    public void ACallThatIncludesTheSenderRunsInsideTheSend(RpcTarget target, bool runsAtOnce)
+    public void A_call_that_includes_the_sender_runs_inside_the_send(RpcTarget target, bool runsAtOnce)
     {
         using var h = new Harness();
         var host = h.Host();
@@ -53,7 +53,7 @@ public class RemoteCallTests
     }
 
     [Fact]
-    public void ToHostFromTheHostRunsAtOnceAndFromAMemberOnlyOnTheHost()
+    public void To_host_from_the_host_runs_at_once_and_from_a_member_only_on_the_host()
     {
         using var h = new Harness();
         var host = h.Host();
@@ -72,7 +72,7 @@ public class RemoteCallTests
     }
 
     [Fact]
-    public void CallsAndSpawnsOfOneSenderArriveInOrderDespiteDelayAndLoss()
+    public void Calls_and_spawns_of_one_sender_arrive_in_order_despite_delay_and_loss()
     {
         using var h = new Harness(seed: 7);
         var host = h.Host();
@@ -100,7 +100,7 @@ public class RemoteCallTests
     }
 
     [Fact]
-    public void ArgumentsKeepTheirTypes()
+    public void Arguments_keep_their_types()
     {
         using var h = new Harness();
         var host = h.Host();
@@ -116,7 +116,7 @@ public class RemoteCallTests
     }
 
     [Fact]
-    public void UnknownOperationIdsAreDropped()
+    public void Unknown_operation_ids_are_dropped()
     {
         var sixteen = new ProtocolPolicy(Enumerable.Range(0, 16).Select(i => new OperationRule($"op{i}")), null, null);
         using var h = new Harness(new Polo.Net.Server.RoomServerOptions { Protocol = sixteen });
@@ -131,7 +131,7 @@ public class RemoteCallTests
     }
 
     [Fact]
-    public void StateStreamsReachTheOthersOnly()
+    public void State_streams_reach_the_others_only()
     {
         using var h = new Harness();
         var host = h.Host();

@@ -8,7 +8,7 @@ namespace Polo.Net.Tests.Rooms;
 public class RoomLifecycleTests
 {
     [Fact]
-    public void CreatorIsHostAndJoinerSeesEveryoneWithNicknames()
+    public void Creator_is_host_and_joiner_sees_everyone_with_nicknames()
     {
         using var h = new Harness();
         var host = h.Host(nickname: "Ayaan");
@@ -31,7 +31,7 @@ public class RoomLifecycleTests
     [InlineData(Failure.Missing, "join failed: there is no room named Nope")]
     [InlineData(Failure.Closed, "join failed: room R is closed")]
     [InlineData(Failure.Full, "join failed: room R is full")]
-    public void FailedCreateOrJoinReachesTheClient(Failure failure, string expected)
+    public void Failed_create_or_join_reaches_the_client(Failure failure, string expected)
     {
         using var h = new Harness();
         var host = h.Host(max: 2);
@@ -54,7 +54,7 @@ public class RoomLifecycleTests
     }
 
     [Fact]
-    public void MaxMembersIsCappedByTheServerLimit()
+    public void Max_members_is_capped_by_the_server_limit()
     {
         using var h = new Harness(new RoomServerOptions { Limits = NetLimits.Default with { MaxMembersPerRoom = 3 } });
         var host = h.Host(max: 200);
@@ -62,7 +62,7 @@ public class RoomLifecycleTests
     }
 
     [Fact]
-    public void RoomsPerServerAreBounded()
+    public void Rooms_per_server_are_bounded()
     {
         using var h = new Harness(new RoomServerOptions { Limits = NetLimits.Default with { MaxRooms = 1 } });
         h.Host("A");
@@ -73,7 +73,7 @@ public class RoomLifecycleTests
     }
 
     [Fact]
-    public void LastMemberLeavingClosesTheRoom()
+    public void Last_member_leaving_closes_the_room()
     {
         using var h = new Harness();
         var host = h.Host();
@@ -87,7 +87,7 @@ public class RoomLifecycleTests
     }
 
     [Fact]
-    public void NicknameAndTagChangesReachTheOthers()
+    public void Nickname_and_tag_changes_reach_the_others()
     {
         using var h = new Harness();
         var host = h.Host();
@@ -102,7 +102,7 @@ public class RoomLifecycleTests
     }
 
     [Fact]
-    public void HostOnlyActsFromAMemberAreRefusedByTheServer()
+    public void Host_only_acts_from_a_member_are_refused_by_the_server()
     {
         using var h = new Harness();
         var host = h.Host();
@@ -124,7 +124,7 @@ public class RoomLifecycleTests
     }
 
     [Fact]
-    public void HostClosesRoomAndLoadsSceneForAll()
+    public void Host_closes_room_and_loads_scene_for_all()
     {
         using var h = new Harness();
         var host = h.Host();
@@ -141,7 +141,7 @@ public class RoomLifecycleTests
     }
 
     [Fact]
-    public void ServerStampsTheSenderOfEveryMessage()
+    public void Server_stamps_the_sender_of_every_message()
     {
         using var h = new Harness();
         var host = h.Host();
@@ -166,7 +166,7 @@ public class RoomRequestStateTests
     [InlineData("disconnected", "join failed: not connected")]
     [InlineData("joining", "join failed: already entering a room")]
     [InlineData("in room", "join failed: already in a room")]
-    public void JoinInTheWrongStateFailsThroughTheSameNotification(string state, string expected)
+    public void Join_in_the_wrong_state_fails_through_the_same_notification(string state, string expected)
     {
         using var h = new Harness();
         h.Host("Other");

@@ -16,7 +16,7 @@ public class RoomListTests
     [InlineData(new[] { "A:v:1", "A:o:1" }, new string[0])]
     [InlineData(new[] { "A:ov:1,B:ov:1,C:v:1" }, new[] { "+A", "+B" })]
     [InlineData(new[] { "A:ov:1,B:ov:1", "B:ov:2,C:ov:1" }, new[] { "+A", "+B", "-A removed", "+C" })]
-    public void RoomsAreReportedOnlyWhenTheyEnterOrLeaveTheList(string[] steps, string[] expected)
+    public void Rooms_are_reported_only_when_they_enter_or_leave_the_list(string[] steps, string[] expected)
     {
         var tracker = new RoomListTracker();
         var reports = new List<string>();
@@ -39,7 +39,7 @@ public class RoomListTests
     }
 
     [Fact]
-    public void LobbySeesRoomsComeAndGoButNotMemberCounts()
+    public void Lobby_sees_rooms_come_and_go_but_not_member_counts()
     {
         using var h = new Harness();
         var lobby = h.AddClient("watcher");
@@ -67,7 +67,7 @@ public class RoomListTests
     }
 
     [Fact]
-    public void ResettingTheReportsListsKnownRoomsAgain()
+    public void Resetting_the_reports_lists_known_rooms_again()
     {
         using var h = new Harness();
         h.Host("A");

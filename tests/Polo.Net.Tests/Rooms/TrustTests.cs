@@ -36,7 +36,7 @@ public class TrustTests
     [InlineData(Sender.Host, Clock, true)]
     [InlineData(Sender.Member, Clock, false)]
     [InlineData(Sender.Member, Swing, true)]
-    public void TheHostsCallsAreRelayedFromTheHostOnly(Sender sender, byte op, bool relayed)
+    public void The_hosts_calls_are_relayed_from_the_host_only(Sender sender, byte op, bool relayed)
     {
         using var h = Room(out var host, out var guest, out var third);
         var from = sender == Sender.Host ? host : guest;
@@ -56,7 +56,7 @@ public class TrustTests
     [InlineData(Clock, new[] { "int" })]
     [InlineData(Throw, new string[0])]
     [InlineData(9, new string[0])]
-    public void UnknownOperationsAndMistypedArgumentsAreRefused(byte op, string[] args)
+    public void Unknown_operations_and_mistyped_arguments_are_refused(byte op, string[] args)
     {
         using var h = Room(out var host, out _, out var third);
         host.Client.SendRpc(Scoreboard, op, RpcTarget.ToOthers, args.Select(_ => NetValue.Of(3)).ToArray());
@@ -66,7 +66,7 @@ public class TrustTests
     }
 
     [Fact]
-    public void AServerGivenNoProtocolRelaysNoCall()
+    public void A_server_given_no_protocol_relays_no_call()
     {
         using var service = new InProcessRoomService();
         var host = service.CreateClient();
@@ -94,7 +94,7 @@ public class TrustTests
     [InlineData(Steerer.HostForALeaver, true)]
     [InlineData(Steerer.HostForAnAwayMember, true)]
     [InlineData(Steerer.HostOnItsScene, true)]
-    public void StatePacketsAreRelayedOnlyFromWhoSteersTheObject(Steerer steerer, bool relayed)
+    public void State_packets_are_relayed_only_from_who_steers_the_object(Steerer steerer, bool relayed)
     {
         using var h = Room(out var host, out var guest, out var third);
         int rider = guest.Client.Spawn("LumoPrefab/PlayerTwo", Vector3.Zero, Quaternion.Identity);
@@ -128,7 +128,7 @@ public class TrustTests
     [InlineData(Caller.HostOnARider, true)]
     [InlineData(Caller.OtherMemberOnTheBall, true)]
     [InlineData(Caller.OtherMemberOnAScene, true)]
-    public void ASpawnedObjectsCallsComeFromItsSteererOrTheHost(Caller caller, bool relayed)
+    public void A_spawned_objects_calls_come_from_its_steerer_or_the_host(Caller caller, bool relayed)
     {
         using var h = Room(out var host, out var guest, out var third);
         int rider = guest.Client.Spawn("LumoPrefab/PlayerTwo", Vector3.Zero, Quaternion.Identity);
@@ -161,7 +161,7 @@ public class TrustTests
     [InlineData(Race.AheadOfItsRequestForTheBall, false)]
     [InlineData(Race.AheadOfItsSpawn, false)]
     [InlineData(Race.Stranger, true)]
-    public void StateThatOnlyLostARaceIsDroppedWithoutALogLine(Race race, bool logged)
+    public void State_that_only_lost_a_race_is_dropped_without_a_log_line(Race race, bool logged)
     {
         using var h = Room(out var host, out var guest, out var third);
         int ball = host.Client.Spawn(Ball, Vector3.Zero, Quaternion.Identity);
@@ -198,7 +198,7 @@ public class TrustTests
     [InlineData(Taker.MemberTakesAScene, false)]
     [InlineData(Taker.MemberTakesARider, false)]
     [InlineData(Taker.HostTakesAScene, true)]
-    public void OnlyTheBallChangesHandsOnAMembersRequest(Taker taker, bool granted)
+    public void Only_the_ball_changes_hands_on_a_members_request(Taker taker, bool granted)
     {
         using var h = Room(out var host, out var guest, out var third);
         int ball = host.Client.Spawn(Ball, Vector3.Zero, Quaternion.Identity);
@@ -225,7 +225,7 @@ public class TrustTests
     [InlineData(2, true)]
     [InlineData(999, false)]
     [InlineData(-1, false)]
-    public void OnlyKnownScenesAreLoadedForAll(int scene, bool relayed)
+    public void Only_known_scenes_are_loaded_for_all(int scene, bool relayed)
     {
         using var h = Room(out var host, out var guest, out _);
         host.Client.LoadSceneForAll(scene);

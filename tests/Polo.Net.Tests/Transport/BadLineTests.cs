@@ -94,7 +94,7 @@ public sealed class BadLineTests : IDisposable
     }
 
     [Fact]
-    public void EveryMemberIsToldEachMembersPingAsTheServiceMeasuresItsLine()
+    public void Every_member_is_told_each_members_ping_as_the_service_measures_its_line()
     {
         StartServer(disconnectTimeoutMs: 5000);
         var near = NewClient("near");
@@ -117,7 +117,7 @@ public sealed class BadLineTests : IDisposable
     }
 
     [Fact]
-    public void CallsSpawnsAndStateCrossASlowLossyLineCompleteAndInOrder()
+    public void Calls_spawns_and_state_cross_a_slow_lossy_line_complete_and_in_order()
     {
         StartServer(disconnectTimeoutMs: 5000);
         var host = NewClient("host", Line(150, 30, 0.1));
@@ -171,7 +171,7 @@ public sealed class BadLineTests : IDisposable
     }
 
     [Fact]
-    public void SeatHoldBringsBackAHostCutOffForFiveSeconds()
+    public void Seat_hold_brings_back_a_host_cut_off_for_five_seconds()
     {
         // Short timeouts so both ends notice the cut early in it; the seat is held for 20 s. Twice the
         // keep-alive interval, so the guest, whose line is fine, is never taken for gone.
@@ -217,7 +217,7 @@ public sealed class BadLineTests : IDisposable
     }
 
     [Fact]
-    public void GarbageFloodKeepsTheLogBoundedWhileAnotherRoomIsServed()
+    public void Garbage_flood_keeps_the_log_bounded_while_another_room_is_served()
     {
         StartServer(disconnectTimeoutMs: 5000);
         var library = new System.Collections.Concurrent.ConcurrentQueue<string>();

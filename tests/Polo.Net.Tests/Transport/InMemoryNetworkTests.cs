@@ -31,7 +31,7 @@ public class InMemoryNetworkTests
     [InlineData(3, 0.0, Delivery.Sequenced)]
     [InlineData(2, 0.3, Delivery.ReliableOrdered)]
     [InlineData(2, 0.3, Delivery.Sequenced)]
-    public void DeliveryKeepsItsPromises(int delay, double loss, Delivery delivery)
+    public void Delivery_keeps_its_promises(int delay, double loss, Delivery delivery)
     {
         var arrived = Run(seed: 5, delay, loss, delivery);
         var numbers = arrived.Select(a => a.Number).ToList();
@@ -47,14 +47,14 @@ public class InMemoryNetworkTests
     }
 
     [Fact]
-    public void SameSeedSameOutcome()
+    public void Same_seed_same_outcome()
     {
         Assert.Equal(Run(9, 2, 0.25, Delivery.Sequenced), Run(9, 2, 0.25, Delivery.Sequenced));
         Assert.NotEqual(Run(9, 2, 0.25, Delivery.Sequenced), Run(10, 2, 0.25, Delivery.Sequenced));
     }
 
     [Fact]
-    public void CutStopsEverythingAndBothEndsHearOfIt()
+    public void Cut_stops_everything_and_both_ends_hear_of_it()
     {
         var network = new InMemoryNetwork();
         var server = network.CreateServer();

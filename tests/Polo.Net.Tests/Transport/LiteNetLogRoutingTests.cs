@@ -7,7 +7,7 @@ namespace Polo.Net.Tests.Transport;
 public sealed class LiteNetLogRoutingTests
 {
     [Fact]
-    public void RepeatsAndLinesOverTheBudgetAreHeldUntilTheNextMinute()
+    public void Repeats_and_lines_over_the_budget_are_held_until_the_next_minute()
     {
         long now = 0;
         var lines = new List<string>();
@@ -27,7 +27,7 @@ public sealed class LiteNetLogRoutingTests
     }
 
     [Fact]
-    public void ManyThreadsTogetherStayWithinTheBudget()
+    public void Many_threads_together_stay_within_the_budget()
     {
         var lines = new ConcurrentQueue<string>();
         var routing = new LiteNetLogRouting(lines.Enqueue, maxLinesPerMinute: 20);

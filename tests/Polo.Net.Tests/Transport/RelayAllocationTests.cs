@@ -18,7 +18,7 @@ public sealed class RelayAllocationTests(ITestOutputHelper output)
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void RelayingCallsAllocatesNothingPerCallOnceHistoriesAreFull(bool onArrival)
+    public void Relaying_calls_allocates_nothing_per_call_once_histories_are_full(bool onArrival)
     {
         var limits = NetLimits.Default with { MaxMissedEventBytes = 4096 };
         var transport = new UdpServerTransport(IPAddress.Loopback, 0, 64, disconnectTimeoutMs: 5000, limits: limits);

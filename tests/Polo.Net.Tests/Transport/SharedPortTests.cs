@@ -53,7 +53,7 @@ public sealed class SharedPortTests : IDisposable
     [InlineData(3, false, false)]
     [InlineData(2, true, true)]
     [InlineData(3, false, true)]
-    public void MembersOnDifferentSocketsShareARoom(int sockets, bool native, bool onArrival)
+    public void Members_on_different_sockets_share_a_room(int sockets, bool native, bool onArrival)
     {
         Serve(sockets, out int port, native, onArrival);
         var members = Enumerable.Range(0, 8).Select(i => Client(port, $"m{i}")).ToArray();
@@ -86,7 +86,7 @@ public sealed class SharedPortTests : IDisposable
     // Every member of every room talks at once, so several receive threads relay side by side, while
     // polls run beside them: each call must reach every other member of its room once, in its order.
     [Fact]
-    public void CallsRelayedOnSeveralReceiveThreadsAtOnceArriveOnceAndInOrder()
+    public void Calls_relayed_on_several_receive_threads_at_once_arrive_once_and_in_order()
     {
         Serve(3, out int port, native: true, onArrival: true);
         const int roomCount = 4, perRoom = 3, calls = 150;
@@ -133,7 +133,7 @@ public sealed class SharedPortTests : IDisposable
     [InlineData(1, 2)]
     [InlineData(2, 1)]
     [InlineData(2, 2)]
-    public void ATakenPortIsRefusedWhateverTheSocketCounts(int first, int second)
+    public void A_taken_port_is_refused_whatever_the_socket_counts(int first, int second)
     {
         var holder = new UdpServerTransport(IPAddress.Loopback, 0, 4, sockets: first);
         owned.Add(holder);
@@ -142,11 +142,11 @@ public sealed class SharedPortTests : IDisposable
     }
 
     [Fact]
-    public void ZeroSocketsIsRefused() =>
+    public void Zero_sockets_is_refused() =>
         Assert.Throws<ArgumentOutOfRangeException>(() => new UdpServerTransport(IPAddress.Loopback, 0, 4, sockets: 0));
 
     [Fact]
-    public void WaitingOnManualClientsReportsTheOneWithInput()
+    public void Waiting_on_manual_clients_reports_the_one_with_input()
     {
         Serve(2, out int port);
         var transports = new List<UdpClientTransport>();

@@ -57,7 +57,7 @@ public sealed class UdpLimitTests : IDisposable
     }
 
     [Fact]
-    public void AReaderTooSlowForWhatItIsSentIsCutAndItsSeatHeld()
+    public void A_reader_too_slow_for_what_it_is_sent_is_cut_and_its_seat_held()
     {
         var host = NewClient("host");
         var slow = NewClient("slow", manual: true);
@@ -80,7 +80,7 @@ public sealed class UdpLimitTests : IDisposable
     }
 
     [Fact]
-    public void AMessageOverTheLimitIsRefusedAtItsFirstFragmentAndItsSenderCut()
+    public void A_message_over_the_limit_is_refused_at_its_first_fragment_and_its_sender_cut()
     {
         var bystander = NewClient("bystander");
         bystander.CreateRoom(new RoomOptions { Name = "R" });
@@ -117,7 +117,7 @@ public sealed class UdpLimitTests : IDisposable
     [Theory]
     [InlineData(128)]
     [InlineData(150)]
-    public void ARoomListLongerThanOneMessageReachesANewLobbyMemberWholeInOneReport(int roomCount)
+    public void A_room_list_longer_than_one_message_reaches_a_new_lobby_member_whole_in_one_report(int roomCount)
     {
         var hosts = Enumerable.Range(0, roomCount).Select(i => NewClient($"host{i}", manual: true)).ToList();
         for (int i = 0; i < roomCount; i++)

@@ -57,7 +57,7 @@ public sealed class UdpTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void ConnectCreateJoinAndCallOverUdp(bool onArrival)
+    public void Connect_create_join_and_call_over_UDP(bool onArrival)
     {
         Serve(onArrival);
         var host = NewClient("host");
@@ -87,7 +87,7 @@ public sealed class UdpTests : IDisposable
     }
 
     [Fact]
-    public void DisconnectIsSeenByTheOtherMembers()
+    public void Disconnect_is_seen_by_the_other_members()
     {
         Serve();
         var host = NewClient("host");
@@ -107,7 +107,7 @@ public sealed class UdpTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void LostLineIsResumedWithTheSeatAndTheMissedCall(bool onArrival)
+    public void Lost_line_is_resumed_with_the_seat_and_the_missed_call(bool onArrival)
     {
         Serve(onArrival);
         using var relay = new UdpProxy(port);
@@ -132,7 +132,7 @@ public sealed class UdpTests : IDisposable
     }
 
     [Fact]
-    public async Task SecondEndpointOnATakenPortUsesTheFirstServer()
+    public async Task Second_endpoint_on_a_taken_port_uses_the_first_server()
     {
         int free = FreeUdpPort();
         using var first = RoomEndpoint.ConnectOrHost(free);
@@ -164,7 +164,7 @@ public sealed class UdpTests : IDisposable
     [InlineData("[::1]:5056", "::1", 5056)]
     [InlineData(":5055", null, 0)]
     [InlineData("host:+5", null, 0)]
-    public void RemoteEndpointParsesHostAndPort(string text, string? host, int expectedPort)
+    public void Remote_endpoint_parses_host_and_port(string text, string? host, int expectedPort)
     {
         if (host is null)
         {
