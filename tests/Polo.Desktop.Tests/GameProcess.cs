@@ -10,7 +10,8 @@ internal static class GameProcess
     /// <summary>The game's assembly, copied beside the tests by the project reference.</summary>
     public static string Assembly => Path.Combine(AppContext.BaseDirectory, "Polo.Desktop.dll");
 
-    public static Result Run(string[] args, string dataHome, bool withDisplay, string? wrapper = null, string[]? wrapperArgs = null, int timeoutSeconds = 40)
+    public static Result Run(string[] args, string dataHome, bool withDisplay, string? wrapper = null, string[]? wrapperArgs = null, int timeoutSeconds = 40,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var start = new ProcessStartInfo(wrapper ?? "dotnet")
         {
@@ -23,6 +24,7 @@ internal static class GameProcess
         start.ArgumentList.Add(Assembly);
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_DATA_HOME"] = dataHome;
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
         if (!withDisplay)
         {
             start.Environment.Remove("DISPLAY");

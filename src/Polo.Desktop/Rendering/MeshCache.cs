@@ -16,9 +16,13 @@ internal sealed class MeshCache(Log log) : IDisposable
     private readonly HashSet<EngineMesh> reported = new(ReferenceEqualityComparer.Instance);
     private int frame;
 
-    private sealed class Entry
+    public sealed class Entry
     {
         public required Mesh?[] Parts { get; init; }
+
+        /// <summary>Per part: some vertex colour is see-through (a mark fading at its rim), so it needs blending.</summary>
+        public required bool[] Fading { get; init; }
+
         public int Version { get; init; }
         public int LastUsed { get; set; }
     }
@@ -29,12 +33,12 @@ internal sealed class MeshCache(Log log) : IDisposable
     public int Uploads { get; private set; }
 
     /// <summary>The uploaded submeshes (a null part has no triangles), or null when the mesh cannot be drawn.</summary>
-    public Mesh?[]? Get(EngineMesh mesh)
+    public Entry? Get(EngineMesh mesh)
     {
         if (entries.TryGetValue(mesh, out var e))
         {
             e.LastUsed = frame;
-            if (e.Version == mesh.Version) return e.Parts;
+            if (e.Version == mesh.Version) return e;
             Unload(e);
             entries.Remove(mesh);
         }
@@ -49,11 +53,22 @@ internal sealed class MeshCache(Log log) : IDisposable
             return null;
         }
         var parts = new Mesh?[mesh.subMeshCount];
-        for (var s = 0; s < parts.Length; s++) parts[s] = Upload(mesh, mesh.GetTriangles(s));
+        var fading = new bool[parts.Length];
+        for (var s = 0; s < parts.Length; s++)
+        {
+            var triangles = mesh.GetTriangles(s);
+            parts[s] = Upload(mesh, triangles);
+            fading[s] = Fades(mesh, triangles);
+        }
         Uploads += parts.Length;
-        entries[mesh] = new Entry { Parts = parts, Version = mesh.Version, LastUsed = frame };
-        return parts;
+        var entry = new Entry { Parts = parts, Fading = fading, Version = mesh.Version, LastUsed = frame };
+        entries[mesh] = entry;
+        return entry;
     }
+
+    /// <summary>Whether a vertex of these triangles has a colour that is see-through once it is a byte.</summary>
+    public static bool Fades(EngineMesh mesh, int[] triangles) =>
+        mesh.colors is { } colors && triangles.Any(i => Space.ToByte(colors[i].a) < 255);
 
     /// <summary>Call once a frame; frees meshes nobody drew recently.</summary>
     public void EndFrame()

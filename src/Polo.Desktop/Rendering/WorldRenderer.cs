@@ -26,6 +26,7 @@ internal sealed class WorldRenderer : IDisposable
     private readonly LitShader shader;
     private readonly MeshBatches batches;
     private readonly ShadowDiscs shadows = new();
+    private readonly GlCalls? gl;
     private Material material;
 
     public WorldRenderer(Log log)
@@ -34,11 +35,19 @@ internal sealed class WorldRenderer : IDisposable
         shader = new LitShader();
         material = Raylib.LoadMaterialDefault();
         if (shader.Lit) material.Shader = shader.Shader;
-        batches = new MeshBatches(material);
+        gl = GlCalls.Load();
+        batches = new MeshBatches(material, gl);
     }
 
     public int CachedMeshes => meshes.Count;
     public int MeshUploads => meshes.Uploads;
+
+    /// <summary>Draws with raylib's own GL state only, as a reference picture for the quicker passes.</summary>
+    public bool Plain
+    {
+        get => batches.Plain;
+        set => batches.Plain = value;
+    }
 
     /// <summary>Draw calls of the last frame's world: meshes, shadows, lines.</summary>
     public int DrawCalls { get; private set; }
@@ -49,10 +58,10 @@ internal sealed class WorldRenderer : IDisposable
         var camera = Camera.Topmost(scene.Cameras);
         if (camera is null)
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Clear(Raylib_cs.Color.Black);
             return false;
         }
-        Raylib.ClearBackground(Space.ToRaylib(camera.backgroundColor with { a = 1f }));
+        Clear(Space.ToRaylib(camera.backgroundColor with { a = 1f }));
         var view = ViewOf(camera);
 
         Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClipPlane), Math.Max(camera.nearClipPlane + 0.01f, camera.farClipPlane));
@@ -62,7 +71,6 @@ internal sealed class WorldRenderer : IDisposable
             var pixelAngle = PixelAngle(camera);
             SetLight(scene.Lights);
             var calls = DrawOpaque(scene, view.Position, camera.transform.position, pixelAngle);
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableBackfaceCulling();
             Rlgl.DisableDepthMask();
             BlobShadows.Draw(scene.Meshes, shadows);
@@ -82,6 +90,17 @@ internal sealed class WorldRenderer : IDisposable
             meshes.EndFrame();
         }
         return true;
+    }
+
+    private void Clear(Raylib_cs.Color colour)
+    {
+        if (gl is null || Plain)
+        {
+            Raylib.ClearBackground(colour);
+            return;
+        }
+        Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        gl.ClearAll();
     }
 
     /// <summary>Raylib's camera for one of ours; the game's own projection of a point must agree with it.</summary>
@@ -116,10 +135,13 @@ internal sealed class WorldRenderer : IDisposable
             var (min, max) = BlobShadows.WorldBounds(lo, hi, world);
             if (!volume.MaySee(min, max)) continue;
             if (mesh.Primitive is { } primitive) mesh = Polo.Engine.Rendering.Mesh.Create(primitive, DetailFor(PixelsAcross(min, max, gameEye, pixelAngle)));
-            if (meshes.Get(mesh) is not { } parts) continue;
-            for (var s = 0; s < parts.Length; s++)
+            if (meshes.Get(mesh) is not { } cached) continue;
+            // The pieces blob shadows fall on: what lies on top is drawn before what it hides.
+            var groundTop = !renderer.castShadows && BlobShadows.IsGround(min, max) ? max.Y : float.NaN;
+            for (var s = 0; s < cached.Parts.Length; s++)
             {
-                if (parts[s] is { } part && renderer.MaterialFor(s) is { } m) batches.Add(part, world, Space.ToRaylib(m.color), eye);
+                if (cached.Parts[s] is { } part && renderer.MaterialFor(s) is { } m)
+                    batches.Add(part, world, Space.ToRaylib(m.color), eye, groundTop, cached.Fading[s]);
             }
         }
         return batches.DrawOpaque(eye);
