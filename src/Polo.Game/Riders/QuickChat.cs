@@ -27,7 +27,7 @@ public sealed class QuickChat : MonoBehaviour
 
     // The room service drops calls past the rate; the sender keeps to it too, so it never shows a
     // phrase the others will not see.
-    private double paceUntil;
+    private long paceUntilMs;
 
     /// <summary>The latest phrase said from this rider, or -1.</summary>
     public int Phrase { get; private set; } = -1;
@@ -68,11 +68,7 @@ public sealed class QuickChat : MonoBehaviour
     public bool Say(int phrase)
     {
         if (phrase < 0 || phrase >= Phrases.Length || view is null) return false;
-        var rate = RemoteCalls.ChatRate;
-        var now = Device.Time.UnscaledTime;
-        var until = Math.Max(paceUntil, now);
-        if (until - now > (rate.Burst - 1) * rate.EveryMs / 1000.0) return false;
-        paceUntil = until + rate.EveryMs / 1000.0;
+        if (!RemoteCalls.ChatRate.Take(ref paceUntilMs, (long)(Device.Time.UnscaledTime * 1000))) return false;
         view.RPC(RemoteCalls.QuickChat, RpcTarget.ToAll, phrase);
         return true;
     }

@@ -32,10 +32,6 @@ internal sealed class Member(int actor, string nickname, PacketHistory history)
     public bool TakeRated(byte op, CallRate rate, long nowMs)
     {
         ratedUntilMs ??= new long[byte.MaxValue + 1];
-        long until = Math.Max(ratedUntilMs[op], nowMs);
-        if (until - nowMs > (long)(rate.Burst - 1) * rate.EveryMs)
-            return false;
-        ratedUntilMs[op] = until + rate.EveryMs;
-        return true;
+        return rate.Take(ref ratedUntilMs[op], nowMs);
     }
 }
