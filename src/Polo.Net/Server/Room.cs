@@ -27,6 +27,9 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
     public bool NameLost { get; set; }
     public RoomBuffer Buffer { get; } = new(bufferCapacity, bufferBytes);
 
+    /// <summary>Held, with the shared side of the server's gate, while one of its members' packets is relayed on a receive thread.</summary>
+    public Lock Relaying { get; } = new();
+
     /// <summary>Owner of each spawned object, and of scene objects whose ownership was requested.</summary>
     public Dictionary<int, int> Owners { get; } = new();
 
