@@ -18,6 +18,9 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
     public List<Connection> Spectators { get; } = new();
 
     public int HostActor { get; set; }
+
+    /// <summary>When its members next hear what each line costs.</summary>
+    public long PingDueMs { get; set; }
     public int? SceneIndex { get; set; }
 
     /// <summary>Its server is draining: it takes nobody new, and the lists show it as not open.</summary>

@@ -170,10 +170,25 @@ public sealed partial class RoomServer : IDisposable
         : null;
 
     /// <summary>Takes in everything that arrived, expires held seats, sends room lists, flushes.</summary>
+    /// <summary>How long the polls waited for the exclusive side and held it; the pings' shared part not included.</summary>
+    public GateTimes PollGate
+    {
+        get
+        {
+            using (Exclusively())
+                return pollGate;
+        }
+    }
+
+    private GateTimes pollGate;
+
     public void Poll()
     {
+        bool pingsDue;
+        long asked = RelayTiming.Start();
         using (Exclusively())
         {
+            long entered = RelayTiming.Start();
             // Before the packets that waited: a line closed on the shared side sent its later ones here.
             CloseDecided();
             events.Clear();
@@ -200,12 +215,16 @@ public sealed partial class RoomServer : IDisposable
             CloseIdleConnections();
             log.Tick();
             lobbyLists.SendOwed(Now);
-            SendPings();
+            pingsDue = PingsDue();
             outbound.SendOutgoing();
             TimeRelays(takenIn, relayed);
             CutSlowReaders();
             transport.Flush();
+            pollGate.Add(entered - asked, RelayTiming.Start() - entered);
         }
+        // They go out with the next poll's flush, or on the transport's own schedule.
+        if (pingsDue)
+            SendPings();
     }
 
     // One bad message must not take the room service down with it.
@@ -235,7 +254,7 @@ public sealed partial class RoomServer : IDisposable
         bool relayed = false;
         lock (room.Relaying)
         {
-            outbound.BeginArrival();
+            outbound.BeginRoom();
             try
             {
                 relayed = Receive(c, data);
@@ -244,7 +263,7 @@ public sealed partial class RoomServer : IDisposable
             {
                 HandlingFailed(connection, ex);
             }
-            outbound.EndArrival();
+            outbound.EndRoom();
         }
         TimeRelays(takenIn, relayed ? 1 : 0);
         Interlocked.Add(ref allocatedOnArrival, GC.GetAllocatedBytesForCurrentThread() - before);

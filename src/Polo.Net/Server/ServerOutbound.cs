@@ -16,24 +16,24 @@ internal sealed class ServerOutbound(IServerTransport transport, ConnectionGuard
 
     private readonly List<Connection> outgoing = new();
 
-    // A receive thread relaying on arrival: the outboxes it fills, sent before it lets go of the room.
-    [ThreadStatic] private static List<Connection>? arrivalOutgoing;
-    [ThreadStatic] private static bool onArrival;
+    // A thread sending within one room under the shared side: the outboxes it fills, sent before it lets go of the room.
+    [ThreadStatic] private static List<Connection>? roomOutgoing;
+    [ThreadStatic] private static bool inRoom;
 
-    private List<Connection> Outgoing => onArrival ? arrivalOutgoing! : outgoing;
+    private List<Connection> Outgoing => inRoom ? roomOutgoing! : outgoing;
 
-    /// <summary>From here to <see cref="EndArrival"/> this thread relays on arrival, under a room's lock.</summary>
-    public void BeginArrival()
+    /// <summary>From here to <see cref="EndRoom"/> this thread sends within one room, holding the shared side and the room's lock.</summary>
+    public void BeginRoom()
     {
-        arrivalOutgoing ??= new List<Connection>();
-        onArrival = true;
+        roomOutgoing ??= new List<Connection>();
+        inRoom = true;
     }
 
-    /// <summary>What this thread's arrival filled goes to the transport.</summary>
-    public void EndArrival()
+    /// <summary>What this thread filled within the room goes to the transport.</summary>
+    public void EndRoom()
     {
         SendOutgoing();
-        onArrival = false;
+        inRoom = false;
     }
 
     /// <summary>Gathers a packet into the connection's outbox for its channel.</summary>
