@@ -456,6 +456,13 @@ public sealed partial class RoomServer : IDisposable
 
     private void Deliver(Connection c, ReadOnlySpan<byte> packet) => outbound.Deliver(c, packet);
 
+    /// <summary>The resume histories' bytes as their shared budget counts them, and as the members' histories hold them: equal unless a count was lost.</summary>
+    internal (long Counted, long Held) HistoryAccount()
+    {
+        using (Exclusively())
+            return (historyBudget.Used, rooms.Values.Sum(r => r.Members.Sum(m => (long)m.History.AllocatedBytes)));
+    }
+
     /// <summary>The server's own view of a room, for tests that compare it with each member's view.</summary>
     internal (int Host, MemberInfo[] Members, Dictionary<int, int> Owners, bool IsOpen)? Truth(string room)
     {
