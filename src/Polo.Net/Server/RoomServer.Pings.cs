@@ -54,7 +54,7 @@ public sealed partial class RoomServer
     /// </summary>
     private void SendPings()
     {
-        gate.EnterReadLock();
+        gate.EnterShared();
         try
         {
             foreach (var room in pingsOwed)
@@ -69,7 +69,7 @@ public sealed partial class RoomServer
         }
         finally
         {
-            gate.ExitReadLock();
+            gate.ExitShared();
         }
     }
 

@@ -38,7 +38,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly SeatTable seats = new();
     private readonly LobbyLists lobbyLists;
     // Taken by the entry points only (see above); everything below them runs holding it.
-    private readonly ReaderWriterLockSlim gate = new(LockRecursionPolicy.NoRecursion);
+    private readonly SharedGate gate = new();
     private long allocatedOnArrival;
     // Closes decided on the shared side, done by the next holder of the exclusive one.
     private readonly List<(Connection Connection, string Reason)> closeSoon = new();
@@ -140,14 +140,14 @@ public sealed partial class RoomServer : IDisposable
         }
     }
 
-    private readonly struct ExclusiveHold(ReaderWriterLockSlim gate) : IDisposable
+    private readonly struct ExclusiveHold(SharedGate gate) : IDisposable
     {
-        public void Dispose() => gate.ExitWriteLock();
+        public void Dispose() => gate.ExitExclusive();
     }
 
     private ExclusiveHold Exclusively()
     {
-        gate.EnterWriteLock();
+        gate.EnterExclusive();
         return new ExclusiveHold(gate);
     }
 
@@ -273,7 +273,7 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Closes the connection now when holding the exclusive side; otherwise the next poll does, and its packets wait for it.</summary>
     private void CloseSoon(Connection c, string reason)
     {
-        if (gate.IsWriteLockHeld)
+        if (gate.IsExclusiveHeld)
         {
             Close(c, reason);
             return;

@@ -16,5 +16,5 @@ public interface IArrivalTransport : IServerTransport
     /// handler sends to one connection from one thread at a time. What the handler sends goes out
     /// once it returns, without a <see cref="IServerTransport.Flush"/>.
     /// </summary>
-    void HandleOnArrival(ReaderWriterLockSlim gate, ArrivalHandler handler);
+    void HandleOnArrival(SharedGate gate, ArrivalHandler handler);
 }

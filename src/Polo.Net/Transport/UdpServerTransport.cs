@@ -113,7 +113,7 @@ public sealed class UdpServerTransport : IArrivalTransport
     private List<TransportEvent>? sink;
     private int nextId = 1;
     private readonly bool timeGate;
-    private ReaderWriterLockSlim? gate;
+    private SharedGate? gate;
     private ArrivalHandler? onArrival;
 
     /// <summary>Binds at once; port 0 picks a free port, read back from <see cref="Port"/>.</summary>
@@ -237,7 +237,7 @@ public sealed class UdpServerTransport : IArrivalTransport
     /// </summary>
     private bool HandledHere(Line line, ReadOnlySpan<byte> data, ArrivalHandler handle)
     {
-        if (Volatile.Read(ref line.queued) != 0 || !gate!.TryEnterReadLock(GateWaitMs))
+        if (Volatile.Read(ref line.queued) != 0 || !gate!.TryEnterShared(GateWaitMs))
             return false;
         try
         {
@@ -246,7 +246,7 @@ public sealed class UdpServerTransport : IArrivalTransport
         }
         finally
         {
-            gate.ExitReadLock();
+            gate.ExitShared();
         }
     }
 
@@ -258,7 +258,7 @@ public sealed class UdpServerTransport : IArrivalTransport
             return false;
         ref var times = ref shards[line.Shard].times;
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (!gate!.TryEnterReadLock(GateWaitMs))
+        if (!gate!.TryEnterShared(GateWaitMs))
         {
             times.LeftToThePoll();
             return false;
@@ -270,7 +270,7 @@ public sealed class UdpServerTransport : IArrivalTransport
         }
         finally
         {
-            gate.ExitReadLock();
+            gate.ExitShared();
             long left = System.Diagnostics.Stopwatch.GetTimestamp();
             times.Add(entered - start, left - entered);
         }
@@ -305,7 +305,7 @@ public sealed class UdpServerTransport : IArrivalTransport
             arrived.Set();
     }
 
-    public void HandleOnArrival(ReaderWriterLockSlim gate, ArrivalHandler handler)
+    public void HandleOnArrival(SharedGate gate, ArrivalHandler handler)
     {
         // Set before the handler, so a receive thread that sees the handler sees the gate.
         this.gate = gate;
