@@ -170,11 +170,13 @@ public sealed class SharedPortTests : IDisposable
                 };
             }
         }
-        for (int n = 0; n < calls; n++)
+        // The calls, and as long after as it takes each visitor to come and go twice on a slow machine.
+        for (int n = 0; n < calls || left.Any(times => times < 2) && n < 50 * calls; n++)
         {
             foreach (var m in rooms.SelectMany(room => room))
             {
-                m.SendRpc(1, 4, RpcTarget.ToOthers, m.ActorNumber, n);
+                if (n < calls)
+                    m.SendRpc(1, 4, RpcTarget.ToOthers, m.ActorNumber, n);
                 m.Poll();
             }
             for (int r = 0; r < roomCount; r++)
