@@ -62,8 +62,14 @@ public sealed partial class RoomServer
                 lock (room.Relaying)
                 {
                     outbound.BeginRoom();
-                    SendPings(room);
-                    outbound.EndRoom();
+                    try
+                    {
+                        SendPings(room);
+                    }
+                    finally
+                    {
+                        outbound.EndRoom();
+                    }
                 }
             }
         }

@@ -263,7 +263,10 @@ public sealed partial class RoomServer : IDisposable
             {
                 HandlingFailed(connection, ex);
             }
-            outbound.EndRoom();
+            finally
+            {
+                outbound.EndRoom();
+            }
         }
         TimeRelays(takenIn, relayed ? 1 : 0);
         Interlocked.Add(ref allocatedOnArrival, GC.GetAllocatedBytesForCurrentThread() - before);

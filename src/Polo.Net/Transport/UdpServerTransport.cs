@@ -35,7 +35,7 @@ public sealed class UdpServerTransport : IArrivalTransport
                 Manager.TriggerUpdate();
         }
 
-        /// <summary>How long this socket's receive thread waited for the gate and held it; written by that thread only.</summary>
+        /// <summary>How long this socket's receive thread waited for the gate and held it; written by that thread (a dual-stack socket's two may now and then lose a count).</summary>
         public GateTimes times;
     }
 
