@@ -169,7 +169,6 @@ public sealed partial class RoomServer : IDisposable
         : nickname.Length > limits.MaxNicknameLength ? $"nicknames are at most {limits.MaxNicknameLength} characters"
         : null;
 
-    /// <summary>Takes in everything that arrived, expires held seats, sends room lists, flushes.</summary>
     /// <summary>How long the polls waited for the exclusive side and held it; the pings' shared part not included.</summary>
     public GateTimes PollGate
     {
@@ -182,6 +181,7 @@ public sealed partial class RoomServer : IDisposable
 
     private GateTimes pollGate;
 
+    /// <summary>Takes in everything that arrived, expires held seats, sends room lists, flushes; then the pings that are due.</summary>
     public void Poll()
     {
         bool pingsDue;
