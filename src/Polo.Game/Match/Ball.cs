@@ -139,8 +139,8 @@ public class Ball : MonoBehaviour
         var pv = PV ?? GetComponent<LumoView>();
         // The hitter is who sent the call: the room may have given the ball to another by now.
         var by = network is { CallSender: > 0 and var sender } ? sender : pv?.OwnerActorNr ?? 0;
-        var stands = OwnHitStands(atMs);
         if (!FirstShowing(by, atMs)) return; // the hitter's stream has brought it already
+        var stands = OwnHitStands(atMs);
         var b = body ?? GetComponent<Rigidbody>();
         if (!stands && b is not null)
         {
@@ -155,11 +155,15 @@ public class Ball : MonoBehaviour
         Struck();
     }
 
-    /// <summary>A hit heard from the hitter's stream before its call: the stream carries the ball on from it.</summary>
-    private void OnHitHeard(int by, int atMs)
+    /// <summary>
+    /// A hit heard from the hitter's stream before its call: the stream carries the ball on from it.
+    /// One its hitter followed with another at once only counts: the later one is what stands.
+    /// </summary>
+    private void OnHitHeard(int by, int atMs, bool followed)
     {
-        OwnHitStands(atMs);
-        if (FirstShowing(by, atMs)) Struck();
+        if (!FirstShowing(by, atMs)) return;
+        if (!followed) OwnHitStands(atMs);
+        Struck();
     }
 
     /// <summary>
