@@ -1,6 +1,6 @@
 #!/bin/bash
 # Two real windows on their own Xvfb displays (:246 and :247), the member behind a bad line of our own
-# (bench/scripts/badline.py, DELAY/JITTER/LOSS), both traced; the member's screen shot 10 times a second
+# (bench/scripts/badline.py, DELAY/JITTER/LOSS, its losses drawn from SEED), both traced; the member's screen shot 10 times a second
 # (SHOTS=0: none); then the two traces compared. Build first: dotnet build Polo.sln. Ports PORT and
 # PORT+1 (PORT=20450 unless given).
 set -u
@@ -13,7 +13,7 @@ export XDG_DATA_HOME=$OUT/xdg
 Xvfb :246 -screen 0 1280x720x24 >/dev/null 2>&1 & X1=$!
 Xvfb :247 -screen 0 1280x720x24 >/dev/null 2>&1 & X2=$!
 dotnet src/Polo.Server/bin/Debug/net10.0/Polo.Server.dll --bind 127.0.0.1 --port $PORT > $OUT/server.out 2>&1 & S=$!
-python3 bench/scripts/badline.py $LINE $PORT ${DELAY:-80} ${JITTER:-20} ${LOSS:-0.05} > $OUT/proxy.out 2>&1 & P=$!
+python3 bench/scripts/badline.py $LINE $PORT ${DELAY:-80} ${JITTER:-20} ${LOSS:-0.05} ${SEED:-1} > $OUT/proxy.out 2>&1 & P=$!
 sleep 3
 DISPLAY=:246 dotnet src/Polo.Desktop/bin/Debug/net10.0/Polo.Desktop.dll --profile feelhost --server 127.0.0.1:$PORT --autoplay --trace $OUT/host.csv > $OUT/host.out 2>&1 & H=$!
 sleep 6
