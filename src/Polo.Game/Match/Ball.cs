@@ -29,6 +29,9 @@ public class Ball : MonoBehaviour
     /// <summary>The member whose mallet made the latest of them.</summary>
     public int LastHitBy { get; private set; }
 
+    /// <summary>Whose mallets made the hits this copy showed lately, the oldest first: one frame may show more than one.</summary>
+    public IEnumerable<int> RecentHitters => shown.Select(h => h.By);
+
     // Hits this copy has shown, by hitter and room time: a hit is heard from its call or from the
     // hitter's stream, whichever comes first, and shown once.
     private const int RememberedHits = 16;
