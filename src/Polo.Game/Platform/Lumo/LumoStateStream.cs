@@ -104,13 +104,13 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     private double? ownJumpAt;
     private (double At, int RoomMs)? ownHitAt;
 
+    // This copy's own recent hits, the newest last: its packets tell of those just before the latest too.
+    private readonly Queue<(double At, int RoomMs)> ownRecentHits = new();
+
     // This copy's own latest hit, kept when another copy is given the body: two hits in one moment
     // reach the room in either order, and the later one in the room's clock is the one that stands.
     private (double At, int RoomMs)? ownLatestHit;
     private (int From, int RoomMs) lastHitHeard;
-
-    // This copy's own recent hits, the newest last: its packets tell of those just before the latest too.
-    private readonly Queue<(double At, int RoomMs)> ownRecentHits = new();
     private int yieldedTo;
     private double yieldedHeardAt;
     private bool wasSteering;
