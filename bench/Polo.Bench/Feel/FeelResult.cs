@@ -51,8 +51,8 @@ internal sealed record FeelResult(
         var gaps = frames.Select(f => (double)Vector3.Distance(f.HostBall, f.MemberBall)).ToList();
         var outside = frames.Where(f => !NearReset(f.Seconds, GapResetWindow, GapResetWindow)).Select(f => (double)Vector3.Distance(f.HostBall, f.MemberBall)).ToList();
 
-        var hostHits = HitsSeen(frames, f => f.HostHits, f => f.HostSeesHitter);
-        var memberHits = HitsSeen(frames, f => f.MemberHits, f => f.MemberSeesHitter);
+        var hostHits = HitsSeen(frames, f => f.HostNewHitters);
+        var memberHits = HitsSeen(frames, f => f.MemberNewHitters);
         var (fromHost, lostHost) = Delays(hostHits.Where(h => h.By == hostActor), memberHits.Where(h => h.By == hostActor));
         var (fromMember, lostMember) = Delays(memberHits.Where(h => h.By != hostActor), hostHits.Where(h => h.By != hostActor));
 
@@ -62,16 +62,9 @@ internal sealed record FeelResult(
             swingCalls, frames.Count > 0 ? frames[^1].HostHits : 0, trails, warps);
     }
 
-    /// <summary>Each hit a game showed, when, and whose mallet made it (the latest of a frame's, for all of them).</summary>
-    private static List<(double At, int By)> HitsSeen(List<FeelFrame> frames, Func<FeelFrame, int> hits, Func<FeelFrame, int> hitter)
-    {
-        var seen = new List<(double, int)>();
-        for (var i = 1; i < frames.Count; i++)
-        {
-            for (var k = hits(frames[i - 1]); k < hits(frames[i]); k++) seen.Add((frames[i].Seconds, hitter(frames[i])));
-        }
-        return seen;
-    }
+    /// <summary>Each hit a game showed, when, and whose mallet made it.</summary>
+    private static List<(double At, int By)> HitsSeen(List<FeelFrame> frames, Func<FeelFrame, int[]> newHitters) =>
+        [.. frames.Skip(1).SelectMany(f => newHitters(f).Select(by => (f.Seconds, by)))];
 
     /// <summary>Each hit where it was made, against the first showing of a hit by the same hitter on the other game after it.</summary>
     private static (List<double> DelaysMs, int Unmatched) Delays(IEnumerable<(double At, int By)> made, IEnumerable<(double At, int By)> shown)

@@ -149,16 +149,27 @@ internal sealed class FeelMatch : IDisposable
     {
         var wall = Stopwatch.StartNew();
         double? over = null;
+        var (hostBefore, memberBefore) = (0, 0);
         Until(() =>
         {
             Host.SteerOwnRider();
             Member.SteerOwnRider();
             if (Host.Ball is { } hb && Member.Ball is { } mb)
+            {
                 frames.Add(new FeelFrame(wall.Elapsed.TotalSeconds, hb.transform.position, mb.transform.position, hb.HitCount, mb.HitCount,
-                    hb.LastHitBy, mb.LastHitBy, Riders(Host, Member)));
+                    NewHitters(hb, hostBefore), NewHitters(mb, memberBefore), Riders(Host, Member)));
+                (hostBefore, memberBefore) = (hb.HitCount, mb.HitCount);
+            }
             if (over is null && Host.Match?.isTimeOver == true && Member.Match?.isTimeOver == true) over = wall.Elapsed.TotalSeconds;
             return over is { } at && wall.Elapsed.TotalSeconds - at > 1;
         }, minutes * 60 + 30);
+    }
+
+    /// <summary>Whose mallets made the hits a copy showed since it had shown <paramref name="before"/>.</summary>
+    private static int[] NewHitters(Ball ball, int before)
+    {
+        var recent = ball.RecentHitters.ToArray();
+        return recent[Math.Max(0, recent.Length - Math.Max(0, ball.HitCount - before))..];
     }
 
     /// <summary>Each rider the host steers: where the host has it, and where the member draws it.</summary>
@@ -241,10 +252,10 @@ internal sealed class FeelDevice : IDisposable
 
 /// <summary>One frame of both games at one wall time.</summary>
 internal readonly record struct FeelFrame(double Seconds, Vector3 HostBall, Vector3 MemberBall, int HostHits, int MemberHits,
-    int HostSeesHitter, int MemberSeesHitter, (Vector3 Host, Vector3 Member)[] Riders)
+    int[] HostNewHitters, int[] MemberNewHitters, (Vector3 Host, Vector3 Member)[] Riders)
 {
-    public const string CsvHeader = "s,host_x,host_y,host_z,member_x,member_y,member_z,host_hits,member_hits,host_sees_hitter,member_sees_hitter";
+    public const string CsvHeader = "s,host_x,host_y,host_z,member_x,member_y,member_z,host_hits,member_hits,host_new_hitters,member_new_hitters";
 
     public string Csv() => string.Create(CultureInfo.InvariantCulture,
-        $"{Seconds:F4},{HostBall.X:F3},{HostBall.Y:F3},{HostBall.Z:F3},{MemberBall.X:F3},{MemberBall.Y:F3},{MemberBall.Z:F3},{HostHits},{MemberHits},{HostSeesHitter},{MemberSeesHitter}");
+        $"{Seconds:F4},{HostBall.X:F3},{HostBall.Y:F3},{HostBall.Z:F3},{MemberBall.X:F3},{MemberBall.Y:F3},{MemberBall.Z:F3},{HostHits},{MemberHits},{string.Join(';', HostNewHitters)},{string.Join(';', MemberNewHitters)}");
 }

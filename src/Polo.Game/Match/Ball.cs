@@ -29,6 +29,9 @@ public class Ball : MonoBehaviour
     /// <summary>The member whose mallet made the latest of them.</summary>
     public int LastHitBy { get; private set; }
 
+    /// <summary>Whose mallets made the hits this copy showed lately, the oldest first: one frame may show more than one.</summary>
+    public IEnumerable<int> RecentHitters => shown.Select(h => h.By);
+
     // Hits this copy has shown, by hitter and room time: a hit is heard from its call or from the
     // hitter's stream, whichever comes first, and shown once.
     private const int RememberedHits = 16;
@@ -139,8 +142,8 @@ public class Ball : MonoBehaviour
         var pv = PV ?? GetComponent<LumoView>();
         // The hitter is who sent the call: the room may have given the ball to another by now.
         var by = network is { CallSender: > 0 and var sender } ? sender : pv?.OwnerActorNr ?? 0;
-        var stands = OwnHitStands(atMs);
         if (!FirstShowing(by, atMs)) return; // the hitter's stream has brought it already
+        var stands = OwnHitStands(atMs);
         var b = body ?? GetComponent<Rigidbody>();
         if (!stands && b is not null)
         {
@@ -155,11 +158,15 @@ public class Ball : MonoBehaviour
         Struck();
     }
 
-    /// <summary>A hit heard from the hitter's stream before its call: the stream carries the ball on from it.</summary>
-    private void OnHitHeard(int by, int atMs)
+    /// <summary>
+    /// A hit heard from the hitter's stream before its call: the stream carries the ball on from it.
+    /// One its hitter followed with another at once only counts: the later one is what stands.
+    /// </summary>
+    private void OnHitHeard(int by, int atMs, bool followed)
     {
-        OwnHitStands(atMs);
-        if (FirstShowing(by, atMs)) Struck();
+        if (!FirstShowing(by, atMs)) return;
+        if (!followed) OwnHitStands(atMs);
+        Struck();
     }
 
     /// <summary>

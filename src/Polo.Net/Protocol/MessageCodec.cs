@@ -3,8 +3,11 @@ namespace Polo.Net.Protocol;
 /// <summary>Compact binary encoding: one kind byte, then the fields in order, little-endian.</summary>
 internal static class MessageCodec
 {
-    /// <summary>Bumped whenever any message layout changes. Hello keeps its layout forever.</summary>
-    public const ushort ProtocolVersion = 9;
+    /// <summary>
+    /// Bumped whenever any message layout changes, or what the game carries inside one (a state
+    /// packet's payload), so builds that would misread each other are refused. Hello keeps its layout forever.
+    /// </summary>
+    public const ushort ProtocolVersion = 10;
 
     /// <summary>Session tokens and join tickets alike.</summary>
     public const int TokenLength = 32;

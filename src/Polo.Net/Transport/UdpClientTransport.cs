@@ -20,6 +20,15 @@ public sealed class UdpClientTransport : IMovableClientTransport
     /// <summary>How often the line is pinged, so that something comes back from a live server at least this often.</summary>
     public const int QuietPingMs = 250;
 
+    /// <summary>
+    /// A lost reliable datagram is sent again this many round trips (the library's mean since the
+    /// connection began) after it went, instead of the library's 2.1: on a 160 ms line a lost hit
+    /// or ownership request, and every call queued behind it, came about 380 ms late. Half a round
+    /// trip over the mean is room enough for the line's own jitter; a resend too early only sends
+    /// a copy the server drops.
+    /// </summary>
+    public const float ResendRoundTrips = 1.5f;
+
     private readonly Manager manager;
     private readonly string homeHost;
     private readonly int homePort;
@@ -102,6 +111,7 @@ public sealed class UdpClientTransport : IMovableClientTransport
         if (peer is not null)
             return;
         peer = manager.Connect(host, port, UdpChannels.ConnectionKey);
+        peer.ResendRttMultiplier = ResendRoundTrips;
     }
 
     /// <summary>The socket stays: a driver waiting on it keeps waiting on the right one.</summary>

@@ -88,7 +88,7 @@ public sealed class BallStreamTests(ITestOutputHelper output) : IDisposable
                 // The sender's reading of the room's clock, off by a little as any reading is.
                 var roomMs = room.RoomClockMs - (int)((now - packet.Sample.Time) * 1000) + random.Next(-ClockErrorMs, ClockErrorMs + 1);
                 var payload = new byte[StatePacket.Size(0)];
-                StatePacket.Write(payload, packet.Sample, roomMs, null, 0, 0);
+                StatePacket.Write(payload, packet.Sample, roomMs, null, [], 0);
                 stream.Receive(1, payload);
                 // What the follower knows of the steerer's motion: its newest packet's.
                 if (packet.Sample.Time > newest) (newest, known) = (packet.Sample.Time, packet.Sample.Velocity);

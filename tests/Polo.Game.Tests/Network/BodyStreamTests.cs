@@ -77,7 +77,7 @@ public sealed class BodyStreamTests : IDisposable
     {
         // Pose and motion, then no animation values (a stream with none configured).
         var p = new byte[StatePacket.Size(0)];
-        StatePacket.Write(p, new StateSample(time, new Vector3(0, 0, z), Quaternion.Identity, Vector3.Zero, Vector3.Zero, [], 0), 0, null, 0, 0);
+        StatePacket.Write(p, new StateSample(time, new Vector3(0, 0, z), Quaternion.Identity, Vector3.Zero, Vector3.Zero, [], 0), 0, null, [], 0);
         return p;
     }
 

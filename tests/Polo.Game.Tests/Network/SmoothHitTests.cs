@@ -281,16 +281,60 @@ public sealed class SmoothHitTests(ITestOutputHelper output) : IDisposable
         Assert.InRange((frames + 5) * NetWorld.FrameMs, 0, 300);
     }
 
+    /// <summary>
+    /// Two of the host's riders hit in one frame, a millisecond apart in the room's clock, and the calls
+    /// wait for a resend: the member's stream shows the later one, and the earlier with it, not when
+    /// its call comes. The stream goes out every third frame: the hits may come in the frame of a packet or between two.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Two_hits_in_one_frame_are_both_shown_from_the_stream_that_carries_the_later(int phase)
+    {
+        match.Start();
+        var world = match.World;
+        world.Network.DelayTicks = 3;
+        world.Network.ResendTicks = 30;
+        world.Step(30 + phase);
+        var hostBall = BallOf(match.Host)!;
+        var memberBall = BallOf(match.Members[0])!;
+        world.Network.LossRate = 1;
+        hostBall.gameObject.AddComponent<ThrowInUpdate>().Then = () => world.Service.Clock.Advance(1);
+        world.Step();
+        world.Network.LossRate = 0;
+        Assert.Equal(2, hostBall.HitCount);
+        var shown = new List<int>();
+        for (var frame = 1; frame <= 60; frame++)
+        {
+            var before = memberBall.HitCount;
+            world.Step();
+            for (var k = before; k < memberBall.HitCount; k++) shown.Add(frame);
+        }
+        output.WriteLine($"the member showed the hits {string.Join(", ", shown.Select(f => $"{f * NetWorld.FrameMs} ms"))} after them");
+        Assert.Equal(2, shown.Count);
+        Assert.True(shown[1] - shown[0] <= 1, $"the earlier hit came {(shown[1] - shown[0]) * NetWorld.FrameMs} ms after the later");
+        Assert.InRange(shown[1] * NetWorld.FrameMs, 0, 250);
+        Assert.Equal(2, match.Members[0].Log.Count("Force has been applied on ball."));
+    }
+
     /// <summary>Throws its ball along the ground's length once, in the frame's Update.</summary>
     private sealed class ThrowInUpdate : MonoBehaviour
     {
         private bool thrown;
 
+        /// <summary>When set, run after the throw, then the ball is thrown again, a little across.</summary>
+        public Action? Then { get; set; }
+
         public override void Update()
         {
             if (thrown) return;
             thrown = true;
-            GetComponent<Polo.Game.Match.Ball>()!.ThrowAt(Vector3.UnitZ);
+            var ball = GetComponent<Polo.Game.Match.Ball>()!;
+            ball.ThrowAt(Vector3.UnitZ);
+            if (Then is null) return;
+            Then();
+            ball.ThrowAt(Vector3.Normalize(new Vector3(0.3f, 0f, 1f)));
         }
     }
 }

@@ -22,7 +22,7 @@ public class BadInputTests
 
     [Theory]
     [InlineData(false, "server is full")]
-    [InlineData(true, "protocol version 99 is not supported; this server speaks version 9")]
+    [InlineData(true, "protocol version 99 is not supported; this server speaks version 10")]
     public void Room_client_logs_the_servers_refusal(bool otherVersion, string reason)
     {
         using var h = new Harness(new RoomServerOptions { Limits = NetLimits.Default with { MaxConnections = 1 } });

@@ -104,6 +104,9 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
     private double? ownJumpAt;
     private (double At, int RoomMs)? ownHitAt;
 
+    // This copy's own recent hits, the newest last: its packets tell of those just before the latest too.
+    private readonly Queue<(double At, int RoomMs)> ownRecentHits = new();
+
     // This copy's own latest hit, kept when another copy is given the body: two hits in one moment
     // reach the room in either order, and the later one in the room's clock is the one that stands.
     private (double At, int RoomMs)? ownLatestHit;
@@ -170,7 +173,8 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
             wasSteering = true;
             if (!net.Client.IsSendTick) return;
             Span<byte> payload = stackalloc byte[StatePacket.Size(FloatCount)];
-            StatePacket.Write(payload, Capture((float)now), net.RoomClockMs, JumpAge(now), OwnHit(now), BoolCount);
+            Span<int> hits = stackalloc int[StatePacket.ReportedHits];
+            StatePacket.Write(payload, Capture((float)now), net.RoomClockMs, JumpAge(now), hits[..OwnHits(now, hits)], BoolCount);
             net.SendState(view, payload);
             return;
         }
@@ -183,15 +187,15 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
 
     public void Receive(int from, byte[] payload)
     {
-        if (!StatePacket.TryRead(payload, FloatCount, BoolCount, out var s, out var roomMs, out var jumpAge, out var hitRoomMs)) return;
+        if (!StatePacket.TryRead(payload, FloatCount, BoolCount, out var s, out var roomMs, out var jumpAge, out var hits)) return;
         if (view is { IsSteeredHere: true })
         {
             // Relayed, so the room already gave that member the body: after a hit later than ours, follow it.
-            var later = IsFreeBody && hitRoomMs != 0 && ownHitAt is { } own && unchecked(hitRoomMs - own.RoomMs) > 0;
+            var later = IsFreeBody && hits.Length > 0 && ownHitAt is { } own && unchecked(hits[0] - own.RoomMs) > 0;
             if (!later && yieldedTo != from)
             {
                 // An earlier hit than ours moves nothing here, but it was made: it is shown.
-                HeardHit(from, hitRoomMs, false);
+                HeardHit(from, hits, false);
                 return;
             }
             yieldedTo = from;
@@ -204,24 +208,29 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         offset = Math.Min(offset, now - s.Time); // the fastest packet is the best clock match
         samples.Add(s);
         if (samples.Count > BufferLimit) samples.RemoveAt(0);
-        HeardHit(from, hitRoomMs, TakeFree(s, now - AgeOf(roomMs), jumpAge));
-    }
-
-    /// <summary>The steerer's hit, heard here before its call, which waits behind anything lost on its way.</summary>
-    private void HeardHit(int from, int hitRoomMs, bool taken)
-    {
-        if (hitRoomMs == 0 || (from, hitRoomMs) == lastHitHeard) return;
-        lastHitHeard = (from, hitRoomMs);
-        // Shown as a hit is: the body goes where the hit has taken it, not blended there.
-        hitPending |= taken;
-        HitHeard?.Invoke(from, hitRoomMs);
+        HeardHit(from, hits, TakeFree(s, now - AgeOf(roomMs), jumpAge));
     }
 
     /// <summary>
-    /// The steering copy of another member says it hit the body at this moment of the room's clock;
-    /// the call that says so may come later, or has come already.
+    /// The steerer's hit, heard here before its call, which waits behind anything lost on its way;
+    /// with it its hits just before it, which the stream has already carried the body past.
     /// </summary>
-    public event Action<int, int>? HitHeard;
+    private void HeardHit(int from, int[] hits, bool taken)
+    {
+        if (hits.Length == 0 || (from, hits[0]) == lastHitHeard) return;
+        lastHitHeard = (from, hits[0]);
+        // Shown as a hit is: the body goes where the hit has taken it, not blended there.
+        hitPending |= taken;
+        for (var i = hits.Length - 1; i > 0; i--) HitHeard?.Invoke(from, hits[i], true);
+        HitHeard?.Invoke(from, hits[0], false);
+    }
+
+    /// <summary>
+    /// The steering copy of another member says it hit the body at this moment of the room's clock
+    /// (and whether a later hit of its own followed at once, which the stream tells of too); the call
+    /// that says so may come later, or has come already.
+    /// </summary>
+    public event Action<int, int, bool>? HitHeard;
 
     /// <summary>This copy has just hit the body, at this moment of the room's clock: its packets say so for a while.</summary>
     public void Hitting(int roomMs)
@@ -229,6 +238,8 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         ownHitAt = (Device.Time.UnscaledTime, roomMs);
         ownLatestHit = ownHitAt;
         yieldedTo = 0;
+        ownRecentHits.Enqueue(ownHitAt.Value);
+        if (ownRecentHits.Count > StatePacket.ReportedHits) ownRecentHits.Dequeue();
     }
 
     /// <summary>
@@ -244,7 +255,18 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         return true;
     }
 
-    private int OwnHit(double now) => ownHitAt is { } h && now - h.At < JumpReportSeconds ? h.RoomMs : 0;
+    /// <summary>This copy's hits to tell of, the latest first, into <paramref name="hits"/>; how many.</summary>
+    private int OwnHits(double now, Span<int> hits)
+    {
+        if (ownHitAt is not { } latest || now - latest.At >= JumpReportSeconds) return 0;
+        var count = 0;
+        hits[count++] = latest.RoomMs;
+        foreach (var h in ownRecentHits)
+        {
+            if (count < hits.Length && now - h.At < JumpReportSeconds && unchecked(latest.RoomMs - h.RoomMs) > 0) hits[count++] = h.RoomMs;
+        }
+        return count;
+    }
 
     /// <summary>A free body's newest state, from a packet of the current steerer; false when it is not the newest.</summary>
     private bool TakeFree(StateSample s, double at, float? jumpAge)
