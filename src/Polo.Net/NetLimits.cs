@@ -31,9 +31,9 @@ public sealed record NetLimits
     public int MaxSpectatorsPerRoom { get; init; } = 8;
     /// <summary>
     /// Rooms one server holds: what the rooms load (bench/) kept under a 5 ms p99 on a 15-core machine
-    /// with the server's default sockets, two calls a frame: 1000 rooms of four, p99 3.42-3.65 ms and
-    /// p99.9 4.2-4.5 ms host to member on a quiet machine (1.6-2.3 ms side by side with the bare
-    /// LiteNetLib relay's 1.4-2.3 ms), 2.1-3.6 ms at load 5-9. A smaller machine should be given less.
+    /// with the server's default sockets, two calls a frame: 1000 rooms of four, p99 3.4-5.1 ms (medians
+    /// 3.45 and 4.13 ms in two quiet windows) and p99.9 4.2-6.3 ms host to member, of which the server's
+    /// part to the member's socket p99 0.8-1.8 ms; 2.1-3.6 ms at load 5-9. A smaller machine should be given less.
     /// </summary>
     public int MaxRooms { get; init; } = 1000;
 
