@@ -278,6 +278,18 @@ public static partial class RoomsLoad
                 loopPerCall = (end.LoopAllocated - start.LoopAllocated) / callsIn;
             string loop = end.LoopAllocated >= 0 ? string.Create(CultureInfo.InvariantCulture, $" ({(end.LoopAllocated - start.LoopAllocated) / callsIn:F1} B by the server's own loop, the rest on the UDP library's threads)") : "";
             youngPer10s = (end.Collections - start.Collections) * 10 / span;
+            if (end.Gate.Length == 5 && start.Gate.Length == 5 && end.Gate[0] > start.Gate[0])
+            {
+                double packets = end.Gate[0] - start.Gate[0];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"rooms: server gate on arrival: {packets / span:F0} packets/s, waited {(end.Gate[1] - start.Gate[1]) / packets:F2} us and held {(end.Gate[2] - start.Gate[2]) / packets:F2} us a packet, {end.Gate[3] - start.Gate[3]} waits over 0.1 ms, {end.Gate[4] - start.Gate[4]} packets left to the poll"));
+            }
+            if (end.Polls.Length == 4 && start.Polls.Length == 4 && end.Polls[0] > start.Polls[0])
+            {
+                double polls = end.Polls[0] - start.Polls[0];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"rooms: server polls: {polls / span:F0}/s, waited {(end.Polls[1] - start.Polls[1]) / polls:F1} us and held {(end.Polls[2] - start.Polls[2]) / polls:F1} us a poll ({100 * (end.Polls[2] - start.Polls[2]) / 1e6 / span:F1} % of the time), {end.Polls[3] - start.Polls[3]} holds over 1 ms"));
+            }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"rooms: server {datagramsPerDelivery:F2} datagrams out per delivery; allocated {allocatedPerCall:F1} B per relayed call{loop}; {youngPer10s:F1} young collections per 10 s"));
         }
@@ -633,7 +645,14 @@ public static partial class RoomsLoad
         return ticks / 100.0;
     }
 
-    private sealed record Traffic(long AtMs, long PacketsIn, long BytesIn, long PacketsOut, long BytesOut, long GcPauseMs, long Collections, long Allocated, long LoopAllocated, long HistoryKb);
+    private sealed record Traffic(long AtMs, long PacketsIn, long BytesIn, long PacketsOut, long BytesOut, long GcPauseMs, long Collections, long Allocated, long LoopAllocated, long HistoryKb)
+    {
+        /// <summary>The receive threads at the server's gate: packets, microseconds waited and held, waits over 0.1 ms, packets left to the poll.</summary>
+        public long[] Gate { get; init; } = [];
+
+        /// <summary>The loop's polls at the exclusive side: polls, microseconds waited and held, holds over 1 ms.</summary>
+        public long[] Polls { get; init; } = [];
+    }
 
     /// <summary>Reads the server's stats lines as they come.</summary>
     private sealed partial class ServerTraffic
@@ -656,7 +675,13 @@ public static partial class RoomsLoad
                         continue;
                     }
                     long L(int g) => long.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
-                    Volatile.Write(ref latest, new Traffic((long)Clock.Elapsed.TotalMilliseconds, L(1), L(2), L(3), L(4), L(5), L(6), m.Groups[7].Success ? L(7) : 0, m.Groups[8].Success ? L(8) : -1, m.Groups[9].Success ? L(9) : -1));
+                    var g = GateLine().Match(line);
+                    var p = PollLine().Match(line);
+                    Volatile.Write(ref latest, new Traffic((long)Clock.Elapsed.TotalMilliseconds, L(1), L(2), L(3), L(4), L(5), L(6), m.Groups[7].Success ? L(7) : 0, m.Groups[8].Success ? L(8) : -1, m.Groups[9].Success ? L(9) : -1)
+                    {
+                        Gate = g.Success ? [.. Enumerable.Range(1, 5).Select(i => long.Parse(g.Groups[i].Value, CultureInfo.InvariantCulture))] : [],
+                        Polls = p.Success ? [.. Enumerable.Range(1, 4).Select(i => long.Parse(p.Groups[i].Value, CultureInfo.InvariantCulture))] : [],
+                    });
                     arrived.Set();
                 }
             }) { IsBackground = true };
@@ -674,5 +699,11 @@ public static partial class RoomsLoad
 
         [GeneratedRegex(@"in (\d+) datagrams (\d+) bytes, out (\d+) datagrams (\d+) bytes, GC pauses (\d+) ms in (\d+) collections(?:, allocated (\d+) bytes)?(?:, by the loop (\d+))?(?: \(totals\); held (\d+) KB)?")]
         private static partial Regex StatsLine();
+
+        [GeneratedRegex(@"gate on arrival (\d+) packets, waited (\d+) us, held (\d+) us, (\d+) waits over 0.1 ms, (\d+) left to the poll")]
+        private static partial Regex GateLine();
+
+        [GeneratedRegex(@"polls (\d+), waited (\d+) us, held (\d+) us, (\d+) holds over 1 ms")]
+        private static partial Regex PollLine();
     }
 }

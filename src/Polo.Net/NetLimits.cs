@@ -31,14 +31,14 @@ public sealed record NetLimits
     public int MaxSpectatorsPerRoom { get; init; } = 8;
     /// <summary>
     /// Rooms one server holds: what the rooms load (bench/) kept under a 5 ms p99 on a 15-core machine
-    /// with the server's default sockets, two calls a frame: 500 rooms of four, p99 0.89-1.37 ms on a
-    /// quiet machine. At 750 it was at the edge (p99 3.2 and 5.9 ms), at 1000 over (11-46 ms), though
-    /// runs at 1000 with four sockets once held 3.2-3.8 ms. A smaller machine should be given less.
+    /// with the server's default sockets, two calls a frame: 1000 rooms of four, p99 3.4-5.1 ms (medians
+    /// 3.45 and 4.13 ms in two quiet windows) and p99.9 4.2-6.3 ms host to member, of which the server's
+    /// part to the member's socket p99 0.8-1.8 ms; 2.1-3.6 ms at load 5-9. A smaller machine should be given less.
     /// </summary>
-    public int MaxRooms { get; init; } = 500;
+    public int MaxRooms { get; init; } = 1000;
 
     /// <summary>Connections at once: every seat of <see cref="MaxRooms"/> rooms of four, and a lobby besides.</summary>
-    public int MaxConnections { get; init; } = 2048;
+    public int MaxConnections { get; init; } = 4096;
 
     /// <summary>
     /// Connections from one address at once, so one machine cannot take every slot. Generous:

@@ -1,4 +1,5 @@
 using System.CommandLine;
+using System.Globalization;
 using System.Net;
 using Polo.Net;
 using Polo.Net.Cluster;
@@ -196,7 +197,7 @@ int Run(ServerSettings settings, Action<string> log)
             // What these lines make is left out of the loop's figure: they are the measuring, not the serving.
             long statsStart = GC.GetAllocatedBytesForCurrentThread();
             var t = transport.Traffic;
-            log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections, allocated {GC.GetTotalAllocatedBytes()} bytes, by the loop {statsStart - statsAllocated + server.AllocatedOnArrival} (totals); held {server.HistoryBytes / 1024} KB of resume history, {transport.QueuedBytes / 1024} KB waiting to be sent, {server.BufferedBytes / 1024} KB in room buffers");
+            log($"stats: {server.ConnectionCount} connections, {server.RoomCount} rooms, in {t.PacketsIn} datagrams {t.BytesIn} bytes, out {t.PacketsOut} datagrams {t.BytesOut} bytes, GC pauses {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms in {GC.CollectionCount(0)} collections, allocated {GC.GetTotalAllocatedBytes()} bytes, by the loop {statsStart - statsAllocated + server.AllocatedOnArrival} (totals); held {server.HistoryBytes / 1024} KB of resume history, {transport.QueuedBytes / 1024} KB waiting to be sent, {server.BufferedBytes / 1024} KB in room buffers; {GateLine(transport.ArrivalGate)}; {PollLine(server.PollGate)}");
             if (server.SendRates(top: 8) is { Count: > 0 } rates)
                 log($"busiest second per member (limit {limits.MaxMessagesPerSecond}): {string.Join(", ", rates.Select(r => $"{r.Nickname} (connection {r.Connection}) {r.PeakPerSecond}"))}");
             statsAllocated += GC.GetAllocatedBytesForCurrentThread() - statsStart;
@@ -207,6 +208,13 @@ int Run(ServerSettings settings, Action<string> log)
     log($"stopping with {server.RoomCount} room(s) open");
     return 0;
 }
+
+// How the receive threads fared at the gate, for the rooms load to read.
+static string GateLine(GateTimes g) => string.Create(CultureInfo.InvariantCulture,
+    $"gate on arrival {g.Packets} packets, waited {g.WaitTicks * GateTimes.MicrosecondsPerTick:F0} us, held {g.HoldTicks * GateTimes.MicrosecondsPerTick:F0} us, {g.LongWaits} waits over 0.1 ms, {g.GaveUp} left to the poll (totals)");
+
+static string PollLine(GateTimes g) => string.Create(CultureInfo.InvariantCulture,
+    $"polls {g.Packets}, waited {g.WaitTicks * GateTimes.MicrosecondsPerTick:F0} us, held {g.HoldTicks * GateTimes.MicrosecondsPerTick:F0} us, {g.LongHolds} holds over 1 ms, longest {g.LongestHoldTicks * GateTimes.MicrosecondsPerTick:F0} us (totals)");
 
 // Clients of other servers are told this address; one that binds every address cannot guess it.
 static string? ClusterAddress(string? given, IPAddress bound, int port)

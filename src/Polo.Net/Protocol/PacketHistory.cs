@@ -1,10 +1,30 @@
 namespace Polo.Net.Protocol;
 
 /// <summary>Bytes that several histories share; none grows once the total is spent.</summary>
+/// <summary>Bytes all resume histories may hold together; histories of different rooms grow side by side.</summary>
 internal sealed class HistoryBudget(long limit)
 {
+    private long used;
+
     public long Limit { get; } = limit;
-    public long Used { get; set; }
+    public long Used => Interlocked.Read(ref used);
+
+    /// <summary>Takes the bytes if they fit under the limit.</summary>
+    public bool TryTake(long bytes)
+    {
+        long now = Interlocked.Read(ref used);
+        while (true)
+        {
+            if (now + bytes > Limit)
+                return false;
+            long seen = Interlocked.CompareExchange(ref used, now + bytes, now);
+            if (seen == now)
+                return true;
+            now = seen;
+        }
+    }
+
+    public void Give(long bytes) => Interlocked.Add(ref used, -bytes);
 }
 
 /// <summary>
@@ -153,13 +173,13 @@ internal sealed class PacketHistory(int capacity, int maxBytes = int.MaxValue, H
         int wanted = (int)Math.Min(maxBytes, Math.Max(SmallestRing, Math.Max(2L * data.Length, dataUsed + atLeast)));
         if (wanted <= data.Length)
             return false;
-        if (budget is not null && budget.Used + (wanted - data.Length) > budget.Limit)
+        if (budget is not null && !budget.TryTake(wanted - data.Length))
             return false;
-        Resize(wanted);
+        Resize(wanted, taken: true);
         return true;
     }
 
-    private void Resize(int size)
+    private void Resize(int size, bool taken = false)
     {
         var resized = size == 0 ? [] : new byte[size];
         if (dataUsed > 0)
@@ -168,8 +188,8 @@ internal sealed class PacketHistory(int capacity, int maxBytes = int.MaxValue, H
             data.AsSpan(dataStart, head).CopyTo(resized);
             data.AsSpan(0, dataUsed - head).CopyTo(resized.AsSpan(head));
         }
-        if (budget is not null)
-            budget.Used += resized.Length - data.Length;
+        if (budget is not null && !taken)
+            budget.Give(data.Length - resized.Length);
         data = resized;
         dataStart = 0;
     }

@@ -25,6 +25,9 @@ internal sealed class Connection(int id, long openedAtMs, string address)
     public long ListRefillMs { get; set; }
     public bool Closed { get; set; }
 
+    /// <summary>Why it is to be closed at the next poll, decided while relaying; its packets wait for that.</summary>
+    public string? ClosingFor { get; set; }
+
     /// <summary>Its send queue overflowed; it is cut at the end of the poll.</summary>
     public bool TooSlow { get; set; }
 

@@ -3,7 +3,8 @@ namespace Polo.Net.Server;
 /// <summary>
 /// Connections as an operator sees them: how many one address holds, the ones that never say hello
 /// or sit idle, and the readers too slow for what they are sent. It owns those lists and says who
-/// is over a bound; the server closes them. Touched only under the server's gate.
+/// is over a bound; the server closes them. Touched only under the exclusive side of the server's gate,
+/// but for the slow readers, which rooms relaying side by side report.
 /// </summary>
 internal sealed class ConnectionGuard(RoomServerOptions options)
 {
@@ -102,19 +103,23 @@ internal sealed class ConnectionGuard(RoomServerOptions options)
         if (c.Closed || c.TooSlow)
             return;
         c.TooSlow = true;
-        tooSlow.Add(c);
+        lock (tooSlow)
+            tooSlow.Add(c);
     }
 
     /// <summary>The next reader to cut, latest first; cutting one can make another too slow, which comes next.</summary>
     public bool TakeTooSlow(out Connection c)
     {
-        if (tooSlow.Count == 0)
+        lock (tooSlow)
         {
-            c = null!;
-            return false;
+            if (tooSlow.Count == 0)
+            {
+                c = null!;
+                return false;
+            }
+            c = tooSlow[^1];
+            tooSlow.RemoveAt(tooSlow.Count - 1);
+            return true;
         }
-        c = tooSlow[^1];
-        tooSlow.RemoveAt(tooSlow.Count - 1);
-        return true;
     }
 }

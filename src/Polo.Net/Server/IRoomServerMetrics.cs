@@ -2,7 +2,7 @@ namespace Polo.Net.Server;
 
 /// <summary>
 /// What a room server counts as it goes, for a monitor to read. Called on the relay's own path,
-/// under the server's gate, from the loop or a receive thread: an implementation must be cheap,
+/// from the loop or from several receive threads at once: an implementation must be cheap,
 /// thread-safe and allocate nothing.
 /// </summary>
 public interface IRoomServerMetrics

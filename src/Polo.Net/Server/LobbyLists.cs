@@ -7,7 +7,7 @@ namespace Polo.Net.Server;
 /// version number, and each lobby connection is sent what changed since the version it was last
 /// sent, a few times a second at most. A connection that asks for the lobby over and over gets no
 /// more than one that asks once. It owns the lobby and the list's history and reads the rooms;
-/// touched only under the server's gate.
+/// touched only under the exclusive side of the server's gate.
 /// </summary>
 internal sealed class LobbyLists(RoomServerOptions options, IReadOnlyDictionary<string, Room> rooms, Action<Connection, byte[]> deliver)
 {

@@ -18,6 +18,9 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
     public List<Connection> Spectators { get; } = new();
 
     public int HostActor { get; set; }
+
+    /// <summary>When its members next hear what each line costs.</summary>
+    public long PingDueMs { get; set; }
     public int? SceneIndex { get; set; }
 
     /// <summary>Its server is draining: it takes nobody new, and the lists show it as not open.</summary>
@@ -26,6 +29,9 @@ internal sealed class Room(RoomOptions options, int maxMembers, int bufferCapaci
     /// <summary>Another server of the cluster took its name while this one was cut off: it is listed nowhere and takes nobody new.</summary>
     public bool NameLost { get; set; }
     public RoomBuffer Buffer { get; } = new(bufferCapacity, bufferBytes);
+
+    /// <summary>Held, with the shared side of the server's gate, while one of its members' packets is relayed on a receive thread.</summary>
+    public Lock Relaying { get; } = new();
 
     /// <summary>Owner of each spawned object, and of scene objects whose ownership was requested.</summary>
     public Dictionary<int, int> Owners { get; } = new();

@@ -5,27 +5,23 @@ namespace Polo.Net.Server;
 /// <summary>
 /// The relay: a call or state packet from a member of a room, checked in place against the game's
 /// protocol and who may act on what, stamped with its sender and copied into each recipient's outbox
-/// and history. What it touches is the sender's room, the outbound and the log; it runs on whichever
-/// thread holds the server's gate, a poll or the transport's arrival.
+/// and history. What it touches is the sender's room, the outbound and the log; it runs in a poll or on
+/// a receive thread of the transport under the room's lock, rooms side by side.
 /// </summary>
 internal sealed class RoomRelay(RoomServerOptions options, ServerLog log, ServerOutbound outbound, Action<Connection, string> strike)
 {
     private readonly NetLimits limits = options.Limits;
 
-    /// <summary>Relayed packets so far; the metrics time those taken in since they last looked.</summary>
-    public int Relayed => relayed;
-
-    private int relayed;
-
     // Peers choose their names; a log line shows them escaped and cut.
     private static string Shown(string text) => NetText.Shown(text);
 
-    // Where relayed packets get their sender stamped: one buffer for whichever thread holds the gate,
-    // copied out by every send and history before the next packet comes.
-    private byte[] stamped = new byte[256];
+    // Where relayed packets get their sender stamped: one buffer a thread, copied out by every send and
+    // history before the thread takes its next packet.
+    [ThreadStatic] private static byte[]? stamped;
 
-    private ReadOnlySpan<byte> Stamp(ReadOnlySpan<byte> received, int sender)
+    private static ReadOnlySpan<byte> Stamp(ReadOnlySpan<byte> received, int sender)
     {
+        stamped ??= new byte[256];
         if (received.Length > stamped.Length)
             stamped = new byte[Math.Max(received.Length, stamped.Length * 2)];
         received.CopyTo(stamped);
@@ -37,51 +33,47 @@ internal sealed class RoomRelay(RoomServerOptions options, ServerLog log, Server
     private string ArgKinds(ReadOnlySpan<byte> received) =>
         MessageCodec.TryDecode(received, limits, out var m, out _) && m is Rpc call ? string.Join(", ", call.Args.Select(a => a.Kind)) : "?";
 
-    /// <summary>A call or state packet, relayed as the bytes received with the sender stamped; nothing is decoded into objects.</summary>
-    public void Relay(Member member, RelayHeader header, ReadOnlySpan<byte> received)
+    /// <summary>A call or state packet, relayed as the bytes received with the sender stamped; nothing is decoded into objects. True when it went on.</summary>
+    public bool Relay(Member member, RelayHeader header, ReadOnlySpan<byte> received)
     {
         if (header.Kind == MessageKind.State)
-        {
-            RelayState(member, header, received);
-            return;
-        }
+            return RelayState(member, header, received);
         member.ReceivedSeq++;
         var room = member.Room!;
         // No client of ours sends these two.
         if (!options.Protocol.TryGetRule(header.Op, out var rule))
         {
             strike(member.Connection!, $"call of unknown operation {header.Op} in room {Shown(room.Name)}");
-            return;
+            return false;
         }
         if (!RelayHeader.ArgsAre(received, rule.Args))
         {
             strike(member.Connection!, $"{Shown(rule.Name)} with arguments ({ArgKinds(received)}) in room {Shown(room.Name)}");
-            return;
+            return false;
         }
         // A former host's call can cross the handover on the wire: refused, not counted against it.
         if (rule.HostOnly && room.HostActor != member.Actor)
         {
             if (log.Tells("refused act", member.Connection))
                 log.WriteAdmitted($"room {Shown(room.Name)}: refused {Shown(rule.Name)} from actor {member.Actor}, who is not host");
-            return;
+            return false;
         }
         // A rider's calls are its steerer's to make (or the host's); anyone may act on the ball.
         if (!rule.HostOnly && !MayCallOn(room, member, header.ObjectId))
         {
             if (log.Tells("refused act", member.Connection))
                 log.WriteAdmitted($"room {Shown(room.Name)}: refused {Shown(rule.Name)} on {header.ObjectId} from actor {member.Actor}, who does not steer it");
-            return;
+            return false;
         }
         if (rule.Rate is { } rate && !member.TakeRated(header.Op, rate, options.Clock.NowMs))
         {
             if (log.Tells("over call rate", member.Connection))
                 log.WriteAdmitted($"room {Shown(room.Name)}: dropped {Shown(rule.Name)} from actor {member.Actor}, more than {rate.Burst} within {rate.Burst * rate.EveryMs} ms");
-            return;
+            return false;
         }
         var packet = Stamp(received, member.Actor);
         if (header.Target.IsBuffered() && !room.Buffer.AddRpc(header.ObjectId, header.Op, member.Actor, packet) && log.Tells("buffer full", member.Connection))
             log.WriteAdmitted($"room {Shown(room.Name)}: buffer full, call {header.Op} on {header.ObjectId} not kept for later joiners");
-        relayed++;
         // Whatever includes the sender already ran on the sender.
         if (header.Target == RpcTarget.ToHost)
         {
@@ -90,10 +82,11 @@ internal sealed class RoomRelay(RoomServerOptions options, ServerLog log, Server
                 outbound.SendEvent(host, packet);
                 options.Metrics?.CallsDelivered(1);
             }
-            return;
+            return true;
         }
         outbound.Broadcast(room, packet, except: member);
         options.Metrics?.CallsDelivered(room.Members.Count - 1 + room.Spectators.Count);
+        return true;
     }
 
     private static bool MayCallOn(Room room, Member member, int objectId) =>
@@ -103,7 +96,7 @@ internal sealed class RoomRelay(RoomServerOptions options, ServerLog log, Server
     // Longer than any line's delay and a few resends: a former owner's state still arriving after it is honest.
     private const long StateRaceMs = 3_000;
 
-    private void RelayState(Member member, RelayHeader header, ReadOnlySpan<byte> received)
+    private bool RelayState(Member member, RelayHeader header, ReadOnlySpan<byte> received)
     {
         var room = member.Room!;
         if (!room.MaySteer(member, header.ObjectId))
@@ -116,7 +109,7 @@ internal sealed class RoomRelay(RoomServerOptions options, ServerLog log, Server
                 || NetObjectIds.BelongsTo(header.ObjectId, member.Actor) && !room.Owners.ContainsKey(header.ObjectId);
             if (!race && log.Tells("state refused", member.Connection))
                 log.WriteAdmitted($"room {Shown(room.Name)}: dropped state of {header.ObjectId} from actor {member.Actor}, who does not steer it");
-            return;
+            return false;
         }
         var packet = Stamp(received, member.Actor);
         int copies = 0;
@@ -133,7 +126,7 @@ internal sealed class RoomRelay(RoomServerOptions options, ServerLog log, Server
             outbound.Deliver(s, packet, Transport.Delivery.Sequenced);
             copies++;
         }
-        relayed++;
         options.Metrics?.StateDelivered(copies);
+        return true;
     }
 }

@@ -19,7 +19,7 @@ public sealed partial class RoomServer
     {
         get
         {
-            lock (gate)
+            using (Exclusively())
                 return draining;
         }
     }
@@ -29,7 +29,7 @@ public sealed partial class RoomServer
     {
         get
         {
-            lock (gate)
+            using (Exclusively())
                 return draining && rooms.Count == 0 && connections.Count == 0;
         }
     }
@@ -41,7 +41,7 @@ public sealed partial class RoomServer
     /// </summary>
     public void Drain(int withinMs)
     {
-        lock (gate)
+        using (Exclusively())
         {
             if (draining)
                 return;

@@ -39,7 +39,7 @@ public sealed partial class RoomServer
         // Zero asks for as many as the server allows.
         int cap = Math.Clamp(limits.MaxMembersPerRoom, 1, byte.MaxValue);
         int max = requested.MaxMembers == 0 ? cap : Math.Min((int)requested.MaxMembers, cap);
-        var room = new Room(requested, max, limits.MaxBufferedPerRoom, limits.MaxBufferedBytesPerRoom);
+        var room = new Room(requested, max, limits.MaxBufferedPerRoom, limits.MaxBufferedBytesPerRoom) { PingDueMs = FirstPingAtMs() };
         rooms[room.Name] = room;
         Log("room created", $"room {Shown(room.Name)}: created by {Shown(c.Nickname)} (max {room.MaxMembers} members)", c);
         Enter(c, room, created: true);

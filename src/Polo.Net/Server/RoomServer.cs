@@ -12,12 +12,15 @@ namespace Polo.Net.Server;
 /// place and relayed), <see cref="ServerOutbound"/> (outboxes and resume histories) and <see cref="ServerLog"/>;
 /// the rooms and their members are the server's own (RoomServer.Rooms.cs), with draining beside them
 /// and the cluster's directory behind its link (RoomServer.Cluster.cs).
-/// One thing at a time, under one gate. Only the entry points take it and hold it for all their
-/// work: <see cref="Poll"/>, which the owner calls from its own loop (a test steps it explicitly);
-/// with <see cref="RoomServerOptions.HandleOnArrival"/> on a transport that can, the transport's receive
-/// threads as each packet arrives (OnArrival); <see cref="Drain"/>; and the counters an operator
-/// reads. No part takes a lock of its own or is reached from anywhere else, so the state is never
-/// touched by two at once.
+/// One gate, taken only by the entry points and held for all their work. Its exclusive side is for
+/// everything that changes who is where: <see cref="Poll"/>, which the owner calls from its own loop
+/// (a test steps it explicitly), <see cref="Drain"/> and the counters an operator reads; one thing at a
+/// time, as if alone. Its shared side is for the relay: with <see cref="RoomServerOptions.HandleOnArrival"/>
+/// on a transport that can, its receive threads hand over calls, state and acks of members in a room
+/// as they arrive (OnArrival), rooms side by side, each room under its own lock. That path changes
+/// no room's members and no connection's place; what it shares across rooms is thread-safe where it
+/// is (the log, the history budget, the slow readers, the transport's backlog), and a close it
+/// decides waits for the next poll. Anything else that arrives goes to the poll.
 /// </summary>
 public sealed partial class RoomServer : IDisposable
 {
@@ -35,8 +38,10 @@ public sealed partial class RoomServer : IDisposable
     private readonly SeatTable seats = new();
     private readonly LobbyLists lobbyLists;
     // Taken by the entry points only (see above); everything below them runs holding it.
-    private readonly object gate = new();
+    private readonly SharedGate gate = new();
     private long allocatedOnArrival;
+    // Closes decided on the shared side, done by the next holder of the exclusive one.
+    private readonly List<(Connection Connection, string Reason)> closeSoon = new();
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
     {
@@ -57,7 +62,7 @@ public sealed partial class RoomServer : IDisposable
     {
         get
         {
-            lock (gate)
+            using (Exclusively())
                 return rooms.Count;
         }
     }
@@ -68,7 +73,7 @@ public sealed partial class RoomServer : IDisposable
     /// </summary>
     public IReadOnlyList<(int Connection, string Nickname, int PeakPerSecond)> SendRates(int top = int.MaxValue)
     {
-        lock (gate)
+        using (Exclusively())
         {
             // The busiest few without sorting every connection: the stats line asks each second, at thousands of connections.
             var busiest = new List<Connection>(Math.Min(top, connections.Count));
@@ -91,7 +96,7 @@ public sealed partial class RoomServer : IDisposable
     {
         get
         {
-            lock (gate)
+            using (Exclusively())
                 return connections.Count;
         }
     }
@@ -101,7 +106,7 @@ public sealed partial class RoomServer : IDisposable
     {
         get
         {
-            lock (gate)
+            using (Exclusively())
                 return rooms.Values.Sum(r => r.Members.Count);
         }
     }
@@ -110,7 +115,7 @@ public sealed partial class RoomServer : IDisposable
     {
         get
         {
-            lock (gate)
+            using (Exclusively())
                 return [.. rooms.Keys];
         }
     }
@@ -120,7 +125,7 @@ public sealed partial class RoomServer : IDisposable
     {
         get
         {
-            lock (gate)
+            using (Exclusively())
                 return historyBudget.Used;
         }
     }
@@ -130,9 +135,20 @@ public sealed partial class RoomServer : IDisposable
     {
         get
         {
-            lock (gate)
+            using (Exclusively())
                 return rooms.Values.Sum(r => r.Buffer.Bytes);
         }
+    }
+
+    private readonly struct ExclusiveHold(SharedGate gate) : IDisposable
+    {
+        public void Dispose() => gate.ExitExclusive();
+    }
+
+    private ExclusiveHold Exclusively()
+    {
+        gate.EnterExclusive();
+        return new ExclusiveHold(gate);
     }
 
     /// <summary>Bytes made while handling packets on the transport's threads as they arrived, all threads together.</summary>
@@ -153,20 +169,38 @@ public sealed partial class RoomServer : IDisposable
         : nickname.Length > limits.MaxNicknameLength ? $"nicknames are at most {limits.MaxNicknameLength} characters"
         : null;
 
-    /// <summary>Takes in everything that arrived, expires held seats, sends room lists, flushes.</summary>
+    /// <summary>How long the polls waited for the exclusive side and held it; the pings' shared part not included.</summary>
+    public GateTimes PollGate
+    {
+        get
+        {
+            using (Exclusively())
+                return pollGate;
+        }
+    }
+
+    private GateTimes pollGate;
+
+    /// <summary>Takes in everything that arrived, expires held seats, sends room lists, flushes; then the pings that are due.</summary>
     public void Poll()
     {
-        lock (gate)
+        bool pingsDue;
+        long asked = RelayTiming.Start();
+        using (Exclusively())
         {
+            long entered = RelayTiming.Start();
+            // Before the packets that waited: a line closed on the shared side sent its later ones here.
+            CloseDecided();
             events.Clear();
             transport.Poll(events);
             long takenIn = RelayTiming.Start();
-            int relayedBefore = relay.Relayed;
+            int relayed = 0;
             foreach (var e in events)
             {
                 try
                 {
-                    Handle(e);
+                    if (Handle(e))
+                        relayed++;
                 }
                 catch (Exception ex) when (ex is not OutOfMemoryException)
                 {
@@ -181,12 +215,16 @@ public sealed partial class RoomServer : IDisposable
             CloseIdleConnections();
             log.Tick();
             lobbyLists.SendOwed(Now);
-            SendPings();
+            pingsDue = PingsDue();
             outbound.SendOutgoing();
-            TimeRelays(takenIn, relayedBefore);
+            TimeRelays(takenIn, relayed);
             CutSlowReaders();
             transport.Flush();
+            pollGate.Add(entered - asked, RelayTiming.Start() - entered);
         }
+        // They go out with the next poll's flush, or on the transport's own schedule.
+        if (pingsDue)
+            SendPings();
     }
 
     // One bad message must not take the room service down with it.
@@ -194,37 +232,80 @@ public sealed partial class RoomServer : IDisposable
     {
         Log("internal error", $"connection {connection}: error handling message: {NetText.Escape(ex.Message)}");
         if (connections.TryGetValue(connection, out var c))
-            Close(c, "internal error");
+            CloseSoon(c, "internal error");
     }
 
-    // On a receive thread of the transport, holding the gate: taken in and handed on at once, as a poll
-    // would; the transport wakes its senders once the gate is free, and the next poll feeds backlogged lines.
-    private void OnArrival(int connection, ReadOnlySpan<byte> data)
+    /// <summary>
+    /// On a receive thread of the transport, holding the shared side of the gate: a call, state or ack
+    /// of a member in a room, taken in and handed on at once under the room's lock, as a poll would.
+    /// Anything else is left to the poll (false). The transport wakes its senders once the gate is
+    /// free; the next poll feeds backlogged lines, cuts slow readers and closes what was decided here.
+    /// </summary>
+    private bool OnArrival(int connection, ReadOnlySpan<byte> data)
     {
+        // Lines that are gone get nothing, as in a poll.
+        if (!connections.TryGetValue(connection, out var c) || c.Closed)
+            return true;
+        if (c.Member is not { Room: { } room } || c.ClosingFor is not null
+            || !RelayHeader.TryRead(data, limits, out _) && !(data.Length == EventsReceived.Length && data[0] == (byte)MessageKind.EventsReceived))
+            return false;
         long before = GC.GetAllocatedBytesForCurrentThread();
         long takenIn = RelayTiming.Start();
-        int relayedBefore = relay.Relayed;
-        try
+        bool relayed = false;
+        lock (room.Relaying)
         {
-            ReceiveFrom(connection, data);
+            outbound.BeginRoom();
+            try
+            {
+                relayed = Receive(c, data);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                HandlingFailed(connection, ex);
+            }
+            finally
+            {
+                outbound.EndRoom();
+            }
         }
-        catch (Exception ex) when (ex is not OutOfMemoryException)
-        {
-            HandlingFailed(connection, ex);
-        }
-        outbound.SendOutgoing();
-        TimeRelays(takenIn, relayedBefore);
-        CutSlowReaders();
-        allocatedOnArrival += GC.GetAllocatedBytesForCurrentThread() - before;
+        TimeRelays(takenIn, relayed ? 1 : 0);
+        Interlocked.Add(ref allocatedOnArrival, GC.GetAllocatedBytesForCurrentThread() - before);
+        return true;
     }
 
-    private void TimeRelays(long takenIn, int relayedBefore)
+    /// <summary>Closes the connection now when holding the exclusive side; otherwise the next poll does, and its packets wait for it.</summary>
+    private void CloseSoon(Connection c, string reason)
     {
-        if (relay.Relayed != relayedBefore && options.Metrics is { } metrics)
-            metrics.Relayed(RelayTiming.SecondsSince(takenIn), relay.Relayed - relayedBefore);
+        if (gate.IsExclusiveHeld)
+        {
+            Close(c, reason);
+            return;
+        }
+        if (c.ClosingFor is not null)
+            return;
+        c.ClosingFor = reason;
+        lock (closeSoon)
+            closeSoon.Add((c, reason));
     }
 
-    private void Handle(TransportEvent e)
+    private void CloseDecided()
+    {
+        lock (closeSoon)
+        {
+            foreach (var (c, reason) in closeSoon)
+                Close(c, reason);
+            closeSoon.Clear();
+        }
+    }
+
+    private void TimeRelays(long takenIn, int relayed)
+    {
+        if (relayed > 0 && options.Metrics is { } metrics)
+            metrics.Relayed(RelayTiming.SecondsSince(takenIn), relayed);
+    }
+
+    /// <summary>What the transport reported; true for a packet relayed.</summary>
+    private bool Handle(TransportEvent e)
     {
         switch (e.Kind)
         {
@@ -243,18 +324,13 @@ public sealed partial class RoomServer : IDisposable
                 }
                 break;
             case TransportEventKind.Data:
-                ReceiveFrom(e.Connection, e.Bytes);
-                break;
+                return connections.TryGetValue(e.Connection, out var c) && !c.Closed && Receive(c, e.Bytes);
         }
+        return false;
     }
 
-    private void ReceiveFrom(int connection, ReadOnlySpan<byte> data)
-    {
-        if (connections.TryGetValue(connection, out var c) && !c.Closed)
-            Receive(c, data);
-    }
-
-    private void Receive(Connection c, ReadOnlySpan<byte> data)
+    /// <summary>Takes in one message; true when it was a call or state relayed.</summary>
+    private bool Receive(Connection c, ReadOnlySpan<byte> data)
     {
         if (!c.TakeMessage(Now, limits.MaxMessagesPerSecond))
         {
@@ -263,24 +339,21 @@ public sealed partial class RoomServer : IDisposable
             {
                 if (log.Tells("over rate", c))
                     log.WriteAdmitted($"connection {c.Id}: over {limits.MaxMessagesPerSecond} messages a second, state packets dropped");
-                return;
+                return false;
             }
             Log("over rate", $"connection {c.Id}: closed, more than {limits.MaxMessagesPerSecond} messages a second", c);
-            Close(c, "too many messages");
-            return;
+            CloseSoon(c, "too many messages");
+            return false;
         }
         // Calls and state, most of what arrives, are checked and relayed in place.
         if (c.Member is { Room: not null } relaying && RelayHeader.TryRead(data, limits, out var header))
-        {
-            relay.Relay(relaying, header, data);
-            return;
-        }
+            return relay.Relay(relaying, header, data);
         // Read in place too: every member sends one every few dozen events.
         if (data.Length == EventsReceived.Length && data[0] == (byte)MessageKind.EventsReceived)
         {
             if (c.Member is { } acking)
                 acking.History.Forget(BinaryPrimitives.ReadInt64LittleEndian(data[1..]));
-            return;
+            return false;
         }
         if (!MessageCodec.TryDecode(data, limits, out var message, out string error))
         {
@@ -288,7 +361,7 @@ public sealed partial class RoomServer : IDisposable
             if (c.Member is { } sender && data.Length > 0 && NetMessage.IsRoomActKind((MessageKind)data[0]))
                 sender.ReceivedSeq++;
             Strike(c, error);
-            return;
+            return false;
         }
         if (!c.HasGreeted)
         {
@@ -299,9 +372,10 @@ public sealed partial class RoomServer : IDisposable
                 case Enter enter: OnEnter(c, enter); break;
                 default: Strike(c, $"{message!.Kind} before hello"); break;
             }
-            return;
+            return false;
         }
         Dispatch(c, message!);
+        return false;
     }
 
     private void Dispatch(Connection c, NetMessage message)
@@ -346,7 +420,7 @@ public sealed partial class RoomServer : IDisposable
         if (c.BadPackets >= limits.MaxBadPackets)
         {
             Log("bad packets", $"connection {c.Id}: closed after {c.BadPackets} bad packets", c);
-            Close(c, "too many malformed packets");
+            CloseSoon(c, "too many malformed packets");
         }
     }
 
@@ -385,10 +459,17 @@ public sealed partial class RoomServer : IDisposable
 
     private void Deliver(Connection c, ReadOnlySpan<byte> packet) => outbound.Deliver(c, packet);
 
+    /// <summary>The resume histories' bytes as their shared budget counts them, and as the members' histories hold them: equal unless a count was lost.</summary>
+    internal (long Counted, long Held) HistoryAccount()
+    {
+        using (Exclusively())
+            return (historyBudget.Used, rooms.Values.Sum(r => r.Members.Sum(m => (long)m.History.AllocatedBytes)));
+    }
+
     /// <summary>The server's own view of a room, for tests that compare it with each member's view.</summary>
     internal (int Host, MemberInfo[] Members, Dictionary<int, int> Owners, bool IsOpen)? Truth(string room)
     {
-        lock (gate)
+        using (Exclusively())
         {
             return rooms.TryGetValue(room, out var r)
                 ? (r.HostActor, r.Members.Select(m => m.Info).ToArray(), new Dictionary<int, int>(r.Owners), r.IsOpen)

@@ -6,7 +6,7 @@ namespace Polo.Net.Server;
 /// <summary>
 /// Sessions and their resume: each seat's single-use token (and the one it was just resumed with,
 /// until the client confirms the new one), and the seats held for members whose line dropped.
-/// Touched only under the server's gate.
+/// Touched only under the exclusive side of the server's gate.
 /// </summary>
 internal sealed class SeatTable
 {

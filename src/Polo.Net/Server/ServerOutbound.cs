@@ -5,8 +5,9 @@ namespace Polo.Net.Server;
 /// <summary>
 /// What the server sends: each connection's outbox per channel, filled during a poll (or an arrival)
 /// and handed to the transport at its end, one packet each, so a member gets one datagram per poll
-/// however many calls it is sent; and each member's resume history of room events. Touched only
-/// under the server's gate.
+/// however many calls it is sent; and each member's resume history of room events. Touched under
+/// the exclusive side of the server's gate, or under the shared side and the room's lock for that
+/// room's members and spectators, whose outboxes are then gathered in the thread's own list.
 /// </summary>
 internal sealed class ServerOutbound(IServerTransport transport, ConnectionGuard guard)
 {
@@ -14,6 +15,26 @@ internal sealed class ServerOutbound(IServerTransport transport, ConnectionGuard
     private const int BatchBytes = UdpChannels.MaxSequencedBytes;
 
     private readonly List<Connection> outgoing = new();
+
+    // A thread sending within one room under the shared side: the outboxes it fills, sent before it lets go of the room.
+    [ThreadStatic] private static List<Connection>? roomOutgoing;
+    [ThreadStatic] private static bool inRoom;
+
+    private List<Connection> Outgoing => inRoom ? roomOutgoing! : outgoing;
+
+    /// <summary>From here to <see cref="EndRoom"/> this thread sends within one room, holding the shared side and the room's lock.</summary>
+    public void BeginRoom()
+    {
+        roomOutgoing ??= new List<Connection>();
+        inRoom = true;
+    }
+
+    /// <summary>What this thread filled within the room goes to the transport.</summary>
+    public void EndRoom()
+    {
+        SendOutgoing();
+        inRoom = false;
+    }
 
     /// <summary>Gathers a packet into the connection's outbox for its channel.</summary>
     public void Deliver(Connection c, ReadOnlySpan<byte> packet, Delivery delivery = Delivery.ReliableOrdered)
@@ -35,16 +56,17 @@ internal sealed class ServerOutbound(IServerTransport transport, ConnectionGuard
         if (!c.HasOutgoing)
         {
             c.HasOutgoing = true;
-            outgoing.Add(c);
+            Outgoing.Add(c);
         }
     }
 
     /// <summary>Every outbox filled since the last time goes to the transport.</summary>
     public void SendOutgoing()
     {
-        foreach (var c in outgoing)
+        var list = Outgoing;
+        foreach (var c in list)
             SendOutbox(c);
-        outgoing.Clear();
+        list.Clear();
     }
 
     /// <summary>This connection's outboxes go now: what it was told before a refusal goes first.</summary>

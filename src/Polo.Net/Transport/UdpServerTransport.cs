@@ -13,7 +13,10 @@ namespace Polo.Net.Transport;
 /// each instance sends and receives on threads of its own.
 /// Data is taken off the library's receive threads as it arrives (connects and disconnects still come
 /// through its event queue), so a loop that sleeps in <see cref="WaitForInput"/> wakes at once; or,
-/// once <see cref="HandleOnArrival"/> is called, handed over right there on the receive thread.
+/// once <see cref="HandleOnArrival"/> is called, handed over right there on the receive thread, the
+/// sockets' threads side by side under the shared side of the caller's gate. What they touch here is
+/// each its own peer's line; the backlog they share has a lock of its own, and the rest changes only
+/// under the exclusive side.
 /// </summary>
 public sealed class UdpServerTransport : IArrivalTransport
 {
@@ -31,6 +34,9 @@ public sealed class UdpServerTransport : IArrivalTransport
             if (Interlocked.Exchange(ref unflushed, 0) != 0)
                 Manager.TriggerUpdate();
         }
+
+        /// <summary>How long this socket's receive thread waited for the gate and held it; written by that thread (a dual-stack socket's two may now and then lose a count).</summary>
+        public GateTimes times;
     }
 
     /// <summary>
@@ -106,7 +112,8 @@ public sealed class UdpServerTransport : IArrivalTransport
     private int waiting;
     private List<TransportEvent>? sink;
     private int nextId = 1;
-    private object? gate;
+    private readonly bool timeGate;
+    private SharedGate? gate;
     private ArrivalHandler? onArrival;
 
     /// <summary>Binds at once; port 0 picks a free port, read back from <see cref="Port"/>.</summary>
@@ -125,6 +132,7 @@ public sealed class UdpServerTransport : IArrivalTransport
             throw new ArgumentOutOfRangeException(nameof(sockets), sockets, "at least one socket");
         this.maxConnections = maxConnections;
         this.limits = limits ?? NetLimits.Default;
+        timeGate = countTraffic;
         guards = new FragmentGuard[sockets];
         bool v6 = address.AddressFamily == AddressFamily.InterNetworkV6;
         bool shared = sockets > 1;
@@ -203,9 +211,11 @@ public sealed class UdpServerTransport : IArrivalTransport
         // On the shard's receive thread: one thread per shard keeps each peer's data in order.
         listener.NetworkReceiveEvent += (peer, reader, channel, method) =>
         {
+            // Taken once: the reader counts it as read.
+            var data = reader.GetRemainingBytesSpan();
             if (Volatile.Read(ref onArrival) is { } handle && peer.Tag is Line line)
             {
-                if (HandledHere(line, reader, handle))
+                if (timeGate ? TimedHandledHere(line, data, handle) : HandledHere(line, data, handle))
                 {
                     reader.Recycle();
                     // What it caused goes out now; the wake is a system call, so it is made outside the gate.
@@ -213,10 +223,10 @@ public sealed class UdpServerTransport : IArrivalTransport
                     return;
                 }
                 Interlocked.Increment(ref line.queued);
-                Keep(peer, reader, line);
+                Keep(peer, reader, data, line);
                 return;
             }
-            Keep(peer, reader, null);
+            Keep(peer, reader, data, null);
         };
         return manager;
     }
@@ -225,21 +235,57 @@ public sealed class UdpServerTransport : IArrivalTransport
     /// Hands the packet over on this thread when nothing of the peer's waits before it and the gate
     /// comes free soon; false leaves it to the poll, which takes the whole queue in one go.
     /// </summary>
-    private bool HandledHere(Line line, NetPacketReader reader, ArrivalHandler handle)
+    private bool HandledHere(Line line, ReadOnlySpan<byte> data, ArrivalHandler handle)
     {
-        if (Volatile.Read(ref line.queued) != 0 || !Monitor.TryEnter(gate!, GateWaitMs))
+        if (Volatile.Read(ref line.queued) != 0 || !gate!.TryEnterShared(GateWaitMs))
             return false;
         try
         {
             // Ids are never reused: a line still listed is the peer's current one.
-            if (line.queued != 0 || !peers.ContainsKey(line.Id))
-                return false;
-            handle(line.Id, reader.GetRemainingBytesSpan());
-            return true;
+            return line.queued == 0 && peers.ContainsKey(line.Id) && handle(line.Id, data);
         }
         finally
         {
-            Monitor.Exit(gate!);
+            gate.ExitShared();
+        }
+    }
+
+#pragma warning disable RS0030 // a measure of the gate, for the stats line; nothing is decided on it
+    // The same, counting how long the gate was waited for and held: two clock reads more a packet.
+    private bool TimedHandledHere(Line line, ReadOnlySpan<byte> data, ArrivalHandler handle)
+    {
+        if (Volatile.Read(ref line.queued) != 0)
+            return false;
+        ref var times = ref shards[line.Shard].times;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (!gate!.TryEnterShared(GateWaitMs))
+        {
+            times.LeftToThePoll();
+            return false;
+        }
+        long entered = System.Diagnostics.Stopwatch.GetTimestamp();
+        try
+        {
+            return line.queued == 0 && peers.ContainsKey(line.Id) && handle(line.Id, data);
+        }
+        finally
+        {
+            gate.ExitShared();
+            long left = System.Diagnostics.Stopwatch.GetTimestamp();
+            times.Add(entered - start, left - entered);
+        }
+    }
+#pragma warning restore RS0030
+
+    /// <summary>Packets the receive threads took the gate for, and how long they waited and held it; zero unless traffic is counted.</summary>
+    public GateTimes ArrivalGate
+    {
+        get
+        {
+            var all = new GateTimes();
+            foreach (var shard in shards)
+                all.Merge(shard.times);
+            return all;
         }
     }
 
@@ -249,18 +295,17 @@ public sealed class UdpServerTransport : IArrivalTransport
             shard.WakeIfUnflushed();
     }
 
-    private void Keep(NetPeer peer, NetPacketReader reader, Line? counted)
+    private void Keep(NetPeer peer, NetPacketReader reader, ReadOnlySpan<byte> data, Line? counted)
     {
-        int length = reader.AvailableBytes;
-        var data = ArrayPool<byte>.Shared.Rent(Math.Max(1, length));
-        reader.GetRemainingBytesSpan().CopyTo(data);
+        var copy = ArrayPool<byte>.Shared.Rent(Math.Max(1, data.Length));
+        data.CopyTo(copy);
         reader.Recycle();
-        inbox.Enqueue((peer, data, length, counted));
+        inbox.Enqueue((peer, copy, data.Length, counted));
         if (Volatile.Read(ref waiting) != 0)
             arrived.Set();
     }
 
-    public void HandleOnArrival(object gate, ArrivalHandler handler)
+    public void HandleOnArrival(SharedGate gate, ArrivalHandler handler)
     {
         // Set before the handler, so a receive thread that sees the handler sees the gate.
         this.gate = gate;
@@ -437,19 +482,23 @@ public sealed class UdpServerTransport : IArrivalTransport
         data.CopyTo(copy);
         line.Outbox.Enqueue((copy, data.Length));
         line.OutboxBytes += data.Length + PacketOverhead;
-        queuedBytes += data.Length + PacketOverhead;
-        if (!line.Backlogged)
+        // Lines of different rooms back up side by side on the receive threads.
+        lock (backlog)
         {
-            line.Backlogged = true;
-            backlog.Add(line);
+            queuedBytes += data.Length + PacketOverhead;
+            if (!line.Backlogged)
+            {
+                line.Backlogged = true;
+                backlog.Add(line);
+            }
+            // Over the total, only the queues longer than the average share are too slow.
+            return line.OutboxBytes <= limits.MaxQueuedBytesPerConnection
+                && (queuedBytes <= limits.MaxQueuedBytes || line.OutboxBytes * backlog.Count <= queuedBytes);
         }
-        // Over the total, only the queues longer than the average share are too slow.
-        return line.OutboxBytes <= limits.MaxQueuedBytesPerConnection
-            && (queuedBytes <= limits.MaxQueuedBytes || line.OutboxBytes * backlog.Count <= queuedBytes);
     }
 
     /// <summary>Bytes waiting for peers beyond what the library holds, for every peer together.</summary>
-    public long QueuedBytes => queuedBytes;
+    public long QueuedBytes => Interlocked.Read(ref queuedBytes);
 
     private void Hand(Line line, ReadOnlySpan<byte> data, Delivery delivery)
     {

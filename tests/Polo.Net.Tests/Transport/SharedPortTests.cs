@@ -129,6 +129,100 @@ public sealed class SharedPortTests : IDisposable
         }
     }
 
+    // Rooms relay side by side on the receive threads while members come and go through the polls:
+    // the steady members' calls must still arrive once, in order and stamped with their sender, every
+    // member must end with the server's view of its room, and the histories' shared budget must
+    // count exactly what they hold.
+    [Fact]
+    public void Rooms_relaying_side_by_side_while_members_come_and_go_keep_every_call_and_one_view()
+    {
+        Serve(3, out int port, native: true, onArrival: true);
+        const int roomCount = 4, steady = 3, calls = 200;
+        var rooms = Enumerable.Range(0, roomCount).Select(r => Enumerable.Range(0, steady).Select(m => Client(port, $"r{r}m{m}")).ToArray()).ToArray();
+        var visitors = Enumerable.Range(0, roomCount).Select(r => Client(port, $"r{r}v")).ToArray();
+        PollUntil(() => clients.All(m => m.IsConnectedAndReady));
+        for (int r = 0; r < roomCount; r++)
+            rooms[r][0].CreateRoom(new RoomOptions { Name = $"Room{r}", MaxMembers = steady + 1 });
+        PollUntil(() => rooms.All(room => room[0].InRoom));
+        for (int r = 0; r < roomCount; r++)
+        {
+            foreach (var m in rooms[r].Skip(1))
+                m.JoinRoom($"Room{r}");
+        }
+        PollUntil(() => rooms.All(room => room.All(m => m.InRoom) && room[0].Room!.MemberCount == steady));
+
+        var steadyActors = rooms.Select(room => room.Select(m => m.ActorNumber).ToHashSet()).ToArray();
+        var heard = rooms.SelectMany(room => room).ToDictionary(m => m, _ => new Dictionary<int, List<int>>());
+        var misstamped = new List<(int Sender, int Said)>();
+        var left = new int[roomCount];
+        for (int r = 0; r < roomCount; r++)
+        {
+            var actors = steadyActors[r];
+            foreach (var member in rooms[r])
+            {
+                var bySender = heard[member];
+                member.RpcReceived += e =>
+                {
+                    if (e.Sender != e.Args[0].AsInt)
+                        misstamped.Add((e.Sender, e.Args[0].AsInt));
+                    if (actors.Contains(e.Sender))
+                        (bySender.TryGetValue(e.Sender, out var got) ? got : bySender[e.Sender] = new List<int>()).Add(e.Args[1].AsInt);
+                };
+            }
+        }
+        // The calls, and as long after as it takes each visitor to come and go twice on a slow machine.
+        for (int n = 0; n < calls || left.Any(times => times < 2) && n < 50 * calls; n++)
+        {
+            foreach (var m in rooms.SelectMany(room => room))
+            {
+                if (n < calls)
+                    m.SendRpc(1, 4, RpcTarget.ToOthers, m.ActorNumber, n);
+                m.Poll();
+            }
+            for (int r = 0; r < roomCount; r++)
+            {
+                var v = visitors[r];
+                // Each comes and goes at its own moments; in the room it talks too.
+                if ((n + 3 * r) % 12 == 0)
+                {
+                    if (v.InRoom)
+                    {
+                        v.LeaveRoom();
+                        left[r]++;
+                    }
+                    else if (v.State == ClientState.Ready)
+                        v.JoinRoom($"Room{r}");
+                }
+                if (v.InRoom)
+                    v.SendRpc(1, 4, RpcTarget.ToOthers, v.ActorNumber, -1);
+                v.Poll();
+            }
+            if (n % 5 == 0)
+                server!.Poll();
+        }
+        PollUntil(() => heard.Values.All(bySender => bySender.Count == steady - 1 && bySender.Values.All(got => got.Count >= calls)), maxMs: 10_000);
+        bool Settled(int r) => visitors[r].State is ClientState.Ready or ClientState.InRoom
+            && server!.Truth($"Room{r}") is { } truth
+            && rooms[r].Append(visitors[r]).Where(m => m.InRoom).All(m => m.Room!.Members.SequenceEqual(truth.Members));
+        PollUntil(() => Enumerable.Range(0, roomCount).All(Settled));
+
+        // The visitors must have come and gone, or this proves nothing.
+        Assert.All(left, times => Assert.True(times > 1));
+        Assert.Empty(misstamped);
+        foreach (var room in rooms)
+        {
+            foreach (var receiver in room)
+                Assert.All(heard[receiver].Values, got => Assert.Equal(Enumerable.Range(0, calls), got));
+        }
+        for (int r = 0; r < roomCount; r++)
+        {
+            var inRoom = rooms[r].Append(visitors[r]).Where(m => m.InRoom).Select(m => m.ActorNumber).Order();
+            Assert.Equal(inRoom, server!.Truth($"Room{r}")!.Value.Members.Select(m => m.Actor).Order());
+        }
+        var (counted, held) = server!.HistoryAccount();
+        Assert.Equal(held, counted);
+    }
+
     [Theory]
     [InlineData(1, 2)]
     [InlineData(2, 1)]
