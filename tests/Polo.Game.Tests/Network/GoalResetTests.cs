@@ -28,6 +28,26 @@ public sealed class GoalResetTests(ITestOutputHelper output) : IDisposable
         if (ball.Device == match.Host) Gm(match.Host)!.player_Goals++;
     }
 
+    /// <summary>Steps the match <paramref name="frames"/> times, <paramref name="beforeStep"/> first each frame, counting the ball's drawn jumps.</summary>
+    private int CountJumps(Ball ball, int frames, Action<int>? beforeStep = null)
+    {
+        var jumps = 0;
+        var last = ball.transform.position;
+        for (var frame = 0; frame < frames; frame++)
+        {
+            beforeStep?.Invoke(frame);
+            match.World.Step();
+            var at = ball.transform.position;
+            if (Vector3.Distance(at, last) >= JumpMetres)
+            {
+                jumps++;
+                output.WriteLine($"frame {frame}: jumped from {last} to {at}");
+            }
+            last = at;
+        }
+        return jumps;
+    }
+
     /// <summary>Frames between the host's goal contact and the member's own, which a late line sets either way.</summary>
     [Theory]
     [InlineData(-12)]
@@ -44,25 +64,14 @@ public sealed class GoalResetTests(ITestOutputHelper output) : IDisposable
         hostBall.body!.position = new Vector3(2f, 0f, 30f);
         world.Step(90); // the member's copy has followed it there
 
-        var frames = 360;
         var hostScores = 60;
-        var jumps = 0;
-        var last = memberBall.transform.position;
-        for (var frame = 0; frame < frames; frame++)
+        var jumps = CountJumps(memberBall, 360, frame =>
         {
             // Rolling slowly on in the goal until it is put back.
             if (frame < hostScores + 3 * 60) hostBall.body.velocity = new Vector3(0f, 0f, 0.5f);
             if (frame == hostScores) Score(hostBall);
             if (memberLater is { } later && frame == hostScores + later) Score(memberBall);
-            world.Step();
-            var at = memberBall.transform.position;
-            if (Vector3.Distance(at, last) >= JumpMetres)
-            {
-                jumps++;
-                output.WriteLine($"frame {frame}: jumped from {last} to {at}");
-            }
-            last = at;
-        }
+        });
 
         Assert.Equal(1, jumps);
         Assert.True(memberBall.transform.position.Length() < 0.3f, $"the member's ball ended at {memberBall.transform.position}");
@@ -80,14 +89,7 @@ public sealed class GoalResetTests(ITestOutputHelper output) : IDisposable
         memberBall.ThrowAt(Vector3.UnitZ); // the member steers the ball from now on
         world.Step(60);
         Score(hostBall); // the host's copy, a little off the member's, went in; the host counts it
-        var jumps = 0;
-        var last = memberBall.transform.position;
-        for (var frame = 0; frame < 300; frame++)
-        {
-            world.Step();
-            if (Vector3.Distance(memberBall.transform.position, last) >= JumpMetres) jumps++;
-            last = memberBall.transform.position;
-        }
+        var jumps = CountJumps(memberBall, 300);
         Assert.Equal(1, jumps);
         Assert.True(memberBall.transform.position.Length() < 0.3f, $"the member's ball ended at {memberBall.transform.position}");
         Assert.True(hostBall.transform.position.Length() < 0.3f, $"the host's ball ended at {hostBall.transform.position}");
@@ -104,15 +106,7 @@ public sealed class GoalResetTests(ITestOutputHelper output) : IDisposable
         hostBall.body!.position = new Vector3(2f, 0f, 30f);
         world.Step(90); // the member's copy has followed it there
         Score(memberBall); // a line's delay off the host's, the member's copy touched the goal
-        var jumps = 0;
-        var last = memberBall.transform.position;
-        for (var frame = 0; frame < 300; frame++)
-        {
-            hostBall.body.velocity = new Vector3(0f, 0f, -0.5f); // the host's plays on
-            world.Step();
-            if (Vector3.Distance(memberBall.transform.position, last) >= JumpMetres) jumps++;
-            last = memberBall.transform.position;
-        }
+        var jumps = CountJumps(memberBall, 300, _ => hostBall.body.velocity = new Vector3(0f, 0f, -0.5f)); // the host's plays on
         var gap = Vector3.Distance(hostBall.transform.position, memberBall.transform.position);
         output.WriteLine($"{jumps} jumps; {gap:F2} m from the host's ball at the end");
         Assert.Equal(0, jumps);
