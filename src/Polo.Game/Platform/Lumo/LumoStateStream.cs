@@ -265,6 +265,8 @@ public sealed class LumoStateStream : MonoBehaviour, ILumoStateStream
         {
             if (count < hits.Length && now - h.At < JumpReportSeconds && unchecked(latest.RoomMs - h.RoomMs) > 0) hits[count++] = h.RoomMs;
         }
+        // The queue holds them oldest first; a follower reads them newest first after the latest.
+        hits[1..count].Reverse();
         return count;
     }
 
