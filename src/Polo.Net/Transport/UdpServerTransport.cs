@@ -215,7 +215,7 @@ public sealed class UdpServerTransport : IArrivalTransport
             var data = reader.GetRemainingBytesSpan();
             if (Volatile.Read(ref onArrival) is { } handle && peer.Tag is Line line)
             {
-                if (timeGate ? TimedHandledHere(line, data, handle) : HandledHere(line, data, handle))
+                if (HandledHere(line, data, handle))
                 {
                     reader.Recycle();
                     // What it caused goes out now; the wake is a system call, so it is made outside the gate.
@@ -233,12 +233,22 @@ public sealed class UdpServerTransport : IArrivalTransport
 
     /// <summary>
     /// Hands the packet over on this thread when nothing of the peer's waits before it and the gate
-    /// comes free soon; false leaves it to the poll, which takes the whole queue in one go.
+    /// comes free soon; false leaves it to the poll, which takes the whole queue in one go. When
+    /// traffic is counted, how long the gate was waited for and held goes to the stats line.
     /// </summary>
+#pragma warning disable RS0030 // a measure of the gate, for the stats line; nothing is decided on it
     private bool HandledHere(Line line, ReadOnlySpan<byte> data, ArrivalHandler handle)
     {
-        if (Volatile.Read(ref line.queued) != 0 || !gate!.TryEnterShared(GateWaitMs))
+        if (Volatile.Read(ref line.queued) != 0)
             return false;
+        long start = timeGate ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        if (!gate!.TryEnterShared(GateWaitMs))
+        {
+            if (timeGate)
+                shards[line.Shard].times.LeftToThePoll();
+            return false;
+        }
+        long entered = timeGate ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         try
         {
             // Ids are never reused: a line still listed is the peer's current one.
@@ -247,32 +257,8 @@ public sealed class UdpServerTransport : IArrivalTransport
         finally
         {
             gate.ExitShared();
-        }
-    }
-
-#pragma warning disable RS0030 // a measure of the gate, for the stats line; nothing is decided on it
-    // The same, counting how long the gate was waited for and held: two clock reads more a packet.
-    private bool TimedHandledHere(Line line, ReadOnlySpan<byte> data, ArrivalHandler handle)
-    {
-        if (Volatile.Read(ref line.queued) != 0)
-            return false;
-        ref var times = ref shards[line.Shard].times;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (!gate!.TryEnterShared(GateWaitMs))
-        {
-            times.LeftToThePoll();
-            return false;
-        }
-        long entered = System.Diagnostics.Stopwatch.GetTimestamp();
-        try
-        {
-            return line.queued == 0 && peers.ContainsKey(line.Id) && handle(line.Id, data);
-        }
-        finally
-        {
-            gate.ExitShared();
-            long left = System.Diagnostics.Stopwatch.GetTimestamp();
-            times.Add(entered - start, left - entered);
+            if (timeGate)
+                shards[line.Shard].times.Add(entered - start, System.Diagnostics.Stopwatch.GetTimestamp() - entered);
         }
     }
 #pragma warning restore RS0030
